@@ -1,0 +1,38 @@
+namespace PicturePuzzle.Ecs;
+
+public interface IEntity
+{
+    event EntityComponentChanged? OnComponentAdded;
+    event EntityComponentChanged? OnComponentRemoved;
+    event EntityComponentReplaced? OnComponentReplaced;
+    event EntityEvent? OnEntityReleased;
+    event EntityEvent? OnDestroyEntity;
+
+    int totalComponents { get; }
+    int creationIndex { get; }
+    bool isEnabled { get; }
+    ContextInfo contextInfo { get; }
+    Stack<IComponent>[] componentPools { get; }
+
+    void AddComponent(int index, IComponent component);
+    void RemoveComponent(int index);
+    void ReplaceComponent(int index, IComponent? component);
+    IComponent GetComponent(int index);
+    IComponent[] GetComponents();
+    int[] GetComponentIndices();
+    bool HasComponent(int index);
+    bool HasComponents(int[] indices);
+    bool HasAnyComponent(int[] indices);
+    void RemoveAllComponents();
+    Stack<IComponent> GetComponentPool(int index);
+    IComponent CreateComponent(int index, Type type);
+    T CreateComponent<T>(int index) where T : IComponent, new();
+
+    int retainCount { get; }
+    IReadOnlyCollection<object> owners { get; }
+    bool IsRetainedBy(object owner);
+    void Retain(object owner);
+    void Release(object owner);
+
+    void Destroy();
+}

@@ -1,0 +1,8 @@
+namespace PicturePuzzle.Ecs;
+
+public sealed class EntityIndexException : EcsException
+{
+    public EntityIndexException(string message, string hint) : base(message, hint)
+    {
+    }
+}

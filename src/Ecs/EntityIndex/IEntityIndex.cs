@@ -1,0 +1,8 @@
+namespace PicturePuzzle.Ecs;
+
+public interface IEntityIndex
+{
+    string name { get; }
+    void Activate();
+    void Deactivate();
+}

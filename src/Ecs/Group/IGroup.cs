@@ -1,0 +1,27 @@
+namespace PicturePuzzle.Ecs;
+
+public interface IGroup
+{
+    int count { get; }
+    void RemoveAllEventHandlers();
+}
+
+public interface IGroup<TEntity> : IGroup, IEnumerable<TEntity> where TEntity : class, IEntity
+{
+    event GroupChanged<TEntity>? OnEntityAdded;
+    event GroupChanged<TEntity>? OnEntityRemoved;
+    event GroupUpdated<TEntity>? OnEntityUpdated;
+
+    IMatcher<TEntity> matcher { get; }
+
+    void HandleEntitySilently(TEntity entity);
+    void HandleEntity(TEntity entity, int index, IComponent component);
+    GroupChanged<TEntity>? HandleEntity(TEntity entity);
+    void UpdateEntity(TEntity entity, int index, IComponent previousComponent, IComponent newComponent);
+
+    bool ContainsEntity(TEntity entity);
+    TEntity[] GetEntities();
+    List<TEntity> GetEntities(List<TEntity> buffer);
+    TEntity? GetSingleEntity();
+    new HashSet<TEntity>.Enumerator GetEnumerator();
+}
