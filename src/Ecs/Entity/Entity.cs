@@ -14,16 +14,20 @@ public class Entity : IEntity
     public event EntityEvent? OnEntityReleased;
     public event EntityEvent? OnDestroyEntity;
 
+    private static readonly ContextInfo NoContext = new("Entity", Array.Empty<string>(), Array.Empty<Type>());
+
+    // Kept small on purpose: iteration over many entities is bound by the memory each one spans.
     private IComponent?[] _components = Array.Empty<IComponent?>();
     private Stack<IComponent>[] _componentPools = Array.Empty<Stack<IComponent>>();
-    private ContextInfo _contextInfo = new("Entity", Array.Empty<string>(), Array.Empty<Type>());
-    private readonly HashSet<object> _owners = new(ReferenceEqualityComparer.Instance);
+    private ContextInfo _contextInfo = NoContext;
+    // Holders are few (the context, a handful of groups, indices and systems): the first two sit
+    // inline, the rest in a small array, which beats a set at these sizes.
+    private object? _owner0;
+    private object? _owner1;
+    private object[]? _moreOwners;
+    private int _ownerCount;
 
-    private IComponent[]? _componentsCache;
-    private int[]? _componentIndicesCache;
-    private string? _toStringCache;
-
-    public int totalComponents { get; private set; }
+    public int totalComponents => _components.Length;
     public int creationIndex { get; private set; }
     public bool isEnabled { get; private set; }
     public ContextInfo contextInfo => _contextInfo;
@@ -35,7 +39,6 @@ public class Entity : IEntity
         if (isEnabled || _components.Length != 0)
             throw new InvalidOperationException($"{this} is already initialized; entities are never reused.");
         this.creationIndex = creationIndex;
-        this.totalComponents = totalComponents;
         _components = new IComponent?[totalComponents];
         _componentPools = componentPools;
         _contextInfo = contextInfo;
@@ -48,7 +51,6 @@ public class Entity : IEntity
         if (_components[index] != null) throw new EntityAlreadyHasComponentException(this, index, "add");
 
         _components[index] = component;
-        ClearCaches();
         OnComponentAdded?.Invoke(this, index, component);
     }
 
@@ -78,17 +80,8 @@ public class Entity : IEntity
         }
 
         _components[index] = replacement;
-        _componentsCache = null;
-        if (replacement != null)
-        {
-            OnComponentReplaced?.Invoke(this, index, previous, replacement);
-        }
-        else
-        {
-            _componentIndicesCache = null;
-            _toStringCache = null;
-            OnComponentRemoved?.Invoke(this, index, previous);
-        }
+        if (replacement != null) OnComponentReplaced?.Invoke(this, index, previous, replacement);
+        else OnComponentRemoved?.Invoke(this, index, previous);
 
         GetComponentPool(index).Push(previous);
     }
@@ -117,25 +110,22 @@ public class Entity : IEntity
 
     public IComponent[] GetComponents()
     {
-        if (_componentsCache != null) return _componentsCache;
         var list = new List<IComponent>();
         foreach (var component in _components)
             if (component != null) list.Add(component);
-        return _componentsCache = list.ToArray();
+        return list.ToArray();
     }
 
     public int[] GetComponentIndices()
     {
-        if (_componentIndicesCache != null) return _componentIndicesCache;
         var list = new List<int>();
         for (var i = 0; i < _components.Length; i++)
             if (_components[i] != null) list.Add(i);
-        return _componentIndicesCache = list.ToArray();
+        return list.ToArray();
     }
 
     public void RemoveAllComponents()
     {
-        _toStringCache = null;
         for (var i = 0; i < _components.Length; i++)
             if (_components[i] != null) Replace(i, null);
     }
@@ -154,21 +144,69 @@ public class Entity : IEntity
         return pool.Count > 0 ? (T)pool.Pop() : new T();
     }
 
-    public int retainCount => _owners.Count;
-    public IReadOnlyCollection<object> owners => _owners;
-    public bool IsRetainedBy(object owner) => _owners.Contains(owner);
+    public int retainCount => _ownerCount;
+
+    public IReadOnlyCollection<object> owners
+    {
+        get
+        {
+            var list = new List<object>(_ownerCount);
+            for (var i = 0; i < _ownerCount; i++) list.Add(OwnerAt(i));
+            return list;
+        }
+    }
+
+    public bool IsRetainedBy(object owner) => IndexOfOwner(owner) >= 0;
 
     public void Retain(object owner)
     {
-        if (!_owners.Add(owner)) throw new EntityIsAlreadyRetainedByOwnerException(this, owner);
-        _toStringCache = null;
+        if (IndexOfOwner(owner) >= 0) throw new EntityIsAlreadyRetainedByOwnerException(this, owner);
+        SetOwnerAt(_ownerCount, owner);
+        _ownerCount++;
     }
 
     public void Release(object owner)
     {
-        if (!_owners.Remove(owner)) throw new EntityIsNotRetainedByOwnerException(this, owner);
-        _toStringCache = null;
-        if (_owners.Count == 0) OnEntityReleased?.Invoke(this);
+        var i = IndexOfOwner(owner);
+        if (i < 0) throw new EntityIsNotRetainedByOwnerException(this, owner);
+        _ownerCount--;
+        SetOwnerAt(i, OwnerAt(_ownerCount));
+        SetOwnerAt(_ownerCount, null);
+        if (_ownerCount == 0) OnEntityReleased?.Invoke(this);
+    }
+
+    private object OwnerAt(int i) => i switch
+    {
+        0 => _owner0!,
+        1 => _owner1!,
+        _ => _moreOwners![i - 2],
+    };
+
+    private void SetOwnerAt(int i, object? owner)
+    {
+        switch (i)
+        {
+            case 0:
+                _owner0 = owner;
+                break;
+            case 1:
+                _owner1 = owner;
+                break;
+            default:
+                if (_moreOwners == null) _moreOwners = new object[4];
+                else if (i - 2 == _moreOwners.Length) Array.Resize(ref _moreOwners, _moreOwners.Length * 2);
+                _moreOwners[i - 2] = owner!;
+                break;
+        }
+    }
+
+    private int IndexOfOwner(object owner)
+    {
+        if (_ownerCount > 0 && ReferenceEquals(_owner0, owner)) return 0;
+        if (_ownerCount > 1 && ReferenceEquals(_owner1, owner)) return 1;
+        for (var i = 2; i < _ownerCount; i++)
+            if (ReferenceEquals(_moreOwners![i - 2], owner)) return i;
+        return -1;
     }
 
     public void Destroy()
@@ -190,16 +228,8 @@ public class Entity : IEntity
 
     public void RemoveAllOnEntityReleasedHandlers() => OnEntityReleased = null;
 
-    private void ClearCaches()
-    {
-        _componentsCache = null;
-        _componentIndicesCache = null;
-        _toStringCache = null;
-    }
-
     public override string ToString()
     {
-        if (_toStringCache != null) return _toStringCache;
         var sb = new StringBuilder();
         sb.Append(_contextInfo.name).Append("Entity_").Append(creationIndex);
         if (!isEnabled && _components.Length != 0) sb.Append(" (destroyed)");
@@ -213,6 +243,6 @@ public class Entity : IEntity
             first = false;
         }
         sb.Append(')');
-        return _toStringCache = sb.ToString();
+        return sb.ToString();
     }
 }
