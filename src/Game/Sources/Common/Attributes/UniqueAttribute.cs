@@ -1,0 +1,5 @@
+/// <summary>At most one entity of the context carries the component; the context gets accessors for it.</summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class UniqueAttribute : Attribute
+{
+}

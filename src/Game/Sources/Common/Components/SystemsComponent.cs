@@ -1,0 +1,7 @@
+/// <summary>The system registry.</summary>
+[Game]
+[Unique]
+public sealed class SystemsComponent : IComponent
+{
+    public Systems value = null!;
+}

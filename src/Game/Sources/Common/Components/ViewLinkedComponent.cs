@@ -1,0 +1,5 @@
+/// <summary>A view is linked to the entity.</summary>
+[Game]
+public sealed class ViewLinkedComponent : IComponent
+{
+}

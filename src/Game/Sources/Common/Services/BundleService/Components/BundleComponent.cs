@@ -1,0 +1,6 @@
+/// <summary>Name of a content bundle; unused.</summary>
+[Game]
+public sealed class BundleComponent : IComponent
+{
+    public string bundleName = null!;
+}

@@ -1,0 +1,7 @@
+/// <summary>Identifier of kind Pool.</summary>
+[Game]
+public sealed class PoolId : IComponent
+{
+    [PrimaryEntityIndex]
+    public int value;
+}

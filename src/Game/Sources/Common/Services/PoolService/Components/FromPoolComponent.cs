@@ -1,0 +1,9 @@
+/// <summary>The entity's object was lent by a pool.</summary>
+[Game]
+public sealed class FromPoolComponent : IComponent
+{
+    [EntityIndex]
+    public string poolKey = null!;
+    public Transform parent = null!;
+    public GameObject gameObject = null!;
+}

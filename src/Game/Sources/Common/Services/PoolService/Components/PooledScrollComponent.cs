@@ -1,0 +1,6 @@
+/// <summary>The pool whose objects the items of this scroll use.</summary>
+[Game]
+public sealed class PooledScrollComponent : IComponent
+{
+    public string name = null!;
+}

@@ -1,0 +1,5 @@
+/// <summary>The screen is a main screen.</summary>
+[Game]
+public sealed class MainScreenComponent : IComponent
+{
+}

@@ -1,0 +1,7 @@
+/// <summary>Transform under which screen objects are made.</summary>
+[Game]
+[Unique]
+public sealed class ScreenManagerComponent : IComponent
+{
+    public Transform container = null!;
+}

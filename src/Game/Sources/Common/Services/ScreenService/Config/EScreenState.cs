@@ -1,0 +1,28 @@
+/// <summary>The screens and dialogs. A value's name is also its template's name and its entities' scope.</summary>
+public enum EScreenState
+{
+    None = 0,
+    LaunchScreen = 1,
+    GameScreen = 2,
+    MenuScreen = 3,
+    LevelPreviewDialog = 4,
+    LoadingFast = 5,
+    OptionsScreen = 6,
+    GameBackDialogScreen = 7,
+    PauseScreen = 9,
+    ForceHintDialogScreen = 10,
+    HintDialogScreen = 11,
+    StreakScreen = 12,
+    StreakDialog = 13,
+    LevelContinueDialog = 14,
+    ChallangeDialog = 15,
+    ChallengeTasksDialog = 16,
+    ChallengeFailedDialog = 17,
+    ChallengeBackDialog = 18,
+    ChallengeKeepPlayingDialog = 19,
+    ChallengeNewElementDialog = 20,
+    DebugDialog = 500,
+    CommonDialog = 1000,
+    PrivacyDialog = 1001,
+    ReloadDialog = 1002,
+}

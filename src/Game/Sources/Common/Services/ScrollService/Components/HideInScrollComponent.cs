@@ -1,0 +1,5 @@
+/// <summary>Declared with the scroll items; unused.</summary>
+[Game]
+public sealed class HideInScrollComponent : IComponent
+{
+}

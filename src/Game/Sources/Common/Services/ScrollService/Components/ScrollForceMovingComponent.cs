@@ -1,0 +1,5 @@
+/// <summary>Code is moving the scroll content.</summary>
+[Game]
+public sealed class ScrollForceMovingComponent : IComponent
+{
+}

@@ -1,0 +1,5 @@
+/// <summary>The deck item is being dragged or is flying back.</summary>
+[Game]
+public sealed class ScrollItemBusyComponent : IComponent
+{
+}

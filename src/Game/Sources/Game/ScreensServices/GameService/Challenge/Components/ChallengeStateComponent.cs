@@ -1,0 +1,7 @@
+/// <summary>State of the current challenge level.</summary>
+[Game]
+[Event(EventTarget.Self)]
+public sealed class ChallengeStateComponent : IComponent
+{
+    public EChallengeStates state;
+}

@@ -1,0 +1,7 @@
+/// <summary>Lives were added by a revive; lives one frame.</summary>
+[Game]
+[Event(EventTarget.Any)]
+[Cleanup(CleanupMode.RemoveComponent, order: 4)]
+public sealed class OnLivesIncreasedEvent : IComponent
+{
+}

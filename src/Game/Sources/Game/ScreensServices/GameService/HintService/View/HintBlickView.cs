@@ -1,0 +1,4 @@
+/// <summary>The glint that points at the hinted piece.</summary>
+public class HintBlickView
+{
+}

@@ -1,0 +1,4 @@
+/// <summary>The offer of a bonus hint.</summary>
+public class HintBonusView
+{
+}

@@ -1,0 +1,4 @@
+/// <summary>The hint button's icon and count.</summary>
+public class HintIconStateView
+{
+}

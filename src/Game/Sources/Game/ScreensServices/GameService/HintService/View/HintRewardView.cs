@@ -1,0 +1,4 @@
+/// <summary>The reward shown when hints are earned.</summary>
+public class HintRewardView
+{
+}

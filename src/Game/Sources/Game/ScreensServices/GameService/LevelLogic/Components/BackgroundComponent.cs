@@ -1,0 +1,5 @@
+/// <summary>The level's background.</summary>
+[Game]
+public sealed class BackgroundComponent : IComponent
+{
+}

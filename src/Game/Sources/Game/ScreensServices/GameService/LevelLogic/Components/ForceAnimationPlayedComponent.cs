@@ -1,0 +1,5 @@
+/// <summary>Declared with the force animations; unused.</summary>
+[Game]
+public sealed class ForceAnimationPlayedComponent : IComponent
+{
+}

@@ -1,0 +1,6 @@
+/// <summary>Special ability of a line.</summary>
+[Game]
+public sealed class LineAbilityComponent : IComponent
+{
+    public ELineAbilityType value;
+}

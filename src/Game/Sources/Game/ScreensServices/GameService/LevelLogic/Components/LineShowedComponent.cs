@@ -1,0 +1,5 @@
+/// <summary>The line is shown on its page.</summary>
+[Game]
+public sealed class LineShowedComponent : IComponent
+{
+}

@@ -1,0 +1,5 @@
+/// <summary>The dependencies of an effect are fulfilled.</summary>
+[Game]
+public sealed class PieceDependsCompletedComponent : IComponent
+{
+}

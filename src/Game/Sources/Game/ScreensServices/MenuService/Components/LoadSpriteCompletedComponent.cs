@@ -1,0 +1,5 @@
+/// <summary>Every picture load of the tile succeeded.</summary>
+[Game]
+public sealed class LoadSpriteCompletedComponent : IComponent
+{
+}

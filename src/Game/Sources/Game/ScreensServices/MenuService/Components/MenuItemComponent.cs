@@ -1,0 +1,5 @@
+/// <summary>A menu tile.</summary>
+[Game]
+public sealed class MenuItemComponent : IComponent
+{
+}

@@ -1,0 +1,4 @@
+/// <summary>One running preview-picture load of a menu tile.</summary>
+public class ResponceDesc
+{
+}
