@@ -13,6 +13,8 @@ public sealed record BuiltLevel(SceneSource scene, byte[] levelBundle, byte[] pr
 public sealed partial class LevelBuilder
 {
     public const float PreviewPixelsPerUnit = 0.16f;
+    /// <summary>Deck sizes for easy, medium and hard when a scene gives none; our pictures are small.</summary>
+    public static readonly int[] DefaultCountInDeck = [6, 8, 10];
 
     private readonly SceneSource _scene;
     private readonly Dictionary<string, byte[]> _sprites = new(StringComparer.Ordinal);
@@ -460,7 +462,7 @@ public sealed partial class LevelBuilder
             force.Add(entry);
         }
         var body = new JsonObject();
-        if (_scene.countInDeck != null) body["count_in_deck"] = new JsonArray(_scene.countInDeck.Select(n => (JsonNode)n).ToArray());
+        body["count_in_deck"] = new JsonArray((_scene.countInDeck ?? DefaultCountInDeck).Select(n => (JsonNode)n).ToArray());
         body["force_animate"] = force;
         return new JsonObject { ["id"] = levelId, ["settings"] = body };
     }
