@@ -1,0 +1,241 @@
+using System.IO.Compression;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace PicturePuzzle.Engine.Bundles;
+
+/// <summary>Caps a bundle must stay under.</summary>
+public sealed record BundleLimits
+{
+    public long maxFileBytes { get; init; } = 64L << 20;
+    public int maxEntries { get; init; } = 2048;
+    public long maxUncompressedBytes { get; init; } = 96L << 20;
+    public long maxDecodedPixelBytes { get; init; } = 256L << 20;
+    public int maxJsonDepth { get; init; } = 64;
+    public int maxImageDimension { get; init; } = 8192;
+
+    public static readonly BundleLimits Default = new();
+}
+
+/// <summary>A bundle that passed every check.</summary>
+public sealed class PictureBundle
+{
+    internal PictureBundle(BundleManifest manifest, BundleNode root, IReadOnlyDictionary<string, PngImage> sprites, IReadOnlyDictionary<int, BundleNode> nodes)
+    {
+        this.manifest = manifest;
+        this.root = root;
+        this.sprites = sprites;
+        this.nodes = nodes;
+    }
+
+    public BundleManifest manifest { get; }
+    public BundleNode root { get; }
+    /// <summary>Decoded sprites by entry path, in name order.</summary>
+    public IReadOnlyDictionary<string, PngImage> sprites { get; }
+    public IReadOnlyDictionary<int, BundleNode> nodes { get; }
+}
+
+/// <summary>Outcome of reading: either a whole bundle or the reason it was refused.</summary>
+public sealed class BundleReadResult
+{
+    private BundleReadResult(PictureBundle? bundle, string reason)
+    {
+        this.bundle = bundle;
+        this.reason = reason;
+    }
+
+    public PictureBundle? bundle { get; }
+    public string reason { get; }
+    public bool Succeeded => bundle != null;
+    public bool Failed => bundle == null;
+
+    internal static BundleReadResult Ok(PictureBundle bundle) => new(bundle, "");
+    internal static BundleReadResult Fail(string reason) => new(null, reason);
+}
+
+/// <summary>Reads bundles as data only, refusing anything that breaks the format's rules.</summary>
+public static class BundleReader
+{
+    public static BundleReadResult Read(byte[] file, BundleLimits? limits = null) => Read(file, limits ?? BundleLimits.Default, preview: false);
+
+    /// <summary>A preview bundle: the same rules, and exactly one sprite.</summary>
+    public static BundleReadResult ReadPreview(byte[] file, BundleLimits? limits = null) => Read(file, limits ?? BundleLimits.Default, preview: true);
+
+    private static BundleReadResult Read(byte[] file, BundleLimits limits, bool preview)
+    {
+        try
+        {
+            return BundleReadResult.Ok(ReadOrThrow(file, limits, preview));
+        }
+        catch (BundleFormatException e)
+        {
+            return BundleReadResult.Fail(e.Message);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException or ArgumentException or JsonException)
+        {
+            return BundleReadResult.Fail("damaged archive: " + e.Message);
+        }
+    }
+
+    private static PictureBundle ReadOrThrow(byte[] file, BundleLimits limits, bool preview)
+    {
+        if (file.Length > limits.maxFileBytes) throw new BundleFormatException($"bundle file is larger than {limits.maxFileBytes} bytes");
+        var entries = ReadEntries(file, limits);
+
+        if (!entries.TryGetValue(BundleManifest.FileName, out var manifestBytes))
+            throw new BundleFormatException("bundle.json is missing");
+        BundleManifest manifest;
+        using (var doc = BundleJson.Parse(manifestBytes, BundleManifest.FileName, limits.maxJsonDepth))
+            manifest = BundleJson.ReadManifest(doc.RootElement);
+        CheckPath(manifest.root);
+        if (!entries.TryGetValue(manifest.root, out var treeBytes))
+            throw new BundleFormatException($"root entry {manifest.root} is missing");
+
+        BundleNode root;
+        using (var doc = BundleJson.Parse(treeBytes, manifest.root, limits.maxJsonDepth))
+            root = BundleJson.ReadTree(doc.RootElement);
+
+        var nodes = root.SelfAndDescendants().ToDictionary(n => n.id);
+        var spriteNames = entries.Keys.Where(IsSprite).OrderBy(k => k, StringComparer.Ordinal).ToList();
+        CheckReferences(nodes, new HashSet<string>(spriteNames, StringComparer.Ordinal));
+
+        if (preview && spriteNames.Count != 1)
+            throw new BundleFormatException($"a preview bundle holds {spriteNames.Count} sprites, not one");
+
+        var sprites = new SortedDictionary<string, PngImage>(StringComparer.Ordinal);
+        long decoded = 0;
+        foreach (var name in spriteNames)
+        {
+            PngImage image;
+            try
+            {
+                image = PngDecoder.Decode(entries[name], limits.maxImageDimension);
+            }
+            catch (BundleFormatException e)
+            {
+                throw new BundleFormatException($"sprite {name} cannot be decoded: {e.Message}");
+            }
+            decoded += image.rgba.LongLength;
+            if (decoded > limits.maxDecodedPixelBytes) throw new BundleFormatException($"decoded sprites exceed {limits.maxDecodedPixelBytes} bytes");
+            sprites.Add(name, image);
+        }
+        return new PictureBundle(manifest, root, sprites, nodes);
+    }
+
+    private static bool IsSprite(string path) =>
+        path.StartsWith(BundleManifest.SpriteFolder, StringComparison.Ordinal) && path.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
+
+    private static Dictionary<string, byte[]> ReadEntries(byte[] file, BundleLimits limits)
+    {
+        ZipArchive zip;
+        try
+        {
+            zip = new ZipArchive(new MemoryStream(file, writable: false), ZipArchiveMode.Read);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new BundleFormatException("not a zip archive: " + e.Message);
+        }
+        using (zip)
+        {
+            if (zip.Entries.Count > limits.maxEntries)
+                throw new BundleFormatException($"bundle has {zip.Entries.Count} entries, at most {limits.maxEntries} are allowed");
+            var result = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+            long total = 0;
+            foreach (var entry in zip.Entries)
+            {
+                CheckPath(entry.FullName);
+                if (entry.FullName.EndsWith('/')) continue;
+                if (result.ContainsKey(entry.FullName)) throw new BundleFormatException($"entry {entry.FullName} appears twice");
+                // the sizes in the archive's header are not trusted: count what actually inflates
+                var budget = limits.maxUncompressedBytes - total;
+                using var s = entry.Open();
+                using var buffer = new MemoryStream();
+                var chunk = new byte[81920];
+                int n;
+                while ((n = s.Read(chunk, 0, chunk.Length)) > 0)
+                {
+                    if (buffer.Length + n > budget)
+                        throw new BundleFormatException($"bundle inflates to more than {limits.maxUncompressedBytes} bytes");
+                    buffer.Write(chunk, 0, n);
+                }
+                total += buffer.Length;
+                result.Add(entry.FullName, buffer.ToArray());
+            }
+            return result;
+        }
+    }
+
+    /// <summary>Entry paths stay relative and inside the bundle.</summary>
+    public static void CheckPath(string path)
+    {
+        if (string.IsNullOrEmpty(path)) throw new BundleFormatException("an entry has an empty path");
+        if (path.Contains('\\') || path.Contains('\0')) throw new BundleFormatException($"entry path {path} holds a backslash or NUL");
+        if (path.StartsWith('/') || (path.Length >= 2 && path[1] == ':'))
+            throw new BundleFormatException($"entry path {path} is absolute");
+        var parts = path.TrimEnd('/').Split('/');
+        foreach (var part in parts)
+        {
+            if (part is "" or "." or "..") throw new BundleFormatException($"entry path {path} leaves its folder or has an empty part");
+        }
+    }
+
+    private static void CheckReferences(Dictionary<int, BundleNode> nodes, HashSet<string> spriteEntries)
+    {
+        foreach (var node in nodes.Values)
+        {
+            foreach (var component in node.components)
+            {
+                var schema = ComponentTypes.Find(component.type)!;
+                var where = $"node {node.id} \"{node.name}\" {component.type}";
+                foreach (var reference in schema.references)
+                {
+                    foreach (var value in Select(component.fields, reference.path))
+                    {
+                        if (value is null) continue;
+                        if (value is not JsonValue v || !v.TryGetValue<int>(out var id))
+                            throw new BundleFormatException($"{where}.{reference.path} is not a node id");
+                        if (!nodes.TryGetValue(id, out var target))
+                            throw new BundleFormatException($"{where}.{reference.path} names node {id}, which is not in the bundle");
+                        if (reference.targetType != null && !target.HasComponent(reference.targetType))
+                            throw new BundleFormatException($"{where}.{reference.path} names node {id}, which has no {reference.targetType}");
+                    }
+                }
+                foreach (var spritePath in schema.sprites)
+                {
+                    foreach (var value in Select(component.fields, spritePath))
+                    {
+                        if (value is null) continue;
+                        if (value is not JsonValue v || !v.TryGetValue<string>(out var sprite))
+                            throw new BundleFormatException($"{where}.{spritePath} is not a sprite path");
+                        if (!IsSprite(sprite)) throw new BundleFormatException($"{where}.{spritePath} \"{sprite}\" is not an img/*.png entry");
+                        CheckPath(sprite);
+                        if (!spriteEntries.Contains(sprite)) throw new BundleFormatException($"{where}.{spritePath} names {sprite}, which is not in the bundle");
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>The values found under a field path; missing members give nothing.</summary>
+    public static IEnumerable<JsonNode?> Select(JsonNode? start, string path)
+    {
+        IEnumerable<JsonNode?> current = [start];
+        foreach (var segment in path.Split('.'))
+        {
+            var many = segment.EndsWith("[]", StringComparison.Ordinal);
+            var name = many ? segment[..^2] : segment;
+            var next = new List<JsonNode?>();
+            foreach (var node in current)
+            {
+                if (node is not JsonObject obj || !obj.TryGetPropertyValue(name, out var value)) continue;
+                if (!many) { next.Add(value); continue; }
+                if (value is null) continue;
+                if (value is not JsonArray array) throw new BundleFormatException($"{path}: {name} is not an array");
+                next.AddRange(array);
+            }
+            current = next;
+        }
+        return current;
+    }
+}

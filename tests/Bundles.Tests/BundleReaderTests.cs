@@ -1,0 +1,122 @@
+using System.Text.Json.Nodes;
+using PicturePuzzle.Engine.Bundles;
+
+namespace PicturePuzzle.Bundles.Tests;
+
+public sealed class BundleRoundTripTests
+{
+    [Fact]
+    public void WrittenBundleReadsBackWithItsTreeAndDecodedSprites()
+    {
+        var result = BundleReader.Read(Fixtures.SmallBundle());
+
+        Assert.True(result.Succeeded, result.reason);
+        var bundle = result.bundle!;
+        Assert.Equal("lvl_test", bundle.manifest.name);
+        var piece = bundle.nodes[3];
+        Assert.Equal("1_piece", piece.name);
+        Assert.Equal(new System.Numerics.Vector3(10, 20, 0), piece.rect.pos);
+        Assert.Equal(new System.Numerics.Vector2(50, 60), piece.rect.size);
+        var image = bundle.sprites["img/a.png"];
+        Assert.Equal((2, 2), (image.width, image.height));
+        // pixel (1, 1): r = 200, g = 200
+        Assert.Equal(new byte[] { 200, 200, 50, 255 }, image.rgba[12..16]);
+    }
+
+    [Fact]
+    public void SameContentGivesSameBytes()
+    {
+        Assert.Equal(Fixtures.SmallBundle(), Fixtures.SmallBundle());
+    }
+
+    [Fact]
+    public void PreviewMustHoldExactlyOneSprite()
+    {
+        Assert.True(BundleReader.ReadPreview(Fixtures.SmallBundle()).Succeeded);
+        var two = BundleWriter.Write(new BundleManifest("prv"), Fixtures.SmallTree(),
+            new Dictionary<string, byte[]> { ["img/a.png"] = Fixtures.TinyPng, ["img/b.png"] = Fixtures.TinyPng });
+        var result = BundleReader.ReadPreview(two);
+        Assert.True(result.Failed);
+        Assert.Contains("one", result.reason);
+    }
+}
+
+public sealed class BundleReaderRefusesBrokenBundlesTests
+{
+    private static readonly byte[] _tree = BundleJson.WriteTree(Fixtures.SmallTree());
+
+    private static byte[] WithTree(string json) =>
+        Fixtures.Entries(("bundle.json", Fixtures.Manifest), ("objects.json", Fixtures.Utf8(json)), ("img/a.png", Fixtures.TinyPng));
+
+    private static byte[] WithComponent(string component) =>
+        WithTree($$"""{"id":1,"name":"Level","components":[{{component}}],"children":[{"id":2,"name":"p","components":[{"type":"Image","sprite":"img/a.png"}]}]}""");
+
+    public static TheoryData<string, byte[], BundleLimits?, string> Cases()
+    {
+        var nested = new string('[', 100) + new string(']', 100);
+        return new TheoryData<string, byte[], BundleLimits?, string>
+        {
+            { "parent folder entry", Fixtures.Entries(("bundle.json", Fixtures.Manifest), ("objects.json", _tree), ("img/a.png", Fixtures.TinyPng), ("img/../../evil.png", Fixtures.TinyPng)), null, "leaves its folder" },
+            { "absolute entry", Fixtures.Entries(("bundle.json", Fixtures.Manifest), ("objects.json", _tree), ("img/a.png", Fixtures.TinyPng), ("/etc/passwd", [1])), null, "absolute" },
+            { "too many entries", Fixtures.SmallBundle(), new BundleLimits { maxEntries = 2 }, "entries" },
+            { "oversize", Fixtures.SmallBundle(), new BundleLimits { maxUncompressedBytes = 200 }, "inflates to more than" },
+            { "file too large", Fixtures.SmallBundle(), new BundleLimits { maxFileBytes = 100 }, "larger than" },
+            { "deep JSON", WithComponent($$"""{"type":"BezierCurve","points":{{nested}}}"""), null, "deeper than" },
+            { "NaN literal", WithComponent("""{"type":"ParticleSystem","lifetime":NaN}"""), null, "not valid JSON" },
+            { "infinite number", WithComponent("""{"type":"ParticleSystem","lifetime":1e999}"""), null, "not finite" },
+            { "dangling orderList", WithComponent("""{"type":"LevelSettingsView","id":"1","orderList":[2,77]}"""), null, "node 77" },
+            { "frame naming a node without image", WithComponent("""{"type":"LayerFX","_animations":[{"EAnimationFX":"Frame","_frameView":{"_frames":[1]}}]}"""), null, "has no Image" },
+            { "dangling particle instance", WithComponent("""{"type":"LayerFX","_animations":[{"EAnimationFX":"Particles","_particleView":{"_particleInstance":9}}]}"""), null, "node 9" },
+            { "reference that is not an id", WithComponent("""{"type":"LevelSettingsView","orderList":["two"]}"""), null, "not a node id" },
+            { "missing sprite", WithComponent("""{"type":"Image","sprite":"img/none.png"}"""), null, "not in the bundle" },
+            { "sprite path leaving the bundle", WithComponent("""{"type":"Image","sprite":"img/../a.png"}"""), null, "leaves its folder" },
+            { "unknown component", WithComponent("""{"type":"ScriptRunner","code":"x"}"""), null, "unknown component type \"ScriptRunner\"" },
+            { "duplicate node id", WithTree("""{"id":1,"name":"a","children":[{"id":1,"name":"b"}]}"""), null, "used twice" },
+            { "undecodable PNG", Fixtures.Entries(("bundle.json", Fixtures.Manifest), ("objects.json", _tree), ("img/a.png", Fixtures.Png(4, 4, (_, _) => (1, 2, 3, 4), breakZlib: true))), null, "img/a.png cannot be decoded" },
+            { "not a PNG", Fixtures.Entries(("bundle.json", Fixtures.Manifest), ("objects.json", _tree), ("img/a.png", Fixtures.Utf8("GIF89a"))), null, "signature" },
+            { "missing bundle.json", Fixtures.Entries(("objects.json", _tree), ("img/a.png", Fixtures.TinyPng)), null, "bundle.json is missing" },
+            { "wrong format", Fixtures.Entries(("bundle.json", Fixtures.Utf8("""{"format":"other","formatVersion":1,"name":"x","root":"objects.json"}""")), ("objects.json", _tree)), null, "format" },
+            { "root outside", Fixtures.Entries(("bundle.json", Fixtures.Utf8("""{"format":"picture-bundle","formatVersion":1,"name":"x","root":"../objects.json"}""")), ("objects.json", _tree)), null, "leaves its folder" },
+            { "not a zip", Fixtures.Utf8("hello, not a zip"), null, "zip" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void BrokenBundleFailsWithItsReason(string name, byte[] file, BundleLimits? limits, string reason)
+    {
+        var result = BundleReader.Read(file, limits);
+
+        Assert.True(result.Failed, name);
+        Assert.Null(result.bundle);
+        Assert.Contains(reason, result.reason);
+    }
+}
+
+public sealed class PngDecoderTests
+{
+    [Fact]
+    public void EveryRowFilterDecodesToTheWrittenPixels()
+    {
+        static (byte, byte, byte, byte) Pixel(int x, int y) => ((byte)(x * 37 + y), (byte)(y * 53), (byte)(x ^ y), (byte)(255 - x * 9));
+        var png = Fixtures.Png(9, 10, Pixel);
+
+        var image = PngDecoder.Decode(png);
+
+        for (var y = 0; y < 10; y++)
+            for (var x = 0; x < 9; x++)
+            {
+                var (r, g, b, a) = Pixel(x, y);
+                Assert.Equal(new[] { r, g, b, a }, image.rgba.AsSpan((y * 9 + x) * 4, 4).ToArray());
+            }
+    }
+
+    [Fact]
+    public void DamagedChecksumIsRefused()
+    {
+        var png = (byte[])Fixtures.TinyPng.Clone();
+        png[20] ^= 0xFF; // inside IHDR's width
+        var e = Assert.Throws<BundleFormatException>(() => PngDecoder.Decode(png));
+        Assert.Contains("checksum", e.Message);
+    }
+}

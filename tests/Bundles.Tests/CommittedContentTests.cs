@@ -1,0 +1,117 @@
+using System.Text.Json;
+using PicturePuzzle.ContentBuilder;
+using PicturePuzzle.Engine.Bundles;
+
+namespace PicturePuzzle.Bundles.Tests;
+
+public sealed class CommittedContentTests
+{
+    private static readonly List<SceneSource> _scenes = ContentBuild.LoadScenes(Path.Combine(Fixtures.ContentDir, "scenes"));
+
+    public static TheoryData<string> LevelBundles()
+    {
+        var data = new TheoryData<string>();
+        foreach (var f in Directory.GetFiles(Fixtures.ContentDir, "lvl_*.bundle", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
+            data.Add(Path.GetRelativePath(Fixtures.ContentDir, f));
+        return data;
+    }
+
+    public static TheoryData<string> PreviewBundles()
+    {
+        var data = new TheoryData<string>();
+        foreach (var f in Directory.GetFiles(Fixtures.ContentDir, "prv*.bundle", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
+            data.Add(Path.GetRelativePath(Fixtures.ContentDir, f));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelBundles))]
+    public void LevelBundleReadsAndPlaysAtEveryDifficulty(string path)
+    {
+        var result = BundleReader.Read(File.ReadAllBytes(Path.Combine(Fixtures.ContentDir, path)));
+        Assert.True(result.Succeeded, result.reason);
+        var root = result.bundle!.root;
+        Assert.Equal(Path.GetFileNameWithoutExtension(path), result.bundle.manifest.name);
+        foreach (var difficulty in new[] { 0, 1, 2 })
+            Assert.Empty(LevelLayout.Problems(root, v2: true, difficulty));
+        var order = root.GetComponent(ComponentTypes.LevelSettingsView)?.fields["orderList"]?.AsArray() ?? [];
+        var pieces = LevelLayout.Parse(root, v2: true).pieces.Select(p => p.node.id).ToHashSet();
+        Assert.All(order, id => Assert.Contains(id!.GetValue<int>(), pieces));
+    }
+
+    [Theory]
+    [MemberData(nameof(PreviewBundles))]
+    public void PreviewBundleHoldsItsOneNamedSprite(string path)
+    {
+        var result = BundleReader.ReadPreview(File.ReadAllBytes(Path.Combine(Fixtures.ContentDir, path)));
+        Assert.True(result.Succeeded, result.reason);
+        var name = Path.GetFileNameWithoutExtension(path);
+        Assert.Equal($"img/{name}.png", Assert.Single(result.bundle!.sprites).Key);
+    }
+
+    [Fact]
+    public void LevelsFitTheLevelListsAndArePackedWhereTheGameLooks()
+    {
+        var classic = _scenes.Where(s => s.mode == "classic").ToList();
+        var challenge = _scenes.Where(s => s.mode == "challenge").ToList();
+        Assert.Equal(Enumerable.Range(1, 20), classic.Select(s => s.number));
+        Assert.Equal(Enumerable.Range(21, 5), challenge.Select(s => s.number));
+        Assert.All(_scenes, s => Assert.Matches("^reg_[0-9]{5}$", s.id));
+
+        var menu = ContentBuild.MenuOrder(classic);
+        Assert.Equal("reg_00008", menu[0].id);
+        foreach (var s in _scenes)
+        {
+            var menuNumber = menu.IndexOf(s) + 1;
+            var levelHome = s.mode == "classic" && menuNumber <= 10 ? "Local" : "server";
+            Assert.True(File.Exists(Path.Combine(Fixtures.ContentDir, levelHome, "Levels", $"{s.group}", $"lvl_{s.id}.bundle")), s.id);
+            var previewHome = s.number <= 10 ? "Local" : "server";
+            Assert.True(File.Exists(Path.Combine(Fixtures.ContentDir, previewHome, "Previews", $"{s.group}", $"prv_{s.id}.bundle")), s.id);
+            Assert.True(File.Exists(Path.Combine(Fixtures.ContentDir, previewHome, "PreviewsLock", $"{s.group}", $"prvl_{s.id}.bundle")), s.id);
+        }
+    }
+
+    [Fact]
+    public void SettingsTextsNameExactlyOurLevelsAndTheirLayers()
+    {
+        using var levels = JsonDocument.Parse(File.ReadAllText(Path.Combine(Fixtures.ContentDir, "Resources", "levels_settings.json")));
+        using var challenges = JsonDocument.Parse(File.ReadAllText(Path.Combine(Fixtures.ContentDir, "Resources", "challenge_levels_settings.json")));
+        Assert.Equal(_scenes.Where(s => s.mode == "classic").Select(s => $"lvl_{s.id}"), levels.RootElement.EnumerateArray().Select(e => e.GetProperty("id").GetString()));
+        Assert.Equal(_scenes.Where(s => s.mode == "challenge").Select(s => $"lvl_{s.id}"), challenges.RootElement.EnumerateArray().Select(e => e.GetProperty("id").GetString()));
+
+        foreach (var level in levels.RootElement.EnumerateArray())
+        {
+            var parsed = Load(level.GetProperty("id").GetString()!);
+            var layers = parsed.pieces.Select(p => p.layer).ToHashSet();
+            var names = parsed.effects.Concat(parsed.pieces.Select(p => p.node.name.Trim())).ToHashSet();
+            var settings = level.GetProperty("settings");
+            Assert.Equal(3, settings.GetProperty("count_in_deck").GetArrayLength());
+            foreach (var force in settings.GetProperty("force_animate").EnumerateArray())
+            {
+                Assert.Contains(force.GetProperty("name").GetString()!, names);
+                Assert.All(force.GetProperty("depends").EnumerateArray(), d => Assert.Contains(d.GetInt32(), layers));
+            }
+        }
+        foreach (var level in challenges.RootElement.EnumerateArray())
+        {
+            var parsed = Load(level.GetProperty("id").GetString()!);
+            var settings = level.GetProperty("settings");
+            var forced = new[] { ("lines_hard", 2), ("lines_medium", 1), ("lines_easy", 0) };
+            foreach (var (key, slot) in forced)
+            {
+                if (!settings.TryGetProperty(key, out var ids)) continue;
+                Assert.All(ids.EnumerateArray(), id => Assert.NotNull(parsed.lines.Single(l => l.id == id.GetInt32()).variants[slot]));
+            }
+            foreach (var key in new[] { "lines_xray", "matched_pieces" })
+                if (settings.TryGetProperty(key, out var ids))
+                    Assert.All(ids.EnumerateArray(), id => Assert.Contains(parsed.pieces, p => p.layer == id.GetInt32()));
+            Assert.Equal(3, settings.GetProperty("mix").GetArrayLength());
+        }
+    }
+
+    private static LevelLayout.Parsed Load(string levelId)
+    {
+        var file = Directory.GetFiles(Fixtures.ContentDir, levelId + ".bundle", SearchOption.AllDirectories).Single();
+        return LevelLayout.Parse(BundleReader.Read(File.ReadAllBytes(file)).bundle!.root, v2: true);
+    }
+}

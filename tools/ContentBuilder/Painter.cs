@@ -1,0 +1,168 @@
+using SkiaSharp;
+
+namespace PicturePuzzle.ContentBuilder;
+
+/// <summary>Turns scene shapes into paths and draws sprites. Picture units: 2000 x 2500, y down.</summary>
+public static class Painter
+{
+    public const float PictureWidth = 2000, PictureHeight = 2500;
+    /// <summary>Pixels per picture unit of level sprites; pieces are scaled up to their unit size at run time.</summary>
+    public const float PixelsPerUnit = 0.4f;
+    public static readonly SKColor Ink = new(0x5a, 0x3e, 0x2b);
+    public static readonly SKColor Dim = new(0xee, 0xe4, 0xd6);
+
+    public static SKPath PathOf(ShapeSpec s)
+    {
+        if (s.shape == "path")
+            return SKPath.ParseSvgPathData(s.d ?? throw new InvalidDataException($"{s.label}: path without d"))
+                ?? throw new InvalidDataException($"{s.label}: path data does not parse");
+        using var b = new SKPathBuilder();
+        var v = s.v;
+        switch (s.shape)
+        {
+            case "rect":
+                Need(s, 4, 5);
+                if (v.Length == 5) b.AddRoundRect(new SKRect(v[0], v[1], v[0] + v[2], v[1] + v[3]), v[4], v[4], SKPathDirection.Clockwise);
+                else b.AddRect(new SKRect(v[0], v[1], v[0] + v[2], v[1] + v[3]), SKPathDirection.Clockwise);
+                break;
+            case "circle":
+                Need(s, 3);
+                b.AddCircle(v[0], v[1], v[2], SKPathDirection.Clockwise);
+                break;
+            case "ellipse":
+                Need(s, 4);
+                b.AddOval(new SKRect(v[0] - v[2], v[1] - v[3], v[0] + v[2], v[1] + v[3]), SKPathDirection.Clockwise);
+                break;
+            case "star":
+                // cx, cy, outer, inner, points, rotation (degrees)
+                Need(s, 5, 6);
+                var n = (int)v[4];
+                var rot = v.Length > 5 ? v[5] : -90;
+                for (var i = 0; i < n * 2; i++)
+                {
+                    var r = i % 2 == 0 ? v[2] : v[3];
+                    var a = (rot + i * 180f / n) * MathF.PI / 180f;
+                    var p = new SKPoint(v[0] + r * MathF.Cos(a), v[1] + r * MathF.Sin(a));
+                    if (i == 0) b.MoveTo(p); else b.LineTo(p);
+                }
+                b.Close();
+                break;
+            case "poly":
+                if (v.Length < 6 || v.Length % 2 != 0) throw new InvalidDataException($"{s.label}: poly needs pairs of at least 3 points");
+                b.MoveTo(v[0], v[1]);
+                for (var i = 2; i < v.Length; i += 2) b.LineTo(v[i], v[i + 1]);
+                b.Close();
+                break;
+            default:
+                throw new InvalidDataException($"{s.label}: unknown shape {s.shape}");
+        }
+        return b.Detach();
+    }
+
+    private static void Need(ShapeSpec s, params int[] counts)
+    {
+        if (!counts.Contains(s.v.Length)) throw new InvalidDataException($"{s.label}: {s.shape} needs {string.Join(" or ", counts)} values");
+    }
+
+    public static SKColor Parse(string hex) =>
+        SKColor.TryParse(hex, out var c) ? c : throw new InvalidDataException($"bad colour {hex}");
+
+    /// <summary>Draws a shape with its details clipped inside it, in picture units.</summary>
+    public static void DrawShape(SKCanvas canvas, ShapeSpec s, SKColor? overrideColor = null)
+    {
+        using var path = PathOf(s);
+        using var fill = new SKPaint { IsAntialias = true, Color = overrideColor ?? Parse(s.color), Style = SKPaintStyle.Fill };
+        canvas.DrawPath(path, fill);
+        if (s.detail.Count > 0)
+        {
+            canvas.Save();
+            canvas.ClipPath(path, SKClipOperation.Intersect, true);
+            foreach (var d in s.detail) DrawShape(canvas, d);
+            canvas.Restore();
+        }
+        if (s.stroke > 0)
+        {
+            using var stroke = new SKPaint
+            {
+                IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = s.stroke,
+                Color = s.strokeColor != null ? Parse(s.strokeColor) : Ink, StrokeJoin = SKStrokeJoin.Round, StrokeCap = SKStrokeCap.Round,
+            };
+            canvas.DrawPath(path, stroke);
+        }
+    }
+
+    /// <summary>Pixel bounds of a shape's sprite, a little larger than the shape so outlines fit.</summary>
+    public static SKRectI SpriteBounds(ShapeSpec s, float margin = 14)
+    {
+        using var path = PathOf(s);
+        var b = path.TightBounds;
+        b.Inflate(margin + s.stroke / 2, margin + s.stroke / 2);
+        return new SKRectI(
+            (int)MathF.Floor(b.Left * PixelsPerUnit), (int)MathF.Floor(b.Top * PixelsPerUnit),
+            (int)MathF.Ceiling(b.Right * PixelsPerUnit), (int)MathF.Ceiling(b.Bottom * PixelsPerUnit));
+    }
+
+    /// <summary>Renders into a sprite covering <paramref name="px"/> (pixel rect of the picture).</summary>
+    public static byte[] Render(SKRectI px, Action<SKCanvas> draw, float pixelsPerUnit = PixelsPerUnit)
+    {
+        var info = new SKImageInfo(Math.Max(1, px.Width), Math.Max(1, px.Height), SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var surface = SKSurface.Create(info);
+        var canvas = surface.Canvas;
+        canvas.Clear(SKColors.Transparent);
+        canvas.Translate(-px.Left, -px.Top);
+        canvas.Scale(pixelsPerUnit);
+        draw(canvas);
+        canvas.Flush();
+        using var image = surface.Snapshot();
+        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+
+    public static SKRectI WholePicture(float pixelsPerUnit = PixelsPerUnit) =>
+        new(0, 0, (int)(PictureWidth * pixelsPerUnit), (int)(PictureHeight * pixelsPerUnit));
+
+    /// <summary>Outline of a piece: easy shows a soft fill and a firm line, medium the line, hard a thin dashed line.</summary>
+    public static void DrawLine(SKCanvas canvas, ShapeSpec s, int difficulty)
+    {
+        using var path = PathOf(s);
+        if (difficulty == 0)
+        {
+            using var tint = new SKPaint { IsAntialias = true, Color = Parse(s.color).WithAlpha(70) };
+            canvas.DrawPath(path, tint);
+        }
+        using var stroke = new SKPaint
+        {
+            IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeJoin = SKStrokeJoin.Round, StrokeCap = SKStrokeCap.Round,
+            StrokeWidth = difficulty switch { 0 => 11, 1 => 8, _ => 6 },
+            Color = Ink.WithAlpha(difficulty == 2 ? (byte)150 : (byte)210),
+        };
+        if (difficulty == 2) stroke.PathEffect = SKPathEffect.CreateDash([18, 16], 0);
+        canvas.DrawPath(path, stroke);
+    }
+
+    /// <summary>A colour filter that fades towards the warm paper colour: the background's ghost of the pieces.</summary>
+    public static SKColorFilter Fade(float amount, SKColor towards)
+    {
+        var k = 1 - amount;
+        return SKColorFilter.CreateColorMatrix(
+        [
+            k, 0, 0, 0, amount * towards.Red / 255f,
+            0, k, 0, 0, amount * towards.Green / 255f,
+            0, 0, k, 0, amount * towards.Blue / 255f,
+            0, 0, 0, 1, 0,
+        ]);
+    }
+
+    /// <summary>Grey for the locked preview.</summary>
+    public static SKColorFilter Grey()
+    {
+        const float r = 0.2126f * 0.6f, g = 0.7152f * 0.6f, b = 0.0722f * 0.6f, lift = 0.36f;
+        return SKColorFilter.CreateColorMatrix(
+        [
+            r, g, b, 0, lift,
+            r, g, b, 0, lift,
+            r, g, b, 0, lift,
+            0, 0, 0, 1, 0,
+        ]);
+    }
+}
