@@ -27,11 +27,11 @@ public sealed class GameTime
 
     private readonly IClock _clock;
     private double _last;
-    private bool _first = true;
 
     public GameTime(IClock clock)
     {
         _clock = clock;
+        _last = clock.seconds;
     }
 
     public float timeScale { get; set; } = 1f;
@@ -46,8 +46,7 @@ public sealed class GameTime
     internal void BeginFrame()
     {
         var now = _clock.seconds;
-        var raw = _first ? 0 : Math.Max(0, now - _last);
-        _first = false;
+        var raw = Math.Max(0, now - _last);
         _last = now;
         unscaledDeltaTime = (float)raw;
         deltaTime = (float)(raw * timeScale);
