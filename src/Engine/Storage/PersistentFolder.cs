@@ -58,6 +58,7 @@ public sealed class PersistentFolder
         if (path == null) return Fail(fileName, "read", "not a plain file name");
         try
         {
+            if (Directory.Exists(path)) return Fail(fileName, "read", "a folder has that name");
             if (!File.Exists(path)) return new FileResult(FileStatus.Missing);
             return new FileResult(FileStatus.Ok, File.ReadAllText(path));
         }
