@@ -144,10 +144,14 @@ public sealed class Resources
         if (_pending.Count == 0) return;
         var frame = _frame();
         _due.Clear();
+        var kept = 0;
         for (var i = 0; i < _pending.Count; i++)
+        {
             if (_pending[i].frame < frame) _due.Add(_pending[i]);
+            else _pending[kept++] = _pending[i];
+        }
         if (_due.Count == 0) return;
-        _pending.RemoveAll(p => p.frame < frame);
+        _pending.RemoveRange(kept, _pending.Count - kept);
         foreach (var p in _due)
         {
             try { p.Complete(); }

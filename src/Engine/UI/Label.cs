@@ -110,31 +110,42 @@ public sealed class Label : Graphic
         var lines = new List<List<Run>> { new() };
         var x = 0f;
         var space = renderer.MeasureText(f, " ", fontSize, characterSpacing).X;
+        var pending = false; // a space is owed before the next text
+        var sb = new StringBuilder();
         foreach (var (segment, color, link) in spans)
         {
             var parts = segment.Split('\n');
             for (var p = 0; p < parts.Length; p++)
             {
-                if (p > 0) { lines.Add(new()); x = 0; }
-                var words = parts[p].Split(' ');
-                var sb = new StringBuilder();
-                for (var w = 0; w < words.Length; w++)
+                if (p > 0) { lines.Add(new()); x = 0; pending = false; }
+                var part = parts[p];
+                if (part.Length > 0 && part[0] == ' ') pending = true;
+                var words = part.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                sb.Clear();
+                var spaceBefore = pending;
+                foreach (var word in words)
                 {
-                    var candidate = sb.Length == 0 ? words[w] : sb + " " + words[w];
-                    var width = renderer.MeasureText(f, candidate, fontSize, characterSpacing).X;
+                    var candidate = sb.Length == 0 ? word : sb + " " + word;
+                    var width = renderer.MeasureText(f, candidate, fontSize, characterSpacing).X + (spaceBefore && x > 0 ? space : 0);
                     if (wrap && r.width > 0 && x + width > r.width && (sb.Length > 0 || x > 0))
                     {
-                        if (sb.Length > 0) Add(lines[^1], sb.ToString(), ref x, color, link, renderer, f, space);
+                        if (sb.Length > 0) Add(lines[^1], sb.ToString(), ref x, color, link, renderer, f, spaceBefore ? space : 0);
                         lines.Add(new());
                         x = 0;
-                        sb.Clear().Append(words[w]);
+                        sb.Clear().Append(word);
+                        spaceBefore = false;
                     }
                     else
                     {
                         sb.Clear().Append(candidate);
                     }
                 }
-                if (sb.Length > 0) Add(lines[^1], sb.ToString(), ref x, color, link, renderer, f, space);
+                if (sb.Length > 0)
+                {
+                    Add(lines[^1], sb.ToString(), ref x, color, link, renderer, f, spaceBefore ? space : 0);
+                    pending = false;
+                }
+                if (part.Length > 0 && part[^1] == ' ') pending = true;
             }
         }
 
@@ -166,7 +177,7 @@ public sealed class Label : Graphic
 
     private void Add(List<Run> line, string text, ref float x, Color? color, string? link, IRenderer renderer, IFont f, float space)
     {
-        if (line.Count > 0 && x > 0) x += space;
+        if (x > 0) x += space;
         var width = renderer.MeasureText(f, text, fontSize, characterSpacing).X;
         line.Add(new Run { text = text, offset = new Vector2(x, 0), width = width, color = color, link = link });
         x += width;
