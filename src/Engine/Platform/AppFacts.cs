@@ -44,6 +44,15 @@ public sealed class AppFacts
             if (stored.Length >= 16 && stored.All(char.IsAsciiHexDigit))
                 return _deviceId = stored;
             _deviceId = Guid.NewGuid().ToString("N");
+            if (read.ok && persistent.GetFilePath(DeviceIdFile) is { } damaged)
+            {
+                // Keep a damaged id file for inspection rather than overwrite it.
+                if (AtomicFile.MoveAside(damaged) == null)
+                {
+                    Log.Warning("AppFacts", "device id file damaged and stuck; this run uses a fresh id");
+                    return _deviceId;
+                }
+            }
             if (read.status == FileStatus.Failed)
                 Log.Warning("AppFacts", "device id unreadable; this run uses a fresh one");
             else
