@@ -79,7 +79,7 @@ public sealed class EventDeliveryTests
     public void ListenerRegisteredAfterTheChangeButBeforeThePassHearsIt()
     {
         var e = Game.CreateEntity();
-        e.AddImage(new Sprite());
+        e.AddImage(new Sprite(new PicturePuzzle.Engine.Headless.RecordingRenderer.Texture(1, 1)));
         e.AddImageListener(_log);
         _frame.Run();
         Assert.Equal(new[] { "Image" }, _log.calls);

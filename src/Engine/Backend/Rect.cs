@@ -3,7 +3,7 @@ using System.Numerics;
 namespace PicturePuzzle.Engine;
 
 /// <summary>An axis-aligned rectangle: position of its minimum corner and its size.</summary>
-public readonly record struct Rect(float x, float y, float width, float height)
+public readonly partial record struct Rect(float x, float y, float width, float height)
 {
     public Vector2 min => new(x, y);
     public Vector2 max => new(x + width, y + height);

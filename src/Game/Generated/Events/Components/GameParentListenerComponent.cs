@@ -12,7 +12,7 @@ using PicturePuzzle.Ecs;
 
 public interface IParentListener
 {
-    void OnParent(GameEntity entity, Transform value, bool isWorldPositions);
+    void OnParent(GameEntity entity, RectTransform value, bool isWorldPositions);
 }
 
 public sealed class ParentListenerComponent : IComponent

@@ -16,7 +16,7 @@ public partial class GameEntity
 
     public bool hasDraggable => HasComponent(GameComponentsLookup.Draggable);
 
-    public void AddDraggable(Transform newTempContainer)
+    public void AddDraggable(RectTransform newTempContainer)
     {
         var index = GameComponentsLookup.Draggable;
         var component = CreateComponent<DraggableComponent>(index);
@@ -24,7 +24,7 @@ public partial class GameEntity
         AddComponent(index, component);
     }
 
-    public void ReplaceDraggable(Transform newTempContainer)
+    public void ReplaceDraggable(RectTransform newTempContainer)
     {
         var index = GameComponentsLookup.Draggable;
         var component = CreateComponent<DraggableComponent>(index);

@@ -16,7 +16,7 @@ public partial class GameEntity
 
     public bool hasFromPool => HasComponent(GameComponentsLookup.FromPool);
 
-    public void AddFromPool(string newPoolKey, Transform newParent, GameObject newGameObject)
+    public void AddFromPool(string newPoolKey, RectTransform newParent, GameObject newGameObject)
     {
         var index = GameComponentsLookup.FromPool;
         var component = CreateComponent<FromPoolComponent>(index);
@@ -26,7 +26,7 @@ public partial class GameEntity
         AddComponent(index, component);
     }
 
-    public void ReplaceFromPool(string newPoolKey, Transform newParent, GameObject newGameObject)
+    public void ReplaceFromPool(string newPoolKey, RectTransform newParent, GameObject newGameObject)
     {
         var index = GameComponentsLookup.FromPool;
         var component = CreateComponent<FromPoolComponent>(index);

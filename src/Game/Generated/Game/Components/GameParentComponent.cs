@@ -16,7 +16,7 @@ public partial class GameEntity
 
     public bool hasParent => HasComponent(GameComponentsLookup.Parent);
 
-    public void AddParent(Transform newValue, bool newIsWorldPositions)
+    public void AddParent(RectTransform newValue, bool newIsWorldPositions)
     {
         var index = GameComponentsLookup.Parent;
         var component = CreateComponent<ParentComponent>(index);
@@ -25,7 +25,7 @@ public partial class GameEntity
         AddComponent(index, component);
     }
 
-    public void ReplaceParent(Transform newValue, bool newIsWorldPositions)
+    public void ReplaceParent(RectTransform newValue, bool newIsWorldPositions)
     {
         var index = GameComponentsLookup.Parent;
         var component = CreateComponent<ParentComponent>(index);

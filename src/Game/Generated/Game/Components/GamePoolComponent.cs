@@ -16,7 +16,7 @@ public partial class GameEntity
 
     public bool hasPool => HasComponent(GameComponentsLookup.Pool);
 
-    public void AddPool(string newKey, GameObject newPrefab, int newPreloadCount, Transform newContainer)
+    public void AddPool(string newKey, GameObject newPrefab, int newPreloadCount, RectTransform newContainer)
     {
         var index = GameComponentsLookup.Pool;
         var component = CreateComponent<PoolComponent>(index);
@@ -27,7 +27,7 @@ public partial class GameEntity
         AddComponent(index, component);
     }
 
-    public void ReplacePool(string newKey, GameObject newPrefab, int newPreloadCount, Transform newContainer)
+    public void ReplacePool(string newKey, GameObject newPrefab, int newPreloadCount, RectTransform newContainer)
     {
         var index = GameComponentsLookup.Pool;
         var component = CreateComponent<PoolComponent>(index);

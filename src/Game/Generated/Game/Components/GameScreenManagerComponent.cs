@@ -16,7 +16,7 @@ public partial class GameEntity
 
     public bool hasScreenManager => HasComponent(GameComponentsLookup.ScreenManager);
 
-    public void AddScreenManager(Transform newContainer)
+    public void AddScreenManager(RectTransform newContainer)
     {
         var index = GameComponentsLookup.ScreenManager;
         var component = CreateComponent<ScreenManagerComponent>(index);
@@ -24,7 +24,7 @@ public partial class GameEntity
         AddComponent(index, component);
     }
 
-    public void ReplaceScreenManager(Transform newContainer)
+    public void ReplaceScreenManager(RectTransform newContainer)
     {
         var index = GameComponentsLookup.ScreenManager;
         var component = CreateComponent<ScreenManagerComponent>(index);
@@ -43,7 +43,7 @@ public partial class GameContext
 
     public bool hasScreenManager => screenManagerEntity != null;
 
-    public GameEntity SetScreenManager(Transform newContainer)
+    public GameEntity SetScreenManager(RectTransform newContainer)
     {
         if (hasScreenManager)
         {
@@ -55,7 +55,7 @@ public partial class GameContext
         return entity;
     }
 
-    public void ReplaceScreenManager(Transform newContainer)
+    public void ReplaceScreenManager(RectTransform newContainer)
     {
         var entity = screenManagerEntity;
         if (entity == null) SetScreenManager(newContainer);

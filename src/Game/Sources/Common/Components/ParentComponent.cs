@@ -1,8 +1,8 @@
-/// <summary>Transform to parent the entity's object under; isWorldPositions keeps it where it is on screen.</summary>
+/// <summary>RectTransform to parent the entity's object under; isWorldPositions keeps it where it is on screen.</summary>
 [Game]
 [Event(EventTarget.Self)]
 public sealed class ParentComponent : IComponent
 {
-    public Transform value = null!;
+    public RectTransform value = null!;
     public bool isWorldPositions;
 }

@@ -2,5 +2,5 @@
 [Game]
 public sealed class DraggableComponent : IComponent
 {
-    public Transform tempContainer = null!;
+    public RectTransform tempContainer = null!;
 }

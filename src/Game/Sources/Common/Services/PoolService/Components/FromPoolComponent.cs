@@ -4,6 +4,6 @@ public sealed class FromPoolComponent : IComponent
 {
     [EntityIndex]
     public string poolKey = null!;
-    public Transform parent = null!;
+    public RectTransform parent = null!;
     public GameObject gameObject = null!;
 }

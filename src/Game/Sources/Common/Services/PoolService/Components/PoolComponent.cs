@@ -6,5 +6,5 @@ public sealed class PoolComponent : IComponent
     public string key = null!;
     public GameObject prefab = null!;
     public int preloadCount;
-    public Transform container = null!;
+    public RectTransform container = null!;
 }

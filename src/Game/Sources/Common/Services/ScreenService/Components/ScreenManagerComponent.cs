@@ -1,7 +1,7 @@
-/// <summary>Transform under which screen objects are made.</summary>
+/// <summary>RectTransform under which screen objects are made.</summary>
 [Game]
 [Unique]
 public sealed class ScreenManagerComponent : IComponent
 {
-    public Transform container = null!;
+    public RectTransform container = null!;
 }

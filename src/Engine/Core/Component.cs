@@ -1,0 +1,115 @@
+namespace PicturePuzzle.Engine;
+
+/// <summary>Anything that can die: late timers, tweens and stored references test this before they act.</summary>
+public interface IDestroyable
+{
+    bool isDestroyed { get; }
+}
+
+/// <summary>
+/// A part of a <see cref="GameObject"/>. Instantiation copies components field by field
+/// (<see cref="Clone"/>), then lets each copy point its references at the copied tree
+/// (<see cref="OnCloned"/>).
+/// </summary>
+public abstract class Component : IDestroyable
+{
+    private static long _nextOrder;
+
+    internal long creationOrder = Interlocked.Increment(ref _nextOrder);
+    internal bool awoken;
+
+    public GameObject gameObject { get; internal set; } = null!;
+    public RectTransform transform => gameObject.transform;
+    public RectTransform rectTransform => gameObject.transform;
+    public string name => gameObject?.name ?? "";
+    public bool isDestroyed { get; internal set; }
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T AddComponent<T>() where T : Component, new() => gameObject.AddComponent<T>();
+
+    /// <summary>A field-by-field copy. Override when a field holds a mutable collection that must not be shared.</summary>
+    protected internal virtual Component Clone()
+    {
+        var copy = (Component)MemberwiseClone();
+        copy.creationOrder = Interlocked.Increment(ref _nextOrder);
+        copy.awoken = false;
+        copy.isDestroyed = false;
+        copy.gameObject = null!;
+        return copy;
+    }
+
+    /// <summary>Called on the copy once the whole tree is copied: remap references that point into the source tree.</summary>
+    protected internal virtual void OnCloned(CloneMap map)
+    {
+    }
+
+    /// <summary>The component joined a live scene and its object is active (first time only).</summary>
+    internal virtual void OnAwakeInternal()
+    {
+    }
+
+    internal virtual void OnDestroyInternal()
+    {
+    }
+
+    public override string ToString() => GetType().Name + "(" + name + ")";
+}
+
+/// <summary>A component with the engine's callbacks. Game behaviours derive from it.</summary>
+public abstract class Behaviour : Component
+{
+    internal bool started;
+    internal bool registered;
+
+    public bool enabled { get; set; } = true;
+
+    /// <summary>Enabled, alive and its object active in a live scene.</summary>
+    public bool isActiveAndEnabled => enabled && !isDestroyed && gameObject is { activeInHierarchy: true, scene: not null };
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void OnDestroy() { }
+    /// <summary>True when the app goes to the background.</summary>
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationFocus(bool focused) { }
+
+    protected internal override Component Clone()
+    {
+        var copy = (Behaviour)base.Clone();
+        copy.started = false;
+        copy.registered = false;
+        return copy;
+    }
+
+    internal override void OnAwakeInternal()
+    {
+        gameObject.scene!.Register(this);
+        Awake();
+    }
+
+    internal override void OnDestroyInternal() => OnDestroy();
+}
+
+/// <summary>Maps objects of a source tree to their copies while a tree is instantiated.</summary>
+public sealed class CloneMap
+{
+    private readonly Dictionary<object, object> _map = new(ReferenceEqualityComparer.Instance);
+
+    internal void Add(object source, object copy) => _map[source] = copy;
+
+    /// <summary>The copy of an object of the source tree; anything outside the tree comes back unchanged.</summary>
+    public T? Remap<T>(T? source) where T : class
+    {
+        if (source == null) return null;
+        return _map.TryGetValue(source, out var copy) ? (T)copy : source;
+    }
+
+    /// <summary>Remaps every element of a list in place.</summary>
+    public void RemapAll<T>(IList<T> list) where T : class
+    {
+        for (var i = 0; i < list.Count; i++)
+            list[i] = Remap(list[i])!;
+    }
+}

@@ -1,0 +1,184 @@
+namespace PicturePuzzle.Engine;
+
+/// <summary>
+/// Owns the scene and every per-frame service, and runs a frame: poll input, updates, fixed ticks
+/// at 50 Hz from accumulated time, tweens and timers, render. Each frame runs inside a barrier:
+/// an exception is logged, raised through <see cref="exceptionRaised"/> and the next frame runs.
+/// </summary>
+public sealed class EngineLoop : IDisposable
+{
+    private const int MaxFixedStepsPerFrame = 10;
+
+    private readonly IClock _clock;
+    private double _fixedAccumulator;
+    private bool _focused = true;
+    private bool _paused;
+    private bool _exceptionNesting;
+
+    public EngineLoop(IRenderer renderer, IInputSource input, IAudioDevice audio, AppFacts facts, IWindow? window = null,
+        IClock? clock = null)
+    {
+        this.renderer = renderer;
+        this.window = window;
+        this.facts = facts;
+        _clock = clock ?? new SystemClock();
+        facts.maxTextureSize = renderer.maxTextureSize;
+        time = new GameTime(_clock);
+        scene = new Scene(this);
+        tweens = new TweenManager(ReportException);
+        timers = new Timers(ReportException);
+        dispatcher = new MainThreadDispatcher(ReportException);
+        resources = new Resources(new ResourceContext(renderer, audio), () => time.frameCount, ReportException);
+        camera = new Camera(renderer);
+        this.input = new Input(input, this);
+        this.audio = new Audio(audio, resources);
+        clipboard = new Clipboard(window);
+        toast = new Toast();
+        canvasRenderer = new CanvasRenderer(this);
+        current = this;
+    }
+
+    /// <summary>The loop that static helpers (<see cref="Tween"/>, <see cref="GameObject.Instantiate(GameObject, RectTransform?, bool)"/>) use.</summary>
+    public static EngineLoop? current { get; private set; }
+
+    public IRenderer renderer { get; }
+    public IWindow? window { get; }
+    public AppFacts facts { get; }
+    public GameTime time { get; }
+    public Scene scene { get; }
+    public TweenManager tweens { get; }
+    public Timers timers { get; }
+    public MainThreadDispatcher dispatcher { get; }
+    public Resources resources { get; }
+    public Camera camera { get; }
+    public Input input { get; }
+    public Audio audio { get; }
+    public Clipboard clipboard { get; }
+    public Toast toast { get; }
+    public CanvasRenderer canvasRenderer { get; }
+    public PersistentFolder persistent => facts.persistent;
+
+    /// <summary>When false (the game's choice at start-up), frames do nothing while the app is in the background.</summary>
+    public bool runInBackground { get; set; } = true;
+    public Color clearColor { get; set; } = Color.FromBytes(0xF7, 0xF3, 0xEC);
+    public bool isPaused => _paused;
+    public bool isFocused => _focused;
+
+    /// <summary>An exception caught by the frame barrier (or a guarded callback); the game reports it to analytics.</summary>
+    public event Action<Exception>? exceptionRaised;
+    /// <summary>True when the app goes to the background, false when it comes back.</summary>
+    public event Action<bool>? pauseChanged;
+    public event Action<bool>? focusChanged;
+
+    private StoredSettings? _settings;
+
+    /// <summary>The stored-settings store, opened on first use from the persistent folder.</summary>
+    public StoredSettings settings => _settings ??= new StoredSettings(
+        Path.Combine(facts.persistentDataPath, StoredSettings.FileName),
+        f => ReportException(new IOException("[StoredSettings] " + f.operation + " " + f.file + ": " + f.reason)));
+
+    public void MakeCurrent() => current = this;
+
+    public int targetFrameRate
+    {
+        get;
+        set
+        {
+            field = value;
+            window?.SetTargetFps(value);
+        }
+    } = 60;
+
+    public void RunFrame()
+    {
+        try
+        {
+            PollWindow();
+            if (_paused && !runInBackground)
+            {
+                time.Resync();
+                return;
+            }
+            time.BeginFrame();
+            input.Poll();
+            dispatcher.Drain();
+            resources.CompleteDue();
+            scene.RunUpdate();
+
+            _fixedAccumulator += time.deltaTime;
+            var steps = 0;
+            while (_fixedAccumulator >= GameTime.fixedDeltaTime && steps < MaxFixedStepsPerFrame)
+            {
+                _fixedAccumulator -= GameTime.fixedDeltaTime;
+                steps++;
+                scene.RunFixedUpdate();
+                timers.StepFixed();
+            }
+            if (steps == MaxFixedStepsPerFrame) _fixedAccumulator = 0;
+
+            tweens.Step(time.deltaTime, time.unscaledDeltaTime);
+            timers.StepFrame(time.deltaTime, time.unscaledDeltaTime);
+            toast.Step(time.unscaledDeltaTime);
+            scene.EndFrame();
+            canvasRenderer.Render();
+        }
+        catch (Exception e)
+        {
+            ReportException(e);
+            try { scene.EndFrame(); }
+            catch (Exception inner) { Log.Error("Loop", inner.ToString()); }
+        }
+    }
+
+    public void ReportException(Exception e)
+    {
+        Log.Error("Loop", e.ToString());
+        if (_exceptionNesting) return;
+        _exceptionNesting = true;
+        try { exceptionRaised?.Invoke(e); }
+        catch (Exception inner) { Log.Error("Loop", "exception handler failed: " + inner.Message); }
+        finally { _exceptionNesting = false; }
+    }
+
+    /// <summary>Opens an http or https link in the browser; anything else is refused and logged.</summary>
+    public bool OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
+        {
+            Log.Warning("Application", "refused to open a link that is not http or https: " + url);
+            return false;
+        }
+        if (window == null) return false;
+        window.OpenUrl(uri.AbsoluteUri);
+        return true;
+    }
+
+    /// <summary>Sends the app to the background (minimises the window).</summary>
+    public void SendToBackground() => window?.Minimize();
+
+    private void PollWindow()
+    {
+        if (window == null) return;
+        var paused = window.isMinimized;
+        if (paused != _paused)
+        {
+            _paused = paused;
+            scene.BroadcastPause(paused);
+            pauseChanged?.Invoke(paused);
+        }
+        var focused = window.isFocused;
+        if (focused != _focused)
+        {
+            _focused = focused;
+            scene.BroadcastFocus(focused);
+            focusChanged?.Invoke(focused);
+        }
+    }
+
+    public void Dispose()
+    {
+        scene.DestroyAll();
+        tweens.KillAll();
+        if (current == this) current = null;
+    }
+}

@@ -1,0 +1,289 @@
+namespace PicturePuzzle.Engine;
+
+/// <summary>
+/// A scene object: a name, an active flag, a rect transform with ordered children, and components.
+/// A new object is detached (a template) until it is added to a <see cref="Scene"/> or parented
+/// under an object of one; components wake up only inside a live scene.
+/// </summary>
+public sealed class GameObject : IDestroyable
+{
+    private readonly List<Component> _components = new(4);
+    private bool _activeSelf = true;
+
+    public GameObject(string name = "GameObject")
+    {
+        this.name = name;
+        transform = new RectTransform { gameObject = this };
+        _components.Add(transform);
+    }
+
+    public string name { get; set; }
+    public RectTransform transform { get; }
+    public RectTransform rectTransform => transform;
+    public Scene? scene { get; internal set; }
+    public bool isDestroyed { get; private set; }
+    public int componentCount => _components.Count;
+
+    /// <summary>The layout of the rect transform; <c>Rect = Rect.Anchored(...)</c> in templates.</summary>
+    public RectLayout Rect
+    {
+        get => transform.layout;
+        set => transform.layout = value;
+    }
+
+    public bool activeSelf => _activeSelf;
+
+    public bool activeInHierarchy
+    {
+        get
+        {
+            for (var t = transform; t != null; t = t.parent)
+                if (!t.gameObject._activeSelf) return false;
+            return true;
+        }
+    }
+
+    public GameObject? parent => transform.parent?.gameObject;
+
+    // Fluent building -------------------------------------------------------------------------
+
+    public GameObject With(Component component)
+    {
+        AddComponent(component);
+        return this;
+    }
+
+    public GameObject Child(GameObject child)
+    {
+        child.transform.SetParent(transform, false);
+        return this;
+    }
+
+    public GameObject Children(params GameObject[] children)
+    {
+        foreach (var child in children) Child(child);
+        return this;
+    }
+
+    public GameObject Active(bool active)
+    {
+        SetActive(active);
+        return this;
+    }
+
+    // Components ------------------------------------------------------------------------------
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Component component)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        if (component is RectTransform) throw new InvalidOperationException("An object has exactly one rect transform.");
+        if (component.gameObject != null) throw new InvalidOperationException(component + " already belongs to an object.");
+        if (isDestroyed) throw new InvalidOperationException("Cannot add " + component.GetType().Name + " to destroyed " + name + ".");
+        component.gameObject = this;
+        _components.Add(component);
+        if (scene != null && activeInHierarchy) AwakeComponent(component);
+        return component;
+    }
+
+    public Component GetComponentAt(int index) => _components[index];
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (var i = 0; i < _components.Count; i++)
+            if (_components[i] is T found && !_components[i].isDestroyed) return found;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public T GetOrAddComponent<T>() where T : Component, new() => GetComponent<T>() ?? AddComponent<T>();
+
+    /// <summary>Appends this object's live components of type T to the list.</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        for (var i = 0; i < _components.Count; i++)
+            if (_components[i] is T found && !_components[i].isDestroyed) results.Add(found);
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeSelf) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        var children = transform.children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var found = children[i].gameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Appends components of type T of this object and its descendants, depth first in child order.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeSelf) return;
+        GetComponents(results);
+        var children = transform.children;
+        for (var i = 0; i < children.Count; i++)
+            children[i].gameObject.GetComponentsInChildren(results, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t != null; t = t.parent)
+        {
+            var found = t.gameObject.GetComponent<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Takes a component off without its destroy callback (it can be added elsewhere).</summary>
+    public bool RemoveComponent(Component component)
+    {
+        if (component is RectTransform || component.gameObject != this) return false;
+        _components.Remove(component);
+        component.gameObject = null!;
+        if (component is Behaviour b) scene?.Unregister(b);
+        return true;
+    }
+
+    /// <summary>Destroys one component: its destroy callback runs and it leaves the object.</summary>
+    public static void Destroy(Component component)
+    {
+        if (component is RectTransform) throw new InvalidOperationException("Destroy the object, not its transform.");
+        if (component.isDestroyed) return;
+        var owner = component.gameObject;
+        component.isDestroyed = true;
+        if (component.awoken) owner.scene?.Guard(component, static c => c.OnDestroyInternal());
+        owner._components.Remove(component);
+        if (component is Behaviour b) owner.scene?.Unregister(b);
+    }
+
+    // Hierarchy -------------------------------------------------------------------------------
+
+    /// <summary>A descendant by name ("Child") or by path ("Panel/Title"); null when absent.</summary>
+    public GameObject? Find(string path) => transform.Find(path)?.gameObject;
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active) return;
+        _activeSelf = active;
+        RectTransform.Touch();
+        if (active && scene != null && activeInHierarchy) AwakeTree(this);
+    }
+
+    /// <summary>Destroys the object and its subtree: everything is marked dead at once, detached at the end of the frame.</summary>
+    public static void Destroy(GameObject obj) => obj.Destroy();
+
+    public void Destroy()
+    {
+        if (isDestroyed) return;
+        MarkDestroyed(this);
+        if (scene != null) scene.DetachLater(this);
+        else transform.SetParent(null, false);
+    }
+
+    private static void MarkDestroyed(GameObject obj)
+    {
+        obj.isDestroyed = true;
+        var components = obj._components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.isDestroyed) continue;
+            c.isDestroyed = true;
+            if (c.awoken) obj.scene?.Guard(c, static x => x.OnDestroyInternal());
+            if (c is Behaviour b) obj.scene?.Unregister(b);
+        }
+        var children = obj.transform.children;
+        for (var i = 0; i < children.Count; i++) MarkDestroyed(children[i].gameObject);
+    }
+
+    internal void SetSceneRecursive(Scene? newScene)
+    {
+        scene = newScene;
+        var children = transform.children;
+        for (var i = 0; i < children.Count; i++) children[i].gameObject.SetSceneRecursive(newScene);
+    }
+
+    internal static void AwakeTree(GameObject obj)
+    {
+        if (!obj._activeSelf || obj.isDestroyed) return;
+        for (var i = 0; i < obj._components.Count; i++)
+        {
+            var c = obj._components[i];
+            if (!c.awoken && !c.isDestroyed) obj.AwakeComponent(c);
+        }
+        var children = obj.transform.children;
+        for (var i = 0; i < children.Count; i++) AwakeTree(children[i].gameObject);
+    }
+
+    private void AwakeComponent(Component c)
+    {
+        c.awoken = true;
+        scene!.Guard(c, static x => x.OnAwakeInternal());
+    }
+
+    // Instantiation ---------------------------------------------------------------------------
+
+    /// <summary>
+    /// Deep-copies a tree with its components. References between objects and components of the
+    /// tree are remapped to the copies. The copy's root is named like the original, plus
+    /// " (Clone)" unless <paramref name="keepName"/>. With a parent it is placed under it keeping
+    /// the template's local placement; without one it joins the active scene's roots.
+    /// </summary>
+    public static GameObject Instantiate(GameObject original, RectTransform? parent = null, bool keepName = false)
+    {
+        var map = new CloneMap();
+        var copies = new List<Component>();
+        var copy = CopyTree(original, map, copies);
+        copy.name = keepName ? original.name : original.name + " (Clone)";
+        for (var i = 0; i < copies.Count; i++) copies[i].OnCloned(map);
+        if (parent != null) copy.transform.SetParent(parent, false);
+        else EngineLoop.current?.scene.Add(copy);
+        return copy;
+    }
+
+    public static T Instantiate<T>(T original, RectTransform? parent = null, bool keepName = false) where T : Component
+    {
+        var index = original.gameObject._components.IndexOf(original);
+        var copy = Instantiate(original.gameObject, parent, keepName);
+        return (T)copy._components[index];
+    }
+
+    private static GameObject CopyTree(GameObject source, CloneMap map, List<Component> copies)
+    {
+        var copy = new GameObject(source.name) { _activeSelf = source._activeSelf };
+        map.Add(source, copy);
+        copy.transform.CopyFrom(source.transform);
+        map.Add(source.transform, copy.transform);
+        for (var i = 1; i < source._components.Count; i++)
+        {
+            var c = source._components[i];
+            if (c.isDestroyed) continue;
+            var cc = c.Clone();
+            cc.gameObject = copy;
+            copy._components.Add(cc);
+            map.Add(c, cc);
+            copies.Add(cc);
+        }
+        var children = source.transform.children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].gameObject.isDestroyed) continue;
+            var child = CopyTree(children[i].gameObject, map, copies);
+            child.transform.AttachRaw(copy.transform);
+        }
+        return copy;
+    }
+
+    public override string ToString() => name;
+}

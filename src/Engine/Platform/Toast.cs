@@ -1,0 +1,48 @@
+using System.Numerics;
+
+namespace PicturePuzzle.Engine;
+
+/// <summary>A short message drawn over everything near the bottom of the canvas for a couple of seconds.</summary>
+public sealed class Toast
+{
+    public const float Duration = 2f;
+    private readonly Vector2[] _quad = new Vector2[4];
+
+    public string? message { get; private set; }
+    public float remaining { get; private set; }
+    public bool isShowing => message != null;
+
+    public void Show(string text)
+    {
+        message = text;
+        remaining = Duration;
+        Log.Info("Toast", text);
+    }
+
+    internal void Step(float dt)
+    {
+        if (message == null) return;
+        remaining -= dt;
+        if (remaining <= 0) message = null;
+    }
+
+    internal void Draw(IRenderer renderer, Camera camera)
+    {
+        if (message == null) return;
+        var k = camera.pixelsPerCanvasUnit;
+        var size = 40 * k;
+        var font = renderer.defaultFont;
+        var textSize = renderer.MeasureText(font, message, size, 1);
+        var pad = new Vector2(40, 24) * k;
+        var v = camera.viewport;
+        var centre = new Vector2(v.center.X, v.y + v.height - 260 * k);
+        var half = textSize / 2 + pad;
+        var fade = MathF.Min(1, remaining / 0.3f);
+        _quad[0] = centre - half;
+        _quad[1] = new Vector2(centre.X + half.X, centre.Y - half.Y);
+        _quad[2] = centre + half;
+        _quad[3] = new Vector2(centre.X - half.X, centre.Y + half.Y);
+        renderer.DrawRectangle(_quad, new Color(0.15f, 0.15f, 0.15f, 0.85f * fade));
+        renderer.DrawText(font, message, centre - textSize / 2, size, 1, Color.White.WithAlpha(fade));
+    }
+}

@@ -1,0 +1,300 @@
+using System.Numerics;
+using System.Text;
+
+namespace PicturePuzzle.Engine;
+
+public enum TextAlign
+{
+    TopLeft, Top, TopRight,
+    Left, Centre, Right,
+    BottomLeft, Bottom, BottomRight,
+}
+
+/// <summary>
+/// Text in a rectangle with a TTF font (the backend's font when none is set), wrapped at the
+/// rectangle's width. Rich text understands &lt;color=#RRGGBB[AA]&gt; and &lt;link="id"&gt;; other tags are dropped.
+/// </summary>
+public sealed class Label : Graphic
+{
+    private string _text = "";
+    private List<Run> _runs = new();
+    private string? _layoutText;
+    private float _layoutWidth = -1, _layoutSize = -1;
+    private IFont? _layoutFont;
+
+    internal struct Run
+    {
+        public string text;
+        public Vector2 offset; // from the rect's top-left, canvas units, y down
+        public float width;
+        public Color? color;
+        public string? link;
+    }
+
+    public Label()
+    {
+        raycastTarget = false;
+    }
+
+    public string text
+    {
+        get => _text;
+        set => _text = value ?? "";
+    }
+
+    public IFont? font { get; set; }
+    public float fontSize { get; set; } = 40;
+    public TextAlign alignment { get; set; } = TextAlign.Centre;
+    public bool richText { get; set; } = true;
+    public bool wrap { get; set; } = true;
+    public float lineSpacing { get; set; } = 1.2f;
+    public float characterSpacing { get; set; }
+
+    /// <summary>A stretched child object with a centred label (template shorthand).</summary>
+    public static GameObject Centered(string text, float size, Color? color = null, string name = "Label") =>
+        new GameObject(name) { Rect = RectLayout.Fill }
+            .With(new Label { text = text, fontSize = size, color = color ?? Color.Black, alignment = TextAlign.Centre });
+
+    protected internal override Component Clone()
+    {
+        var copy = (Label)base.Clone();
+        copy._runs = new List<Run>();
+        copy._layoutText = null;
+        return copy;
+    }
+
+    /// <summary>The id of the link under a screen point, or null.</summary>
+    public string? GetLinkAt(Vector2 screenPoint, Camera camera)
+    {
+        var loop = gameObject.scene?.loop;
+        if (loop == null) return null;
+        Layout(loop.renderer);
+        var local = ScreenToLocalTopLeft(screenPoint, camera);
+        var lineHeight = fontSize * lineSpacing;
+        foreach (var run in _runs)
+        {
+            if (run.link == null) continue;
+            if (local.X >= run.offset.X && local.X <= run.offset.X + run.width &&
+                local.Y >= run.offset.Y && local.Y <= run.offset.Y + lineHeight)
+                return run.link;
+        }
+        return null;
+    }
+
+    internal IReadOnlyList<Run> runs => _runs;
+
+    internal override void Draw(CanvasRenderer renderer, float groupAlpha) => renderer.DrawLabel(this, groupAlpha);
+
+    private Vector2 ScreenToLocalTopLeft(Vector2 screen, Camera camera)
+    {
+        var world = camera.ScreenToWorld(screen);
+        var local = transform.InverseTransformPoint(world);
+        var r = transform.rect;
+        return new Vector2(local.X - r.x, r.y + r.height - local.Y);
+    }
+
+    /// <summary>Lays the text out into runs when text, size, font or width changed.</summary>
+    internal void Layout(IRenderer renderer)
+    {
+        var f = font ?? renderer.defaultFont;
+        var r = transform.rect;
+        if (ReferenceEquals(_layoutText, _text) && _layoutWidth == r.width && _layoutSize == fontSize && _layoutFont == f) return;
+        _layoutText = _text;
+        _layoutWidth = r.width;
+        _layoutSize = fontSize;
+        _layoutFont = f;
+        _runs.Clear();
+
+        var spans = Parse(_text, richText);
+        var lineHeight = fontSize * lineSpacing;
+        var lines = new List<List<Run>> { new() };
+        var x = 0f;
+        var space = renderer.MeasureText(f, " ", fontSize, characterSpacing).X;
+        var pending = false; // a space is owed before the next text
+        var sb = new StringBuilder();
+        foreach (var (segment, color, link) in spans)
+        {
+            var parts = segment.Split('\n');
+            for (var p = 0; p < parts.Length; p++)
+            {
+                if (p > 0) { lines.Add(new()); x = 0; pending = false; }
+                var part = parts[p];
+                if (part.Length > 0 && part[0] == ' ') pending = true;
+                var words = part.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                sb.Clear();
+                var spaceBefore = pending;
+                foreach (var word in words)
+                {
+                    var candidate = sb.Length == 0 ? word : sb + " " + word;
+                    var width = renderer.MeasureText(f, candidate, fontSize, characterSpacing).X + (spaceBefore && x > 0 ? space : 0);
+                    if (wrap && r.width > 0 && x + width > r.width && (sb.Length > 0 || x > 0))
+                    {
+                        if (sb.Length > 0) Add(lines[^1], sb.ToString(), ref x, color, link, renderer, f, spaceBefore ? space : 0);
+                        lines.Add(new());
+                        x = 0;
+                        sb.Clear().Append(word);
+                        spaceBefore = false;
+                    }
+                    else
+                    {
+                        sb.Clear().Append(candidate);
+                    }
+                }
+                if (sb.Length > 0)
+                {
+                    Add(lines[^1], sb.ToString(), ref x, color, link, renderer, f, spaceBefore ? space : 0);
+                    pending = false;
+                }
+                if (part.Length > 0 && part[^1] == ' ') pending = true;
+            }
+        }
+
+        var totalHeight = lines.Count * lineHeight;
+        var vertical = alignment switch
+        {
+            TextAlign.TopLeft or TextAlign.Top or TextAlign.TopRight => 0f,
+            TextAlign.BottomLeft or TextAlign.Bottom or TextAlign.BottomRight => r.height - totalHeight,
+            _ => (r.height - totalHeight) / 2,
+        };
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            var lineWidth = line.Count == 0 ? 0 : line[^1].offset.X + line[^1].width;
+            var horizontal = alignment switch
+            {
+                TextAlign.TopLeft or TextAlign.Left or TextAlign.BottomLeft => 0f,
+                TextAlign.TopRight or TextAlign.Right or TextAlign.BottomRight => r.width - lineWidth,
+                _ => (r.width - lineWidth) / 2,
+            };
+            foreach (var run in line)
+            {
+                var placed = run;
+                placed.offset = new Vector2(run.offset.X + horizontal, vertical + i * lineHeight + (lineHeight - fontSize) / 2);
+                _runs.Add(placed);
+            }
+        }
+    }
+
+    private void Add(List<Run> line, string text, ref float x, Color? color, string? link, IRenderer renderer, IFont f, float space)
+    {
+        if (x > 0) x += space;
+        var width = renderer.MeasureText(f, text, fontSize, characterSpacing).X;
+        line.Add(new Run { text = text, offset = new Vector2(x, 0), width = width, color = color, link = link });
+        x += width;
+    }
+
+    internal static List<(string text, Color? color, string? link)> Parse(string source, bool rich)
+    {
+        var result = new List<(string, Color?, string?)>();
+        if (!rich)
+        {
+            result.Add((source, null, null));
+            return result;
+        }
+        var colors = new Stack<Color?>();
+        var links = new Stack<string?>();
+        Color? color = null;
+        string? link = null;
+        var sb = new StringBuilder();
+        var i = 0;
+        while (i < source.Length)
+        {
+            var close = source[i] == '<' ? source.IndexOf('>', i) : -1;
+            if (close < 0)
+            {
+                sb.Append(source[i++]);
+                continue;
+            }
+            var tag = source.Substring(i + 1, close - i - 1).Trim();
+            if (sb.Length > 0) { result.Add((sb.ToString(), color, link)); sb.Clear(); }
+            i = close + 1;
+            if (tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase))
+            {
+                colors.Push(color);
+                color = ParseColor(tag[6..].Trim('"', '\'')) ?? color;
+            }
+            else if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase))
+                color = colors.Count > 0 ? colors.Pop() : null;
+            else if (tag.StartsWith("link", StringComparison.OrdinalIgnoreCase))
+            {
+                links.Push(link);
+                var eq = tag.IndexOf('=');
+                link = eq < 0 ? "" : tag[(eq + 1)..].Trim().Trim('"', '\'');
+            }
+            else if (tag.Equals("/link", StringComparison.OrdinalIgnoreCase))
+                link = links.Count > 0 ? links.Pop() : null;
+        }
+        if (sb.Length > 0) result.Add((sb.ToString(), color, link));
+        return result;
+    }
+
+    private static Color? ParseColor(string hex)
+    {
+        if (!hex.StartsWith('#') || (hex.Length != 7 && hex.Length != 9)) return null;
+        if (!uint.TryParse(hex.AsSpan(1), System.Globalization.NumberStyles.HexNumber, null, out var v)) return null;
+        if (hex.Length == 7) v = (v << 8) | 0xFF;
+        return Color.FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
+    }
+}
+
+/// <summary>A text field: a press focuses it, typed characters go in, Enter ends editing.</summary>
+public sealed class InputField : Behaviour, IPointerClickHandler
+{
+    public Label? textComponent { get; set; }
+    public Label? placeholder { get; set; }
+    public int characterLimit { get; set; }
+    public bool isFocused { get; internal set; }
+    public event Action<string>? valueChanged;
+    public event Action<string>? endEdit;
+
+    public string text
+    {
+        get;
+        set
+        {
+            value ??= "";
+            if (characterLimit > 0 && value.Length > characterLimit) value = value[..characterLimit];
+            if (field == value) return;
+            field = value;
+            Refresh();
+            valueChanged?.Invoke(value);
+        }
+    } = "";
+
+    protected internal override Component Clone()
+    {
+        var copy = (InputField)base.Clone();
+        copy.valueChanged = null;
+        copy.endEdit = null;
+        copy.isFocused = false;
+        return copy;
+    }
+
+    protected internal override void OnCloned(CloneMap map)
+    {
+        textComponent = map.Remap(textComponent);
+        placeholder = map.Remap(placeholder);
+    }
+
+    protected internal override void Awake() => Refresh();
+
+    public void OnPointerClick(PointerEvent e) => gameObject.scene?.loop.input.Focus(this);
+
+    internal void Type(string typed, bool backspace, bool enter)
+    {
+        var t = text;
+        if (backspace && t.Length > 0) t = t[..^1];
+        foreach (var c in typed)
+            if (!char.IsControl(c)) t += c;
+        text = t;
+        if (enter) gameObject.scene?.loop.input.Focus(null);
+    }
+
+    internal void OnUnfocused() => endEdit?.Invoke(text);
+
+    private void Refresh()
+    {
+        if (textComponent != null) textComponent.text = text;
+        if (placeholder != null) placeholder.gameObject.SetActive(text.Length == 0);
+    }
+}

@@ -1,0 +1,259 @@
+using System.Numerics;
+
+namespace PicturePuzzle.Engine;
+
+public enum MovementType
+{
+    Unrestricted,
+    Elastic,
+    Clamped,
+}
+
+/// <summary>
+/// A scroll view: the pointer drags <see cref="content"/> inside <see cref="viewport"/>; on release
+/// it glides on (inertia) and, when elastic, springs back inside the bounds. A disabled scroll view
+/// ignores drags and has no motion of its own.
+/// </summary>
+public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+{
+    private Vector2 _pointerStartLocal;
+    private Vector2 _contentStart;
+    private Vector2 _previousPosition;
+    private bool _dragging;
+    private Vector3[] _corners = new Vector3[4];
+
+    public RectTransform? content { get; set; }
+    /// <summary>The visible area; the scroll view's own rect when not set.</summary>
+    public RectTransform? viewport { get; set; }
+    public bool horizontal { get; set; } = true;
+    public bool vertical { get; set; } = true;
+    public MovementType movementType { get; set; } = MovementType.Elastic;
+    /// <summary>Seconds the spring takes to pull the content back.</summary>
+    public float elasticity { get; set; } = 0.1f;
+    public bool inertia { get; set; } = true;
+    /// <summary>Share of the speed left after one second.</summary>
+    public float decelerationRate { get; set; } = 0.135f;
+    public float scrollSensitivity { get; set; } = 40;
+    public Vector2 velocity { get; set; }
+    public bool isDragging => _dragging;
+
+    /// <summary>Raised with the normalized position whenever the content moved while enabled.</summary>
+    public event Action<Vector2>? valueChanged;
+
+    private RectTransform view => viewport ?? transform;
+
+    protected internal override Component Clone()
+    {
+        var copy = (ScrollRect)base.Clone();
+        copy.valueChanged = null;
+        copy._corners = new Vector3[4];
+        return copy;
+    }
+
+    protected internal override void OnCloned(CloneMap map)
+    {
+        content = map.Remap(content);
+        viewport = map.Remap(viewport);
+    }
+
+    protected internal override void Awake()
+    {
+        view.gameObject.GetOrAddComponent<RectMask>();
+        if (content != null) _previousPosition = content.anchoredPosition;
+    }
+
+    /// <summary>0..1 per axis: 0 is the left or bottom end of the content, 1 the right or top end.</summary>
+    public Vector2 normalizedPosition
+    {
+        get
+        {
+            var (cMin, cMax) = ContentBounds();
+            var v = view.rect;
+            return new Vector2(Normalized(cMin.X, cMax.X, v.x, v.x + v.width), Normalized(cMin.Y, cMax.Y, v.y, v.y + v.height));
+        }
+    }
+
+    public void StopMovement() => velocity = Vector2.Zero;
+
+    public void OnBeginDrag(PointerEvent e)
+    {
+        if (content == null) return;
+        velocity = Vector2.Zero;
+        _dragging = true;
+        _pointerStartLocal = ToViewLocal(e.position);
+        _contentStart = content.anchoredPosition;
+    }
+
+    public void OnDrag(PointerEvent e)
+    {
+        if (!_dragging || content == null) return;
+        var delta = ToViewLocal(e.position) - _pointerStartLocal;
+        var position = _contentStart + delta;
+        var offset = CalculateOffset(position - content.anchoredPosition);
+        position += offset;
+        if (movementType == MovementType.Elastic)
+        {
+            var size = view.rect.size;
+            if (offset.X != 0) position.X -= RubberDelta(offset.X, size.X);
+            if (offset.Y != 0) position.Y -= RubberDelta(offset.Y, size.Y);
+        }
+        SetContentPosition(position);
+    }
+
+    public void OnEndDrag(PointerEvent e) => _dragging = false;
+
+    public void OnScroll(PointerEvent e)
+    {
+        if (content == null) return;
+        var delta = new Vector2(0, -e.scrollDelta * scrollSensitivity);
+        if (!vertical) delta = new Vector2(-delta.Y, 0);
+        var position = content.anchoredPosition + delta;
+        if (movementType == MovementType.Clamped) position += CalculateOffset(position - content.anchoredPosition);
+        SetContentPosition(position);
+    }
+
+    protected internal override void Update()
+    {
+        if (content == null) return;
+        var dt = gameObject.scene!.loop.time.unscaledDeltaTime;
+        if (dt <= 0) return;
+        var offset = CalculateOffset(Vector2.Zero);
+        if (!_dragging && (offset != Vector2.Zero || velocity != Vector2.Zero))
+        {
+            var position = content.anchoredPosition;
+            var v = velocity;
+            for (var axis = 0; axis < 2; axis++)
+            {
+                var o = axis == 0 ? offset.X : offset.Y;
+                var speed = axis == 0 ? v.X : v.Y;
+                var p = axis == 0 ? position.X : position.Y;
+                if (movementType == MovementType.Elastic && o != 0)
+                {
+                    p = SmoothDamp(p, p + o, ref speed, elasticity, dt);
+                    if (MathF.Abs(speed) < 1) speed = 0;
+                }
+                else if (inertia)
+                {
+                    speed *= MathF.Pow(decelerationRate, dt);
+                    if (MathF.Abs(speed) < 1) speed = 0;
+                    p += speed * dt;
+                }
+                else speed = 0;
+                if (axis == 0) { position.X = p; v.X = speed; } else { position.Y = p; v.Y = speed; }
+            }
+            velocity = v;
+            if (movementType == MovementType.Clamped)
+            {
+                var clamp = CalculateOffset(position - content.anchoredPosition);
+                position += clamp;
+                if (clamp.X != 0) velocity = velocity with { X = 0 };
+                if (clamp.Y != 0) velocity = velocity with { Y = 0 };
+            }
+            SetContentPosition(position);
+        }
+        if (_dragging && inertia)
+        {
+            var fresh = (content.anchoredPosition - _previousPosition) / dt;
+            velocity = Vector2.Lerp(velocity, fresh, MathF.Min(1, dt * 10));
+        }
+        _previousPosition = content.anchoredPosition;
+    }
+
+    /// <summary>How far the content must move (viewport units) to sit inside the view after moving by delta.</summary>
+    public Vector2 CalculateOffset(Vector2 delta)
+    {
+        if (content == null || movementType == MovementType.Unrestricted) return Vector2.Zero;
+        var (min, max) = ContentBounds();
+        var v = view.rect;
+        var offset = Vector2.Zero;
+        if (horizontal)
+        {
+            var lo = min.X + delta.X;
+            var hi = max.X + delta.X;
+            var minOffset = v.x - lo;
+            var maxOffset = v.x + v.width - hi;
+            if (minOffset < -0.001f) offset.X = minOffset;
+            else if (maxOffset > 0.001f) offset.X = maxOffset;
+        }
+        if (vertical)
+        {
+            var lo = min.Y + delta.Y;
+            var hi = max.Y + delta.Y;
+            var maxOffset = v.y + v.height - hi;
+            var minOffset = v.y - lo;
+            if (maxOffset > 0.001f) offset.Y = maxOffset;
+            else if (minOffset < -0.001f) offset.Y = minOffset;
+        }
+        return offset;
+    }
+
+    private void SetContentPosition(Vector2 position)
+    {
+        if (!horizontal) position.X = content!.anchoredPosition.X;
+        if (!vertical) position.Y = content!.anchoredPosition.Y;
+        if (position == content!.anchoredPosition) return;
+        content.anchoredPosition = position;
+        valueChanged?.Invoke(normalizedPosition);
+    }
+
+    /// <summary>Content bounds in the viewport's space; a content smaller than the view counts as the view's size around its pivot.</summary>
+    private (Vector2 min, Vector2 max) ContentBounds()
+    {
+        content!.GetWorldCorners(_corners);
+        var inv = view.worldToLocalMatrix;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var i = 0; i < 4; i++)
+        {
+            var p = Vector3.Transform(_corners[i], inv);
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+        var viewSize = view.rect.size;
+        var size = max - min;
+        var pivot = content.pivot;
+        for (var axis = 0; axis < 2; axis++)
+        {
+            var excess = axis == 0 ? viewSize.X - size.X : viewSize.Y - size.Y;
+            if (excess <= 0) continue;
+            var pv = axis == 0 ? pivot.X : pivot.Y;
+            if (axis == 0) { min.X -= excess * pv; max.X += excess * (1 - pv); }
+            else { min.Y -= excess * pv; max.Y += excess * (1 - pv); }
+        }
+        return (min, max);
+    }
+
+    private Vector2 ToViewLocal(Vector2 screen)
+    {
+        var world = gameObject.scene!.loop.camera.ScreenToWorld(screen);
+        var local = view.InverseTransformPoint(world);
+        return new Vector2(local.X, local.Y);
+    }
+
+    private static float Normalized(float cMin, float cMax, float vMin, float vMax)
+    {
+        var range = (cMax - cMin) - (vMax - vMin);
+        return MathF.Abs(range) < 1e-3f ? 0 : (vMin - cMin) / range;
+    }
+
+    private static float RubberDelta(float overStretching, float viewSize) =>
+        (1 - 1 / (MathF.Abs(overStretching) * 0.55f / viewSize + 1)) * viewSize * MathF.Sign(overStretching);
+
+    private static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
+    {
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        var omega = 2f / smoothTime;
+        var x = omega * dt;
+        var exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var change = current - target;
+        var temp = (velocity + omega * change) * dt;
+        velocity = (velocity - omega * temp) * exp;
+        var result = target + (change + temp) * exp;
+        if (target - current > 0 == result > target)
+        {
+            result = target;
+            velocity = (result - target) / dt;
+        }
+        return result;
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+
+namespace PicturePuzzle.Engine.Tests;
+
+public class HitTestingTests : EngineFixture
+{
+    private readonly GameObject _canvas;
+    private readonly List<string> _events = new();
+
+    public HitTestingTests()
+    {
+        _canvas = engine.AddCanvas();
+    }
+
+    private sealed class Recorder : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+    {
+        public List<string> events = null!;
+        public void OnPointerDown(PointerEvent e) => events.Add(name + ".down");
+        public void OnPointerUp(PointerEvent e) => events.Add(name + ".up" + (e.dragging ? "(drag)" : ""));
+        public void OnPointerClick(PointerEvent e) => events.Add(name + ".click");
+    }
+
+    private GameObject Button(string name, GameObject parent, Vector2 centre, float alpha = 1)
+    {
+        var b = Box(name, parent, centre, new Vector2(200, 200), alpha);
+        b.With(new Recorder { events = _events });
+        return b;
+    }
+
+    private Vector2 Screen(float x, float y) => engine.CanvasToScreen(new Vector2(x, y));
+
+    [Fact]
+    public void TheTopmostTargetInDrawOrderTakesThePressEvenWhenTransparent()
+    {
+        Button("Under", _canvas, Vector2.Zero);
+        Button("Over", _canvas, new Vector2(50, 0), alpha: 0);
+        engine.Step();
+
+        engine.Tap(Screen(60, 0));
+        engine.Tap(Screen(-90, 0));
+
+        Assert.Equal(["Over.down", "Over.up", "Over.click", "Under.down", "Under.up", "Under.click"], _events);
+    }
+
+    [Fact]
+    public void NonTargetsAndBlockingGroupsLetHitsThrough()
+    {
+        Button("Under", _canvas, Vector2.Zero);
+        var label = Box("Decor", _canvas, Vector2.Zero, new Vector2(300, 300));
+        label.GetComponent<Image>()!.raycastTarget = false;
+        var ghost = Button("Ghost", _canvas, Vector2.Zero);
+        ghost.With(new CanvasGroup { blocksRaycasts = false });
+        engine.Step();
+
+        engine.Tap(Screen(0, 0));
+
+        Assert.Equal(["Under.down", "Under.up", "Under.click"], _events);
+    }
+
+    [Fact]
+    public void AnOpenModalScreenBlocksWhatLiesUnderIt()
+    {
+        Button("Menu", _canvas, new Vector2(0, -500));
+        var modal = new GameObject("Dialog") { Rect = RectLayout.Fill }.With(new ModalBlocker());
+        _canvas.Child(modal);
+        Button("Ok", modal, new Vector2(0, 300));
+        engine.Step();
+
+        engine.Tap(Screen(0, -500));
+        engine.Tap(Screen(0, 300));
+        modal.SetActive(false);
+        engine.Tap(Screen(0, -500));
+
+        Assert.Equal(["Ok.down", "Ok.up", "Ok.click", "Menu.down", "Menu.up", "Menu.click"], _events);
+    }
+
+    [Fact]
+    public void ReleaseGoesToThePressedObjectAndADragCancelsTheClick()
+    {
+        Button("A", _canvas, new Vector2(-300, 0));
+        Button("B", _canvas, new Vector2(300, 0));
+        var drag = Box("Scroller", _canvas, new Vector2(0, 600), new Vector2(400, 200)).With(new Recorder { events = _events }).With(new DragSink());
+        engine.Step();
+
+        // Press A, release over B: A gets the up, nobody clicks.
+        engine.input.pointerPosition = Screen(-300, 0);
+        engine.input.pointerDown = true;
+        engine.Step();
+        engine.input.pointerPosition = Screen(300, 0);
+        engine.Step();
+        Assert.False(loop.input.pointerReleasedThisFrame);
+        engine.input.pointerDown = false;
+        engine.Step();
+        Assert.True(loop.input.pointerReleasedThisFrame);
+
+        // On an object that can be dragged, moving past the threshold makes the release end a drag.
+        engine.input.pointerPosition = Screen(0, 600);
+        engine.input.pointerDown = true;
+        engine.Step();
+        engine.input.pointerPosition = Screen(100, 600);
+        engine.Step();
+        engine.input.pointerDown = false;
+        engine.Step();
+
+        Assert.Equal(["A.down", "A.up", "Scroller.down", "Scroller.up(drag)"], _events);
+        Assert.Equal(1, drag.GetComponent<DragSink>()!.began);
+    }
+
+    [Fact]
+    public void PointerPositionIsGivenInScreenCanvasAndWorldUnits()
+    {
+        engine.input.pointerPosition = new Vector2(270 + 50, 480 - 100);
+        engine.Step();
+        Assert.Equal(new Vector2(100, 200), loop.input.pointerCanvasPosition);
+        Assert.Equal(new Vector3(1, 2, 0), loop.input.pointerWorldPosition);
+    }
+
+    private sealed class DragSink : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        public int began;
+        public void OnBeginDrag(PointerEvent e) => began++;
+        public void OnDrag(PointerEvent e) { }
+        public void OnEndDrag(PointerEvent e) { }
+    }
+}

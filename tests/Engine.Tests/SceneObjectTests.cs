@@ -1,0 +1,140 @@
+namespace PicturePuzzle.Engine.Tests;
+
+public class SceneObjectTests : EngineFixture
+{
+    private readonly List<string> _log = new();
+
+    private Probe ProbeOn(GameObject obj, string tag)
+    {
+        var p = new Probe { tag = tag, log = _log };
+        obj.With(p);
+        return p;
+    }
+
+    [Fact]
+    public void BehavioursWakeInSceneStartBeforeFirstUpdateAndUpdateInCreationOrder()
+    {
+        var root = new GameObject("Root");
+        var child = new GameObject("Child");
+        ProbeOn(child, "b");   // created first
+        ProbeOn(root, "a");
+        root.Child(child);
+        Assert.Empty(_log);    // detached objects are templates
+
+        engine.scene.Add(root);
+        Assert.Equal(["a.awake", "b.awake"], _log);
+
+        _log.Clear();
+        engine.Step();
+        Assert.Equal(["b.start", "a.start", "b.update", "a.update"], _log);
+    }
+
+    [Fact]
+    public void InactiveObjectsWakeWhenFirstActivated()
+    {
+        var obj = new GameObject("Hidden").Active(false);
+        ProbeOn(obj, "h");
+        engine.scene.Add(obj);
+        engine.Step();
+        Assert.Empty(_log);
+
+        obj.SetActive(true);
+        Assert.Equal(["h.awake"], _log);
+        engine.Step();
+        Assert.Equal(["h.awake", "h.start", "h.update"], _log.Where(l => l != "h.fixed"));
+    }
+
+    [Fact]
+    public void FixedTicksRunFiftyTimesPerSecondFromAccumulatedTime()
+    {
+        var obj = engine.scene.Add(new GameObject("Ticker"));
+        ProbeOn(obj, "t");
+        engine.Step(0);
+        engine.Run(1f, 1 / 60f);
+        Assert.InRange(_log.Count(l => l == "t.fixed"), 49, 50);
+        _log.Clear();
+        engine.Step(0.1f);
+        Assert.Equal(5, _log.Count(l => l == "t.fixed"));
+    }
+
+    [Fact]
+    public void DestroyMarksTheSubtreeDeadAtOnceAndDetachesAtFrameEnd()
+    {
+        var root = engine.scene.Add(new GameObject("Root"));
+        var child = new GameObject("Child");
+        root.Child(child);
+        var probe = ProbeOn(child, "c");
+
+        root.Destroy();
+
+        Assert.True(root.isDestroyed);
+        Assert.True(child.isDestroyed);
+        Assert.True(probe.isDestroyed);
+        Assert.Contains("c.destroy", _log);
+        Assert.Contains(root, engine.scene.roots);
+        engine.Step();
+        Assert.DoesNotContain(root, engine.scene.roots);
+        Assert.DoesNotContain("c.update", _log);
+    }
+
+    [Fact]
+    public void ComponentsAreFoundByTypeInChildrenAndByPath()
+    {
+        var root = new GameObject("Root").Child(
+            new GameObject("Panel").Child(new GameObject("Title").With(new Label()).Active(false)));
+
+        Assert.Null(root.GetComponentInChildren<Label>());
+        Assert.NotNull(root.GetComponentInChildren<Label>(includeInactive: true));
+        Assert.Same(root.Find("Panel/Title"), root.GetComponentInChildren<Label>(true)!.gameObject);
+        Assert.Null(root.Find("Panel/Missing"));
+
+        var label = root.Find("Panel/Title")!.GetComponent<Label>()!;
+        GameObject.Destroy(label);
+        Assert.Null(root.Find("Panel/Title")!.GetComponent<Label>());
+        Assert.True(label.isDestroyed);
+    }
+
+    [Fact]
+    public void AFailingBehaviourIsReportedAndTheFrameGoesOn()
+    {
+        var obj = engine.scene.Add(new GameObject("Obj"));
+        obj.With(new Throwing());
+        ProbeOn(obj, "ok");
+
+        engine.Step();
+        engine.Step();
+
+        Assert.Equal(2, reported.Count);
+        Assert.Equal(2, _log.Count(l => l == "ok.update"));
+    }
+
+    [Fact]
+    public void PauseAndFocusReachBehavioursAndStopTheFrameWhenNotRunningInBackground()
+    {
+        var obj = engine.scene.Add(new GameObject("Obj"));
+        ProbeOn(obj, "p");
+        loop.runInBackground = false;
+        engine.Step();
+
+        loop.SendToBackground();
+        engine.Step();
+        engine.window.isFocused = false;
+        engine.Step();
+        var updates = _log.Count(l => l == "p.update");
+        engine.Step(5);
+        Assert.Equal(updates, _log.Count(l => l == "p.update"));
+
+        engine.window.isMinimized = false;
+        engine.window.isFocused = true;
+        engine.Step();
+        Assert.Contains("p.pause:True", _log);
+        Assert.Contains("p.pause:False", _log);
+        Assert.Contains("p.focus:False", _log);
+        Assert.True(loop.time.deltaTime < 1);
+    }
+
+    private sealed class Throwing : Behaviour
+    {
+        protected internal override void Update() => throw new InvalidOperationException("boom");
+    }
+}
