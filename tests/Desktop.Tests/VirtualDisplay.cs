@@ -52,7 +52,7 @@ public sealed class VirtualDisplay : IDisposable
     }
 
     // The native window library reads the C environment, which Environment.SetEnvironmentVariable does not touch on Unix.
-    [DllImport("libc", EntryPoint = "setenv", SetLastError = true)]
+    [DllImport("libc.so.6", EntryPoint = "setenv", SetLastError = true)]
     private static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
 
     private static void SetNativeVariable(string name, string value)
