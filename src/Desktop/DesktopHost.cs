@@ -49,13 +49,21 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Runs one frame. An exception inside it is logged and the frame is still presented, so the next one runs.</summary>
-    public void StepFrame(IFrameHost frame, float deltaSeconds)
+    public void StepFrame(IFrameHost frame, float deltaSeconds) => Step(frame, deltaSeconds, rethrow: false);
+
+    /// <summary>
+    /// Runs one frame that clears to <paramref name="clear"/> and draws what the caller draws. The frame is
+    /// presented even when <paramref name="draw"/> throws; the exception then reaches the caller.
+    /// </summary>
+    public void StepFrame(Color clear, Action<IRenderer> draw) => Step(new DrawFrame(_renderer, clear, draw), 0f, rethrow: true);
+
+    private void Step(IFrameHost frame, float deltaSeconds, bool rethrow)
     {
         try
         {
             frame.Frame(deltaSeconds);
         }
-        catch (Exception e)
+        catch (Exception e) when (!rethrow)
         {
             Console.Error.WriteLine($"Frame failed: {e}");
         }
@@ -64,9 +72,6 @@ public sealed class DesktopHost : IDisposable
             if (_renderer.isInFrame) _renderer.EndFrame();
         }
     }
-
-    /// <summary>Runs one frame that clears to <paramref name="clear"/> and draws what the caller draws.</summary>
-    public void StepFrame(Color clear, Action<IRenderer> draw) => StepFrame(new DrawFrame(_renderer, clear, draw), 0f);
 
     /// <summary>Writes the frame just presented to a PNG file.</summary>
     public void Screenshot(string pngPath) => _renderer.TakeScreenshot(pngPath);

@@ -12,7 +12,7 @@ public sealed class AudioWithoutDeviceIsSilent(WindowFixture window)
         {
             window.Run(host =>
             {
-                var audio = host!.audio;
+                var audio = host.audio;
                 var sound = audio.LoadSound(wav);
                 Assert.NotNull(sound);
                 audio.Play(sound, 0.5f);

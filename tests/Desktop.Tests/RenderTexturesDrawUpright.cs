@@ -12,7 +12,7 @@ public sealed class RenderTexturesDrawUpright(WindowFixture window)
         var paper = Rgba.From(Paper);
         var shot = window.Run(host =>
         {
-            using var target = host!.renderer.CreateRenderTexture(100, 100);
+            using var target = host.renderer.CreateRenderTexture(100, 100);
             host.StepFrame(Paper, r =>
             {
                 r.PushScissor(new Rect(0, 0, 10, 10));

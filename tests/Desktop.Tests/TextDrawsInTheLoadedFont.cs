@@ -17,7 +17,7 @@ public sealed class TextDrawsInTheLoadedFont(WindowFixture window)
         Vector2 measured = default, measuredDouble = default, position = new(40, 300);
         var shot = window.Run(host =>
         {
-            var r = host!.renderer;
+            var r = host.renderer;
             using var font = r.LoadFont(DejaVu, 48, "é".Select(c => (int)c).ToArray());
             Assert.NotSame(r.defaultFont, font);
             measured = r.MeasureText(font, "Puzzle é", 48, 1);
@@ -49,7 +49,7 @@ public sealed class TextDrawsInTheLoadedFont(WindowFixture window)
     {
         var same = window.Run(host =>
         {
-            var r = host!.renderer;
+            var r = host.renderer;
             return ReferenceEquals(r.defaultFont, r.LoadFont("/nonexistent/font.ttf", 32, []));
         });
         Assert.True(same);

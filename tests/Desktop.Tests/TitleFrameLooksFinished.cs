@@ -9,7 +9,7 @@ public sealed class TitleFrameLooksFinished(WindowFixture window)
         var paper = Rgba.From(TitleFrame.Background);
         var shot = window.Run(host =>
         {
-            using var title = new TitleFrame(host!.renderer);
+            using var title = new TitleFrame(host.renderer);
             host.StepFrame(title, 1 / 60f);
             return window.Screenshot(host);
         });

@@ -38,10 +38,10 @@ public sealed class WindowFixture : IDisposable
     public DesktopHost host => _host ?? throw new InvalidOperationException("The window did not open.");
 
     /// <summary>Runs <paramref name="work"/> on the window's thread and waits for it; exceptions come back to the caller.</summary>
-    public T Run<T>(Func<DesktopHost?, T> work)
+    public T Run<T>(Func<DesktopHost, T> work)
     {
         T result = default!;
-        Run(() => result = work(_host));
+        Run(() => result = work(host));
         return result;
     }
 
@@ -62,7 +62,7 @@ public sealed class WindowFixture : IDisposable
     /// <summary>Draws one frame through the renderer, presents it and returns the decoded screenshot.</summary>
     public PngImage Capture(Color clear, Action<IRenderer> draw) => Run(host =>
     {
-        host!.StepFrame(clear, draw);
+        host.StepFrame(clear, draw);
         return Screenshot(host);
     });
 
