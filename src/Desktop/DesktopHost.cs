@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using PicturePuzzle.Engine;
+using PicturePuzzle.Engine.Raylib;
+
+namespace PicturePuzzle.Desktop;
+
+/// <summary>
+/// Owns the native window and its backends. The game runs it with <see cref="Run"/>; tests open it
+/// in-process and step frames themselves with a fixed delta, then take screenshots.
+/// Every call must come from the thread that opened it.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const int TargetFps = 60;
+
+    private readonly RaylibWindow _window;
+    private readonly RaylibRenderer _renderer;
+    private readonly RaylibAudio _audio;
+    private bool _disposed;
+
+    private DesktopHost(RaylibWindow window, RaylibAudio audio)
+    {
+        _window = window;
+        _renderer = new RaylibRenderer();
+        input = new RaylibInput();
+        _audio = audio;
+    }
+
+    public IWindow window => _window;
+    public IRenderer renderer => _renderer;
+    public IInputSource input { get; }
+    public IAudioDevice audio => _audio;
+
+    /// <summary>Opens the window (resizable) and the audio device, which falls back to silence.</summary>
+    /// <param name="targetFps">Frames per second the loop is held to; 0 runs unthrottled.</param>
+    public static DesktopHost Open(int width = RaylibWindow.DefaultWidth, int height = RaylibWindow.DefaultHeight, bool visible = true, int targetFps = TargetFps)
+    {
+        var window = new RaylibWindow(width, height, visible);
+        try
+        {
+            window.SetTargetFps(targetFps);
+            return new DesktopHost(window, new RaylibAudio());
+        }
+        catch
+        {
+            window.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Runs one frame. An exception inside it is logged and the frame is still presented, so the next one runs.</summary>
+    public void StepFrame(IFrameHost frame, float deltaSeconds) => Step(frame, deltaSeconds, rethrow: false);
+
+    /// <summary>
+    /// Runs one frame that clears to <paramref name="clear"/> and draws what the caller draws. The frame is
+    /// presented even when <paramref name="draw"/> throws; the exception then reaches the caller.
+    /// </summary>
+    public void StepFrame(Color clear, Action<IRenderer> draw) => Step(new DrawFrame(_renderer, clear, draw), 0f, rethrow: true);
+
+    private void Step(IFrameHost frame, float deltaSeconds, bool rethrow)
+    {
+        try
+        {
+            frame.Frame(deltaSeconds);
+        }
+        catch (Exception e) when (!rethrow)
+        {
+            Console.Error.WriteLine($"Frame failed: {e}");
+        }
+        finally
+        {
+            if (_renderer.isInFrame) _renderer.EndFrame();
+        }
+    }
+
+    /// <summary>Writes the frame just presented to a PNG file.</summary>
+    public void Screenshot(string pngPath) => _renderer.TakeScreenshot(pngPath);
+
+    /// <summary>Steps frames with the measured time between them until the window is asked to close.</summary>
+    public void Run(IFrameHost frame)
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (!_window.shouldClose)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            StepFrame(frame, (float)(now - last));
+            last = now;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _audio.Dispose();
+        _window.Dispose();
+    }
+
+    private sealed class DrawFrame(IRenderer renderer, Color clear, Action<IRenderer> draw) : IFrameHost
+    {
+        public void Frame(float deltaSeconds)
+        {
+            renderer.BeginFrame(clear);
+            draw(renderer);
+            renderer.EndFrame();
+        }
+    }
+}

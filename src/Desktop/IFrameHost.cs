@@ -1,0 +1,10 @@
+namespace PicturePuzzle.Desktop;
+
+/// <summary>
+/// One frame of the game: poll input, update, render. It owns the whole frame, including the
+/// renderer's BeginFrame and EndFrame, so the engine's loop plugs in without the host knowing it.
+/// </summary>
+public interface IFrameHost
+{
+    void Frame(float deltaSeconds);
+}

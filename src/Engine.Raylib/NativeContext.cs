@@ -1,0 +1,21 @@
+namespace PicturePuzzle.Engine.Raylib;
+
+/// <summary>
+/// Tracks the one native window of the process. GPU objects remember the generation they were made
+/// in, so disposing one after its window closed (or in a later window) never calls into a dead context.
+/// </summary>
+internal static class NativeContext
+{
+    public static bool isOpen { get; private set; }
+    public static int generation { get; private set; }
+
+    public static void Opened()
+    {
+        isOpen = true;
+        generation++;
+    }
+
+    public static void Closed() => isOpen = false;
+
+    public static bool IsAlive(int madeIn) => isOpen && madeIn == generation;
+}

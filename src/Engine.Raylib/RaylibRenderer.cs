@@ -1,0 +1,339 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace PicturePuzzle.Engine.Raylib;
+
+/// <summary>
+/// Draws through Raylib's batcher. All calls must come from the thread that opened the window.
+/// Texture source rectangles are in the texture's pixels (<see cref="ITexture.width"/> by
+/// <see cref="ITexture.height"/>); a half-resolution texture keeps reporting its full size, so
+/// sprite rectangles stay valid whichever resolution was loaded.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer
+{
+    private const int FallbackMaxTextureSize = 4096;
+    private const int GlMaxTextureSize = 0x0D33;
+
+    private readonly List<Rect> _scissors = new();
+    private readonly Stack<List<Rect>> _savedScissors = new();
+    private readonly Stack<RaylibRenderTexture> _targets = new();
+    private RaylibShader? _shader;
+    private RaylibFont? _defaultFont;
+    private int _maxTextureSize;
+
+    public bool isInFrame { get; private set; }
+
+    public Vector2 screenSize => new(RL.GetScreenWidth(), RL.GetScreenHeight());
+
+    public int maxTextureSize
+    {
+        get
+        {
+            if (_maxTextureSize == 0) _maxTextureSize = QueryMaxTextureSize();
+            return _maxTextureSize;
+        }
+    }
+
+    public IFont defaultFont => _defaultFont ??= new RaylibFont(RL.GetFontDefault(), owned: false);
+
+    public void BeginFrame(Color clear)
+    {
+        if (isInFrame) throw new InvalidOperationException("BeginFrame called twice without EndFrame.");
+        isInFrame = true;
+        RL.BeginDrawing();
+        // Mirrored sprites reverse their winding; nothing here is meant to be culled.
+        Rlgl.DisableBackfaceCulling();
+        RL.ClearBackground(ToNative(clear));
+    }
+
+    public void EndFrame()
+    {
+        if (!isInFrame) throw new InvalidOperationException("EndFrame called without BeginFrame.");
+        // A frame that threw half-way must still present cleanly.
+        while (_targets.Count > 0) EndRenderTexture();
+        if (_shader != null) EndShader();
+        if (_scissors.Count > 0)
+        {
+            _scissors.Clear();
+            RL.EndScissorMode();
+        }
+        isInFrame = false;
+        RL.EndDrawing();
+    }
+
+    public void DrawTexture(ITexture texture, Rect source, ReadOnlySpan<Vector2> quad, Color tint)
+    {
+        if (quad.Length < 4) throw new ArgumentException("A quad has four corners.", nameof(quad));
+        var native = AsNative(texture);
+        float u0 = source.x / native.width, u1 = (source.x + source.width) / native.width;
+        float v0 = source.y / native.height, v1 = (source.y + source.height) / native.height;
+        if (native.flippedY)
+        {
+            v0 = 1 - v0;
+            v1 = 1 - v1;
+        }
+        _shader?.BindTextures();
+        Rlgl.SetTexture(native.native.Id);
+        Quad(quad, tint, u0, v0, u1, v1);
+        Rlgl.SetTexture(0);
+    }
+
+    public void DrawRectangle(ReadOnlySpan<Vector2> quad, Color color)
+    {
+        if (quad.Length < 4) throw new ArgumentException("A quad has four corners.", nameof(quad));
+        _shader?.BindTextures();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Quad(quad, color, 0, 0, 1, 1);
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Quad(ReadOnlySpan<Vector2> quad, Color color, float u0, float v0, float u1, float v1)
+    {
+        var c = ToNative(color);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(quad[0].X, quad[0].Y);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(quad[3].X, quad[3].Y);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(quad[2].X, quad[2].Y);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(quad[1].X, quad[1].Y);
+        Rlgl.End();
+    }
+
+    public void DrawText(IFont font, string text, Vector2 position, float size, float spacing, Color color)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        RL.DrawTextEx(AsNative(font).native, text, position, size, spacing, ToNative(color));
+    }
+
+    public Vector2 MeasureText(IFont font, string text, float size, float spacing)
+    {
+        if (string.IsNullOrEmpty(text)) return new Vector2(0, size);
+        return RL.MeasureTextEx(AsNative(font).native, text, size, spacing);
+    }
+
+    public void PushScissor(Rect pixels)
+    {
+        var clip = _scissors.Count == 0 ? pixels : Intersect(_scissors[^1], pixels);
+        _scissors.Add(clip);
+        ApplyScissor(clip);
+    }
+
+    public void PopScissor()
+    {
+        if (_scissors.Count == 0) throw new InvalidOperationException("PopScissor without PushScissor.");
+        _scissors.RemoveAt(_scissors.Count - 1);
+        if (_scissors.Count > 0) ApplyScissor(_scissors[^1]);
+        else RL.EndScissorMode();
+    }
+
+    private static void ApplyScissor(Rect clip)
+    {
+        int x0 = (int)MathF.Round(clip.x), y0 = (int)MathF.Round(clip.y);
+        int x1 = (int)MathF.Round(clip.x + clip.width), y1 = (int)MathF.Round(clip.y + clip.height);
+        RL.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = MathF.Max(a.x, b.x), y0 = MathF.Max(a.y, b.y);
+        float x1 = MathF.Min(a.x + a.width, b.x + b.width), y1 = MathF.Min(a.y + a.height, b.y + b.height);
+        return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    public void BeginShader(IShader shader)
+    {
+        if (shader is not RaylibShader native) throw new ArgumentException("The shader was not made by this backend.", nameof(shader));
+        if (_shader != null) EndShader();
+        RL.BeginShaderMode(native.native);
+        native.isActive = true;
+        _shader = native;
+    }
+
+    public void EndShader()
+    {
+        if (_shader == null) return;
+        RL.EndShaderMode();
+        _shader.isActive = false;
+        _shader = null;
+    }
+
+    public void BeginRenderTexture(IRenderTexture target)
+    {
+        if (target is not RaylibRenderTexture native) throw new ArgumentException("The target was not made by this backend.", nameof(target));
+        // The screen's clip means nothing inside the target; it comes back at the matching end.
+        if (_scissors.Count > 0) RL.EndScissorMode();
+        _savedScissors.Push(new List<Rect>(_scissors));
+        _scissors.Clear();
+        if (_targets.Count > 0) RL.EndTextureMode();
+        _targets.Push(native);
+        RL.BeginTextureMode(native.native);
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    public void EndRenderTexture()
+    {
+        if (_targets.Count == 0) throw new InvalidOperationException("EndRenderTexture without BeginRenderTexture.");
+        if (_scissors.Count > 0) RL.EndScissorMode();
+        _targets.Pop();
+        RL.EndTextureMode();
+        if (_targets.Count > 0) RL.BeginTextureMode(_targets.Peek().native);
+        _scissors.Clear();
+        _scissors.AddRange(_savedScissors.Pop());
+        if (_scissors.Count > 0) ApplyScissor(_scissors[^1]);
+    }
+
+    public ITexture? LoadTexture(byte[] encoded, bool halfResolution = false)
+    {
+        if (encoded == null || encoded.Length == 0) return null;
+        var image = RL.LoadImageFromMemory(".png", encoded);
+        unsafe
+        {
+            if (image.Data == null || image.Width <= 0 || image.Height <= 0)
+            {
+                BackendLog.Warn("An image did not decode as PNG.");
+                return null;
+            }
+        }
+        int width = image.Width, height = image.Height;
+        if (width > maxTextureSize || height > maxTextureSize)
+        {
+            RL.UnloadImage(image);
+            BackendLog.Warn($"An image of {width} x {height} is larger than the GPU's {maxTextureSize} limit.");
+            return null;
+        }
+        if (halfResolution && (width > 1 || height > 1))
+            RL.ImageResize(ref image, Math.Max(1, width / 2), Math.Max(1, height / 2));
+        var texture = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        return Wrap(texture, width, height);
+    }
+
+    public ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs at least one pixel.");
+        if (rgba.Length != width * height * 4) throw new ArgumentException($"Expected {width * height * 4} bytes of RGBA.", nameof(rgba));
+        Texture2D texture;
+        unsafe
+        {
+            fixed (byte* data = rgba)
+            {
+                var image = new Raylib_cs.Image
+                {
+                    Data = data,
+                    Width = width,
+                    Height = height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                texture = RL.LoadTextureFromImage(image);
+            }
+        }
+        return Wrap(texture, width, height);
+    }
+
+    private static RaylibTexture Wrap(Texture2D texture, int width, int height)
+    {
+        RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+        RL.SetTextureWrap(texture, TextureWrap.Clamp);
+        return new RaylibTexture(texture, width, height);
+    }
+
+    public IFont LoadFont(string path, int baseSize, IReadOnlyCollection<int> codepoints)
+    {
+        if (!File.Exists(path))
+        {
+            BackendLog.Warn($"Font {path} not found; using the built-in font.");
+            return defaultFont;
+        }
+        // ASCII is always there, so digits and punctuation never depend on the caller's list.
+        var set = new SortedSet<int>(Enumerable.Range(32, 95));
+        foreach (int codepoint in codepoints)
+            if (codepoint >= 32 && codepoint <= 0x10FFFF && !(codepoint >= 0xD800 && codepoint <= 0xDFFF)) set.Add(codepoint);
+        int[] list = set.ToArray();
+        var font = RL.LoadFontEx(path, Math.Max(1, baseSize), list, list.Length);
+        if (!RL.IsFontValid(font) || font.Texture.Id == RL.GetFontDefault().Texture.Id)
+        {
+            BackendLog.Warn($"Font {path} did not load; using the built-in font.");
+            return defaultFont;
+        }
+        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return new RaylibFont(font, owned: true);
+    }
+
+    public IShader? LoadShader(string fragmentSource)
+    {
+        Shader shader;
+        unsafe
+        {
+            var bytes = System.Text.Encoding.UTF8.GetBytes(fragmentSource + "\0");
+            fixed (byte* fs = bytes)
+                shader = RL.LoadShaderFromMemory(null, (sbyte*)fs);
+        }
+        if (!RL.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            BackendLog.Warn("A fragment shader did not compile.");
+            return null;
+        }
+        return new RaylibShader(shader);
+    }
+
+    public IRenderTexture CreateRenderTexture(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A render target needs at least one pixel.");
+        var target = RL.LoadRenderTexture(width, height);
+        RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        return new RaylibRenderTexture(target);
+    }
+
+    /// <summary>
+    /// Inside a frame this captures what has been drawn so far; between frames, the frame just presented.
+    /// </summary>
+    public void TakeScreenshot(string pngPath)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            if (!RL.ExportImage(image, pngPath)) throw new IOException($"Could not write the screenshot {pngPath}.");
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    private static RaylibTexture AsNative(ITexture texture) =>
+        texture as RaylibTexture ?? throw new ArgumentException("The texture was not made by this backend.", nameof(texture));
+
+    private static RaylibFont AsNative(IFont font) =>
+        font as RaylibFont ?? throw new ArgumentException("The font was not made by this backend.", nameof(font));
+
+    private static Raylib_cs.Color ToNative(Color color) => new(ToByte(color.r), ToByte(color.g), ToByte(color.b), ToByte(color.a));
+
+    private static byte ToByte(float channel) => (byte)Math.Clamp((int)MathF.Round(channel * 255f), 0, 255);
+
+    [DllImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
+    private static extern unsafe void GlGetIntegerv(int name, int* value);
+
+    private static int QueryMaxTextureSize()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeContext.isOpen) return FallbackMaxTextureSize;
+        try
+        {
+            int value = 0;
+            unsafe { GlGetIntegerv(GlMaxTextureSize, &value); }
+            return value > 0 ? value : FallbackMaxTextureSize;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return FallbackMaxTextureSize;
+        }
+    }
+}

@@ -1,0 +1,87 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace PicturePuzzle.Engine.Raylib;
+
+/// <summary>The process's one native window with its GL context. Open it before creating the renderer's resources.</summary>
+public sealed class RaylibWindow : IWindow
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const string Title = "PicturePuzzle";
+
+    private bool _disposed;
+
+    public RaylibWindow(int width = DefaultWidth, int height = DefaultHeight, bool visible = true)
+    {
+        if (NativeContext.isOpen) throw new InvalidOperationException("A window is already open in this process.");
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A window needs a positive size.");
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (!visible) flags |= ConfigFlags.HiddenWindow;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(width, height, Title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        NativeContext.Opened();
+        // Escape is the game's back key, not a way to quit.
+        RL.SetExitKey(KeyboardKey.Null);
+    }
+
+    public bool shouldClose => RL.WindowShouldClose();
+    public bool isFocused => RL.IsWindowFocused();
+    public bool isMinimized => RL.IsWindowMinimized();
+
+    public void Minimize() => RL.MinimizeWindow();
+
+    public void SetTargetFps(int fps) => RL.SetTargetFPS(Math.Max(0, fps));
+
+    public string? clipboardText
+    {
+        get => RL.GetClipboardText_();
+        set => RL.SetClipboardText(value ?? string.Empty);
+    }
+
+    /// <summary>Opens an http or https link in the browser; anything else is refused and logged.</summary>
+    public void OpenUrl(string url)
+    {
+        if (!TryParseWebUrl(url, out var uri))
+        {
+            BackendLog.Warn("Refused to open a link that is not http or https.");
+            return;
+        }
+        // Handed over as one argument, never through a shell.
+        var start = OperatingSystem.IsWindows()
+            ? new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true }
+            : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false, ArgumentList = { uri.AbsoluteUri } };
+        try
+        {
+            using var process = Process.Start(start);
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException)
+        {
+            BackendLog.Warn($"Could not open a link: {e.Message}");
+        }
+    }
+
+    /// <summary>True for an absolute http or https URL with a host.</summary>
+    public static bool TryParseWebUrl(string? url, out Uri uri)
+    {
+        uri = null!;
+        if (string.IsNullOrWhiteSpace(url) || url.Any(char.IsControl)) return false;
+        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var parsed)) return false;
+        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps) return false;
+        if (string.IsNullOrEmpty(parsed.Host)) return false;
+        uri = parsed;
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        NativeContext.Closed();
+        RL.CloseWindow();
+    }
+}

@@ -1,0 +1,48 @@
+using PicturePuzzle.Engine;
+using static PicturePuzzle.Desktop.Tests.Scene;
+
+namespace PicturePuzzle.Desktop.Tests;
+
+[Collection(WindowCollection.Name)]
+public sealed class PngBytesBecomeTextures(WindowFixture window)
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PngDrawsWithItsColoursAtEitherResolution(bool halfResolution)
+    {
+        var png = Quarters(8).Encode();
+        (int width, int height) size = default;
+        var shot = window.Run(host =>
+        {
+            using var texture = host.renderer.LoadTexture(png, halfResolution);
+            Assert.NotNull(texture);
+            size = (texture.width, texture.height);
+            host.StepFrame(Paper, r => r.DrawTexture(texture, new Rect(0, 0, texture.width, texture.height), Box(100, 100, 200, 200), Color.White));
+            return window.Screenshot(host);
+        });
+
+        // Sprite rectangles are authored against the full size, so it is what the texture reports.
+        Assert.Equal((8, 8), size);
+        AssertPixels(shot, 3,
+            (130, 130, Red, "top-left"),
+            (270, 130, Green, "top-right"),
+            (130, 270, Blue, "bottom-left"),
+            (270, 270, Yellow, "bottom-right"));
+    }
+
+    public static TheoryData<string, byte[]> Undecodable => new()
+    {
+        { "empty", [] },
+        { "text", "not an image"u8.ToArray() },
+        { "truncated", Quarters(8).Encode()[..40] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Undecodable))]
+    public void BytesThatAreNotAnImageGiveNoTexture(string what, byte[] bytes)
+    {
+        var texture = window.Run(host => host.renderer.LoadTexture(bytes));
+        Assert.True(texture == null, what);
+    }
+}

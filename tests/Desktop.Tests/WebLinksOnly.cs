@@ -1,0 +1,22 @@
+using PicturePuzzle.Engine.Raylib;
+
+namespace PicturePuzzle.Desktop.Tests;
+
+public sealed class WebLinksOnly
+{
+    [Theory]
+    [InlineData("https://example.org/levels?id=1", true)]
+    [InlineData("http://127.0.0.1:8080/", true)]
+    [InlineData("HTTPS://EXAMPLE.ORG", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("ftp://example.org/", false)]
+    [InlineData("mailto:someone@example.org", false)]
+    [InlineData("/usr/bin/xterm", false)]
+    [InlineData("example.org", false)]
+    [InlineData("https://example.org/\nrm -rf /", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void OnlyAbsoluteHttpAndHttpsLinksAreOpened(string? url, bool opens) =>
+        Assert.Equal(opens, RaylibWindow.TryParseWebUrl(url, out _));
+}
