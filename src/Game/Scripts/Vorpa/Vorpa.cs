@@ -46,8 +46,25 @@ public sealed class Vorpa
     /// </summary>
     public bool IsWriteBlocked { get; }
 
-    /// <summary>A store that holds an empty model and never writes; used when the file could not be read.</summary>
-    public static Vorpa InMemoryOnly(VorpaConfig config) => new(config, true);
+    /// <summary>
+    /// A store that never writes, for a save file that exists but could not be read: it starts from
+    /// the backup when that parses, else empty.
+    /// </summary>
+    public static Vorpa InMemoryOnly(VorpaConfig config)
+    {
+        var store = new Vorpa(config, true);
+        try
+        {
+            var backup = store.GetBackupFilePath();
+            if (File.Exists(backup) && TryParse(File.ReadAllText(backup), out var model, out _))
+                store._model = model;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Vorpa could not read the backup either: " + e.Message);
+        }
+        return store;
+    }
 
     public string GetSaveFilePath() => Path.Combine(Settings.GetSaveFilePath(), Settings.SaveFileName);
     public string GetBackupFilePath() => Path.Combine(Settings.GetBackupPath(), Settings.SaveBackupName);
