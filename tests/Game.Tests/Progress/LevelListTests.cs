@@ -88,7 +88,7 @@ public sealed class PerLevelFilesTests : IDisposable
         var other = "{\"isCompleted\":true,\"number\":42,\"tag\":\"reg\",\"startedCount\":3}";
         File.WriteAllText(_world.PathOf("lvl_reg_00042"), other);
         File.WriteAllText(_world.PathOf("lvl_reg_00001"),
-            "{\"number\":42,\"tag\":\"../../escaped\",\"isUnlocked\":true,\"playTimeSeconds\":95,\"_difficulty\":7,\"_matchedPieces\":[\"a\",\"a\",null,\"b\"]}");
+            "{\"number\":42,\"tag\":\"../../escaped\",\"isUnlocked\":true,\"playTimeSeconds\":95,\"_difficulty\":7,\"_matchedPieces\":[\"a\",\"a\",null,\"b\"],\"fromANewerBuild\":{\"x\":1}}");
 
         var progress = _world.NewProgress();
         var level = progress.LevelDescs.Single(d => d.number == 1);
@@ -138,6 +138,21 @@ public sealed class PerLevelFilesTests : IDisposable
         Assert.Contains(_world.Events(), e => e.Name == "read_file_error"
             && e.Params.GetProperty("file_name").GetString() == "lvl_reg_00003"
             && e.Params.GetProperty("reason").GetString() == "json_error");
+    }
+
+    [Fact]
+    public void AFileThatCannotBeReadIsMovedAsideBeforeTheLevelIsSavedAgain()
+    {
+        File.CreateSymbolicLink(_world.PathOf("lvl_reg_00005"), "/nonexistent/lvl_reg_00005");
+
+        var level = _world.NewProgress().LevelDescs.Single(d => d.number == 5);
+        level.SetStarted();
+        level.SaveLevel();
+
+        var aside = Assert.Single(Directory.GetFiles(_world.Folder, "lvl_reg_00005.bad-*"));
+        Assert.Equal("/nonexistent/lvl_reg_00005", new FileInfo(aside).LinkTarget);
+        Assert.Contains("\"startedCount\":1", File.ReadAllText(_world.PathOf("lvl_reg_00005")));
+        Assert.Contains(_world.Events(), e => e.Name == "read_file_error" && e.Params.GetProperty("file_name").GetString() == "lvl_reg_00005");
     }
 
     [Theory]

@@ -164,3 +164,39 @@ public sealed class DamagedProgressIsRecoveredTests : IDisposable
         Assert.Contains(_world.Events(), e => e.Name == "write_file_error");
     }
 }
+
+public sealed class LaunchBookkeepingTests : IDisposable
+{
+    private readonly GameWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    [Theory]
+    [InlineData("1.2.0", 0, "1.2.0")]
+    [InlineData("1.1.9", 0, "1.2.0")]
+    [InlineData("1.10.0", 1, "1.10.0")]
+    public void OnlyANewerVersionClearsTheCacheAndIsRemembered(string secondVersion, int clears, string last)
+    {
+        _world.NewProgress();
+        _world.Restart();
+        _world.Host.AppVersion = secondVersion;
+
+        var progress = _world.NewProgress();
+
+        Assert.Equal((clears, last, "1.2.0"), (_world.Host.CacheClears, progress.LastAppVersion, progress.InstallAppVersion));
+    }
+
+    [Theory]
+    [InlineData(0, 3)]
+    [InlineData(1, 0)]
+    public void TheDailyForceHintCountResetsOnANewDay(int daysLater, int count)
+    {
+        var first = _world.NewProgress();
+        first.ShowedForceAdDialogCountADay = 3;
+        first.Save();
+        _world.Restart();
+        _world.Host.Advance(TimeSpan.FromDays(daysLater));
+
+        Assert.Equal(count, _world.NewProgress().ShowedForceAdDialogCountADay);
+    }
+}

@@ -9,6 +9,9 @@ public sealed partial class ProgressService
 
         public LevelInfo Settings { get; private set; } = new();
 
+        /// <summary>Its file could neither be read nor moved aside at start; saving would write over it.</summary>
+        internal bool IsFileWriteBlocked { get; set; }
+
         public override ELevelMode LevelMode => ELevelMode.Classic;
 
         public override int PiecesInDeck

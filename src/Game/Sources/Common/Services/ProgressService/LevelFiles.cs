@@ -93,7 +93,11 @@ internal static class LevelFiles
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             GameHost.Current.LogError($"[LevelFiles] {fileName}: {e.Message}");
-            AnalyticService.Log(Ev.read_file_error, new Dictionary<string, object?> { ["file_name"] = fileName });
+            var props = new Dictionary<string, object?> { ["file_name"] = fileName };
+            // The fresh descriptor will be saved under this name, so the unread file goes aside
+            // first; when even that fails the level is not written this run.
+            if (!TryMoveAside(path, fileName, props)) desc.IsFileWriteBlocked = true;
+            AnalyticService.Log(Ev.read_file_error, props);
             return desc;
         }
         if (string.IsNullOrWhiteSpace(text)) return desc;
@@ -111,14 +115,7 @@ internal static class LevelFiles
         if (record == null)
         {
             var props = new Dictionary<string, object?> { ["file_name"] = fileName, ["reason"] = "json_error" };
-            try
-            {
-                props["moved_to"] = Path.GetFileName(SafeFile.MoveAside(path, GameHost.Current.UtcNow));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                GameHost.Current.LogError($"[LevelFiles] could not move {fileName} aside: {e.Message}");
-            }
+            if (!TryMoveAside(path, fileName, props)) desc.IsFileWriteBlocked = true;
             AnalyticService.Log(Ev.read_file_error, props);
             return desc;
         }
@@ -129,10 +126,30 @@ internal static class LevelFiles
         return desc;
     }
 
+    private static bool TryMoveAside(string path, string fileName, Dictionary<string, object?> props)
+    {
+        try
+        {
+            props["moved_to"] = Path.GetFileName(SafeFile.MoveAside(path, GameHost.Current.UtcNow));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            GameHost.Current.LogError($"[LevelFiles] could not move {fileName} aside: {e.Message}");
+            return false;
+        }
+    }
+
     public static void Save(ProgressService.LevelDesc desc)
     {
         var levelId = desc.LevelId;
         var path = PathOf(levelId);
+        if (desc.IsFileWriteBlocked)
+        {
+            GameHost.Current.LogError("[LevelFiles] " + levelId + " could not be read or moved aside; it is left as it is this run");
+            AnalyticService.Log(Ev.write_file_error, new Dictionary<string, object?> { ["file_name"] = levelId, ["reason"] = "file_kept" });
+            return;
+        }
         if (path == null)
         {
             GameHost.Current.LogError("[LevelFiles] refused to write a level file named " + levelId);
