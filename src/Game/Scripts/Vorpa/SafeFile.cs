@@ -15,6 +15,7 @@ public static class SafeFile
     public static void WriteAllText(string path, string text)
     {
         var temp = path + TempSuffix;
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             var bytes = new UTF8Encoding(false).GetBytes(text);
