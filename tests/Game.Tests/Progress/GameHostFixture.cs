@@ -54,7 +54,10 @@ public sealed class GameWorld : IDisposable
         Launch();
     }
 
-    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "pp-game-" + Guid.NewGuid().ToString("N"));
+    /// <summary>Holds the persistent folder, so a test can see anything written beside it.</summary>
+    public string Root { get; } = Path.Combine(Path.GetTempPath(), "pp-game-" + Guid.NewGuid().ToString("N"));
+
+    public string Folder => Path.Combine(Root, "data");
     public TestGameHost Host { get; private set; }
 
     public string PathOf(string fileName) => Path.Combine(Folder, fileName);
@@ -87,7 +90,7 @@ public sealed class GameWorld : IDisposable
     public void Dispose()
     {
         SafeFile.BeforeReplace = null;
-        try { Directory.Delete(Folder, true); } catch (IOException) { }
+        try { Directory.Delete(Root, true); } catch (IOException) { }
     }
 
     private void Launch()

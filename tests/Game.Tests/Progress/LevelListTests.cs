@@ -88,7 +88,7 @@ public sealed class PerLevelFilesTests : IDisposable
         var other = "{\"isCompleted\":true,\"number\":42,\"tag\":\"reg\",\"startedCount\":3}";
         File.WriteAllText(_world.PathOf("lvl_reg_00042"), other);
         File.WriteAllText(_world.PathOf("lvl_reg_00001"),
-            "{\"number\":42,\"tag\":\"../../escaped\",\"isUnlocked\":true,\"playTimeSeconds\":95,\"_difficulty\":7,\"_matchedPieces\":[\"a\",\"a\",null,\"b\"],\"fromANewerBuild\":{\"x\":1}}");
+            "{\"number\":42,\"tag\":\"../escaped\",\"isUnlocked\":true,\"playTimeSeconds\":95,\"_difficulty\":7,\"_matchedPieces\":[\"a\",\"a\",null,\"b\"],\"fromANewerBuild\":{\"x\":1}}");
 
         var progress = _world.NewProgress();
         var level = progress.LevelDescs.Single(d => d.number == 1);
@@ -102,7 +102,7 @@ public sealed class PerLevelFilesTests : IDisposable
         Assert.Equal(new[] { "a", "b" }, level.MatchedPieces);
         Assert.Equal(other, File.ReadAllText(_world.PathOf("lvl_reg_00042")));
         Assert.Contains("\"number\":1,\"tag\":\"reg\"", File.ReadAllText(_world.PathOf("lvl_reg_00001")));
-        Assert.Empty(Directory.GetFileSystemEntries(Path.GetDirectoryName(_world.Folder)!, "*escaped*", SearchOption.AllDirectories));
+        Assert.Empty(Directory.GetFileSystemEntries(_world.Root, "*escaped*", SearchOption.AllDirectories));
     }
 
     [Fact]
