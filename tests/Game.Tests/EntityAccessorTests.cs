@@ -109,7 +109,7 @@ public sealed class EntityAccessorTests
         Assert.Equal((new Vector3(5, 6, 0), false), (e.anchorPosition.value, e.anchorPosition.back));
         Assert.Same(parent, e.parent.value);
 
-        var desc = new ProgressService.LevelDesc();
+        var desc = new ProgressService.LevelDesc("reg", 1);
         var pieces = new List<int> { 3, 4 };
         e.AddChallengeProgress(desc, 12, 1);
         e.ReplaceChallengeProgress(5);

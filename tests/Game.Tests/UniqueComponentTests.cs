@@ -11,7 +11,7 @@ public sealed class UniqueComponentTests
         Assert.False(game.hasLevel);
         Assert.Null(game.levelEntity);
 
-        var desc = new ProgressService.LevelDesc();
+        var desc = new ProgressService.LevelDesc("reg", 1);
         game.ReplaceLevel("reg_00001", desc);
         var carrier = game.levelEntity!;
         carrier.AddLevelSectionIndex(0);

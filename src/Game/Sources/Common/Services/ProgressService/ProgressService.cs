@@ -1,13 +1,310 @@
-/// <summary>The player's saved progress and session state.</summary>
-public class ProgressService
+/// <summary>
+/// The player's saved progress and the bookkeeping of the current run. Keys change in memory and
+/// reach "progress.json" only through <see cref="Save"/>.
+/// </summary>
+public sealed partial class ProgressService
 {
-    /// <summary>One level everywhere: its identity, the player's progress on it and its run-time state.</summary>
-    public abstract class BaseLevelDesc
+    public const string SaveFileName = "progress.json";
+    public const string BackupFileName = "backup.json";
+
+    private static readonly (int Minutes, Ev Event)[] PlaytimeMilestones =
     {
+        (1200, Ev.playtime_1200), (600, Ev.playtime_600), (300, Ev.playtime_300), (120, Ev.playtime_120), (60, Ev.playtime_60),
+    };
+
+    private readonly Vorpa _store;
+    private ScriptableGameConfig? _config;
+    private bool _isFirstLoad;
+
+    // Foreground play already added to "ptm"; the rest is carried to the next call.
+    private TimeSpan _playtimeCounted;
+
+    public ProgressService(ScriptableGameConfig config)
+    {
+        AnalyticService.LogDebug("progress_service_started");
+        Entities = new SerializebleEntitiesService();
+        _store = OpenStore(new VorpaConfig
+        {
+            SaveFileName = SaveFileName,
+            SaveBackupName = BackupFileName,
+            SaveFilePath = GameHost.Current.PersistentDataPath,
+            SaveBackupPath = GameHost.Current.PersistentDataPath,
+            AutoSaveData = false,
+            ScrambleSaveData = false,
+            OnDataLost = () =>
+            {
+                GameHost.Current.LogError("[Progress] OnLoadError");
+                AnalyticService.Log(Ev.read_file_error, new Dictionary<string, object?> { ["file_name"] = SaveFileName });
+            },
+            OnRestoreFromBackUp = () =>
+            {
+                GameHost.Current.LogWarning("[Progress] OnRestoreFromBackUp");
+                AnalyticService.Log(Ev.restored_file, new Dictionary<string, object?> { ["file_name"] = BackupFileName });
+            },
+            OnFileMovedAside = (fileName, movedTo, reason) =>
+                AnalyticService.Log(Ev.read_file_error, new Dictionary<string, object?>
+                {
+                    ["file_name"] = fileName, ["reason"] = reason, ["moved_to"] = movedTo,
+                }),
+        });
+        Load(config);
     }
 
-    /// <summary>A classic level.</summary>
-    public class LevelDesc : BaseLevelDesc
+    public bool IsFirstLoad => _isFirstLoad;
+    public bool IsFirstRemoteConfigVersionSet { get => GetBool("is_first_rcv", false); set => _store.SetBool("is_first_rcv", value); }
+    public string LastAppVersion { get => GetString("lst_vrs", "0.0.0"); set => _store.SetString("lst_vrs", value); }
+    public string InstallAppVersion { get => GetString("inst_vrs", "0.0.0"); set => _store.SetString("inst_vrs", value); }
+    public int RequestedStoreCount { get => GetInt("rstore_cnt"); set => _store.SetInt("rstore_cnt", value); }
+    public int Session { get => GetInt("ss"); set => _store.SetInt("ss", value); }
+    public int LastPrivacyVersion { get => GetInt("prv_v"); set => _store.SetInt("prv_v", value); }
+    public bool IsPrivacyAccepted { get => GetBool("prv_acc", true); set => _store.SetBool("prv_acc", value); }
+    public int LastDate { get => GetInt("c_date"); set => _store.SetInt("c_date", value); }
+    public int PlaytimeSavedMin { get => GetInt("ptm"); set => _store.SetInt("ptm", value); }
+    private int LastSentPlayTime { get => GetInt("playtime_last"); set => _store.SetInt("playtime_last", value); }
+
+    public int HintsCount
     {
+        get => GetInt("hint_cnt");
+        set
+        {
+            _store.SetInt("hint_cnt", value);
+            AnalyticService.Set(Ev.hints_available, GetInt("hint_cnt"));
+        }
     }
+
+    public int UsedHintsCount { get => GetInt("usd_hint_cnt"); set => _store.SetInt("usd_hint_cnt", value); }
+    public int AddedHintsCount { get => GetInt("added_hint_cnt"); set => _store.SetInt("added_hint_cnt", value); }
+    public int AddedBonusHintsCount { get => GetInt("added_bns_hint_cnt"); set => _store.SetInt("added_bns_hint_cnt", value); }
+    public int UsedInterstitialsCount { get => GetInt("usd_int"); set => _store.SetInt("usd_int", value); }
+    public int UsedRewardsCount { get => GetInt("usd_rew"); set => _store.SetInt("usd_rew", value); }
+    public int ShowedForceAdDialogCountADay { get => GetInt("frc_d_d"); set => _store.SetInt("frc_d_d", value); }
+    public int DaysStreak { get => GetInt("str_d"); set => _store.SetInt("str_d", value); }
+    public int DaysStreakLastDate { get => GetInt("str_d_d"); set => _store.SetInt("str_d_d", value); }
+    public int StreakRewardsToShow { get => GetInt("str_rw"); set => _store.SetInt("str_rw", value); }
+    public bool IsDifficultyMediumUnlocked { get => GetBool("is_unl_md", false); set => _store.SetBool("is_unl_md", value); }
+    public bool IsDifficultyHardUnlocked { get => GetBool("is_unl_hrd", false); set => _store.SetBool("is_unl_hrd", value); }
+    public bool IsAutostickingUnlocked { get => GetBool("is_autst_unl", false); set => _store.SetBool("is_autst_unl", value); }
+    public int ChallengeLevel { get => GetInt("chl_lvl"); set => _store.SetInt("chl_lvl", value); }
+    public int ChallengeCompletedPercent { get => GetInt("chl_prc"); set => _store.SetInt("chl_prc", value); }
+    public bool ChallengeIsCompleted { get => GetBool("chl_updt", false); set => _store.SetBool("chl_updt", value); }
+
+    public List<LevelDesc> LevelDescs { get; private set; } = new();
+    public List<ChallengeLevelDesc> LevelChallengeDescs { get; private set; } = new();
+    public SerializebleEntitiesService Entities { get; }
+    public LevelDesc? JustNextLevel { get; private set; }
+    public LevelDesc? LastOpenedLevel { get; private set; }
+    public LevelDesc? JustCompletedLevel { get; set; }
+    public int LastCompletedOrSkippedMenuNumber { get; private set; }
+    public int LevelsStartedCountUnique { get; set; }
+    public int LevelsCompletedCountUnique { get; set; }
+    public DateTime TimeToShowInter { get; set; }
+    public DateTime TimeToShowForceHint { get; set; }
+    public DateTime TimeToShowPauseInter { get; set; }
+    public DateTime TimeToShowPauseScreen { get; set; }
+    public DateTime StartSessionTime { get; set; }
+    public DateTime LastShowedAdTime { get; set; }
+    public float StartLevelTime { get; set; }
+    public int SkipRewardsCount { get; set; }
+    public bool IsFirstSession => Session == 1;
+
+    public int LevelsCompletedCount
+    {
+        get
+        {
+            var sum = 0;
+            foreach (var desc in LevelDescs) sum += desc.completedCount;
+            GameHost.Current.Log("[Progress] Get LevelsCompletedCount " + sum);
+            return sum;
+        }
+    }
+
+    /// <summary>The store could not read its file at start; this run plays on without writing over it.</summary>
+    public bool IsStoreReadOnly => _store.IsWriteBlocked;
+
+    internal ScriptableGameConfig Config => _config ?? throw new InvalidOperationException("ProgressService is not loaded yet.");
+
+    public void Save()
+    {
+        AnalyticService.LogDebug("save_progress");
+        try
+        {
+            _store.Save();
+        }
+        catch (Exception e)
+        {
+            GameHost.Current.LogError("[Progress] Save failed: " + e.Message);
+            AnalyticService.Log(Ev.write_file_error, new Dictionary<string, object?> { ["file_name"] = "progress" });
+        }
+    }
+
+    public void SaveBackup()
+    {
+        AnalyticService.LogDebug("save_backup");
+        try
+        {
+            _store.SaveBackup();
+        }
+        catch (Exception e)
+        {
+            GameHost.Current.LogError("[Progress] SaveBackup failed: " + e.Message);
+            AnalyticService.Log(Ev.write_file_error, new Dictionary<string, object?> { ["file_name"] = SaveFileName });
+        }
+    }
+
+    /// <summary>
+    /// Adds the whole minutes played since the last call to "ptm". Play is measured on the analytics
+    /// foreground clock, so time before a trip to the background counts, and the part-minute
+    /// remainder is carried to the next call instead of dropped.
+    /// </summary>
+    public void UpdatePlaytime()
+    {
+        var played = AnalyticService.GetForegroundPlayTime() - _playtimeCounted;
+        var minutes = played > TimeSpan.Zero ? (int)Math.Floor(played.TotalMinutes) : 0;
+        _playtimeCounted += TimeSpan.FromMinutes(minutes);
+        PlaytimeSavedMin += minutes;
+        GameHost.Current.Log("[Progress] PlaytimeSavedMin " + PlaytimeSavedMin);
+        StartSessionTime = GameHost.Current.UtcNow;
+
+        var total = PlaytimeSavedMin;
+        foreach (var (threshold, milestone) in PlaytimeMilestones)
+        {
+            if (total < threshold) continue;
+            if (LastSentPlayTime < threshold)
+            {
+                AnalyticService.LogMarketing(milestone);
+                LastSentPlayTime = threshold;
+            }
+            break;
+        }
+        Save();
+    }
+
+    public bool IsFreeAdLevel() =>
+        !RateUsService.IsShowedOnce || LastCompletedOrSkippedMenuNumber < Config.hintConfig.consumeStartLevel - 1;
+
+    public void LoadDescs(ScriptableGameConfig config)
+    {
+        LevelDescUtils.LoadDesc(config, config.menuConfig.levelsCount, out var list, out var listChallange);
+        list = list.OrderBy(d => d.number).ToList();
+        list = LevelDescUtils.SortByFirstLevels(list, config.menuConfig.firstLevels);
+        LevelsStartedCountUnique = 0;
+        LevelsCompletedCountUnique = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var desc = list[i];
+            desc.Owner = this;
+            if (desc.startedCount > 0) LevelsStartedCountUnique++;
+            if (desc.isCompleted) LevelsCompletedCountUnique++;
+            desc.SetMenuNumber(i + 1);
+        }
+        foreach (var desc in listChallange) desc.Owner = this;
+        LevelDescs = list;
+        LevelChallengeDescs = listChallange;
+    }
+
+    public void SortChallangeDescs()
+    {
+        var sorted = LevelDescUtils.SortChallange(LevelChallengeDescs, Config.challengeConfig.levelsSettings);
+        for (var i = 0; i < sorted.Count; i++) sorted[i].SetMenuNumber(i + 1);
+        LevelChallengeDescs = sorted;
+    }
+
+    public LevelDesc? FindLevelDesc(string id) => LevelDescs.Find(d => string.Equals(d.Id, id, StringComparison.Ordinal));
+
+    public void UpdateLevelsStates(LevelDesc? justOpened, bool isSkipped, bool isCompleted)
+    {
+        var next = NextLevel();
+        LastOpenedLevel = justOpened ?? next;
+        if (LastOpenedLevel == null) GameHost.Current.LogWarning("[Progress] NextLevel is not found");
+
+        if (isCompleted || isSkipped)
+        {
+            var game = Contexts.sharedInstance.game;
+            // The level being played; without one (a descriptor saved outside a level) the caller's own.
+            var playing = game.hasLevel && game.level.desc != null ? game.level.desc : justOpened;
+            if (playing != null)
+            {
+                if (isCompleted)
+                    playing.MarkCompleted((int)(AnalyticService.GetSessionTime() - StartLevelTime));
+                if (isSkipped)
+                    playing.isSkipped = true;
+            }
+        }
+
+        JustNextLevel = NextLevel();
+        LastCompletedOrSkippedMenuNumber = LastPassedLevel()?.MenuNumber ?? 0;
+    }
+
+    private void Load(ScriptableGameConfig config)
+    {
+        var host = GameHost.Current;
+        _isFirstLoad = GetBool("is_first", true);
+        var version = host.AppVersion;
+        host.Log("[Progress] currentVersion: " + version + " last: " + LastAppVersion);
+        if (StringExt.CompareVersions(version, LastAppVersion) == 1)
+        {
+            var cleared = host.ClearContentCache();
+            AnalyticService.LogDebug("clear_cache:" + (cleared ? "True" : "False"));
+            LastAppVersion = version;
+        }
+
+        _config = config;
+        Session += 1;
+
+        var now = host.LocalNow;
+        TimeToShowInter = now.AddSeconds(config.adsConfig.interstitialFirstDelay);
+        TimeToShowForceHint = now.AddMinutes(config.hintConfig.hintForceFirstDelayMin);
+        TimeToShowPauseInter = now;
+        TimeToShowPauseScreen = now;
+
+        var today = DateTimeExt.ToInt(now);
+        if (LastDate == 0 || LastDate != today) ShowedForceAdDialogCountADay = 0;
+        LastDate = today;
+
+        if (_isFirstLoad)
+        {
+            HintsCount = config.hintConfig.startHintCount;
+            AnalyticService.SetBalance(HintsCount);
+            InstallAppVersion = version;
+        }
+
+        ABTestService.EnableFeatureManually(ABTestService.Feature.challanges_v1);
+        LoadDescs(config);
+
+        host.Log("[Progress] LevelDescs pre update states");
+        UpdateLevelsStates(null, false, false);
+        host.Log("[Progress] LevelDescs after update states");
+
+        _store.SetBool("is_first", false);
+        Save();
+        host.Log("[Progress] LevelDescs count " + LevelDescs.Count);
+    }
+
+    private LevelDesc? LastPassedLevel() => LevelDescs.FindLast(d => d.isCompleted || d.isSkipped);
+
+    private LevelDesc? NextLevel()
+    {
+        if (LevelDescs.Count == 0) return null;
+        var last = LastPassedLevel();
+        return last == null ? LevelDescs[0] : LevelDescs[Math.Min(last.MenuNumber, LevelDescs.Count - 1)];
+    }
+
+    private static Vorpa OpenStore(VorpaConfig config)
+    {
+        try
+        {
+            return new Vorpa(config);
+        }
+        catch (Exception e)
+        {
+            // The file is there but cannot be read now; writing over it could lose good progress.
+            GameHost.Current.LogError("[Progress] progress store could not be opened: " + e.Message);
+            AnalyticService.Log(Ev.read_file_error, new Dictionary<string, object?> { ["file_name"] = SaveFileName, ["reason"] = "io_error" });
+            return Vorpa.InMemoryOnly(config);
+        }
+    }
+
+    private int GetInt(string key) => _store.GetInt(key, 0);
+    private bool GetBool(string key, bool defaultValue) => _store.GetBool(key, defaultValue);
+    private string GetString(string key, string defaultValue) => _store.GetString(key, defaultValue) ?? defaultValue;
 }

@@ -1,0 +1,44 @@
+/// <summary>
+/// What configuration, progress and analytics need of the engine, in one place: the persistent
+/// folder, the app version, the clocks, the stored-settings store, the log and the content cache.
+/// The desktop start-up sets <see cref="Current"/> before anything else runs; tests set their own.
+/// </summary>
+public interface IGameHost
+{
+    string PersistentDataPath { get; }
+    string AppVersion { get; }
+    DateTime UtcNow { get; }
+    DateTime LocalNow { get; }
+    IStoredSettings StoredSettings { get; }
+
+    /// <summary>The analytics application key, a deployment setting; it is never logged.</summary>
+    string AnalyticsApplicationKey { get; }
+
+    /// <summary>Clears the engine's content-bundle cache; tells whether it was cleared.</summary>
+    bool ClearContentCache();
+
+    void Log(string message);
+    void LogWarning(string message);
+    void LogError(string message);
+}
+
+/// <summary>The part of the engine's stored-settings store that the game's own code uses directly.</summary>
+public interface IStoredSettings
+{
+    bool HasKey(string key);
+    void SetInt(string key, int value);
+    void Save();
+}
+
+public static class GameHost
+{
+    private static IGameHost? _current;
+
+    public static IGameHost Current
+    {
+        get => _current ?? throw new InvalidOperationException("GameHost.Current is set by the start-up before any service is built.");
+        set => _current = value;
+    }
+
+    public static bool IsSet => _current != null;
+}

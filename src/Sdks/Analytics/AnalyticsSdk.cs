@@ -1,0 +1,155 @@
+using System.Text.Json;
+
+namespace PicturePuzzle.Sdks;
+
+/// <summary>
+/// Stand-in of the analytics SDK: every call becomes one JSON line in "analytics.jsonl" in the
+/// persistent folder. Nothing leaves the machine and the application key is never written out.
+/// </summary>
+public sealed class AnalyticsSdk
+{
+    public const string FileName = "analytics.jsonl";
+    public const string DeviceIdFileName = "device_id";
+
+    private readonly string _folder;
+    private readonly Func<DateTime> _utcNow;
+    private readonly JsonLinesFile _file;
+
+    public AnalyticsSdk(string persistentFolder, Func<DateTime>? utcNow = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(persistentFolder);
+        _folder = persistentFolder;
+        _utcNow = utcNow ?? (() => DateTime.UtcNow);
+        _file = new JsonLinesFile(persistentFolder, FileName);
+    }
+
+    public bool IsInitialized { get; private set; }
+    public string LogPath => _file.Path;
+    public int FailedWrites => _file.FailedWrites;
+
+    /// <summary>Starts the SDK; a key that is not in UUID form is refused and the SDK stays off.</summary>
+    public bool Initialize(string applicationKey, bool trackingEnabled, Action? onInitialized)
+    {
+        if (IsInitialized) return true;
+        if (!Guid.TryParseExact(applicationKey ?? "", "D", out _))
+        {
+            Write("init_failed", w => w.WriteString("reason", "application key is not a UUID"));
+            return false;
+        }
+        IsInitialized = true;
+        Write("init", w => w.WriteBoolean("tracking", trackingEnabled));
+        onInitialized?.Invoke();
+        return true;
+    }
+
+    public void CustomEvent(string name, IEnumerable<KeyValuePair<string, object?>>? parameters) =>
+        Write("event", w =>
+        {
+            w.WriteString("name", name);
+            SdkValue.WriteObject(w, "params", parameters);
+        });
+
+    public void SetUserData(string key, object? value) =>
+        Write("user_data", w =>
+        {
+            w.WriteString("key", key);
+            SdkValue.Write(w, "value", value);
+        });
+
+    public void CurrentLevel(int level) => Write("current_level", w => w.WriteNumber("level", level));
+
+    public void LevelUp(int level, IReadOnlyDictionary<string, long> resources) =>
+        Write("level_up", w =>
+        {
+            w.WriteNumber("level", level);
+            WriteLongs(w, "resources", resources);
+        });
+
+    public void CurrentBalance(IReadOnlyDictionary<string, long> balance) =>
+        Write("current_balance", w => WriteLongs(w, "balance", balance));
+
+    public void CurrencyAccrual(string currency, int amount, string source, string accrualType) =>
+        Write("currency_accrual", w =>
+        {
+            w.WriteString("currency", currency);
+            w.WriteNumber("amount", amount);
+            w.WriteString("source", source);
+            w.WriteString("type", accrualType);
+        });
+
+    public void Tutorial(int step) => Write("tutorial", w => w.WriteNumber("step", step));
+
+    public void StartProgression(string name, int difficulty, string? source) =>
+        Write("progression_start", w =>
+        {
+            w.WriteString("name", name);
+            w.WriteNumber("difficulty", difficulty);
+            if (source != null) w.WriteString("source", source);
+        });
+
+    public void FinishProgression(string name, int duration, bool success,
+        IReadOnlyDictionary<string, long> spent, IReadOnlyDictionary<string, long> earned) =>
+        Write("progression_finish", w =>
+        {
+            w.WriteString("name", name);
+            w.WriteNumber("duration", duration);
+            w.WriteBoolean("success", success);
+            WriteLongs(w, "spent", spent);
+            WriteLongs(w, "earned", earned);
+        });
+
+    /// <summary>The stand-in writes every line at once, so there is never anything buffered.</summary>
+    public void SendBufferedEvents() => Write("flush", _ => { });
+
+    /// <summary>
+    /// The device id: a random id made once and kept in the persistent folder. A damaged id file is
+    /// kept aside and a new id made.
+    /// </summary>
+    public string GetDeviceId()
+    {
+        var path = Path.Combine(_folder, DeviceIdFileName);
+        try
+        {
+            if (File.Exists(path))
+            {
+                var text = File.ReadAllText(path).Trim();
+                if (Guid.TryParseExact(text, "N", out _)) return text;
+                File.Move(path, path + ".bad-" + _utcNow().ToString("yyyyMMddTHHmmssfffZ"));
+            }
+            var id = Guid.NewGuid().ToString("N");
+            Directory.CreateDirectory(_folder);
+            var temp = path + ".tmp";
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write))
+            using (var writer = new StreamWriter(stream))
+            {
+                writer.Write(id);
+                writer.Flush();
+                stream.Flush(true);
+            }
+            File.Move(temp, path, true);
+            return id;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Without a writable folder the id lives for this run only.
+            return Guid.NewGuid().ToString("N");
+        }
+    }
+
+    public string[] ReadLines() => _file.ReadAllLines();
+
+    private void Write(string kind, Action<Utf8JsonWriter> members) =>
+        _file.Append(w =>
+        {
+            w.WriteString("at", _utcNow().ToString("O"));
+            w.WriteString("kind", kind);
+            members(w);
+        });
+
+    private static void WriteLongs(Utf8JsonWriter w, string name, IReadOnlyDictionary<string, long> values)
+    {
+        w.WriteStartObject(name);
+        foreach (var (key, value) in values) w.WriteNumber(key, value);
+        w.WriteEndObject();
+    }
+}

@@ -1,0 +1,103 @@
+using System.Text.Json;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+/// <summary>A host with its own temp folder, a hand-stepped clock and in-memory stored settings.</summary>
+public sealed class TestGameHost : IGameHost
+{
+    public const string Key = "0f8fad5b-d9cb-469f-a165-70867728950e";
+
+    public TestGameHost(string folder) => PersistentDataPath = folder;
+
+    public string PersistentDataPath { get; }
+    public string AppVersion { get; set; } = "1.2.0";
+    public DateTime UtcNow { get; set; } = new(2026, 3, 14, 9, 0, 0, DateTimeKind.Utc);
+    public DateTime LocalNow => UtcNow.ToLocalTime();
+    public MemorySettings Settings { get; set; } = new();
+    public IStoredSettings StoredSettings => Settings;
+    public string AnalyticsApplicationKey { get; set; } = Key;
+    public int CacheClears { get; private set; }
+    public List<string> Lines { get; } = new();
+
+    public bool ClearContentCache()
+    {
+        CacheClears++;
+        return true;
+    }
+
+    public void Log(string message) => Lines.Add(message);
+    public void LogWarning(string message) => Lines.Add("W " + message);
+    public void LogError(string message) => Lines.Add("E " + message);
+
+    public void Advance(TimeSpan span) => UtcNow += span;
+
+    public sealed class MemorySettings : IStoredSettings
+    {
+        public Dictionary<string, int> Ints { get; } = new();
+        public int Saves { get; private set; }
+        public bool HasKey(string key) => Ints.ContainsKey(key);
+        public void SetInt(string key, int value) => Ints[key] = value;
+        public void Save() => Saves++;
+    }
+}
+
+/// <summary>
+/// One test's world: a temp persistent folder, the host, fresh contexts and a started analytics
+/// facade. <see cref="Restart"/> is a new launch over the same folder and stored settings.
+/// </summary>
+public sealed class GameWorld : IDisposable
+{
+    public GameWorld()
+    {
+        Directory.CreateDirectory(Folder);
+        Host = new TestGameHost(Folder);
+        Launch();
+    }
+
+    /// <summary>Holds the persistent folder, so a test can see anything written beside it.</summary>
+    public string Root { get; } = Path.Combine(Path.GetTempPath(), "pp-game-" + Guid.NewGuid().ToString("N"));
+
+    public string Folder => Path.Combine(Root, "data");
+    public TestGameHost Host { get; private set; }
+
+    public string PathOf(string fileName) => Path.Combine(Folder, fileName);
+
+    /// <summary>A new launch: the run's static state is gone, files and stored settings stay.</summary>
+    public void Restart()
+    {
+        var previous = Host;
+        Host = new TestGameHost(Folder) { Settings = previous.Settings, AppVersion = previous.AppVersion, UtcNow = previous.UtcNow };
+        Launch();
+    }
+
+    public ProgressService NewProgress(ScriptableGameConfig? config = null) => new(config ?? new ScriptableGameConfig());
+
+    /// <summary>The events written to analytics.jsonl, as (name, params) in order.</summary>
+    public List<(string Name, JsonElement Params)> Events()
+    {
+        var path = PathOf("analytics.jsonl");
+        var events = new List<(string, JsonElement)>();
+        if (!File.Exists(path)) return events;
+        foreach (var line in File.ReadAllLines(path))
+        {
+            var root = JsonDocument.Parse(line).RootElement;
+            if (root.GetProperty("kind").GetString() == "event")
+                events.Add((root.GetProperty("name").GetString()!, root.GetProperty("params")));
+        }
+        return events;
+    }
+
+    public void Dispose()
+    {
+        SafeFile.BeforeReplace = null;
+        try { Directory.Delete(Root, true); } catch (IOException) { }
+    }
+
+    private void Launch()
+    {
+        GameHost.Current = Host;
+        Contexts.sharedInstance = new Contexts();
+        AnalyticService.Reset();
+        AnalyticService.Init();
+    }
+}
