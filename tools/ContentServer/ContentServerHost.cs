@@ -242,6 +242,8 @@ public sealed class ContentServerHost : IAsyncDisposable
                     await ctx.Response.StartAsync(token);
                     await ctx.Response.Body.WriteAsync(body.AsMemory(0, send), token);
                     await ctx.Response.Body.FlushAsync(token);
+                    // An abort at once can reset the socket before the flushed bytes have left.
+                    await Task.Delay(100, token);
                     ctx.Abort();
                     return true;
                 default:
