@@ -19,7 +19,7 @@ public readonly record struct MappedPath(MapOutcome Outcome, string? FilePath, s
 public sealed class ContentPathMapper
 {
     public const string BundleExtension = ".bundle";
-    private static readonly string[] VersionFolders = ["android_v1", "android_v2"];
+    private static readonly string[] _versionFolders = ["android_v1", "android_v2"];
     private const int MaxPathLength = 512;
 
     private readonly string _root;
@@ -58,7 +58,7 @@ public sealed class ContentPathMapper
         }
 
         var slash = decoded.IndexOf('/');
-        if (slash < 0 || Array.IndexOf(VersionFolders, decoded[..slash]) < 0)
+        if (slash < 0 || Array.IndexOf(_versionFolders, decoded[..slash]) < 0)
             return new MappedPath(MapOutcome.NotFound, null, null, "no version folder");
 
         var bundlePath = decoded[(slash + 1)..];

@@ -13,7 +13,7 @@ public sealed class ContentServerHost : IAsyncDisposable
     public const string FaultsPath = "/__faults";
     public const string StatsPath = "/__stats";
 
-    private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
+    private static readonly JsonSerializerOptions _json = new(JsonSerializerDefaults.Web);
 
     private readonly WebApplication _app;
     private readonly ContentServerOptions _options;
@@ -275,7 +275,7 @@ public sealed class ContentServerHost : IAsyncDisposable
         if (path == StatsPath)
         {
             if (HttpMethods.IsGet(ctx.Request.Method))
-                await ctx.Response.WriteAsJsonAsync(Stats.Snapshot(), Json);
+                await ctx.Response.WriteAsJsonAsync(Stats.Snapshot(), _json);
             else if (HttpMethods.IsDelete(ctx.Request.Method))
                 Stats.Reset();
             else
@@ -285,7 +285,7 @@ public sealed class ContentServerHost : IAsyncDisposable
 
         if (HttpMethods.IsGet(ctx.Request.Method))
         {
-            await ctx.Response.WriteAsJsonAsync(new FaultSet { Faults = Faults.Snapshot().ToList() }, Json);
+            await ctx.Response.WriteAsJsonAsync(new FaultSet { Faults = Faults.Snapshot().ToList() }, _json);
         }
         else if (HttpMethods.IsDelete(ctx.Request.Method))
         {
@@ -297,7 +297,7 @@ public sealed class ContentServerHost : IAsyncDisposable
             FaultSet? set;
             try
             {
-                set = await JsonSerializer.DeserializeAsync<FaultSet>(ctx.Request.Body, Json, ctx.RequestAborted);
+                set = await JsonSerializer.DeserializeAsync<FaultSet>(ctx.Request.Body, _json, ctx.RequestAborted);
             }
             catch (JsonException e)
             {
