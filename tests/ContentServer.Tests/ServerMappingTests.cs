@@ -177,3 +177,20 @@ public sealed class FaultEndpoint
     public void GlobMatching(string pattern, string target, bool match) =>
         Assert.Equal(match, Glob.IsMatch(pattern, target));
 }
+
+public sealed class StallDoesNotHoldUpShutdown
+{
+    [Fact]
+    public async Task ServerStopsWhileARequestStalls()
+    {
+        var server = await TestServer.StartAsync();
+        server.Fault(new FaultRule { Kind = FaultKind.Stall });
+        using var http = new HttpClient();
+        var stalled = http.GetAsync(server.LevelUrl());
+        await Task.Delay(200);
+        Assert.False(stalled.IsCompleted);
+
+        await server.DisposeAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(3));
+        await Assert.ThrowsAnyAsync<HttpRequestException>(() => stalled);
+    }
+}
