@@ -1,0 +1,110 @@
+namespace PicturePuzzle.ContentServer;
+
+public enum MapOutcome
+{
+    Found,
+    /// <summary>Well-formed, but no such bundle (or the postfix is missing).</summary>
+    NotFound,
+    /// <summary>Malformed or trying to leave the root.</summary>
+    Rejected,
+}
+
+public readonly record struct MappedPath(MapOutcome Outcome, string? FilePath, string? BundlePath, string Reason);
+
+/// <summary>
+/// Turns "/android_v1%2FLevels%2F1%2Flvl_reg_00001" into "&lt;root&gt;/Levels/1/lvl_reg_00001.bundle".
+/// Both version folders map to the same root. The request path keeps "%2F" encoded, so the whole
+/// object path arrives as one segment and is split here.
+/// </summary>
+public sealed class ContentPathMapper
+{
+    public const string BundleExtension = ".bundle";
+    private static readonly string[] _versionFolders = ["android_v1", "android_v2"];
+    private const int MaxPathLength = 512;
+
+    private readonly string _root;
+    private readonly string _postfix;
+
+    public ContentPathMapper(string root, string postfix)
+    {
+        _root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root)) + Path.DirectorySeparatorChar;
+        _postfix = postfix ?? "";
+    }
+
+    public string Root => _root;
+
+    public MappedPath Map(string? requestPath, string? query)
+    {
+        if (string.IsNullOrEmpty(requestPath) || requestPath[0] != '/')
+            return Reject("empty path");
+        var target = requestPath[1..];
+        if (target.Length > MaxPathLength)
+            return Reject("path too long");
+
+        // Kestrel decodes every escape but %2F before we see the path; a '%' left over means a
+        // double-encoded or odd request, which no bundle name needs.
+        var decoded = target.Replace("%2F", "/", StringComparison.OrdinalIgnoreCase);
+
+        if (_postfix.StartsWith('?'))
+        {
+            if (!string.Equals(query, _postfix, StringComparison.Ordinal))
+                return new MappedPath(MapOutcome.NotFound, null, null, "postfix missing");
+        }
+        else if (_postfix.Length > 0)
+        {
+            if (!decoded.EndsWith(_postfix, StringComparison.Ordinal))
+                return new MappedPath(MapOutcome.NotFound, null, null, "postfix missing");
+            decoded = decoded[..^_postfix.Length];
+        }
+
+        var slash = decoded.IndexOf('/');
+        if (slash < 0 || Array.IndexOf(_versionFolders, decoded[..slash]) < 0)
+            return new MappedPath(MapOutcome.NotFound, null, null, "no version folder");
+
+        var bundlePath = decoded[(slash + 1)..];
+        if (!IsSafeRelativePath(bundlePath, out var why))
+            return Reject(why);
+
+        var full = Path.GetFullPath(Path.Combine(_root, bundlePath + BundleExtension));
+        if (!full.StartsWith(_root, StringComparison.Ordinal))
+            return Reject("outside the root");
+        if (!File.Exists(full))
+            return new MappedPath(MapOutcome.NotFound, null, bundlePath, "no such bundle");
+        return new MappedPath(MapOutcome.Found, full, bundlePath, "");
+    }
+
+    /// <summary>Segments of [A-Za-z0-9_.-], none empty and none starting with a dot, joined by '/'.</summary>
+    public static bool IsSafeRelativePath(string path, out string reason)
+    {
+        reason = "";
+        if (path.Length == 0)
+        {
+            reason = "empty bundle path";
+            return false;
+        }
+        foreach (var segment in path.Split('/'))
+        {
+            if (segment.Length == 0)
+            {
+                reason = "empty segment";
+                return false;
+            }
+            if (segment[0] == '.')
+            {
+                reason = "dot segment";
+                return false;
+            }
+            foreach (var c in segment)
+            {
+                if (!(char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.'))
+                {
+                    reason = "bad character";
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    private static MappedPath Reject(string reason) => new(MapOutcome.Rejected, null, null, reason);
+}
