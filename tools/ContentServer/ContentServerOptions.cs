@@ -12,7 +12,7 @@ public sealed class ContentServerOptions
     public string Root { get; set; } = "content/server";
 
     /// <summary>The remote configuration document served at "/remote_config.json".</summary>
-    public string RemoteConfig { get; set; } = "content/server/remote_config.json";
+    public string RemoteConfig { get; set; } = "content/remote_config.json";
 
     /// <summary>
     /// What the game appends after the bundle path. A postfix starting with "?" must be the request's
