@@ -33,6 +33,8 @@ public sealed class ContentBuilderTests
         Directory.CreateDirectory(scenes);
         foreach (var f in Directory.GetFiles(Path.Combine(Fixtures.ContentDir, "scenes")))
             File.Copy(f, Path.Combine(scenes, Path.GetFileName(f)));
+        // Kept by hand beside the built files; the builder leaves it alone.
+        File.Copy(Path.Combine(Fixtures.ContentDir, "remote_config.json"), Path.Combine(dir, "remote_config.json"));
         ContentBuild.Run(dir);
         return dir;
     }
