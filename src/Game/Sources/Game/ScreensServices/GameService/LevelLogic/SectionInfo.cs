@@ -1,0 +1,18 @@
+/// <summary>A section of the level object while the level is built.</summary>
+public sealed class SectionInfo
+{
+    public SectionInfo(GameObject gameObject, int sectionIndex, bool isFinal)
+    {
+        this.gameObject = gameObject;
+        this.sectionIndex = sectionIndex;
+        this.isFinal = isFinal;
+    }
+
+    public GameObject gameObject { get; }
+    public RectTransform transform => gameObject.transform;
+    public string Name => gameObject.name;
+    public readonly int sectionIndex;
+    public readonly bool isFinal;
+
+    public override string ToString() => Name;
+}
