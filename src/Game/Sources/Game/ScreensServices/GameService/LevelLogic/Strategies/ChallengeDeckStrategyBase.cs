@@ -1,9 +1,11 @@
 /// <summary>What both challenge decks share: a fixed deck size and a count of dealt, unmatched pieces.</summary>
 public abstract class ChallengeDeckStrategyBase : DeckStrategyBase
 {
-    private readonly IDeckLines? _lines;
+    protected readonly ProgressService.ChallengeLevelDesc _desc;
     protected readonly List<int> _shownLines = new();
     protected readonly List<int> _queuedLines = new();
+    protected int _addedDeckPieces;
+    private readonly IDeckLines? _lines;
 
     protected ChallengeDeckStrategyBase(ProgressService.ChallengeLevelDesc desc, Func<IDeckDealer> dealer, IDeckLines? lines, ILevelRandom? random)
         : base(dealer)
@@ -12,9 +14,6 @@ public abstract class ChallengeDeckStrategyBase : DeckStrategyBase
         _lines = lines;
         Random = random ?? LevelRandom.Shared;
     }
-
-    protected readonly ProgressService.ChallengeLevelDesc _desc;
-    protected int _addedDeckPieces;
 
     protected ILevelRandom Random { get; }
 
