@@ -139,7 +139,7 @@ public sealed class CanvasRenderer
                 case LayoutGroup layout when !layout.isDestroyed:
                     layout.Apply();
                     break;
-                case Graphic g when graphic == null && !g.isDestroyed:
+                case Graphic g when graphic == null && !g.isDestroyed && g.enabled:
                     graphic = g;
                     break;
             }
