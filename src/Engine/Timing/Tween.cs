@@ -256,9 +256,17 @@ public sealed class Sequence : Tween
         var t = progress * duration;
         if (loop != _lastLoop)
         {
+            var advanced = loop > _lastLoop;
             _lastLoop = loop;
             if (loopType == LoopType.Restart)
             {
+                // A frame that crosses into the next loop first plays the rest of the loop it left,
+                // so steps and callbacks at the very end of a loop are not lost.
+                if (advanced && forward)
+                {
+                    PlayTo(duration);
+                    if (killed) return;
+                }
                 for (var i = _items.Count - 1; i >= 0; i--)
                 {
                     var it = _items[i];
@@ -274,6 +282,11 @@ public sealed class Sequence : Tween
                 _items[i].tween?.RewindInSequence(t - _items[i].at - _items[i].tween!.delay);
             return;
         }
+        PlayTo(t);
+    }
+
+    private void PlayTo(float t)
+    {
         for (var i = 0; i < _items.Count; i++)
         {
             var it = _items[i];
