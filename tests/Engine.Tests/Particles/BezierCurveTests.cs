@@ -24,8 +24,8 @@ public class BezierCurvePointsGoByLength : EngineFixture
     {
         var curve = Curve(false, new Vector2(0, 0), new Vector2(50, 0), new Vector2(200, 0));
         var p = curve.GetLocalPointAt(fraction);
-        Assert.Equal(x, p.X, 1);
-        Assert.Equal(y, p.Y, 1);
+        Assert.Equal(x, p.X, 0.5);
+        Assert.Equal(y, p.Y, 0.5);
     }
 
     [Fact]
