@@ -122,7 +122,7 @@ public abstract partial class Tween
         }
     }
 
-    internal void RewindInSequence(float t)
+    internal virtual void RewindInSequence(float t)
     {
         _finishedInSequence = false;
         if (started && !killed && !isTargetDead) Goto(Math.Max(0, t));
@@ -249,6 +249,20 @@ public sealed class Sequence : Tween
         tween.sequence = this;
         tween.manager?.Detach(tween);
         tween.manager = null;
+    }
+
+    // A restarted parent takes nested sequences back to their start too, not only their own time.
+    internal override void RewindInSequence(float t)
+    {
+        base.RewindInSequence(t);
+        _lastLoop = 0;
+        for (var i = _items.Count - 1; i >= 0; i--)
+        {
+            var it = _items[i];
+            it.fired = false;
+            _items[i] = it;
+            it.tween?.RewindInSequence(t - it.at - it.tween.delay);
+        }
     }
 
     protected override void Render(float progress, bool forward, int loop)

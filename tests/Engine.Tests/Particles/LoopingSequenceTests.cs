@@ -19,4 +19,17 @@ public class LoopingSequencesKeepTheEndOfEachLoop : EngineFixture
         Assert.Equal(4, moved.Count);
         Assert.All(moved, y => Assert.Equal(100, y, 3));
     }
+
+    [Fact]
+    public void ARestartedLoopTakesNestedStepsBackToTheirStart()
+    {
+        var obj = engine.scene.Add(new GameObject("o"));
+        var t = obj.transform;
+        var inner = Tween.Sequence().AppendInterval(1).Append(t.AnchorMoveYTo(100, 1).SetEase(Ease.Linear));
+        Tween.Sequence().Append(inner).SetLoops(-1);
+        engine.Run(1.9f, 0.05f);
+        Assert.Equal(90, t.anchoredPosition.Y, 1);
+        engine.Run(0.4f, 0.05f); // 2.3 s: the second round waits again from the start value
+        Assert.Equal(0, t.anchoredPosition.Y, 3);
+    }
 }
