@@ -122,7 +122,7 @@ public abstract partial class Tween
         }
     }
 
-    internal void RewindInSequence(float t)
+    internal virtual void RewindInSequence(float t)
     {
         _finishedInSequence = false;
         if (started && !killed && !isTargetDead) Goto(Math.Max(0, t));
@@ -251,14 +251,36 @@ public sealed class Sequence : Tween
         tween.manager = null;
     }
 
+    // A restarted parent takes nested sequences back to their start too, not only their own time.
+    internal override void RewindInSequence(float t)
+    {
+        base.RewindInSequence(t);
+        _lastLoop = 0;
+        for (var i = _items.Count - 1; i >= 0; i--)
+        {
+            var it = _items[i];
+            it.fired = false;
+            _items[i] = it;
+            it.tween?.RewindInSequence(t - it.at - it.tween.delay);
+        }
+    }
+
     protected override void Render(float progress, bool forward, int loop)
     {
         var t = progress * duration;
         if (loop != _lastLoop)
         {
+            var advanced = loop > _lastLoop;
             _lastLoop = loop;
             if (loopType == LoopType.Restart)
             {
+                // A frame that crosses into the next loop first plays the rest of the loop it left,
+                // so steps and callbacks at the very end of a loop are not lost.
+                if (advanced && forward)
+                {
+                    PlayTo(duration);
+                    if (killed) return;
+                }
                 for (var i = _items.Count - 1; i >= 0; i--)
                 {
                     var it = _items[i];
@@ -274,6 +296,11 @@ public sealed class Sequence : Tween
                 _items[i].tween?.RewindInSequence(t - _items[i].at - _items[i].tween!.delay);
             return;
         }
+        PlayTo(t);
+    }
+
+    private void PlayTo(float t)
+    {
         for (var i = 0; i < _items.Count; i++)
         {
             var it = _items[i];

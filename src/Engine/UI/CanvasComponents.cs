@@ -83,6 +83,8 @@ public sealed class Material
 public abstract class Graphic : Component
 {
     public Color color { get; set; } = Color.White;
+    /// <summary>A disabled graphic is neither drawn nor hit; its object and children stay as they are.</summary>
+    public bool enabled { get; set; } = true;
     public bool raycastTarget { get; set; } = true;
     public Material? material { get; set; }
 

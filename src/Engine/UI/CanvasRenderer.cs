@@ -139,7 +139,7 @@ public sealed class CanvasRenderer
                 case LayoutGroup layout when !layout.isDestroyed:
                     layout.Apply();
                     break;
-                case Graphic g when graphic == null && !g.isDestroyed:
+                case Graphic g when graphic == null && !g.isDestroyed && g.enabled:
                     graphic = g;
                     break;
             }
@@ -172,6 +172,25 @@ public sealed class CanvasRenderer
         if (image.sprite != null) renderer.DrawTexture(image.sprite.texture, image.sprite.rect, _quad, tint);
         else renderer.DrawRectangle(_quad, tint);
         if (material?.shader != null) renderer.EndShader();
+    }
+
+    internal void DrawParticles(ParticleSystem system, float groupAlpha)
+    {
+        var all = system.particles;
+        if (all.Length == 0) return;
+        var m = system.transform.localToWorldMatrix;
+        var sprite = system.sprite;
+        for (var i = 0; i < all.Length; i++)
+        {
+            ref readonly var p = ref all[i];
+            var half = p.size / 2;
+            ProjectQuad(new Rect(p.position.X - half, p.position.Y - half, p.size, p.size), m);
+            var tint = system.ColorOf(p);
+            tint = tint.WithAlpha(tint.a * groupAlpha);
+            if (tint.a <= 0) continue;
+            if (sprite != null) renderer.DrawTexture(sprite.texture, sprite.rect, _quad, tint);
+            else renderer.DrawRectangle(_quad, tint);
+        }
     }
 
     internal void DrawLabel(Label label, float groupAlpha)

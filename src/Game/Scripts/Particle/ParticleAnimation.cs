@@ -1,0 +1,43 @@
+/// <summary>The burst on the pooled template: its strokes grow, rise and shrink over one second each time a copy leaves the pool.</summary>
+public sealed class ParticleAnimation : Behaviour
+{
+    private RectTransform[] _rects = [];
+
+    public RectTransform[] Rects
+    {
+        get => _rects;
+        set => _rects = value ?? [];
+    }
+
+    public void OnSpawned()
+    {
+        foreach (var r in _rects)
+        {
+            if (r == null || r.isDestroyed) continue;
+            r.sizeDelta = new Vector2(5, 0);
+            r.anchoredPosition = Vector2.Zero;
+        }
+        foreach (var r in _rects)
+        {
+            if (r == null || r.isDestroyed) continue;
+            Tween.Sequence().SetId(this).SetTarget(r)
+                .Insert(0, r.SizeTo(new Vector2(5, 100), 0.5f))
+                .Insert(0.3f, r.AnchorMoveYTo(200, 0.5f))
+                .Insert(0.5f, r.SizeTo(new Vector2(5, 0), 0.5f));
+        }
+    }
+
+    public void OnDespawned() => Tween.Kill(this);
+
+    protected override Component Clone()
+    {
+        var copy = (ParticleAnimation)base.Clone();
+        copy._rects = (RectTransform[])_rects.Clone();
+        return copy;
+    }
+
+    protected override void OnCloned(CloneMap map)
+    {
+        for (var i = 0; i < _rects.Length; i++) _rects[i] = map.Remap(_rects[i])!;
+    }
+}
