@@ -1,0 +1,13 @@
+namespace PicturePuzzle.Engine;
+
+/// <summary>
+/// A layer imported from a layered picture: its visibility, opacity and blend mode, and the
+/// material its image draws with (the wave shader writes its settings here).
+/// </summary>
+public sealed class LayeredImageLayer : Component
+{
+    public bool visible { get; set; } = true;
+    public float opacity { get; set; } = 1;
+    public string blendMode { get; set; } = "Normal";
+    public Material? material { get; set; }
+}
