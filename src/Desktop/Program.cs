@@ -5,7 +5,7 @@ public static class Program
     public static void Main()
     {
         using var host = DesktopHost.Open();
-        using var title = new TitleFrame(host.renderer);
-        host.Run(title);
+        using var game = GameApp.Start(host);
+        host.Run(game);
     }
 }

@@ -1,4 +1,7 @@
-/// <summary>An engine-side view that shows one entity. Its link operations come with the view layer.</summary>
+/// <summary>An engine-side view that shows one entity while linked to it.</summary>
 public interface IView
 {
+    void Link(GameEntity entity);
+    void Unlink();
+    GameObject gameObject { get; }
 }

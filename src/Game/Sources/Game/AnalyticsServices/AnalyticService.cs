@@ -225,6 +225,17 @@ public static class AnalyticService
 
     public static void ForceSendEvents() => _sdk?.SendBufferedEvents();
 
+    /// <summary>Asks the analytics SDK for the device id; the answer lands in <see cref="UserId"/>.</summary>
+    public static void RequestDeviceId()
+    {
+        if (_sdk == null) return;
+        var id = _sdk.GetDeviceId();
+        if (!string.IsNullOrEmpty(id)) UserId = id;
+    }
+
+    /// <summary>A custom key of the cloud crash reports (the user id under "d2d").</summary>
+    public static void SetCrashReportKey(string key, string value) => _crash?.SetCustomKey(key, value);
+
     /// <summary>Forgets the run's state, as a new launch would; tests start from here.</summary>
     internal static void Reset()
     {

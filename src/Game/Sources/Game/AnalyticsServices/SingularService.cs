@@ -1,5 +1,5 @@
 /// <summary>Attribution: marketing milestones.</summary>
-public static class SingularService
+public static partial class SingularService
 {
     public static bool IsInitialized { get; set; }
     private static readonly List<string> _sent = new();

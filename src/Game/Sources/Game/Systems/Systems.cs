@@ -1,4 +1,60 @@
 /// <summary>Every system of the frame, in frame order: initialized once, executed and cleaned up each frame.</summary>
 public class Systems : Feature
 {
+    public Systems(Contexts contexts, Services services) : base("Systems")
+    {
+        // The frame order is fixed; systems of later subsystems join at their numbered place.
+        Add(new TickUpdateSystem(contexts));                // 1
+        Add(new CommandsSystem(contexts, services));        // 2
+        // 3  RegisterMenuPoolSystem(contexts, services)
+        Add(new LaunchSystem(contexts));                    // 4
+        // 5  LevelProgressSystem
+        // 6  MatchSystem, also kept as MatchedSystem
+        // 7  UpdateLastMatchedSystem
+        // 8  DragSystem
+        Add(new LoadAssetSystem(contexts));                 // 9
+        Add(new AddViewSystem(contexts));                   // 10
+        Add(new InstantiateSystem(contexts));               // 11
+        Add(new SetParentSystem(contexts));                 // 12
+        Add(new HideViewSystem(contexts));                  // 13
+        // 14 TabSystem
+        // 15 ButtonSystem
+        // 16 ScreenTabsSystem
+        // 17 LockScrollSystem
+        // 18 OutOffScrollSystem
+        // 19 AddScrollItemSystem
+        // 20 ChangeScrollIndexSystem
+        // 21 ChangeScrollSystem
+        // 22 AddScrollSystem
+        // 23 PoolTrySetScrollIndexSystem
+        Add(new TryHideScreensSystem(contexts, services));  // 24
+        Add(new LoadScreenSystem(contexts, services));      // 25
+        Add(new AfterOpenScreenSystem(contexts, services)); // 26
+        // 27 TestHandAnimationSystem
+        // 28 AddInputHandlerSystem
+        // 29 SelectSystem(contexts, services)
+        // 30 LoadFirebaseSpriteSystem
+        // 31 LoadSpriteSystem
+        // 32 MenuPreviewSystem
+        // 33 MenuPreviewLoadedSystem
+        // 34 MenuPreviewKillSystem
+        // 35 SetToggleSerializeSystem
+        // 36 SetFieldSerializeSystem
+        // 37 ChangeToggleSerializeSystem
+        // 38 ChangeFieldSerializeSystem
+        // 39 SetTabSerializeSystem
+        // 40 ChangeTabSerializeSystem
+        // 41 OnMissPieceEventSystem
+        // 42 DecreaseLivesSystem
+        // 43 CheckSectionDependenciesSystem
+        // 44 CheckPieceDependencesSystem
+        // 45 CheckEffectFromPieceDependenciesSystem
+        Add(new RemoveViewSystem(contexts));                // 46
+        // 47 FreeObjectPoolsPoolSystem
+        Add(new PreDestroySystem(contexts));                // 48
+        Add(new GameEventSystems(contexts));                // 49
+        Add(new GameCleanupSystems(contexts));              // 50
+        Add(new WaitSystemsSystem(contexts));               // 51
+        Add(new WaitConditionSystem(contexts));             // 52
+    }
 }

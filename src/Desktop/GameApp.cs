@@ -1,0 +1,69 @@
+using System.Text.Json;
+using PicturePuzzle.Engine;
+
+namespace PicturePuzzle.Desktop;
+
+/// <summary>
+/// The real game on a desktop host: the engine loop over the host's backends, the resource
+/// providers, the game host seam and the scene with its controller. Each host frame runs one
+/// engine frame, timed by the host's delta.
+/// </summary>
+public sealed class GameApp : IFrameHost, IDisposable
+{
+    public const string SettingsFileName = "desktop_settings.json";
+    public const string SystemFontFolder = "/usr/share/fonts/truetype/dejavu";
+
+    private readonly ManualClock _clock = new();
+
+    private GameApp(DesktopHost host, string persistentDataPath, string contentRoot)
+    {
+        var settings = DesktopSettings.Read(Path.Combine(contentRoot, SettingsFileName));
+        facts = new AppFacts(persistentDataPath, settings.appVersion);
+        loop = new EngineLoop(host.renderer, host.input, host.audio, facts, host.window, _clock);
+        loop.resources.AddProvider(GameTemplates.Register(new CodeResources()));
+        loop.resources.AddProvider(new FileResources(Path.Combine(contentRoot, "Resources")));
+        if (Directory.Exists(SystemFontFolder)) loop.resources.AddProvider(new FileResources(SystemFontFolder));
+
+        // The bundle cache clears itself once the bundles land; until then there is nothing to clear.
+        GameHost.Current = new EngineGameHost(facts, loop.settings, () => false, settings.analyticsApplicationKey);
+        controller = GameScene.Build(loop, GameScene.Config());
+    }
+
+    public EngineLoop loop { get; }
+    public AppFacts facts { get; }
+    public GameController controller { get; }
+
+    /// <summary>The game over the content copied next to the executable, with the user's persistent folder.</summary>
+    public static GameApp Start(DesktopHost host, string? persistentDataPath = null, string? contentRoot = null) =>
+        new(host, persistentDataPath ?? AppFacts.DefaultPersistentPath(), contentRoot ?? AppContext.BaseDirectory);
+
+    public void Frame(float deltaSeconds)
+    {
+        _clock.Advance(Math.Max(0, deltaSeconds));
+        loop.RunFrame();
+    }
+
+    public void Dispose() => loop.Dispose();
+}
+
+/// <summary>Deployment settings read from a file beside the executable; a missing or broken file keeps the defaults.</summary>
+public sealed class DesktopSettings
+{
+    public string appVersion { get; set; } = "1.0.0";
+    public string analyticsApplicationKey { get; set; } = "";
+
+    public static DesktopSettings Read(string path)
+    {
+        try
+        {
+            if (File.Exists(path))
+                return JsonSerializer.Deserialize<DesktopSettings>(File.ReadAllText(path)) ?? new DesktopSettings();
+            Log.Warning("Desktop", "no " + Path.GetFileName(path) + "; analytics stays off");
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        {
+            Log.Warning("Desktop", "unreadable " + Path.GetFileName(path) + ": " + e.Message);
+        }
+        return new DesktopSettings();
+    }
+}

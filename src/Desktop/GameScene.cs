@@ -1,0 +1,42 @@
+using PicturePuzzle.Engine;
+
+namespace PicturePuzzle.Desktop;
+
+/// <summary>The scene of the game: the UI canvas with its screens container, the scene links and the controller.</summary>
+public static class GameScene
+{
+    /// <summary>The configuration asset, set so the level lists hold exactly the sample levels.</summary>
+    public static ScriptableGameConfig Config()
+    {
+        var config = new ScriptableGameConfig();
+        config.menuConfig.levelsCount = 30;
+        config.challengeConfig.enabled = true;
+        config.challengeConfig.firstGroup = 3;
+        config.challengeConfig.lastGroup = 3;
+        config.firebaseConfig.localLevelsCount = 10;
+        config.firebaseConfig.localPreviewCount = 10;
+        config.firebaseConfig.localPreviewLockCount = 10;
+        return config;
+    }
+
+    public static GameController Build(EngineLoop loop, ScriptableGameConfig config)
+    {
+        var screens = new GameObject("Screens") { Rect = Rect.Fill };
+        var testLevelContainer = new GameObject("TestLevelContainer") { Rect = Rect.Fill };
+        var canvas = new Canvas();
+        var canvasObject = new GameObject("Canvas").With(canvas).Children(testLevelContainer, screens);
+        loop.scene.Add(canvasObject);
+
+        var links = new MainSceneLinksService
+        {
+            testLevelContainer = testLevelContainer.transform,
+            uiCanvas = canvas,
+            mainCamera = loop.camera,
+            screensContainer = screens.transform,
+        };
+        var controller = new GameController { gameConfig = config, _mainSceneLinksService = links };
+        loop.scene.Add(new GameObject("MainSceneLinks").With(links));
+        loop.scene.Add(new GameObject("GameController").With(controller));
+        return controller;
+    }
+}

@@ -1,0 +1,6 @@
+/// <summary>Registers the templates built in code under their resource paths.</summary>
+public static class GameTemplates
+{
+    public static CodeResources Register(CodeResources code) =>
+        code.Register(ScreenService.TemplatePath(EScreenState.LaunchScreen), LaunchScreenTemplate.Build);
+}

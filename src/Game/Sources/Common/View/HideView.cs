@@ -1,0 +1,48 @@
+/// <summary>Hides or shows its object, fading its canvas group unless forced.</summary>
+public class HideView : Behaviour
+{
+    // Set on the template.
+    public Image? _image;
+    public CanvasGroup? _canvasGroup;
+    public float _duration = 2;
+
+    public virtual void OnHide(bool isForce)
+    {
+        _canvasGroup ??= GetComponent<CanvasGroup>();
+        Tween.Kill(this);
+        Log.Debug(string.Format("OnHide {0} isForce:{1}", name, isForce));
+        if (isForce)
+        {
+            Log.Debug("Hide");
+            gameObject.SetActive(false);
+            if (_canvasGroup != null) _canvasGroup.alpha = 0;
+            return;
+        }
+        if (_canvasGroup == null) return;
+        Tween.Sequence()
+            .Append(_canvasGroup.FadeTo(0, _duration))
+            .AppendCallback(() =>
+            {
+                Log.Debug("Hide");
+                gameObject.SetActive(false);
+            })
+            .SetId(this);
+    }
+
+    public virtual void OnShow(bool isForce)
+    {
+        _canvasGroup ??= GetComponent<CanvasGroup>();
+        Tween.Kill(this);
+        Log.Debug("Show");
+        gameObject.SetActive(true);
+        Log.Debug(string.Format("OnShow {0} isForce:{1}", name, isForce));
+        if (_canvasGroup == null) return;
+        if (isForce)
+        {
+            _canvasGroup.alpha = 1;
+            return;
+        }
+        _canvasGroup.alpha = 0;
+        Tween.Sequence().Append(_canvasGroup.FadeTo(1, _duration)).SetId(this);
+    }
+}

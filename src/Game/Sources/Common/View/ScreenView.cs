@@ -1,0 +1,64 @@
+/// <summary>
+/// The base of every screen's root view: set-up in <see cref="Init"/>, the opening in
+/// <see cref="OnShowScreen"/>, the closing in <see cref="OnHideScreen"/>.
+/// </summary>
+public class ScreenView : CanvasView, IShowScreenListener, IAnyHideScreenListener
+{
+    public const string PressAgainToQuit = "Press again to quit";
+
+    // Set on the template.
+    public EScreenState _screenState;
+    public bool _isMainScreen;
+    public float clicked;
+    public float clicktime;
+    public float clickdelay = 0.5f;
+
+    public EScreenState ScreenState => _screenState;
+
+    protected override void OnLinked()
+    {
+        base.OnLinked();
+        Entity!.AddShowScreenListener(this);
+        Entity.AddAnyHideScreenListener(this);
+        Init(Entity);
+    }
+
+    public void OnAnyHideScreen(GameEntity entity)
+    {
+        if (Entity is not { isEnabled: true, hasScreen: true } own || !entity.hasScreen) return;
+        if (entity.screen.screen == own.screen.screen) OnHideScreen(entity);
+    }
+
+    public virtual void Init(GameEntity entity)
+    {
+    }
+
+    public virtual void OnShowScreen(GameEntity entity)
+    {
+    }
+
+    public virtual void OnHideScreen(GameEntity entity)
+    {
+    }
+
+    protected override void Update()
+    {
+        var loop = gameObject.scene?.loop;
+        if (loop == null || !_isMainScreen) return;
+        var input = loop.input;
+        if (!input.WentDown(Key.Escape) && !input.WentDown(Key.Q)) return;
+        var now = (float)loop.time.time;
+        clicked += 1;
+        if (clicked == 1) clicktime = now;
+        if (clicked > 1 && now - clicktime < clickdelay)
+        {
+            clicked = 0;
+            clicktime = 0;
+            loop.SendToBackground();
+            return;
+        }
+        if (clicked > 2) clicked = 0;
+        else if (now - clicktime > 1) clicked = 0;
+        loop.toast.Show(PressAgainToQuit);
+    }
+}

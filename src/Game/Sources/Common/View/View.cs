@@ -1,0 +1,64 @@
+/// <summary>
+/// Shows one entity: links its object to the entity, follows its position and dies with it.
+/// Subclasses hook in through <see cref="OnLinked"/> and <see cref="OnUnlink"/>.
+/// </summary>
+public class View : Behaviour, IView, IPositionListener, IDestroyedListener
+{
+    private GameObject? _linkedObject;
+    private RectTransform? _linkedTransform;
+
+    public GameEntity? Entity { get; protected set; }
+
+    public void Link(GameEntity entity)
+    {
+        Log.Debug(string.Format("View Link name:{0} {1}", name, entity));
+        _linkedObject = gameObject;
+        _linkedTransform = transform;
+        gameObject.LinkToEntity(entity);
+        Entity = entity;
+        entity.AddPositionListener(this);
+        entity.AddDestroyedListener(this);
+        OnLinked();
+        entity.isViewLinked = true;
+    }
+
+    public void Unlink()
+    {
+        OnUnlink();
+        if (Entity is { isEnabled: true }) Entity.isViewLinked = false;
+    }
+
+    protected virtual void OnLinked()
+    {
+    }
+
+    protected virtual void OnUnlink()
+    {
+        var obj = _linkedObject ?? gameObject;
+        if (!obj.IsLinkedToEntity()) return;
+        Log.Debug(string.Format("View Unlink name:{0} {1}", name, Entity));
+        if (Entity is { isEnabled: true } e)
+        {
+            if (e.hasPositionListener) e.RemovePositionListener(this);
+            if (e.hasDestroyedListener) e.RemoveDestroyedListener(this);
+        }
+        obj.UnlinkFromEntity();
+    }
+
+    public virtual void OnDestroyed(GameEntity entity)
+    {
+        Unlink();
+        (_linkedObject ?? gameObject).Destroy();
+    }
+
+    public virtual void OnPosition(GameEntity entity, Vector3 value)
+    {
+        if (isDestroyed) return;
+        (_linkedTransform ?? transform).position = value;
+    }
+}
+
+/// <summary>The view of the scene's screens container; it has no behaviour of its own.</summary>
+public sealed class ScreenManagerView : View
+{
+}

@@ -1,0 +1,5 @@
+public sealed class DebugDialogAutoMatchCommand : IGameCommand
+{
+    public void Execute(Services services, EScreenState screenState, object[]? parameters) =>
+        Log.Warning("[Commands] DebugDialogAutoMatch is not available yet");
+}

@@ -1,0 +1,69 @@
+/// <summary>
+/// From the end of start-up to the first real screen: the launch screen, a pause of two seconds
+/// once it shows, then level 1 on the very first session or the menu gallery.
+/// </summary>
+public sealed class LaunchSystem : IInitializeSystem
+{
+    public const float LaunchPauseSeconds = 2;
+    public const float MenuDelaySeconds = 1;
+    public const int TargetFrameRate = 60;
+
+    private readonly Contexts _contexts;
+
+    public LaunchSystem(Contexts contexts)
+    {
+        _contexts = contexts;
+    }
+
+    public void Initialize()
+    {
+        AnalyticService.LogDebug("launcher_system_started");
+        var loop = EngineLoop.current!;
+        loop.targetFrameRate = TargetFrameRate;
+        // The desktop has a single pointer, so multi-touch is off by construction.
+        Log.Debug("LaunchSystem");
+        var launchScreen = ScreenService.OpenMainScreen(EScreenState.LaunchScreen);
+        launchScreen.AddWaitCondition(() => launchScreen.hasInstance,
+            () => EngineLoop.current!.timers.After(LaunchPauseSeconds, Launch));
+    }
+
+    private void Launch()
+    {
+        var services = C.Services;
+        services.RemoteConfigService.TryUpdateConfig(true);
+        services.ProgressService.SortChallangeDescs();
+        LoadGame(services);
+    }
+
+    private void LoadGame(Services services)
+    {
+        if (services.ProgressService.IsFirstSession) LoadLevel(services);
+        else LoadMenu();
+    }
+
+    private void LoadLevel(Services services)
+    {
+        AnalyticService.LogDebug("load_level_1");
+        var first = services.ProgressService.LevelDescs[0];
+        _contexts.game.ReplaceLevel(first.id, first);
+        services.ScreenService.OpenLoading();
+        EngineLoop.current!.timers.After(C.Config.uiConfig.showLoadingDuration, () =>
+        {
+            AnalyticService.LogDebug("load_level_2");
+            HandOverToLevel();
+        });
+    }
+
+    private static void LoadMenu() =>
+        EngineLoop.current!.timers.After(MenuDelaySeconds, () =>
+        {
+            AnalyticService.LogDebug("load_menu");
+            HandOverToMenu();
+        });
+
+    /// <summary>Where the level controller takes over the level held in the game context's Level.</summary>
+    private static void HandOverToLevel() => Log.Info("[LaunchSystem] level 1 is ready for the level controller");
+
+    /// <summary>Where the menu controller takes over and opens the gallery.</summary>
+    private static void HandOverToMenu() => Log.Info("[LaunchSystem] the menu is ready for the menu controller");
+}

@@ -1,0 +1,162 @@
+using System.Text.Json;
+using PicturePuzzle.Engine.Headless;
+
+namespace PicturePuzzle.Game.Tests.AppFrame;
+
+/// <summary>Outside services that answer after a given time, or never (null).</summary>
+internal sealed class ScriptedPlatform : IStartupPlatform
+{
+    private readonly Func<double> _now;
+    private double _adsAsked = double.NaN, _cloudAsked = double.NaN, _idAsked = double.NaN, _analyticsAsked = double.NaN;
+    private Action? _onAds;
+
+    public ScriptedPlatform(Func<double> now) => _now = now;
+
+    public double? analyticsAfter = 0, adsAfter = 0, cloudAfter = 0, userIdAfter = 0;
+    public bool bundleCacheReady = true;
+
+    public void StartAnalytics()
+    {
+        AnalyticService.Init();
+        _analyticsAsked = _now();
+    }
+
+    public bool IsAnalyticsReady => Answered(_analyticsAsked, analyticsAfter);
+    public void RequestNotificationPermission() { }
+
+    public void StartAds(Action onInitialized)
+    {
+        _adsAsked = _now();
+        _onAds = onInitialized;
+    }
+
+    public bool IsAdsReady
+    {
+        get
+        {
+            if (!Answered(_adsAsked, adsAfter)) return false;
+            _onAds?.Invoke();
+            _onAds = null;
+            return true;
+        }
+    }
+
+    public void StartCloud() => _cloudAsked = _now();
+    public bool IsCloudReady => Answered(_cloudAsked, cloudAfter);
+    public bool IsBundleCacheReady => bundleCacheReady;
+
+    public void RequestDeviceId() => _idAsked = _now();
+
+    /// <summary>Polled by the world each frame: the id arrives like a late SDK callback.</summary>
+    public void Deliver()
+    {
+        if (Answered(_idAsked, userIdAfter) && AnalyticService.UserId.Length == 0) AnalyticService.UserId = "device-1";
+    }
+
+    private bool Answered(double askedAt, double? after) =>
+        !double.IsNaN(askedAt) && after is { } a && _now() - askedAt >= a - 1e-6;
+}
+
+/// <summary>A recording view for test screen templates.</summary>
+public sealed class RecordingScreenView : ScreenView
+{
+    public static readonly List<string> Calls = new();
+
+    public override void Init(GameEntity entity) => Calls.Add("init " + entity.screen.screen);
+    public override void OnShowScreen(GameEntity entity) => Calls.Add("show " + entity.screen.screen);
+    public override void OnHideScreen(GameEntity entity) => Calls.Add("hide " + entity.screen.screen);
+}
+
+/// <summary>
+/// One test's game: a headless engine over a temp folder, the test host, fresh contexts and
+/// analytics, the scene of the desktop game with its controller, and test screen templates.
+/// </summary>
+internal sealed class FrameWorld : IDisposable
+{
+    public static readonly EScreenState[] TestScreens =
+        [EScreenState.MenuScreen, EScreenState.GameScreen, EScreenState.PauseScreen, EScreenState.OptionsScreen, EScreenState.LoadingFast];
+
+    public FrameWorld(float timeoutS = GameController.DefaultStartupWaitTimeoutS)
+    {
+        Directory.CreateDirectory(Folder);
+        Host = new TestGameHost(Folder);
+        GameHost.Current = Host;
+        Contexts.sharedInstance = new Contexts();
+        AnalyticService.Reset();
+        RecordingScreenView.Calls.Clear();
+        Engine = new HeadlessEngine(Folder);
+        GameTemplates.Register(Engine.code);
+        foreach (var state in TestScreens)
+            Engine.code.Register(ScreenService.TemplatePath(state), () =>
+                new GameObject(state.ToString()) { Rect = Rect.Fill }.With(new RecordingScreenView()).With(new Image()));
+        Platform = new ScriptedPlatform(() => Engine.loop.time.unscaledTime);
+
+        var screens = new GameObject("Screens") { Rect = Rect.Fill };
+        var canvas = new Canvas();
+        Engine.scene.Add(new GameObject("Canvas").With(canvas).Child(screens));
+        var links = new MainSceneLinksService { uiCanvas = canvas, screensContainer = screens.transform, mainCamera = Engine.camera };
+        Controller = new GameController
+        {
+            gameConfig = new ScriptableGameConfig(), _mainSceneLinksService = links, startupWaitTimeoutS = timeoutS, platform = Platform,
+        };
+        Engine.scene.Add(new GameObject("MainSceneLinks").With(links));
+        Engine.scene.Add(new GameObject("GameController").With(Controller));
+    }
+
+    public string Root { get; } = Path.Combine(Path.GetTempPath(), "pp-frame-" + Guid.NewGuid().ToString("N"));
+    public string Folder => Path.Combine(Root, "data");
+    public TestGameHost Host { get; }
+    public HeadlessEngine Engine { get; }
+    public ScriptedPlatform Platform { get; }
+    public GameController Controller { get; }
+    public GameContext Game => Contexts.sharedInstance.game;
+
+    public void Step()
+    {
+        Platform.Deliver();
+        Engine.Step();
+    }
+
+    public void Steps(int frames)
+    {
+        for (var i = 0; i < frames; i++) Step();
+    }
+
+    public void Run(float seconds)
+    {
+        var frames = (int)MathF.Ceiling(seconds * 60 - 1e-3f);
+        Steps(frames);
+    }
+
+    /// <summary>Frames until the start-up finished (or stopped).</summary>
+    public void StartUp()
+    {
+        for (var i = 0; i < 600 && !Controller.IsInitialized && Controller.StartupFailure == null; i++) Step();
+    }
+
+    /// <summary>The analytics events in order: (name, params).</summary>
+    public List<(string Name, JsonElement Params)> Events()
+    {
+        var path = Path.Combine(Folder, "analytics.jsonl");
+        var events = new List<(string, JsonElement)>();
+        if (!File.Exists(path)) return events;
+        foreach (var line in File.ReadAllLines(path))
+        {
+            var root = JsonDocument.Parse(line).RootElement;
+            if (root.GetProperty("kind").GetString() == "event")
+                events.Add((root.GetProperty("name").GetString()!, root.GetProperty("params")));
+        }
+        return events;
+    }
+
+    public List<string> DebugStates() =>
+        Events().Where(e => e.Name == "debug").Select(e => e.Params.GetProperty("state").GetString()!).ToList();
+
+    public void Dispose()
+    {
+        CommandsSystem.FindHandlerType = CommandsSystem.DefaultFindHandlerType;
+        Log.minimumLevel = LogLevel.Debug;
+        Engine.Dispose();
+        try { Directory.Delete(Root, true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,125 @@
+namespace PicturePuzzle.Game.Tests.AppFrame;
+
+public sealed class StartupWaitTests
+{
+    private const float Timeout = 3;
+
+    private static readonly string[] Milestones =
+    [
+        "analytics_ready", "singular_ready", "firebase_ready", "remote_config_started", "device_id_ready",
+        "caching_ready", "metadata_ready", "services_ready", "systems_ready",
+    ];
+
+    [Fact]
+    public void ServicesThatAnswerAtOnceBringTheGameUpWithEveryMilestoneInOrder()
+    {
+        using var world = new FrameWorld(Timeout);
+        world.StartUp();
+
+        Assert.True(world.Controller.IsInitialized);
+        Assert.Empty(world.Controller.TimedOutWaits);
+        Assert.Equal(Milestones, world.DebugStates().Where(Milestones.Contains));
+        Assert.Same(C.Services, world.Game.services.value);
+        Assert.Equal(1, C.Services.ProgressService.Session);
+    }
+
+    [Theory]
+    [InlineData("ads", 1.5)]
+    [InlineData("cloud", 2.5)]
+    [InlineData("user_id", 0.5)]
+    public void AServiceThatAnswersLateIsWaitedFor(string service, double after)
+    {
+        using var world = new FrameWorld(Timeout);
+        Answer(world.Platform, service, after);
+
+        world.Run((float)after - 0.1f);
+        Assert.False(world.Controller.IsInitialized);
+        world.Run(0.2f);
+
+        Assert.True(world.Controller.IsInitialized);
+        Assert.Empty(world.Controller.TimedOutWaits);
+    }
+
+    [Theory]
+    [InlineData("ads")]
+    [InlineData("cloud")]
+    [InlineData("user_id")]
+    [InlineData("bundle_cache")]
+    public void AServiceThatNeverAnswersIsReportedAndStartUpGoesOnWithoutIt(string service)
+    {
+        using var world = new FrameWorld(Timeout);
+        Answer(world.Platform, service, null);
+
+        world.Run(Timeout - 0.1f);
+        Assert.False(world.Controller.IsInitialized);
+        world.Run(0.2f);
+
+        Assert.True(world.Controller.IsInitialized);
+        Assert.Equal(new[] { service }, world.Controller.TimedOutWaits);
+        var warning = Assert.Single(world.Events(), e => e.Name == "warning");
+        Assert.Equal("startup_timeout_" + service, warning.Params.GetProperty("reason").GetString());
+        Assert.Contains("systems_ready", world.DebugStates());
+    }
+
+    [Fact]
+    public void AnAdsAnswerAfterTheTimeOutStillRecordsThePrivacyAcceptance()
+    {
+        using var world = new FrameWorld(Timeout);
+        world.Platform.adsAfter = Timeout + 1;
+        world.StartUp();
+        Assert.Equal(new[] { "ads" }, world.Controller.TimedOutWaits);
+        Assert.DoesNotContain("singular_ready", world.DebugStates());
+
+        world.Run(1.1f);
+        Assert.True(world.Platform.IsAdsReady);
+        Assert.Contains("singular_ready", world.DebugStates());
+        Assert.Contains(world.Events(), e => e.Name == "privacy_dialog_agree");
+    }
+
+    private static void Answer(ScriptedPlatform platform, string service, double? after)
+    {
+        switch (service)
+        {
+            case "ads": platform.adsAfter = after; break;
+            case "cloud": platform.cloudAfter = after; break;
+            case "user_id": platform.userIdAfter = after; break;
+            case "bundle_cache": platform.bundleCacheReady = false; break;
+        }
+    }
+}
+
+public sealed class FrameBarrierTests : IDisposable
+{
+    private readonly FrameWorld _world = new();
+
+    public FrameBarrierTests()
+    {
+        CommandsSystem.FindHandlerType = name =>
+            name == "MenuItemCommand" ? typeof(ThrowingCommand) : CommandsSystem.DefaultFindHandlerType(name);
+        _world.StartUp();
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    public sealed class ThrowingCommand : IGameCommand
+    {
+        public void Execute(Services services, EScreenState screenState, object[]? parameters) =>
+            throw new InvalidOperationException("handler broke");
+    }
+
+    [Fact]
+    public void AFailingSystemIsReportedAndTheNextFrameRunsEverySystem()
+    {
+        var carrier = _world.Game.CreateEntity();
+        var waited = 0;
+        _world.Game.Execute(EGameCommand.MenuItem, EScreenState.MenuScreen);
+        _world.Step();
+
+        var exception = Assert.Single(_world.Events(), e => e.Name == "exception");
+        Assert.Equal("InvalidOperationException: handler broke", exception.Params.GetProperty("reason").GetString());
+
+        carrier.AddWaitCondition(() => true, () => waited++);
+        _world.Step();
+        Assert.Equal(1, waited);
+    }
+}
