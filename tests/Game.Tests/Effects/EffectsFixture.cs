@@ -54,4 +54,11 @@ public abstract class EffectsFixture : IDisposable
 /// <summary>A view that is an engine component, as the canvas views are.</summary>
 public sealed class TestCanvasView : Behaviour, IView
 {
+    public void Link(GameEntity entity)
+    {
+    }
+
+    public void Unlink()
+    {
+    }
 }

@@ -4,7 +4,8 @@ public class ParticleRunnerPlaysPooledBursts : EffectsFixture
 {
     private readonly ParticleRunner _runner;
     private readonly RectTransform _stroke;
-    private readonly ScriptableGameConfig _config = C.Config;
+    private readonly ScriptableGameConfig? _config =
+        Contexts.sharedInstance.config.hasConfig ? C.Config : null;
 
     public ParticleRunnerPlaysPooledBursts()
     {
@@ -13,7 +14,7 @@ public class ParticleRunnerPlaysPooledBursts : EffectsFixture
         template.Child(stroke);
         template.AddComponent(new ParticleAnimation { Rects = [stroke.transform] });
         _stroke = stroke.transform;
-        C.Config = new ScriptableGameConfig();
+        Contexts.sharedInstance.config.ReplaceConfig(new ScriptableGameConfig());
         C.Config.levelConfig.levelObjectScale = 2;
         C.Config.levelConfig.levelObjectOffset = new Vector2(10, -20);
         _runner = new ParticleRunner { Prefab = template };
@@ -22,7 +23,8 @@ public class ParticleRunnerPlaysPooledBursts : EffectsFixture
 
     public override void Dispose()
     {
-        C.Config = _config;
+        if (_config != null) Contexts.sharedInstance.config.ReplaceConfig(_config);
+        else Contexts.sharedInstance.config.configEntity?.Destroy();
         base.Dispose();
     }
 
