@@ -41,7 +41,7 @@ public sealed class TestGameHost : IGameHost
     /// <summary>The packed text assets of the repository's content.</summary>
     public string? LoadTextResource(string name)
     {
-        var path = Path.Combine(Repo.Root, "content", "Resources", name + ".json");
+        var path = Path.Combine(PicturePuzzle.Game.Tests.Repo.Root, "content", "Resources", name + ".json");
         return File.Exists(path) ? File.ReadAllText(path) : null;
     }
 
