@@ -33,7 +33,11 @@ public sealed class ServicesWorld : IDisposable
         FirebaseService.Reset();
         NotificationService.Reset();
         SingularService.Reset();
+        // The sample content's values: 20 classic levels and one challenge group, 21 to 30.
         Config = new ScriptableGameConfig();
+        Config.menuConfig.levelsCount = 30;
+        Config.challengeConfig.firstGroup = 3;
+        Config.challengeConfig.lastGroup = 3;
         Contexts.sharedInstance.config.SetConfig(Config);
     }
 }
