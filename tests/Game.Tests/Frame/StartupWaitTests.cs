@@ -56,8 +56,11 @@ public sealed class StartupWaitTests
 
         Assert.True(world.Controller.IsInitialized);
         Assert.Equal(new[] { service }, world.Controller.TimedOutWaits);
-        var warning = Assert.Single(world.Events(), e => e.Name == "warning");
-        Assert.Equal("startup_timeout_" + service, warning.Params.GetProperty("reason").GetString());
+        var timeouts = world.Events()
+            .Where(e => e.Name == "warning")
+            .Select(e => e.Params.GetProperty("reason").GetString())
+            .Where(r => r!.StartsWith("startup_timeout_"));
+        Assert.Equal(new[] { "startup_timeout_" + service }, timeouts);
         Assert.Contains("systems_ready", world.DebugStates());
     }
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using PicturePuzzle.Sdks;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
@@ -30,6 +31,32 @@ public sealed class TestGameHost : IGameHost
     public void LogError(string message) => Lines.Add("E " + message);
 
     public void Advance(TimeSpan span) => UtcNow += span;
+
+    public ManualSdkScheduler ManualScheduler { get; set; } = new();
+    public ISdkScheduler Scheduler => ManualScheduler;
+    public string ContentServerBase { get; set; } = "http://127.0.0.1:1/";
+    public bool IsInternetReachable { get; set; } = true;
+    public string DeviceId { get; set; } = "0123456789abcdef0123456789abcdef";
+
+    /// <summary>The packed text assets of the repository's content.</summary>
+    public string? LoadTextResource(string name)
+    {
+        var path = Path.Combine(PicturePuzzle.Game.Tests.Repo.Root, "content", "Resources", name + ".json");
+        return File.Exists(path) ? File.ReadAllText(path) : null;
+    }
+
+    /// <summary>Steps frames of the scheduler and the host's clock together.</summary>
+    public void Step(double seconds, double frame = 0.1)
+    {
+        var end = ManualScheduler.Now + seconds;
+        while (ManualScheduler.Now < end - 1e-9)
+        {
+            var dt = Math.Min(frame, end - ManualScheduler.Now);
+            UtcNow += TimeSpan.FromSeconds(dt);
+            ManualScheduler.Frame(dt);
+        }
+        ManualScheduler.Frame();
+    }
 
     public sealed class MemorySettings : IStoredSettings
     {

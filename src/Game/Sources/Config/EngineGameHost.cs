@@ -1,8 +1,14 @@
 using PicturePuzzle.Engine;
+using PicturePuzzle.Sdks;
 
 /// <summary>The engine behind <see cref="IGameHost"/>; the only file of these services that calls the engine.</summary>
 public sealed class EngineGameHost : IGameHost
 {
+    /// <summary>Where the content server listens when it runs beside the game with its defaults.</summary>
+    public const string DefaultContentServerBase = "http://127.0.0.1:5077/";
+
+    private ISdkScheduler? _scheduler;
+
     private readonly AppFacts _app;
     private readonly Func<DateTime> _utcNow;
     private readonly Func<bool> _clearContentCache;
@@ -26,6 +32,10 @@ public sealed class EngineGameHost : IGameHost
     public IStoredSettings StoredSettings { get; }
     public string AnalyticsApplicationKey => _analyticsApplicationKey;
     public bool ClearContentCache() => _clearContentCache();
+    public string ContentServerBase { get; init; } = DefaultContentServerBase;
+    public ISdkScheduler Scheduler => _scheduler ??= EngineSdkScheduler.ForCurrentLoop();
+    public string DeviceId => _app.deviceId;
+
     public void Log(string message) => PicturePuzzle.Engine.Log.Info(message);
     public void LogWarning(string message) => PicturePuzzle.Engine.Log.Warning(message);
     public void LogError(string message) => PicturePuzzle.Engine.Log.Error(message);

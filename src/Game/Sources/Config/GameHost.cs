@@ -1,3 +1,5 @@
+using PicturePuzzle.Sdks;
+
 /// <summary>
 /// What configuration, progress and analytics need of the engine, in one place: the persistent
 /// folder, the app version, the clocks, the stored-settings store, the log and the content cache.
@@ -20,6 +22,21 @@ public interface IGameHost
     void Log(string message);
     void LogWarning(string message);
     void LogError(string message);
+
+    /// <summary>Base address of the content server (bundles and "remote_config.json"), ending in "/"; a setting.</summary>
+    string ContentServerBase => EngineGameHost.DefaultContentServerBase;
+
+    /// <summary>Where the outside services' latencies and completions run: the main thread, frame by frame.</summary>
+    ISdkScheduler Scheduler => EngineSdkScheduler.ForCurrentLoop();
+
+    /// <summary>Whether the device reports any way to the internet; the remote-config retries grow only then.</summary>
+    bool IsInternetReachable => true;
+
+    /// <summary>The device's own id, as the test-device list of the remote configuration names it.</summary>
+    string DeviceId => EngineLoop.current?.facts.deviceId ?? "";
+
+    /// <summary>A text asset packed with the app, by name ("levels_settings"); null when it is not there.</summary>
+    string? LoadTextResource(string name) => EngineLoop.current?.resources.Load<TextAsset>(name)?.text;
 }
 
 /// <summary>The part of the engine's stored-settings store that the game's own code uses directly.</summary>

@@ -1,10 +1,39 @@
-/// <summary>Attribution: marketing milestones.</summary>
+using PicturePuzzle.Sdks;
+
+/// <summary>Attribution: start-up with the custom user id, and the marketing milestones.</summary>
 public static partial class SingularService
 {
-    public static bool IsInitialized { get; set; }
     private static readonly List<string> _sent = new();
+    private static AttributionSdk? _sdk;
+
+    public static bool IsInitialized { get; set; }
 
     public static IReadOnlyList<string> Sent => _sent;
 
-    public static void SendEvent(string name) => _sent.Add(name);
+    /// <summary>Starts attribution with data sharing allowed and tracking opted in.</summary>
+    public static void Init(string customUserId)
+    {
+        var host = GameHost.Current;
+        _sdk ??= new AttributionSdk(host.PersistentDataPath, () => host.UtcNow);
+        _sdk.Initialize(limitDataSharing: false, trackingOptIn: true, OnLink);
+        _sdk.SetCustomUserId(customUserId ?? "");
+        IsInitialized = true;
+    }
+
+    public static void SendEvent(string name)
+    {
+        _sent.Add(name);
+        _sdk?.Event(name);
+    }
+
+    /// <summary>Forgets the run's state, as a new launch would; tests start from here.</summary>
+    internal static void Reset()
+    {
+        _sdk = null;
+        _sent.Clear();
+        IsInitialized = false;
+    }
+
+    // Deep links have no destination in the game yet; they are noted, not followed.
+    private static void OnLink(string link) => GameHost.Current.Log("[Attribution] deep link received");
 }

@@ -1,0 +1,261 @@
+using System.Text.Json;
+
+namespace PicturePuzzle.Sdks;
+
+public enum AdFormat
+{
+    Interstitial,
+    Rewarded,
+    Banner,
+}
+
+public enum AdErrorCode
+{
+    Unspecified = -1,
+    NoFill = 204,
+    AdLoadFailed = -5001,
+    NetworkError = -1000,
+    NetworkTimeout = -1001,
+    NoNetwork = -1009,
+    InvalidAdUnitId = -5603,
+    NotInitialized = -5601,
+}
+
+public sealed record AdInfo(string AdUnitIdentifier, string NetworkName, AdFormat Format);
+
+public sealed record AdErrorInfo(AdErrorCode Code, string Message, int MediatedNetworkErrorCode);
+
+public sealed record AdsSdkConfiguration(bool IsSuccessfullyInitialized);
+
+/// <summary>The callbacks of one ad format; each is raised on the main thread.</summary>
+public sealed class AdFormatEvents
+{
+    public event Action<string, AdInfo>? OnAdLoadedEvent;
+    public event Action<string, AdErrorInfo>? OnAdLoadFailedEvent;
+    public event Action<string, AdInfo>? OnAdDisplayedEvent;
+    public event Action<string, AdErrorInfo, AdInfo>? OnAdDisplayFailedEvent;
+    public event Action<string, AdInfo>? OnAdHiddenEvent;
+    public event Action<string, AdInfo>? OnAdRevenuePaidEvent;
+    public event Action<string, AdInfo>? OnAdReceivedRewardEvent;
+
+    internal void Loaded(string unit, AdInfo info) => OnAdLoadedEvent?.Invoke(unit, info);
+    internal void LoadFailed(string unit, AdErrorInfo error) => OnAdLoadFailedEvent?.Invoke(unit, error);
+
+    // Showing comes with the overlay; these keep the event set whole for the callers that register.
+    internal void Displayed(string unit, AdInfo info) => OnAdDisplayedEvent?.Invoke(unit, info);
+    internal void DisplayFailed(string unit, AdErrorInfo error, AdInfo info) => OnAdDisplayFailedEvent?.Invoke(unit, error, info);
+    internal void Hidden(string unit, AdInfo info) => OnAdHiddenEvent?.Invoke(unit, info);
+    internal void RevenuePaid(string unit, AdInfo info) => OnAdRevenuePaidEvent?.Invoke(unit, info);
+    internal void ReceivedReward(string unit, AdInfo info) => OnAdReceivedRewardEvent?.Invoke(unit, info);
+}
+
+/// <summary>
+/// Stand-in of the ads mediation network. Start-up, loads, fill and failures follow
+/// "ads_settings.json" in the persistent folder; every call and answer is a line in "ads.jsonl"
+/// (formats and outcomes only: keys and unit ids stay out). No call throws to the caller.
+/// </summary>
+public sealed class AdsNetworkSdk
+{
+    public const string LogFileName = "ads.jsonl";
+    public const int SdkKeyLength = 86;
+
+    private readonly ISdkScheduler _scheduler;
+    private readonly Func<DateTime> _utcNow;
+    private readonly JsonLinesFile _log;
+    private readonly Random _random;
+    private readonly Dictionary<AdFormat, int> _loadRequests = new();
+    private readonly Dictionary<AdFormat, int> _failedSoFar = new();
+    private readonly HashSet<string> _readyUnits = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Dictionary<string, object?>> _extras = new(StringComparer.Ordinal);
+    private string _sdkKey = "";
+    private bool _initializing;
+
+    public AdsNetworkSdk(string persistentFolder, ISdkScheduler scheduler, Action<string>? report = null, Func<DateTime>? utcNow = null)
+    {
+        _scheduler = scheduler;
+        _utcNow = utcNow ?? (() => DateTime.UtcNow);
+        Settings = SdkSettingsFile.Load(persistentFolder, AdsSettings.FileName, AdsSettings.CreateDefaults, report);
+        _log = new JsonLinesFile(persistentFolder, LogFileName);
+        _random = Settings.Seed != 0 ? new Random(Settings.Seed) : new Random();
+    }
+
+    public AdsSettings Settings { get; }
+    public bool IsInitialized { get; private set; }
+    public bool HasUserConsent { get; private set; }
+
+    public AdFormatEvents Interstitial { get; } = new();
+    public AdFormatEvents Rewarded { get; } = new();
+    public AdFormatEvents Banner { get; } = new();
+
+    public event Action<AdsSdkConfiguration>? OnSdkInitializedEvent;
+
+    public int LoadRequests(AdFormat format) => _loadRequests.GetValueOrDefault(format);
+
+    public void SetSdkKey(string sdkKey) => _sdkKey = sdkKey ?? "";
+
+    /// <summary>Reports through <see cref="OnSdkInitializedEvent"/> after the configured latency, unless set never to report.</summary>
+    public void InitializeSdk()
+    {
+        if (_initializing || IsInitialized) return;
+        _initializing = true;
+        var keyOk = _sdkKey.Length == SdkKeyLength && _sdkKey.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-');
+        Write("init_started", w => w.WriteBoolean("key_well_formed", keyOk));
+        if (!Settings.InitReports)
+        {
+            Write("init_silent", _ => { });
+            return;
+        }
+        var success = keyOk && Settings.InitSucceeds;
+        _scheduler.After(Settings.InitLatencySec, () =>
+        {
+            IsInitialized = true;
+            Write("initialized", w => w.WriteBoolean("success", success));
+            OnSdkInitializedEvent?.Invoke(new AdsSdkConfiguration(success));
+        });
+    }
+
+    public void SetHasUserConsent(bool consent)
+    {
+        HasUserConsent = consent;
+        Write("consent", w => w.WriteBoolean("value", consent));
+    }
+
+    public void LoadInterstitial(string adUnitId) => Load(AdFormat.Interstitial, adUnitId);
+    public void LoadRewardedAd(string adUnitId) => Load(AdFormat.Rewarded, adUnitId);
+    public void LoadBanner(string adUnitId) => Load(AdFormat.Banner, adUnitId);
+
+    public bool IsInterstitialReady(string adUnitId) => _readyUnits.Contains(adUnitId);
+    public bool IsRewardedAdReady(string adUnitId) => _readyUnits.Contains(adUnitId);
+
+    public void SetLocalExtraParameter(string adUnitId, string name, object? value)
+    {
+        if (!_extras.TryGetValue(adUnitId ?? "", out var map)) _extras[adUnitId ?? ""] = map = new Dictionary<string, object?>();
+        map[name] = value;
+    }
+
+    public IReadOnlyDictionary<string, object?> LocalExtraParameters(string adUnitId) =>
+        _extras.TryGetValue(adUnitId, out var map) ? map : new Dictionary<string, object?>();
+
+    public string[] ReadLog() => _log.ReadAllLines();
+
+    private void Load(AdFormat format, string adUnitId)
+    {
+        _loadRequests[format] = LoadRequests(format) + 1;
+        Write("load_started", w => w.WriteString("format", format.ToString()));
+        var events = EventsOf(format);
+        var unit = adUnitId ?? "";
+        if (!IsInitialized)
+        {
+            _scheduler.Post(() => Fail(format, events, unit, new AdErrorInfo(AdErrorCode.NotInitialized, "the network is not initialised", -1)));
+            return;
+        }
+        if (unit != UnitOf(format))
+        {
+            _scheduler.Post(() => Fail(format, events, unit, new AdErrorInfo(AdErrorCode.InvalidAdUnitId, "unknown ad unit", -1)));
+            return;
+        }
+
+        var settings = SettingsOf(format);
+        _readyUnits.Remove(unit);
+        _scheduler.After(settings.LatencySec, () =>
+        {
+            var failed = _failedSoFar.GetValueOrDefault(format);
+            if (failed < settings.FailFirst)
+            {
+                _failedSoFar[format] = failed + 1;
+                Fail(format, events, unit, new AdErrorInfo(settings.ErrorCode, "simulated failure", settings.MediationErrorCode));
+                return;
+            }
+            if (_random.NextDouble() >= settings.FillRate)
+            {
+                Fail(format, events, unit, new AdErrorInfo(AdErrorCode.NoFill, "no fill", settings.MediationErrorCode));
+                return;
+            }
+            _readyUnits.Add(unit);
+            Write("loaded", w => w.WriteString("format", format.ToString()));
+            events.Loaded(unit, new AdInfo(unit, Settings.Network, format));
+        });
+    }
+
+    private void Fail(AdFormat format, AdFormatEvents events, string unit, AdErrorInfo error)
+    {
+        Write("load_failed", w =>
+        {
+            w.WriteString("format", format.ToString());
+            w.WriteString("error", error.Code.ToString());
+        });
+        events.LoadFailed(unit, error);
+    }
+
+    private AdFormatEvents EventsOf(AdFormat format) => format switch
+    {
+        AdFormat.Interstitial => Interstitial,
+        AdFormat.Rewarded => Rewarded,
+        _ => Banner,
+    };
+
+    private AdFormatSettings SettingsOf(AdFormat format) => format switch
+    {
+        AdFormat.Interstitial => Settings.Interstitial,
+        AdFormat.Rewarded => Settings.Rewarded,
+        _ => Settings.Banner,
+    };
+
+    private string UnitOf(AdFormat format) => format switch
+    {
+        AdFormat.Interstitial => Settings.Account.InterstitialUnit,
+        AdFormat.Rewarded => Settings.Account.RewardedUnit,
+        _ => Settings.Account.BannerUnit,
+    };
+
+    private void Write(string kind, Action<Utf8JsonWriter> members) =>
+        _log.Append(w =>
+        {
+            w.WriteString("at", _utcNow().ToString("O"));
+            w.WriteString("kind", kind);
+            members(w);
+        });
+}
+
+/// <summary>
+/// Stand-in of the header-bidding network: a bid request answers after the "bid" latency of the
+/// ads settings with a bid or an error. Its answer text is opaque to the game.
+/// </summary>
+public sealed class HeaderBiddingSdk
+{
+    private readonly ISdkScheduler _scheduler;
+    private readonly BidSettings _settings;
+    private readonly Random _random;
+
+    public HeaderBiddingSdk(AdsSettings settings, ISdkScheduler scheduler)
+    {
+        _scheduler = scheduler;
+        _settings = settings.Bid;
+        _random = settings.Seed != 0 ? new Random(settings.Seed + 1) : new Random();
+    }
+
+    public bool IsInitialized { get; private set; }
+    public string Mediator { get; private set; } = "";
+    public int Requests { get; private set; }
+
+    /// <summary>Refuses a key that is not in UUID form.</summary>
+    public bool Initialize(string applicationKey)
+    {
+        IsInitialized = Guid.TryParseExact(applicationKey ?? "", "D", out _);
+        return IsInitialized;
+    }
+
+    public void SetMediator(string mediator) => Mediator = mediator ?? "";
+
+    public void LoadVideoRequest(int width, int height, string slotId, Action<string> onSuccess, Action<string> onFailure)
+    {
+        Requests++;
+        var known = IsInitialized && Guid.TryParseExact(slotId ?? "", "D", out _);
+        _scheduler.After(_settings.LatencySec, () =>
+        {
+            if (!known) onFailure("invalid request");
+            else if (_random.NextDouble() < _settings.FillRate) onSuccess($"bid:{width}x{height}:{Guid.NewGuid():N}");
+            else onFailure("no bid");
+        });
+    }
+}

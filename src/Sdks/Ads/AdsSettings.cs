@@ -1,0 +1,93 @@
+using System.Security.Cryptography;
+
+namespace PicturePuzzle.Sdks;
+
+/// <summary>
+/// "ads_settings.json": the account values the ads service passes to the network, and how the
+/// simulated network behaves (latency, fill, failures), so every callback path can be driven.
+/// </summary>
+public sealed class AdsSettings
+{
+    public const string FileName = "ads_settings.json";
+
+    public AdsAccount Account { get; set; } = new();
+
+    /// <summary>Seconds until the network reports that it is initialised.</summary>
+    public double InitLatencySec { get; set; } = 0.5;
+
+    /// <summary>Whether the report says the start-up succeeded.</summary>
+    public bool InitSucceeds { get; set; } = true;
+
+    /// <summary>False simulates a network that never reports at all.</summary>
+    public bool InitReports { get; set; } = true;
+
+    /// <summary>The name of the network that serves the ads.</summary>
+    public string Network { get; set; } = "SimNetwork";
+
+    /// <summary>Seed of the fill draws; 0 draws from a fresh random source.</summary>
+    public int Seed { get; set; }
+
+    public AdFormatSettings Interstitial { get; set; } = new();
+    public AdFormatSettings Rewarded { get; set; } = new();
+    public AdFormatSettings Banner { get; set; } = new();
+    public BidSettings Bid { get; set; } = new();
+
+    /// <summary>Defaults with account values of the right form made afresh, so no key is built in.</summary>
+    public static AdsSettings CreateDefaults() => new()
+    {
+        Account = new AdsAccount
+        {
+            SdkKey = RandomKey(86),
+            BidAppKey = Guid.NewGuid().ToString("D"),
+            InterstitialUnit = RandomHex(16),
+            RewardedUnit = RandomHex(16),
+            BannerUnit = RandomHex(16),
+            BidInterstitialSlot = Guid.NewGuid().ToString("D"),
+            BidRewardedSlot = Guid.NewGuid().ToString("D"),
+            BidBannerPhoneSlot = Guid.NewGuid().ToString("D"),
+            BidBannerTabletSlot = Guid.NewGuid().ToString("D"),
+        },
+    };
+
+    private static string RandomKey(int length) =>
+        RandomNumberGenerator.GetString("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789_-", length);
+
+    private static string RandomHex(int length) => RandomNumberGenerator.GetHexString(length, lowercase: true);
+}
+
+/// <summary>Deployment values of the ads account; they are passed along, never logged.</summary>
+public sealed class AdsAccount
+{
+    public string SdkKey { get; set; } = "";
+    public string BidAppKey { get; set; } = "";
+    public string InterstitialUnit { get; set; } = "";
+    public string RewardedUnit { get; set; } = "";
+    public string BannerUnit { get; set; } = "";
+    public string BidInterstitialSlot { get; set; } = "";
+    public string BidRewardedSlot { get; set; } = "";
+    public string BidBannerPhoneSlot { get; set; } = "";
+    public string BidBannerTabletSlot { get; set; } = "";
+}
+
+public sealed class AdFormatSettings
+{
+    /// <summary>Seconds from a load request to its answer.</summary>
+    public double LatencySec { get; set; } = 1;
+
+    /// <summary>Chance (0 to 1) that a load that is not forced to fail gets an ad.</summary>
+    public double FillRate { get; set; } = 1;
+
+    /// <summary>The first this many loads of the run fail with <see cref="ErrorCode"/>.</summary>
+    public int FailFirst { get; set; }
+
+    /// <summary>Error of a forced failure; an unfilled load always fails with "NoFill".</summary>
+    public AdErrorCode ErrorCode { get; set; } = AdErrorCode.NetworkError;
+
+    public int MediationErrorCode { get; set; } = -1;
+}
+
+public sealed class BidSettings
+{
+    public double LatencySec { get; set; } = 0.3;
+    public double FillRate { get; set; } = 1;
+}
