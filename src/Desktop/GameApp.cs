@@ -24,9 +24,18 @@ public sealed class GameApp : IFrameHost, IDisposable
         loop.resources.AddProvider(new FileResources(Path.Combine(contentRoot, "Resources")));
         if (Directory.Exists(SystemFontFolder)) loop.resources.AddProvider(new FileResources(SystemFontFolder));
 
-        // The bundle cache clears itself once the bundles land; until then there is nothing to clear.
-        GameHost.Current = new EngineGameHost(facts, loop.settings, () => false, settings.analyticsApplicationKey);
+        var gameHost = new EngineGameHost(facts, loop.settings, ClearBundleCache, settings.analyticsApplicationKey);
+        GameHost.Current = gameHost;
+        loop.resources.AddProvider(new CodeResources()
+            .Add(BundleServiceConfig.ResourceName, new BundleServiceConfig { path = ((IGameHost)gameHost).ContentServerBase }));
+        BundleCache.UnloadUnusedAssets = () => loop.resources.UnloadUnusedAssets();
         controller = GameScene.Build(loop, GameScene.Config());
+    }
+
+    private static bool ClearBundleCache()
+    {
+        BundleCache.Clear();
+        return true;
     }
 
     public EngineLoop loop { get; }

@@ -36,6 +36,7 @@ public static class GameScene
         };
         var controller = new GameController { gameConfig = config, _mainSceneLinksService = links };
         loop.scene.Add(new GameObject("MainSceneLinks").With(links));
+        loop.scene.Add(new GameObject("SoundManager").With(new SoundManager()));
         loop.scene.Add(new GameObject("GameController").With(controller));
         return controller;
     }

@@ -157,8 +157,8 @@ public sealed class GameController : Behaviour
         AnalyticService.LogDebug("caching_ready");
         AnalyticService.SetCrashReportKey("d2d", AnalyticService.UserId);
         AnalyticService.LogDebug("metadata_ready");
-        BundleCache.RegisterStorage(new CacheStorage("preview", ECacheStorageType.ByMemory, 2));
-        BundleCache.RegisterStorage(new CacheStorage("level", ECacheStorageType.Stack, 2));
+        BundleCache.RegisterStorage(new CacheStorage("preview", CacheStorage.CacheType.ByMemory, 2));
+        BundleCache.RegisterStorage(new CacheStorage("level", CacheStorage.CacheType.Stack, 2));
         AnalyticService.LogDebug("services_ready");
         if (services.ProgressService.IsFirstLoad) LogFirstOpen();
         PreloadNextLevel(services.ProgressService);

@@ -26,7 +26,7 @@ public sealed class CommandDispatchTests : IDisposable
         CommandsSystem.FindHandlerType = name =>
             name == "MenuItemCommand" ? typeof(RecordingMenuItemCommand) : CommandsSystem.DefaultFindHandlerType(name);
         _world.StartUp();
-        Assert.True(_world.Controller.IsInitialized);
+        Assert.True(_world.Controller.IsInitialized, _world.Controller.StartupFailure?.ToString());
     }
 
     public void Dispose() => _world.Dispose();

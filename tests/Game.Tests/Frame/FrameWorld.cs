@@ -83,6 +83,7 @@ internal sealed class FrameWorld : IDisposable
         GameHost.Current = Host;
         Contexts.sharedInstance = new Contexts();
         AnalyticService.Reset();
+        BundleCache.Reset();
         RecordingScreenView.Calls.Clear();
         Engine = new HeadlessEngine(Folder);
         GameTemplates.Register(Engine.code);

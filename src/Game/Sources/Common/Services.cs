@@ -1,6 +1,9 @@
 /// <summary>The registry of the game's long-lived services, built once by the scene's controller.</summary>
 public class Services
 {
+    /// <summary>Downloaded bundles are kept here, inside the persistent folder.</summary>
+    public const string BundleCacheFolder = "bundles";
+
     /// <summary>Builds every service in dependency order; the configuration asset must already be in the config context.</summary>
     public Services(MainSceneLinksService mainSceneLinksService)
     {
@@ -10,7 +13,9 @@ public class Services
         RemoteConfigService = new RemoteConfigService();
         RemoteStoreService = new RemoteStoreService();
         ScreenService = new ScreenService(mainSceneLinksService.screensContainer);
-        BundleService = new BundleService();
+        BundleService = new BundleService(EngineLoop.current ?? throw new InvalidOperationException("Services are built inside the running engine loop."),
+            GameHost.Current.PackedContentRoot,
+            new PicturePuzzle.Engine.Net.DiskCache(Path.Combine(GameHost.Current.PersistentDataPath, BundleCacheFolder)));
         PoolService = new PoolService();
         ForceAnimationService = new ForceAnimationService();
     }

@@ -35,6 +35,9 @@ public interface IGameHost
     /// <summary>The device's own id, as the test-device list of the remote configuration names it.</summary>
     string DeviceId => EngineLoop.current?.facts.deviceId ?? "";
 
+    /// <summary>The folder that holds the packed content ("Local/..."), next to the executable by default.</summary>
+    string PackedContentRoot => AppContext.BaseDirectory;
+
     /// <summary>A text asset packed with the app, by name ("levels_settings"); null when it is not there.</summary>
     string? LoadTextResource(string name) => EngineLoop.current?.resources.Load<TextAsset>(name)?.text;
 }

@@ -31,8 +31,8 @@ public class Systems : Feature
         Add(new LoadScreenSystem(contexts, services));      // 25
         Add(new AfterOpenScreenSystem(contexts, services)); // 26
         // 27 TestHandAnimationSystem
-        // 28 AddInputHandlerSystem
-        // 29 SelectSystem(contexts, services)
+        Add(new AddInputHandlerSystem(contexts));           // 28
+        Add(new SelectSystem(contexts, services));          // 29
         // 30 LoadFirebaseSpriteSystem
         // 31 LoadSpriteSystem
         // 32 MenuPreviewSystem

@@ -1,0 +1,18 @@
+/// <summary>
+/// One voice of the sound manager. The engine mixes one-shots on its own and tells nothing about
+/// their end, so a voice counts as playing through the frame it was given a sound in.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    private int _playedFrame = -1;
+
+    public bool isPlaying => gameObject?.scene?.loop is { } loop && loop.time.frameCount == _playedFrame;
+
+    public void PlayOneShot(AudioClip clip, float volumeScale)
+    {
+        var loop = gameObject.scene?.loop;
+        if (loop == null) return;
+        _playedFrame = loop.time.frameCount;
+        loop.audio.PlayOneShot(clip, volumeScale);
+    }
+}

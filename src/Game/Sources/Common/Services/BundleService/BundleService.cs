@@ -1,0 +1,271 @@
+using PicturePuzzle.Engine.Bundles;
+using PicturePuzzle.Engine.Net;
+
+/// <summary>
+/// Loads level and preview bundles from the packed "Local/" folder or from the content server.
+/// A request returns its status object at once; it is answered from the bundle cache after 0.1 s,
+/// joins a running request of the same URL, or starts a download bounded by the time-out. Failures
+/// come back through the status object with a reason, never as exceptions.
+/// </summary>
+public sealed class BundleService : IDisposable
+{
+    public const string PackedFolder = "Local/";
+    public const string BundleExtension = ".bundle";
+    private const float CacheAnswerDelay = 0.1f;
+
+    private readonly EngineLoop _loop;
+    private readonly BundleServiceConfig _config;
+    private readonly string _packedRoot;
+    private readonly string _packedUrlPrefix;
+    private readonly HttpDownloader _downloader;
+    private readonly Dictionary<string, IBundleResponseHandler> _responses = new(StringComparer.Ordinal);
+
+    /// <param name="packedRoot">The folder that holds the game's packed "Local/" folder.</param>
+    /// <param name="diskCache">Keeps downloaded bundles between runs; none when null.</param>
+    public BundleService(EngineLoop loop, string packedRoot, DiskCache? diskCache = null)
+    {
+        _loop = loop;
+        _config = loop.resources.Load<BundleServiceConfig>(BundleServiceConfig.ResourceName) ?? MissingConfig();
+        _packedRoot = Path.TrimEndingDirectorySeparator(Path.GetFullPath(packedRoot));
+        _packedUrlPrefix = _packedRoot + "/" + PackedFolder;
+        _downloader = new HttpDownloader(new LoopDispatcher(loop), new HttpDownloaderOptions
+        {
+            Timeout = TimeSpan.FromSeconds(Math.Max(1, _config.timeOutSec)),
+            Cache = diskCache,
+            Log = static line => Log.Debug(line),
+        });
+    }
+
+    public BundleServiceConfig Config => _config;
+
+    /// <summary>The running requests by URL (tests and diagnostics).</summary>
+    public int InFlightCount => _responses.Count;
+
+    public BundleResponseHandler<T> LoadBundleFromLocal<T>(string key, string path, string bundleName) where T : class =>
+        LoadBy<T>(key, GetURL(key, true, path, bundleName, 0), bundleName, path);
+
+    public BundleResponseHandler<T> LoadBundleFromServer<T>(string key, string path, string bundleName, int version) where T : class =>
+        LoadBy<T>(key, GetURL(key, false, path, bundleName, version), bundleName, path);
+
+    /// <summary>
+    /// The URL of a bundle path ("Levels/3/lvl_reg_00042", "Previews/1/prv_reg_00001"); null when the
+    /// path is not of one of those forms. Server URLs keep the path as one segment ("/" written "%2F").
+    /// </summary>
+    public string? GetURL(string key, bool isLocal, string path, string bundleName, int version)
+    {
+        if (!IsContentPath(path)) return null;
+        if (isLocal) return _packedUrlPrefix + path;
+        var segments = path.Split('/');
+        for (var i = 0; i < segments.Length; i++) segments[i] = Uri.EscapeDataString(segments[i]);
+        return (version == 2 ? _config.PathV2 : _config.Path) + string.Join("%2F", segments) + _config.pathPostfix;
+    }
+
+    /// <summary>A bundle path the game asks for: a folder, a group number and a bundle name of that folder's id form.</summary>
+    public static bool IsContentPath(string? path)
+    {
+        if (!ContentUrls.IsBundlePath(path)) return false;
+        var parts = path.Split('/');
+        if (parts.Length != 3 || parts[1].Length is 0 or > 6 || !parts[1].All(char.IsAsciiDigit)) return false;
+        return parts[0] switch
+        {
+            "Levels" => ContentUrls.IsLevelId(parts[2]),
+            "Previews" => ContentUrls.IsPreviewId(parts[2]),
+            "PreviewsLock" => ContentUrls.IsPreviewLockId(parts[2]),
+            _ => false,
+        };
+    }
+
+    public BundleResponseHandler<T> LoadBundle<T>(string key, string url, string bundleName) where T : class
+    {
+        var cached = BundleCache.GetBundleFromCache<T>(key, bundleName);
+        if (cached != null)
+        {
+            var fromCache = new BundleResponseHandler<T>(url, null);
+            _loop.timers.After(CacheAnswerDelay, () => fromCache.SetFromCache(cached));
+            return fromCache;
+        }
+
+        if (_responses.TryGetValue(url, out var existing))
+        {
+            if (existing is BundleResponseHandler<T> { Status: BundleResponseStatus.None or BundleResponseStatus.InProcess } running)
+            {
+                Log.Info("[BundleService] Continue existing response " + ForLog(url));
+                return running;
+            }
+            Log.Info("[BundleService] Remove response " + ForLog(url));
+            _responses.Remove(url);
+        }
+
+        var handler = new BundleResponseHandler<T>(url, new ProgressNotifier());
+        handler.SetInProcess();
+        Log.Info("[BundleService] LoadBundle url " + ForLog(url));
+        _responses[url] = handler;
+        Start(handler, key, bundleName);
+        return handler;
+    }
+
+    public void Dispose() => _downloader.Dispose();
+
+    private BundleResponseHandler<T> LoadBy<T>(string key, string? url, string bundleName, string path) where T : class
+    {
+        if (url != null) return LoadBundle<T>(key, url, bundleName);
+        var refused = new BundleResponseHandler<T>(path, null);
+        refused.SetInProcess();
+        var reason = $"'{path}' is not a bundle path";
+        Log.Warning($"[BundleService] Request exception {reason} 0");
+        _loop.dispatcher.Post(() => refused.Fail(reason));
+        return refused;
+    }
+
+    private void Start<T>(BundleResponseHandler<T> handler, string key, string bundleName) where T : class
+    {
+        var preview = typeof(T) == typeof(Sprite);
+        if (TryPackedFile(handler.Url, out var file))
+        {
+            _ = Task.Run(() =>
+            {
+                BundleReadResult? read = null;
+                string error = "";
+                try
+                {
+                    read = Read(File.ReadAllBytes(file), preview);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    error = e is FileNotFoundException or DirectoryNotFoundException ? "no packed bundle at " + handler.Url : e.Message;
+                }
+                _loop.dispatcher.Post(() =>
+                {
+                    if (read == null) OnFailed(handler, error, 0);
+                    else Deliver(handler, key, bundleName, read, null);
+                });
+            });
+            return;
+        }
+
+        if (!IsServerUrl(handler.Url))
+        {
+            _loop.dispatcher.Post(() => OnFailed(handler, "not a packed path or a content server URL", 0));
+            return;
+        }
+
+        var diskKey = DiskKey(handler.Url);
+        var download = _downloader.Request(handler.Url, diskKey, TimeSpan.FromSeconds(Math.Max(1, _config.timeOutSec)));
+        download.ProgressChanged += p => handler.Progress?.Report(p);
+        download.Completed += d =>
+        {
+            if (d.Failure != DownloadFailure.None)
+            {
+                OnFailed(handler, d.Error ?? d.Failure.ToString(), d.StatusCode);
+                return;
+            }
+            var bytes = d.Result!;
+            _ = Task.Run(() =>
+            {
+                var read = Read(bytes, preview);
+                _loop.dispatcher.Post(() => Deliver(handler, key, bundleName, read, diskKey));
+            });
+        };
+    }
+
+    private static BundleReadResult Read(byte[] bytes, bool preview) =>
+        preview ? BundleReader.ReadPreview(bytes) : BundleReader.Read(bytes);
+
+    private void Deliver<T>(BundleResponseHandler<T> handler, string key, string bundleName, BundleReadResult read, string? diskKey)
+        where T : class
+    {
+        if (read.Failed)
+        {
+            // A refused bundle must not be served from the disk next time.
+            if (diskKey != null) _downloader.Cache?.ReportDamaged(diskKey, read.reason);
+            OnFailed(handler, "bad bundle: " + read.reason, 0);
+            return;
+        }
+
+        LoadedBundle bundle;
+        try
+        {
+            bundle = BundleObjectBuilder.Build(read.bundle!, _loop.renderer);
+        }
+        catch (Exception e)
+        {
+            OnFailed(handler, "bundle could not be built: " + e.Message, 0);
+            return;
+        }
+
+        RemoveIfCurrent(handler);
+        if (handler.GivenUp)
+        {
+            // The caller has already been told it failed; the asset still serves the next request.
+            if (bundle.FirstAsset<T>() is { } late) BundleCache.AddToCache(key, bundleName, late);
+            return;
+        }
+        handler.SetSuccessResult(bundle);
+        if (handler.Status == BundleResponseStatus.Succeeded)
+            BundleCache.AddToCache(key, bundleName, handler.Result!);
+        else
+            Log.Warning($"[BundleService] Request exception {handler.Error} 0");
+    }
+
+    private void OnFailed<T>(BundleResponseHandler<T> handler, string error, int code) where T : class
+    {
+        RemoveIfCurrent(handler);
+        Log.Warning($"[BundleService] Request exception {error} {code}");
+        if (!handler.GivenUp) handler.Fail(error);
+    }
+
+    // A given-up request that ends late leaves a newer request's entry alone.
+    private void RemoveIfCurrent(IBundleResponseHandler handler)
+    {
+        if (!_responses.TryGetValue(handler.Url, out var current) || !ReferenceEquals(current, handler)) return;
+        Log.Info("[BundleService] Remove response " + ForLog(handler.Url));
+        _responses.Remove(handler.Url);
+    }
+
+    private bool TryPackedFile(string url, out string file)
+    {
+        file = "";
+        if (!url.StartsWith(_packedUrlPrefix, StringComparison.Ordinal)) return false;
+        var path = url[_packedUrlPrefix.Length..];
+        if (!IsContentPath(path)) return false;
+        var full = Path.GetFullPath(Path.Combine(_packedRoot, PackedFolder, path + BundleExtension));
+        if (!full.StartsWith(_packedRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return false;
+        file = full;
+        return true;
+    }
+
+    private bool IsServerUrl(string url) =>
+        _config.path.Length > 0 && url.StartsWith(_config.path, StringComparison.Ordinal)
+        && Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https";
+
+    /// <summary>Where the disk cache keeps a server bundle: "android_v1/Levels/3/lvl_reg_00042".</summary>
+    private string? DiskKey(string url)
+    {
+        string folder, rest;
+        if (url.StartsWith(_config.PathV2, StringComparison.Ordinal)) (folder, rest) = ("android_v2/", url[_config.PathV2.Length..]);
+        else if (url.StartsWith(_config.Path, StringComparison.Ordinal)) (folder, rest) = ("android_v1/", url[_config.Path.Length..]);
+        else return null;
+        if (_config.pathPostfix.Length > 0)
+        {
+            if (!rest.EndsWith(_config.pathPostfix, StringComparison.Ordinal)) return null;
+            rest = rest[..^_config.pathPostfix.Length];
+        }
+        var path = Uri.UnescapeDataString(rest);
+        return IsContentPath(path) ? folder + path : null;
+    }
+
+    private static BundleServiceConfig MissingConfig()
+    {
+        Log.Error("[BundleService] no \"BundleServiceConfig\" resource; server bundles cannot load");
+        return new BundleServiceConfig();
+    }
+
+    // A postfix may carry an access token; the log gets the address and path only.
+    private static string ForLog(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https" ? uri.GetLeftPart(UriPartial.Path) : url;
+
+    private sealed class LoopDispatcher(EngineLoop loop) : IMainThreadDispatcher
+    {
+        public void Post(Action action) => loop.dispatcher.Post(action);
+    }
+}

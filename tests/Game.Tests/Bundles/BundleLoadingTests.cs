@@ -1,0 +1,174 @@
+using PicturePuzzle.ContentServer;
+using PicturePuzzle.Engine.Headless;
+
+public sealed class CommittedBundlesLoadIntoObjectTrees
+{
+    [Fact]
+    public async Task ServerLevelBecomesADetachedTreeWithSpritesAndItsData()
+    {
+        await using var rig = await BundleRig.StartAsync();
+        var progress = new List<float>();
+        var handler = rig.Service.LoadBundleFromServer<GameObject>("level", BundleRig.LevelPath, "lvl_reg_00003", 1);
+        handler.Progress!.Changed += progress.Add;
+        var completed = 0;
+        handler.Completed += _ => completed++;
+
+        await rig.UntilDone(handler);
+
+        Assert.Equal(BundleResponseStatus.Succeeded, handler.Status);
+        Assert.Equal(1, completed);
+        Assert.Equal(1f, progress[^1]);
+        var level = handler.Result!;
+        Assert.Null(level.scene);
+        Assert.Equal("background", level.transform.GetChild(0).gameObject.name);
+        Assert.NotNull(level.Find("background")!.GetComponent<Image>()!.sprite);
+        Assert.NotNull(level.Find("section_final"));
+        Assert.Same(level, BundleCache.GetBundleFromCache<GameObject>("level", "lvl_reg_00003"));
+        Assert.Equal(0, rig.Service.InFlightCount);
+        Assert.True(rig.Disk.Contains("android_v1/" + BundleRig.LevelPath));
+    }
+
+    [Fact]
+    public async Task PackedLevelReferencesFollowACopyOfTheTree()
+    {
+        await using var rig = await BundleRig.StartAsync();
+        var handler = rig.Service.LoadBundleFromLocal<GameObject>("level", "Levels/1/lvl_reg_00008", "lvl_reg_00008");
+        await rig.UntilDone(handler);
+        Assert.Equal(BundleResponseStatus.Succeeded, handler.Status);
+
+        var copy = GameObject.Instantiate(handler.Result!, rig.Engine.AddCanvas().transform);
+        var settings = copy.GetBundleData("LevelSettingsView")!;
+        Assert.Equal("2", settings.GetString("id"));
+        var order = settings.Objects("orderList[]");
+        Assert.Equal(new[] { "1_base", "2_belly", "3_noggin" }, order.Select(o => o.name));
+        Assert.All(order, o => Assert.True(o.transform.IsChildOf(copy.transform)));
+        Assert.NotNull(copy.Find("section_3/16_arm")!.GetBundleData("LayerFX"));
+    }
+
+    [Fact]
+    public async Task PreviewGivesItsOneSpriteAndASecondAskComesFromTheCacheLater()
+    {
+        await using var rig = await BundleRig.StartAsync();
+        var first = rig.Service.LoadBundleFromServer<Sprite>("preview", BundleRig.PreviewPath, "prv_reg_00001", 1);
+        await rig.UntilDone(first);
+        Assert.Equal("prv_reg_00001", first.Result!.name);
+
+        var second = rig.Service.LoadBundleFromServer<Sprite>("preview", BundleRig.PreviewPath, "prv_reg_00001", 1);
+        Assert.Null(second.Progress);
+        Assert.Equal(BundleResponseStatus.None, second.Status);
+        rig.Engine.Run(0.05f);
+        Assert.Equal(BundleResponseStatus.None, second.Status);
+        rig.Engine.Run(0.1f);
+        Assert.Same(first.Result, second.Result);
+        Assert.Equal(1, rig.ServedCount(BundleRig.PreviewPath));
+    }
+}
+
+public sealed class RequestsForOneUrlShareOneDownload
+{
+    [Fact]
+    public async Task BothCallersGetTheSameHandlerAndOneCompletion()
+    {
+        await using var rig = await BundleRig.StartAsync();
+        var a = rig.Service.LoadBundleFromServer<GameObject>("level", BundleRig.LevelPath, "lvl_reg_00003", 1);
+        var b = rig.Service.LoadBundleFromServer<GameObject>("level", BundleRig.LevelPath, "lvl_reg_00003", 1);
+        var events = 0;
+        a.Completed += _ => events++;
+        b.Completed += _ => events++;
+
+        Assert.Same(a, b);
+        await rig.UntilDone(a);
+        Assert.Equal(2, events);
+        Assert.Equal(1, rig.ServedCount(BundleRig.LevelPath));
+    }
+
+    [Fact]
+    public async Task AGivenUpRequestStaysFailedAndLeavesTheNewerRequestAlone()
+    {
+        await using var rig = await BundleRig.StartAsync();
+        rig.Server.Faults.Replace([new FaultRule { Kind = FaultKind.Drip, Bytes = 20000, IntervalMs = 150, Times = 1 }]);
+        var old = rig.Service.LoadBundleFromServer<GameObject>("level", BundleRig.LevelPath, "lvl_reg_00003", 1);
+        var oldEvents = 0;
+        old.Completed += _ => oldEvents++;
+        old.SetFailResult();
+        Assert.Equal(1, oldEvents);
+
+        var newer = rig.Service.LoadBundleFromServer<GameObject>("level", BundleRig.LevelPath, "lvl_reg_00003", 1);
+        Assert.NotSame(old, newer);
+        Assert.Equal(1, rig.Service.InFlightCount);
+        await rig.UntilDone(newer);
+
+        Assert.Equal(BundleResponseStatus.Succeeded, newer.Status);
+        Assert.Equal(BundleResponseStatus.Failed, old.Status);
+        Assert.Null(old.Result);
+        Assert.Equal(1, oldEvents);
+        Assert.Equal(0, rig.Service.InFlightCount);
+    }
+}
+
+public sealed class BadDownloadsEndFailedAndLeaveNothing
+{
+    public static TheoryData<string> Cases => new() { "404", "500", "stall", "truncated", "not-a-zip", "zip-slip", "no-manifest" };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public async Task FailsWithAReasonAndNothingIsCachedOrLeftRunning(string fault)
+    {
+        await using var rig = await BundleRig.StartAsync(timeOutSec: 1);
+        var path = BundleRig.LevelPath;
+        switch (fault)
+        {
+            case "404": path = "Levels/1/lvl_reg_00099"; break;
+            case "500": rig.Server.Faults.Replace([new FaultRule { Kind = FaultKind.Status, Status = 500 }]); break;
+            case "stall": rig.Server.Faults.Replace([new FaultRule { Kind = FaultKind.Stall, StallMs = 4000 }]); break;
+            case "truncated": rig.Server.Faults.Replace([new FaultRule { Kind = FaultKind.Truncate, SendBytes = 3000 }]); break;
+            case "not-a-zip": rig.Serve(path = "Levels/1/lvl_reg_00002", "PK\u0003\u0004 broken"u8.ToArray()); break;
+            case "zip-slip":
+                rig.Serve(path = "Levels/1/lvl_reg_00005", BundleRig.Zip(("bundle.json", """{"format":"picture-bundle","formatVersion":1,"name":"x","root":"objects.json"}"""),
+                    ("../evil.json", "{}")));
+                break;
+            case "no-manifest": rig.Serve(path = "Levels/1/lvl_reg_00006", BundleRig.Zip(("objects.json", "{}"))); break;
+        }
+        var name = path.Split('/')[^1];
+        var handler = rig.Service.LoadBundleFromServer<GameObject>("level", path, name, 1);
+        var events = 0;
+        handler.Completed += _ => events++;
+
+        await rig.UntilDone(handler);
+
+        Assert.Equal(BundleResponseStatus.Failed, handler.Status);
+        Assert.Equal(1, events);
+        Assert.Null(handler.Result);
+        Assert.NotEmpty(handler.Error);
+        Assert.Contains(rig.Warnings, w => w.StartsWith("[BundleService] Request exception", StringComparison.Ordinal));
+        Assert.Equal(0, rig.Service.InFlightCount);
+        Assert.Null(BundleCache.GetBundleFromCache<GameObject>("level", name));
+        Assert.Empty(rig.Disk.Keys());
+        Assert.False(File.Exists(Path.Combine(rig.Folder, "evil.json")));
+    }
+
+    [Fact]
+    public async Task DataArrivingAfterTheTimeOutIsIgnored()
+    {
+        await using var rig = await BundleRig.StartAsync(timeOutSec: 1);
+        rig.Server.Faults.Replace([new FaultRule { Kind = FaultKind.Stall, StallMs = 1500, Times = 1 }]);
+        var handler = rig.Service.LoadBundleFromServer<GameObject>("level", BundleRig.LevelPath, "lvl_reg_00003", 1);
+        await rig.UntilDone(handler);
+        Assert.Equal(BundleResponseStatus.Failed, handler.Status);
+
+        await rig.StepFor(1.2);
+        Assert.Equal(BundleResponseStatus.Failed, handler.Status);
+        Assert.Null(BundleCache.GetBundleFromCache<GameObject>("level", "lvl_reg_00003"));
+    }
+
+    [Fact]
+    public async Task AMissingPackedBundleFailsInALaterFrame()
+    {
+        await using var rig = await BundleRig.StartAsync();
+        var handler = rig.Service.LoadBundleFromLocal<GameObject>("level", "Levels/1/lvl_reg_00077", "lvl_reg_00077");
+        Assert.Equal(BundleResponseStatus.InProcess, handler.Status);
+        await rig.UntilDone(handler);
+        Assert.Equal(BundleResponseStatus.Failed, handler.Status);
+        Assert.Contains("no packed bundle", handler.Error);
+    }
+}
