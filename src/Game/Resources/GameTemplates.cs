@@ -2,5 +2,7 @@
 public static class GameTemplates
 {
     public static CodeResources Register(CodeResources code) =>
-        code.Register(ScreenService.TemplatePath(EScreenState.LaunchScreen), LaunchScreenTemplate.Build);
+        code.Register(ScreenService.TemplatePath(EScreenState.LaunchScreen), LaunchScreenTemplate.Build)
+            .Register(ScreenService.TemplatePath(EScreenState.CommonDialog), CommonDialogTemplate.Build)
+            .Register(ScreenService.TemplatePath(EScreenState.LoadingFast), LoadingFastTemplate.Build);
 }

@@ -1,5 +1,5 @@
 /// <summary>Shared drawing resources of the templates: the game's font and a soft round dot.</summary>
-public static class Ui
+public static partial class Ui
 {
     /// <summary>Resource path of the game's TTF font (DejaVu Sans when installed).</summary>
     public const string FontPath = "DejaVuSans";

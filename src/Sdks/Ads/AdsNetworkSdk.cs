@@ -41,7 +41,6 @@ public sealed class AdFormatEvents
     internal void Loaded(string unit, AdInfo info) => OnAdLoadedEvent?.Invoke(unit, info);
     internal void LoadFailed(string unit, AdErrorInfo error) => OnAdLoadFailedEvent?.Invoke(unit, error);
 
-    // Showing comes with the overlay; these keep the event set whole for the callers that register.
     internal void Displayed(string unit, AdInfo info) => OnAdDisplayedEvent?.Invoke(unit, info);
     internal void DisplayFailed(string unit, AdErrorInfo error, AdInfo info) => OnAdDisplayFailedEvent?.Invoke(unit, error, info);
     internal void Hidden(string unit, AdInfo info) => OnAdHiddenEvent?.Invoke(unit, info);
@@ -68,6 +67,8 @@ public sealed class AdsNetworkSdk
     private readonly HashSet<string> _readyUnits = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Dictionary<string, object?>> _extras = new(StringComparer.Ordinal);
     private string _sdkKey = "";
+    private ShownAd? _showing;
+    private bool _bannerWanted;
     private bool _initializing;
 
     public AdsNetworkSdk(string persistentFolder, ISdkScheduler scheduler, Action<string>? report = null, Func<DateTime>? utcNow = null)
@@ -90,6 +91,14 @@ public sealed class AdsNetworkSdk
     public event Action<AdsSdkConfiguration>? OnSdkInitializedEvent;
 
     public int LoadRequests(AdFormat format) => _loadRequests.GetValueOrDefault(format);
+
+    /// <summary>Draws the shown ad and the banner; none draws nothing (the ad still runs on its timers).</summary>
+    public IAdPresenter? Presenter { get; set; }
+
+    /// <summary>The full-window ad on screen now, or null.</summary>
+    public ShownAd? Showing => _showing;
+
+    public bool IsBannerVisible => _bannerWanted && _readyUnits.Contains(Settings.Account.BannerUnit);
 
     public void SetSdkKey(string sdkKey) => _sdkKey = sdkKey ?? "";
 
@@ -126,6 +135,39 @@ public sealed class AdsNetworkSdk
 
     public bool IsInterstitialReady(string adUnitId) => _readyUnits.Contains(adUnitId);
     public bool IsRewardedAdReady(string adUnitId) => _readyUnits.Contains(adUnitId);
+
+    public void ShowInterstitial(string adUnitId) => Show(AdFormat.Interstitial, adUnitId);
+    public void ShowRewardedAd(string adUnitId) => Show(AdFormat.Rewarded, adUnitId);
+
+    /// <summary>The player closes the ad on screen (the close button); a rewarded ad closed early grants nothing.</summary>
+    public void CloseAd()
+    {
+        var ad = _showing;
+        if (ad == null) return;
+        _showing = null;
+        Presenter?.CloseAd(ad);
+        Write("hidden", w =>
+        {
+            w.WriteString("format", ad.Format.ToString());
+            w.WriteBoolean("rewarded", ad.Rewarded);
+        });
+        var events = EventsOf(ad.Format);
+        _scheduler.Post(() => events.Hidden(ad.Unit, ad.Info));
+    }
+
+    public void ShowBanner(string adUnitId)
+    {
+        _bannerWanted = true;
+        Write("banner_shown", _ => { });
+        Presenter?.SetBanner(IsBannerVisible);
+    }
+
+    public void HideBanner(string adUnitId)
+    {
+        _bannerWanted = false;
+        Write("banner_hidden", _ => { });
+        Presenter?.SetBanner(false);
+    }
 
     public void SetLocalExtraParameter(string adUnitId, string name, object? value)
     {
@@ -174,6 +216,49 @@ public sealed class AdsNetworkSdk
             _readyUnits.Add(unit);
             Write("loaded", w => w.WriteString("format", format.ToString()));
             events.Loaded(unit, new AdInfo(unit, Settings.Network, format));
+            if (format == AdFormat.Banner) Presenter?.SetBanner(IsBannerVisible);
+        });
+    }
+
+    private void Show(AdFormat format, string adUnitId)
+    {
+        var unit = adUnitId ?? "";
+        var events = EventsOf(format);
+        var info = new AdInfo(unit, Settings.Network, format);
+        Write("show_started", w => w.WriteString("format", format.ToString()));
+        AdErrorInfo? refusal = null;
+        if (!IsInitialized) refusal = new AdErrorInfo(AdErrorCode.NotInitialized, "the network is not initialised", -1);
+        else if (_showing != null) refusal = new AdErrorInfo(AdErrorCode.Unspecified, "another ad is on screen", -1);
+        else if (!_readyUnits.Contains(unit)) refusal = new AdErrorInfo(AdErrorCode.AdLoadFailed, "no ad loaded", -1);
+        else if (SettingsOf(format).DisplayFails) refusal = new AdErrorInfo(AdErrorCode.Unspecified, "simulated display failure", SettingsOf(format).MediationErrorCode);
+        if (refusal != null)
+        {
+            if (SettingsOf(format).DisplayFails) _readyUnits.Remove(unit);
+            Write("display_failed", w => w.WriteString("format", format.ToString()));
+            _scheduler.Post(() => events.DisplayFailed(unit, refusal, info));
+            return;
+        }
+
+        // A shown ad is used up; the next one needs a new load.
+        _readyUnits.Remove(unit);
+        var ad = new ShownAd(format, unit, info, SettingsOf(format).ShowSec, _utcNow());
+        _showing = ad;
+        Presenter?.ShowAd(ad, this);
+        _scheduler.Post(() =>
+        {
+            Write("displayed", w => w.WriteString("format", format.ToString()));
+            events.Displayed(unit, info);
+        });
+        _scheduler.After(ad.CountdownSec, () =>
+        {
+            if (_showing != ad) return;
+            if (format == AdFormat.Rewarded)
+            {
+                ad.Rewarded = true;
+                Write("reward", _ => { });
+                events.ReceivedReward(unit, info);
+            }
+            else CloseAd();
         });
     }
 

@@ -84,6 +84,12 @@ public sealed class AdFormatSettings
     public AdErrorCode ErrorCode { get; set; } = AdErrorCode.NetworkError;
 
     public int MediationErrorCode { get; set; } = -1;
+
+    /// <summary>Seconds the shown ad counts down: an interstitial closes itself at zero, a rewarded ad grants its reward.</summary>
+    public double ShowSec { get; set; } = 5;
+
+    /// <summary>True makes every show fail to display, as a broken creative would.</summary>
+    public bool DisplayFails { get; set; }
 }
 
 public sealed class BidSettings

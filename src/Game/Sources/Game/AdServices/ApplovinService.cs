@@ -4,7 +4,7 @@ using PicturePuzzle.Sdks;
 /// The ads service: starts the mediation and header-bidding networks, then keeps one interstitial and
 /// one rewarded ad loaded, retrying failed loads with a capped exponential delay.
 /// </summary>
-public sealed class ApplovinService
+public sealed partial class ApplovinService
 {
     /// <summary>How long start-up waits for the mediation network's ready report before it goes on without ads.</summary>
     public const double InitTimeoutSec = 15;
@@ -51,6 +51,12 @@ public sealed class ApplovinService
         _sdk = new AdsNetworkSdk(host.PersistentDataPath, host.Scheduler, r => host.LogError("[Ads] " + r), () => host.UtcNow);
         var account = _sdk.Settings.Account;
         _sdk.OnSdkInitializedEvent += OnSdkInitialized;
+        RegisterShowCallbacks(_sdk);
+        if (EngineLoop.current is { } loop)
+        {
+            _sdk.Presenter = new AdOverlay(loop, Ui.Font);
+            loop.scene.Add(new GameObject(nameof(ApplovinService)).With(new AdsTicker()));
+        }
 
         try
         {

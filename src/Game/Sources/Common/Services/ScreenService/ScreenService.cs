@@ -36,11 +36,15 @@ public sealed class ScreenService
         return e;
     }
 
-    public static GameEntity OpenModalScreen(EScreenState screen)
+    public static GameEntity OpenModalScreen(EScreenState screen) => OpenModalScreen(screen, null);
+
+    /// <summary>A modal screen whose common-dialog settings are attached before its opening is logged.</summary>
+    public static GameEntity OpenModalScreen(EScreenState screen, DialogSettings? dialog)
     {
         Log.Debug("OpenModalScreen " + screen);
         var e = Create(screen, ModalShowDuration, ModalHideDuration);
         e.isModalScreen = true;
+        if (dialog != null) e.AddCommonDialogData(dialog);
         LogOpening(e);
         return e;
     }
@@ -121,5 +125,18 @@ public sealed class ScreenService
         return e.WithScreenId();
     }
 
-    private static void LogOpening(GameEntity e) => AnalyticService.Log(Ev.open_screen, e.screen.screen.ToString());
+    private static void LogOpening(GameEntity e)
+    {
+        // A keyed common dialog is logged by its own key instead of the screen's state.
+        if (e.hasCommonDialogData && e.commonDialogData.settings.AnalyticsKey != Ev.None)
+        {
+            var settings = e.commonDialogData.settings;
+            var props = string.IsNullOrEmpty(settings.Placement)
+                ? null
+                : new Dictionary<string, object?> { ["placement"] = settings.Placement };
+            AnalyticService.Log(settings.AnalyticsKey, props);
+            return;
+        }
+        AnalyticService.Log(Ev.open_screen, e.screen.screen.ToString());
+    }
 }

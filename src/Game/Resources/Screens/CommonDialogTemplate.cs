@@ -1,0 +1,68 @@
+/// <summary>
+/// "Screens/CommonDialog": a veil over the screen and a centred card with a title, a description,
+/// a red and a green pill button and a round close button; its view fills the texts in.
+/// </summary>
+public static class CommonDialogTemplate
+{
+    public const string OpenClip = "Open", HideClip = "Hide";
+    public const string PanelPath = "Panel";
+    public const string ContentPath = "Panel/Content";
+    private const float CloseSize = 96;
+
+    public static GameObject Build()
+    {
+        var font = Ui.Font;
+        return new GameObject("CommonDialog") { Rect = Rect.Fill }
+            .With(new CommonDialogView { _screenState = EScreenState.CommonDialog })
+            .With(new ModalBlocker())
+            .With(new CanvasGroup())
+            .With(new ClipPlayer()
+                .With(new Clip(OpenClip)
+                    .Alpha((0, 0), (0.2f, 1))
+                    .Add(PanelPath, ClipProperty.Scale, (0, new Vector4(0.9f, 0.9f, 1, 0), Ease.OutBack), (0.3f, new Vector4(1, 1, 1, 0), Ease.Linear)))
+                .With(new Clip(HideClip)
+                    .Alpha((0, 1), (0.3f, 0))
+                    .Add(PanelPath, ClipProperty.Scale, (0, new Vector4(1, 1, 1, 0), Ease.InQuad), (0.3f, new Vector4(0.94f, 0.94f, 1, 0), Ease.Linear))))
+            .Child(new GameObject("Background") { Rect = Rect.Fill }
+                .With(new Image { color = Palette.Veil })
+                .With(new DialogButton()))
+            .Child(Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (CommonDialogView.PanelWidth, 640)))
+                .Child(new GameObject("Content") { Rect = Rect.Fill }
+                    .With(new LayoutGroup { axis = LayoutAxis.Vertical, crossAlign = LayoutAlign.Centre })
+                    .Children(
+                        Text("Title", font, CommonDialogView.TitleSize, Palette.Ink),
+                        Text("Description", font, CommonDialogView.DescriptionSize, Palette.BodyInk),
+                        new GameObject("Buttons") { Rect = Rect.Anchored(Anchor.Centre, size: (CommonDialogView.ButtonWidthSingle, CommonDialogView.ButtonHeight)) }
+                            .With(new LayoutGroup { axis = LayoutAxis.Horizontal, spacing = CommonDialogView.ButtonGap })
+                            .Children(
+                                Button("ButtonRed", Palette.Red, font),
+                                Button("ButtonGreen", Palette.Green, font))))
+                .Child(CloseButton()));
+    }
+
+    private static GameObject Text(string name, IFont? font, float size, Color color) =>
+        new GameObject(name) { Rect = Rect.Anchored(Anchor.Centre, size: (CommonDialogView.PanelWidth - 2 * CommonDialogView.PaddingSide, size * 1.25f)) }
+            .With(new Label { font = font, fontSize = size, color = color, lineSpacing = CommonDialogView.LineSpacing, alignment = TextAlign.Centre });
+
+    private static GameObject Button(string name, Color color, IFont? font) =>
+        Ui.Pill(name, Rect.Anchored(Anchor.Centre, size: (CommonDialogView.ButtonWidthSingle, CommonDialogView.ButtonHeight)), color)
+            .With(new DialogButton())
+            .Child(new GameObject("Label") { Rect = Rect.Stretch(left: 24, right: 24) }
+                .With(new Label { font = font, fontSize = 52, color = Palette.Card, wrap = false, alignment = TextAlign.Centre }));
+
+    // The cross is two thin bars, so it needs no glyph beyond ASCII.
+    private static GameObject CloseButton() =>
+        new GameObject("Close") { Rect = Rect.Anchored(Anchor.TopRight, size: (CloseSize, CloseSize), pos: (-28, -28), pivot: (1, 1)) }
+            .With(new Image { sprite = Ui.Dot, color = Palette.Track })
+            .With(new DialogButton())
+            .Child(Bar("Bar1", 45))
+            .Child(Bar("Bar2", -45));
+
+    private static GameObject Bar(string name, float angle)
+    {
+        var bar = new GameObject(name) { Rect = Rect.Anchored(Anchor.Centre, size: (48, 9)) }
+            .With(new Image { color = Palette.BodyInk, raycastTarget = false });
+        bar.transform.localEulerAngles = new Vector3(0, 0, angle);
+        return bar;
+    }
+}

@@ -1,0 +1,40 @@
+/// <summary>
+/// "Screens/LoadingFast": warm paper over everything, the title, three pulsing dots, and a
+/// progress bar with its percentage for downloads.
+/// </summary>
+public static class LoadingFastTemplate
+{
+    public const string SliderPath = "Progress/Slider";
+    public const string TextPath = "Progress/Text";
+    private const float BarWidth = 640, BarHeight = 28;
+
+    public static GameObject Build()
+    {
+        var font = Ui.Font;
+        var dot = Ui.Dot;
+        var fill = Ui.Pill("Fill", new RectLayout(new(0, 0), new(0, 1), new(0, 0.5f), default, new(BarHeight, 0)), Palette.Green);
+        return new GameObject("LoadingFast") { Rect = Rect.Fill }
+            .With(new LoadingFastView { _screenState = EScreenState.LoadingFast })
+            .With(new ModalBlocker())
+            .With(new CanvasGroup())
+            .With(new ClipPlayer()
+                .With(new Clip(LoadingFastView.OpenClip).Alpha((0, 0), (0.4f, 1)))
+                .With(new Clip(LoadingFastView.HideClip).Alpha((0, 1), (0.2f, 1), (1.2f, 0))))
+            .With(new Image { color = Palette.Paper })
+            .Child(new GameObject("Title") { Rect = Rect.Anchored(Anchor.Centre, size: (960, 160), pos: (0, 160)) }
+                .With(new Label { text = LaunchScreenTemplate.Title, font = font, fontSize = 112, color = Palette.Ink, wrap = false }))
+            .Child(new GameObject("Dots") { Rect = Rect.Anchored(Anchor.Centre, size: (240, 60), pos: (0, 20)) }
+                .With(new LoadingDotsView())
+                .Children(Dot("Dot1", -70, dot), Dot("Dot2", 0, dot), Dot("Dot3", 70, dot)))
+            .Child(new GameObject("Progress") { Rect = Rect.Anchored(Anchor.Centre, size: (BarWidth, 160), pos: (0, -140)) }
+                .Child(Ui.Pill("Slider", Rect.Anchored(Anchor.TopCentre, size: (BarWidth, BarHeight), pos: (0, -10), pivot: (0.5f, 1)), Palette.Track)
+                    .With(new ProgressSlider { fill = fill.transform })
+                    .Child(fill))
+                .Child(new GameObject("Text") { Rect = Rect.Anchored(Anchor.BottomCentre, size: (BarWidth, 70), pivot: (0.5f, 0)) }
+                    .With(new Label { font = font, fontSize = 44, color = Palette.BodyInk, wrap = false })));
+    }
+
+    private static GameObject Dot(string name, float x, Sprite? sprite) =>
+        new GameObject(name) { Rect = Rect.Anchored(Anchor.Centre, size: (36, 36), pos: (x, 0)) }
+            .With(new Image { sprite = sprite, color = Palette.Green });
+}

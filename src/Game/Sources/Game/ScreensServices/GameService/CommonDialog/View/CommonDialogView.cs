@@ -1,0 +1,178 @@
+/// <summary>
+/// The common dialog: texts and buttons from the screen's <see cref="DialogSettings"/>, its own
+/// entity scope (the key's name and a run-wide number), buttons locked for the first second.
+/// </summary>
+public sealed class CommonDialogView : ScreenView
+{
+    public const float UnlockDelay = 1;
+    public const float PanelWidth = 900;
+    public const float PaddingSide = 72, PaddingTop = 104, PaddingBottom = 72, Spacing = 36;
+    public const float TitleSize = 60, DescriptionSize = 44, LineSpacing = 1.25f;
+    public const float ButtonHeight = 136, ButtonWidthSingle = 480, ButtonWidthPair = 340, ButtonGap = 36;
+
+    // One counter for all dialogs of the run, so two dialogs never share a scope.
+    private static int _lustNumber;
+
+    private ClipPlayer? _animation;
+    private LayoutGroup? _layoutGroup;
+    private RectTransform? _panel;
+    private DialogButton? _buttonGreenView, _buttonRedView, _closeButtonView, _closeBackgroundButtonView;
+    private Label? _buttonGreenText, _buttonRedText, _title, _description;
+    private GameObject? _buttons;
+    private string _containIn = "";
+
+    public string ContainIn => _containIn;
+    public DialogButton? GreenButton => _buttonGreenView;
+    public DialogButton? RedButton => _buttonRedView;
+    public DialogButton? CloseButton => _closeButtonView;
+    public DialogButton? BackgroundButton => _closeBackgroundButtonView;
+
+    public override void Init(GameEntity entity)
+    {
+        FindParts();
+        if (entity.hasCommonDialogData) Apply(entity, entity.commonDialogData.settings);
+        RebuildLayout();
+    }
+
+    public override void OnShowScreen(GameEntity entity)
+    {
+        _animation?.Play(CommonDialogTemplate.OpenClip);
+        if (_containIn.Length == 0) return;
+        var scope = _containIn;
+        CommonDialogCommands.LockEntities(scope);
+        EngineLoop.current?.timers.After(UnlockDelay, () => CommonDialogCommands.UnlockEntities(scope));
+    }
+
+    public override void OnHideScreen(GameEntity entity)
+    {
+        // Every dialog hears every common dialog's hide; only its own closes it.
+        if (!ReferenceEquals(entity, Entity)) return;
+        Tween.Kill(transform);
+        if (_containIn.Length > 0) CommonDialogCommands.LockEntities(_containIn);
+        _animation?.Play(CommonDialogTemplate.HideClip);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (EngineLoop.current != null) Tween.Kill(transform);
+        if (_containIn.Length > 0 && Contexts.sharedInstance != null) CommonDialogCommands.UnloadEntities(_containIn);
+    }
+
+    private void Apply(GameEntity entity, DialogSettings s)
+    {
+        var key = s.AnalyticsKey.ToString();
+        _containIn = string.Format("{0}_{1}", key, _lustNumber);
+        _lustNumber += 1;
+
+        if (_title != null) _title.text = s.Title;
+        if (_description != null) _description.text = s.Description;
+        if (_buttonGreenText != null) _buttonGreenText.text = s.ButtonGreenName;
+        if (_buttonRedText != null) _buttonRedText.text = s.ButtonRedName;
+
+        var close = _closeButtonView;
+        var background = _closeBackgroundButtonView;
+        if (s.IsButtonCloseEnabled)
+        {
+            var id = key + "_button_close";
+            foreach (var button in new[] { close, background })
+            {
+                if (button == null) continue;
+                if (s.ButtonCloseCommand != EGameCommand.None) button.Bind(s.ButtonCloseCommand, EScreenState.CommonDialog, []);
+                else button.Bind(EGameCommand.CommonDialogButton, EScreenState.CommonDialog, new object?[] { s.ButtonCloseCallback, entity, _containIn }!);
+                button.SetId(id);
+                button.SetContainer(_containIn);
+            }
+        }
+        else
+        {
+            close?.gameObject.SetActive(false);
+            if (background != null)
+            {
+                if (s.ForceEnableBackgroundCloseButton)
+                {
+                    background.Bind(EGameCommand.CommonDialogButton, EScreenState.CommonDialog, new object?[] { null, entity, _containIn }!);
+                    background.SetContainer(nameof(EScreenState.CommonDialog));
+                }
+                else background.Interactable = false;
+            }
+        }
+
+        SetUp(_buttonGreenView, s.IsButtonGreenEnabled, s.ButtonGreenName, s.ButtonGreenCommand, s.ButtonGreenCallback, key, entity);
+        SetUp(_buttonRedView, s.IsButtonRedEnabled, s.ButtonRedName, s.ButtonRedCommand, s.ButtonRedCallback, key, entity);
+    }
+
+    private void SetUp(DialogButton? button, bool enabled, string name, EGameCommand command, Action? callback, string key, GameEntity entity)
+    {
+        if (button == null) return;
+        if (!enabled)
+        {
+            button.gameObject.SetActive(false);
+            return;
+        }
+        if (command != EGameCommand.None) button.Bind(command, EScreenState.CommonDialog, []);
+        else
+        {
+            button.Bind(EGameCommand.CommonDialogButton, EScreenState.CommonDialog, new object?[] { callback, entity, _containIn }!);
+            Log.Debug("Close dialog stat:" + entity.screen.screen + " " + entity.creationIndex);
+        }
+        button.SetId(string.Format("{0}_button_{1}", key, name.ToLowercaseUnderscoreWithoutPuntuation()));
+        button.SetContainer(_containIn);
+    }
+
+    /// <summary>Sizes the texts to their wrapped lines and the panel to its content, centred.</summary>
+    private void RebuildLayout()
+    {
+        if (_panel == null || _layoutGroup == null) return;
+        var textWidth = PanelWidth - 2 * PaddingSide;
+        var height = PaddingTop + PaddingBottom;
+        var blocks = 0;
+        height += SizeLabel(_title, textWidth, ref blocks);
+        height += SizeLabel(_description, textWidth, ref blocks);
+
+        var green = _buttonGreenView?.gameObject.activeSelf == true;
+        var red = _buttonRedView?.gameObject.activeSelf == true;
+        var width = green && red ? ButtonWidthPair : ButtonWidthSingle;
+        foreach (var b in new[] { _buttonGreenView, _buttonRedView })
+            b?.transform.SetSize(new Vector2(width, ButtonHeight));
+        if (_buttons != null)
+        {
+            _buttons.SetActive(green || red);
+            if (green || red)
+            {
+                var row = green && red ? 2 * width + ButtonGap : width;
+                _buttons.transform.SetSize(new Vector2(row, ButtonHeight));
+                height += ButtonHeight + (blocks++ > 0 ? Spacing : 0);
+            }
+        }
+        _layoutGroup.paddingTop = PaddingTop;
+        _layoutGroup.spacing = Spacing;
+        _panel.SetSize(new Vector2(PanelWidth, height));
+    }
+
+    private static float SizeLabel(Label? label, float width, ref int blocks)
+    {
+        if (label == null) return 0;
+        var lines = Ui.LineCount(label.text, width, label.fontSize);
+        label.gameObject.SetActive(lines > 0);
+        if (lines == 0) return 0;
+        var h = lines * label.fontSize * label.lineSpacing;
+        label.transform.SetSize(new Vector2(width, h));
+        return h + (blocks++ > 0 ? Spacing : 0);
+    }
+
+    private void FindParts()
+    {
+        _animation = GetComponent<ClipPlayer>();
+        _panel = gameObject.Find(CommonDialogTemplate.PanelPath)?.transform;
+        _layoutGroup = gameObject.Find(CommonDialogTemplate.ContentPath)?.GetComponent<LayoutGroup>();
+        _title = gameObject.Find(CommonDialogTemplate.ContentPath + "/Title")?.GetComponent<Label>();
+        _description = gameObject.Find(CommonDialogTemplate.ContentPath + "/Description")?.GetComponent<Label>();
+        _buttons = gameObject.Find(CommonDialogTemplate.ContentPath + "/Buttons");
+        _buttonRedView = _buttons?.Find("ButtonRed")?.GetComponent<DialogButton>();
+        _buttonRedText = _buttons?.Find("ButtonRed/Label")?.GetComponent<Label>();
+        _buttonGreenView = _buttons?.Find("ButtonGreen")?.GetComponent<DialogButton>();
+        _buttonGreenText = _buttons?.Find("ButtonGreen/Label")?.GetComponent<Label>();
+        _closeButtonView = gameObject.Find(CommonDialogTemplate.PanelPath + "/Close")?.GetComponent<DialogButton>();
+        _closeBackgroundButtonView = gameObject.Find("Background")?.GetComponent<DialogButton>();
+    }
+}

@@ -1,0 +1,113 @@
+using System.Globalization;
+using PicturePuzzle.Engine;
+
+namespace PicturePuzzle.Sdks;
+
+/// <summary>
+/// The simulated network's pictures, drawn by the engine above everything else: a full-window ad
+/// ("Advertisement", a countdown, a close button) that blocks what lies under it, and a banner
+/// strip at the bottom.
+/// </summary>
+public sealed class AdOverlay : IAdPresenter
+{
+    public const int SortingOrder = 30000;
+    public static readonly Color AdBackground = Color.FromBytes(0x2E, 0x2B, 0x33);
+    public static readonly Color AdCard = Color.FromBytes(0x45, 0x40, 0x4C);
+    public static readonly Color AdText = Color.FromBytes(0xF4, 0xF1, 0xEC);
+    /// <summary>The banner's background, the network's own opaque colour.</summary>
+    public static readonly Color BannerBackground = Color.FromBytes(232, 223, 218);
+    public static readonly Color BannerText = Color.FromBytes(0x6B, 0x61, 0x58);
+    public const float BannerHeight = 150;
+
+    private readonly EngineLoop _loop;
+    private readonly IFont? _font;
+    private GameObject? _ad;
+    private GameObject? _banner;
+
+    public AdOverlay(EngineLoop loop, IFont? font)
+    {
+        _loop = loop;
+        _font = font;
+    }
+
+    public GameObject? AdObject => _ad is { isDestroyed: false } ? _ad : null;
+    public GameObject? BannerObject => _banner is { isDestroyed: false } ? _banner : null;
+
+    public void ShowAd(ShownAd ad, AdsNetworkSdk sdk)
+    {
+        CloseAd(ad);
+        var countdown = new Label { font = _font, fontSize = 48, color = AdText, wrap = false };
+        var layer = Layer("AdOverlay", SortingOrder)
+            .With(new ModalBlocker())
+            .With(new Image { color = AdBackground })
+            .Child(new GameObject("Card") { Rect = RectLayout.Anchored(Anchor.Centre, size: (860, 520)) }
+                .With(new Image { color = AdCard })
+                .Child(Text("Title", "Advertisement", 84, (0, 90)))
+                .Child(Text("Kind", ad.Format == AdFormat.Rewarded ? "Watch to the end for your reward" : "A short break", 40, (0, -10)))
+                .Child(new GameObject("Countdown") { Rect = RectLayout.Anchored(Anchor.Centre, size: (760, 70), pos: (0, -120)) }.With(countdown)))
+            .Child(new GameObject("Close") { Rect = RectLayout.Anchored(Anchor.TopRight, size: (120, 120), pos: (-40, -40), pivot: (1, 1)) }
+                .With(new Image { color = AdCard })
+                .With(new AdCloseButton { sdk = sdk })
+                .Child(Text("X", "X", 60, (0, 0))));
+        layer.AddComponent(new AdCountdown { ad = ad, label = countdown });
+        _ad = Root("AdOverlayRoot", layer);
+    }
+
+    public void CloseAd(ShownAd ad)
+    {
+        _ad?.Destroy();
+        _ad = null;
+    }
+
+    public void SetBanner(bool visible)
+    {
+        if (!visible)
+        {
+            _banner?.Destroy();
+            _banner = null;
+            return;
+        }
+        if (BannerObject != null) return;
+        var strip = new GameObject("Strip") { Rect = RectLayout.Anchored(Anchor.StretchBottom, size: (0, BannerHeight), pivot: (0.5f, 0)) }
+            .With(new Image { color = BannerBackground })
+            .Child(new GameObject("Label") { Rect = RectLayout.Fill }
+                .With(new Label { text = "Advertisement", font = _font, fontSize = 40, color = BannerText, wrap = false }));
+        _banner = Root("BannerRoot", Layer("Banner", SortingOrder - 1).Child(strip));
+    }
+
+    private GameObject Root(string name, GameObject layer) =>
+        _loop.scene.Add(new GameObject(name).With(new Canvas()).Child(layer));
+
+    private static GameObject Layer(string name, int order) =>
+        new GameObject(name) { Rect = RectLayout.Fill }.With(new Canvas { overrideSorting = true, sortingOrder = order });
+
+    private GameObject Text(string name, string text, float size, (float x, float y) pos) =>
+        new GameObject(name) { Rect = RectLayout.Anchored(Anchor.Centre, size: (800, size * 1.4f), pos: pos) }
+            .With(new Label { text = text, font = _font, fontSize = size, color = AdText, wrap = false });
+
+    private sealed class AdCloseButton : Behaviour, IPointerClickHandler
+    {
+        public AdsNetworkSdk? sdk;
+        public void OnPointerClick(PointerEvent e) => sdk?.CloseAd();
+    }
+
+    // Counts on the engine's clock, the one the player watches; the network's own timer decides.
+    private sealed class AdCountdown : Behaviour
+    {
+        public ShownAd? ad;
+        public Label? label;
+        private double _shownAt = -1;
+
+        protected override void Update()
+        {
+            var loop = gameObject.scene?.loop;
+            if (ad == null || label == null || loop == null) return;
+            if (_shownAt < 0) _shownAt = loop.time.unscaledTime;
+            var left = Math.Max(0, ad.CountdownSec - (loop.time.unscaledTime - _shownAt));
+            var seconds = ((int)Math.Ceiling(left)).ToString(CultureInfo.InvariantCulture);
+            label.text = ad.Format == AdFormat.Rewarded
+                ? ad.Rewarded ? "Reward earned - close to collect" : "Reward in " + seconds + " s"
+                : "Ends in " + seconds + " s";
+        }
+    }
+}

@@ -1,0 +1,29 @@
+using System.Globalization;
+
+public sealed class LoadingScreenFollowsTheDownload : IDisposable
+{
+    private readonly DialogWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void ItStartsAtZeroWithoutABarAndASecondBindingReplacesTheFirst()
+    {
+        var screens = C.Services.ScreenService;
+        var view = _w.Shown<LoadingFastView>(screens.OpenLoading()!);
+        Assert.Null(screens.OpenLoading());
+        Assert.Equal("Loading 0%", view.ProgressText!.text);
+        Assert.False(view.Slider!.gameObject.activeSelf);
+
+        var first = new ProgressNotifier();
+        var second = new ProgressNotifier();
+        view.SetLoading(first);
+        view.SetLoading(second);
+        first.Report(0.9f);
+        second.Report(0.5f);
+
+        Assert.True(view.Slider.gameObject.activeSelf);
+        Assert.Equal(0.5f, view.Slider.value);
+        Assert.Equal("Loading " + 0.5f.ToString("P", CultureInfo.CurrentCulture), view.ProgressText.text);
+    }
+}
