@@ -13,6 +13,13 @@ public sealed class TestGameScreenView : ScreenView, ILevelScreenView
     public RectTransform LevelContainer => _levelContainer;
     public ScrollRect ScrollRect => _scrollRect;
     public RectTransform ScrollContainer => _scrollRect.content!;
+
+    protected override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        _levelContainer = map.Remap(_levelContainer)!;
+        _scrollRect = map.Remap(_scrollRect)!;
+    }
 }
 
 /// <summary>
@@ -33,11 +40,15 @@ internal sealed class LevelWorld : IDisposable
         Frame.Engine.code.Register(ScreenService.TemplatePath(EScreenState.GameScreen), BuildGameScreen);
         Frame.Engine.code.Register(ScreenService.TemplatePath(EScreenState.CommonDialog), () =>
             new GameObject("CommonDialog") { Rect = Rect.Fill }.With(new RecordingScreenView()));
+        Frame.StartUp();
+        // After the start-up, which puts its own sink in place.
+        var frameSink = Log.sink;
+        Log.minimumLevel = LogLevel.Debug;
         Log.sink = (level, line) =>
         {
             lock (Lines) Lines.Add(line);
+            frameSink(level, line);
         };
-        Frame.StartUp();
         Assert.True(Frame.Controller.IsInitialized);
         Game.SetHint(new HintBlickView(), new HintRewardView(), new HintIconStateView(), new HintBonusView(), false);
         beforeLaunch?.Invoke(First);
@@ -64,11 +75,20 @@ internal sealed class LevelWorld : IDisposable
             Frame.Step();
             if (i % 4 == 0) Thread.Sleep(1);
         }
-        Assert.Fail("timed out waiting for " + what);
+        string tail;
+        lock (Lines) tail = string.Join("\n", Lines.TakeLast(40));
+        Assert.Fail("timed out waiting for " + what + "\n" + tail);
     }
 
     /// <summary>Until play began: the first section started and its deck was dealt.</summary>
-    public void UntilPlaying() =>
+    public void UntilPlaying()
+    {
+        if (Game.levelEntity is { } level) level.isSectionCompleted = false;
+        Frame.Step();
+        UntilStarted();
+    }
+
+    private void UntilStarted() =>
         RunUntil(() => Game.levelEntity is { isSectionCompleted: true } && LevelController.I is { IsCurrent: true } && DeckPieces.Length > 0,
             what: "the level to start");
 
