@@ -37,6 +37,7 @@ public sealed class TestGameHost : IGameHost
     public string ContentServerBase { get; set; } = "http://127.0.0.1:1/";
     public bool IsInternetReachable { get; set; } = true;
     public string DeviceId { get; set; } = "0123456789abcdef0123456789abcdef";
+    public string PackedContentRoot { get; set; } = AppContext.BaseDirectory;
 
     /// <summary>The packed text assets of the repository's content.</summary>
     public string? LoadTextResource(string name)

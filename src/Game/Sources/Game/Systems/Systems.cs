@@ -8,9 +8,9 @@ public class Systems : Feature
         Add(new CommandsSystem(contexts, services));        // 2
         // 3  RegisterMenuPoolSystem(contexts, services)
         Add(new LaunchSystem(contexts));                    // 4
-        // 5  LevelProgressSystem
+        Add(new LevelProgressSystem(contexts));             // 5
         // 6  MatchSystem, also kept as MatchedSystem
-        // 7  UpdateLastMatchedSystem
+        Add(new UpdateLastMatchedSystem(contexts));         // 7
         // 8  DragSystem
         Add(new LoadAssetSystem(contexts));                 // 9
         Add(new AddViewSystem(contexts));                   // 10

@@ -61,8 +61,7 @@ public sealed class LaunchSystem : IInitializeSystem
             HandOverToMenu();
         });
 
-    /// <summary>Where the level controller takes over the level held in the game context's Level.</summary>
-    private static void HandOverToLevel() => Log.Info("[LaunchSystem] level 1 is ready for the level controller");
+    private static void HandOverToLevel() => LevelController.LoadLevel();
 
     /// <summary>Where the menu controller takes over and opens the gallery.</summary>
     private static void HandOverToMenu() => Log.Info("[LaunchSystem] the menu is ready for the menu controller");

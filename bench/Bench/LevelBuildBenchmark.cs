@@ -1,0 +1,118 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using PicturePuzzle.Engine;
+using PicturePuzzle.Engine.Bundles;
+using PicturePuzzle.Engine.Headless;
+
+namespace PicturePuzzle.Bench;
+
+/// <summary>The game screen's places, made in code for the benchmark.</summary>
+public sealed class BenchScreenView : Behaviour, ILevelScreenView
+{
+    public RectTransform LevelContainer { get; set; } = null!;
+    public ScrollRect ScrollRect { get; set; } = null!;
+    public RectTransform ScrollContainer => ScrollRect.content!;
+}
+
+/// <summary>Builds levels without the frame around them: the benchmark hands the controller its strategies and screen.</summary>
+public sealed class BenchLevelController : LevelController
+{
+    public static void Prepare(ILevelScreenView screen)
+    {
+        var desc = C.Game.level.desc;
+        _piecesBySections.Clear();
+        _deckStrategy = new LimitedDeckStrategy(desc, _piecesBySections, () => I!);
+        _shuffleDeckStrategy = new ClassicShuffleDeckStrategy(desc.PiecesInDeck, _piecesBySections);
+        _screenView = screen;
+        TryRegister<BenchLevelController>();
+    }
+}
+
+/// <summary>
+/// A level from its packed bundle to playable: the bundle read and checked, its objects built
+/// (headless renderer, so no texture upload), the copy under the screen, the level object read and
+/// every entity made, the first section's deck dealt.
+/// </summary>
+[MemoryDiagnoser]
+public class LevelBuildBenchmark
+{
+    private const string LargestBundle = "content/Local/Levels/2/lvl_reg_00020.bundle";
+
+    private HeadlessEngine _engine = null!;
+    private byte[] _bytes = null!;
+    private BenchScreenView _screen = null!;
+    private string _folder = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var root = FindRoot();
+        _bytes = File.ReadAllBytes(Path.Combine(root, LargestBundle));
+        _folder = Directory.CreateTempSubdirectory("pp-bench-level-").FullName;
+        _engine = new HeadlessEngine(_folder);
+        _engine.Step();
+        GameHost.Current = new EngineGameHost(_engine.facts, new StoredSettings(Path.Combine(_folder, "settings.json")), () => true, "");
+        Contexts.sharedInstance = new Contexts();
+        var config = new ScriptableGameConfig();
+        Contexts.sharedInstance.config.SetConfig(config);
+
+        var screens = new GameObject("Screens") { Rect = Rect.Fill };
+        _engine.scene.Add(new GameObject("Canvas").With(new Canvas()).Child(screens));
+        var services = new Services(new MainSceneLinksService { screensContainer = screens.transform });
+        Contexts.sharedInstance.game.SetServices(services);
+        services.ProgressService.LoadDescs(config);
+        var desc = services.ProgressService.LevelDescs.Find(d => d.Id == "reg_00020")!;
+        Contexts.sharedInstance.game.ReplaceLevel(desc.id, desc);
+
+        var container = new GameObject("LevelContainer") { Rect = Rect.Fill };
+        var content = new GameObject("Content") { Rect = Rect.Fill };
+        var scroll = new ScrollRect { content = content.transform, viewport = content.transform };
+        _screen = new BenchScreenView { LevelContainer = container.transform, ScrollRect = scroll };
+        screens.Child(new GameObject("GameScreen").With(_screen).Child(container).Child(new GameObject("Deck").With(scroll).Child(content)));
+    }
+
+    [Benchmark]
+    public int BuildLargestLevelToPlayable()
+    {
+        var read = BundleReader.Read(_bytes);
+        var template = BundleObjectBuilder.Build(read.bundle!, _engine.renderer).FirstAsset<GameObject>()!;
+
+        BenchLevelController.Prepare(_screen);
+        var controller = LevelController.I!;
+        var copy = GameObject.Instantiate(template, _screen.LevelContainer);
+        LevelObjectComponents.Materialize(copy);
+        var entity = Contexts.sharedInstance.game.CreateEntity();
+        entity.AddContainsIn(LevelController.containIn);
+        entity.AddView(copy.AddComponent<CanvasView>());
+
+        var built = false;
+        controller.InitLevel(entity, false, _ => built = true);
+        // The build's two 0.1 s steps are tween delays, one frame each.
+        _engine.Step(0.11f);
+        _engine.Step(0.11f);
+        if (!built) throw new InvalidOperationException("the level was not built");
+        controller.OnSection(true);
+        var pieces = Contexts.sharedInstance.game.GetGroup(GameMatcher.DeckPiece).count;
+        if (pieces == 0) throw new InvalidOperationException("no deck was dealt");
+
+        controller.UnloadLevel();
+        foreach (var e in Contexts.sharedInstance.game.GetEntities()) if (e.isPreDestroyed) e.Destroy();
+        copy.Destroy();
+        template.Destroy();
+        return pieces;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _engine.Dispose();
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+
+    private static string FindRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "PicturePuzzle.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("run the benchmark from inside the repository");
+    }
+}

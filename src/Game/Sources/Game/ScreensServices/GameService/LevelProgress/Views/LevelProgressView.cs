@@ -1,0 +1,90 @@
+/// <summary>
+/// One marker per section of a classic level: locked sections small, the current one large with a
+/// fill that grows with each match, finished ones small in the completed colour.
+/// </summary>
+public sealed class LevelProgressView : Behaviour
+{
+    // Set on the template.
+    public GameObject? _sectionTemplate;
+    public GameObject? _giftTemplate;
+    public RectTransform? _container;
+
+    private readonly List<SectionProgressView> _sectionsList = new();
+    private IGroup<GameEntity>? _group;
+    private int _sectionsCount;
+
+    public SectionGiftView? GiftSection { get; private set; }
+    public bool GiftIsShowed { get; private set; }
+    public IReadOnlyList<SectionProgressView> Sections => _sectionsList;
+
+    protected override void Awake()
+    {
+        gameObject.SetActive(false);
+        if (!C.Game.hasLevel || C.Game.level.desc is not ProgressService.LevelDesc) return;
+        _group = C.Game.GetGroup(GameMatcher.LevelProgress);
+        _group.OnEntityAdded += OnAdded;
+        _group.OnEntityUpdated += OnUpdated;
+        // The level may have built its progress before this view woke.
+        if (_group.GetSingleEntity() is { } existing) OnProgressAdded(existing);
+    }
+
+    private void OnAdded(IGroup<GameEntity> group, GameEntity entity, int index, IComponent component) => OnProgressAdded(entity);
+
+    private void OnUpdated(IGroup<GameEntity> group, GameEntity entity, int index, IComponent previous, IComponent current) =>
+        OnProgressChanged(entity);
+
+    public void OnProgressAdded(GameEntity entity)
+    {
+        if (_group != null) _group.OnEntityAdded -= OnAdded;
+        Log.Info("MatchedPiecesOnOnEntityAdded");
+        gameObject.SetActive(true);
+        var progress = entity.levelProgress;
+        _sectionsCount = progress.sectionsCount;
+        var container = _container ?? transform;
+        for (var k = 0; k < _sectionsCount; k++)
+        {
+            if (entity.hasLevelProgressGift && k == entity.levelProgressGift.giftSection && _giftTemplate != null)
+            {
+                GiftSection = GameObject.Instantiate(_giftTemplate, container).GetComponent<SectionGiftView>();
+                GiftSection?.Init(entity.levelProgressGift.giftSection);
+            }
+            if (_sectionTemplate == null) continue;
+            var marker = GameObject.Instantiate(_sectionTemplate, container).GetComponent<SectionProgressView>();
+            if (marker == null) continue;
+            _sectionsList.Add(marker);
+            marker.Init(k, k < progress.piecesCount.Count ? progress.piecesCount[k] : 0);
+        }
+        UpdateSectionProgress(progress.matchedPiecesCount, true);
+    }
+
+    public void OnProgressChanged(GameEntity entity)
+    {
+        if (entity.hasLevelProgress) UpdateSectionProgress(entity.levelProgress.matchedPiecesCount, false);
+    }
+
+    /// <summary>Spreads the matched count over the markers in section order; the first unfinished one shows its fill.</summary>
+    public void UpdateSectionProgress(int matchedCount, bool isForce)
+    {
+        var m = matchedCount;
+        for (var i = 0; i < _sectionsList.Count; i++)
+        {
+            var marker = _sectionsList[i];
+            if (m < marker.PiecesCount)
+            {
+                marker.ProgressAnimation(1f - (float)(marker.PiecesCount - m) / marker.PiecesCount);
+                return;
+            }
+            marker.CompletedAnimation();
+            if (GiftSection != null && GiftSection.gameObject.activeSelf && i >= GiftSection.Section - 1) GiftSection.Hide();
+            m -= marker.PiecesCount;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        Tween.Kill(this);
+        if (_group == null) return;
+        _group.OnEntityAdded -= OnAdded;
+        _group.OnEntityUpdated -= OnUpdated;
+    }
+}

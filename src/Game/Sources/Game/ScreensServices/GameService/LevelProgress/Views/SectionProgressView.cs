@@ -1,0 +1,98 @@
+/// <summary>The marker of one section in the level progress row.</summary>
+public sealed class SectionProgressView : Behaviour
+{
+    public enum State
+    {
+        Lock = 0,
+        InProgress = 1,
+        Completed = 2,
+    }
+
+    // Set on the template.
+    public Image? _progressImage;
+    public Color _lockColor = new(0.8f, 0.78f, 0.74f, 1);
+    public Color _completedColor = new(0.36f, 0.72f, 0.42f, 1);
+    public Vector2 _sizeSmall = new(35, 35);
+    public Vector2 _sizeBig = new(70, 70);
+
+    private RectTransform? _rectTransform;
+    private Image? _image;
+    private State _currentState;
+    private float _fill;
+
+    public int PiecesCount { get; set; }
+    public int SectionIndex { get; set; }
+    public State CurrentState => _currentState;
+
+    /// <summary>How much of the progress image shows, from the left.</summary>
+    public float Fill
+    {
+        get => _fill;
+        set
+        {
+            _fill = Math.Clamp(value, 0, 1);
+            if (_progressImage == null) return;
+            var t = _progressImage.transform;
+            t.anchorMin = Vector2.Zero;
+            t.anchorMax = new Vector2(_fill, 1);
+        }
+    }
+
+    private RectTransform Rect => _rectTransform ??= transform;
+    private Image? OwnImage => _image ??= GetComponent<Image>();
+
+    public void Init(int index, int piecesCount)
+    {
+        PiecesCount = piecesCount;
+        SectionIndex = index;
+        _currentState = State.Lock;
+        LockAnimation();
+    }
+
+    public void UpdateProgress(int piecesLeft) =>
+        ProgressAnimation(PiecesCount == 0 ? 1 : 1f - (float)piecesLeft / PiecesCount);
+
+    public void LockAnimation()
+    {
+        Tween.Kill(this);
+        _progressImage?.gameObject.SetActive(false);
+        if (OwnImage != null) OwnImage.color = _lockColor;
+        Rect.sizeDelta = _sizeSmall;
+    }
+
+    public void ProgressAnimation(float fill)
+    {
+        Tween.Kill(this);
+        _progressImage?.gameObject.SetActive(true);
+        Log.Info("ProgressAnimation " + fill);
+        var sequence = Tween.Sequence()
+            .Append(Rect.ScaleTo(1.2f, 0.1f))
+            .Append(Rect.ScaleTo(1f, 0.3f))
+            .Insert(0, Rect.SizeTo(_sizeBig, 0.1f));
+        if (_progressImage != null) _progressImage.color = _completedColor;
+        sequence.Insert(0.4f, Tween.To(() => Fill, v => Fill = v, fill, 0.2f));
+        sequence.SetId(this);
+    }
+
+    public void CompletedAnimation()
+    {
+        Tween.Kill(this, true);
+        _progressImage?.gameObject.SetActive(false);
+        if (_currentState == State.Completed)
+        {
+            if (OwnImage != null) OwnImage.color = _completedColor;
+            Rect.localScale = Vector3.One;
+            Rect.sizeDelta = _sizeSmall;
+            return;
+        }
+        _currentState = State.Completed;
+        if (OwnImage != null) OwnImage.color = _completedColor;
+        Tween.Sequence()
+            .Append(Rect.ScaleTo(1.4f, 0.2f))
+            .Append(Rect.ScaleTo(1f, 0.3f))
+            .Insert(0, Rect.SizeTo(_sizeSmall, 0.6f))
+            .SetId(this);
+    }
+
+    protected override void OnDestroy() => Tween.Kill(this);
+}

@@ -1,0 +1,4 @@
+/// <summary>The view of a section of the picture.</summary>
+public class SectionView : CanvasView
+{
+}
