@@ -61,9 +61,24 @@ public sealed class TestGameHost : IGameHost
     public sealed class MemorySettings : IStoredSettings
     {
         public Dictionary<string, int> Ints { get; } = new();
+        public Dictionary<string, string> Strings { get; } = new();
         public int Saves { get; private set; }
-        public bool HasKey(string key) => Ints.ContainsKey(key);
-        public void SetInt(string key, int value) => Ints[key] = value;
+        public bool HasKey(string key) => Ints.ContainsKey(key) || Strings.ContainsKey(key);
+        public int GetInt(string key) => Ints.GetValueOrDefault(key);
+        public string GetString(string key) => Strings.GetValueOrDefault(key) ?? "";
+
+        public void SetInt(string key, int value)
+        {
+            Strings.Remove(key);
+            Ints[key] = value;
+        }
+
+        public void SetString(string key, string value)
+        {
+            Ints.Remove(key);
+            Strings[key] = value;
+        }
+
         public void Save() => Saves++;
     }
 }
