@@ -15,7 +15,9 @@ public sealed class TestGameHost : IGameHost
     public DateTime UtcNow { get; set; } = new(2026, 3, 14, 9, 0, 0, DateTimeKind.Utc);
     public DateTime LocalNow => UtcNow.ToLocalTime();
     public MemorySettings Settings { get; set; } = new();
-    public IStoredSettings StoredSettings => Settings;
+    /// <summary>A real store over the persistent folder instead of the in-memory one.</summary>
+    public IStoredSettings? Stored { get; set; }
+    public IStoredSettings StoredSettings => Stored ?? Settings;
     public string AnalyticsApplicationKey { get; set; } = Key;
     public int CacheClears { get; private set; }
     public List<string> Lines { get; } = new();
