@@ -118,6 +118,7 @@ public class ButtonView : Behaviour, IPointerDownHandler, IPointerUpHandler
         if (!_isBackButton) return;
         var input = gameObject.scene!.loop.input;
         if (!input.backPressed && !input.WentDown(Key.Q)) return;
+        if (!C.Game.hasServices) return;
         var locked = IsLocked();
         var screen = C.Services.ScreenService.GetScreenEnt(_screenState);
         if (screen == null || screen.isDestroyed || !screen.isEnabled || screen.isHideScreen) return;
