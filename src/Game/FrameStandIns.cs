@@ -1,11 +1,4 @@
-// Minimal services the frame calls until the pools and level-play work lands.
-
-public sealed class PoolService
-{
-    public PoolService()
-    {
-    }
-}
+// Minimal services the frame calls until the level-play work lands.
 
 public sealed class ForceAnimationService
 {

@@ -76,8 +76,9 @@ internal sealed class FrameWorld : IDisposable
     public static readonly EScreenState[] TestScreens =
         [EScreenState.MenuScreen, EScreenState.GameScreen, EScreenState.PauseScreen, EScreenState.OptionsScreen, EScreenState.LoadingFast];
 
-    public FrameWorld(float timeoutS = GameController.DefaultStartupWaitTimeoutS)
+    public FrameWorld(float timeoutS = GameController.DefaultStartupWaitTimeoutS, string? root = null)
     {
+        if (root != null) Root = root;
         Directory.CreateDirectory(Folder);
         Host = new TestGameHost(Folder);
         GameHost.Current = Host;
@@ -104,13 +105,42 @@ internal sealed class FrameWorld : IDisposable
         Engine.scene.Add(new GameObject("GameController").With(Controller));
     }
 
-    public string Root { get; } = Path.Combine(Path.GetTempPath(), "pp-frame-" + Guid.NewGuid().ToString("N"));
+    public string Root { get; private set; } = Path.Combine(Path.GetTempPath(), "pp-frame-" + Guid.NewGuid().ToString("N"));
     public string Folder => Path.Combine(Root, "data");
     public TestGameHost Host { get; }
     public HeadlessEngine Engine { get; }
     public ScriptedPlatform Platform { get; }
     public GameController Controller { get; }
     public GameContext Game => Contexts.sharedInstance.game;
+
+    /// <summary>Set by a test that launches again over the same folder.</summary>
+    public bool KeepFolder { get; set; }
+
+    /// <summary>Runs the game over the engine's real stored-settings file instead of the in-memory store.</summary>
+    public void UseRealStoredSettings() => Host.Stored = new EngineStore(Engine.loop.settings);
+
+    /// <summary>A canvas of its own for a test's controls, drawn above the screens.</summary>
+    public GameObject AddCanvas() => Engine.AddCanvas("TestCanvas");
+
+    /// <summary>Press and release at a canvas point (units from the canvas centre), one frame each.</summary>
+    public void Tap(Vector2 canvasPoint)
+    {
+        Engine.input.pointerPosition = Engine.CanvasToScreen(canvasPoint);
+        Engine.input.pointerDown = true;
+        Step();
+        Engine.input.pointerDown = false;
+        Step();
+    }
+
+    private sealed class EngineStore(StoredSettings store) : IStoredSettings
+    {
+        public bool HasKey(string key) => store.HasKey(key);
+        public int GetInt(string key) => store.GetInt(key);
+        public string GetString(string key) => store.GetString(key);
+        public void SetInt(string key, int value) => store.SetInt(key, value);
+        public void SetString(string key, string value) => store.SetString(key, value);
+        public void Save() => store.Save();
+    }
 
     public void Step()
     {
@@ -158,6 +188,7 @@ internal sealed class FrameWorld : IDisposable
         CommandsSystem.FindHandlerType = CommandsSystem.DefaultFindHandlerType;
         Log.minimumLevel = LogLevel.Debug;
         Engine.Dispose();
+        if (KeepFolder) return;
         try { Directory.Delete(Root, true); } catch (IOException) { }
     }
 }

@@ -15,7 +15,9 @@ public sealed class TestGameHost : IGameHost
     public DateTime UtcNow { get; set; } = new(2026, 3, 14, 9, 0, 0, DateTimeKind.Utc);
     public DateTime LocalNow => UtcNow.ToLocalTime();
     public MemorySettings Settings { get; set; } = new();
-    public IStoredSettings StoredSettings => Settings;
+    /// <summary>A real store over the persistent folder instead of the in-memory one.</summary>
+    public IStoredSettings? Stored { get; set; }
+    public IStoredSettings StoredSettings => Stored ?? Settings;
     public string AnalyticsApplicationKey { get; set; } = Key;
     public int CacheClears { get; private set; }
     public List<string> Lines { get; } = new();
@@ -62,9 +64,24 @@ public sealed class TestGameHost : IGameHost
     public sealed class MemorySettings : IStoredSettings
     {
         public Dictionary<string, int> Ints { get; } = new();
+        public Dictionary<string, string> Strings { get; } = new();
         public int Saves { get; private set; }
-        public bool HasKey(string key) => Ints.ContainsKey(key);
-        public void SetInt(string key, int value) => Ints[key] = value;
+        public bool HasKey(string key) => Ints.ContainsKey(key) || Strings.ContainsKey(key);
+        public int GetInt(string key) => Ints.GetValueOrDefault(key);
+        public string GetString(string key) => Strings.GetValueOrDefault(key) ?? "";
+
+        public void SetInt(string key, int value)
+        {
+            Strings.Remove(key);
+            Ints[key] = value;
+        }
+
+        public void SetString(string key, string value)
+        {
+            Ints.Remove(key);
+            Strings[key] = value;
+        }
+
         public void Save() => Saves++;
     }
 }

@@ -23,12 +23,18 @@ public sealed class ScrollSlotsAndSizes
     }
 
     [Theory]
-    [InlineData(true, 2, 7, 1400)]
-    [InlineData(true, 2, 3, 0)]
+    // a partial last row counts as a row, so its items can be scrolled to
+    [InlineData(true, 2, 7, 1800)]
+    [InlineData(true, 2, 3, 1000)]
+    [InlineData(true, 2, 8, 1800)]
+    [InlineData(true, 3, 4, 1000)]
+    [InlineData(true, 2, 2, 0)]
     [InlineData(true, 1, 5, 2200)]
     [InlineData(false, 1, 5, 2200)]
+    [InlineData(false, 2, 3, 1000)]
     [InlineData(false, 1, 1, 0)]
-    public void ContentSizeCountsOnlyFullLines(bool vertical, int lines, int items, float expected)
+    [InlineData(true, 2, 0, 0)]
+    public void ContentSizeCountsEveryStartedLine(bool vertical, int lines, int items, float expected)
     {
         var size = ScrollCommands.ContainerSize(items, Config(vertical, lines), new Vector2(111, 222));
         Assert.Equal(vertical ? new Vector2(111, expected) : new Vector2(expected, 222), size);
@@ -48,7 +54,10 @@ public sealed class ScrollSlotsAndSizes
     [InlineData(-250, 1000, 3000, 0)]
     [InlineData(-1650, 1000, 3000, 1150)]
     [InlineData(-2850, 1000, 3000, 2000)]
-    [InlineData(-250, 1000, 600, -400)]
+    // a content shorter than its viewport stays at offset 0, never above the list's top
+    [InlineData(-250, 1000, 600, 0)]
+    [InlineData(-650, 1000, 1000, 0)]
+    [InlineData(-1650, 1000, 1500, 500)]
     public void VerticalTargetCentresTheSlotWithinTheContent(float slotY, float viewport, float content, float expected) =>
         Assert.Equal(expected, ScrollCommands.VerticalScrollTarget(slotY, viewport, content));
 

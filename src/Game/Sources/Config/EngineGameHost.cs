@@ -43,7 +43,10 @@ public sealed class EngineGameHost : IGameHost
     private sealed class Settings(StoredSettings store) : IStoredSettings
     {
         public bool HasKey(string key) => store.HasKey(key);
+        public int GetInt(string key) => store.GetInt(key);
+        public string GetString(string key) => store.GetString(key);
         public void SetInt(string key, int value) => store.SetInt(key, value);
+        public void SetString(string key, string value) => store.SetString(key, value);
         public void Save() => store.Save();
     }
 }

@@ -46,7 +46,12 @@ public interface IGameHost
 public interface IStoredSettings
 {
     bool HasKey(string key);
+    /// <summary>0 when the key is absent.</summary>
+    int GetInt(string key);
+    /// <summary>"" when the key is absent.</summary>
+    string GetString(string key);
     void SetInt(string key, int value);
+    void SetString(string key, string value);
     void Save();
 }
 

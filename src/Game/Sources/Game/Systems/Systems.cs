@@ -17,16 +17,16 @@ public class Systems : Feature
         Add(new InstantiateSystem(contexts));               // 11
         Add(new SetParentSystem(contexts));                 // 12
         Add(new HideViewSystem(contexts));                  // 13
-        // 14 TabSystem
-        // 15 ButtonSystem
-        // 16 ScreenTabsSystem
-        // 17 LockScrollSystem
-        // 18 OutOffScrollSystem
-        // 19 AddScrollItemSystem
-        // 20 ChangeScrollIndexSystem
-        // 21 ChangeScrollSystem
-        // 22 AddScrollSystem
-        // 23 PoolTrySetScrollIndexSystem
+        Add(new TabSystem(contexts));                       // 14
+        Add(new ButtonSystem(contexts));                    // 15
+        Add(new ScreenTabsSystem(contexts));                // 16
+        Add(new LockScrollSystem(contexts));                // 17
+        Add(new OutOffScrollSystem(contexts));              // 18
+        Add(new AddScrollItemSystem(contexts));             // 19
+        Add(new ChangeScrollIndexSystem(contexts));         // 20
+        Add(new ChangeScrollSystem(contexts));              // 21
+        Add(new AddScrollSystem(contexts));                 // 22
+        Add(new PoolTrySetScrollIndexSystem(contexts));     // 23
         Add(new TryHideScreensSystem(contexts, services));  // 24
         Add(new LoadScreenSystem(contexts, services));      // 25
         Add(new AfterOpenScreenSystem(contexts, services)); // 26
@@ -38,19 +38,19 @@ public class Systems : Feature
         // 32 MenuPreviewSystem
         // 33 MenuPreviewLoadedSystem
         // 34 MenuPreviewKillSystem
-        // 35 SetToggleSerializeSystem
-        // 36 SetFieldSerializeSystem
-        // 37 ChangeToggleSerializeSystem
-        // 38 ChangeFieldSerializeSystem
-        // 39 SetTabSerializeSystem
-        // 40 ChangeTabSerializeSystem
+        Add(new SetToggleSerializeSystem(contexts));        // 35
+        Add(new SetFieldSerializeSystem(contexts));         // 36
+        Add(new ChangeToggleSerializeSystem(contexts));     // 37
+        Add(new ChangeFieldSerializeSystem(contexts));      // 38
+        Add(new SetTabSerializeSystem(contexts));           // 39
+        Add(new ChangeTabSerializeSystem(contexts));        // 40
         // 41 OnMissPieceEventSystem
         // 42 DecreaseLivesSystem
         // 43 CheckSectionDependenciesSystem
         // 44 CheckPieceDependencesSystem
         // 45 CheckEffectFromPieceDependenciesSystem
         Add(new RemoveViewSystem(contexts));                // 46
-        // 47 FreeObjectPoolsPoolSystem
+        Add(new FreeObjectPoolsPoolSystem(contexts, services)); // 47
         Add(new PreDestroySystem(contexts));                // 48
         Add(new GameEventSystems(contexts));                // 49
         Add(new GameCleanupSystems(contexts));              // 50

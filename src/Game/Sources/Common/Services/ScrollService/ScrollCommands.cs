@@ -33,13 +33,18 @@ public static class ScrollCommands
     {
         var config = scroll.scroll.config;
         var (column, row) = Get2DIndex(index, config.lines, config.isVertical);
-        return GetPosition(column, row, config, scroll.sizeDelta.value);
+        return GetPosition(column, row, config, ContentSize(scroll));
     }
 
-    /// <summary>The content's size for a number of items; a partial last row or column is not counted.</summary>
+    // Before the list is first sized its content keeps the template's size.
+    private static Vector2 ContentSize(GameEntity scroll) =>
+        scroll.hasSizeDelta ? scroll.sizeDelta.value : scroll.scroll.scrollView.content?.sizeDelta ?? Vector2.Zero;
+
+    /// <summary>The content's size for a number of items; a partial last row or column counts as a whole one, so its items stay reachable.</summary>
     public static Vector2 ContainerSize(int itemCount, ScrollConfig config, Vector2 current)
     {
-        var n = itemCount / Math.Max(1, config.lines);
+        var lines = Math.Max(1, config.lines);
+        var n = (Math.Max(0, itemCount) + lines - 1) / lines;
         if (config.isVertical)
             return current with { Y = n < 2 ? 0 : 2 * config.padding + n * (config.itemSize.Y + config.space) };
         return current with { X = n < 2 ? 0 : 2 * config.padding + n * (config.itemSize.X + config.space) };
@@ -47,8 +52,7 @@ public static class ScrollCommands
 
     public static void UpdateContainerSize(int itemCount, GameEntity scroll)
     {
-        var current = scroll.hasSizeDelta ? scroll.sizeDelta.value : scroll.scroll.scrollView.content?.sizeDelta ?? Vector2.Zero;
-        var size = ContainerSize(itemCount, scroll.scroll.config, current);
+        var size = ContainerSize(itemCount, scroll.scroll.config, ContentSize(scroll));
         Log.Debug("ChangeScrollSystem " + size);
         scroll.ReplaceSizeDelta(size);
     }
@@ -96,15 +100,15 @@ public static class ScrollCommands
     }
 
     /// <summary>
-    /// Content offset that centres a vertical list's slot in the viewport: raised to 0, then lowered
-    /// to content height - viewport height, which is applied last (a short content gives a negative offset).
+    /// Content offset that centres a vertical list's slot in the viewport, kept between 0 and
+    /// content height - viewport height; a content shorter than its viewport stays at 0.
     /// </summary>
     public static float VerticalScrollTarget(float slotY, float viewportHeight, float contentHeight)
     {
         var target = -viewportHeight / 2 - slotY;
-        if (target < 0) target = 0;
         var maxOffset = contentHeight - viewportHeight;
-        return target > maxOffset ? maxOffset : target;
+        if (target > maxOffset) target = maxOffset;
+        return target < 0 ? 0 : target;
     }
 
     /// <summary>Content x that centres an item of a horizontal list; (0, 0) when the content is not wider than the viewport.</summary>
@@ -115,5 +119,112 @@ public static class ScrollCommands
         if (x > 0) x = 0;
         if (x < viewportWidth - contentWidth) x = viewportWidth - contentWidth;
         return new Vector2(x, contentY);
+    }
+
+    public const string ScrollTweenId = "ScrollToEntity";
+
+    private static readonly List<GameEntity> _pooledBuffer = new();
+
+    /// <summary>Lends views to the items of a pooled list that came near the visible part and takes them back from those that left.</summary>
+    public static void UpdatePooled(GameEntity scroll)
+    {
+        if (!scroll.scroll.config.isVertical) return;
+        if (!scroll.hasPooledScroll)
+        {
+            Log.Warning("UpdatePooled: vertical list " + scroll.scroll.name + " names no pool");
+            return;
+        }
+        var content = scroll.scroll.scrollView.content;
+        if (content == null) return;
+        var pools = C.Services.PoolService;
+        var poolKey = scroll.pooledScroll.name;
+        _pooledBuffer.AddRange(C.Game.GetEntitiesWithScrollItem(scroll.scroll.name));
+        try
+        {
+            foreach (var item in _pooledBuffer)
+            {
+                var inside = IsItemInViewport(item, scroll);
+                if (inside && !item.hasFromPool)
+                {
+                    if (pools.SpawnFromPool(item, poolKey, content)) SetRectSetting(item.fromPool.gameObject);
+                }
+                else if (!inside && item.hasFromPool && !item.isViewMarkedToRemove)
+                {
+                    pools.DespawnToPool(item);
+                }
+            }
+        }
+        finally
+        {
+            _pooledBuffer.Clear();
+        }
+    }
+
+    /// <summary>Scrolls the item's list so that the item comes into view; the list stays locked while it moves.</summary>
+    public static void ScrollToEntity(GameEntity item, float duration, Action? callback)
+    {
+        var scroll = C.Game.GetEntityWithScroll(item.scrollItem.name);
+        if (scroll == null)
+        {
+            Log.Warning("ScrollToEntity: no scroll " + item.scrollItem.name);
+            return;
+        }
+        var target = Vector2.Zero;
+        var view = scroll.scroll.scrollView;
+        var viewport = (view.viewport ?? view.transform).rect;
+        var contentSize = ContentSize(scroll);
+        if (scroll.scroll.config.isVertical)
+        {
+            int index;
+            if (item.hasScrollIndex)
+            {
+                index = item.scrollIndex.value;
+                Log.Debug("Scroll to (scrollIndex) index: " + index);
+            }
+            else
+            {
+                index = item.scrollItem.index;
+                Log.Debug("Scroll to (scrollItem): " + index);
+            }
+            var slot = GetScrollPositionByIndex(index, scroll);
+            Log.Debug("Scroll pos1: " + slot);
+            Log.Debug("Scroll pos2: " + (-viewport.height / 2 - slot.Y));
+            target.Y = VerticalScrollTarget(slot.Y, viewport.height, contentSize.Y);
+            Log.Debug("Scroll pos3: " + target + " maxOffset " + (contentSize.Y - viewport.height));
+        }
+        else if (contentSize.X > viewport.width)
+        {
+            Log.Debug("anchorPosition " + item);
+            var itemX = item.hasAnchorPosition ? item.anchorPosition.value.X : 0;
+            var contentY = scroll.hasAnchorPosition ? scroll.anchorPosition.value.Y : 0;
+            target = HorizontalScrollTarget(itemX, contentY, viewport.width, contentSize.X);
+            Log.Debug("Scroll pos4: " + target);
+        }
+        scroll.isScrollForceMoving = true;
+        if (scroll.hasInstance) Move(scroll, target, duration, callback);
+        // A second scroll before the list has its object is dropped with a warning; the pending one still runs.
+        else scroll.TryAddWaitCondition(() => scroll.hasInstance, () => Move(scroll, target, duration, callback));
+    }
+
+    private static void Move(GameEntity scroll, Vector2 target, float duration, Action? callback)
+    {
+        Tween.Kill(ScrollTweenId);
+        var to = new Vector3(target, 0);
+        if (duration < 0.001f)
+        {
+            Log.Debug(string.Format("Scroll ReplaceAnchorPosition {0} hasInstance {1}", to, scroll.hasInstance));
+            scroll.ReplaceAnchorPosition(to);
+            callback?.Invoke();
+            if (scroll.isEnabled) scroll.isScrollForceMoving = false;
+            return;
+        }
+        Log.Debug("Scroll DOAnchorMove " + to);
+        Tween.Sequence().SetId(ScrollTweenId)
+            .Append(scroll.DOAnchorMove(to, duration).SetEase(Ease.OutExpo))
+            .AppendCallback(() =>
+            {
+                callback?.Invoke();
+                if (scroll.isEnabled) scroll.isScrollForceMoving = false;
+            });
     }
 }

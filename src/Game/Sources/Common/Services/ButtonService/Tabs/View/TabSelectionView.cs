@@ -1,0 +1,63 @@
+/// <summary>The highlight that slides under the selected tab and takes its label and colours.</summary>
+public class TabSelectionView : Behaviour
+{
+    // Set on the template.
+    public Image? _image;
+    public Image? _imageShadow;
+    public Label? _tabText;
+    public Color[] _colors = [];
+    public Color[] _colorShadows = [];
+    public TabButtonView[] _tabButtons = [];
+    public float _switchDuration = 0.3f;
+
+    protected RectTransform? _rectTransform;
+
+    protected override void OnCloned(CloneMap map)
+    {
+        _image = map.Remap(_image);
+        _imageShadow = map.Remap(_imageShadow);
+        _tabText = map.Remap(_tabText);
+        _tabButtons = (TabButtonView[])_tabButtons.Clone();
+        map.RemapAll(_tabButtons);
+    }
+
+    protected override void Awake() => _rectTransform = rectTransform;
+
+    public void Init(TabButtonView[] tabButtons) => _tabButtons = tabButtons;
+
+    public void Select(int tabIndex, bool force)
+    {
+        Tween.Kill(gameObject);
+        Log.Debug("tabIndex " + tabIndex);
+        if (tabIndex >= _tabButtons.Length || tabIndex < 0)
+        {
+            Log.Warning(string.Format("Index of the tab: {0} is out of the range", tabIndex));
+            return;
+        }
+        var tab = _tabButtons[tabIndex];
+        var own = _rectTransform ??= rectTransform;
+        Log.Debug(string.Format("_rectTransform.localPosition: {0} -> tab.RectTransform.localPosition: {1}", own.localPosition, tab.RectTransform.localPosition));
+        Log.Debug("rectTransform " + own);
+        // Not under the view's id: a later kill must not stop the label swap halfway.
+        Tween.Sequence().AppendInterval(_switchDuration * 0.5f).AppendCallback(() =>
+        {
+            if (_tabText != null && !_tabText.isDestroyed) _tabText.text = tab.Text;
+        });
+        own.LocalMoveTo(tab.RectTransform.localPosition, _switchDuration).SetEase(Ease.InOutQuad).SetId(gameObject);
+        ChangeColor(tabIndex, force);
+    }
+
+    public void ChangeColor(int tabIndex, bool force)
+    {
+        var hasColor = tabIndex >= 0 && tabIndex < _colors.Length;
+        var hasShadow = tabIndex >= 0 && tabIndex < _colorShadows.Length;
+        if (force)
+        {
+            if (hasColor && _image != null) _image.color = _colors[tabIndex];
+            if (hasShadow && _imageShadow != null) _imageShadow.color = _colorShadows[tabIndex];
+            return;
+        }
+        if (hasColor && _image != null) _image.ColorTo(_colors[tabIndex], _switchDuration).SetId(gameObject);
+        if (hasShadow && _imageShadow != null) _imageShadow.ColorTo(_colorShadows[tabIndex], _switchDuration).SetId(gameObject);
+    }
+}

@@ -1,0 +1,65 @@
+using System.Globalization;
+
+/// <summary>A numeric text input bound by UID to a settings entity's field; only whole numbers are taken.</summary>
+public class FieldView : Behaviour
+{
+    public GameEntity? _buttonEntity;
+    public GameEntity? _fieldEntity;
+
+    // Set on the template.
+    public InputField? _inputField;
+    public EScreenState _screenState;
+    public string _uid = "";
+
+    protected override Component Clone()
+    {
+        var copy = (FieldView)base.Clone();
+        copy._buttonEntity = null;
+        copy._fieldEntity = null;
+        return copy;
+    }
+
+    protected override void OnCloned(CloneMap map) => _inputField = map.Remap(_inputField);
+
+    protected override void Awake()
+    {
+        if (_inputField != null) _inputField.valueChanged += OnValueChanged;
+    }
+
+    protected override void Start() => OnStart();
+
+    public void SetUID(string uid)
+    {
+        _uid = uid;
+        OnStart();
+    }
+
+    public void OnStart()
+    {
+        _buttonEntity ??= SettingsBinding.CreateScope(_screenState);
+        if (_fieldEntity != null || string.IsNullOrEmpty(_uid)) return;
+        _fieldEntity = SettingsBinding.Find(_uid, static e => e.hasField, "FieldView", name);
+        if (_fieldEntity == null || _inputField == null) return;
+        _inputField.valueChanged -= OnValueChanged;
+        _inputField.text = _fieldEntity.field.value;
+        _inputField.valueChanged += OnValueChanged;
+    }
+
+    public bool IsLocked() => _buttonEntity is { isLocked: true };
+
+    public void OnValueChanged(string text)
+    {
+        if (IsLocked() || _fieldEntity is not { isEnabled: true, hasField: true } entity) return;
+        var current = _inputField?.text ?? text;
+        if (current == entity.field.value) return;
+        if (!int.TryParse(current, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite,
+                CultureInfo.InvariantCulture, out _)) return;
+        entity.ReplaceField(current, false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_inputField != null) _inputField.valueChanged -= OnValueChanged;
+        Tween.Kill(this);
+    }
+}

@@ -1,0 +1,26 @@
+/// <summary>The small pop-up telling the player that a tab or a toggle is still locked.</summary>
+public sealed class LockedMessageView : Behaviour
+{
+    public const string ShowClip = "ShowPopup";
+
+    public ClipPlayer? _animation;
+    public Label? _messageText;
+
+    protected override void OnCloned(CloneMap map)
+    {
+        _animation = map.Remap(_animation);
+        _messageText = map.Remap(_messageText);
+    }
+
+    public void Show(string message)
+    {
+        if (_messageText != null) _messageText.text = message;
+        Show();
+    }
+
+    public void Show()
+    {
+        gameObject.SetActive(true);
+        _animation?.Play(ShowClip);
+    }
+}

@@ -1,0 +1,48 @@
+/// <summary>Gives a deck piece dragged out of its list its dragging look, and takes it away when it is back.</summary>
+public sealed class OutOffScrollSystem : ReactiveSystem<GameEntity>
+{
+    public const int DragSortingOrder = 20002;
+    public const float GrowDuration = 0.5f;
+
+    private readonly GameContext _game;
+
+    public OutOffScrollSystem(Contexts contexts) : base(contexts.game) => _game = contexts.game;
+
+    protected override ICollector<GameEntity> GetTrigger(IContext<GameEntity> context) =>
+        context.CreateCollector(GameMatcher.OutOfScrollItem.AddedOrRemoved());
+
+    protected override bool Filter(GameEntity entity) => entity.hasScrollItem && !entity.hasMatched;
+
+    protected override void Execute(List<GameEntity> entities)
+    {
+        foreach (var e in entities)
+        {
+            var obj = e.hasInstance ? e.instance.value : null;
+            var image = obj?.GetComponent<Image>();
+            var ui = C.Config.uiConfig;
+            if (e.isOutOfScrollItem)
+            {
+                obj?.SetActive(true);
+                if (image != null) image.material = ui.dragPieceMaterial;
+                var piece = e.hasDeckPiece ? FirstPiece(e.deckPiece.index) : null;
+                if (piece is { hasSizeDelta: true }) e.DOSizeDelta(piece.sizeDelta.value, GrowDuration).SetId(e);
+                if (obj != null && obj.GetComponent<Canvas>() == null)
+                    obj.AddComponent(new Canvas { overrideSorting = true, sortingOrder = DragSortingOrder });
+                SoundManager.PlaySound("get", 0.3f);
+            }
+            else
+            {
+                if (image != null) image.material = ui.deckPieceMaterial;
+                ui.deckPieceMaterial?.SetFloat("_Power", 1);
+                if (obj?.GetComponent<Canvas>() is { } canvas) GameObject.Destroy(canvas);
+                Tween.Kill(e);
+            }
+        }
+    }
+
+    private GameEntity? FirstPiece(int index)
+    {
+        foreach (var p in _game.GetEntitiesWithPiece(index)) return p;
+        return null;
+    }
+}
