@@ -13,7 +13,7 @@ namespace PicturePuzzle.Bench;
 /// each moved every frame, against the 16.7 ms budget of 60 fps. Needs a display (see bench/README.md).
 /// </summary>
 [MemoryDiagnoser]
-[Config(typeof(InWindowConfig))]
+[BenchmarkDotNet.Attributes.Config(typeof(InWindowConfig))]
 public class RenderBenchmark
 {
     /// <summary>In-process: the window and its GL context live on the thread that runs the frames.</summary>
