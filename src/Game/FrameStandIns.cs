@@ -1,8 +1,9 @@
-// Minimal services the frame calls until the level-play work lands.
+// Hint operations arrive with the hints work; until then dragging calls this.
 
-public sealed class ForceAnimationService
+/// <summary>The hint operations; the real ones replace this stand-in.</summary>
+public static class HintCommands
 {
-    public ForceAnimationService()
+    public static void OnStartDragged()
     {
     }
 }

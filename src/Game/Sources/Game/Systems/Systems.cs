@@ -9,9 +9,10 @@ public class Systems : Feature
         // 3  RegisterMenuPoolSystem(contexts, services)
         Add(new LaunchSystem(contexts));                    // 4
         Add(new LevelProgressSystem(contexts));             // 5
-        // 6  MatchSystem, also kept as MatchedSystem
+        MatchedSystem = new MatchSystem(contexts, services);
+        Add(MatchedSystem);                                 // 6
         Add(new UpdateLastMatchedSystem(contexts));         // 7
-        // 8  DragSystem
+        Add(new DragSystem(contexts, EngineLoop.current ?? throw new InvalidOperationException("Systems are built inside the running engine loop."))); // 8
         Add(new LoadAssetSystem(contexts));                 // 9
         Add(new AddViewSystem(contexts));                   // 10
         Add(new InstantiateSystem(contexts));               // 11
@@ -44,11 +45,11 @@ public class Systems : Feature
         Add(new ChangeFieldSerializeSystem(contexts));      // 38
         Add(new SetTabSerializeSystem(contexts));           // 39
         Add(new ChangeTabSerializeSystem(contexts));        // 40
-        // 41 OnMissPieceEventSystem
-        // 42 DecreaseLivesSystem
-        // 43 CheckSectionDependenciesSystem
-        // 44 CheckPieceDependencesSystem
-        // 45 CheckEffectFromPieceDependenciesSystem
+        Add(new OnMissPieceEventSystem(contexts));          // 41
+        Add(new DecreaseLivesSystem(contexts));             // 42
+        Add(new CheckSectionDependenciesSystem(contexts, services.ForceAnimationService));        // 43
+        Add(new CheckPieceDependencesSystem(contexts, services.ForceAnimationService));           // 44
+        Add(new CheckEffectFromPieceDependenciesSystem(contexts, services.ForceAnimationService)); // 45
         Add(new RemoveViewSystem(contexts));                // 46
         Add(new FreeObjectPoolsPoolSystem(contexts, services)); // 47
         Add(new PreDestroySystem(contexts));                // 48
@@ -57,4 +58,7 @@ public class Systems : Feature
         Add(new WaitSystemsSystem(contexts));               // 51
         Add(new WaitConditionSystem(contexts));             // 52
     }
+
+    /// <summary>The match system, for the debug auto-match.</summary>
+    public MatchSystem MatchedSystem { get; }
 }

@@ -9,4 +9,7 @@ public class ChallengeLevelController : LevelController
         var response = C.Services.BundleService.LoadBundleFromServer<GameObject>(BundleCache.LevelStorage, BundlePath(Desc), Desc.LevelId, 2);
         Listen(response, 2);
     }
+
+    /// <summary>Fails the run out of time or lives; the keep-playing dialog comes with the challenge mode.</summary>
+    public virtual void OnTryToFailed(EChallengeStates state) => Log.Info("OnTryToFailed " + state);
 }

@@ -1,0 +1,159 @@
+/// <summary>
+/// Decides whether the carried deck piece has reached its own place on the picture: a match shows
+/// the board piece, hides the deck copy and its outline and saves the level; a drop anywhere else
+/// sends the piece back into the deck.
+/// </summary>
+public sealed class MatchSystem : IExecuteSystem
+{
+    /// <summary>World units: a drop nearer than this to the piece's place matches.</summary>
+    public const float MatchDistance = 0.3f;
+    public const string MatchSound = "match";
+    public const float MatchSoundVolume = 0.2f;
+    public const string TapticSettingUid = "taptic_setting";
+
+    private readonly GameContext _context;
+    private readonly Services? _services;
+    private GameEntity? _pieceEnt;
+
+    public MatchSystem(Contexts contexts, Services? services)
+    {
+        _context = contexts.game;
+        _services = services;
+    }
+
+    public void Execute()
+    {
+        if (!_context.hasDragPiece) return;
+        var drag = _context.dragPiece;
+        var d = drag.value;
+        // A piece of an unloaded level stays dead: nothing here may touch it again.
+        if (d is not { isEnabled: true } || !_context.hasLevel)
+        {
+            _pieceEnt = null;
+            return;
+        }
+        if (_pieceEnt is { isEnabled: false }) _pieceEnt = null;
+
+        if (!d.hasMatched && d.hasPosition)
+        {
+            if (drag.isMoving)
+            {
+                if (!TestWhileCarried(d)) return;
+            }
+            else
+            {
+                if (_pieceEnt != null)
+                {
+                    Log.Debug(string.Format("Try match: _latsPosition: {0} _pieceEnt.position.value: {1}",
+                        d.position.value, _pieceEnt.hasPosition ? _pieceEnt.position.value : default));
+                    if (!IsAutoSticking() && IsNear(d, _pieceEnt)) TryMatch(d);
+                }
+                _pieceEnt = null;
+            }
+        }
+
+        FlyBack(d);
+    }
+
+    /// <summary>False when the frame's work ends here (no board piece in the current section).</summary>
+    private bool TestWhileCarried(GameEntity d)
+    {
+        _pieceEnt ??= FindBoardPiece(d);
+        var b = _pieceEnt;
+        if (b == null || !b.hasSection || !_context.levelEntity!.hasLevelSectionIndex ||
+            b.section.index != _context.levelEntity.levelSectionIndex.value)
+        {
+            _pieceEnt = null;
+            return false;
+        }
+        if (IsAutoSticking() && IsNear(d, b)) TryMatch(d);
+        return true;
+    }
+
+    private void FlyBack(GameEntity d)
+    {
+        if (_context.dragPiece.isMoving || d.hasMatched || !d.isOutOfScrollItem) return;
+        Log.Debug("StopDrag");
+        d.isOutOfScrollItem = false;
+        d.isFlyToScroll = true;
+        if (d.hasScrollItem)
+        {
+            var item = d.scrollItem;
+            d.ReplaceScrollItem(item.name, item.index, item.prefferedSize, Vector2.Zero);
+        }
+    }
+
+    /// <summary>Matches the carried piece with no distance or section test.</summary>
+    public void DoMatchForTest(GameEntity d)
+    {
+        _pieceEnt ??= FindBoardPiece(d);
+        if (_pieceEnt != null) TryMatch(d);
+    }
+
+    private GameEntity? FindBoardPiece(GameEntity d)
+    {
+        if (!d.hasDeckPiece) return null;
+        foreach (var e in _context.GetEntitiesWithPiece(d.deckPiece.index))
+            if (e.isEnabled && e.hasPiece) return e;
+        return null;
+    }
+
+    private bool IsAutoSticking()
+    {
+        var desc = _context.level.desc;
+        return desc.IsAutoSticking && !ABTestService.IsFeatureAvailable(ABTestService.Feature.wrong_match_cross_v1);
+    }
+
+    private static bool IsNear(GameEntity d, GameEntity b)
+    {
+        if (!b.hasPosition) return false;
+        var a = d.position.value;
+        var p = b.position.value;
+        return new Vector2(a.X - p.X, a.Y - p.Y).Length() < MatchDistance;
+    }
+
+    private void TryMatch(GameEntity d)
+    {
+        var b = _pieceEnt!;
+        var desc = _context.level.desc;
+        if (!HideLines(d, desc.IsV2Level())) return;
+
+        var place = b.hasPosition ? b.position.value : d.position.value;
+        d.ReplaceMatched(new Vector2(place.X, place.Y), false);
+        d.ReplacePosition(place);
+        b.ReplaceMatched(new Vector2(place.X, place.Y), false);
+        b.ReplaceHideView(false, true);
+        d.ReplaceHideView(true, true);
+        d.isScrollItemBusy = false;
+
+        if (d.hasDeckPiece) desc.SetMatchedPiece(d.deckPiece.name);
+        if (_services?.ProgressService is { } progress)
+            desc.duration = (int)(AnalyticService.GetSessionTime() - progress.StartLevelTime);
+        desc.SaveLevel();
+
+        if (b.hasAnchorPosition)
+        {
+            var anchor = b.anchorPosition.value;
+            ParticleRunner.PlayOnCanvas(new Vector2(anchor.X, anchor.Y), true);
+        }
+        if (_context.GetEntityWithUID(TapticSettingUid) is { hasToggle: true } taptic && taptic.toggle.value)
+            PicturePuzzle.Sdks.Haptics.LightImpact();
+        SoundManager.PlaySound(MatchSound, MatchSoundVolume);
+        LevelController.I?.OnPieceMatched(b);
+        _pieceEnt = null;
+    }
+
+    /// <summary>Hides the outline of the piece's layer; on V2 levels no outline on show means no match.</summary>
+    private bool HideLines(GameEntity d, bool isV2)
+    {
+        if (!d.hasLayerId) return !isV2;
+        var hidden = false;
+        foreach (var e in _context.GetEntitiesWithLayerId(d.layerId.value))
+        {
+            if (!e.hasLine || (isV2 && !e.isLineShowed)) continue;
+            e.ReplaceHideView(true, false);
+            hidden = true;
+        }
+        return hidden || !isV2;
+    }
+}
