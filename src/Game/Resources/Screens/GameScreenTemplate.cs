@@ -44,7 +44,7 @@ public static class GameScreenTemplate
         var deck = new GameObject("Deck") { Rect = Rect.Anchored(Anchor.StretchBottom, size: (0, DeckHeight), pivot: (0.5f, 0)) }
             .Child(new GameObject("Edge") { Rect = Rect.Anchored(Anchor.StretchTop, size: (0, 14), pivot: (0.5f, 0)) }
                 .With(new Image { color = Palette.Shadow, raycastTarget = false }))
-            .Child(new GameObject("Strip") { Rect = Rect.Fill }.With(new Image { color = Palette.Card }))
+            .Child(new GameObject("Strip") { Rect = Rect.Fill }.With(new Image { color = Palette.Track }))
             .With(scroll)
             .Child(viewport);
 
