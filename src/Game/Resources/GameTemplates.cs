@@ -4,5 +4,7 @@ public static class GameTemplates
     public static CodeResources Register(CodeResources code) =>
         code.Register(ScreenService.TemplatePath(EScreenState.LaunchScreen), LaunchScreenTemplate.Build)
             .Register(ScreenService.TemplatePath(EScreenState.CommonDialog), CommonDialogTemplate.Build)
-            .Register(ScreenService.TemplatePath(EScreenState.LoadingFast), LoadingFastTemplate.Build);
+            .Register(ScreenService.TemplatePath(EScreenState.LoadingFast), LoadingFastTemplate.Build)
+            .Register(ScreenService.TemplatePath(EScreenState.GameScreen), GameScreenTemplate.Build)
+            .Register(GameScreenView.FinalFxPath, GameScreenTemplate.BuildFinalFx);
 }

@@ -33,11 +33,13 @@ internal sealed class LevelWorld : IDisposable
 
     private readonly Action<LogLevel, string> _oldSink = Log.sink;
 
-    public LevelWorld(string? packedRoot = null, Action<ProgressService.LevelDesc>? beforeLaunch = null)
+    public LevelWorld(string? packedRoot = null, Action<ProgressService.LevelDesc>? beforeLaunch = null, bool realGameScreen = false)
     {
         Frame = new FrameWorld();
         Frame.Host.PackedContentRoot = packedRoot ?? ContentRoot;
-        Frame.Engine.code.Register(ScreenService.TemplatePath(EScreenState.GameScreen), BuildGameScreen);
+        // The real screen registers the hints itself; the minimal one needs them put in place.
+        Frame.Engine.code.Register<GameObject>(ScreenService.TemplatePath(EScreenState.GameScreen),
+            realGameScreen ? GameScreenTemplate.Build : BuildGameScreen);
         Frame.Engine.code.Register(ScreenService.TemplatePath(EScreenState.CommonDialog), () =>
             new GameObject("CommonDialog") { Rect = Rect.Fill }.With(new RecordingScreenView()));
         Frame.StartUp();
@@ -50,7 +52,7 @@ internal sealed class LevelWorld : IDisposable
             frameSink(level, line);
         };
         Assert.True(Frame.Controller.IsInitialized);
-        Game.SetHint(new HintBlickView(), new HintRewardView(), new HintIconStateView(), new HintBonusView(), false);
+        if (!realGameScreen) Game.SetHint(new HintBlickView(), new HintRewardView(), new HintIconStateView(), new HintBonusView(), false);
         beforeLaunch?.Invoke(First);
     }
 

@@ -38,6 +38,9 @@ public sealed class BundleService : IDisposable
 
     public BundleServiceConfig Config => _config;
 
+    /// <summary>The on-disk cache of downloaded bundles; none when the service keeps none.</summary>
+    public DiskCache? DiskCache => _downloader.Cache;
+
     /// <summary>The running requests by URL (tests and diagnostics).</summary>
     public int InFlightCount => _responses.Count;
 

@@ -33,7 +33,16 @@ public static class ScrollCommands
     {
         var config = scroll.scroll.config;
         var (column, row) = Get2DIndex(index, config.lines, config.isVertical);
-        return GetPosition(column, row, config, ContentSize(scroll));
+        return GetPosition(column, row, config, LayoutSize(scroll));
+    }
+
+    // The content is stretched across the list, so its size delta there is 0; the layout needs the real extent.
+    private static Vector2 LayoutSize(GameEntity scroll)
+    {
+        var size = ContentSize(scroll);
+        if (scroll.scroll.scrollView.content is not { } content) return size;
+        var real = content.rect.size;
+        return scroll.scroll.config.isVertical ? size with { X = real.X } : size with { Y = real.Y };
     }
 
     // Before the list is first sized its content keeps the template's size.

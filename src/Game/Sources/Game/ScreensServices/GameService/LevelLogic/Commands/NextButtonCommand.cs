@@ -1,5 +1,25 @@
+/// <summary>After a completed level: the review prompt, then out of the level to the gallery.</summary>
 public sealed class NextButtonCommand : IGameCommand
 {
-    public void Execute(Services services, EScreenState screenState, object[]? parameters) =>
-        Log.Warning("[Commands] NextButton is not available yet");
+    public const float StepDelay = 0.1f;
+
+    public void Execute(Services services, EScreenState screenState, object[]? parameters)
+    {
+        Log.Info("NextButtonCommand");
+        var desc = C.Game.level.desc;
+        AnalyticService.Log(Ev.click_game_next, LevelController.LevelParams(desc));
+        LevelController.LockEntities("next_button_command");
+        LevelController.OnHideLevel();
+        services.ScreenService.OpenLoading();
+        var timers = EngineLoop.current!.timers;
+        timers.After(C.Config.uiConfig.showLoadingDuration, () =>
+        {
+            RateUsService.TryShowRateUsDialog(desc.MenuNumber);
+            timers.After(StepDelay, () =>
+            {
+                LevelController.I?.UnloadLevel();
+                timers.After(StepDelay, () => MenuNavigation.LoadMenu());
+            });
+        });
+    }
 }

@@ -1,5 +1,43 @@
+/// <summary>Back to the gallery under the loading screen, dropping cached bundles no preview holds.</summary>
 public sealed class ReturnToMenuCommand : IGameCommand
 {
-    public void Execute(Services services, EScreenState screenState, object[]? parameters) =>
-        Log.Warning("[Commands] ReturnToMenu is not available yet");
+    public const float UnloadMenuDelay = 0.1f;
+    public const float LoadMenuDelay = 0.4f;
+
+    public void Execute(Services services, EScreenState screenState, object[]? parameters)
+    {
+        Log.Info("ReturnToMenuCommand");
+        LevelController.LockEntities("return_to_menu_command");
+        LevelController.OnHideLevel();
+        services.ScreenService.OpenLoading();
+        EngineLoop.current!.timers.After(C.Config.uiConfig.showLoadingDuration, () =>
+        {
+            LevelController.I?.UnloadLevel();
+            if (GameHost.Current.IsInternetReachable) PruneBundleCache(services.BundleService.DiskCache);
+            LeaveToMenu();
+        });
+    }
+
+    /// <summary>The gallery's unload and load, 0.1 s and 0.4 s from now.</summary>
+    public static void LeaveToMenu()
+    {
+        var timers = EngineLoop.current!.timers;
+        timers.After(UnloadMenuDelay, () => MenuNavigation.UnloadMenu());
+        timers.After(LoadMenuDelay, () => MenuNavigation.LoadMenu());
+    }
+
+    /// <summary>Keeps on disk only the bundles of the previews held in memory.</summary>
+    public static void PruneBundleCache(PicturePuzzle.Engine.Net.DiskCache? cache)
+    {
+        if (cache == null) return;
+        var previews = BundleCache.GetStorage(BundleCache.PreviewStorage);
+        Log.Info("path: " + cache.Root);
+        foreach (var key in cache.Keys())
+        {
+            Log.Info("dir: " + key);
+            var name = key[(key.LastIndexOf('/') + 1)..];
+            if (name.Length == 0 || previews?.IsContainBundle(name) == true) continue;
+            if (cache.Remove(key)) Log.Info("delete path: " + key);
+        }
+    }
 }

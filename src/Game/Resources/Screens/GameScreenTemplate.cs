@@ -1,0 +1,158 @@
+/// <summary>
+/// "Screens/GameScreen": the picture in the upper part on warm paper, the deck as a strip along
+/// the bottom, round thumb-sized back and hint buttons over the picture's top corners, the section
+/// markers between them, and the two stages of reward buttons that the completion brings up.
+/// </summary>
+public static class GameScreenTemplate
+{
+    public const float DeckHeight = 375;
+    public const float HudButtonSize = 150, HudMargin = 36;
+    public const string BoardPath = "Board", LevelRootPath = "Board/LevelRoot", DeckPath = "Deck";
+    public const string BackButtonPath = "Hud/BackButton", HintButtonPath = "Hud/HintButton";
+    public const string Reward1Path = "RewardButtons1", Reward2Path = "RewardButtons2";
+    public static readonly Color Gold = Color.FromBytes(0xF2, 0xB6, 0x3D);
+
+    public static GameObject Build()
+    {
+        var font = Ui.Font;
+        var level = C.Config.levelConfig;
+
+        var levelContainer = new GameObject("LevelContainer") { Rect = Rect.Fill };
+        var levelRoot = new GameObject("LevelRoot")
+            {
+                Rect = Rect.Anchored(Anchor.Centre, size: (2000, 2500), pos: (level.levelObjectOffset.X, level.levelObjectOffset.Y - DeckHeight / 2)),
+            }
+            .Child(levelContainer);
+        levelRoot.transform.localScale = new Vector3(level.levelObjectScale, level.levelObjectScale, 1);
+
+        var back = new Image { color = Palette.Paper };
+        var lights = new Image { sprite = Ui.Dot, color = Gold.WithAlpha(0.35f), raycastTarget = false };
+        var shadow = new Image { sprite = Ui.Dot, color = Palette.Shadow, raycastTarget = false };
+        var rewardBack = new RewardBackView { _back = back, _lights = lights, _shadow = shadow, _finalMaskColor = Palette.Track };
+        var board = new GameObject("Board") { Rect = Rect.Stretch(bottom: DeckHeight) }
+            .With(new RectMask())
+            .Child(new GameObject("RewardBack") { Rect = Rect.Fill }
+                .With(back)
+                .With(rewardBack)
+                .Child(new GameObject("Lights") { Rect = Rect.Anchored(Anchor.Centre, size: (1500, 1500), pos: (0, 20)) }.With(lights))
+                .Child(new GameObject("Shadow") { Rect = Rect.Anchored(Anchor.Centre, size: (760, 920), pos: (0, 0)) }.With(shadow)))
+            .Child(levelRoot);
+
+        var content = new GameObject("Content") { Rect = Rect.Fill };
+        var viewport = new GameObject("Viewport") { Rect = Rect.Fill }.With(new RectMask()).Child(content);
+        var scroll = new ScrollRect { content = content.transform, viewport = viewport.transform, horizontal = true, vertical = false };
+        var deck = new GameObject("Deck") { Rect = Rect.Anchored(Anchor.StretchBottom, size: (0, DeckHeight), pivot: (0.5f, 0)) }
+            .Child(new GameObject("Edge") { Rect = Rect.Anchored(Anchor.StretchTop, size: (0, 14), pivot: (0.5f, 0)) }
+                .With(new Image { color = Palette.Shadow, raycastTarget = false }))
+            .Child(new GameObject("Strip") { Rect = Rect.Fill }.With(new Image { color = Palette.Track }))
+            .With(scroll)
+            .Child(viewport);
+
+        var backButton = HudButton("BackButton", Anchor.TopLeft, (HudMargin, -HudMargin), (0, 1), EGameCommand.BackButton)
+            .Child(Bar("Upper", (-8, 14), 45))
+            .Child(Bar("Lower", (-8, -14), -45));
+        backButton.GetComponent<ButtonView>()!._isBackButton = true;
+
+        var countLabel = new Label { text = "0", font = font, fontSize = 40, color = Palette.Card, wrap = false, raycastTarget = false };
+        var countObject = new GameObject("Count") { Rect = Rect.Anchored(Anchor.TopRight, size: (64, 64), pos: (8, 8), pivot: (1, 1)) }
+            .With(new Image { sprite = Ui.Dot, color = Palette.Red, raycastTarget = false })
+            .Child(new GameObject("Text") { Rect = Rect.Fill }.With(countLabel));
+        var adObject = Ui.Pill("Ad", Rect.Anchored(Anchor.TopRight, size: (76, 44), pos: (12, 4), pivot: (1, 1)), Palette.Green)
+            .Child(new GameObject("Text") { Rect = Rect.Fill }
+                .With(new Label { text = "AD", font = font, fontSize = 28, color = Palette.Card, wrap = false, raycastTarget = false }));
+        var badge = new HintIconStateView { _countObject = countObject, _textMeshProUGUI = countLabel, _adObject = adObject };
+        var hintButton = HudButton("HintButton", Anchor.TopRight, (-HudMargin, -HudMargin), (1, 1), EGameCommand.HintButton)
+            .Child(Bulb())
+            .Child(countObject)
+            .Child(adObject)
+            .With(badge);
+
+        var sectionMarker = new GameObject("Section") { Rect = Rect.Anchored(Anchor.Centre, size: (35, 35)) }
+            .With(new Image { sprite = Ui.Dot, raycastTarget = false });
+        var markerFill = new GameObject("Fill") { Rect = Rect.Fill }.With(new Image { sprite = Ui.Dot, raycastTarget = false });
+        sectionMarker.Child(markerFill).With(new SectionProgressView { _progressImage = markerFill.GetComponent<Image>() });
+        var markers = new GameObject("Markers") { Rect = Rect.Fill }
+            .With(new LayoutGroup { axis = LayoutAxis.Horizontal, spacing = 22, crossAlign = LayoutAlign.Centre });
+        var progress = new GameObject("Progress")
+            {
+                Rect = Rect.Anchored(Anchor.TopCentre, size: (560, 90), pos: (0, -HudMargin - (HudButtonSize - 90) / 2), pivot: (0.5f, 1)),
+            }
+            .Child(markers)
+            .With(new LevelProgressView { _sectionTemplate = sectionMarker, _container = markers.transform });
+
+        var hud = new GameObject("Hud") { Rect = Rect.Fill }.Child(backButton).Child(hintButton).Child(progress);
+
+        var reward1 = new GameObject("RewardButtons1") { Rect = Rect.Anchored(Anchor.StretchBottom, size: (0, DeckHeight), pivot: (0.5f, 0)) }
+            .With(new CanvasGroup())
+            .Child(RewardButton("Continue", "Continue", EGameCommand.SkipAnimationReward, font))
+            .Active(false);
+        var reward2 = new GameObject("RewardButtons2") { Rect = Rect.Anchored(Anchor.StretchBottom, size: (0, DeckHeight), pivot: (0.5f, 0)) }
+            .Child(RewardButton("NextButton", "Next", EGameCommand.NextButton, font))
+            .Active(false);
+        var reward1Fx = new GameObject("Reward1FX") { Rect = Rect.Fill }.With(new CanvasGroup());
+        var fxContainer = new GameObject("Fx") { Rect = Rect.Stretch(bottom: DeckHeight) };
+        var page = new Page();
+
+        return new GameObject("GameScreen") { Rect = Rect.Fill }
+            .With(new Image { color = Palette.Paper })
+            .With(new GameScreenView
+            {
+                _screenState = EScreenState.GameScreen,
+                _levelContainer = levelContainer.transform,
+                _levelRoot = levelRoot.transform,
+                _scrollRect = scroll,
+                _rewardButtons1Container = reward1,
+                _reward1FXContainer = reward1Fx,
+                _rewardButtons2Container = reward2,
+                _fxContainer = fxContainer.transform,
+                _pageFx = page,
+                _rewardBackView = rewardBack,
+                _buttonsToHide = [backButton, hintButton, progress, deck],
+            })
+            .With(new HintView { _screenState = EScreenState.GameScreen, _hintIconStateView = badge })
+            .Child(new GameObject("Page") { Rect = Rect.Fill }.With(page))
+            .Child(board)
+            .Child(deck)
+            .Child(fxContainer)
+            .Child(reward1Fx)
+            .Child(hud)
+            .Child(reward1)
+            .Child(reward2);
+    }
+
+    /// <summary>"FinalBaseFX": the ribbon that crowns a finished picture.</summary>
+    public static GameObject BuildFinalFx() =>
+        new GameObject("FinalBaseFX") { Rect = Rect.Fill }
+            .Child(Ui.Card("Ribbon", Rect.Anchored(Anchor.TopCentre, size: (620, 140), pos: (0, -56), pivot: (0.5f, 1)), 70)
+                .Child(new GameObject("Text") { Rect = Rect.Fill }
+                    .With(new Label { text = "Well done!", font = Ui.Font, fontSize = 68, color = Palette.Ink, wrap = false, raycastTarget = false })));
+
+    private static GameObject HudButton(string name, Anchor anchor, (float x, float y) pos, (float x, float y) pivot, EGameCommand command) =>
+        new GameObject(name) { Rect = Rect.Anchored(anchor, size: (HudButtonSize, HudButtonSize), pos: pos, pivot: pivot) }
+            .Child(new GameObject("Shadow") { Rect = Rect.Stretch(left: -6, top: 2, right: -6, bottom: -14) }
+                .With(new Image { sprite = Ui.Dot, color = Palette.Shadow, raycastTarget = false }))
+            .Child(new GameObject("Face") { Rect = Rect.Fill }.With(new Image { sprite = Ui.Dot, color = Palette.Card }))
+            .With(new ButtonView { _gameCommand = command, _screenState = EScreenState.GameScreen });
+
+    private static GameObject Bar(string name, (float x, float y) pos, float angle)
+    {
+        var bar = new GameObject(name) { Rect = Rect.Anchored(Anchor.Centre, size: (46, 12), pos: pos) }
+            .With(new Image { color = Palette.Ink, raycastTarget = false });
+        bar.transform.localEulerAngles = new Vector3(0, 0, angle);
+        return bar;
+    }
+
+    // A bulb from a disc and a short base, so it needs no icon glyph.
+    private static GameObject Bulb() =>
+        new GameObject("Bulb") { Rect = Rect.Fill }
+            .Child(new GameObject("Glass") { Rect = Rect.Anchored(Anchor.Centre, size: (64, 64), pos: (0, 10)) }
+                .With(new Image { sprite = Ui.Dot, color = Gold, raycastTarget = false }))
+            .Child(new GameObject("Base") { Rect = Rect.Anchored(Anchor.Centre, size: (30, 20), pos: (0, -32)) }
+                .With(new Image { color = Palette.SoftInk, raycastTarget = false }));
+
+    private static GameObject RewardButton(string name, string text, EGameCommand command, IFont? font) =>
+        Ui.Pill(name, Rect.Anchored(Anchor.Centre, size: (520, 150)), Palette.Green)
+            .With(new ButtonView { _gameCommand = command, _screenState = EScreenState.GameScreen })
+            .Child(new GameObject("Label") { Rect = Rect.Fill }
+                .With(new Label { text = text, font = font, fontSize = 60, color = Palette.Card, wrap = false, raycastTarget = false }));
+}

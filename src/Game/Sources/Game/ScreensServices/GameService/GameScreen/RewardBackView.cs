@@ -1,0 +1,60 @@
+/// <summary>The panel behind the finished picture: its colour deepens and soft lights turn behind it.</summary>
+public sealed class RewardBackView : Behaviour
+{
+    public const float LightsFade = 0.5f, LightsTurn = 20;
+
+    // Set on the template.
+    public Image? _back;
+    public Color _finalMaskColor = Palette.Track;
+    public Image? _lights;
+    public Image? _shadow;
+
+    private RectTransform? _lightsRect;
+
+    protected override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        _back = map.Remap(_back);
+        _lights = map.Remap(_lights);
+        _shadow = map.Remap(_shadow);
+    }
+
+    protected override void Awake()
+    {
+        _lightsRect = _lights?.transform;
+        if (_lights != null)
+        {
+            _lights.gameObject.SetActive(false);
+            _lights.alpha = 0;
+        }
+        if (_shadow != null)
+        {
+            _shadow.gameObject.SetActive(false);
+            _shadow.alpha = 0;
+        }
+    }
+
+    public void StartAnimation(float duration)
+    {
+        Tween.Kill(gameObject);
+        if (_lights != null)
+        {
+            _lights.gameObject.SetActive(true);
+            _lights.FadeTo(1, LightsFade).SetId(gameObject);
+        }
+        if (_shadow != null)
+        {
+            _shadow.gameObject.SetActive(true);
+            _shadow.FadeTo(1, LightsFade).SetId(gameObject);
+        }
+        _back?.ColorTo(_finalMaskColor, duration).SetId(gameObject);
+        if (_lightsRect is { } rect)
+        {
+            var start = rect.localEulerAngles;
+            // Endless turns: each loop restarts from where it began, so the angle never grows without bound.
+            rect.RotateTo(start + new Vector3(0, 0, 360), LightsTurn).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart).SetId(gameObject);
+        }
+    }
+
+    protected override void OnDestroy() => Tween.Kill(gameObject);
+}

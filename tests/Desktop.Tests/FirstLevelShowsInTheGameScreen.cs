@@ -1,0 +1,78 @@
+namespace PicturePuzzle.Desktop.Tests;
+
+[Collection(WindowCollection.Name)]
+public sealed class FirstLevelShowsInTheGameScreen(WindowFixture window) : IDisposable
+{
+    private static readonly Rgba Paper = Rgba.From(Palette.Paper);
+    private static readonly Rgba Card = Rgba.From(Palette.Card);
+    private static readonly Rgba Strip = Rgba.From(Palette.Track);
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("picturepuzzle-level-").FullName;
+
+    public void Dispose()
+    {
+        window.Run(ForgetTheRun);
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    private static void ForgetTheRun()
+    {
+        Contexts.sharedInstance = new Contexts();
+        AnalyticService.Reset();
+        ApplovinService.Reset();
+        RateUsService.Reset();
+        BundleCache.Reset();
+        FirebaseService.Reset();
+        NotificationService.Reset();
+        SingularService.Reset();
+    }
+
+    [Fact]
+    public void AFirstSessionGoesThroughTheLoadingScreenIntoThePictureWithItsDeck()
+    {
+        var sawLoading = false;
+        var shot = window.Run(host =>
+        {
+            ForgetTheRun();
+            using var game = GameApp.Start(host, _folder);
+            var frames = 0;
+            while (!IsPlaying() && frames++ < 1800)
+            {
+                host.StepFrame(game, 1 / 60f);
+                sawLoading |= C.Game.hasServices && C.Services.ScreenService.IsLoadingShowing();
+                if (frames % 4 == 0) Thread.Sleep(1);
+            }
+            Assert.True(IsPlaying(), "the first level never started");
+            // Until the loading screen has faded and the deck has slid in.
+            for (var i = 0; i < 150; i++) host.StepFrame(game, 1 / 60f);
+            Assert.False(C.Services.ScreenService.IsLoadingShowing(), "the loading screen stayed");
+            return window.Screenshot(host);
+        });
+        Assert.True(sawLoading, "the level did not come through the loading screen");
+
+        // The deck strip: 375 of 1920 canvas units at the bottom, its own colour at the ends, pieces between.
+        var deckTop = shot.height - (int)(shot.height * GameScreenTemplate.DeckHeight / 1920f);
+        Assert.True(shot[3, shot.height - 4].IsNear(Strip, 6), $"deck corner {shot[3, shot.height - 4]}");
+        var pieceColours = 0;
+        for (var x = 0; x < shot.width; x++)
+            for (var y = deckTop + 10; y < shot.height - 10; y += 4)
+                if (!shot[x, y].IsNear(Strip, 8)) pieceColours++;
+        Assert.True(pieceColours > 400, $"piece pixels in the deck: {pieceColours}");
+
+        // The picture's background fills the board above it: neither paper nor card between the buttons.
+        var board = 0;
+        var samples = 0;
+        for (var y = 140; y < deckTop - 20; y += 8)
+            for (var x = 10; x < shot.width - 10; x += 8)
+            {
+                samples++;
+                var p = shot[x, y];
+                if (!p.IsNear(Paper, 6) && !p.IsNear(Card, 6)) board++;
+            }
+        Assert.True(board > samples * 0.75, $"picture pixels: {board} of {samples}");
+    }
+
+    private static bool IsPlaying() =>
+        C.Game.hasServices && C.Game.levelEntity is { isSectionCompleted: true }
+        && C.Game.GetGroup(GameMatcher.DeckPiece).count > 0 && LevelController.I is { IsCurrent: true };
+}

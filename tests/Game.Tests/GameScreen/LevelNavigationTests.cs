@@ -1,0 +1,123 @@
+using PicturePuzzle.Engine.Net;
+using PicturePuzzle.Game.Tests.LevelPlay;
+
+namespace PicturePuzzle.Game.Tests.GameScreen;
+
+public sealed class NextLevelAfterCompletion
+{
+    [Fact]
+    public void CompletionSkipsToItsSecondStageAndNextLoadsTheFollowingLevelThroughTheLoadingScreen()
+    {
+        using var world = new LevelWorld(realGameScreen: true);
+        C.Config.firebaseConfig.localLevelsCount = 20;
+        world.UntilPlaying();
+        Assert.True(world.Game.hasHint);
+        var first = world.First;
+        for (var s = 0; s < first.SectionsCount; s++)
+        {
+            foreach (var board in world.Unmatched(s)) world.Match(board);
+            world.Frame.Steps(2);
+        }
+        Assert.True(world.Level.isLevelCompleted);
+        var view = C.Services.ScreenService.GetScreenEnt(EScreenState.GameScreen)!.instance.value.GetComponent<GameScreenView>()!;
+
+        // Just completed: the first stage, then the skip on its own after the second-reward delay.
+        world.Frame.Run(2.1f);
+        Assert.True(view.transform.Find("RewardButtons1")!.gameObject.activeSelf);
+        Assert.False(view.IsAnimationSkipped);
+        world.Frame.Run(C.Config.uiConfig.secondRewardDelayS + 1.6f);
+        Assert.True(view.IsAnimationSkipped);
+        Assert.False(view.TrySkipReward());
+        Assert.Equal(0.5f, view.LevelRoot.localScale.X, 3);
+        Assert.True(view.transform.Find("RewardButtons2")!.gameObject.activeSelf);
+
+        world.Game.Execute(EGameCommand.NextButton, EScreenState.GameScreen);
+        world.Frame.Step();
+        Assert.True(C.Services.ScreenService.IsLoadingShowing());
+        var next = C.Services.ProgressService.JustNextLevel!;
+        Assert.NotEqual(first.id, next.id);
+        world.RunUntil(() => world.Game.level.desc == next && world.Game.levelEntity is { isSectionCompleted: true }
+            && LevelController.I is { IsCurrent: true } && world.DeckPieces.Length > 0, what: "the next level to play");
+        Assert.True(world.Game.hasHint);
+        Assert.All(world.DeckPieces, d => Assert.False(d.isLocked));
+        var click = world.Frame.Events().Single(e => e.Name == "click_game_next");
+        Assert.Equal(1, click.Params.GetProperty("level").GetInt32());
+        Assert.Equal(first.LevelId, click.Params.GetProperty("level_id").GetString());
+    }
+
+    [Fact]
+    public void SkipOnALevelThatIsNotJustCompletedGoesBackToTheMenu()
+    {
+        using var world = new LevelWorld(realGameScreen: true);
+        world.UntilPlaying();
+        world.Game.Execute(EGameCommand.SkipAnimationReward, EScreenState.GameScreen);
+        world.Frame.Steps(2);
+        Assert.Contains("LockEntities_return_to_menu_command", world.Frame.DebugStates());
+        Assert.True(C.Services.ScreenService.IsLoadingShowing());
+        world.Frame.Run(C.Config.uiConfig.showLoadingDuration + 0.1f);
+        Assert.Empty(world.DeckPieces);
+        Assert.False(LevelController.I!.IsCurrent);
+    }
+}
+
+public sealed class BackButtonChoosesItsWay
+{
+    [Theory]
+    [InlineData(1, true, "dialog")]
+    [InlineData(2, true, "leave")]
+    [InlineData(1, false, "leave")]
+    public void AClassicLevelAsksOrLeavesByTheUiRecord(int backScreenStartLevel, bool backScreenEnable, string expected)
+    {
+        // A show left running by an earlier test would make the button wait for it.
+        ApplovinService.Reset();
+        using var world = new LevelWorld(realGameScreen: true);
+        world.UntilPlaying();
+        C.Config.uiConfig.backScreenStartLevel = backScreenStartLevel;
+        C.Config.uiConfig.backScreenEnable = backScreenEnable;
+
+        world.Game.Execute(EGameCommand.BackButton, EScreenState.GameScreen);
+        world.Frame.Steps(2);
+
+        Assert.Contains("LockEntities_back_button", world.Frame.DebugStates());
+        Assert.All(world.DeckPieces, d => Assert.True(d.isLocked));
+        var exited = world.Frame.Events().Any(e => e.Name == "finish_level" && e.Params.GetProperty("result").GetString() == "Exited");
+        bool asked;
+        lock (world.Lines) asked = world.Lines.Any(l => l.Contains("OpenGameBackDialog"));
+        Assert.Equal(expected == "leave", exited);
+        Assert.Equal(expected == "dialog", asked);
+    }
+}
+
+public sealed class ReturnToMenuPrunesTheBundleCache : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("pp-prune-").FullName;
+
+    public void Dispose()
+    {
+        BundleCache.Reset();
+        try { Directory.Delete(_root, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void OnlyTheBundlesOfPreviewsHeldInMemoryStayOnDisk()
+    {
+        BundleCache.Reset();
+        var previews = BundleCache.GetStorage(BundleCache.PreviewStorage)
+            ?? RegisterPreviews();
+        previews.Add("prv_reg_00001", new object());
+        var cache = new DiskCache(_root);
+        foreach (var key in new[] { "android_v1/Previews/1/prv_reg_00001", "android_v1/Previews/1/prv_reg_00002", "android_v2/Levels/3/lvl_reg_00042" })
+            Assert.True(cache.TryWrite(key, new byte[] { 1 }, out _));
+
+        ReturnToMenuCommand.PruneBundleCache(cache);
+
+        Assert.Equal(["android_v1/Previews/1/prv_reg_00001"], cache.Keys());
+    }
+
+    private static CacheStorage RegisterPreviews()
+    {
+        var storage = new CacheStorage(BundleCache.PreviewStorage, CacheStorage.CacheType.Stack, 10);
+        BundleCache.RegisterStorage(storage);
+        return storage;
+    }
+}
