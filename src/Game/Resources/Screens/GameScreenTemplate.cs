@@ -91,7 +91,11 @@ public static class GameScreenTemplate
             .Active(false);
         var reward1Fx = new GameObject("Reward1FX") { Rect = Rect.Fill }.With(new CanvasGroup());
         var fxContainer = new GameObject("Fx") { Rect = Rect.Stretch(bottom: DeckHeight) };
-        var page = new Page();
+        // The page's shown lines sit over the picture; a line hides once its piece is matched.
+        var face = new GameObject("Face") { Rect = Rect.Fill };
+        levelRoot.Child(face);
+        var lines = new LinesController { _faceContainer = face.transform };
+        var page = new Page { _linesController = lines };
 
         return new GameObject("GameScreen") { Rect = Rect.Fill }
             .With(new Image { color = Palette.Paper })
@@ -110,7 +114,7 @@ public static class GameScreenTemplate
                 _buttonsToHide = [backButton, hintButton, progress, deck],
             })
             .With(new HintView { _screenState = EScreenState.GameScreen, _hintIconStateView = badge })
-            .Child(new GameObject("Page") { Rect = Rect.Fill }.With(page))
+            .Child(new GameObject("Page") { Rect = Rect.Fill }.With(page).With(lines))
             .Child(board)
             .Child(deck)
             .Child(fxContainer)

@@ -8,11 +8,20 @@ public sealed class LinesController : Behaviour
 
     private int _showedLinesCount;
     // Shown lines in the order they were shown: the earliest still on show decides the source-section wait.
-    private readonly List<GameEntity> _showOrder = new();
+    private List<GameEntity> _showOrder = new();
     private IGroup<GameEntity>? _waitingGroup;
     private IGroup<GameEntity>? _showedGroup;
 
     public int ShowedLinesCount => _showedLinesCount;
+
+    protected override Component Clone()
+    {
+        var copy = (LinesController)base.Clone();
+        copy._showOrder = new List<GameEntity>();
+        return copy;
+    }
+
+    protected override void OnCloned(CloneMap map) => _faceContainer = map.Remap(_faceContainer);
 
     private static GameContext Game => Contexts.sharedInstance.game;
     private IGroup<GameEntity> WaitingGroup => _waitingGroup ??= Game.GetGroup(GameMatcher.LineWaitingIndex);

@@ -12,7 +12,7 @@ public sealed class Page : Behaviour, IDestroyedListener
     public RendererTransparentLines? _rendererTransparentLines;
     public LinesController? _linesController;
 
-    private readonly GroupChanged<GameEntity> _onLineMatched;
+    private GroupChanged<GameEntity> _onLineMatched;
     private IGroup<GameEntity>? _matchedLinesGroup;
     private GameEntity? _entity;
     private bool _listening;
@@ -23,6 +23,22 @@ public sealed class Page : Behaviour, IDestroyedListener
     }
 
     public GameEntity? Entity => _entity;
+
+    // A copy made from a template listens for itself, not for the template.
+    protected override Component Clone()
+    {
+        var copy = (Page)base.Clone();
+        copy._onLineMatched = (_, entity, _, _) => copy.OnLineMatched(entity);
+        return copy;
+    }
+
+    protected override void OnCloned(CloneMap map)
+    {
+        _shadow = map.Remap(_shadow);
+        _animation = map.Remap(_animation);
+        _rendererTransparentLines = map.Remap(_rendererTransparentLines);
+        _linesController = map.Remap(_linesController);
+    }
 
     protected override void Awake()
     {
