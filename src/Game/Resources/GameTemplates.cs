@@ -4,5 +4,8 @@ public static class GameTemplates
     public static CodeResources Register(CodeResources code) =>
         code.Register(ScreenService.TemplatePath(EScreenState.LaunchScreen), LaunchScreenTemplate.Build)
             .Register(ScreenService.TemplatePath(EScreenState.CommonDialog), CommonDialogTemplate.Build)
-            .Register(ScreenService.TemplatePath(EScreenState.LoadingFast), LoadingFastTemplate.Build);
+            .Register(ScreenService.TemplatePath(EScreenState.LoadingFast), LoadingFastTemplate.Build)
+            .Register(ScreenService.TemplatePath(EScreenState.MenuScreen), MenuScreenTemplate.Build)
+            .Register(ScreenService.TemplatePath(EScreenState.LevelPreviewDialog), LevelDialogTemplates.BuildPreview)
+            .Register(ScreenService.TemplatePath(EScreenState.LevelContinueDialog), LevelDialogTemplates.BuildContinue);
 }
