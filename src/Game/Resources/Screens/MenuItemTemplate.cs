@@ -44,8 +44,10 @@ public static class MenuItemTemplate
 
         var previewGroup = new CanvasGroup();
         var previewLockGroup = new CanvasGroup();
-        var preview = new Image { color = Color.White, raycastTarget = false };
-        var previewLock = new Image { color = Color.White, raycastTarget = false };
+        // Both pictures start as the soft fill, so a tile whose picture has not come shows no blank box.
+        var placeholder = Placeholder();
+        var preview = new Image { sprite = placeholder, color = Color.White, raycastTarget = false };
+        var previewLock = new Image { sprite = placeholder, color = Color.White, raycastTarget = false };
         var lockGroup = new CanvasGroup();
         var lockImage = new Image { color = Color.FromBytes(0, 0, 0, 0), raycastTarget = false };
         var playGroup = new CanvasGroup();

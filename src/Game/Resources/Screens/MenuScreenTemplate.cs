@@ -7,7 +7,7 @@ public static class MenuScreenTemplate
     public static GameObject Build()
     {
         var font = Ui.Font;
-        var content = new GameObject("Content") { Rect = Rect.Anchored(Anchor.TopCentre, size: (1080, 0), pivot: (0.5f, 1)) };
+        var content = new GameObject("Content") { Rect = new RectLayout(new(0, 1), new(1, 1), new(0.5f, 1), default, default) };
         var viewport = new GameObject("Viewport") { Rect = Rect.Fill }
             .With(new Image { color = Palette.Paper })
             .With(new RectMask())

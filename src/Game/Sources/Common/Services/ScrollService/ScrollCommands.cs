@@ -33,7 +33,10 @@ public static class ScrollCommands
     {
         var config = scroll.scroll.config;
         var (column, row) = Get2DIndex(index, config.lines, config.isVertical);
-        return GetPosition(column, row, config, ContentSize(scroll));
+        var size = ContentSize(scroll);
+        // A vertical list's content spans its parent's width (its size delta is only the difference), so rows centre on that width.
+        if (config.isVertical && scroll.scroll.scrollView.content is { } content) size.X = content.rect.width;
+        return GetPosition(column, row, config, size);
     }
 
     // Before the list is first sized its content keeps the template's size.
