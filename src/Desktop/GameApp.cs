@@ -15,11 +15,11 @@ public sealed class GameApp : IFrameHost, IDisposable
 
     private readonly ManualClock _clock = new();
 
-    private GameApp(DesktopHost host, string persistentDataPath, string contentRoot)
+    private GameApp(DesktopHost host, string persistentDataPath, string contentRoot, IInputSource input)
     {
         var settings = DesktopSettings.Read(Path.Combine(contentRoot, SettingsFileName));
         facts = new AppFacts(persistentDataPath, settings.appVersion);
-        loop = new EngineLoop(host.renderer, host.input, host.audio, facts, host.window, _clock);
+        loop = new EngineLoop(host.renderer, input, host.audio, facts, host.window, _clock);
         loop.resources.AddProvider(GameTemplates.Register(new CodeResources()));
         loop.resources.AddProvider(new FileResources(Path.Combine(contentRoot, "Resources")));
         if (Directory.Exists(SystemFontFolder)) loop.resources.AddProvider(new FileResources(SystemFontFolder));
@@ -44,7 +44,11 @@ public sealed class GameApp : IFrameHost, IDisposable
 
     /// <summary>The game over the content copied next to the executable, with the user's persistent folder.</summary>
     public static GameApp Start(DesktopHost host, string? persistentDataPath = null, string? contentRoot = null) =>
-        new(host, persistentDataPath ?? AppFacts.DefaultPersistentPath(), contentRoot ?? AppContext.BaseDirectory);
+        Start(host, host.input, persistentDataPath, contentRoot);
+
+    /// <summary>The game reading its pointer and keys from another source than the window's (a scripted one in window tests).</summary>
+    public static GameApp Start(DesktopHost host, IInputSource input, string? persistentDataPath = null, string? contentRoot = null) =>
+        new(host, persistentDataPath ?? AppFacts.DefaultPersistentPath(), contentRoot ?? AppContext.BaseDirectory, input);
 
     public void Frame(float deltaSeconds)
     {

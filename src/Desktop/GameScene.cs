@@ -16,6 +16,7 @@ public static class GameScene
         config.firebaseConfig.localLevelsCount = 10;
         config.firebaseConfig.localPreviewCount = 10;
         config.firebaseConfig.localPreviewLockCount = 10;
+        config.menuScrollConfig = MenuItemTemplate.ScrollConfig();
         return config;
     }
 
@@ -33,7 +34,9 @@ public static class GameScene
             uiCanvas = canvas,
             mainCamera = loop.camera,
             screensContainer = screens.transform,
+            menuItemPrefab = MenuItemTemplate.Build(),
         };
+        config.uiConfig.menuLevelPreview ??= MenuItemTemplate.Placeholder();
         var controller = new GameController { gameConfig = config, _mainSceneLinksService = links };
         loop.scene.Add(new GameObject("MainSceneLinks").With(links));
         loop.scene.Add(new GameObject("SoundManager").With(new SoundManager()));

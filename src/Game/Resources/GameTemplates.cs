@@ -6,5 +6,8 @@ public static class GameTemplates
             .Register(ScreenService.TemplatePath(EScreenState.CommonDialog), CommonDialogTemplate.Build)
             .Register(ScreenService.TemplatePath(EScreenState.LoadingFast), LoadingFastTemplate.Build)
             .Register(ScreenService.TemplatePath(EScreenState.GameScreen), GameScreenTemplate.Build)
-            .Register(GameScreenView.FinalFxPath, GameScreenTemplate.BuildFinalFx);
+            .Register(GameScreenView.FinalFxPath, GameScreenTemplate.BuildFinalFx)
+            .Register(ScreenService.TemplatePath(EScreenState.MenuScreen), MenuScreenTemplate.Build)
+            .Register(ScreenService.TemplatePath(EScreenState.LevelPreviewDialog), LevelDialogTemplates.BuildPreview)
+            .Register(ScreenService.TemplatePath(EScreenState.LevelContinueDialog), LevelDialogTemplates.BuildContinue);
 }

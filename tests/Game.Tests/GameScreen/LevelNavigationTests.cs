@@ -6,7 +6,7 @@ namespace PicturePuzzle.Game.Tests.GameScreen;
 public sealed class NextLevelAfterCompletion
 {
     [Fact]
-    public void CompletionSkipsToItsSecondStageAndNextLoadsTheFollowingLevelThroughTheLoadingScreen()
+    public void CompletionSkipsToItsSecondStageAndNextGoesBackToTheGalleryThroughTheLoadingScreen()
     {
         using var world = new LevelWorld(realGameScreen: true);
         C.Config.firebaseConfig.localLevelsCount = 20;
@@ -36,10 +36,9 @@ public sealed class NextLevelAfterCompletion
         Assert.True(C.Services.ScreenService.IsLoadingShowing());
         var next = C.Services.ProgressService.JustNextLevel!;
         Assert.NotEqual(first.id, next.id);
-        world.RunUntil(() => world.Game.level.desc == next && world.Game.levelEntity is { isSectionCompleted: true }
-            && LevelController.I is { IsCurrent: true } && world.DeckPieces.Length > 0, what: "the next level to play");
-        Assert.True(world.Game.hasHint);
-        Assert.All(world.DeckPieces, d => Assert.False(d.isLocked));
+        // Next leads back to the gallery, with the level unloaded on the way.
+        world.RunUntil(() => C.Services.ScreenService.GetScreenEnt(EScreenState.MenuScreen) != null, what: "the gallery");
+        Assert.False(LevelController.I is { IsCurrent: true });
         var click = world.Frame.Events().Single(e => e.Name == "click_game_next");
         Assert.Equal(1, click.Params.GetProperty("level").GetInt32());
         Assert.Equal(first.LevelId, click.Params.GetProperty("level_id").GetString());

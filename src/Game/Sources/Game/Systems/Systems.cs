@@ -6,7 +6,7 @@ public class Systems : Feature
         // The frame order is fixed; systems of later subsystems join at their numbered place.
         Add(new TickUpdateSystem(contexts));                // 1
         Add(new CommandsSystem(contexts, services));        // 2
-        // 3  RegisterMenuPoolSystem(contexts, services)
+        Add(new RegisterMenuPoolSystem(contexts, services)); // 3
         Add(new LaunchSystem(contexts));                    // 4
         Add(new LevelProgressSystem(contexts));             // 5
         MatchedSystem = new MatchSystem(contexts, services);
@@ -34,11 +34,11 @@ public class Systems : Feature
         // 27 TestHandAnimationSystem
         Add(new AddInputHandlerSystem(contexts));           // 28
         Add(new SelectSystem(contexts, services));          // 29
-        // 30 LoadFirebaseSpriteSystem
-        // 31 LoadSpriteSystem
-        // 32 MenuPreviewSystem
-        // 33 MenuPreviewLoadedSystem
-        // 34 MenuPreviewKillSystem
+        Add(new LoadFirebaseSpriteSystem(contexts));        // 30
+        Add(new LoadSpriteSystem(contexts));                // 31
+        Add(new MenuPreviewSystem(contexts));               // 32
+        Add(new MenuPreviewLoadedSystem(contexts));         // 33
+        Add(new MenuPreviewKillSystem(contexts));           // 34
         Add(new SetToggleSerializeSystem(contexts));        // 35
         Add(new SetFieldSerializeSystem(contexts));         // 36
         Add(new ChangeToggleSerializeSystem(contexts));     // 37

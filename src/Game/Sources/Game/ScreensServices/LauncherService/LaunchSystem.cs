@@ -63,6 +63,5 @@ public sealed class LaunchSystem : IInitializeSystem
 
     private static void HandOverToLevel() => LevelController.LoadLevel();
 
-    /// <summary>Where the menu controller takes over and opens the gallery.</summary>
-    private static void HandOverToMenu() => Log.Info("[LaunchSystem] the menu is ready for the menu controller");
+    private static void HandOverToMenu() => MenuController.LoadMenu();
 }

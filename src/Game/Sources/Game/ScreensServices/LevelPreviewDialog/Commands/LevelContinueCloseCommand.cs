@@ -1,5 +1,8 @@
 public sealed class LevelContinueCloseCommand : IGameCommand
 {
-    public void Execute(Services services, EScreenState screenState, object[]? parameters) =>
-        Log.Warning("[Commands] LevelContinueClose is not available yet");
+    public void Execute(Services services, EScreenState screenState, object[]? parameters)
+    {
+        services.ScreenService.HideScreen(EScreenState.LevelContinueDialog);
+        MenuController.UnlockEntities();
+    }
 }

@@ -1,5 +1,6 @@
+/// <summary>Goes on with the pieces already matched: the progress is kept.</summary>
 public sealed class LevelContinueCommand : IGameCommand
 {
     public void Execute(Services services, EScreenState screenState, object[]? parameters) =>
-        Log.Warning("[Commands] LevelContinue is not available yet");
+        C.Game.Execute(EGameCommand.PlayButton, screenState);
 }

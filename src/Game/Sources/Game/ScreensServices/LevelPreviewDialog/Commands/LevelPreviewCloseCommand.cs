@@ -1,5 +1,8 @@
 public sealed class LevelPreviewCloseCommand : IGameCommand
 {
-    public void Execute(Services services, EScreenState screenState, object[]? parameters) =>
-        Log.Warning("[Commands] LevelPreviewClose is not available yet");
+    public void Execute(Services services, EScreenState screenState, object[]? parameters)
+    {
+        services.ScreenService.HideScreen(EScreenState.LevelPreviewDialog);
+        MenuController.UnlockEntities();
+    }
 }

@@ -18,7 +18,7 @@ public sealed class NextButtonCommand : IGameCommand
             timers.After(StepDelay, () =>
             {
                 LevelController.I?.UnloadLevel();
-                timers.After(StepDelay, () => MenuNavigation.LoadMenu());
+                timers.After(StepDelay, () => MenuController.LoadMenu());
             });
         });
     }

@@ -22,8 +22,8 @@ public sealed class ReturnToMenuCommand : IGameCommand
     public static void LeaveToMenu()
     {
         var timers = EngineLoop.current!.timers;
-        timers.After(UnloadMenuDelay, () => MenuNavigation.UnloadMenu());
-        timers.After(LoadMenuDelay, () => MenuNavigation.LoadMenu());
+        timers.After(UnloadMenuDelay, () => MenuController.UnloadMenu());
+        timers.After(LoadMenuDelay, () => MenuController.LoadMenu());
     }
 
     /// <summary>Keeps on disk only the bundles of the previews held in memory.</summary>

@@ -1,0 +1,139 @@
+/// <summary>
+/// "Screens/LevelPreviewDialog" and "Screens/LevelContinueDialog": a card that rises from the
+/// bottom over a veil, with a round close button and pill buttons bound to the dialogs' commands.
+/// </summary>
+public static class LevelDialogTemplates
+{
+    public const string PanelPath = "Panel";
+    public const float PanelWidth = 920, CloseSize = 96, ButtonWidth = 520, ButtonHeight = 136;
+    private const float OffScreen = -1500;
+
+    public static readonly string[] DifficultyNames = ["Easy", "Medium", "Hard"];
+
+    public static GameObject BuildPreview()
+    {
+        var font = Ui.Font;
+        const EScreenState state = EScreenState.LevelPreviewDialog;
+        var animation = Clips();
+        var tabs = DifficultyBar(font, state);
+        return Root("LevelPreviewDialog", new LevelPreviewDialogView { _screenState = state, _animation = animation, _tabView = tabs.GetComponent<TabView>() }, animation,
+            Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (PanelWidth, 700)))
+                .Child(Text("Title", "Choose a difficulty", font, 60, Palette.Ink, (0, 230)))
+                .Child(tabs)
+                .Child(PillButton("Start", "Start", Palette.Green, font, (0, -170), EGameCommand.LevelPreviewStart, state, (ButtonWidth, ButtonHeight)))
+                .Child(CloseButton(EGameCommand.LevelPreviewClose, state)));
+    }
+
+    public static GameObject BuildContinue()
+    {
+        var font = Ui.Font;
+        const EScreenState state = EScreenState.LevelContinueDialog;
+        var animation = Clips();
+        var continueButton = PillButton("Continue", "Continue", Palette.Green, font, (0, 110), EGameCommand.LevelContinue, state, (ButtonWidth, ButtonHeight));
+        var previewButton = PillButton("Preview", "Play again", Palette.Green, font, (0, 110), EGameCommand.LevelContinueRestart, state, (ButtonWidth, ButtonHeight));
+        var restartButton = PillButton("Restart", "Restart", Palette.Red, font, (0, -50), EGameCommand.LevelContinueRestart, state, (ButtonWidth, 120));
+        var restartText = Text("RestartText", "Restarting clears the placed pieces", font, 36, Palette.SoftInk, (0, -145));
+        var skipButton = PillButton("Skip", "Skip", Palette.Track, font, (0, -265), EGameCommand.LevelContinueSkip, state, (ButtonWidth, 120), Palette.BodyInk);
+        var skipLabel = skipButton.Find("Label")!.GetComponent<Label>();
+        var counter = new SkipButtonTextCounterView { _buttonText = skipLabel };
+        skipButton.With(counter);
+        return Root("LevelContinueDialog", new LevelContinueDialogView
+            {
+                _screenState = state,
+                _animation = animation,
+                _buttonContinue = continueButton.GetComponent<ButtonView>(),
+                _buttonPreview = previewButton.GetComponent<ButtonView>(),
+                _buttonRestart = restartButton.GetComponent<ButtonView>(),
+                _restartText = restartText,
+                _buttonSkip = skipButton.GetComponent<ButtonView>(),
+                _skipButtonText = counter,
+            }, animation,
+            Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (PanelWidth, 800)))
+                .Child(Text("Title", "Continue the picture?", font, 60, Palette.Ink, (0, 285)))
+                .Child(continueButton)
+                .Child(previewButton)
+                .Child(restartButton)
+                .Child(restartText)
+                .Child(skipButton)
+                .Child(CloseButton(EGameCommand.LevelContinueClose, state)));
+    }
+
+    private static ClipPlayer Clips() => new ClipPlayer()
+        .With(new Clip(LevelPreviewDialogView.OpenClip)
+            .Alpha((0, 0), (0.25f, 1))
+            .Add(PanelPath, ClipProperty.AnchoredPosition, (0, new Vector4(0, OffScreen, 0, 0), Ease.OutCubic), (0.45f, Vector4.Zero, Ease.Linear)))
+        .With(new Clip(LevelPreviewDialogView.HideClip)
+            .Alpha((0, 1), (0.15f, 1), (0.4f, 0))
+            .Add(PanelPath, ClipProperty.AnchoredPosition, (0, Vector4.Zero, Ease.InCubic), (0.4f, new Vector4(0, OffScreen, 0, 0), Ease.Linear)));
+
+    private static GameObject Root(string name, ScreenView view, ClipPlayer animation, GameObject panel) =>
+        new GameObject(name) { Rect = Rect.Fill }
+            .With(view)
+            .With(new ModalBlocker())
+            .With(new CanvasGroup { alpha = 0 })
+            .With(animation)
+            .Child(new GameObject("Background") { Rect = Rect.Fill }.With(new Image { color = Palette.Veil }))
+            .Child(panel);
+
+    private static GameObject Text(string name, string text, IFont? font, float size, Color color, (float x, float y) pos) =>
+        new GameObject(name) { Rect = Rect.Anchored(Anchor.Centre, size: (PanelWidth - 160, size * 1.4f), pos: pos) }
+            .With(new Label { text = text, font = font, fontSize = size, color = color, wrap = false, alignment = TextAlign.Centre, raycastTarget = false });
+
+    private static GameObject PillButton(string name, string text, Color color, IFont? font, (float x, float y) pos, EGameCommand command,
+        EScreenState state, (float w, float h) size, Color? textColor = null) =>
+        Ui.Pill(name, Rect.Anchored(Anchor.Centre, size: size, pos: pos), color)
+            .With(new ButtonView { _gameCommand = command, _screenState = state, _id = name })
+            .Child(new GameObject("Label") { Rect = Rect.Stretch(left: 24, right: 24) }
+                .With(new Label { text = text, font = font, fontSize = 52, color = textColor ?? Palette.Card, wrap = false, alignment = TextAlign.Centre, raycastTarget = false }));
+
+    private static GameObject DifficultyBar(IFont? font, EScreenState state)
+    {
+        const float tabWidth = 256, tabHeight = 120;
+        var highlightLabel = new Label { font = font, fontSize = 46, color = Palette.Card, wrap = false, alignment = TextAlign.Centre, raycastTarget = false };
+        var highlightFace = new Image { color = Color.FromBytes(0, 0, 0, 0), raycastTarget = false };
+        var selection = new TabSelectionView
+        {
+            _image = highlightFace,
+            _tabText = highlightLabel,
+            _colors = [Palette.Green, Palette.Green, Palette.Green],
+        };
+        var highlight = Ui.Pill("Highlight", Rect.Anchored(Anchor.Centre, size: (tabWidth, tabHeight), pos: (-tabWidth, 0)), Palette.Green)
+            .With(highlightFace)
+            .With(selection)
+            .Child(new GameObject("Label") { Rect = Rect.Fill }.With(highlightLabel));
+        var bar = new GameObject("Difficulty") { Rect = Rect.Anchored(Anchor.Centre, size: (3 * tabWidth + 24, tabHeight + 24), pos: (0, 40)) }
+            .With(new TabView { _uid = "difficulty_pad", _screenState = state, _selectedView = selection, _selectedPadTextColor = Palette.Ink })
+            .Child(Ui.Pill("Track", Rect.Fill, Palette.Track));
+        for (var i = 0; i < 3; i++)
+        {
+            var label = new Label { text = DifficultyNames[i], font = font, fontSize = 46, color = Palette.SoftInk, wrap = false, alignment = TextAlign.Centre, raycastTarget = false };
+            var lockIcon = new GameObject("Lock") { Rect = Rect.Anchored(Anchor.TopRight, size: (40, 40), pos: (-20, -12), pivot: (1, 1)) }
+                .With(new Image { sprite = Ui.Dot, color = Palette.SoftInk, raycastTarget = false })
+                .Child(new GameObject("Body") { Rect = Rect.Anchored(Anchor.Centre, size: (18, 14), pos: (0, -3)) }.With(new Image { color = Palette.Card, raycastTarget = false }))
+                .Child(new GameObject("Shackle") { Rect = Rect.Anchored(Anchor.Centre, size: (12, 8), pos: (0, 7)) }.With(new Image { color = Palette.Card, raycastTarget = false }));
+            bar.Child(new GameObject("Tab" + i) { Rect = Rect.Anchored(Anchor.Centre, size: (tabWidth, tabHeight), pos: ((i - 1) * tabWidth, 0)) }
+                .With(new Image { color = Color.FromBytes(0, 0, 0, 0) })
+                .With(new TabButtonView { _screenState = state, _tabText = label, _lockObject = lockIcon, _id = "difficulty_" + i })
+                .Child(new GameObject("Label") { Rect = Rect.Fill }.With(label))
+                .Child(lockIcon));
+        }
+        // Drawn over the tabs, so the chosen one reads on green; it takes no hits.
+        return bar.Child(highlight);
+    }
+
+    // The cross is two thin bars, so it needs no glyph beyond ASCII.
+    private static GameObject CloseButton(EGameCommand command, EScreenState state) =>
+        new GameObject("Close") { Rect = Rect.Anchored(Anchor.TopRight, size: (CloseSize, CloseSize), pos: (-28, -28), pivot: (1, 1)) }
+            .With(new Image { sprite = Ui.Dot, color = Palette.Track })
+            .With(new ButtonView { _gameCommand = command, _screenState = state, _id = "close", _isBackButton = true })
+            .Child(Bar("Bar1", 45))
+            .Child(Bar("Bar2", -45));
+
+    private static GameObject Bar(string name, float angle)
+    {
+        var bar = new GameObject(name) { Rect = Rect.Anchored(Anchor.Centre, size: (48, 9)) }
+            .With(new Image { color = Palette.BodyInk, raycastTarget = false });
+        bar.transform.localEulerAngles = new Vector3(0, 0, angle);
+        return bar;
+    }
+}

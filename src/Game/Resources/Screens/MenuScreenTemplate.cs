@@ -1,0 +1,40 @@
+/// <summary>"Screens/MenuScreen": the title over warm paper and the gallery's scrolling grid of tiles below it.</summary>
+public static class MenuScreenTemplate
+{
+    public const float HeaderHeight = 240;
+    public const string ViewportPath = "Gallery/Viewport", ContentPath = "Gallery/Viewport/Content";
+
+    public static GameObject Build()
+    {
+        var font = Ui.Font;
+        var content = new GameObject("Content") { Rect = new RectLayout(new(0, 1), new(1, 1), new(0.5f, 1), default, default) };
+        var viewport = new GameObject("Viewport") { Rect = Rect.Fill }
+            .With(new Image { color = Palette.Paper })
+            .With(new RectMask())
+            .Child(content);
+        var scroll = new ScrollRect
+        {
+            content = content.transform,
+            viewport = viewport.transform,
+            horizontal = false,
+            vertical = true,
+        };
+        return new GameObject("MenuScreen") { Rect = Rect.Fill }
+            .With(new MenuScreenView { _screenState = EScreenState.MenuScreen, _isMainScreen = true, _scrollRect = scroll })
+            .With(new CanvasGroup())
+            .With(new ClipPlayer().With(new Clip("Open").Alpha((0, 0), (0.3f, 1))))
+            .With(new Image { color = Palette.Paper })
+            .Child(new GameObject("Gallery") { Rect = Rect.Stretch(top: HeaderHeight) }
+                .With(new GalleryTabView())
+                .With(scroll)
+                .Child(viewport))
+            .Child(new GameObject("Header") { Rect = Rect.Anchored(Anchor.TopCentre, size: (1080, HeaderHeight), pivot: (0.5f, 1)) }
+                .With(new Image { color = Palette.Paper, raycastTarget = false })
+                .Child(new GameObject("Title") { Rect = Rect.Anchored(Anchor.Centre, size: (960, 120), pos: (0, 16)) }
+                    .With(new Label { text = LaunchScreenTemplate.Title, font = font, fontSize = 84, color = Palette.Ink, wrap = false, raycastTarget = false }))
+                .Child(new GameObject("Underline") { Rect = Rect.Anchored(Anchor.Centre, size: (160, 8), pos: (0, -52)) }
+                    .With(new Image { color = Palette.Green.WithAlpha(0.85f), raycastTarget = false }))
+                .Child(new GameObject("Shadow") { Rect = Rect.Anchored(Anchor.BottomCentre, size: (1080, 6), pivot: (0.5f, 1)) }
+                    .With(new Image { color = Palette.Shadow.WithAlpha(0.08f), raycastTarget = false })));
+    }
+}

@@ -1,0 +1,60 @@
+/// <summary>The continue dialog: continue, restart through the preview, or skip by watching ads.</summary>
+public sealed class LevelContinueDialogView : ScreenView
+{
+    public const string OpenClip = "OpenFromBottom", HideClip = "HideToBottom";
+
+    // Set on the template.
+    public ClipPlayer? _animation;
+    public ButtonView? _buttonContinue;
+    public ButtonView? _buttonPreview;
+    public ButtonView? _buttonRestart;
+    public GameObject? _restartText;
+    public ButtonView? _buttonSkip;
+    public SkipButtonTextCounterView? _skipButtonText;
+
+    protected override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        _animation = map.Remap(_animation);
+        _buttonContinue = map.Remap(_buttonContinue);
+        _buttonPreview = map.Remap(_buttonPreview);
+        _buttonRestart = map.Remap(_buttonRestart);
+        _restartText = map.Remap(_restartText);
+        _buttonSkip = map.Remap(_buttonSkip);
+        _skipButtonText = map.Remap(_skipButtonText);
+    }
+
+    public override void OnShowScreen(GameEntity entity)
+    {
+        base.OnShowScreen(entity);
+        C.Services.RemoteConfigService.TryUpdateConfig(true);
+        var d = C.Game.level.desc;
+        var ui = C.Config.uiConfig;
+        if (d.IsCompleted)
+        {
+            SetActive(_buttonContinue, false);
+            SetActive(_buttonPreview, true);
+            SetActive(_buttonSkip, false);
+            SetActive(_buttonRestart, true);
+            _restartText?.SetActive(true);
+        }
+        else
+        {
+            SetActive(_buttonContinue, true);
+            SetActive(_buttonPreview, false);
+            SetActive(_buttonSkip, ui.isSkipButtonEnabled && !d.IsSkipped);
+            SetActive(_buttonRestart, ui.isRestartButtonEnabled);
+            _restartText?.SetActive(ui.isRestartButtonEnabled);
+            _skipButtonText?.Init(d);
+        }
+        _animation?.Play(OpenClip);
+    }
+
+    public override void OnHideScreen(GameEntity entity)
+    {
+        if (!ReferenceEquals(entity, Entity)) return;
+        _animation?.Play(HideClip);
+    }
+
+    private static void SetActive(ButtonView? button, bool on) => button?.gameObject.SetActive(on);
+}

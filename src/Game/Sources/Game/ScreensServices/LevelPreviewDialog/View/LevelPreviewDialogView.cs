@@ -1,0 +1,70 @@
+/// <summary>The level preview: the difficulty bar, opened tabs by the player's progress, and the start button.</summary>
+public sealed class LevelPreviewDialogView : ScreenView
+{
+    public const string OpenClip = "OpenFromBottom", HideClip = "HideToBottom";
+
+    // Set on the template.
+    public ClipPlayer? _animation;
+    public TabView? _tabView;
+
+    protected override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        _animation = map.Remap(_animation);
+        _tabView = map.Remap(_tabView);
+    }
+
+    protected override void Start() => Log.Debug("LevelPreviewDialogView start");
+
+    public override void Init(GameEntity entity)
+    {
+        var services = C.Services;
+        var progress = services.ProgressService;
+        var n = progress.JustNextLevel?.MenuNumber ?? 0;
+        var (unlocked, toUnlock, moveSelectorTo) = UnlockedTabs(n, C.Config.difficultyConfig.unlockMediumLevel,
+            C.Config.difficultyConfig.unlockHardLevel, progress);
+        _tabView?.SetUnlockedIndexes(unlocked, toUnlock, moveSelectorTo);
+        if (n >= C.Config.levelConfig.unlockAutostickingLevel && !progress.IsAutostickingUnlocked) progress.IsAutostickingUnlocked = true;
+    }
+
+    /// <summary>Which difficulty tabs are open at the just-next level n, which open now (recorded as they do), and where the selector goes.</summary>
+    public static (bool[] unlocked, bool[] toUnlock, int moveSelectorTo) UnlockedTabs(int n, int medium, int hard, ProgressService progress)
+    {
+        var toUnlock = new bool[3];
+        var moveSelectorTo = -1;
+        if (n < hard && n < medium) return ([true, false, false], toUnlock, moveSelectorTo);
+        if (n < hard)
+        {
+            if (!progress.IsDifficultyMediumUnlocked)
+            {
+                toUnlock[1] = true;
+                progress.IsDifficultyMediumUnlocked = true;
+                moveSelectorTo = 1;
+            }
+            return ([true, true, false], toUnlock, moveSelectorTo);
+        }
+        if (!progress.IsDifficultyHardUnlocked)
+        {
+            toUnlock[2] = true;
+            progress.IsDifficultyHardUnlocked = true;
+        }
+        if (!progress.IsDifficultyMediumUnlocked)
+        {
+            progress.IsDifficultyMediumUnlocked = true;
+            moveSelectorTo = 1;
+        }
+        return ([true, true, true], toUnlock, moveSelectorTo);
+    }
+
+    public override void OnShowScreen(GameEntity entity)
+    {
+        base.OnShowScreen(entity);
+        _animation?.Play(OpenClip);
+    }
+
+    public override void OnHideScreen(GameEntity entity)
+    {
+        if (!ReferenceEquals(entity, Entity)) return;
+        _animation?.Play(HideClip);
+    }
+}

@@ -1,0 +1,11 @@
+/// <summary>The challenge page of the menu.</summary>
+public sealed class ChallangesTabView : ScreenTabView
+{
+    // Set on the template.
+    public LayoutGroup? _gridLayoutGroup;
+
+    protected override void OnCloned(CloneMap map) => _gridLayoutGroup = map.Remap(_gridLayoutGroup);
+
+    public override void OnShow() { }
+    public override void OnHide() { }
+}

@@ -1,0 +1,253 @@
+/// <summary>
+/// One gallery tile: works out its level's state on every link and refresh, shows the parts of
+/// that state and plays its clip; shows the pictures the preview systems load for it.
+/// </summary>
+public sealed class MenuItemView : CanvasView, IMenuItemPreviewListener, IMenuItemPreviewLockedListener, IMenuItemsRefreshListener,
+    IPointerUpHandler
+{
+    public const string ANIMATION_SHOW = "Show";
+    public const string ANIMATION_JUST_NEXT = "JustNext";
+    public const string ANIMATION_JUST_COMPLETED = "JustCompleted";
+    public const float LinkDelay = 1, JustNextExtraDelay = 0.5f, JustCompletedResetDelay = 2, PreviewFadeDuration = 0.3f;
+
+    // Set on the template.
+    public ClipPlayer? _animation;
+    public CanvasGroup? _viewRootCanvasGroup;
+    public Image? _preview;
+    public CanvasGroup? _previewCanvasGroup;
+    public Image? _previewLock;
+    public CanvasGroup? _previewLockCanvasGroup;
+    public CanvasGroup? _lockCanvasGroup;
+    public Color _shadowColor, _shadowLockColor;
+    public Color _numberColor = Color.Black, _numberLockColor = Color.Black;
+    public Label? _nameTMP;
+    public Image? _lockImage;
+    public Image? _playImage;
+    public CanvasGroup? _playImageCanvasGroup;
+    public Image? _borderImage;
+    public GameObject? _borderGolden;
+
+    private GameEntity? _entity;
+    private Sprite? _startedSprite;
+    private bool _startedKept;
+
+    public GameEntity? LinkedEntity => _entity;
+
+    protected override Component Clone()
+    {
+        var copy = (MenuItemView)base.Clone();
+        copy._entity = null;
+        copy._startedKept = false;
+        return copy;
+    }
+
+    protected override void OnCloned(CloneMap map)
+    {
+        _animation = map.Remap(_animation);
+        _viewRootCanvasGroup = map.Remap(_viewRootCanvasGroup);
+        _preview = map.Remap(_preview);
+        _previewCanvasGroup = map.Remap(_previewCanvasGroup);
+        _previewLock = map.Remap(_previewLock);
+        _previewLockCanvasGroup = map.Remap(_previewLockCanvasGroup);
+        _lockCanvasGroup = map.Remap(_lockCanvasGroup);
+        _nameTMP = map.Remap(_nameTMP);
+        _lockImage = map.Remap(_lockImage);
+        _playImage = map.Remap(_playImage);
+        _playImageCanvasGroup = map.Remap(_playImageCanvasGroup);
+        _borderImage = map.Remap(_borderImage);
+        _borderGolden = map.Remap(_borderGolden);
+    }
+
+    protected override void Awake() => KeepStartedSprite();
+
+    private void KeepStartedSprite()
+    {
+        if (_startedKept) return;
+        _startedSprite = _preview?.sprite;
+        _startedKept = true;
+    }
+
+    protected override void OnLinked()
+    {
+        base.OnLinked();
+        KeepStartedSprite();
+        var e = Entity!;
+        _entity = e;
+        e.AddMenuItemPreviewListener(this);
+        e.AddMenuItemPreviewLockedListener(this);
+        e.AddMenuItemsRefreshListener(this);
+        Show(LinkDelay);
+    }
+
+    protected override void OnUnlink()
+    {
+        Tween.Kill(this);
+        _animation?.Stop();
+        if (gameObject.IsLinkedToEntity() && _entity is { isEnabled: true } e)
+        {
+            if (_preview != null) _preview.sprite = _startedSprite;
+            if (e.hasMenuItemPreviewListener) e.RemoveMenuItemPreviewListener(this);
+            if (e.hasMenuItemPreviewLockedListener) e.RemoveMenuItemPreviewLockedListener(this);
+            if (e.hasMenuItemsRefreshListener) e.RemoveMenuItemsRefreshListener(this);
+        }
+        base.OnUnlink();
+        _entity = null;
+    }
+
+    protected override void OnDestroy() => Tween.Kill(this);
+
+    public void OnMenuItemsRefresh(GameEntity entity) => Show(0);
+
+    public void OnMenuItemPreview(GameEntity entity, Sprite sprite)
+    {
+        if (sprite == null || _preview == null) return;
+        var preview = _preview;
+        preview.FadeTo(0, 0).SetId(this);
+        preview.sprite = sprite;
+        Tween.Sequence().SetId(this).Append(preview.FadeTo(1, PreviewFadeDuration));
+    }
+
+    public void OnMenuItemPreviewLocked(GameEntity entity, Sprite sprite)
+    {
+        if (_previewLock != null) _previewLock.sprite = sprite;
+    }
+
+    public void OnPointerUp(PointerEvent e)
+    {
+        if (_entity == null) AnalyticService.LogWarning("menu_item_entity_null");
+        else if (!_entity.hasButton) AnalyticService.LogWarning("menu_item_no_button");
+    }
+
+    public void Show(float animationsDelay)
+    {
+        if (_entity is not { isEnabled: true, hasLevelDesc: true } e) return;
+        var d = e.levelDesc.value;
+        var progress = C.Services.ProgressService;
+        Reveal(_preview);
+        Reveal(_previewLock);
+        var showRealId = C.Config.firebaseConfig.isDevMode && progress.Entities.ShowRealLevelIdEnt.toggle.value;
+        if (_nameTMP != null) _nameTMP.text = (showRealId ? d.Number : d.MenuNumber).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        Tween.Kill(this);
+        if (progress.Entities.TestUnlockLevelsEnt.toggle.value)
+            Play(PrepareCompleted, ANIMATION_SHOW);
+        else if (d.IsJustNext() && !d.IsCompleted)
+        {
+            Log.Debug(string.Format("show levelItem {0} JustNext", d.MenuNumber));
+            Prepare(PrepareNext);
+            Tween.Sequence().SetId(this)
+                .AppendInterval(animationsDelay + JustNextExtraDelay)
+                .AppendCallback(() => _animation?.Play(ANIMATION_JUST_NEXT));
+        }
+        else if (d.IsJustCompleted())
+        {
+            Log.Debug(string.Format("show levelItem {0} JustCompleted", d.MenuNumber));
+            Prepare(PrepareJustCompleted);
+            Tween.Sequence().SetId(this)
+                .AppendInterval(animationsDelay)
+                .AppendCallback(() =>
+                {
+                    _animation?.Play(ANIMATION_JUST_COMPLETED);
+                    var p = transform.position;
+                    ParticleRunner.PlayInWorld(new Vector2(p.X, p.Y));
+                })
+                .AppendInterval(JustCompletedResetDelay)
+                .AppendCallback(d.ResetJustCompletedLevel);
+        }
+        else if (d.IsCompleted)
+        {
+            Log.Debug(string.Format("show levelItem {0} Completed", d.MenuNumber));
+            Play(PrepareCompleted, ANIMATION_SHOW);
+        }
+        else if (d.IsLocked())
+        {
+            Log.Debug(string.Format("show levelItem {0} Locked", d.MenuNumber));
+            Play(PrepareLocked, ANIMATION_SHOW);
+        }
+        else
+        {
+            Log.Debug(string.Format("show levelItem {0} Unlocked", d.MenuNumber));
+            Play(PrepareSkiped, ANIMATION_SHOW);
+        }
+        _borderGolden?.SetActive(false);
+    }
+
+    private static void Reveal(Image? image)
+    {
+        if (image == null) return;
+        image.enabled = true;
+        image.alpha = 1;
+    }
+
+    private void Prepare(Action preparation)
+    {
+        _animation?.Stop();
+        preparation();
+    }
+
+    private void Play(Action preparation, string clip)
+    {
+        Prepare(preparation);
+        _animation?.Play(clip);
+    }
+
+    public void PrepareCompleted()
+    {
+        SetParts(preview: true, previewLock: false, lockIcon: false, border: false, play: false);
+        SetNumberColor(_numberColor);
+    }
+
+    public void PrepareNext()
+    {
+        SetParts(preview: false, previewLock: true, lockIcon: true, border: true, play: true);
+        SetNumberColor(_numberLockColor);
+        if (_viewRootCanvasGroup != null) _viewRootCanvasGroup.alpha = 1;
+        if (_lockCanvasGroup != null) _lockCanvasGroup.alpha = 1;
+        if (_playImageCanvasGroup != null) _playImageCanvasGroup.alpha = 0;
+    }
+
+    public void PrepareJustCompleted()
+    {
+        SetParts(preview: true, previewLock: true, lockIcon: false, border: true, play: false);
+        SetNumberColor(_numberColor);
+        if (_previewCanvasGroup != null) _previewCanvasGroup.alpha = 0;
+    }
+
+    public void PrepareSkiped()
+    {
+        SetParts(preview: false, previewLock: true, lockIcon: false, border: true, play: true);
+        SetNumberColor(_numberColor);
+    }
+
+    public void PrepareLocked()
+    {
+        SetParts(preview: false, previewLock: true, lockIcon: true, border: false, play: false);
+        SetNumberColor(_numberLockColor);
+        if (_lockCanvasGroup != null)
+        {
+            _lockCanvasGroup.alpha = 1;
+            _lockCanvasGroup.transform.localScale = Vector3.One;
+        }
+    }
+
+    private void SetParts(bool preview, bool previewLock, bool lockIcon, bool border, bool play)
+    {
+        if (_preview != null) _preview.enabled = preview;
+        if (_previewLock != null) _previewLock.enabled = previewLock;
+        SetObject(_lockImage, lockIcon);
+        SetObject(_borderImage, border);
+        SetObject(_playImage, play);
+    }
+
+    private static void SetObject(Image? image, bool on)
+    {
+        if (image == null) return;
+        image.enabled = on;
+        image.gameObject.SetActive(on);
+    }
+
+    private void SetNumberColor(Color color)
+    {
+        if (_nameTMP != null) _nameTMP.color = color;
+    }
+}

@@ -1,0 +1,19 @@
+/// <summary>The gallery's screen: it only offers its scroll list to the menu controller.</summary>
+public sealed class MenuScreenView : ScreenView
+{
+    // Set on the template.
+    public ScrollRect? _scrollRect;
+
+    protected override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        _scrollRect = map.Remap(_scrollRect);
+    }
+
+    public ScrollRect? ScrollRect => _scrollRect;
+    public RectTransform? ScrollContainer => _scrollRect?.content;
+
+    public override void Init(GameEntity entity)
+    {
+    }
+}

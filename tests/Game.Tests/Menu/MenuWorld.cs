@@ -1,0 +1,36 @@
+using PicturePuzzle.Game.Tests.AppFrame;
+
+namespace PicturePuzzle.Game.Tests.Menu;
+
+/// <summary>A started frame with its classic levels, a stand-in gallery entity and the screens the commands open.</summary>
+internal sealed class MenuWorld : IDisposable
+{
+    public MenuWorld()
+    {
+        ApplovinService.Reset();
+        Frame.StartUp();
+        Assert.True(Frame.Controller.IsInitialized, Frame.Controller.StartupFailure?.ToString());
+        GalleryEntity = Frame.Game.CreateEntity();
+        GalleryEntity.AddContainsIn(MenuController.ContainInName);
+    }
+
+    public FrameWorld Frame { get; } = new();
+    public GameEntity GalleryEntity { get; }
+    public ProgressService Progress => C.Services.ProgressService;
+    public ScreenService Screens => C.Services.ScreenService;
+    public ProgressService.LevelDesc Level(int menuNumber) => Progress.LevelDescs[menuNumber - 1];
+
+    public void Run(IGameCommand command, EScreenState state, params object[] parameters) =>
+        command.Execute(C.Services, state, parameters);
+
+    public void Tap(ProgressService.LevelDesc d) => Run(new MenuItemCommand(), EScreenState.MenuScreen, d);
+
+    /// <summary>Makes a level the current one, as a tap on its tile does.</summary>
+    public void Select(ProgressService.LevelDesc d) => Frame.Game.ReplaceLevel(d.id, d);
+
+    public void Dispose()
+    {
+        Frame.Dispose();
+        ApplovinService.Reset();
+    }
+}
