@@ -17,6 +17,7 @@ public sealed class AdOverlay : IAdPresenter
     /// <summary>The banner's background, the network's own opaque colour.</summary>
     public static readonly Color BannerBackground = Color.FromBytes(232, 223, 218);
     public static readonly Color BannerText = Color.FromBytes(0x6B, 0x61, 0x58);
+    public static readonly Color BannerEdge = Color.FromBytes(0x6B, 0x61, 0x58, 0x59);
     public const float BannerHeight = 150;
 
     private const int CardWidth = 860, CardHeight = 520;
@@ -74,6 +75,9 @@ public sealed class AdOverlay : IAdPresenter
         if (BannerObject != null) return;
         var strip = new GameObject("Strip") { Rect = RectLayout.Anchored(Anchor.StretchBottom, size: (0, BannerHeight), pivot: (0.5f, 0)) }
             .With(new Image { color = BannerBackground })
+            // Its colour is close to the game's own strips: a top edge keeps the banner from reading as part of them.
+            .Child(new GameObject("Edge") { Rect = RectLayout.Anchored(Anchor.StretchTop, size: (0, 6), pivot: (0.5f, 1)) }
+                .With(new Image { color = BannerEdge, raycastTarget = false }))
             .Child(new GameObject("Label") { Rect = RectLayout.Fill }
                 .With(new Label { text = "Advertisement", font = _font, fontSize = 40, color = BannerText, wrap = false }));
         _banner = Root("BannerRoot", Layer("Banner", SortingOrder - 1).Child(strip));
