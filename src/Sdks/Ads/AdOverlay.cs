@@ -17,9 +17,13 @@ public sealed class AdOverlay : IAdPresenter
     /// <summary>The banner's background, the network's own opaque colour.</summary>
     public static readonly Color BannerBackground = Color.FromBytes(232, 223, 218);
     public static readonly Color BannerText = Color.FromBytes(0x6B, 0x61, 0x58);
+    public static readonly Color BannerEdge = Color.FromBytes(0x6B, 0x61, 0x58, 0x59);
     public const float BannerHeight = 150;
 
+    private const int CardWidth = 860, CardHeight = 520;
+
     private readonly EngineLoop _loop;
+    private Sprite? _cardSprite, _discSprite;
     private readonly IFont? _font;
     private GameObject? _ad;
     private GameObject? _banner;
@@ -40,15 +44,16 @@ public sealed class AdOverlay : IAdPresenter
         var layer = Layer("AdOverlay", SortingOrder)
             .With(new ModalBlocker())
             .With(new Image { color = AdBackground })
-            .Child(new GameObject("Card") { Rect = RectLayout.Anchored(Anchor.Centre, size: (860, 520)) }
-                .With(new Image { color = AdCard })
+            .Child(new GameObject("Card") { Rect = RectLayout.Anchored(Anchor.Centre, size: (CardWidth, CardHeight)) }
+                .With(new Image { sprite = RoundedSprite(ref _cardSprite, CardWidth / 2, CardHeight / 2, 24), color = AdCard })
                 .Child(Text("Title", "Advertisement", 84, (0, 90)))
                 .Child(Text("Kind", ad.Format == AdFormat.Rewarded ? "Watch to the end for your reward" : "A short break", 40, (0, -10)))
                 .Child(new GameObject("Countdown") { Rect = RectLayout.Anchored(Anchor.Centre, size: (760, 70), pos: (0, -120)) }.With(countdown)))
             .Child(new GameObject("Close") { Rect = RectLayout.Anchored(Anchor.TopRight, size: (120, 120), pos: (-40, -40), pivot: (1, 1)) }
-                .With(new Image { color = AdCard })
+                .With(new Image { sprite = RoundedSprite(ref _discSprite, 64, 64, 32), color = AdCard })
                 .With(new AdCloseButton { sdk = sdk })
-                .Child(Text("X", "X", 60, (0, 0))));
+                .Child(Bar("Bar1", 45))
+                .Child(Bar("Bar2", -45)));
         layer.AddComponent(new AdCountdown { ad = ad, label = countdown });
         _ad = Root("AdOverlayRoot", layer);
     }
@@ -70,6 +75,9 @@ public sealed class AdOverlay : IAdPresenter
         if (BannerObject != null) return;
         var strip = new GameObject("Strip") { Rect = RectLayout.Anchored(Anchor.StretchBottom, size: (0, BannerHeight), pivot: (0.5f, 0)) }
             .With(new Image { color = BannerBackground })
+            // Its colour is close to the game's own strips: a top edge keeps the banner from reading as part of them.
+            .Child(new GameObject("Edge") { Rect = RectLayout.Anchored(Anchor.StretchTop, size: (0, 6), pivot: (0.5f, 1)) }
+                .With(new Image { color = BannerEdge, raycastTarget = false }))
             .Child(new GameObject("Label") { Rect = RectLayout.Fill }
                 .With(new Label { text = "Advertisement", font = _font, fontSize = 40, color = BannerText, wrap = false }));
         _banner = Root("BannerRoot", Layer("Banner", SortingOrder - 1).Child(strip));
@@ -84,6 +92,37 @@ public sealed class AdOverlay : IAdPresenter
     private GameObject Text(string name, string text, float size, (float x, float y) pos) =>
         new GameObject(name) { Rect = RectLayout.Anchored(Anchor.Centre, size: (800, size * 1.4f), pos: pos) }
             .With(new Label { text = text, font = _font, fontSize = size, color = AdText, wrap = false });
+
+    // The cross is two bars, so it needs no glyph.
+    private static GameObject Bar(string name, float angle)
+    {
+        var bar = new GameObject(name) { Rect = RectLayout.Anchored(Anchor.Centre, size: (56, 10)) }
+            .With(new Image { color = AdText, raycastTarget = false });
+        bar.transform.localEulerAngles = new System.Numerics.Vector3(0, 0, angle);
+        return bar;
+    }
+
+    /// <summary>A white rounded rectangle with antialiased corners, drawn once and tinted by its image.</summary>
+    private Sprite? RoundedSprite(ref Sprite? cache, int w, int h, float radius)
+    {
+        if (cache != null) return cache;
+        var renderer = _loop.renderer;
+        if (renderer == null) return null;
+        var rgba = new byte[w * h * 4];
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                // Distance outside the rectangle shrunk by the radius, minus the radius: negative inside.
+                var qx = MathF.Max(MathF.Abs(x + 0.5f - w / 2f) - (w / 2f - radius), 0);
+                var qy = MathF.Max(MathF.Abs(y + 0.5f - h / 2f) - (h / 2f - radius), 0);
+                var d = MathF.Sqrt(qx * qx + qy * qy) - radius;
+                var i = (y * w + x) * 4;
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+                rgba[i + 3] = (byte)(Math.Clamp(0.5f - d, 0, 1) * 255);
+            }
+        cache = new Sprite(renderer.CreateTexture(w, h, rgba), name: "ad_rounded");
+        return cache;
+    }
 
     private sealed class AdCloseButton : Behaviour, IPointerClickHandler
     {

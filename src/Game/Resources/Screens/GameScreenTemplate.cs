@@ -17,25 +17,27 @@ public static class GameScreenTemplate
         var font = Ui.Font;
         var level = C.Config.levelConfig;
 
+        // The completion fades the shadow and the lights to full alpha: their softness is in the sprites.
+        var shadow = new Image { sprite = Ui.SoftShadow, color = Palette.Ink, raycastTarget = false };
         var levelContainer = new GameObject("LevelContainer") { Rect = Rect.Fill };
         var levelRoot = new GameObject("LevelRoot")
             {
                 Rect = Rect.Anchored(Anchor.Centre, size: (2000, 2500), pos: (level.levelObjectOffset.X, level.levelObjectOffset.Y - DeckHeight / 2)),
             }
+            // Under the picture and scaled with it, so the shadow hugs the shrunken picture wherever the level puts it.
+            .Child(new GameObject("Shadow") { Rect = Rect.Stretch(left: -60, top: -20, right: -60, bottom: -110) }.With(shadow))
             .Child(levelContainer);
         levelRoot.transform.localScale = new Vector3(level.levelObjectScale, level.levelObjectScale, 1);
 
         var back = new Image { color = Palette.Paper };
-        var lights = new Image { sprite = Ui.Dot, color = Gold.WithAlpha(0.35f), raycastTarget = false };
-        var shadow = new Image { sprite = Ui.Dot, color = Palette.Shadow, raycastTarget = false };
+        var lights = new Image { sprite = Ui.Glow, color = Gold, raycastTarget = false };
         var rewardBack = new RewardBackView { _back = back, _lights = lights, _shadow = shadow, _finalMaskColor = Palette.Track };
         var board = new GameObject("Board") { Rect = Rect.Stretch(bottom: DeckHeight) }
             .With(new RectMask())
             .Child(new GameObject("RewardBack") { Rect = Rect.Fill }
                 .With(back)
                 .With(rewardBack)
-                .Child(new GameObject("Lights") { Rect = Rect.Anchored(Anchor.Centre, size: (1500, 1500), pos: (0, 20)) }.With(lights))
-                .Child(new GameObject("Shadow") { Rect = Rect.Anchored(Anchor.Centre, size: (760, 920), pos: (0, 0)) }.With(shadow)))
+                .Child(new GameObject("Lights") { Rect = Rect.Anchored(Anchor.Centre, size: (1700, 1700), pos: (0, 20)) }.With(lights)))
             .Child(levelRoot);
 
         var content = new GameObject("Content") { Rect = Rect.Fill };
@@ -71,8 +73,9 @@ public static class GameScreenTemplate
             .With(new Image { sprite = Ui.Dot, raycastTarget = false });
         var markerFill = new GameObject("Fill") { Rect = Rect.Fill }.With(new Image { sprite = Ui.Dot, raycastTarget = false });
         sectionMarker.Child(markerFill).With(new SectionProgressView { _progressImage = markerFill.GetComponent<Image>() });
-        var markers = new GameObject("Markers") { Rect = Rect.Fill }
-            .With(new LayoutGroup { axis = LayoutAxis.Horizontal, spacing = 22, crossAlign = LayoutAlign.Centre });
+        // The row grows to its markers from the middle, so they stay centred between the two buttons.
+        var markers = new GameObject("Markers") { Rect = Rect.Anchored(Anchor.Centre, size: (0, 90)) }
+            .With(new LayoutGroup { axis = LayoutAxis.Horizontal, spacing = 22, crossAlign = LayoutAlign.Centre, fitContent = true });
         var progress = new GameObject("Progress")
             {
                 Rect = Rect.Anchored(Anchor.TopCentre, size: (560, 90), pos: (0, -HudMargin - (HudButtonSize - 90) / 2), pivot: (0.5f, 1)),

@@ -37,6 +37,23 @@ public static class LevelDialogTemplates
         var skipLabel = skipButton.Find("Label")!.GetComponent<Label>();
         var counter = new SkipButtonTextCounterView { _buttonText = skipLabel };
         skipButton.With(counter);
+        var title = Text("Title", "Continue the picture?", font, 60, Palette.Ink, (0, 285));
+        var panel = Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (PanelWidth, 800)))
+            .Child(title)
+            .Child(continueButton)
+            .Child(previewButton)
+            .Child(restartButton)
+            .Child(restartText)
+            .Child(skipButton)
+            .Child(CloseButton(EGameCommand.LevelContinueClose, state));
+        // Which buttons show depends on the level, so the card stacks the shown ones and fits them.
+        panel.With(new StackedPanel
+        {
+            items = [title, continueButton, previewButton, restartButton, restartText, skipButton],
+            gaps = [0, 48, 48, 28, 10, 36],
+            paddingTop = 72,
+            paddingBottom = 84,
+        });
         return Root("LevelContinueDialog", new LevelContinueDialogView
             {
                 _screenState = state,
@@ -47,15 +64,45 @@ public static class LevelDialogTemplates
                 _restartText = restartText,
                 _buttonSkip = skipButton.GetComponent<ButtonView>(),
                 _skipButtonText = counter,
-            }, animation,
-            Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (PanelWidth, 800)))
-                .Child(Text("Title", "Continue the picture?", font, 60, Palette.Ink, (0, 285)))
-                .Child(continueButton)
-                .Child(previewButton)
-                .Child(restartButton)
-                .Child(restartText)
-                .Child(skipButton)
-                .Child(CloseButton(EGameCommand.LevelContinueClose, state)));
+            }, animation, panel);
+    }
+
+    /// <summary>Stacks the shown items from the top, each after its own gap, and fits the panel's height to them.</summary>
+    private sealed class StackedPanel : Behaviour
+    {
+        public List<GameObject> items = [];
+        public float[] gaps = [];
+        public float paddingTop, paddingBottom;
+
+        protected override void OnCloned(CloneMap map)
+        {
+            base.OnCloned(map);
+            items = [.. items];
+            map.RemapAll(items);
+        }
+
+        protected override void Update()
+        {
+            var y = paddingTop;
+            var placed = 0;
+            for (var i = 0; i < items.Count; i++)
+            {
+                var item = items[i];
+                if (item.isDestroyed || !item.activeSelf) continue;
+                if (placed++ > 0) y += i < gaps.Length ? gaps[i] : 0;
+                var t = item.transform;
+                var top = new Vector2(0.5f, 1);
+                if (t.anchorMin != top) t.anchorMin = top;
+                if (t.anchorMax != top) t.anchorMax = top;
+                if (t.pivot != top) t.pivot = top;
+                var position = new Vector2(0, -y);
+                if (t.anchoredPosition != position) t.anchoredPosition = position;
+                y += t.size.Y;
+            }
+            var height = y + paddingBottom;
+            var panel = transform;
+            if (MathF.Abs(panel.size.Y - height) > 0.01f) panel.SetSize(new Vector2(panel.size.X, height));
+        }
     }
 
     private static ClipPlayer Clips() => new ClipPlayer()
@@ -90,27 +137,31 @@ public static class LevelDialogTemplates
     {
         const float tabWidth = 256, tabHeight = 120;
         var highlightLabel = new Label { font = font, fontSize = 46, color = Palette.Card, wrap = false, alignment = TextAlign.Centre, raycastTarget = false };
-        var highlightFace = new Image { color = Color.FromBytes(0, 0, 0, 0), raycastTarget = false };
+        // One pill-shaped sprite, so the colour the selection gives it keeps the round ends.
+        var highlightFace = new Image { sprite = Ui.RoundedSprite((int)tabWidth / 2, (int)tabHeight / 2, tabHeight / 4), color = Palette.Green, raycastTarget = false };
         var selection = new TabSelectionView
         {
             _image = highlightFace,
             _tabText = highlightLabel,
             _colors = [Palette.Green, Palette.Green, Palette.Green],
         };
-        var highlight = Ui.Pill("Highlight", Rect.Anchored(Anchor.Centre, size: (tabWidth, tabHeight), pos: (-tabWidth, 0)), Palette.Green)
+        var highlight = new GameObject("Highlight") { Rect = Rect.Anchored(Anchor.Centre, size: (tabWidth, tabHeight), pos: (-tabWidth, 0)) }
             .With(highlightFace)
             .With(selection)
             .Child(new GameObject("Label") { Rect = Rect.Fill }.With(highlightLabel));
         var bar = new GameObject("Difficulty") { Rect = Rect.Anchored(Anchor.Centre, size: (3 * tabWidth + 24, tabHeight + 24), pos: (0, 40)) }
             .With(new TabView { _uid = "difficulty_pad", _screenState = state, _selectedView = selection, _selectedPadTextColor = Palette.Ink })
-            .Child(Ui.Pill("Track", Rect.Fill, Palette.Track));
+            .Child(Ui.RoundedBox("Track", Rect.Fill, Palette.Track, (tabHeight + 24) / 2));
         for (var i = 0; i < 3; i++)
         {
             var label = new Label { text = DifficultyNames[i], font = font, fontSize = 46, color = Palette.SoftInk, wrap = false, alignment = TextAlign.Centre, raycastTarget = false };
-            var lockIcon = new GameObject("Lock") { Rect = Rect.Anchored(Anchor.TopRight, size: (40, 40), pos: (-20, -12), pivot: (1, 1)) }
+            // A badge on the tab's corner, clear of its label: a small padlock on a disc.
+            var lockIcon = new GameObject("Lock") { Rect = Rect.Anchored(Anchor.TopRight, size: (48, 48), pos: (4, 16), pivot: (1, 1)) }
                 .With(new Image { sprite = Ui.Dot, color = Palette.SoftInk, raycastTarget = false })
-                .Child(new GameObject("Body") { Rect = Rect.Anchored(Anchor.Centre, size: (18, 14), pos: (0, -3)) }.With(new Image { color = Palette.Card, raycastTarget = false }))
-                .Child(new GameObject("Shackle") { Rect = Rect.Anchored(Anchor.Centre, size: (12, 8), pos: (0, 7)) }.With(new Image { color = Palette.Card, raycastTarget = false }));
+                .Child(LockPart("ShackleLeft", (4, 12), (-6, 6)))
+                .Child(LockPart("ShackleRight", (4, 12), (6, 6)))
+                .Child(LockPart("ShackleTop", (16, 4), (0, 11)))
+                .Child(Ui.RoundedBox("Body", Rect.Anchored(Anchor.Centre, size: (22, 17), pos: (0, -5)), Palette.Card, 3));
             bar.Child(new GameObject("Tab" + i) { Rect = Rect.Anchored(Anchor.Centre, size: (tabWidth, tabHeight), pos: ((i - 1) * tabWidth, 0)) }
                 .With(new Image { color = Color.FromBytes(0, 0, 0, 0) })
                 .With(new TabButtonView { _screenState = state, _tabText = label, _lockObject = lockIcon, _id = "difficulty_" + i })
@@ -120,6 +171,9 @@ public static class LevelDialogTemplates
         // Drawn over the tabs, so the chosen one reads on green; it takes no hits.
         return bar.Child(highlight);
     }
+
+    private static GameObject LockPart(string name, (float w, float h) size, (float x, float y) pos) =>
+        new GameObject(name) { Rect = Rect.Anchored(Anchor.Centre, size: size, pos: pos) }.With(new Image { color = Palette.Card, raycastTarget = false });
 
     // The cross is two thin bars, so it needs no glyph beyond ASCII.
     private static GameObject CloseButton(EGameCommand command, EScreenState state) =>

@@ -21,12 +21,15 @@ public static class LoadingFastTemplate
                 .With(new Clip(LoadingFastView.OpenClip).Alpha((0, 0), (0.4f, 1)))
                 .With(new Clip(LoadingFastView.HideClip).Alpha((0, 1), (0.2f, 1), (1.2f, 0))))
             .With(new Image { color = Palette.Paper })
-            .Child(new GameObject("Title") { Rect = Rect.Anchored(Anchor.Centre, size: (960, 160), pos: (0, 160)) }
-                .With(new Label { text = LaunchScreenTemplate.Title, font = font, fontSize = 112, color = Palette.Ink, wrap = false }))
-            .Child(new GameObject("Dots") { Rect = Rect.Anchored(Anchor.Centre, size: (240, 60), pos: (0, 20)) }
+            // Title, underline and dots sit exactly where the launch screen has them, so the crossfade between the two shows one picture.
+            .Child(new GameObject("Title") { Rect = Rect.Anchored(Anchor.Centre, size: (960, 180), pos: (0, 120)) }
+                .With(new Label { text = LaunchScreenTemplate.Title, font = font, fontSize = 128, color = Palette.Ink, wrap = false }))
+            .Child(new GameObject("Underline") { Rect = Rect.Anchored(Anchor.Centre, size: (220, 10), pos: (0, 10)) }
+                .With(new Image { color = Palette.Green.WithAlpha(0.85f) }))
+            .Child(new GameObject("Dots") { Rect = Rect.Anchored(Anchor.Centre, size: (240, 60), pos: (0, -160)) }
                 .With(new LoadingDotsView())
                 .Children(Dot("Dot1", -70, dot), Dot("Dot2", 0, dot), Dot("Dot3", 70, dot)))
-            .Child(new GameObject("Progress") { Rect = Rect.Anchored(Anchor.Centre, size: (BarWidth, 160), pos: (0, -140)) }
+            .Child(new GameObject("Progress") { Rect = Rect.Anchored(Anchor.Centre, size: (BarWidth, 160), pos: (0, -330)) }
                 .Child(Ui.Pill("Slider", Rect.Anchored(Anchor.TopCentre, size: (BarWidth, BarHeight), pos: (0, -10), pivot: (0.5f, 1)), Palette.Track)
                     .With(new ProgressSlider { fill = fill.transform })
                     .Child(fill))
