@@ -130,19 +130,19 @@ public sealed class LoadFailureTests : IDisposable
     public void AFailedBundleOpensTheReloadDialogAndReloadBuildsTheLevelOnceItIsThere()
     {
         using var world = new LevelWorld(packedRoot: _root);
-        world.RunUntil(() => C.Services.ScreenService.GetScreenEnt(EScreenState.ReloadDialog) != null, what: "the reload dialog");
+        world.RunUntil(() => C.Services.ScreenService.GetScreenEnt(EScreenState.CommonDialog) != null, what: "the reload dialog");
 
-        var dialog = C.Services.ScreenService.GetScreenEnt(EScreenState.ReloadDialog)!;
-        var request = Assert.IsType<LevelDialogRequest>(dialog.commonDialogData.settings);
-        Assert.Equal(("Connection failed", "Please check your internet connection", "Reload"),
-            (request.TitleText, request.DescriptionText, request.GreenButtonName));
+        var dialog = C.Services.ScreenService.GetScreenEnt(EScreenState.CommonDialog)!;
+        var request = dialog.commonDialogData.settings;
+        Assert.Equal((Ev.reload_dialog, "Connection failed", "Please check your internet connection", "Reload", true),
+            (request.AnalyticsKey, request.Title, request.Description, request.ButtonGreenName, request.IsButtonCloseEnabled));
         var failed = world.Frame.Events().Single(e => e.Name == "load_bundle");
         Assert.Equal("failed", failed.Params.GetProperty("status").GetString());
         Assert.Empty(world.BoardPieces);
         Assert.True(C.Services.ScreenService.IsLoadingShowing());
 
         LevelWorld.PackedCopy(_root);
-        request.OnGreen!();
+        request.ButtonGreenCallback!();
         world.UntilPlaying();
         Assert.NotEmpty(world.BoardPieces);
     }

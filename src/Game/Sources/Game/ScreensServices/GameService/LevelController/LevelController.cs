@@ -168,25 +168,23 @@ public partial class LevelController : IDeckDealer
     /// <summary>The dialog after a failed bundle: retry, or back to the menu.</summary>
     public void OpenReloadDialog(ProgressService.BaseLevelDesc desc)
     {
-        new LevelDialogRequest
-        {
-            Key = Ev.reload_dialog,
-            TitleText = "Connection failed",
-            DescriptionText = "Please check your internet connection",
-            GreenButtonName = "Reload",
-            OnGreen = () =>
+        ScreenService.OpenDialog()
+            .AddAnalyticOnShow(Ev.reload_dialog)
+            .AddTitle("Connection failed")
+            .AddDescription("Please check your internet connection")
+            .AddButtonGreen("Reload", () =>
             {
                 AnalyticService.Log(Ev.click_bundle_reload, LevelParams(desc));
                 Log.Info("Reload");
                 if (IsCurrent) TryLoadLevel();
-            },
-            OnClose = () =>
+            })
+            .AddCloseButton(() =>
             {
                 AnalyticService.Log(Ev.click_bundle_back, LevelParams(desc));
                 Log.Info("Back");
                 C.Game.Execute(EGameCommand.ReturnToMenu, EScreenState.GameScreen);
-            },
-        }.Open(EScreenState.ReloadDialog);
+            })
+            .Show();
     }
 
     /// <summary>Copies the loaded level object under the game screen and builds it once its view and the hints are there.</summary>
@@ -231,12 +229,11 @@ public partial class LevelController : IDeckDealer
     }
 
     protected virtual void OpenContentErrorDialog() =>
-        new LevelDialogRequest
-        {
-            TitleText = "Level can't be opened",
-            DescriptionText = "This picture could not be put together. Please try another one.",
-            OnClose = () => C.Game.Execute(EGameCommand.ReturnToMenu, EScreenState.GameScreen),
-        }.Open(EScreenState.CommonDialog);
+        ScreenService.OpenDialog()
+            .AddTitle("Level can't be opened")
+            .AddDescription("This picture could not be put together. Please try another one.")
+            .AddCloseButton(() => C.Game.Execute(EGameCommand.ReturnToMenu, EScreenState.GameScreen))
+            .Show();
 
     /// <summary>The beginning of play, once the level is built.</summary>
     private void OnLevelBuilt(int sectionsCount)
