@@ -18,6 +18,7 @@ internal sealed class Player
         this.pointer = pointer;
     }
 
+    public DesktopHost host => _host;
     public GameApp game { get; }
     public ScriptedPointer pointer { get; }
     public Camera camera => game.loop.camera;
