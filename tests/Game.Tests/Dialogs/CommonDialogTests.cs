@@ -137,3 +137,40 @@ public sealed class CommonDialogButtonsIssueTheirCommandsAndClose : IDisposable
         Assert.Equal(closes, dialog.isHideScreen);
     }
 }
+
+public sealed class LevelDialogRequestShowsInTheCommonDialog : IDisposable
+{
+    private readonly DialogWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void ItsTextsAndButtonsShowAndReloadRunsItsCallbackAfterTheFirstSecond()
+    {
+        var reloads = 0;
+        var closes = 0;
+        var dialog = new LevelDialogRequest
+        {
+            Key = Ev.reload_dialog,
+            TitleText = "Connection failed",
+            DescriptionText = "Please check your internet connection",
+            GreenButtonName = "Reload",
+            OnGreen = () => reloads++,
+            OnClose = () => closes++,
+        }.Open(EScreenState.ReloadDialog);
+        var view = _w.Shown<CommonDialogView>(dialog);
+
+        var texts = new List<Label>();
+        view.gameObject.GetComponentsInChildren(texts);
+        Assert.Contains(texts, l => l.text == "Connection failed" && l.gameObject.activeInHierarchy);
+        Assert.Contains(texts, l => l.text == "Please check your internet connection" && l.gameObject.activeInHierarchy);
+        Assert.True(view.GreenButton!.gameObject.activeInHierarchy);
+        Assert.True(view.CloseButton!.gameObject.activeInHierarchy);
+        Assert.Equal("reload_dialog_button_reload", view.GreenButton.Id);
+
+        _w.World.Run(1.1f);
+        _w.Tap(view.GreenButton);
+        _w.World.Steps(2);
+        Assert.Equal((1, 0), (reloads, closes));
+    }
+}

@@ -4,12 +4,32 @@
 /// </summary>
 public sealed class LevelDialogRequest : DialogSettings
 {
-    public Ev Key { get; init; }
-    public string TitleText { get; init; } = "";
-    public string DescriptionText { get; init; } = "";
-    public string GreenButtonName { get; init; } = "";
-    public Action? OnGreen { get; init; }
-    public Action? OnClose { get; init; }
+    // The dialog view reads only the base settings, so each of these fills its base member.
+    public Ev Key { get => AnalyticsKey; init => AnalyticsKey = value; }
+    public string TitleText { get => Title; init => Title = value; }
+    public string DescriptionText { get => Description; init => Description = value; }
+
+    public string GreenButtonName
+    {
+        get => ButtonGreenName;
+        init
+        {
+            ButtonGreenName = value;
+            IsButtonGreenEnabled = true;
+        }
+    }
+
+    public Action? OnGreen { get => ButtonGreenCallback; init => ButtonGreenCallback = value; }
+
+    public Action? OnClose
+    {
+        get => ButtonCloseCallback;
+        init
+        {
+            ButtonCloseCallback = value;
+            IsButtonCloseEnabled = true;
+        }
+    }
 
     /// <summary>Opens the dialog as a modal screen of the given state.</summary>
     public GameEntity Open(EScreenState state)
