@@ -55,7 +55,8 @@ public sealed class OfflineLevelShowsTheReloadDialog(WindowFixture window) : IDi
             var ok = player.RunUntil(() => Player.Screen(EScreenState.ReloadDialog) != null, 30);
             var screens = string.Join(",", C.Game.GetGroup(GameMatcher.AllOf(GameMatcher.Screen, GameMatcher.Instance)).GetEntities().Select(e => e.screen.screen + (e.isHideScreen ? "(hide)" : "")));
             Assert.True(ok, "no reload dialog; screens: " + screens);
-            player.Frames(40);
+            // A dialog refuses taps in its first second.
+            player.Frames(75);
             var dialog = Player.Screen(EScreenState.ReloadDialog)!.instance.value;
             var reload = player.ScreenBox(FindIn(dialog, "ButtonGreen") ?? throw new Xunit.Sdk.XunitException("no Reload button"));
             var close = player.ScreenBox(FindIn(dialog, "Close") ?? throw new Xunit.Sdk.XunitException("no close button"));
