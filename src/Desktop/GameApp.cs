@@ -15,16 +15,19 @@ public sealed class GameApp : IFrameHost, IDisposable
 
     private readonly ManualClock _clock = new();
 
-    private GameApp(DesktopHost host, string persistentDataPath, string contentRoot, IInputSource input)
+    private GameApp(DesktopHost host, string persistentDataPath, string contentRoot, IInputSource input, DesktopSettings? settingsOverride)
     {
-        var settings = DesktopSettings.Read(Path.Combine(contentRoot, SettingsFileName));
+        var settings = settingsOverride ?? DesktopSettings.Read(Path.Combine(contentRoot, SettingsFileName));
         facts = new AppFacts(persistentDataPath, settings.appVersion);
         loop = new EngineLoop(host.renderer, input, host.audio, facts, host.window, _clock);
         loop.resources.AddProvider(GameTemplates.Register(new CodeResources()));
         loop.resources.AddProvider(new FileResources(Path.Combine(contentRoot, "Resources")));
         if (Directory.Exists(SystemFontFolder)) loop.resources.AddProvider(new FileResources(SystemFontFolder));
 
-        var gameHost = new EngineGameHost(facts, loop.settings, ClearBundleCache, settings.analyticsApplicationKey);
+        var gameHost = new EngineGameHost(facts, loop.settings, ClearBundleCache, settings.analyticsApplicationKey)
+        {
+            ContentServerBase = settings.ContentServerBase(),
+        };
         GameHost.Current = gameHost;
         loop.resources.AddProvider(new CodeResources()
             .Add(BundleServiceConfig.ResourceName, new BundleServiceConfig { path = ((IGameHost)gameHost).ContentServerBase }));
@@ -48,7 +51,11 @@ public sealed class GameApp : IFrameHost, IDisposable
 
     /// <summary>The game reading its pointer and keys from another source than the window's (a scripted one in window tests).</summary>
     public static GameApp Start(DesktopHost host, IInputSource input, string? persistentDataPath = null, string? contentRoot = null) =>
-        new(host, persistentDataPath ?? AppFacts.DefaultPersistentPath(), contentRoot ?? AppContext.BaseDirectory, input);
+        new(host, persistentDataPath ?? AppFacts.DefaultPersistentPath(), contentRoot ?? AppContext.BaseDirectory, input, null);
+
+    /// <summary>The game with its deployment settings given instead of read from beside the executable.</summary>
+    public static GameApp Start(DesktopHost host, IInputSource input, string persistentDataPath, DesktopSettings settings) =>
+        new(host, persistentDataPath, AppContext.BaseDirectory, input, settings);
 
     public void Frame(float deltaSeconds)
     {
@@ -64,6 +71,17 @@ public sealed class DesktopSettings
 {
     public string appVersion { get; set; } = "1.0.0";
     public string analyticsApplicationKey { get; set; } = "";
+    /// <summary>Base address of the content server; another static host serving the same files may stand here.</summary>
+    public string contentServerBase { get; set; } = EngineGameHost.DefaultContentServerBase;
+
+    /// <summary>The configured base address when it is an absolute http(s) one; otherwise the default, with a warning.</summary>
+    public string ContentServerBase()
+    {
+        if (Uri.TryCreate(contentServerBase, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            return contentServerBase.EndsWith('/') ? contentServerBase : contentServerBase + "/";
+        Log.Warning("Desktop", "contentServerBase is no http address; the default stays");
+        return EngineGameHost.DefaultContentServerBase;
+    }
 
     public static DesktopSettings Read(string path)
     {

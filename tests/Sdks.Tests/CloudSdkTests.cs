@@ -17,20 +17,24 @@ public sealed class CloudSdkAnswersOffTheMainThread : IDisposable
         File.WriteAllText(Path.Combine(_data.Path, CloudSettings.FileName),
             JsonSerializer.Serialize(new CloudSettings { DependencyLatencySec = 1, DependencyStatus = status }, SdkSettingsFile.Json));
         var sdk = new CloudSdk(_data.Path, _scheduler);
-        var mainThread = Environment.CurrentManagedThreadId;
-        var continuationThread = 0;
+        var testThread = Environment.CurrentManagedThreadId;
+        var advancing = false;
+        var answeredInline = false;
+        // Runs on whichever thread completes the check: inline in Advance would mean the main thread answered.
         var check = sdk.CheckAndFixDependenciesAsync().ContinueWith(t =>
         {
-            continuationThread = Environment.CurrentManagedThreadId;
+            answeredInline = Volatile.Read(ref advancing) && Environment.CurrentManagedThreadId == testThread;
             return t.Result;
-        }, TaskScheduler.Default);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 
         _scheduler.Advance(0.9);
         Assert.False(check.IsCompleted);
+        Volatile.Write(ref advancing, true);
         _scheduler.Advance(0.1);
+        Volatile.Write(ref advancing, false);
 
         Assert.Equal(status, await check.WaitAsync(TimeSpan.FromSeconds(5)));
-        Assert.NotEqual(mainThread, continuationThread);
+        Assert.False(answeredInline);
         Assert.Equal(hasApp, sdk.DefaultInstance != null);
     }
 

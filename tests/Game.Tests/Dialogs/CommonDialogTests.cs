@@ -137,3 +137,34 @@ public sealed class CommonDialogButtonsIssueTheirCommandsAndClose : IDisposable
         Assert.Equal(closes, dialog.isHideScreen);
     }
 }
+
+public sealed class ReloadDialogShowsInTheCommonDialog : IDisposable
+{
+    private readonly DialogWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void ItsTextsAndButtonsShowAndCloseRunsItsCallbackAfterTheFirstSecond()
+    {
+        var desc = C.Services.ProgressService.LevelDescs[0];
+        C.Game.ReplaceLevel(desc.id, desc);
+        new LevelController().OpenReloadDialog(desc);
+        var dialog = C.Services.ScreenService.GetScreenEnt(EScreenState.CommonDialog)!;
+        var view = _w.Shown<CommonDialogView>(dialog);
+
+        var texts = new List<Label>();
+        view.gameObject.GetComponentsInChildren(texts);
+        Assert.Contains(texts, l => l.text == "Connection failed" && l.gameObject.activeInHierarchy);
+        Assert.Contains(texts, l => l.text == "Please check your internet connection" && l.gameObject.activeInHierarchy);
+        Assert.True(view.GreenButton!.gameObject.activeInHierarchy);
+        Assert.True(view.CloseButton!.gameObject.activeInHierarchy);
+        Assert.Equal("reload_dialog_button_reload", view.GreenButton.Id);
+
+        _w.World.Run(1.1f);
+        _w.Tap(view.CloseButton);
+        _w.World.Steps(2);
+        Assert.Contains("click_bundle_back", _w.EventNames());
+        Assert.DoesNotContain("click_bundle_reload", _w.EventNames());
+    }
+}

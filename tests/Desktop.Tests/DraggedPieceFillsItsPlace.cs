@@ -1,0 +1,96 @@
+using PicturePuzzle.Engine;
+
+namespace PicturePuzzle.Desktop.Tests;
+
+[Collection(WindowCollection.Name)]
+public sealed class DraggedPieceFillsItsPlace(WindowFixture window) : IDisposable
+{
+    private static readonly Rgba Strip = Rgba.From(Palette.Track);
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("picturepuzzle-drag-").FullName;
+
+    public void Dispose()
+    {
+        window.Run(Player.ForgetTheRun);
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void APieceCarriedFromTheDeckOntoItsPlaceMatchesAndShowsThere()
+    {
+        var (before, after, deckBox, placeBox, matched, boardMatched) = window.Run(host =>
+        {
+            Player.ForgetTheRun();
+            var pointer = new ScriptedPointer(host.input);
+            using var game = GameApp.Start(host, pointer, _folder);
+            var player = new Player(host, game, pointer);
+            Assert.True(player.RunUntil(Player.IsPlaying, 30), "the first level never started");
+            // The loading screen fades and the deck slides in.
+            player.Frames(150);
+            Assert.False(Player.IsLoading, "the loading screen stayed");
+
+            var deck = player.PlayableDeckPieces().FirstOrDefault() ?? throw new Xunit.Sdk.XunitException("no deck piece on screen");
+            var board = player.BoardPieceOf(deck);
+            Assert.False(board.hasMatched);
+            var deckBox = player.ScreenBox(deck.view.value.gameObject);
+            var placeBox = player.ScreenBox(board.view.value.gameObject);
+            var before = window.Screenshot(host);
+
+            player.DragToItsPlace(deck);
+            var matched = deck.hasMatched;
+            // The board piece's show animation and the particles settle.
+            player.Frames(90);
+            return (before, window.Screenshot(host), deckBox, placeBox, matched, board.hasMatched);
+        });
+
+        Assert.True(matched, "the carried piece did not match");
+        Assert.True(boardMatched, "the board piece was not marked matched");
+
+        // The piece's own colour: the commonest tone of its deck copy that is not the strip.
+        var colour = Dominant(before, deckBox, p => !p.IsNear(Strip, 10));
+        var place = Clip(placeBox, before);
+        int nearBefore = Count(before, place, colour), nearAfter = Count(after, place, colour);
+        var changed = 0;
+        for (var y = (int)place.y; y < (int)(place.y + place.height); y++)
+            for (var x = (int)place.x; x < (int)(place.x + place.width); x++)
+                if (!before[x, y].IsNear(after[x, y], 12)) changed++;
+        var area = (int)(place.width * place.height);
+        Assert.True(changed > area / 10, $"pixels changed at the place: {changed} of {area}");
+        Assert.True(nearAfter > nearBefore + area / 10,
+            $"piece colour {colour} at its place: {nearBefore} before, {nearAfter} after, of {area}");
+    }
+
+    private static Rect Clip(Rect box, PngImage shot)
+    {
+        var x0 = Math.Max(0, box.x);
+        var y0 = Math.Max(0, box.y);
+        var x1 = Math.Min(shot.width - 1, box.x + box.width);
+        var y1 = Math.Min(shot.height - 1, box.y + box.height);
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private static Rgba Dominant(PngImage shot, Rect box, Func<Rgba, bool> keep)
+    {
+        box = Clip(box, shot);
+        var counts = new Dictionary<int, (int n, Rgba colour)>();
+        for (var y = (int)box.y; y < (int)(box.y + box.height); y++)
+            for (var x = (int)box.x; x < (int)(box.x + box.width); x++)
+            {
+                var p = shot[x, y];
+                if (!keep(p)) continue;
+                var key = (p.r / 8) << 10 | (p.g / 8) << 5 | p.b / 8;
+                counts[key] = counts.TryGetValue(key, out var c) ? (c.n + 1, c.colour) : (1, p);
+            }
+        Assert.NotEmpty(counts);
+        return counts.Values.MaxBy(c => c.n).colour;
+    }
+
+    private static int Count(PngImage shot, Rect box, Rgba colour)
+    {
+        var n = 0;
+        for (var y = (int)box.y; y < (int)(box.y + box.height); y++)
+            for (var x = (int)box.x; x < (int)(box.x + box.width); x++)
+                if (shot[x, y].IsNear(colour, 12)) n++;
+        return n;
+    }
+}

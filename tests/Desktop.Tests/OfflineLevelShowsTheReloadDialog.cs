@@ -1,0 +1,137 @@
+using System.Numerics;
+using PicturePuzzle.Engine;
+
+namespace PicturePuzzle.Desktop.Tests;
+
+/// <summary>With no content server running, a level that lives on the server offers a reload and the game goes on.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class OfflineLevelShowsTheReloadDialog(WindowFixture window) : IDisposable
+{
+    private static readonly Rgba Green = Rgba.From(Palette.Green);
+    private static readonly Rgba Card = Rgba.From(Palette.Card);
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("picturepuzzle-offline-").FullName;
+
+    public void Dispose()
+    {
+        window.Run(Player.ForgetTheRun);
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void StartingAServerLevelOfflineShowsTheReloadDialogAndClosingItReturnsToTheGallery()
+    {
+        var (shot, reload, close, backInGallery, noDialog) = window.Run(host =>
+        {
+            Player.ForgetTheRun();
+            using (var first = GameApp.Start(host, host.input, _folder, Offline()))
+            {
+                var f = 0;
+                while (!first.controller.IsInitialized && f++ < 1200) host.StepFrame(first, 1 / 60f);
+                Assert.True(first.controller.IsInitialized, "first start-up did not finish");
+            }
+            Player.ForgetTheRun();
+
+            var pointer = new ScriptedPointer(host.input);
+            using var game = GameApp.Start(host, pointer, _folder, Offline());
+            var player = new Player(host, game, pointer);
+            Assert.True(player.RunUntil(() => Player.Screen(EScreenState.MenuScreen) != null && !Player.IsLoading, 20), "no gallery");
+            player.Frames(60);
+            // The debug toggle that opens every level, so a server level can be tapped on a second session.
+            C.Services.ProgressService.Entities.TestUnlockLevelsEnt.ReplaceToggle(true, false);
+
+            var index = C.Config.firebaseConfig.localLevelsCount;
+            var desc = C.Services.ProgressService.LevelDescs[index];
+            Assert.True(desc.MenuNumber > C.Config.firebaseConfig.localLevelsCount);
+            ScrollUntilVisible(player, index);
+            var tile = TileBox(player, index);
+            player.Tap(tile.center);
+            Assert.True(player.RunUntil(() => Player.Screen(EScreenState.LevelPreviewDialog) != null, 5), "the server tile opened no preview");
+            Assert.Equal(desc.MenuNumber, C.Game.level.desc.MenuNumber);
+            player.Frames(40);
+            player.Tap("Start");
+
+            // The loading screen stays under the dialog: the level is still to come.
+            var ok = player.RunUntil(() => Player.Screen(EScreenState.CommonDialog) != null, 30);
+            var screens = string.Join(",", C.Game.GetGroup(GameMatcher.AllOf(GameMatcher.Screen, GameMatcher.Instance)).GetEntities().Select(e => e.screen.screen + (e.isHideScreen ? "(hide)" : "")));
+            Assert.True(ok, "no reload dialog; screens: " + screens);
+            // A dialog refuses taps in its first second.
+            player.Frames(75);
+            var dialog = Player.Screen(EScreenState.CommonDialog)!.instance.value;
+            var reload = player.ScreenBox(FindIn(dialog, "ButtonGreen") ?? throw new Xunit.Sdk.XunitException("no Reload button"));
+            var close = player.ScreenBox(FindIn(dialog, "Close") ?? throw new Xunit.Sdk.XunitException("no close button"));
+            var shot = window.Screenshot(host);
+
+            player.Tap(close.center);
+            var back = player.RunUntil(() => Player.Screen(EScreenState.CommonDialog) == null && Player.Screen(EScreenState.MenuScreen) != null && !Player.IsLoading, 20);
+            player.Frames(30);
+            return (shot, reload, close, back, Player.Screen(EScreenState.LevelPreviewDialog) == null);
+        });
+
+        var inner = new Rect(reload.x + reload.width * 0.1f, reload.y + reload.height * 0.2f, reload.width * 0.8f, reload.height * 0.6f);
+        var green = 0;
+        for (var y = (int)inner.y; y < (int)(inner.y + inner.height); y++)
+            for (var x = (int)inner.x; x < (int)(inner.x + inner.width); x++)
+                if (shot[x, y].IsNear(Green, 20)) green++;
+        Assert.True(green > inner.width * inner.height / 3, $"the Reload button shows {green} green pixels");
+        // The dialog's card lies around its close button.
+        Assert.True(shot[(int)close.x - 20, (int)close.center.Y].IsNear(Card, 10), $"dialog card {shot[(int)close.x - 20, (int)close.center.Y]}");
+        Assert.True(backInGallery, "closing the reload dialog did not return to the gallery");
+        Assert.True(noDialog, "a level dialog stayed open over the gallery");
+    }
+
+    /// <summary>The deployment settings with the content server at a loopback port nothing listens on.</summary>
+    private static DesktopSettings Offline()
+    {
+        var settings = DesktopSettings.Read(Path.Combine(AppContext.BaseDirectory, GameApp.SettingsFileName));
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        settings.contentServerBase = $"http://127.0.0.1:{port}/";
+        return settings;
+    }
+
+    private static GameObject? FindIn(GameObject root, string name)
+    {
+        if (root.name == name) return root;
+        foreach (var child in root.transform.children)
+            if (FindIn(child.gameObject, name) is { } found) return found;
+        return null;
+    }
+
+    private static Rect TileBox(Player player, int index)
+    {
+        var tile = C.Game.GetGroup(GameMatcher.MenuItem).GetEntities().Single(t => t.scrollItem.index == index);
+        Assert.True(tile.hasFromPool, $"tile {index} holds no view");
+        return player.ScreenBox(tile.fromPool.gameObject);
+    }
+
+    /// <summary>Drags the gallery up until the tile is wholly inside the window.</summary>
+    private static void ScrollUntilVisible(Player player, int index)
+    {
+        var height = player.camera.screenSize.Y;
+        for (var i = 0; i < 6; i++)
+        {
+            var tile = C.Game.GetGroup(GameMatcher.MenuItem).GetEntities().Single(t => t.scrollItem.index == index);
+            if (tile.hasFromPool)
+            {
+                var box = player.ScreenBox(tile.fromPool.gameObject);
+                if (box.y > 150 && box.y + box.height < height - 20) return;
+            }
+            var pointer = player.pointer;
+            var start = new Vector2(player.camera.screenSize.X / 2, height * 0.7f);
+            pointer.pointerPosition = start;
+            player.Frames(2);
+            pointer.down = true;
+            for (var s = 1; s <= 20; s++)
+            {
+                pointer.pointerPosition = start - new Vector2(0, 10 * s);
+                player.Frames(1);
+            }
+            pointer.down = false;
+            player.Frames(60);
+        }
+        Assert.Fail($"tile {index} never came fully on screen");
+    }
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+using PicturePuzzle.Engine;
+
+namespace PicturePuzzle.Desktop.Tests;
+
+/// <summary>
+/// Plays the real game in the window as a player would: taps and drags with a scripted pointer at
+/// places found from the game's own objects through the engine camera. Runs on the window thread.
+/// </summary>
+internal sealed class Player
+{
+    private readonly DesktopHost _host;
+
+    public Player(DesktopHost host, GameApp game, ScriptedPointer pointer)
+    {
+        _host = host;
+        this.game = game;
+        this.pointer = pointer;
+    }
+
+    public DesktopHost host => _host;
+    public GameApp game { get; }
+    public ScriptedPointer pointer { get; }
+    public Camera camera => game.loop.camera;
+
+    /// <summary>Forgets the statics one run of the game leaves behind, so the next run starts as a fresh process.</summary>
+    public static void ForgetTheRun()
+    {
+        Contexts.sharedInstance = new Contexts();
+        AnalyticService.Reset();
+        ApplovinService.Reset();
+        RateUsService.Reset();
+        BundleCache.Reset();
+        FirebaseService.Reset();
+        NotificationService.Reset();
+        SingularService.Reset();
+    }
+
+    public void Frames(int count)
+    {
+        for (var i = 0; i < count; i++) _host.StepFrame(game, 1 / 60f);
+    }
+
+    /// <summary>Steps frames (letting bundle threads run) until the condition holds; false on time-out.</summary>
+    public bool RunUntil(Func<bool> condition, float seconds = 20)
+    {
+        var frames = (int)(seconds * 60);
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            _host.StepFrame(game, 1 / 60f);
+            if (i % 4 == 0) Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    public static GameEntity? Screen(EScreenState state) =>
+        C.Game.GetGroup(GameMatcher.AllOf(GameMatcher.Screen, GameMatcher.Instance)).GetEntities()
+            .FirstOrDefault(e => e.screen.screen == state && !e.isHideScreen);
+
+    public static bool IsLoading => C.Game.hasServices && C.Services.ScreenService.IsLoadingShowing();
+
+    /// <summary>Until the level is built, its section started and its deck dealt.</summary>
+    public static bool IsPlaying() =>
+        C.Game.hasServices && C.Game.levelEntity is { isSectionCompleted: true }
+        && C.Game.GetGroup(GameMatcher.DeckPiece).count > 0 && LevelController.I is { IsCurrent: true };
+
+    /// <summary>The on-screen box of an object (x, y of its top-left corner).</summary>
+    public Rect ScreenBox(GameObject obj)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        obj.transform.GetWorldCorners(corners);
+        var a = camera.WorldToScreen(corners[0]);
+        var b = camera.WorldToScreen(corners[2]);
+        return new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+    }
+
+    /// <summary>The active object of that name under the scene's roots, last in draw order wins.</summary>
+    public GameObject? FindActive(string name)
+    {
+        GameObject? found = null;
+        foreach (var root in game.loop.scene.roots) Walk(root.transform, name, ref found);
+        return found;
+    }
+
+    private static void Walk(RectTransform t, string name, ref GameObject? found)
+    {
+        if (t.gameObject.isDestroyed || !t.gameObject.activeSelf) return;
+        if (t.gameObject.name == name) found = t.gameObject;
+        foreach (var child in t.children) Walk(child, name, ref found);
+    }
+
+    public void Tap(Vector2 screen)
+    {
+        pointer.pointerPosition = screen;
+        Frames(2);
+        pointer.down = true;
+        Frames(2);
+        pointer.down = false;
+        Frames(2);
+    }
+
+    /// <summary>Taps the middle of the named active object; fails when it is not on screen.</summary>
+    public void Tap(string objectName)
+    {
+        var obj = FindActive(objectName) ?? throw new Xunit.Sdk.XunitException("no active " + objectName + " to tap");
+        var box = ScreenBox(obj);
+        Tap(new Vector2(box.x + box.width / 2, box.y + box.height / 2));
+    }
+
+    public GameEntity BoardPieceOf(GameEntity deck) =>
+        C.Game.GetEntitiesWithPiece(deck.deckPiece.index).First(e => e.isEnabled && e.hasPiece);
+
+    /// <summary>Where the board piece's place is on screen.</summary>
+    public Vector2 PlaceOnScreen(GameEntity board) => camera.WorldToScreen(board.position.value);
+
+    /// <summary>
+    /// Presses on the deck piece, moves up until it lifts, carries it so it settles on its board
+    /// place (the piece rides above the pointer by the level's offset) and lets go.
+    /// </summary>
+    public void DragToItsPlace(GameEntity deck)
+    {
+        var board = BoardPieceOf(deck);
+        var box = ScreenBox(deck.view.value.gameObject);
+        var start = new Vector2(box.x + box.width / 2, box.y + box.height / 2);
+        var target = PlaceOnScreen(board) + new Vector2(0, C.Config.levelConfig.pieceYOffset * camera.pixelsPerWorldUnit);
+
+        pointer.pointerPosition = start;
+        Frames(2);
+        pointer.down = true;
+        Frames(3);
+        // Straight up first: the lift wants half a world unit within 45 degrees of up.
+        for (var i = 1; i <= 6; i++)
+        {
+            pointer.pointerPosition = start - new Vector2(0, 8 * i);
+            Frames(1);
+        }
+        var from = pointer.pointerPosition;
+        for (var i = 1; i <= 20; i++)
+        {
+            pointer.pointerPosition = Vector2.Lerp(from, target, i / 20f);
+            Frames(1);
+        }
+        Frames(60);
+        pointer.down = false;
+        Frames(3);
+    }
+
+    /// <summary>Deck pieces of the current section whose middle lies inside the window, left to right.</summary>
+    public List<GameEntity> PlayableDeckPieces()
+    {
+        var level = C.Game.levelEntity;
+        if (level is not { hasLevelSectionIndex: true }) return [];
+        var section = level.levelSectionIndex.value;
+        var size = camera.screenSize;
+        return C.Game.GetGroup(GameMatcher.DeckPiece).GetEntities()
+            .Where(d => d.isEnabled && !d.hasMatched && d.hasView && d.deckPiece.sectionIndex == section && !d.isOutOfScrollItem)
+            .Select(d => (d, box: ScreenBox(d.view.value.gameObject)))
+            .Where(p => p.box.x + p.box.width / 2 > 10 && p.box.x + p.box.width / 2 < size.X - 10 && p.box.y + p.box.height / 2 < size.Y)
+            .OrderBy(p => p.box.x)
+            .Select(p => p.d)
+            .ToList();
+    }
+}
