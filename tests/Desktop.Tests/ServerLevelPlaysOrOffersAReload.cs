@@ -3,9 +3,9 @@ using PicturePuzzle.Engine;
 
 namespace PicturePuzzle.Desktop.Tests;
 
-/// <summary>With no content server running, a level that lives on the server offers a reload and the game goes on.</summary>
+/// <summary>A level that lives on the server plays when the server answers; offline it offers a reload and the game goes on.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class OfflineLevelShowsTheReloadDialog(WindowFixture window) : IDisposable
+public sealed class ServerLevelPlaysOrOffersAReload(WindowFixture window) : IDisposable
 {
     private static readonly Rgba Green = Rgba.From(Palette.Green);
     private static readonly Rgba Card = Rgba.From(Palette.Card);
@@ -78,6 +78,60 @@ public sealed class OfflineLevelShowsTheReloadDialog(WindowFixture window) : IDi
         Assert.True(shot[(int)close.x - 20, (int)close.center.Y].IsNear(Card, 10), $"dialog card {shot[(int)close.x - 20, (int)close.center.Y]}");
         Assert.True(backInGallery, "closing the reload dialog did not return to the gallery");
         Assert.True(noDialog, "a level dialog stayed open over the gallery");
+    }
+
+    [Fact]
+    public async Task AServerLevelPlaysWhenTheContentServerAnswers()
+    {
+        await using var server = PicturePuzzle.ContentServer.ContentServerHost.Create(new PicturePuzzle.ContentServer.ContentServerOptions
+        {
+            Port = 0,
+            Root = Path.Combine(RepoRoot(), "content", "server"),
+            RemoteConfig = Path.Combine(RepoRoot(), "content", "remote_config.json"),
+        }, Microsoft.Extensions.Logging.LogLevel.Warning);
+        await server.StartAsync();
+        var settings = DesktopSettings.Read(Path.Combine(AppContext.BaseDirectory, GameApp.SettingsFileName));
+        settings.contentServerBase = server.BaseAddress.ToString();
+
+        var (playing, dialog) = window.Run(host =>
+        {
+            Player.ForgetTheRun();
+            using (var first = GameApp.Start(host, host.input, _folder, settings))
+            {
+                var f = 0;
+                while (!first.controller.IsInitialized && f++ < 1200) host.StepFrame(first, 1 / 60f);
+                Assert.True(first.controller.IsInitialized, "first start-up did not finish");
+            }
+            Player.ForgetTheRun();
+
+            var pointer = new ScriptedPointer(host.input);
+            using var game = GameApp.Start(host, pointer, _folder, settings);
+            var player = new Player(host, game, pointer);
+            Assert.True(player.RunUntil(() => Player.Screen(EScreenState.MenuScreen) != null && !Player.IsLoading, 20), "no gallery");
+            player.Frames(60);
+            C.Services.ProgressService.Entities.TestUnlockLevelsEnt.ReplaceToggle(true, false);
+
+            var index = C.Config.firebaseConfig.localLevelsCount;
+            ScrollUntilVisible(player, index);
+            player.Tap(TileBox(player, index).center);
+            Assert.True(player.RunUntil(() => Player.Screen(EScreenState.LevelPreviewDialog) != null, 5), "the server tile opened no preview");
+            player.Frames(40);
+            player.Tap("Start");
+
+            var ok = player.RunUntil(() => Player.Screen(EScreenState.GameScreen) != null && !Player.IsLoading
+                && player.PlayableDeckPieces().Count > 0, 30);
+            return (ok, Player.Screen(EScreenState.CommonDialog) != null);
+        });
+
+        Assert.True(playing, "the server level never became playable");
+        Assert.False(dialog, "a dialog opened over the server level");
+    }
+
+    private static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "PicturePuzzle.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("the repository root was not found");
     }
 
     /// <summary>The deployment settings with the content server at a loopback port nothing listens on.</summary>
