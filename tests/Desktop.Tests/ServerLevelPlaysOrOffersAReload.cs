@@ -23,22 +23,8 @@ public sealed class ServerLevelPlaysOrOffersAReload(WindowFixture window) : IDis
     {
         var (shot, reload, close, backInGallery, noDialog) = window.Run(host =>
         {
-            Player.ForgetTheRun();
-            using (var first = GameApp.Start(host, host.input, _folder, Offline()))
-            {
-                var f = 0;
-                while (!first.controller.IsInitialized && f++ < 1200) host.StepFrame(first, 1 / 60f);
-                Assert.True(first.controller.IsInitialized, "first start-up did not finish");
-            }
-            Player.ForgetTheRun();
-
-            var pointer = new ScriptedPointer(host.input);
-            using var game = GameApp.Start(host, pointer, _folder, Offline());
-            var player = new Player(host, game, pointer);
-            Assert.True(player.RunUntil(() => Player.Screen(EScreenState.MenuScreen) != null && !Player.IsLoading, 20), "no gallery");
-            player.Frames(60);
-            // The debug toggle that opens every level, so a server level can be tapped on a second session.
-            C.Services.ProgressService.Entities.TestUnlockLevelsEnt.ReplaceToggle(true, false);
+            var settings = Offline();
+            using var game = SecondSessionInTheGallery(host, settings, out var player);
 
             var index = C.Config.firebaseConfig.localLevelsCount;
             var desc = C.Services.ProgressService.LevelDescs[index];
@@ -95,21 +81,7 @@ public sealed class ServerLevelPlaysOrOffersAReload(WindowFixture window) : IDis
 
         var (playing, dialog) = window.Run(host =>
         {
-            Player.ForgetTheRun();
-            using (var first = GameApp.Start(host, host.input, _folder, settings))
-            {
-                var f = 0;
-                while (!first.controller.IsInitialized && f++ < 1200) host.StepFrame(first, 1 / 60f);
-                Assert.True(first.controller.IsInitialized, "first start-up did not finish");
-            }
-            Player.ForgetTheRun();
-
-            var pointer = new ScriptedPointer(host.input);
-            using var game = GameApp.Start(host, pointer, _folder, settings);
-            var player = new Player(host, game, pointer);
-            Assert.True(player.RunUntil(() => Player.Screen(EScreenState.MenuScreen) != null && !Player.IsLoading, 20), "no gallery");
-            player.Frames(60);
-            C.Services.ProgressService.Entities.TestUnlockLevelsEnt.ReplaceToggle(true, false);
+            using var game = SecondSessionInTheGallery(host, settings, out var player);
 
             var index = C.Config.firebaseConfig.localLevelsCount;
             ScrollUntilVisible(player, index);
@@ -125,6 +97,28 @@ public sealed class ServerLevelPlaysOrOffersAReload(WindowFixture window) : IDis
 
         Assert.True(playing, "the server level never became playable");
         Assert.False(dialog, "a dialog opened over the server level");
+    }
+
+    /// <summary>A first start-up, then a second session whose gallery opens every level (the game's debug unlock toggle).</summary>
+    private GameApp SecondSessionInTheGallery(DesktopHost host, DesktopSettings settings, out Player player)
+    {
+        Player.ForgetTheRun();
+        using (var first = GameApp.Start(host, host.input, _folder, settings))
+        {
+            var f = 0;
+            while (!first.controller.IsInitialized && f++ < 1200) host.StepFrame(first, 1 / 60f);
+            Assert.True(first.controller.IsInitialized, "first start-up did not finish");
+        }
+        Player.ForgetTheRun();
+
+        var pointer = new ScriptedPointer(host.input);
+        var game = GameApp.Start(host, pointer, _folder, settings);
+        player = new Player(host, game, pointer);
+        var p = player;
+        Assert.True(p.RunUntil(() => Player.Screen(EScreenState.MenuScreen) != null && !Player.IsLoading, 20), "no gallery");
+        p.Frames(60);
+        C.Services.ProgressService.Entities.TestUnlockLevelsEnt.ReplaceToggle(true, false);
+        return game;
     }
 
     private static string RepoRoot()
