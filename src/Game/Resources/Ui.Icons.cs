@@ -102,4 +102,22 @@ public static partial class Ui
             return sprite;
         }
     }
+
+    /// <summary>
+    /// The round close button of a dialog card, in its top-right corner; the caller adds what a tap does.
+    /// The cross is two thin bars, so it needs no glyph beyond ASCII.
+    /// </summary>
+    public static GameObject CloseButton(float size) =>
+        new GameObject("Close") { Rect = Rect.Anchored(Anchor.TopRight, size: (size, size), pos: (-28, -28), pivot: (1, 1)) }
+            .With(new Image { sprite = Dot, color = Palette.Track })
+            .Child(CrossBar("Bar1", 45))
+            .Child(CrossBar("Bar2", -45));
+
+    private static GameObject CrossBar(string name, float angle)
+    {
+        var bar = new GameObject(name) { Rect = Rect.Anchored(Anchor.Centre, size: (48, 9)) }
+            .With(new Image { color = Palette.BodyInk, raycastTarget = false });
+        bar.transform.localEulerAngles = new Vector3(0, 0, angle);
+        return bar;
+    }
 }

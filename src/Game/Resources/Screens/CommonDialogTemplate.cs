@@ -50,19 +50,5 @@ public static class CommonDialogTemplate
             .Child(new GameObject("Label") { Rect = Rect.Stretch(left: 24, right: 24) }
                 .With(new Label { font = font, fontSize = 52, color = Palette.Card, wrap = false, alignment = TextAlign.Centre }));
 
-    // The cross is two thin bars, so it needs no glyph beyond ASCII.
-    private static GameObject CloseButton() =>
-        new GameObject("Close") { Rect = Rect.Anchored(Anchor.TopRight, size: (CloseSize, CloseSize), pos: (-28, -28), pivot: (1, 1)) }
-            .With(new Image { sprite = Ui.Dot, color = Palette.Track })
-            .With(new DialogButton())
-            .Child(Bar("Bar1", 45))
-            .Child(Bar("Bar2", -45));
-
-    private static GameObject Bar(string name, float angle)
-    {
-        var bar = new GameObject(name) { Rect = Rect.Anchored(Anchor.Centre, size: (48, 9)) }
-            .With(new Image { color = Palette.BodyInk, raycastTarget = false });
-        bar.transform.localEulerAngles = new Vector3(0, 0, angle);
-        return bar;
-    }
+    private static GameObject CloseButton() => Ui.CloseButton(CloseSize).With(new DialogButton());
 }

@@ -175,19 +175,7 @@ public static class LevelDialogTemplates
     private static GameObject LockPart(string name, (float w, float h) size, (float x, float y) pos) =>
         new GameObject(name) { Rect = Rect.Anchored(Anchor.Centre, size: size, pos: pos) }.With(new Image { color = Palette.Card, raycastTarget = false });
 
-    // The cross is two thin bars, so it needs no glyph beyond ASCII.
     private static GameObject CloseButton(EGameCommand command, EScreenState state) =>
-        new GameObject("Close") { Rect = Rect.Anchored(Anchor.TopRight, size: (CloseSize, CloseSize), pos: (-28, -28), pivot: (1, 1)) }
-            .With(new Image { sprite = Ui.Dot, color = Palette.Track })
-            .With(new ButtonView { _gameCommand = command, _screenState = state, _id = "close", _isBackButton = true })
-            .Child(Bar("Bar1", 45))
-            .Child(Bar("Bar2", -45));
-
-    private static GameObject Bar(string name, float angle)
-    {
-        var bar = new GameObject(name) { Rect = Rect.Anchored(Anchor.Centre, size: (48, 9)) }
-            .With(new Image { color = Palette.BodyInk, raycastTarget = false });
-        bar.transform.localEulerAngles = new Vector3(0, 0, angle);
-        return bar;
-    }
+        Ui.CloseButton(CloseSize)
+            .With(new ButtonView { _gameCommand = command, _screenState = state, _id = "close", _isBackButton = true });
 }
