@@ -9,5 +9,11 @@ public static class GameTemplates
             .Register(GameScreenView.FinalFxPath, GameScreenTemplate.BuildFinalFx)
             .Register(ScreenService.TemplatePath(EScreenState.MenuScreen), MenuScreenTemplate.Build)
             .Register(ScreenService.TemplatePath(EScreenState.LevelPreviewDialog), LevelDialogTemplates.BuildPreview)
-            .Register(ScreenService.TemplatePath(EScreenState.LevelContinueDialog), LevelDialogTemplates.BuildContinue);
+            .Register(ScreenService.TemplatePath(EScreenState.LevelContinueDialog), LevelDialogTemplates.BuildContinue)
+            .Register(ScreenService.TemplatePath(EScreenState.ChallangeDialog), ChallengeDialogTemplates.BuildChallenge)
+            .Register(ScreenService.TemplatePath(EScreenState.ChallengeTasksDialog), ChallengeDialogTemplates.BuildTasks)
+            .Register(ScreenService.TemplatePath(EScreenState.ChallengeFailedDialog), ChallengeDialogTemplates.BuildFailed)
+            .Register(ScreenService.TemplatePath(EScreenState.ChallengeBackDialog), ChallengeDialogTemplates.BuildBack)
+            .Register(ScreenService.TemplatePath(EScreenState.ChallengeKeepPlayingDialog), ChallengeDialogTemplates.BuildKeepPlaying)
+            .Register(ScreenService.TemplatePath(EScreenState.ChallengeNewElementDialog), ChallengeDialogTemplates.BuildNewElement);
 }

@@ -83,7 +83,8 @@ public static class GameScreenTemplate
             .Child(markers)
             .With(new LevelProgressView { _sectionTemplate = sectionMarker, _container = markers.transform });
 
-        var hud = new GameObject("Hud") { Rect = Rect.Fill }.Child(backButton).Child(hintButton).Child(progress);
+        var challengeTask = ChallengeHudTemplate.Task(HudMargin + (HudButtonSize - ChallengeHudTemplate.TaskHeight) / 2);
+        var hud = new GameObject("Hud") { Rect = Rect.Fill }.Child(backButton).Child(hintButton).Child(progress).Child(challengeTask);
 
         var reward1 = new GameObject("RewardButtons1") { Rect = Rect.Anchored(Anchor.StretchBottom, size: (0, DeckHeight), pivot: (0.5f, 0)) }
             .With(new CanvasGroup())
@@ -93,7 +94,7 @@ public static class GameScreenTemplate
             .Child(RewardButton("NextButton", "Next", EGameCommand.NextButton, font))
             .Active(false);
         var reward1Fx = new GameObject("Reward1FX") { Rect = Rect.Fill }.With(new CanvasGroup());
-        var fxContainer = new GameObject("Fx") { Rect = Rect.Stretch(bottom: DeckHeight) };
+        var fxContainer = new GameObject("Fx") { Rect = Rect.Stretch(bottom: DeckHeight) }.Child(ChallengeHudTemplate.Cross(board.transform));
         // The page's shown lines sit over the picture; a line hides once its piece is matched.
         var face = new GameObject("Face") { Rect = Rect.Fill };
         levelRoot.Child(face);
@@ -114,7 +115,7 @@ public static class GameScreenTemplate
                 _fxContainer = fxContainer.transform,
                 _pageFx = page,
                 _rewardBackView = rewardBack,
-                _buttonsToHide = [backButton, hintButton, progress, deck],
+                _buttonsToHide = [backButton, hintButton, progress, deck, challengeTask],
             })
             .With(new HintView { _screenState = EScreenState.GameScreen, _hintIconStateView = badge })
             .Child(new GameObject("Page") { Rect = Rect.Fill }.With(page).With(lines))
@@ -124,7 +125,8 @@ public static class GameScreenTemplate
             .Child(reward1Fx)
             .Child(hud)
             .Child(reward1)
-            .Child(reward2);
+            .Child(reward2)
+            .Child(ChallengeHudTemplate.WinPanel(DeckHeight + 120));
     }
 
     /// <summary>"FinalBaseFX": the ribbon that crowns a finished picture.</summary>
