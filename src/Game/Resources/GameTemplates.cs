@@ -15,5 +15,6 @@ public static class GameTemplates
             .Register(ScreenService.TemplatePath(EScreenState.ChallengeFailedDialog), ChallengeDialogTemplates.BuildFailed)
             .Register(ScreenService.TemplatePath(EScreenState.ChallengeBackDialog), ChallengeDialogTemplates.BuildBack)
             .Register(ScreenService.TemplatePath(EScreenState.ChallengeKeepPlayingDialog), ChallengeDialogTemplates.BuildKeepPlaying)
-            .Register(ScreenService.TemplatePath(EScreenState.ChallengeNewElementDialog), ChallengeDialogTemplates.BuildNewElement);
+            .Register(ScreenService.TemplatePath(EScreenState.ChallengeNewElementDialog), ChallengeDialogTemplates.BuildNewElement)
+            .Register(PrivacyConsent.TemplatePath, PrivacyDialogTemplate.Build);
 }

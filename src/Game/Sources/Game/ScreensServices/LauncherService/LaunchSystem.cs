@@ -33,7 +33,7 @@ public sealed class LaunchSystem : IInitializeSystem
         services.RemoteConfigService.TryUpdateConfig(true);
         services.ProgressService.SortChallangeDescs();
         _ = new ChallengeMetaController();
-        LoadGame(services);
+        PrivacyConsent.WhenGiven(() => LoadGame(services));
     }
 
     private void LoadGame(Services services)
