@@ -14,6 +14,5 @@ public static class GameTemplates
             .Register(ScreenService.TemplatePath(EScreenState.PauseScreen), InLevelDialogTemplates.BuildPause)
             .Register(ScreenService.TemplatePath(EScreenState.GameBackDialogScreen), InLevelDialogTemplates.BuildGameBack)
             .Register(ScreenService.TemplatePath(EScreenState.ForceHintDialogScreen), InLevelDialogTemplates.BuildForceHint)
-
             .Register(PrivacyConsent.TemplatePath, PrivacyDialogTemplate.Build);
 }
