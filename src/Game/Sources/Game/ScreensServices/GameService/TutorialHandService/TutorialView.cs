@@ -50,14 +50,6 @@ public sealed class TutorialView : Behaviour
         return view;
     }
 
-    protected override void OnCloned(CloneMap map)
-    {
-        base.OnCloned(map);
-        _handTransform = map.Remap(_handTransform);
-        _fingerDownImage = map.Remap(_fingerDownImage);
-        _fingerUpImage = map.Remap(_fingerUpImage);
-        _canvasGroup = map.Remap(_canvasGroup);
-    }
 
     protected override void Awake()
     {

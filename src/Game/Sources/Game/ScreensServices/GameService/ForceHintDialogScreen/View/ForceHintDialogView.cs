@@ -8,11 +8,6 @@ public sealed class ForceHintDialogView : ScreenView
 
     private readonly string _containIn = nameof(EScreenState.ForceHintDialogScreen);
 
-    protected override void OnCloned(CloneMap map)
-    {
-        base.OnCloned(map);
-        _animation = map.Remap(_animation);
-    }
 
     public override void OnShowScreen(GameEntity entity)
     {

@@ -10,12 +10,11 @@ public sealed class OpenGameBackDialogView : ScreenView
 
     private IDisposable? _observer;
 
-    protected override void OnCloned(CloneMap map)
+    protected override Component Clone()
     {
-        base.OnCloned(map);
-        _animation = map.Remap(_animation);
-        _skipButtonText = map.Remap(_skipButtonText);
-        _observer = null;
+        var copy = (OpenGameBackDialogView)base.Clone();
+        copy._observer = null;
+        return copy;
     }
 
     public override void Init(GameEntity entity)

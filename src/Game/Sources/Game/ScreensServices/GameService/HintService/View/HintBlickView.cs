@@ -9,11 +9,11 @@ public sealed class HintBlickView : Behaviour
     public GameObject? FxObject => _fxObject;
     public ParticleSystem? Particle => _particle ?? _fxObject?.GetComponent<ParticleSystem>();
 
-    protected override void OnCloned(CloneMap map)
+    protected override Component Clone()
     {
-        base.OnCloned(map);
-        _fxObject = map.Remap(_fxObject);
-        _particle = null;
+        var copy = (HintBlickView)base.Clone();
+        copy._particle = null;
+        return copy;
     }
 
     protected override void Awake()

@@ -19,13 +19,11 @@ public sealed class HintBonusView : Behaviour
     public bool IsShown => _view is { isDestroyed: false } v && v.gameObject.activeSelf;
     public float Fill { get; private set; }
 
-    protected override void OnCloned(CloneMap map)
+    protected override Component Clone()
     {
-        base.OnCloned(map);
-        _countText = map.Remap(_countText);
-        _view = map.Remap(_view);
-        _progressImage = map.Remap(_progressImage);
-        _started = false;
+        var copy = (HintBonusView)base.Clone();
+        copy._started = false;
+        return copy;
     }
 
     protected override void Awake() => _rectTransform = rectTransform;

@@ -9,13 +9,6 @@ public sealed class HintDialogView : ScreenView
     public Label? _hintsForRewardButtonText;
     public Label? _hintsForInterButtonText;
 
-    protected override void OnCloned(CloneMap map)
-    {
-        base.OnCloned(map);
-        _animation = map.Remap(_animation);
-        _hintsForRewardButtonText = map.Remap(_hintsForRewardButtonText);
-        _hintsForInterButtonText = map.Remap(_hintsForInterButtonText);
-    }
 
     public override void Init(GameEntity entity)
     {

@@ -17,14 +17,11 @@ public class HintIconStateView : Behaviour
 
     private IGroup<GameEntity>? _matchedPieces;
 
-    protected override void OnCloned(CloneMap map)
+    protected override Component Clone()
     {
-        base.OnCloned(map);
-        _countObject = map.Remap(_countObject);
-        _textMeshProUGUI = map.Remap(_textMeshProUGUI);
-        _adObject = map.Remap(_adObject);
-        _animation = map.Remap(_animation);
-        _matchedPieces = null;
+        var copy = (HintIconStateView)base.Clone();
+        copy._matchedPieces = null;
+        return copy;
     }
 
     protected override void Start()

@@ -28,13 +28,6 @@ public sealed class HintRewardView : Behaviour
         return copy;
     }
 
-    protected override void OnCloned(CloneMap map)
-    {
-        base.OnCloned(map);
-        _fxTransform = map.Remap(_fxTransform);
-        _targetTransform = map.Remap(_targetTransform);
-        _iconStateView = map.Remap(_iconStateView);
-    }
 
     protected override void Awake()
     {

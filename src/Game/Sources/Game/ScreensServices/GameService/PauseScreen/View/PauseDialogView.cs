@@ -9,13 +9,6 @@ public sealed class PauseDialogView : ScreenView
     public Label? _hintsRewardCount;
     public GameObject? _continueButton;
 
-    protected override void OnCloned(CloneMap map)
-    {
-        base.OnCloned(map);
-        _animation = map.Remap(_animation);
-        _hintsRewardCount = map.Remap(_hintsRewardCount);
-        _continueButton = map.Remap(_continueButton);
-    }
 
     public override void Init(GameEntity entity)
     {
