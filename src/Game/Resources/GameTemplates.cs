@@ -16,5 +16,9 @@ public static class GameTemplates
             .Register(ScreenService.TemplatePath(EScreenState.ChallengeBackDialog), ChallengeDialogTemplates.BuildBack)
             .Register(ScreenService.TemplatePath(EScreenState.ChallengeKeepPlayingDialog), ChallengeDialogTemplates.BuildKeepPlaying)
             .Register(ScreenService.TemplatePath(EScreenState.ChallengeNewElementDialog), ChallengeDialogTemplates.BuildNewElement)
+            .Register(ScreenService.TemplatePath(EScreenState.HintDialogScreen), InLevelDialogTemplates.BuildHintDialog)
+            .Register(ScreenService.TemplatePath(EScreenState.PauseScreen), InLevelDialogTemplates.BuildPause)
+            .Register(ScreenService.TemplatePath(EScreenState.GameBackDialogScreen), InLevelDialogTemplates.BuildGameBack)
+            .Register(ScreenService.TemplatePath(EScreenState.ForceHintDialogScreen), InLevelDialogTemplates.BuildForceHint)
             .Register(PrivacyConsent.TemplatePath, PrivacyDialogTemplate.Build);
 }

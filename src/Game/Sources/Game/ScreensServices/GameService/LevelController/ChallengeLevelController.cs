@@ -72,19 +72,18 @@ public class ChallengeLevelController : LevelController
     public override void TryActivateTutorial()
     {
         if (C.Services.ProgressService.ChallengeLevel != 0 || IsWaitForTutorial) return;
-        ChallengeTutorialHand.Activate(_prematchedPiecesCount, C.Config.challengeConfig.tutorialHandHintCount);
+        // The first challenge's hand taps with its finger down and up.
+        TutorialView.Ensure().Activate(true, _prematchedPiecesCount, C.Config.challengeConfig.tutorialHandHintCount);
     }
 
     public void DisableWaitForTutorial()
     {
         IsWaitForTutorial = false;
         TryActivateTutorial();
-        ChallengeTutorialHand.Show();
+        TutorialView.I?.ShowHand();
     }
 
-    protected override void ShowHand() => ChallengeTutorialHand.Show();
-
-    public override void OnSection(bool isForce)
+        public override void OnSection(bool isForce)
     {
         base.OnSection(isForce);
         var meta = C.Game.challengeMetaEntity;
@@ -150,7 +149,7 @@ public class ChallengeLevelController : LevelController
         Log.Info("OnTryToFailed " + state);
         StopTimer();
         C.Game.challengeMetaEntity?.ReplaceChallengeState(state);
-        ChallengeTutorialHand.Deactivate();
+        TutorialView.I?.Deactivate();
         LockEntities("challenge_level_controller_on_try_to_failed");
         ScreenService.OpenModalScreen(EScreenState.ChallengeKeepPlayingDialog);
     }
@@ -177,7 +176,7 @@ public class ChallengeLevelController : LevelController
     {
         StopTimer();
         C.Game.challengeMetaEntity?.ReplaceChallengeState(EChallengeStates.Unload);
-        ChallengeTutorialHand.Deactivate();
+        TutorialView.I?.Deactivate();
         base.UnloadLevel();
     }
 
