@@ -59,6 +59,7 @@ public sealed class DesktopHost : IDisposable
 
     private void Step(IFrameHost frame, float deltaSeconds, bool rethrow)
     {
+        _window.KeepMinimumSize();
         try
         {
             frame.Frame(deltaSeconds);
