@@ -18,11 +18,13 @@ public sealed class QuickClicksAndKeyTapsReachTheEngine(WindowFixture window)
         }
     }
 
-    private sealed class Counter : Behaviour, IPointerDownHandler, IPointerClickHandler
+    private sealed class Counter : Behaviour, IPointerDownHandler, IPointerClickHandler, IScrollHandler
     {
         public int downs, clicks, backs, quits;
+        public float wheel;
         public void OnPointerDown(PointerEvent e) => downs++;
         public void OnPointerClick(PointerEvent e) => clicks++;
+        public void OnScroll(PointerEvent e) => wheel += e.scrollDelta;
 
         protected override void Update()
         {
@@ -87,6 +89,10 @@ public sealed class QuickClicksAndKeyTapsReachTheEngine(WindowFixture window)
             Assert.True(until(() => counter.clicks >= 7), "the release of a held press made no tap");
             Assert.False(until(() => counter.clicks > 7), "a click was counted twice");
             Assert.Equal((7, 7), (counter.downs, counter.clicks));
+            // A wheel notch is one unit down (the gallery turns a unit into a third of a row).
+            XInput.WheelDown(270, 480, 1);
+            Assert.True(until(() => counter.wheel != 0), "the wheel notch was lost");
+            Assert.Equal(-1, counter.wheel);
         });
     }
 

@@ -15,6 +15,10 @@ public static class XInput
     public static void Click(float x, float y, int times = 1) =>
         Xdotool("mousemove", "--window", Window(), $"{(int)x}", $"{(int)y}", "click", "--repeat", $"{times}", "--delay", "1", "1");
 
+    /// <summary>Turns the wheel down by <paramref name="notches"/> over window pixels (x, y) (X button 5 is one notch down).</summary>
+    public static void WheelDown(float x, float y, int notches) =>
+        Xdotool("mousemove", "--window", Window(), $"{(int)x}", $"{(int)y}", "click", "--repeat", $"{notches}", "--delay", "1", "5");
+
     public static void MoveTo(float x, float y) => Xdotool("mousemove", "--window", Window(), $"{(int)x}", $"{(int)y}");
 
     public static void ButtonDown() => Xdotool("mousedown", "1");
