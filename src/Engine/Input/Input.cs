@@ -18,6 +18,7 @@ public sealed class Input
     private GameObject? _pressed;
     private GameObject? _dragTarget;
     private bool _wasDown;
+    private int _backTakenFrame = -1;
 
     internal Input(IInputSource source, EngineLoop loop)
     {
@@ -45,6 +46,12 @@ public sealed class Input
 
     /// <summary>The back key (Escape) went down this frame.</summary>
     public bool backPressed => WentDown(Key.Escape);
+
+    /// <summary>Marks this frame's back press as taken by a dialog, so it does not also count toward leaving the game.</summary>
+    public void TakeBackPress() => _backTakenFrame = _loop.time.frameCount;
+
+    /// <summary>True when a dialog took the back press of that frame.</summary>
+    public bool WasBackPressTaken(int frame) => frame >= 0 && _backTakenFrame == frame;
 
     public bool IsKeyDown(Key key) => _source.IsKeyDown(key);
     public bool WentDown(Key key) => _keyPressed[(int)key];
