@@ -1,0 +1,204 @@
+using System.Numerics;
+using PicturePuzzle.Engine;
+
+namespace PicturePuzzle.Desktop.Tests;
+
+/// <summary>
+/// The challenge mode in the real window with real X pointer events: the tab opens from the
+/// gallery, a time challenge starts from its play button, its countdown is drawn and it ends on
+/// the keep-playing dialog; a lives challenge shows the cross where a piece was let go wrongly.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class ChallengeModeIsPlayable(WindowFixture window) : IDisposable
+{
+    private static readonly Rgba Green = Rgba.From(Palette.Green);
+    private static readonly Rgba Ink = Rgba.From(Palette.Ink);
+    private static readonly Rgba Red = Rgba.From(Palette.Red);
+    private static readonly Rgba Card = Rgba.From(Palette.Card);
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("picturepuzzle-challenge-").FullName;
+
+    public void Dispose()
+    {
+        window.Run(Player.ForgetTheRun);
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>A player past the unlocking level (eight gallery levels passed) on a later session, at the given challenge.</summary>
+    private void Seed(int challengeLevel)
+    {
+        var version = (int)new ScriptableGameConfig().adsConfig.privacyVersion;
+        File.WriteAllText(Path.Combine(_folder, ProgressService.SaveFileName),
+            "{\"StringData\":[],\"IntData\":[{\"Key\":\"prv_v\",\"Value\":" + version + "},{\"Key\":\"ss\",\"Value\":1},{\"Key\":\"chl_lvl\",\"Value\":"
+            + challengeLevel + "}],\"FloatData\":[],\"BoolData\":[{\"Key\":\"prv_acc\",\"Value\":true}]}");
+        for (var n = 1; n <= 8; n++)
+            File.WriteAllText(Path.Combine(_folder, $"lvl_reg_{n:00000}"),
+                "{\"isCompleted\":false,\"number\":" + n + ",\"tag\":\"reg\",\"startedCount\":1,\"completedCount\":0,\"_matchedPieces\":[],"
+                + "\"usedHintsCount\":0,\"isSkipped\":true,\"duration\":0,\"earnedHintsCount\":0,\"_difficulty\":0,\"_bundleId\":\"\"}");
+    }
+
+    private static async Task<PicturePuzzle.ContentServer.ContentServerHost> Server()
+    {
+        var server = PicturePuzzle.ContentServer.ContentServerHost.Create(new PicturePuzzle.ContentServer.ContentServerOptions
+        {
+            Port = 0, Root = Path.Combine(RepoRoot(), "content", "server"),
+        }, Microsoft.Extensions.Logging.LogLevel.Warning);
+        await server.StartAsync();
+        return server;
+    }
+
+    private static void Click(Player player, GameObject obj)
+    {
+        var box = player.ScreenBox(obj);
+        XInput.Click(box.x + box.width / 2, box.y + box.height / 2);
+        player.Frames(3);
+    }
+
+    /// <summary>The gallery, then the challenge tab by a real click, then its play button: until the run started.</summary>
+    private static void StartFromTheTab(Player player)
+    {
+        Assert.True(player.RunUntil(() => Player.Screen(EScreenState.MenuScreen) != null && !Player.IsLoading, 20), "no gallery");
+        player.Frames(30);
+        var menu = Player.Screen(EScreenState.MenuScreen)!.instance.value;
+        Click(player, menu.Find(MenuTabsTemplate.ChallengeTabPath)!);
+        Assert.True(player.RunUntil(() => menu.Find(MenuTabsTemplate.ChallengePagePath)!.activeSelf, 3), "the challenge tab did not open");
+        var play = menu.Find(MenuTabsTemplate.PlayButtonPath)!;
+        Assert.True(play.activeInHierarchy, "the unlocked tab shows no play button");
+        player.Frames(10);
+        Click(player, play);
+        Assert.True(player.RunUntil(() => C.Game.challengeMetaEntity is { hasChallengeState: true } m
+            && m.challengeState.state == EChallengeStates.Started && !Player.IsLoading && Player.IsPlaying(), 30), "the challenge did not start");
+    }
+
+    [Fact]
+    public async Task ATimeChallengeFromTheTabDrawsItsCountdownAndEndsOnTheKeepPlayingDialog()
+    {
+        Seed(0);
+        await using var server = await Server();
+        var settings = DesktopSettings.Read(Path.Combine(AppContext.BaseDirectory, GameApp.SettingsFileName));
+        settings.contentServerBase = server.BaseAddress.ToString();
+
+        var (countdown, timeBox, shot, titleText, reviveBox) = window.Run(host =>
+        {
+            Player.ForgetTheRun();
+            using var game = GameApp.Start(host, host.input, _folder, settings);
+            var player = new Player(host, game, new ScriptedPointer(host.input));
+            XInput.Focus();
+            Assert.True(player.RunUntil(() => ChallengeMetaController.I != null, 20), "no challenge meta");
+            // A short limit keeps the suite short.
+            ShortenTime("lvl_reg_00021", 4);
+            StartFromTheTab(player);
+
+            var screen = Player.Screen(EScreenState.GameScreen)!.instance.value;
+            var time = screen.Find(ChallengeHudTemplate.TimePath)!;
+            var label = time.Find("Text")!.GetComponent<Label>()!;
+            player.RunUntil(() => label.text == "00:03", 3);
+            var shownCountdown = label.text;
+            var box = player.ScreenBox(time.Find("Text")!);
+            var countdownShot = window.Screenshot(host);
+            var inkPixels = Count(countdownShot, box, Ink, 40);
+
+            Assert.True(player.RunUntil(() => Player.Screen(EScreenState.ChallengeKeepPlayingDialog) != null, 8), "no keep-playing dialog");
+            player.Frames(60);
+            var dialog = Player.Screen(EScreenState.ChallengeKeepPlayingDialog)!.instance.value;
+            var title = dialog.Find("Panel/Title")!.GetComponent<Label>()!.text;
+            var revive = player.ScreenBox(dialog.Find(ChallengeDialogTemplates.ReviveButtonPath)!);
+            return ((shownCountdown, inkPixels), box, window.Screenshot(host), title, revive);
+        });
+
+        Assert.Equal("00:03", countdown.shownCountdown);
+        Assert.True(countdown.inkPixels > 30, $"the countdown at {timeBox} shows {countdown.inkPixels} ink pixels");
+        Assert.Equal(ChallengeKeepPlayingDialogView.TimeTitle, titleText);
+        Assert.True(Count(shot, Inner(reviveBox), Green, 20) > reviveBox.width * reviveBox.height / 4, "the revive button is not drawn green");
+    }
+
+    [Fact]
+    public async Task ALivesChallengeShowsTheCrossWhereAPieceIsLetGoWrongly()
+    {
+        Seed(1);
+        await using var server = await Server();
+        var settings = DesktopSettings.Read(Path.Combine(AppContext.BaseDirectory, GameApp.SettingsFileName));
+        settings.contentServerBase = server.BaseAddress.ToString();
+
+        var (lives, dropAt, shot) = window.Run(host =>
+        {
+            Player.ForgetTheRun();
+            using var game = GameApp.Start(host, host.input, _folder, settings);
+            var player = new Player(host, game, new ScriptedPointer(host.input));
+            XInput.Focus();
+            StartFromTheTab(player);
+            Assert.True(C.Game.challengeCore.lives > 0);
+            var before = C.Game.challengeCore.lives;
+
+            // Dealt pieces slide into the deck strip: wait until one rests inside the window.
+            bool InStrip(GameEntity d)
+            {
+                var b = player.ScreenBox(d.view.value.gameObject);
+                return b.y + b.height / 2 > WindowFixture.Height * 0.75f && b.y + b.height / 2 < WindowFixture.Height;
+            }
+            Assert.True(player.RunUntil(() => player.PlayableDeckPieces().Any(InStrip), 5), "no deck piece came to rest in the strip");
+            player.Frames(30);
+            var deck = player.PlayableDeckPieces().First(InStrip);
+            var box = player.ScreenBox(deck.view.value.gameObject);
+            var start = new Vector2(box.x + box.width / 2, box.y + box.height / 2);
+            // Up over the picture, well away from the piece's own place, and let go there.
+            var place = player.PlaceOnScreen(player.BoardPieceOf(deck));
+            var target = new Vector2(place.X < WindowFixture.Width / 2f ? WindowFixture.Width - 90 : 90, 300);
+            XInput.MoveTo(start.X, start.Y);
+            player.Frames(2);
+            XInput.ButtonDown();
+            player.Frames(3);
+            for (var i = 1; i <= 6; i++)
+            {
+                XInput.MoveTo(start.X, start.Y - 8 * i);
+                player.Frames(1);
+            }
+            for (var i = 1; i <= 12; i++)
+            {
+                var p = Vector2.Lerp(start - new Vector2(0, 48), target, i / 12f);
+                XInput.MoveTo(p.X, p.Y);
+                player.Frames(1);
+            }
+            player.Frames(5);
+            var lifted = deck.isOutOfScrollItem;
+            XInput.ButtonUp();
+            var crossShown = player.RunUntil(() => player.FindActive("Mark") is { } m && m.GetComponent<CanvasGroup>() is { alpha: > 0.9f }, 2);
+            var cross = player.FindActive("Mark");
+            var at = cross != null ? player.ScreenBox(cross) : default;
+            var png = window.Screenshot(host);
+            Assert.True(crossShown, $"no cross after the wrong drop; lives {before} -> {C.Game.challengeCore.lives}, cross linked {player.FindActive("Cross")?.GetComponent<CrossView>()?.Entity != null}, lifted {lifted}");
+            return ((before, C.Game.challengeCore.lives), at, png);
+        });
+
+        Assert.Equal(lives.before - 1, lives.Item2);
+        Assert.True(Count(shot, dropAt, Red, 30) > 40, $"the cross at {dropAt} shows too few red pixels");
+    }
+
+    private static void ShortenTime(string levelId, int seconds)
+    {
+        var list = C.Config.challengeConfig.levelsSettings;
+        var i = list.FindIndex(p => p.Key == levelId);
+        var old = list[i].Value;
+        list[i] = new(levelId, new ChallengeInfo(old.Index, levelId, seconds, old.LinesToShow, old.PiecesInDeck, old.PrematchedPieces, old.IsMarkedAsHard,
+            old.XRayLines, old.HiddenLines, old.HardLines, old.MediumLines, old.EasyLines, old.DifficultyMix, old.IsWaitForSection, 0,
+            old.IsAutoSticking, 0));
+    }
+
+    private static Rect Inner(Rect r) => new(r.x + r.width * 0.15f, r.y + r.height * 0.2f, r.width * 0.7f, r.height * 0.6f);
+
+    private static int Count(PngImage shot, Rect box, Rgba colour, int tolerance)
+    {
+        var n = 0;
+        for (var y = Math.Max(0, (int)box.y); y < Math.Min(shot.height, (int)(box.y + box.height)); y++)
+            for (var x = Math.Max(0, (int)box.x); x < Math.Min(shot.width, (int)(box.x + box.width)); x++)
+                if (shot[x, y].IsNear(colour, tolerance)) n++;
+        return n;
+    }
+
+    private static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "PicturePuzzle.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("the repository root was not found");
+    }
+}
