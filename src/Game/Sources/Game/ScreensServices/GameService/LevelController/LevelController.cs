@@ -55,6 +55,8 @@ public partial class LevelController : IDeckDealer
     /// <summary>Starts the level held in the game context's Level.</summary>
     public static void LoadLevel()
     {
+        // A level replaced without being unloaded must not leave its waiting deck copies behind.
+        _deckStrategy?.ReleaseWaiting();
         _piecesBySections.Clear();
         var desc = C.Game.level.desc;
         var remote = C.Services.RemoteConfigService;
