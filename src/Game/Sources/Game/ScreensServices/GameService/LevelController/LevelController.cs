@@ -28,6 +28,15 @@ public partial class LevelController : IDeckDealer
         Desc = C.Game.level.desc;
     }
 
+    internal static void Reset()
+    {
+        _instance = null;
+        _screenView = null;
+        _deckStrategy = null;
+        _shuffleDeckStrategy = null;
+        _piecesBySections.Clear();
+    }
+
     /// <summary>The current controller; null before the first level load.</summary>
     public static LevelController? I => _instance;
 
