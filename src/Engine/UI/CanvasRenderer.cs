@@ -163,6 +163,9 @@ public sealed class CanvasRenderer
     internal void DrawImage(Image image, float groupAlpha)
     {
         var rect = image.drawRect;
+        var fill = image.fillAmount;
+        if (fill <= 0) return;
+        if (fill < 1) rect = new Rect(rect.x, rect.y, rect.width * fill, rect.height);
         var m = image.transform.localToWorldMatrix;
         ProjectQuad(rect, m);
         var tint = image.color;
@@ -173,7 +176,12 @@ public sealed class CanvasRenderer
             material.Apply();
             renderer.BeginShader(material.shader);
         }
-        if (image.sprite != null) renderer.DrawTexture(image.sprite.texture, image.sprite.rect, _quad, tint);
+        if (image.sprite != null)
+        {
+            var source = image.sprite.rect;
+            if (fill < 1) source = new Rect(source.x, source.y, source.width * fill, source.height);
+            renderer.DrawTexture(image.sprite.texture, source, _quad, tint);
+        }
         else renderer.DrawRectangle(_quad, tint);
         if (material?.shader != null) renderer.EndShader();
     }
