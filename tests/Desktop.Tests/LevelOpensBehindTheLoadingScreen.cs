@@ -9,7 +9,7 @@ public sealed class LevelOpensBehindTheLoadingScreen(WindowFixture window) : IDi
 {
     private static readonly Rgba Paper = Rgba.From(Palette.Paper);
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("picturepuzzle-open-").FullName;
+    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-open-");
 
     public void Dispose()
     {

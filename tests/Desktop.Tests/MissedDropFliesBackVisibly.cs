@@ -7,7 +7,7 @@ namespace PicturePuzzle.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class MissedDropFliesBackVisibly(WindowFixture window) : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("picturepuzzle-flyback-").FullName;
+    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-flyback-");
 
     public void Dispose()
     {
