@@ -54,6 +54,9 @@ public sealed class Material
         this.name = name;
     }
 
+    /// <summary>The game's time in seconds, handed to every material's shader before it draws.</summary>
+    public const string TimeProperty = "_Time";
+
     public IShader? shader { get; }
     public string name { get; }
 

@@ -173,6 +173,7 @@ public sealed class CanvasRenderer
         var material = image.material;
         if (material?.shader != null)
         {
+            material.shader.SetFloat(Material.TimeProperty, (float)_loop.time.time);
             material.Apply();
             renderer.BeginShader(material.shader);
         }
