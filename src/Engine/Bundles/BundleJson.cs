@@ -96,6 +96,8 @@ public static class BundleJson
     /// </summary>
     public static JsonDocument Parse(byte[] utf8, string entry, int maxDepth, int maxTokens = int.MaxValue)
     {
+        // The reader checks the encoding of a text only when the text is taken out of it.
+        if (!System.Text.Unicode.Utf8.IsValid(utf8)) throw new BundleFormatException($"{entry} is not valid UTF-8");
         try
         {
             Scan(utf8, entry, maxDepth, maxTokens);
