@@ -179,13 +179,8 @@ public sealed class DamagedRemoteDocumentsNeverThrow : IDisposable
             }
             case "twice":
             {
-                // A member of some object repeated with another value.
-                var root = JsonNode.Parse(source)!;
-                var (obj, name) = PickMember(root, random);
-                var text = root.ToJsonString();
-                var member = $"\"{name}\":";
-                var at = text.IndexOf(member, StringComparison.Ordinal);
-                return ($"{name} given twice", Encoding.UTF8.GetBytes(text.Insert(at, member + "0,")));
+                var text = JsonMutator.WithMemberTwice(JsonNode.Parse(source)!, random, out var name);
+                return ($"{name} given twice", Encoding.UTF8.GetBytes(text));
             }
         }
 
@@ -195,17 +190,17 @@ public sealed class DamagedRemoteDocumentsNeverThrow : IDisposable
         {
             case "kind":
             {
-                var (parent, key, value) = PickValue(doc, random);
-                var replacement = OtherKind(value, random);
-                Replace(parent, key, replacement);
-                what = $"{key} -> {replacement?.ToJsonString() ?? "null"}";
+                var slot = JsonMutator.Pick(JsonMutator.Slots(doc), random);
+                var replacement = JsonMutator.OtherKind(slot.value, random);
+                slot.Set(replacement);
+                what = $"{slot} -> {replacement?.ToJsonString() ?? "null"}";
                 break;
             }
             case "missing":
             {
-                var (obj, name) = PickMember(doc, random);
-                obj.Remove(name);
-                what = $"{name} removed";
+                var slot = JsonMutator.PickMember(doc, random);
+                ((JsonObject)slot.parent!).Remove((string)slot.key);
+                what = $"{slot} removed";
                 break;
             }
             default:
@@ -244,70 +239,5 @@ public sealed class DamagedRemoteDocumentsNeverThrow : IDisposable
             }
         }
         return (what, Encoding.UTF8.GetBytes(doc.ToJsonString()));
-    }
-
-    private static List<(JsonNode? parent, object key, JsonNode? value)> Values(JsonNode root)
-    {
-        var all = new List<(JsonNode?, object, JsonNode?)>();
-        void Walk(JsonNode? node)
-        {
-            switch (node)
-            {
-                case JsonObject o:
-                    foreach (var (name, value) in o)
-                    {
-                        all.Add((o, name, value));
-                        Walk(value);
-                    }
-                    break;
-                case JsonArray a:
-                    for (var i = 0; i < a.Count; i++)
-                    {
-                        all.Add((a, i, a[i]));
-                        Walk(a[i]);
-                    }
-                    break;
-            }
-        }
-        Walk(root);
-        return all;
-    }
-
-    private static (JsonNode? parent, object key, JsonNode? value) PickValue(JsonNode root, Random random)
-    {
-        var all = Values(root);
-        return all[random.Next(all.Count)];
-    }
-
-    private static (JsonObject obj, string name) PickMember(JsonNode root, Random random)
-    {
-        var members = Values(root).Where(v => v.parent is JsonObject).ToList();
-        var (parent, key, _) = members[random.Next(members.Count)];
-        return ((JsonObject)parent!, (string)key);
-    }
-
-    private static void Replace(JsonNode? parent, object key, JsonNode? value)
-    {
-        if (parent is JsonObject o) o[(string)key] = value;
-        else if (parent is JsonArray a) a[(int)key] = value;
-    }
-
-    private static JsonNode? OtherKind(JsonNode? value, Random random)
-    {
-        var kind = value?.GetValueKind();
-        while (true)
-        {
-            JsonNode? candidate = random.Next(7) switch
-            {
-                0 => JsonValue.Create("1"),
-                1 => JsonValue.Create(1),
-                2 => JsonValue.Create(2.5),
-                3 => JsonValue.Create(true),
-                4 => null,
-                5 => new JsonArray(1),
-                _ => new JsonObject { ["id"] = 1 },
-            };
-            if (candidate?.GetValueKind() != kind) return candidate;
-        }
     }
 }
