@@ -20,6 +20,8 @@ public sealed class DamagedBundlesAreRefusedOrBuilt
     private static readonly string[] ReferenceFields =
         { "orderList", "_frames", "_childTransforms", "_followTransforms", "_bezierCurve", "_psLayer", "_particleInstance", "_additionalSettings" };
 
+    private static readonly string[] StructuralMembers = { "id", "name", "active", "rect", "components", "children", "type", "sprite" };
+
     private static readonly string[] Kinds = { "flip", "cut", "kind", "missing", "twice", "dangle", "rename", "json-bytes", "png-bytes" };
 
     public static TheoryData<string, bool, int> Sources => new()
@@ -146,7 +148,10 @@ public sealed class DamagedBundlesAreRefusedOrBuilt
         {
             case "kind":
             {
-                var slot = JsonMutator.Pick(JsonMutator.Slots(tree), random);
+                // Half of the swaps hit the members every node and component has, which rect numbers would otherwise outnumber.
+                var slots = JsonMutator.Slots(tree);
+                if (random.Next(2) == 0) slots = slots.Where(s => s.key is string k && StructuralMembers.Contains(k)).ToList();
+                var slot = JsonMutator.Pick(slots, random);
                 var replacement = JsonMutator.OtherKind(slot.value, random);
                 slot.Set(replacement);
                 what = $"{slot} -> {replacement?.ToJsonString() ?? "null"}";
