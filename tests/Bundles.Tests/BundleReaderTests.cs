@@ -114,6 +114,32 @@ public sealed class BundleReaderRefusesBrokenBundlesTests
         return zip;
     }
 
+    public static TheoryData<string, string> CostlyTrees()
+    {
+        var children = string.Join(",", Enumerable.Range(2, 500).Select(i => $$"""{"id":{{i}},"name":"c"}"""));
+        var siblings = string.Join(",", Enumerable.Range(2, 300_000).Select(i => $$"""{"id":{{i}},"name":""}"""));
+        return new TheoryData<string, string>
+        {
+            { $$"""{"id":1,"name":"{{new string('n', 2_000_000)}}","children":[{{children}}]}""", "longer than 256 characters" },
+            { $$"""{"id":1,"name":"a","children":[{{siblings}}]}""", "more than 50000 nodes" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(CostlyTrees))]
+    public void TreesThatWouldCostGigabytesAreRefusedCheaply(string tree, string reason)
+    {
+        var bundle = WithTree(tree);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        var result = BundleReader.Read(bundle);
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Contains(reason, result.reason);
+        // About the size of the text itself: no per-node copies of long names.
+        Assert.True(allocated < 12 * tree.Length + (16 << 20), $"reading allocated {allocated >> 20} MB");
+    }
+
     [Fact]
     public void APreviewSpriteHasItsOwnSmallerDecodedSizeCap()
     {
