@@ -74,6 +74,8 @@ public abstract class Behaviour : Component
     /// <summary>True when the app goes to the background.</summary>
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnApplicationFocus(bool focused) { }
+    /// <summary>The app ends, after the going-to-background work: save what is still pending.</summary>
+    protected internal virtual void OnApplicationQuit() { }
 
     protected internal override Component Clone()
     {
