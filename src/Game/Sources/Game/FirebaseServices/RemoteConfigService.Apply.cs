@@ -377,8 +377,13 @@ public sealed partial class RemoteConfigService
         var mix = TryGetIntArray(s, "mix", out var m) ? m : Array.Empty<int>();
         // The mix is indexed by difficulty and shared out by its sum.
         if (mix.Length != 3 || mix.Any(n => n < 0) || mix.Sum() <= 0) mix = DefaultDifficultyMix;
-        var tutorial = Int("tutorial");
-        if (tutorial > (int)ELineAbilityType.Hidden) tutorial = 0;
+        var tutorial = s.ValueKind == JsonValueKind.Object && s.TryGetProperty("tutorial", out var t) ? ReadInt(t, "tutorial") : 0;
+        if (tutorial is < 0 or > (int)ELineAbilityType.Hidden)
+        {
+            GameHost.Current.LogWarning($"[RC] challenge {id}: tutorial {tutorial} is not a known kind; none");
+            AnalyticService.LogWarning("challenge_tutorial_unknown " + tutorial);
+            tutorial = 0;
+        }
 
         return new ChallengeInfo(index, id, Int("time_s"), Int("lines"), Int("in_deck", min: 1), Indices("matched_pieces"), Bool("hard"),
             Indices("lines_xray"), Indices("lines_hidden"), Indices("lines_hard"), Indices("lines_medium"), Indices("lines_easy"),
