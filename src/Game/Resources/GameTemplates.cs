@@ -10,5 +10,15 @@ public static class GameTemplates
             .Register(ScreenService.TemplatePath(EScreenState.MenuScreen), MenuScreenTemplate.Build)
             .Register(ScreenService.TemplatePath(EScreenState.LevelPreviewDialog), LevelDialogTemplates.BuildPreview)
             .Register(ScreenService.TemplatePath(EScreenState.LevelContinueDialog), LevelDialogTemplates.BuildContinue)
+            .Register(ScreenService.TemplatePath(EScreenState.ChallangeDialog), ChallengeDialogTemplates.BuildChallenge)
+            .Register(ScreenService.TemplatePath(EScreenState.ChallengeTasksDialog), ChallengeDialogTemplates.BuildTasks)
+            .Register(ScreenService.TemplatePath(EScreenState.ChallengeFailedDialog), ChallengeDialogTemplates.BuildFailed)
+            .Register(ScreenService.TemplatePath(EScreenState.ChallengeBackDialog), ChallengeDialogTemplates.BuildBack)
+            .Register(ScreenService.TemplatePath(EScreenState.ChallengeKeepPlayingDialog), ChallengeDialogTemplates.BuildKeepPlaying)
+            .Register(ScreenService.TemplatePath(EScreenState.ChallengeNewElementDialog), ChallengeDialogTemplates.BuildNewElement)
+            .Register(ScreenService.TemplatePath(EScreenState.HintDialogScreen), InLevelDialogTemplates.BuildHintDialog)
+            .Register(ScreenService.TemplatePath(EScreenState.PauseScreen), InLevelDialogTemplates.BuildPause)
+            .Register(ScreenService.TemplatePath(EScreenState.GameBackDialogScreen), InLevelDialogTemplates.BuildGameBack)
+            .Register(ScreenService.TemplatePath(EScreenState.ForceHintDialogScreen), InLevelDialogTemplates.BuildForceHint)
             .Register(PrivacyConsent.TemplatePath, PrivacyDialogTemplate.Build);
 }

@@ -62,11 +62,13 @@ public static class GameScreenTemplate
         var adObject = Ui.Pill("Ad", Rect.Anchored(Anchor.TopRight, size: (76, 44), pos: (12, 4), pivot: (1, 1)), Palette.Green)
             .Child(new GameObject("Text") { Rect = Rect.Fill }
                 .With(new Label { text = "AD", font = font, fontSize = 28, color = Palette.Card, wrap = false, raycastTarget = false }));
-        var badge = new HintIconStateView { _countObject = countObject, _textMeshProUGUI = countLabel, _adObject = adObject };
+        var hop = GameScreenHintTemplate.BadgeHop();
+        var badge = new HintIconStateView { _countObject = countObject, _textMeshProUGUI = countLabel, _adObject = adObject, _animation = hop };
         var hintButton = HudButton("HintButton", Anchor.TopRight, (-HudMargin, -HudMargin), (1, 1), EGameCommand.HintButton)
             .Child(Bulb())
             .Child(countObject)
             .Child(adObject)
+            .With(hop)
             .With(badge);
 
         var sectionMarker = new GameObject("Section") { Rect = Rect.Anchored(Anchor.Centre, size: (35, 35)) }
@@ -83,7 +85,12 @@ public static class GameScreenTemplate
             .Child(markers)
             .With(new LevelProgressView { _sectionTemplate = sectionMarker, _container = markers.transform });
 
-        var hud = new GameObject("Hud") { Rect = Rect.Fill }.Child(backButton).Child(hintButton).Child(progress);
+        var hintReward = GameScreenHintTemplate.Reward(hintButton.transform, badge, out var rewardView);
+        var hintBonus = GameScreenHintTemplate.Bonus(font, out var bonusView);
+        levelRoot.Child(GameScreenHintTemplate.Blick(out var blickView));
+        var challengeTask = ChallengeHudTemplate.Task(HudMargin + (HudButtonSize - ChallengeHudTemplate.TaskHeight) / 2);
+        var hud = new GameObject("Hud") { Rect = Rect.Fill }.Child(backButton).Child(hintButton).Child(progress).Child(challengeTask)
+            .Child(hintBonus).Child(hintReward);
 
         var reward1 = new GameObject("RewardButtons1") { Rect = Rect.Anchored(Anchor.StretchBottom, size: (0, DeckHeight), pivot: (0.5f, 0)) }
             .With(new CanvasGroup())
@@ -93,7 +100,7 @@ public static class GameScreenTemplate
             .Child(RewardButton("NextButton", "Next", EGameCommand.NextButton, font))
             .Active(false);
         var reward1Fx = new GameObject("Reward1FX") { Rect = Rect.Fill }.With(new CanvasGroup());
-        var fxContainer = new GameObject("Fx") { Rect = Rect.Stretch(bottom: DeckHeight) };
+        var fxContainer = new GameObject("Fx") { Rect = Rect.Stretch(bottom: DeckHeight) }.Child(ChallengeHudTemplate.Cross(board.transform));
         // The page's shown lines sit over the picture; a line hides once its piece is matched.
         var face = new GameObject("Face") { Rect = Rect.Fill };
         levelRoot.Child(face);
@@ -114,9 +121,16 @@ public static class GameScreenTemplate
                 _fxContainer = fxContainer.transform,
                 _pageFx = page,
                 _rewardBackView = rewardBack,
-                _buttonsToHide = [backButton, hintButton, progress, deck],
+                _buttonsToHide = [backButton, hintButton, progress, deck, hintBonus, challengeTask],
             })
-            .With(new HintView { _screenState = EScreenState.GameScreen, _hintIconStateView = badge })
+            .With(new HintView
+            {
+                _screenState = EScreenState.GameScreen,
+                _hintIconStateView = badge,
+                _hintBlickView = blickView,
+                _hintRewardView = rewardView,
+                _hintBonusView = bonusView,
+            })
             .Child(new GameObject("Page") { Rect = Rect.Fill }.With(page).With(lines))
             .Child(board)
             .Child(deck)
@@ -124,7 +138,8 @@ public static class GameScreenTemplate
             .Child(reward1Fx)
             .Child(hud)
             .Child(reward1)
-            .Child(reward2);
+            .Child(reward2)
+            .Child(ChallengeHudTemplate.WinPanel(DeckHeight + 120));
     }
 
     /// <summary>"FinalBaseFX": the ribbon that crowns a finished picture.</summary>
