@@ -13,13 +13,20 @@ public sealed class GameApp : IFrameHost, IDisposable
     public const string SettingsFileName = "desktop_settings.json";
     public const string SystemFontFolder = "/usr/share/fonts/truetype/dejavu";
 
+    /// <summary>
+    /// How long a bundle request may take. A stalled or dripping download then reaches the reload
+    /// dialog within about 12 s of the tap, while the largest level (about 0.5 MB) still has room
+    /// on a slow line.
+    /// </summary>
+    public const int BundleTimeOutSec = 10;
+
     private readonly ManualClock _clock = new();
 
     private GameApp(DesktopHost host, string persistentDataPath, string contentRoot, IInputSource input, DesktopSettings? settingsOverride)
     {
         var settings = settingsOverride ?? DesktopSettings.Read(Path.Combine(contentRoot, SettingsFileName));
         facts = new AppFacts(persistentDataPath, settings.appVersion);
-        loop = new EngineLoop(host.renderer, input, host.audio, facts, host.window, _clock);
+        loop = new EngineLoop(host.renderer, input, host.audio, facts, host.window, _clock) { drawFrames = host.drawGameFrames };
         loop.resources.AddProvider(GameTemplates.Register(new CodeResources()));
         loop.resources.AddProvider(new FileResources(Path.Combine(contentRoot, "Resources")));
         if (Directory.Exists(SystemFontFolder)) loop.resources.AddProvider(new FileResources(SystemFontFolder));
@@ -30,16 +37,13 @@ public sealed class GameApp : IFrameHost, IDisposable
         };
         GameHost.Current = gameHost;
         loop.resources.AddProvider(new CodeResources()
-            .Add(BundleServiceConfig.ResourceName, new BundleServiceConfig { path = ((IGameHost)gameHost).ContentServerBase }));
+            .Add(BundleServiceConfig.ResourceName, new BundleServiceConfig { path = ((IGameHost)gameHost).ContentServerBase, timeOutSec = BundleTimeOutSec }));
         BundleCache.UnloadUnusedAssets = () => loop.resources.UnloadUnusedAssets();
         controller = GameScene.Build(loop, GameScene.Config());
     }
 
-    private static bool ClearBundleCache()
-    {
-        BundleCache.Clear();
-        return true;
-    }
+    // A new version clears the bundles in memory and those downloaded to disk.
+    private bool ClearBundleCache() => BundleCache.ClearWithDownloads(facts.persistentDataPath);
 
     public EngineLoop loop { get; }
     public AppFacts facts { get; }
@@ -67,6 +71,11 @@ public sealed class GameApp : IFrameHost, IDisposable
 
     /// <summary>The app ends (window closed, or the game asked to): its exit work runs once, before the window goes.</summary>
     public void Exit() => loop.Exit();
+
+    public void BeforeScreenshot()
+    {
+        if (!loop.drawFrames) loop.Redraw();
+    }
 
     public void Dispose() => loop.Dispose();
 }
