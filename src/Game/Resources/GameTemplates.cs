@@ -10,5 +10,7 @@ public static class GameTemplates
             .Register(ScreenService.TemplatePath(EScreenState.MenuScreen), MenuScreenTemplate.Build)
             .Register(ScreenService.TemplatePath(EScreenState.LevelPreviewDialog), LevelDialogTemplates.BuildPreview)
             .Register(ScreenService.TemplatePath(EScreenState.LevelContinueDialog), LevelDialogTemplates.BuildContinue)
-            .Register(PrivacyConsent.TemplatePath, PrivacyDialogTemplate.Build);
+            .Register(PrivacyConsent.TemplatePath, PrivacyDialogTemplate.Build)
+            .Register(ScreenService.TemplatePath(EScreenState.OptionsScreen), OptionsScreenTemplate.Build)
+            .Register(OptionsScreenView.DebugRowTemplate, OptionsScreenTemplate.BuildDebugRow);
 }
