@@ -12,5 +12,6 @@ public static class GameTemplates
             .Register(ScreenService.TemplatePath(EScreenState.LevelContinueDialog), LevelDialogTemplates.BuildContinue)
             .Register(PrivacyConsent.TemplatePath, PrivacyDialogTemplate.Build)
             .Register(ScreenService.TemplatePath(EScreenState.OptionsScreen), OptionsScreenTemplate.Build)
-            .Register(OptionsScreenView.DebugRowTemplate, OptionsScreenTemplate.BuildDebugRow);
+            .Register(OptionsScreenView.DebugRowTemplate, OptionsScreenTemplate.BuildDebugRow)
+            .Register(ScreenService.TemplatePath(EScreenState.DebugDialog), DebugDialogTemplate.Build);
 }

@@ -83,7 +83,8 @@ public static class GameScreenTemplate
             .Child(markers)
             .With(new LevelProgressView { _sectionTemplate = sectionMarker, _container = markers.transform });
 
-        var hud = new GameObject("Hud") { Rect = Rect.Fill }.Child(backButton).Child(hintButton).Child(progress);
+        var debugEntry = DebugDialogTemplate.Entry();
+        var hud = new GameObject("Hud") { Rect = Rect.Fill }.Child(backButton).Child(hintButton).Child(progress).Child(debugEntry);
 
         var reward1 = new GameObject("RewardButtons1") { Rect = Rect.Anchored(Anchor.StretchBottom, size: (0, DeckHeight), pivot: (0.5f, 0)) }
             .With(new CanvasGroup())
@@ -114,7 +115,8 @@ public static class GameScreenTemplate
                 _fxContainer = fxContainer.transform,
                 _pageFx = page,
                 _rewardBackView = rewardBack,
-                _buttonsToHide = [backButton, hintButton, progress, deck],
+                _buttonsToHide = [backButton, hintButton, progress, deck, debugEntry],
+                _debugObjects = [debugEntry],
             })
             .With(new HintView { _screenState = EScreenState.GameScreen, _hintIconStateView = badge })
             .Child(new GameObject("Page") { Rect = Rect.Fill }.With(page).With(lines))
