@@ -13,5 +13,7 @@ public static class GameTemplates
             .Register(PrivacyConsent.TemplatePath, PrivacyDialogTemplate.Build)
             .Register(ScreenService.TemplatePath(EScreenState.OptionsScreen), OptionsScreenTemplate.Build)
             .Register(OptionsScreenView.DebugRowTemplate, OptionsScreenTemplate.BuildDebugRow)
-            .Register(ScreenService.TemplatePath(EScreenState.DebugDialog), DebugDialogTemplate.Build);
+            .Register(ScreenService.TemplatePath(EScreenState.DebugDialog), DebugDialogTemplate.Build)
+            .Register(TestHandAnimationSystem.FingerPath, () =>
+                new GameObject("Finger") { Rect = Rect.Anchored(Anchor.Centre, size: (256, 352)) }.With(new Image { sprite = Ui.Hand, raycastTarget = false }));
 }
