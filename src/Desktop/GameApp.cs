@@ -66,6 +66,11 @@ public sealed class GameApp : IFrameHost, IDisposable
         loop.RunFrame();
     }
 
+    public bool quitRequested => loop.quitRequested;
+
+    /// <summary>The app ends (window closed, or the game asked to): its exit work runs once, before the window goes.</summary>
+    public void Exit() => loop.Exit();
+
     public void Dispose() => loop.Dispose();
 }
 

@@ -10,10 +10,14 @@ public static class GameTemplates
             .Register(ScreenService.TemplatePath(EScreenState.MenuScreen), MenuScreenTemplate.Build)
             .Register(ScreenService.TemplatePath(EScreenState.LevelPreviewDialog), LevelDialogTemplates.BuildPreview)
             .Register(ScreenService.TemplatePath(EScreenState.LevelContinueDialog), LevelDialogTemplates.BuildContinue)
+            .Register(ScreenService.TemplatePath(EScreenState.HintDialogScreen), InLevelDialogTemplates.BuildHintDialog)
+            .Register(ScreenService.TemplatePath(EScreenState.PauseScreen), InLevelDialogTemplates.BuildPause)
+            .Register(ScreenService.TemplatePath(EScreenState.GameBackDialogScreen), InLevelDialogTemplates.BuildGameBack)
+            .Register(ScreenService.TemplatePath(EScreenState.ForceHintDialogScreen), InLevelDialogTemplates.BuildForceHint)
             .Register(PrivacyConsent.TemplatePath, PrivacyDialogTemplate.Build)
             .Register(ScreenService.TemplatePath(EScreenState.OptionsScreen), OptionsScreenTemplate.Build)
             .Register(OptionsScreenView.DebugRowTemplate, OptionsScreenTemplate.BuildDebugRow)
             .Register(ScreenService.TemplatePath(EScreenState.DebugDialog), DebugDialogTemplate.Build)
             .Register(TestHandAnimationSystem.FingerPath, () =>
-                new GameObject("Finger") { Rect = Rect.Anchored(Anchor.Centre, size: (256, 352)) }.With(new Image { sprite = Ui.Hand, raycastTarget = false }));
+                new GameObject("Finger") { Rect = Rect.Anchored(Anchor.Centre, size: (256, 320)) }.With(new Image { sprite = Ui.Hand, raycastTarget = false }));
 }

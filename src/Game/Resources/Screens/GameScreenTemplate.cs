@@ -62,11 +62,13 @@ public static class GameScreenTemplate
         var adObject = Ui.Pill("Ad", Rect.Anchored(Anchor.TopRight, size: (76, 44), pos: (12, 4), pivot: (1, 1)), Palette.Green)
             .Child(new GameObject("Text") { Rect = Rect.Fill }
                 .With(new Label { text = "AD", font = font, fontSize = 28, color = Palette.Card, wrap = false, raycastTarget = false }));
-        var badge = new HintIconStateView { _countObject = countObject, _textMeshProUGUI = countLabel, _adObject = adObject };
+        var hop = GameScreenHintTemplate.BadgeHop();
+        var badge = new HintIconStateView { _countObject = countObject, _textMeshProUGUI = countLabel, _adObject = adObject, _animation = hop };
         var hintButton = HudButton("HintButton", Anchor.TopRight, (-HudMargin, -HudMargin), (1, 1), EGameCommand.HintButton)
             .Child(Bulb())
             .Child(countObject)
             .Child(adObject)
+            .With(hop)
             .With(badge);
 
         var sectionMarker = new GameObject("Section") { Rect = Rect.Anchored(Anchor.Centre, size: (35, 35)) }
@@ -83,8 +85,11 @@ public static class GameScreenTemplate
             .Child(markers)
             .With(new LevelProgressView { _sectionTemplate = sectionMarker, _container = markers.transform });
 
+        var hintReward = GameScreenHintTemplate.Reward(hintButton.transform, badge, out var rewardView);
+        var hintBonus = GameScreenHintTemplate.Bonus(font, out var bonusView);
+        levelRoot.Child(GameScreenHintTemplate.Blick(out var blickView));
         var debugEntry = DebugDialogTemplate.Entry();
-        var hud = new GameObject("Hud") { Rect = Rect.Fill }.Child(backButton).Child(hintButton).Child(progress).Child(debugEntry);
+        var hud = new GameObject("Hud") { Rect = Rect.Fill }.Child(backButton).Child(hintButton).Child(progress).Child(hintBonus).Child(hintReward).Child(debugEntry);
 
         var reward1 = new GameObject("RewardButtons1") { Rect = Rect.Anchored(Anchor.StretchBottom, size: (0, DeckHeight), pivot: (0.5f, 0)) }
             .With(new CanvasGroup())
@@ -115,10 +120,17 @@ public static class GameScreenTemplate
                 _fxContainer = fxContainer.transform,
                 _pageFx = page,
                 _rewardBackView = rewardBack,
-                _buttonsToHide = [backButton, hintButton, progress, deck, debugEntry],
+                _buttonsToHide = [backButton, hintButton, progress, deck, hintBonus, debugEntry],
                 _debugObjects = [debugEntry],
             })
-            .With(new HintView { _screenState = EScreenState.GameScreen, _hintIconStateView = badge })
+            .With(new HintView
+            {
+                _screenState = EScreenState.GameScreen,
+                _hintIconStateView = badge,
+                _hintBlickView = blickView,
+                _hintRewardView = rewardView,
+                _hintBonusView = bonusView,
+            })
             .Child(new GameObject("Page") { Rect = Rect.Fill }.With(page).With(lines))
             .Child(board)
             .Child(deck)

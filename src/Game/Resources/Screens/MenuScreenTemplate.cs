@@ -2,6 +2,7 @@
 public static class MenuScreenTemplate
 {
     public const float HeaderHeight = 240;
+    public static float RowHeight => MenuItemTemplate.Height + MenuItemTemplate.ScrollConfig().space;
     public const string ViewportPath = "Gallery/Viewport", ContentPath = "Gallery/Viewport/Content";
 
     public static GameObject Build()
@@ -18,6 +19,8 @@ public static class MenuScreenTemplate
             viewport = viewport.transform,
             horizontal = false,
             vertical = true,
+            // One wheel notch moves a third of a row, as desktop lists scroll.
+            scrollSensitivity = MathF.Ceiling(RowHeight / 3),
         };
         return new GameObject("MenuScreen") { Rect = Rect.Fill }
             .With(new MenuScreenView { _screenState = EScreenState.MenuScreen, _isMainScreen = true, _scrollRect = scroll })

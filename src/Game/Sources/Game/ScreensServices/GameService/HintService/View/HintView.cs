@@ -12,24 +12,23 @@ public sealed class HintView : Behaviour
 
     public GameEntity? Entity => _entity;
 
-    protected override void OnCloned(CloneMap map)
+    protected override Component Clone()
     {
-        base.OnCloned(map);
-        _hintBlickView = map.Remap(_hintBlickView);
-        _hintRewardView = map.Remap(_hintRewardView);
-        _hintIconStateView = map.Remap(_hintIconStateView);
-        _hintBonusView = map.Remap(_hintBonusView);
-        _entity = null;
+        var copy = (HintView)base.Clone();
+        copy._entity = null;
+        return copy;
     }
 
     protected override void Start()
     {
         if (_entity != null) return;
         var game = C.Game;
-        if (game.hasHint)
+        // A fast reload can start this screen while the last one's hints still stand: this screen's take over.
+        if (game.hintEntity is { } old)
         {
-            Log.Error("[HintView] an earlier Hint still exists; this screen's hint views stay unregistered");
-            return;
+            Log.Warning("[HintView] an earlier Hint still exists; this screen's hint views replace it");
+            old.RemoveHint();
+            if (old.isEnabled) old.isDestroyed = true;
         }
         _entity = game.SetHint(
             _hintBlickView ?? new HintBlickView(),
