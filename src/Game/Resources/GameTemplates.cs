@@ -18,6 +18,8 @@ public static class GameTemplates
             .Register(ScreenService.TemplatePath(EScreenState.OptionsScreen), OptionsScreenTemplate.Build)
             .Register(OptionsScreenView.DebugRowTemplate, OptionsScreenTemplate.BuildDebugRow)
             .Register(ScreenService.TemplatePath(EScreenState.DebugDialog), DebugDialogTemplate.Build)
+            .Register(ScreenService.TemplatePath(EScreenState.StreakScreen), StreakTemplates.BuildScreen)
+            .Register(ScreenService.TemplatePath(EScreenState.StreakDialog), StreakTemplates.BuildDialog)
             .Register(TestHandAnimationSystem.FingerPath, () =>
                 new GameObject("Finger") { Rect = Rect.Anchored(Anchor.Centre, size: (256, 320)) }.With(new Image { sprite = Ui.Hand, raycastTarget = false }));
 }
