@@ -6,7 +6,7 @@ public static class StreakTemplates
 {
     public const string PanelPath = "Panel";
     public const string DaysPath = "Panel/Header/Days", PreviousDaysPath = "Panel/Header/PreviousDays";
-    public const float PanelWidth = 920, ScreenPanelHeight = 1560, DialogPanelHeight = 1000;
+    public const float PanelWidth = 920, ScreenPanelHeight = 1560, DialogPanelHeight = 960;
     public const float TierWidth = 820, TierHeight = 150;
     private static readonly Color Clear = Color.FromBytes(0, 0, 0, 0);
 
@@ -109,11 +109,13 @@ public static class StreakTemplates
         var smallText = new Label { font = font, fontSize = 44, color = Palette.Ink, wrap = false, alignment = TextAlign.Centre };
         var description = new Label { font = font, fontSize = 42, color = Palette.BodyInk, lineSpacing = 1.25f, alignment = TextAlign.Top };
         var panel = Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (PanelWidth, DialogPanelHeight)))
-            .Child(header.Moved((0, -50)))
-            .Child(new GameObject("Goal") { Rect = Rect.Anchored(Anchor.TopCentre, size: (110, 140), pos: (0, -500), pivot: (0.5f, 1)) }
+            .Child(new GameObject("Title") { Rect = Rect.Anchored(Anchor.TopCentre, size: (600, 100), pos: (0, -50), pivot: (0.5f, 1)) }
+                .With(new Label { text = "Exclusive levels", font = font, fontSize = 64, color = Palette.Ink, wrap = false, alignment = TextAlign.Centre }))
+            .Child(header.Moved((0, -170)))
+            .Child(new GameObject("Goal") { Rect = Rect.Anchored(Anchor.TopCentre, size: (110, 140), pos: (0, -620), pivot: (0.5f, 1)) }
                 .Child(new GameObject("Fire") { Rect = Rect.Fill }.With(smallFire))
                 .Child(new GameObject("Text") { Rect = Rect.Anchored(Anchor.BottomCentre, size: (110, 60), pos: (0, 14), pivot: (0.5f, 0)) }.With(smallText)))
-            .Child(new GameObject("Description") { Rect = Rect.Stretch(left: 90, top: 660, right: 90, bottom: 70) }.With(description))
+            .Child(new GameObject("Description") { Rect = Rect.Stretch(left: 90, top: 790, right: 90, bottom: 60) }.With(description))
             .Child(Ui.CloseButton(96).With(new ButtonView { _gameCommand = EGameCommand.CloseScreen, _screenState = state, _id = "close", _isBackButton = true }));
         var animation = new ClipPlayer()
             .With(Opening(StreakDialogView.OpenClip))
