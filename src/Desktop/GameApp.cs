@@ -13,6 +13,13 @@ public sealed class GameApp : IFrameHost, IDisposable
     public const string SettingsFileName = "desktop_settings.json";
     public const string SystemFontFolder = "/usr/share/fonts/truetype/dejavu";
 
+    /// <summary>
+    /// How long a bundle request may take. A stalled or dripping download then reaches the reload
+    /// dialog within about 12 s of the tap, while the largest level (about 0.5 MB) still has room
+    /// on a slow line.
+    /// </summary>
+    public const int BundleTimeOutSec = 10;
+
     private readonly ManualClock _clock = new();
 
     private GameApp(DesktopHost host, string persistentDataPath, string contentRoot, IInputSource input, DesktopSettings? settingsOverride)
@@ -30,7 +37,7 @@ public sealed class GameApp : IFrameHost, IDisposable
         };
         GameHost.Current = gameHost;
         loop.resources.AddProvider(new CodeResources()
-            .Add(BundleServiceConfig.ResourceName, new BundleServiceConfig { path = ((IGameHost)gameHost).ContentServerBase }));
+            .Add(BundleServiceConfig.ResourceName, new BundleServiceConfig { path = ((IGameHost)gameHost).ContentServerBase, timeOutSec = BundleTimeOutSec }));
         BundleCache.UnloadUnusedAssets = () => loop.resources.UnloadUnusedAssets();
         var config = GameScene.Config();
         // A local developer's switch; remote "test_devices" can also turn it on, never off.
@@ -38,11 +45,8 @@ public sealed class GameApp : IFrameHost, IDisposable
         controller = GameScene.Build(loop, config);
     }
 
-    private static bool ClearBundleCache()
-    {
-        BundleCache.Clear();
-        return true;
-    }
+    // A new version clears the bundles in memory and those downloaded to disk.
+    private bool ClearBundleCache() => BundleCache.ClearWithDownloads(facts.persistentDataPath);
 
     public EngineLoop loop { get; }
     public AppFacts facts { get; }

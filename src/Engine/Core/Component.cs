@@ -24,6 +24,9 @@ public abstract class Component : IDestroyable
     public string name => gameObject?.name ?? "";
     public bool isDestroyed { get; internal set; }
 
+    /// <summary>A number no other component of this run shares.</summary>
+    public long instanceId => creationOrder;
+
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
     public T AddComponent<T>() where T : Component, new() => gameObject.AddComponent<T>();
 
