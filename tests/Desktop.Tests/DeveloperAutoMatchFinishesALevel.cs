@@ -24,7 +24,8 @@ public sealed class DeveloperAutoMatchFinishesALevel(WindowFixture window) : IDi
             var player = new Player(host, game, new ScriptedPointer(host.input));
             var pointer = new XPointer(player.Frames);
             Assert.True(player.RunUntil(Player.IsPlaying, 40), "the first level never started");
-            Assert.True(player.RunUntil(() => !Player.IsLoading, 10), "the loading screen stayed");
+            // Until the loading screen is gone, not only fading: it covers the level while it fades.
+            Assert.True(player.RunUntil(() => C.Game.GetGroup(GameMatcher.LoadingScreen).count == 0, 10), "the loading screen stayed");
             player.Frames(30);
 
             pointer.Tap(player, "DebugButton");

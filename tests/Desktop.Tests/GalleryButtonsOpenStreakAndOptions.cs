@@ -31,8 +31,9 @@ public sealed class GalleryButtonsOpenStreakAndOptions(WindowFixture window) : I
             using var game = GameApp.Start(host, _folder);
             var player = new Player(host, game, new ScriptedPointer(host.input));
             var pointer = new XPointer(player.Frames);
-            Assert.True(player.RunUntil(() => Player.Screen(EScreenState.MenuScreen) != null && !Player.IsLoading, 30), "no gallery");
-            player.Frames(60);
+            // Until the loading screen is gone, not only fading: it covers the gallery while it fades.
+            Assert.True(player.RunUntil(() => Player.Screen(EScreenState.MenuScreen) != null && C.Game.GetGroup(GameMatcher.LoadingScreen).count == 0, 30), "no gallery");
+            player.Frames(30);
 
             var optionsShot = OpenAndClose(player, pointer, "OptionsButton", EScreenState.OptionsScreen);
             var streakShot = OpenAndClose(player, pointer, "StreakButton", EScreenState.StreakScreen);
@@ -52,7 +53,8 @@ public sealed class GalleryButtonsOpenStreakAndOptions(WindowFixture window) : I
     private PngImage OpenAndClose(Player player, XPointer pointer, string button, EScreenState state)
     {
         pointer.Tap(player, button);
-        Assert.True(player.RunUntil(() => Player.Screen(state) != null, 5), button + " opened nothing");
+        var box = player.ScreenBox(player.FindActive(button)!);
+        Assert.True(player.RunUntil(() => Player.Screen(state) != null, 5), $"{button} at {box.x},{box.y} {box.width}x{box.height} opened nothing");
         player.Frames(60);
         var shot = window.Screenshot(player.host);
         pointer.Tap(player, "Close");

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-/// <summary>The gallery's streak badge: the shown streak count in its tier's colour, with its tier's fire.</summary>
+/// <summary>The gallery's streak badge: the streak count in its tier's colour, with its tier's fire.</summary>
 public sealed class StreakTitleIconView : Behaviour
 {
     // Set on the template.
@@ -33,7 +33,8 @@ public sealed class StreakTitleIconView : Behaviour
     public void ChangeState()
     {
         if (isDestroyed || !C.Game.hasServices) return;
-        var days = StreakLook.ShownDays;
+        // Before the streak screen has shown a value in this run, the badge shows the player's streak.
+        var days = C.Game.hasStreak ? C.Game.streak.days : Math.Max(0, C.Services.ProgressService.DaysStreak);
         var tier = StreakLook.Group(days);
         if (_countText != null)
         {
