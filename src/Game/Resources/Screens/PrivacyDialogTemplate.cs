@@ -13,7 +13,7 @@ public static class PrivacyDialogTemplate
     {
         var font = Ui.Font;
         var text = new Label { text = Body, font = font, fontSize = 42, color = Palette.BodyInk, lineSpacing = 1.3f, alignment = TextAlign.Top, raycastTarget = false };
-        var agree = Ui.Pill("Agree", Rect.Anchored(Anchor.BottomCentre, size: (ButtonWidth, ButtonHeight), pos: (0, 84)), Palette.Green)
+        var agree = Ui.Pill("Agree", Rect.Anchored(Anchor.BottomCentre, size: (ButtonWidth, ButtonHeight), pos: (0, 84), pivot: (0.5f, 0)), Palette.Green)
             .With(new ButtonView { _gameCommand = EGameCommand.None, _screenState = EScreenState.PrivacyDialog, _id = "privacy_agree", _isOnlyOneClick = true })
             .Child(new GameObject("Label") { Rect = Rect.Stretch(left: 24, right: 24) }
                 .With(new Label { text = "Agree", font = font, fontSize = 52, color = Palette.Card, wrap = false, alignment = TextAlign.Centre, raycastTarget = false }));
