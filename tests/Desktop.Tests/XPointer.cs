@@ -15,10 +15,30 @@ internal sealed class XPointer(Action<int> frames)
     public void Tap(Vector2 point)
     {
         Run("mousemove", "--window", Window, ((int)point.X).ToString(), ((int)point.Y).ToString());
-        frames(3);
+        Settle();
         Run("mousedown", "1");
-        frames(3);
+        Settle();
         Run("mouseup", "1");
+        Settle();
+    }
+
+    /// <summary>A key pressed and released on the window, held for a few frames like a player's tap.</summary>
+    public void Key(string key)
+    {
+        // Through the X test extension to the focused window, as a keyboard's keys arrive.
+        Run("windowfocus", Window);
+        Settle();
+        Run("keydown", key);
+        Settle();
+        Run("keyup", key);
+        Settle();
+    }
+
+    // Frames run far faster than real time here: give the X server time to deliver an event before
+    // the frames that should see it, so a press and its release never land in one poll.
+    private void Settle()
+    {
+        Thread.Sleep(40);
         frames(3);
     }
 
