@@ -12,6 +12,8 @@ public class ScreenView : CanvasView, IShowScreenListener, IAnyHideScreenListene
     public float clicked;
     public float clicktime;
     public float clickdelay = 0.5f;
+    private int _backPressFrame = -1;
+    private float _backPressTime;
 
     public EScreenState ScreenState => _screenState;
 
@@ -46,8 +48,24 @@ public class ScreenView : CanvasView, IShowScreenListener, IAnyHideScreenListene
         var loop = gameObject.scene?.loop;
         if (loop == null || !_isMainScreen) return;
         var input = loop.input;
-        if (!input.WentDown(Key.Escape) && !input.WentDown(Key.Q)) return;
-        var now = (float)loop.time.time;
+        var frame = loop.time.frameCount;
+        // A press is counted one frame late: by then every back button of its frame has had it,
+        // and one that closed a dialog does not count toward leaving the game.
+        if (_backPressFrame >= 0 && _backPressFrame < frame)
+        {
+            var taken = input.WasBackPressTaken(_backPressFrame);
+            _backPressFrame = -1;
+            if (!taken) CountBackPress(loop, _backPressTime);
+        }
+        if (input.WentDown(Key.Escape) || input.WentDown(Key.Q))
+        {
+            _backPressFrame = frame;
+            _backPressTime = (float)loop.time.time;
+        }
+    }
+
+    private void CountBackPress(EngineLoop loop, float now)
+    {
         clicked += 1;
         if (clicked == 1) clicktime = now;
         if (clicked > 1 && now - clicktime < clickdelay)

@@ -262,7 +262,7 @@ public sealed partial class ApplovinService
     {
         if (Progress is { } progress)
         {
-            progress.UsedInterstitialsCount += 1;
+            progress.UsedInterstitialsCount = ProgressService.AddCount(progress.UsedInterstitialsCount, 1);
             AnalyticService.Set(Ev.inter_impressions, progress.UsedInterstitialsCount);
         }
         _interstitialDesc?.SetDisplayed();
@@ -293,7 +293,7 @@ public sealed partial class ApplovinService
     {
         if (Progress is { } progress)
         {
-            progress.UsedRewardsCount += 1;
+            progress.UsedRewardsCount = ProgressService.AddCount(progress.UsedRewardsCount, 1);
             AnalyticService.Set(Ev.reward_impressions, progress.UsedRewardsCount);
         }
         _rewardDesc?.SetDisplayed();
