@@ -167,9 +167,10 @@ public sealed class HintsHandAndLevelDialogs(WindowFixture window) : IDisposable
         var d = C.Services.ProgressService.LevelDescs[index];
         C.Game.ReplaceLevel(d.id, d);
         C.Game.Execute(EGameCommand.PlayButton, EScreenState.None);
-        Assert.True(player.RunUntil(() => Player.IsPlaying() && C.Game.level.desc.MenuNumber == index + 1 && !Player.IsLoading, 40),
-            "level " + (index + 1) + " never started");
-        player.Frames(90);
+        // Until the loading screen has faded out for good: while it fades it still takes the taps.
+        Assert.True(player.RunUntil(() => Player.IsPlaying() && C.Game.level.desc.MenuNumber == index + 1
+            && C.Game.GetGroup(GameMatcher.LoadingScreen).count == 0, 40), "level " + (index + 1) + " never started");
+        player.Frames(30);
     }
 
     private static int Count(PngImage shot, Rect box, Rgba colour, int tolerance)

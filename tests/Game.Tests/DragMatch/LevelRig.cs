@@ -22,6 +22,8 @@ internal sealed class LevelRig : IDisposable
         Contexts.config.SetConfig(Config);
         ABTestService.Reset();
         PicturePuzzle.Sdks.Haptics.Reset();
+        // A controller left by an earlier test would take this rig's level events.
+        LevelController.Reset();
         _oldSink = Log.sink;
         Log.sink = (_, line) => _log.Add(line);
         Engine = new HeadlessEngine(Folder);

@@ -45,6 +45,9 @@ public partial class LevelController : IDeckDealer
     /// <summary>The level object's entity under the game screen, once it was copied there.</summary>
     public GameEntity? LevelViewEntity => _levelViewEntity;
 
+    /// <summary>Forgets the current controller, as a new run starts without one.</summary>
+    internal static void Reset() => _instance = null;
+
     public static T TryRegister<T>() where T : LevelController, new()
     {
         var controller = new T();
