@@ -42,11 +42,8 @@ public sealed class GameApp : IFrameHost, IDisposable
         controller = GameScene.Build(loop, GameScene.Config());
     }
 
-    private static bool ClearBundleCache()
-    {
-        BundleCache.Clear();
-        return true;
-    }
+    // A new version clears the bundles in memory and those downloaded to disk.
+    private bool ClearBundleCache() => BundleCache.ClearWithDownloads(facts.persistentDataPath);
 
     public EngineLoop loop { get; }
     public AppFacts facts { get; }

@@ -75,12 +75,19 @@ public sealed class BackKeyClosesDialogsBeforeLeavingTheGame : IDisposable
     }
 
     [Theory]
-    // seconds between two presses over the bare gallery, whether the game ends
-    [InlineData(0.3f, true)]
-    [InlineData(0.7f, false)]
-    public void PressAgainQuicklyToQuit(float gap, bool quits)
+    // seconds between presses over the bare gallery, whether the last one ends the game
+    [InlineData(new[] { 0.3f }, true)]
+    [InlineData(new[] { 0.7f }, false)]
+    // each toast promises that one more quick press quits, also after slow presses
+    [InlineData(new[] { 1.5f, 0.3f }, true)]
+    [InlineData(new[] { 0.7f, 0.7f, 0.3f }, true)]
+    public void PressAgainQuicklyToQuit(float[] gaps, bool quits)
     {
-        Escape(gap);
+        foreach (var gap in gaps)
+        {
+            Escape(gap);
+            Assert.False(Loop.quitRequested, "a slow press ended the game");
+        }
         Escape();
         Assert.Equal(quits, Loop.quitRequested);
         Assert.Equal(ScreenView.PressAgainToQuit, Loop.toast.message);

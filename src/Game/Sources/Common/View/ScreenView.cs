@@ -66,17 +66,16 @@ public class ScreenView : CanvasView, IShowScreenListener, IAnyHideScreenListene
 
     private void CountBackPress(EngineLoop loop, float now)
     {
-        clicked += 1;
-        if (clicked == 1) clicktime = now;
-        if (clicked > 1 && now - clicktime < clickdelay)
+        if (clicked > 0 && now - clicktime < clickdelay)
         {
             clicked = 0;
             clicktime = 0;
             loop.SendToBackground();
             return;
         }
-        if (clicked > 2) clicked = 0;
-        else if (now - clicktime > 1) clicked = 0;
+        // Every press that shows the toast arms the next one, so "press again" always keeps its word.
+        clicked = 1;
+        clicktime = now;
         loop.toast.Show(PressAgainToQuit);
     }
 }
