@@ -48,7 +48,7 @@ public sealed class HintsHandAndLevelDialogs(WindowFixture window) : IDisposable
             scroll.ReplaceAnchorPosition(new Vector3(-700, scroll.anchorPosition.value.Y, 0));
             player.Frames(10);
             var before = C.Services.ProgressService.HintsCount;
-            new XPointer(player.Frames).Tap(player, "HintButton");
+            X(player).Tap(player, "HintButton");
             Assert.True(player.RunUntil(() => C.Game.hint.blickView.FxObject!.activeSelf, 5), "the hint showed no sparkle");
             player.Frames(30);
             var board = player.BoardPieceOf(next);
@@ -82,13 +82,26 @@ public sealed class HintsHandAndLevelDialogs(WindowFixture window) : IDisposable
             Assert.False(progress.IsFreeAdLevel());
             var label = C.Game.hint.iconStateView._textMeshProUGUI!;
             var was = label.text;
-            new XPointer(player.Frames).Tap(player, "HintButton");
+            // The section's outlines come in over a moment; until then there is no piece to hint.
+            Assert.True(player.RunUntil(() => LevelLogicTools.GetNextPiece() != null, 5), "no piece to hint");
+            var hb = player.ScreenBox(player.FindActive("HintButton")!);
+            var hit = game.loop.canvasRenderer.Raycast(hb.center);
+            X(player).Tap(player, "HintButton");
             player.RunUntil(() => label.text != was, 3);
+            var hitPath = "";
+            for (var t = hit?.gameObject.transform; t != null; t = t.parent) hitPath = t.gameObject.name + "/" + hitPath;
+            if (hit != null)
+            {
+                var o = hit.gameObject;
+                hitPath += " comps " + string.Join(",", Enumerable.Range(0, o.componentCount).Select(i => o.GetComponentAt(i).GetType().Name));
+                hitPath += " ents " + string.Join(",", C.Game.GetEntities().Where(e => e.hasInstance && e.instance.value == o).Select(e => e.ToString()));
+                hitPath += " pos " + o.transform.position + " size " + o.transform.rect.size + " scene " + (o.scene != null) + " isRoot " + game.loop.scene.roots.Contains(o);
+            }
             player.Frames(20);
             var count = C.Game.hint.iconStateView._countObject!;
             var lines = File.ReadAllLines(Path.Combine(_folder, "analytics.jsonl"));
-            _diagnosis = string.Join("\n", lines.TakeLast(12)) + "\nusing " + C.Game.hint.isUsing + " showing " + ApplovinService.I.IsShowing()
-                + " screen " + C.Services.ScreenService.GetCurrentScreen()?.screen.screen;
+            _diagnosis = string.Join("\n", lines.TakeLast(6)) + "\nusing " + C.Game.hint.isUsing + " showing " + ApplovinService.I.IsShowing()
+                + " screen " + C.Services.ScreenService.GetCurrentScreen()?.screen.screen + " hit " + hitPath;
             return (was, progress.HintsCount, label.text, window.Screenshot(host), player.ScreenBox(count));
         });
 
@@ -107,7 +120,7 @@ public sealed class HintsHandAndLevelDialogs(WindowFixture window) : IDisposable
             var (game, player) = Start(host);
             using var _ = game;
             StartLevel(player, 1);
-            var x = new XPointer(player.Frames);
+            var x = X(player);
 
             x.Key("Escape");
             var key = player.RunUntil(() => Player.Screen(EScreenState.GameBackDialogScreen) != null, 3);
@@ -132,6 +145,9 @@ public sealed class HintsHandAndLevelDialogs(WindowFixture window) : IDisposable
         Assert.True(dialogShot[(int)exitBox.x - 40, (int)exitBox.center.Y].IsNear(Card, 12), "no dialog card around the exit button");
         Assert.True(inGallery, "exit did not lead to the gallery");
     }
+
+    private static XPointer X(Player player) =>
+        new(player.Frames, () => player.host.input.IsPointerDown(PicturePuzzle.Engine.PointerButton.Left));
 
     private (GameApp, Player) Start(DesktopHost host)
     {

@@ -7,7 +7,7 @@ namespace PicturePuzzle.Desktop.Tests;
 /// The real X pointer of the test display, moved and pressed with xdotool, so taps go through the
 /// window system and the backend's own input, as a player's do. Frames run between the events.
 /// </summary>
-internal sealed class XPointer(Action<int> frames)
+internal sealed class XPointer(Action<int> frames, Func<bool>? isPointerDown = null)
 {
     private string? _window;
 
@@ -17,9 +17,9 @@ internal sealed class XPointer(Action<int> frames)
         Run("mousemove", "--window", Window, ((int)point.X).ToString(), ((int)point.Y).ToString());
         Settle();
         Run("mousedown", "1");
-        Settle();
+        Until(true);
         Run("mouseup", "1");
-        Settle();
+        Until(false);
     }
 
     /// <summary>A key pressed and released on the window, held for a few frames like a player's tap.</summary>
@@ -32,6 +32,22 @@ internal sealed class XPointer(Action<int> frames)
         Settle();
         Run("keyup", key);
         Settle();
+    }
+
+    // With the backend's own button state at hand, frames run until it saw the press (or release).
+    private void Until(bool down)
+    {
+        if (isPointerDown == null)
+        {
+            Settle();
+            return;
+        }
+        for (var i = 0; i < 100 && isPointerDown() != down; i++)
+        {
+            Thread.Sleep(10);
+            frames(1);
+        }
+        frames(2);
     }
 
     // Frames run far faster than real time here: give the X server time to deliver an event before

@@ -16,7 +16,21 @@ public abstract class DeckStrategyBase : IDeckStrategy
     public virtual void RegisterDeckPiece(PieceInfo piece)
     {
         if (piece.IsMatched) return;
-        _waitingPieces.Add(new(piece, GameObject.Instantiate(piece.gameObject)));
+        _waitingPieces.Add(new(piece, GameObject.Instantiate(piece.gameObject, WaitingHolder())));
+    }
+
+    private static GameObject? _holder;
+
+    // Copies waiting for their deal stay out of sight and out of reach: loose in the scene they
+    // would take the taps meant for the buttons and the board above which they lie.
+    private static RectTransform? WaitingHolder()
+    {
+        var scene = EngineLoop.current?.scene;
+        if (scene == null) return null;
+        if (_holder is { isDestroyed: false } held && held.scene == scene) return held.transform;
+        _holder = new GameObject("[WaitingDeckPieces]").With(new CanvasGroup { alpha = 0, blocksRaycasts = false, interactable = false });
+        scene.Add(_holder);
+        return _holder.transform;
     }
 
     public abstract int CalculatePrefferedDeckIndex(PieceInfo piece);
