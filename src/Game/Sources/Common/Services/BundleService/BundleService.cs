@@ -99,7 +99,9 @@ public sealed class BundleService : IDisposable
             _responses.Remove(url);
         }
 
-        var handler = new BundleResponseHandler<T>(url, new ProgressNotifier());
+        // Only a download has progress to show; a packed bundle is read at once.
+        var packed = url.StartsWith(_packedUrlPrefix, StringComparison.Ordinal);
+        var handler = new BundleResponseHandler<T>(url, packed ? null : new ProgressNotifier());
         handler.SetInProcess();
         Log.Info("[BundleService] LoadBundle url " + ForLog(url));
         _responses[url] = handler;

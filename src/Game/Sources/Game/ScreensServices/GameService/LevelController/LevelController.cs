@@ -28,6 +28,15 @@ public partial class LevelController : IDeckDealer
         Desc = C.Game.level.desc;
     }
 
+    internal static void Reset()
+    {
+        _instance = null;
+        _screenView = null;
+        _deckStrategy = null;
+        _shuffleDeckStrategy = null;
+        _piecesBySections.Clear();
+    }
+
     /// <summary>The current controller; null before the first level load.</summary>
     public static LevelController? I => _instance;
 
@@ -45,9 +54,6 @@ public partial class LevelController : IDeckDealer
     /// <summary>The level object's entity under the game screen, once it was copied there.</summary>
     public GameEntity? LevelViewEntity => _levelViewEntity;
 
-    /// <summary>Forgets the current controller, as a new run starts without one.</summary>
-    internal static void Reset() => _instance = null;
-
     public static T TryRegister<T>() where T : LevelController, new()
     {
         var controller = new T();
@@ -58,6 +64,8 @@ public partial class LevelController : IDeckDealer
     /// <summary>Starts the level held in the game context's Level.</summary>
     public static void LoadLevel()
     {
+        // A level replaced without being unloaded must not leave its waiting deck copies behind.
+        _deckStrategy?.ReleaseWaiting();
         _piecesBySections.Clear();
         var desc = C.Game.level.desc;
         var remote = C.Services.RemoteConfigService;
@@ -122,7 +130,21 @@ public partial class LevelController : IDeckDealer
             OnBundleArrived(r, bundleVersion);
         }
         response.Completed += OnCompleted;
-        if (response.Status is not (BundleResponseStatus.None or BundleResponseStatus.InProcess)) OnCompleted(response);
+        if (response.Status is not (BundleResponseStatus.None or BundleResponseStatus.InProcess))
+        {
+            OnCompleted(response);
+            return;
+        }
+        ShowProgress(response.Progress);
+    }
+
+    /// <summary>A download's progress goes to the loading screen that covers it; cache hits and packed bundles have none.</summary>
+    private static void ShowProgress(ProgressNotifier? progress)
+    {
+        if (progress == null) return;
+        if (C.Services.ScreenService.GetLoadingScreen() is { hasInstance: true } loading
+            && loading.instance.value.GetComponent<LoadingFastView>() is { isDestroyed: false } view)
+            view.SetLoading(progress);
     }
 
     private void OnBundleArrived(BundleResponseHandler<GameObject> response, int bundleVersion)
