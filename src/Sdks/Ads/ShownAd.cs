@@ -18,4 +18,7 @@ public interface IAdPresenter
     void ShowAd(ShownAd ad, AdsNetworkSdk sdk);
     void CloseAd(ShownAd ad);
     void SetBanner(bool visible);
+
+    /// <summary>Shows the network's debugger over everything; a presenter without one shows nothing.</summary>
+    void ShowDebugger(AdsNetworkSdk sdk) { }
 }
