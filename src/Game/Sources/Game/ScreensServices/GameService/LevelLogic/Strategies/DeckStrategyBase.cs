@@ -5,6 +5,7 @@ public abstract class DeckStrategyBase : IDeckStrategy
 
     private readonly Func<IDeckDealer> _dealer;
     private readonly List<KeyValuePair<PieceInfo, GameObject>> _waitingPieces = new();
+    private readonly HashSet<GameObject> _parked = new(ReferenceEqualityComparer.Instance);
 
     /// <param name="dealer">Asked at each deal: the controller that builds deck entries is made after its strategies.</param>
     protected DeckStrategyBase(Func<IDeckDealer> dealer) => _dealer = dealer;
@@ -16,21 +17,14 @@ public abstract class DeckStrategyBase : IDeckStrategy
     public virtual void RegisterDeckPiece(PieceInfo piece)
     {
         if (piece.IsMatched) return;
-        _waitingPieces.Add(new(piece, GameObject.Instantiate(piece.gameObject, WaitingHolder())));
-    }
-
-    private static GameObject? _holder;
-
-    // Copies waiting for their deal stay out of sight and out of reach: loose in the scene they
-    // would take the taps meant for the buttons and the board above which they lie.
-    private static RectTransform? WaitingHolder()
-    {
-        var scene = EngineLoop.current?.scene;
-        if (scene == null) return null;
-        if (_holder is { isDestroyed: false } held && held.scene == scene) return held.transform;
-        _holder = new GameObject("[WaitingDeckPieces]").With(new CanvasGroup { alpha = 0, blocksRaycasts = false, interactable = false });
-        scene.Add(_holder);
-        return _holder.transform;
+        var copy = GameObject.Instantiate(piece.gameObject);
+        // A waiting copy sits at the scene's root until it is dealt: a shown one would be drawn there, at full scale over the screen.
+        if (copy.activeSelf)
+        {
+            copy.SetActive(false);
+            _parked.Add(copy);
+        }
+        _waitingPieces.Add(new(piece, copy));
     }
 
     public abstract int CalculatePrefferedDeckIndex(PieceInfo piece);
@@ -58,7 +52,11 @@ public abstract class DeckStrategyBase : IDeckStrategy
         return entry;
     }
 
-    protected void Deal(KeyValuePair<PieceInfo, GameObject> entry) => _dealer().AddDeckPiece(entry.Key, entry.Value);
+    protected void Deal(KeyValuePair<PieceInfo, GameObject> entry)
+    {
+        if (_parked.Remove(entry.Value)) entry.Value.SetActive(true);
+        _dealer().AddDeckPiece(entry.Key, entry.Value);
+    }
 
     /// <summary>Deals a waiting piece, then lets it go from the waiting list.</summary>
     protected void DealWaitingAt(int index)
