@@ -27,3 +27,28 @@ public sealed class LoadingScreenFollowsTheDownload : IDisposable
         Assert.Equal("Loading " + 0.5f.ToString("P", CultureInfo.CurrentCulture), view.ProgressText.text);
     }
 }
+
+public sealed class AFadingLoadingScreenLetsTapsThrough : IDisposable
+{
+    private readonly DialogWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void OnceItHidesTheScreenUnderItTakesTheTap()
+    {
+        var screens = C.Services.ScreenService;
+        var view = _w.Shown<LoadingFastView>(screens.OpenLoading()!);
+        var engine = _w.World.Engine;
+        var centre = engine.camera.WorldToScreen(view.transform.position);
+        Assert.Same(view, engine.loop.canvasRenderer.Raycast(centre)?.gameObject.GetComponentInParent<LoadingFastView>());
+
+        screens.HideLoading();
+        _w.World.Step();
+
+        // Still drawn while it fades out, but no longer a target.
+        Assert.True(view.gameObject.activeInHierarchy);
+        var hit = engine.loop.canvasRenderer.Raycast(centre);
+        Assert.NotSame(view, hit?.gameObject.GetComponentInParent<LoadingFastView>());
+    }
+}

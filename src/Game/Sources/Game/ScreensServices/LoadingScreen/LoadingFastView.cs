@@ -37,6 +37,8 @@ public sealed class LoadingFastView : ScreenView
         if (!ReferenceEquals(entity, Entity)) return;
         // What lies under a fading loading screen takes taps again.
         if (GetComponent<ModalBlocker>() is { } blocker) GameObject.Destroy(blocker);
+        // Its paper still covers the window while it fades; it must not swallow the player's first tap.
+        if (GetComponent<CanvasGroup>() is { } group) group.blocksRaycasts = false;
         _animation?.Play(HideClip);
     }
 
