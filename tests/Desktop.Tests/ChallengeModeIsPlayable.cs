@@ -6,7 +6,7 @@ namespace PicturePuzzle.Desktop.Tests;
 /// <summary>
 /// The challenge mode in the real window with real X pointer events: the tab opens from the
 /// gallery, a time challenge starts from its play button, its countdown is drawn and it ends on
-/// the keep-playing dialog.
+/// the keep-playing dialog; a wrong drop in a lives challenge shows the cross and costs a life.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class ChallengeModeIsPlayable(WindowFixture window) : IDisposable
@@ -128,6 +128,69 @@ public sealed class ChallengeModeIsPlayable(WindowFixture window) : IDisposable
         Assert.True(countdown.inkPixels > 30, $"the countdown at {timeBox} shows {countdown.inkPixels} ink pixels");
         Assert.Equal(ChallengeKeepPlayingDialogView.TimeTitle, titleText);
         Assert.True(Count(shot, Inner(reviveBox), Green, 20) > reviveBox.width * reviveBox.height / 4, "the revive button is not drawn green");
+    }
+
+    [Fact]
+    public async Task ALivesChallengeShowsTheCrossWhereAPieceIsLetGoWrongly()
+    {
+        Seed(1);
+        await using var server = await Server();
+        var settings = DesktopSettings.Read(Path.Combine(AppContext.BaseDirectory, GameApp.SettingsFileName));
+        settings.contentServerBase = server.BaseAddress.ToString();
+
+        var (lives, dropAt, shot) = window.Run(host =>
+        {
+            GameReset.All();
+            using var game = GameApp.Start(host, host.input, _folder, settings);
+            var player = new Player(host, game, new ScriptedPointer(host.input));
+            XInput.Focus();
+            StartFromTheTab(player);
+            Assert.True(C.Game.challengeCore.lives > 0);
+            var before = C.Game.challengeCore.lives;
+
+            // Dealt pieces slide into the deck strip: wait until one rests inside the window.
+            bool InStrip(GameEntity d)
+            {
+                var b = player.ScreenBox(d.view.value.gameObject);
+                return b.y + b.height / 2 > WindowFixture.Height * 0.75f && b.y + b.height / 2 < WindowFixture.Height;
+            }
+            Assert.True(player.RunUntil(() => player.PlayableDeckPieces().Any(InStrip), 5), "no deck piece came to rest in the strip");
+            player.Frames(30);
+            var deck = player.PlayableDeckPieces().First(InStrip);
+            var box = player.ScreenBox(deck.view.value.gameObject);
+            var start = new Vector2(box.x + box.width / 2, box.y + box.height / 2);
+            // Up over the picture, well away from the piece's own place, and let go there.
+            var place = player.PlaceOnScreen(player.BoardPieceOf(deck));
+            var target = new Vector2(place.X < WindowFixture.Width / 2f ? WindowFixture.Width - 90 : 90, 300);
+            // Paced in wall time: unthrottled frames would run ahead of the X events.
+            XInput.MoveTo(start.X, start.Y);
+            Settle(player, 2);
+            XInput.ButtonDown();
+            Settle(player, 3);
+            for (var i = 1; i <= 6; i++)
+            {
+                XInput.MoveTo(start.X, start.Y - 8 * i);
+                Settle(player, 1);
+            }
+            for (var i = 1; i <= 12; i++)
+            {
+                var p = Vector2.Lerp(start - new Vector2(0, 48), target, i / 12f);
+                XInput.MoveTo(p.X, p.Y);
+                Settle(player, 1);
+            }
+            Settle(player, 5);
+            var lifted = deck.isOutOfScrollItem;
+            XInput.ButtonUp();
+            var crossShown = player.RunUntil(() => player.FindActive("Mark") is { } m && m.GetComponent<CanvasGroup>() is { alpha: > 0.9f }, 2);
+            var cross = player.FindActive("Mark");
+            var at = cross != null ? player.ScreenBox(cross) : default;
+            var png = window.Screenshot(host);
+            Assert.True(crossShown, $"no cross after the wrong drop; lives {before} -> {C.Game.challengeCore.lives}, cross linked {player.FindActive("Cross")?.GetComponent<CrossView>()?.Entity != null}, lifted {lifted}");
+            return ((before, C.Game.challengeCore.lives), at, png);
+        });
+
+        Assert.Equal(lives.before - 1, lives.Item2);
+        Assert.True(Count(shot, dropAt, Red, 30) > 40, $"the cross at {dropAt} shows too few red pixels");
     }
 
     private static bool UntilWall(Player player, Func<bool> condition, float wallSeconds)
