@@ -117,6 +117,7 @@ public static class GameScreenTemplate
                 _buttonsToHide = [backButton, hintButton, progress, deck],
             })
             .With(new HintView { _screenState = EScreenState.GameScreen, _hintIconStateView = badge })
+            .With(new BannerSpaceView { _deck = deck.transform, _board = board.transform })
             .Child(new GameObject("Page") { Rect = Rect.Fill }.With(page).With(lines))
             .Child(board)
             .Child(deck)
