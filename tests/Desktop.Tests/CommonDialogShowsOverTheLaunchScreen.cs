@@ -7,7 +7,7 @@ public sealed class CommonDialogShowsOverTheLaunchScreen(WindowFixture window) :
     private static readonly Rgba Card = Rgba.From(Palette.Card);
     private static readonly Rgba Green = Rgba.From(Palette.Green);
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("picturepuzzle-dialog-").FullName;
+    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-dialog-");
 
     public void Dispose()
     {

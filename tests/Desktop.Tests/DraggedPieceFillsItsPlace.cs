@@ -7,7 +7,7 @@ public sealed class DraggedPieceFillsItsPlace(WindowFixture window) : IDisposabl
 {
     private static readonly Rgba Strip = Rgba.From(Palette.Track);
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("picturepuzzle-drag-").FullName;
+    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-drag-");
 
     public void Dispose()
     {

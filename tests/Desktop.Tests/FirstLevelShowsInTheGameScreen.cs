@@ -7,7 +7,7 @@ public sealed class FirstLevelShowsInTheGameScreen(WindowFixture window) : IDisp
     private static readonly Rgba Card = Rgba.From(Palette.Card);
     private static readonly Rgba Strip = Rgba.From(Palette.Track);
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("picturepuzzle-level-").FullName;
+    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-level-");
 
     public void Dispose()
     {

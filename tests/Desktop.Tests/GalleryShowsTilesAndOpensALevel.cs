@@ -23,7 +23,7 @@ public sealed class GalleryShowsTilesAndOpensALevel(WindowFixture window) : IDis
     private static readonly Rgba Card = Rgba.From(Palette.Card);
     private static readonly Rgba Track = Rgba.From(Palette.Track);
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("picturepuzzle-gallery-").FullName;
+    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-gallery-");
 
     public void Dispose()
     {

@@ -9,7 +9,7 @@ public sealed class LaunchScreenShowsAtStart(WindowFixture window) : IDisposable
     private static readonly Rgba Ink = Rgba.From(Palette.Ink);
     private static readonly Rgba Green = Rgba.From(Palette.Green);
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("picturepuzzle-game-").FullName;
+    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-game-");
 
     public void Dispose()
     {

@@ -16,7 +16,7 @@ public sealed class MainRoadIsPlayable(WindowFixture window) : IDisposable
     private static readonly Rgba Red = Rgba.From(Palette.Red);
     private static readonly Rgba Track = Rgba.From(Palette.Track);
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("picturepuzzle-road-").FullName;
+    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-road-");
     private readonly Dictionary<string, PngImage> _shots = new();
     private readonly Dictionary<string, Rect> _boxes = new();
 

@@ -10,7 +10,7 @@ public sealed class ServerLevelPlaysOrOffersAReload(WindowFixture window) : IDis
     private static readonly Rgba Green = Rgba.From(Palette.Green);
     private static readonly Rgba Card = Rgba.From(Palette.Card);
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("picturepuzzle-offline-").FullName;
+    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-offline-");
 
     public void Dispose()
     {

@@ -8,8 +8,8 @@ public interface IDestroyable
 
 /// <summary>
 /// A part of a <see cref="GameObject"/>. Instantiation copies components field by field
-/// (<see cref="Clone"/>), then lets each copy point its references at the copied tree
-/// (<see cref="OnCloned"/>).
+/// (<see cref="Clone"/>), points every reference into the copied tree at its copy by itself,
+/// then calls <see cref="OnCloned"/>.
 /// </summary>
 public abstract class Component : IDestroyable
 {
@@ -38,7 +38,7 @@ public abstract class Component : IDestroyable
         return copy;
     }
 
-    /// <summary>Called on the copy once the whole tree is copied: remap references that point into the source tree.</summary>
+    /// <summary>Called on the copy once the whole tree is copied and its references already point into the copy.</summary>
     protected internal virtual void OnCloned(CloneMap map)
     {
     }
@@ -90,26 +90,4 @@ public abstract class Behaviour : Component
     }
 
     internal override void OnDestroyInternal() => OnDestroy();
-}
-
-/// <summary>Maps objects of a source tree to their copies while a tree is instantiated.</summary>
-public sealed class CloneMap
-{
-    private readonly Dictionary<object, object> _map = new(ReferenceEqualityComparer.Instance);
-
-    internal void Add(object source, object copy) => _map[source] = copy;
-
-    /// <summary>The copy of an object of the source tree; anything outside the tree comes back unchanged.</summary>
-    public T? Remap<T>(T? source) where T : class
-    {
-        if (source == null) return null;
-        return _map.TryGetValue(source, out var copy) ? (T)copy : source;
-    }
-
-    /// <summary>Remaps every element of a list in place.</summary>
-    public void RemapAll<T>(IList<T> list) where T : class
-    {
-        for (var i = 0; i < list.Count; i++)
-            list[i] = Remap(list[i])!;
-    }
 }

@@ -235,18 +235,24 @@ public sealed class GameObject : IDestroyable
     // Instantiation ---------------------------------------------------------------------------
 
     /// <summary>
-    /// Deep-copies a tree with its components. References between objects and components of the
-    /// tree are remapped to the copies. The copy's root is named like the original, plus
+    /// Deep-copies a tree with its components. Every field that refers into the tree (directly, in
+    /// a collection, or through a plain object the component owns) points at the copy; see
+    /// <see cref="ClonePlan"/>. The copy's root is named like the original, plus
     /// " (Clone)" unless <paramref name="keepName"/>. With a parent it is placed under it keeping
     /// the template's local placement; without one it joins the active scene's roots.
     /// </summary>
     public static GameObject Instantiate(GameObject original, RectTransform? parent = null, bool keepName = false)
     {
         var map = new CloneMap();
-        var copies = new List<Component>();
+        var copies = new List<(Component source, Component copy)>();
         var copy = CopyTree(original, map, copies);
         copy.name = keepName ? original.name : original.name + " (Clone)";
-        for (var i = 0; i < copies.Count; i++) copies[i].OnCloned(map);
+        for (var i = 0; i < copies.Count; i++)
+        {
+            var (source, cc) = copies[i];
+            ClonePlan.For(cc.GetType()).Apply(source, cc, map);
+        }
+        for (var i = 0; i < copies.Count; i++) copies[i].copy.OnCloned(map);
         if (parent != null) copy.transform.SetParent(parent, false);
         else EngineLoop.current?.scene.Add(copy);
         return copy;
@@ -259,7 +265,7 @@ public sealed class GameObject : IDestroyable
         return (T)copy._components[index];
     }
 
-    private static GameObject CopyTree(GameObject source, CloneMap map, List<Component> copies)
+    private static GameObject CopyTree(GameObject source, CloneMap map, List<(Component source, Component copy)> copies)
     {
         var copy = new GameObject(source.name) { _activeSelf = source._activeSelf };
         map.Add(source, copy);
@@ -273,7 +279,7 @@ public sealed class GameObject : IDestroyable
             cc.gameObject = copy;
             copy._components.Add(cc);
             map.Add(c, cc);
-            copies.Add(cc);
+            copies.Add((c, cc));
         }
         var children = source.transform.children;
         for (var i = 0; i < children.Count; i++)

@@ -23,6 +23,9 @@ public sealed class CodeResources : IResourceProvider
 
     public bool Contains(string path) => _builders.ContainsKey(path);
 
+    /// <summary>Every registered path, in no particular order.</summary>
+    public IEnumerable<string> paths => _builders.Keys;
+
     public object? Load(string path, Type type, ResourceContext context)
     {
         if (!_builders.TryGetValue(path, out var build)) return null;

@@ -270,12 +270,6 @@ public sealed class InputField : Behaviour, IPointerClickHandler
         return copy;
     }
 
-    protected internal override void OnCloned(CloneMap map)
-    {
-        textComponent = map.Remap(textComponent);
-        placeholder = map.Remap(placeholder);
-    }
-
     protected internal override void Awake() => Refresh();
 
     public void OnPointerClick(PointerEvent e) => gameObject.scene?.loop.input.Focus(this);

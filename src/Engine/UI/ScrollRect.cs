@@ -50,12 +50,6 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         return copy;
     }
 
-    protected internal override void OnCloned(CloneMap map)
-    {
-        content = map.Remap(content);
-        viewport = map.Remap(viewport);
-    }
-
     protected internal override void Awake()
     {
         view.gameObject.GetOrAddComponent<RectMask>();

@@ -9,5 +9,6 @@ public static class GameTemplates
             .Register(GameScreenView.FinalFxPath, GameScreenTemplate.BuildFinalFx)
             .Register(ScreenService.TemplatePath(EScreenState.MenuScreen), MenuScreenTemplate.Build)
             .Register(ScreenService.TemplatePath(EScreenState.LevelPreviewDialog), LevelDialogTemplates.BuildPreview)
-            .Register(ScreenService.TemplatePath(EScreenState.LevelContinueDialog), LevelDialogTemplates.BuildContinue);
+            .Register(ScreenService.TemplatePath(EScreenState.LevelContinueDialog), LevelDialogTemplates.BuildContinue)
+            .Register(PrivacyConsent.TemplatePath, PrivacyDialogTemplate.Build);
 }

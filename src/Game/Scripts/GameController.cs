@@ -100,13 +100,22 @@ public sealed class GameController : Behaviour
         _contexts.config.SetConfig(gameConfig);
         _services = new Services(_mainSceneLinksService);
         _contexts.game.SetServices(_services);
+        var consent = PrivacyConsent.Begin(_services.ProgressService, gameConfig);
+        if (consent.IsNeeded())
+        {
+            // The ads start only once the player has agreed to the privacy notice the launch shows.
+            consent.HoldAdsStart(() => platform.StartAds(OnAdsInitialized));
+            Step3();
+            return;
+        }
         platform.StartAds(OnAdsInitialized);
         WaitUntil("ads", () => platform.IsAdsReady, Step3);
     }
 
     private void OnAdsInitialized()
     {
-        AnalyticService.Log(Ev.privacy_dialog_agree);
+        // An agreement in the dialog was logged as it happened.
+        if (PrivacyConsent.Current is not { WasAgreedInDialog: true }) AnalyticService.Log(Ev.privacy_dialog_agree);
         InitAdService();
         _services!.ProgressService.Save();
     }

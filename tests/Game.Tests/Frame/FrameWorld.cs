@@ -30,6 +30,8 @@ internal sealed class ScriptedPlatform : IStartupPlatform
         _onAds = onInitialized;
     }
 
+    public bool AdsAsked => !double.IsNaN(_adsAsked);
+
     public bool IsAdsReady
     {
         get
@@ -99,11 +101,17 @@ internal sealed class FrameWorld : IDisposable
         var links = new MainSceneLinksService { uiCanvas = canvas, screensContainer = screens.transform, mainCamera = Engine.camera };
         Controller = new GameController
         {
-            gameConfig = new ScriptableGameConfig(), _mainSceneLinksService = links, startupWaitTimeoutS = timeoutS, platform = Platform,
+            gameConfig = Config, _mainSceneLinksService = links, startupWaitTimeoutS = timeoutS, platform = Platform,
         };
         Engine.scene.Add(new GameObject("MainSceneLinks").With(links));
         Engine.scene.Add(new GameObject("GameController").With(Controller));
     }
+
+    /// <summary>
+    /// The world's configuration. The privacy notice is off, so a first run goes straight on as
+    /// before; the tests of the notice switch it on before start-up.
+    /// </summary>
+    public ScriptableGameConfig Config { get; } = new() { adsConfig = { privacyEnable = false } };
 
     public string Root { get; private set; } = Path.Combine(Path.GetTempPath(), "pp-frame-" + Guid.NewGuid().ToString("N"));
     public string Folder => Path.Combine(Root, "data");

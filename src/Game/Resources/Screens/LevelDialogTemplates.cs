@@ -74,13 +74,6 @@ public static class LevelDialogTemplates
         public float[] gaps = [];
         public float paddingTop, paddingBottom;
 
-        protected override void OnCloned(CloneMap map)
-        {
-            base.OnCloned(map);
-            items = [.. items];
-            map.RemapAll(items);
-        }
-
         protected override void Update()
         {
             var y = paddingTop;

@@ -1,5 +1,5 @@
-/// <summary>One entry of a layer's animation list: its kind and one view object per kind; only the view of the kind plays.</summary>
-public partial class AnimationFX
+/// <summary>One entry of a layer's animation list: its kind and one view object per kind; only the view of the kind plays. A copied layer copies its entries.</summary>
+public partial class AnimationFX : ICopiedWithComponent
 {
     private EAnimationFX _kind;
     private GameObject? _additionalSettings;
@@ -51,31 +51,7 @@ public partial class AnimationFX
 
     public void Stop() => _currentPlayAnimationView?.Stop();
 
-    /// <summary>A copy for a copied layer: views copied, nothing of the play state kept.</summary>
-    internal AnimationFX CopyForClone()
-    {
-        var copy = (AnimationFX)MemberwiseClone();
-        copy._currentPlayAnimationView = null;
-        copy._pathView = (PathAnimationView?)((ICopyableView?)_pathView)?.Copy();
-        copy._materialView = (MaterialAnimationView?)((ICopyableView?)_materialView)?.Copy();
-        copy._frameView = (FrameAnimationView?)((ICopyableView?)_frameView)?.Copy();
-        copy._transformView = (TransformAnimationView?)((ICopyableView?)_transformView)?.Copy();
-        copy._particleView = (ParticleAnimationView?)((ICopyableView?)_particleView)?.Copy();
-        copy._hideView = (HideAnimationView?)((ICopyableView?)_hideView)?.Copy();
-        return copy;
-    }
-
-    internal void Remap(CloneMap map, LayerFX owner)
-    {
-        _fx = owner;
-        _additionalSettings = map.Remap(_additionalSettings);
-        ((ICopyableView?)_pathView)?.Remap(map);
-        ((ICopyableView?)_materialView)?.Remap(map);
-        ((ICopyableView?)_frameView)?.Remap(map);
-        ((ICopyableView?)_transformView)?.Remap(map);
-        ((ICopyableView?)_particleView)?.Remap(map);
-        ((ICopyableView?)_hideView)?.Remap(map);
-    }
+    void ICopiedWithComponent.OnCopied() => _currentPlayAnimationView = null;
 }
 
 /// <summary>An entry of a wave layer; nothing of its own.</summary>

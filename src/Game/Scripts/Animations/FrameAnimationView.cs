@@ -9,7 +9,7 @@ public enum EFrameLoopType
 /// A flip book over the layer's images: exactly one frame image is enabled at a time, stepped by
 /// two timers (the start wait, then one wait per frame).
 /// </summary>
-public sealed partial class FrameAnimationView : IAnimationView, ICopyableView
+public sealed partial class FrameAnimationView : IAnimationView, ICopiedWithComponent
 {
     private int _indexOfFrame;
     private Sequence? _mainSequence;
@@ -17,7 +17,6 @@ public sealed partial class FrameAnimationView : IAnimationView, ICopyableView
     private bool _toForward = true;
     private bool _ifLoopEnded;
     private EFrameLoopType _loopType;
-    private LayerFX? _fx;
     private float _delayBefore;
     private float _delayAfter;
     private float _frameSpeed = 0.1f;
@@ -112,19 +111,10 @@ public sealed partial class FrameAnimationView : IAnimationView, ICopyableView
         }
     }
 
-    object ICopyableView.Copy()
+    void ICopiedWithComponent.OnCopied()
     {
-        var copy = (FrameAnimationView)MemberwiseClone();
-        copy.IsPlaying = false;
-        copy._mainSequence = copy._loopSequence = null;
-        copy._waitNextFrame = copy._step = null;
-        copy._frames = (Image[])_frames.Clone();
-        return copy;
-    }
-
-    void ICopyableView.Remap(CloneMap map)
-    {
-        for (var i = 0; i < _frames.Length; i++) _frames[i] = map.Remap(_frames[i])!;
-        _fx = map.Remap(_fx);
+        IsPlaying = false;
+        _mainSequence = _loopSequence = null;
+        _waitNextFrame = _step = null;
     }
 }

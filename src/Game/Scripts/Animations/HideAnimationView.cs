@@ -1,5 +1,5 @@
 /// <summary>Fades the layer out over 0.5 s and switches its object off; level building adds one to disabled pieces.</summary>
-public sealed partial class HideAnimationView : IAnimationView, ICopyableView
+public sealed partial class HideAnimationView : IAnimationView, ICopiedWithComponent
 {
     public const float Duration = 0.5f;
 
@@ -41,17 +41,9 @@ public sealed partial class HideAnimationView : IAnimationView, ICopyableView
         _psLayer = layer;
     }
 
-    object ICopyableView.Copy()
+    void ICopiedWithComponent.OnCopied()
     {
-        var copy = (HideAnimationView)MemberwiseClone();
-        copy.IsPlaying = false;
-        copy._canvasGroup = null;
-        return copy;
-    }
-
-    void ICopyableView.Remap(CloneMap map)
-    {
-        _fx = map.Remap(_fx);
-        _psLayer = map.Remap(_psLayer);
+        IsPlaying = false;
+        _canvasGroup = null;
     }
 }

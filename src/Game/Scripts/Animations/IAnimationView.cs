@@ -7,10 +7,3 @@ public interface IAnimationView
     void UpdateForEditor();
     bool IsPlaying { get; }
 }
-
-/// <summary>What a layer's copy needs of its views: a copy of its own and references moved into the copied tree.</summary>
-internal interface ICopyableView
-{
-    object Copy();
-    void Remap(CloneMap map);
-}

@@ -79,18 +79,13 @@ public sealed partial class LayerFX : Behaviour
     {
         var copy = (LayerFX)base.Clone();
         copy._rectTransform = null;
-        if (_animations != null)
-        {
-            copy._animations = new List<AnimationFX>(_animations.Count);
-            foreach (var a in _animations) copy._animations.Add(a.CopyForClone());
-        }
         return copy;
     }
 
+    // A copied entry belongs to the copied layer even when the original entry never played.
     protected override void OnCloned(CloneMap map)
     {
-        _effector = map.Remap(_effector);
         if (_animations == null) return;
-        foreach (var a in _animations) a.Remap(map, this);
+        foreach (var a in _animations) a.SetFx(this);
     }
 }

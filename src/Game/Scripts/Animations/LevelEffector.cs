@@ -49,6 +49,4 @@ public sealed class LevelEffector : Behaviour
         copy._canvasLooked = false;
         return copy;
     }
-
-    protected override void OnCloned(CloneMap map) => _root = map.Remap(_root);
 }

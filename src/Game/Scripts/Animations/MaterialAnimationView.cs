@@ -1,5 +1,5 @@
 /// <summary>Switches on the wave of the layer's material once; the shader animates it from then on.</summary>
-public sealed partial class MaterialAnimationView : IAnimationView, ICopyableView
+public sealed partial class MaterialAnimationView : IAnimationView, ICopiedWithComponent
 {
     private LayerFX? _fx;
     private float _waveSpeed;
@@ -27,18 +27,7 @@ public sealed partial class MaterialAnimationView : IAnimationView, ICopyableVie
     private void Apply() =>
         _psLayer?.SetAnimationSettings(true, _waveSpeed, _waveLenght, _wavePower, _sideOffset, _isInvertSide, _isVertical);
 
-    object ICopyableView.Copy()
-    {
-        var copy = (MaterialAnimationView)MemberwiseClone();
-        copy.IsPlaying = false;
-        return copy;
-    }
-
-    void ICopyableView.Remap(CloneMap map)
-    {
-        _psLayer = map.Remap(_psLayer);
-        _fx = map.Remap(_fx);
-    }
+    void ICopiedWithComponent.OnCopied() => IsPlaying = false;
 }
 
 /// <summary>The wave parameters the layer's wave shader reads.</summary>

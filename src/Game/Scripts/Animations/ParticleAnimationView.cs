@@ -1,7 +1,6 @@
 /// <summary>The layer's particle effect lives under the layer and runs by itself; playing only records that it played.</summary>
-public sealed partial class ParticleAnimationView : IAnimationView, ICopyableView
+public sealed partial class ParticleAnimationView : IAnimationView, ICopiedWithComponent
 {
-    private LayerFX? _fx;
     private ParticleSystem? _particleInstance;
 
     public bool IsPlaying { get; private set; }
@@ -15,16 +14,5 @@ public sealed partial class ParticleAnimationView : IAnimationView, ICopyableVie
 
     public void UpdateForEditor() { }
 
-    object ICopyableView.Copy()
-    {
-        var copy = (ParticleAnimationView)MemberwiseClone();
-        copy.IsPlaying = false;
-        return copy;
-    }
-
-    void ICopyableView.Remap(CloneMap map)
-    {
-        _particleInstance = map.Remap(_particleInstance);
-        _fx = map.Remap(_fx);
-    }
+    void ICopiedWithComponent.OnCopied() => IsPlaying = false;
 }

@@ -3,7 +3,7 @@
 /// space when play is prepared, then the layer steps from point to point at a constant step time,
 /// optionally facing its way and flipping when it travels leftwards. Every tween carries this view as its id.
 /// </summary>
-public sealed partial class PathAnimationView : IAnimationView, ICopyableView
+public sealed partial class PathAnimationView : IAnimationView, ICopiedWithComponent
 {
     private List<Vector3> _points = new();
     private RectTransform? _layer;
@@ -109,18 +109,10 @@ public sealed partial class PathAnimationView : IAnimationView, ICopyableView
         t.localEulerAngles = new Vector3(0, 0, angle - parentAngle);
     }
 
-    object ICopyableView.Copy()
+    void ICopiedWithComponent.OnCopied()
     {
-        var copy = (PathAnimationView)MemberwiseClone();
-        copy.IsPlaying = false;
-        copy._layer = null;
-        copy._points = new List<Vector3>(_points);
-        return copy;
-    }
-
-    void ICopyableView.Remap(CloneMap map)
-    {
-        _bezierCurve = map.Remap(_bezierCurve);
-        _fx = map.Remap(_fx);
+        IsPlaying = false;
+        _layer = null;
+        _points = new List<Vector3>(_points);
     }
 }

@@ -25,7 +25,7 @@ public sealed class TransformSequence
 /// Moves, turns and resizes a layer by offsets from its start values, in parallel tracks that start
 /// together after a delay and may loop for ever. Every tween carries this view as its id.
 /// </summary>
-public sealed partial class TransformAnimationView : IAnimationView, ICopyableView
+public sealed partial class TransformAnimationView : IAnimationView, ICopiedWithComponent
 {
     private Vector2 _startPosition;
     private Vector3 _startRotation;
@@ -171,19 +171,9 @@ public sealed partial class TransformAnimationView : IAnimationView, ICopyableVi
         return from + delta * k;
     }
 
-    object ICopyableView.Copy()
+    void ICopiedWithComponent.OnCopied()
     {
-        var copy = (TransformAnimationView)MemberwiseClone();
-        copy.IsPlaying = false;
-        copy._fx = null;
-        copy._childTransforms = new List<RectTransform>(_childTransforms);
-        copy._followTransforms = new List<RectTransform>(_followTransforms);
-        return copy;
-    }
-
-    void ICopyableView.Remap(CloneMap map)
-    {
-        map.RemapAll(_childTransforms);
-        map.RemapAll(_followTransforms);
+        IsPlaying = false;
+        _fx = null;
     }
 }

@@ -21,8 +21,6 @@ public sealed class LinesController : Behaviour
         return copy;
     }
 
-    protected override void OnCloned(CloneMap map) => _faceContainer = map.Remap(_faceContainer);
-
     private static GameContext Game => Contexts.sharedInstance.game;
     private IGroup<GameEntity> WaitingGroup => _waitingGroup ??= Game.GetGroup(GameMatcher.LineWaitingIndex);
     private IGroup<GameEntity> ShowedGroup => _showedGroup ??= Game.GetGroup(GameMatcher.LineShowed);

@@ -32,14 +32,6 @@ public sealed class Page : Behaviour, IDestroyedListener
         return copy;
     }
 
-    protected override void OnCloned(CloneMap map)
-    {
-        _shadow = map.Remap(_shadow);
-        _animation = map.Remap(_animation);
-        _rendererTransparentLines = map.Remap(_rendererTransparentLines);
-        _linesController = map.Remap(_linesController);
-    }
-
     protected override void Awake()
     {
         _shadow?.SetActive(false);

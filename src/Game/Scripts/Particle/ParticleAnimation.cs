@@ -29,15 +29,4 @@ public sealed class ParticleAnimation : Behaviour
 
     public void OnDespawned() => Tween.Kill(this);
 
-    protected override Component Clone()
-    {
-        var copy = (ParticleAnimation)base.Clone();
-        copy._rects = (RectTransform[])_rects.Clone();
-        return copy;
-    }
-
-    protected override void OnCloned(CloneMap map)
-    {
-        for (var i = 0; i < _rects.Length; i++) _rects[i] = map.Remap(_rects[i])!;
-    }
 }

@@ -171,18 +171,6 @@ public sealed class BundleData : Component
         }
     }
 
-    protected override Component Clone()
-    {
-        var copy = (BundleData)base.Clone();
-        copy._objects = new Dictionary<int, GameObject>(_objects);
-        return copy;
-    }
-
-    protected override void OnCloned(CloneMap map)
-    {
-        foreach (var id in _objects.Keys.ToList())
-            _objects[id] = map.Remap(_objects[id])!;
-    }
 }
 
 public static class BundleDataExt

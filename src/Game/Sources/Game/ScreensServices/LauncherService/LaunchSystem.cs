@@ -32,7 +32,7 @@ public sealed class LaunchSystem : IInitializeSystem
         var services = C.Services;
         services.RemoteConfigService.TryUpdateConfig(true);
         services.ProgressService.SortChallangeDescs();
-        LoadGame(services);
+        PrivacyConsent.WhenGiven(() => LoadGame(services));
     }
 
     private void LoadGame(Services services)

@@ -13,8 +13,6 @@ public sealed class ProgressSlider : Behaviour
         }
     }
 
-    protected override void OnCloned(CloneMap map) => fill = map.Remap(fill);
-
     private void Apply()
     {
         if (fill == null) return;

@@ -19,8 +19,6 @@ public class FieldView : Behaviour
         return copy;
     }
 
-    protected override void OnCloned(CloneMap map) => _inputField = map.Remap(_inputField);
-
     protected override void Awake()
     {
         if (_inputField != null) _inputField.valueChanged += OnValueChanged;

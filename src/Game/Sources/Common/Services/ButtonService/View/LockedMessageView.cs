@@ -6,12 +6,6 @@ public sealed class LockedMessageView : Behaviour
     public ClipPlayer? _animation;
     public Label? _messageText;
 
-    protected override void OnCloned(CloneMap map)
-    {
-        _animation = map.Remap(_animation);
-        _messageText = map.Remap(_messageText);
-    }
-
     public void Show(string message)
     {
         if (_messageText != null) _messageText.text = message;

@@ -23,12 +23,6 @@ public class ToggleView : Behaviour, IPointerDownHandler, IPointerUpHandler
         return copy;
     }
 
-    protected override void OnCloned(CloneMap map)
-    {
-        _toggleTop = map.Remap(_toggleTop);
-        _toggleBackColor = map.Remap(_toggleBackColor);
-    }
-
     protected override void Awake() => _toggleTopRect = _toggleTop?.rectTransform;
 
     protected override void Start() => OnStart();

@@ -4,13 +4,6 @@ public class ToggleWithTextView : ToggleView
     public Label? _textOnTMP;
     public Label? _textOffTMP;
 
-    protected override void OnCloned(CloneMap map)
-    {
-        base.OnCloned(map);
-        _textOnTMP = map.Remap(_textOnTMP);
-        _textOffTMP = map.Remap(_textOffTMP);
-    }
-
     public override Vector2 TopOnPosition => new(64.7f, -8.8f);
     public override Vector2 TopOffPosition => new(-64.7f, -8.8f);
 

@@ -21,8 +21,6 @@ public class ScreenTabButtonView : ButtonView
         return copy;
     }
 
-    protected override void OnCloned(CloneMap map) => _animation = map.Remap(_animation);
-
     public RectTransform RectTransform => _rectTransform ??= rectTransform;
 
     public void InitTab(GameEntity viewEntity, int index)

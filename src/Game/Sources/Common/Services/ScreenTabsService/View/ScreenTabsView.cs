@@ -25,12 +25,6 @@ public class ScreenTabsView : CanvasView, IScreenTabIndexListener
         return copy;
     }
 
-    protected override void OnCloned(CloneMap map)
-    {
-        map.RemapAll(_tabButtons);
-        map.RemapAll(_tabScreens);
-    }
-
     protected override void Awake() =>
         _serializeEntity = SettingsBinding.Find(_uid, static e => e.hasScreenTabs, "ScreenTabsView", name);
 

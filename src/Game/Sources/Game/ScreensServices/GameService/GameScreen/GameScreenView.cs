@@ -36,24 +36,6 @@ public sealed class GameScreenView : ScreenView, ILevelScreenView
     public GameObject? FinalFx => _finalFx;
     public bool IsAnimationSkipped => _isAnimationSkipped;
 
-    protected override void OnCloned(CloneMap map)
-    {
-        base.OnCloned(map);
-        _levelContainer = map.Remap(_levelContainer)!;
-        _levelRoot = map.Remap(_levelRoot)!;
-        _scrollRect = map.Remap(_scrollRect)!;
-        _rewardButtons1Container = map.Remap(_rewardButtons1Container);
-        _reward1FXContainer = map.Remap(_reward1FXContainer);
-        _rewardButtons2Container = map.Remap(_rewardButtons2Container);
-        _fxContainer = map.Remap(_fxContainer);
-        _pageFx = map.Remap(_pageFx);
-        _rewardBackView = map.Remap(_rewardBackView);
-        _buttonsToHide = new List<GameObject>(_buttonsToHide);
-        map.RemapAll(_buttonsToHide);
-        _debugObjects = new List<GameObject>(_debugObjects);
-        map.RemapAll(_debugObjects);
-    }
-
     protected override void Awake()
     {
         base.Awake();

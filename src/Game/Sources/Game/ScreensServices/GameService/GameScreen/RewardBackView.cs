@@ -11,14 +11,6 @@ public sealed class RewardBackView : Behaviour
 
     private RectTransform? _lightsRect;
 
-    protected override void OnCloned(CloneMap map)
-    {
-        base.OnCloned(map);
-        _back = map.Remap(_back);
-        _lights = map.Remap(_lights);
-        _shadow = map.Remap(_shadow);
-    }
-
     protected override void Awake()
     {
         _lightsRect = _lights?.transform;

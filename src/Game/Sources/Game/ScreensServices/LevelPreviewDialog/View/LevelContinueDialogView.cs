@@ -12,18 +12,6 @@ public sealed class LevelContinueDialogView : ScreenView
     public ButtonView? _buttonSkip;
     public SkipButtonTextCounterView? _skipButtonText;
 
-    protected override void OnCloned(CloneMap map)
-    {
-        base.OnCloned(map);
-        _animation = map.Remap(_animation);
-        _buttonContinue = map.Remap(_buttonContinue);
-        _buttonPreview = map.Remap(_buttonPreview);
-        _buttonRestart = map.Remap(_buttonRestart);
-        _restartText = map.Remap(_restartText);
-        _buttonSkip = map.Remap(_buttonSkip);
-        _skipButtonText = map.Remap(_skipButtonText);
-    }
-
     public override void OnShowScreen(GameEntity entity)
     {
         base.OnShowScreen(entity);

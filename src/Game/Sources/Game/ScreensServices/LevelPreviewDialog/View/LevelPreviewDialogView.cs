@@ -7,13 +7,6 @@ public sealed class LevelPreviewDialogView : ScreenView
     public ClipPlayer? _animation;
     public TabView? _tabView;
 
-    protected override void OnCloned(CloneMap map)
-    {
-        base.OnCloned(map);
-        _animation = map.Remap(_animation);
-        _tabView = map.Remap(_tabView);
-    }
-
     protected override void Start() => Log.Debug("LevelPreviewDialogView start");
 
     public override void Init(GameEntity entity)

@@ -7,8 +7,6 @@ public sealed class SkipButtonTextCounterView : Behaviour
     private ProgressService.BaseLevelDesc? _levelDesc;
     private IDisposable? _observer;
 
-    protected override void OnCloned(CloneMap map) => _buttonText = map.Remap(_buttonText);
-
     public void Init(ProgressService.BaseLevelDesc d)
     {
         _levelDesc = d;

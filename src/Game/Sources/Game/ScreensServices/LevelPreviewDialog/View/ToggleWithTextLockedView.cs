@@ -11,13 +11,6 @@ public class ToggleWithTextLockedView : ToggleWithTextView
     public bool _isLockedOutside;
     public string _message = "";
 
-    protected override void OnCloned(CloneMap map)
-    {
-        base.OnCloned(map);
-        _lockedMessage = map.Remap(_lockedMessage);
-        _lockTransform = map.Remap(_lockTransform);
-    }
-
     public void Init(bool isLocked, int lockedLevel, bool withUnlockAnimation)
     {
         _isLockedOutside = isLocked;

@@ -4,8 +4,6 @@ public sealed class GalleryTabView : ScreenTabView
     // Set on the template.
     public LayoutGroup? _gridLayoutGroup;
 
-    protected override void OnCloned(CloneMap map) => _gridLayoutGroup = map.Remap(_gridLayoutGroup);
-
     public override void OnShow() { }
     public override void OnHide() { }
 }

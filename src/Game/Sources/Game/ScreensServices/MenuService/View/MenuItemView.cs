@@ -41,23 +41,6 @@ public sealed class MenuItemView : CanvasView, IMenuItemPreviewListener, IMenuIt
         return copy;
     }
 
-    protected override void OnCloned(CloneMap map)
-    {
-        _animation = map.Remap(_animation);
-        _viewRootCanvasGroup = map.Remap(_viewRootCanvasGroup);
-        _preview = map.Remap(_preview);
-        _previewCanvasGroup = map.Remap(_previewCanvasGroup);
-        _previewLock = map.Remap(_previewLock);
-        _previewLockCanvasGroup = map.Remap(_previewLockCanvasGroup);
-        _lockCanvasGroup = map.Remap(_lockCanvasGroup);
-        _nameTMP = map.Remap(_nameTMP);
-        _lockImage = map.Remap(_lockImage);
-        _playImage = map.Remap(_playImage);
-        _playImageCanvasGroup = map.Remap(_playImageCanvasGroup);
-        _borderImage = map.Remap(_borderImage);
-        _borderGolden = map.Remap(_borderGolden);
-    }
-
     protected override void Awake() => KeepStartedSprite();
 
     private void KeepStartedSprite()

@@ -4,12 +4,6 @@ public sealed class MenuScreenView : ScreenView
     // Set on the template.
     public ScrollRect? _scrollRect;
 
-    protected override void OnCloned(CloneMap map)
-    {
-        base.OnCloned(map);
-        _scrollRect = map.Remap(_scrollRect);
-    }
-
     public ScrollRect? ScrollRect => _scrollRect;
     public RectTransform? ScrollContainer => _scrollRect?.content;
 

@@ -25,13 +25,6 @@ public class TabButtonView : ButtonView
         return copy;
     }
 
-    protected override void OnCloned(CloneMap map)
-    {
-        _tabText = map.Remap(_tabText);
-        _lockObject = map.Remap(_lockObject);
-        _lockedMessage = map.Remap(_lockedMessage);
-    }
-
     public RectTransform RectTransform => _rectTransform ??= rectTransform;
     public string Text => _tabText?.text ?? "";
 

@@ -12,15 +12,6 @@ public class TabSelectionView : Behaviour
 
     protected RectTransform? _rectTransform;
 
-    protected override void OnCloned(CloneMap map)
-    {
-        _image = map.Remap(_image);
-        _imageShadow = map.Remap(_imageShadow);
-        _tabText = map.Remap(_tabText);
-        _tabButtons = (TabButtonView[])_tabButtons.Clone();
-        map.RemapAll(_tabButtons);
-    }
-
     protected override void Awake() => _rectTransform = rectTransform;
 
     public void Init(TabButtonView[] tabButtons) => _tabButtons = tabButtons;

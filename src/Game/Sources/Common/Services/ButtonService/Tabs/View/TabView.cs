@@ -24,8 +24,6 @@ public class TabView : CanvasView
         return copy;
     }
 
-    protected override void OnCloned(CloneMap map) => _selectedView = map.Remap(_selectedView);
-
     protected override void Awake()
     {
         Log.Debug("TabView Awake " + name);

@@ -7,14 +7,6 @@ public class HintIconStateView : Behaviour
     public GameObject? _adObject;
     public bool _withShowingAd = true;
 
-    protected override void OnCloned(CloneMap map)
-    {
-        base.OnCloned(map);
-        _countObject = map.Remap(_countObject);
-        _textMeshProUGUI = map.Remap(_textMeshProUGUI);
-        _adObject = map.Remap(_adObject);
-    }
-
     public void UpdateState()
     {
         var progress = C.Services.ProgressService;

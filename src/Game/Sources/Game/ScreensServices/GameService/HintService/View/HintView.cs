@@ -12,14 +12,11 @@ public sealed class HintView : Behaviour
 
     public GameEntity? Entity => _entity;
 
-    protected override void OnCloned(CloneMap map)
+    protected override Component Clone()
     {
-        base.OnCloned(map);
-        _hintBlickView = map.Remap(_hintBlickView);
-        _hintRewardView = map.Remap(_hintRewardView);
-        _hintIconStateView = map.Remap(_hintIconStateView);
-        _hintBonusView = map.Remap(_hintBonusView);
-        _entity = null;
+        var copy = (HintView)base.Clone();
+        copy._entity = null;
+        return copy;
     }
 
     protected override void Start()

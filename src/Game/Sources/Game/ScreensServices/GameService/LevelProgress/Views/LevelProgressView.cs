@@ -17,12 +17,6 @@ public sealed class LevelProgressView : Behaviour
     public bool GiftIsShowed { get; private set; }
     public IReadOnlyList<SectionProgressView> Sections => _sectionsList;
 
-    protected override void OnCloned(CloneMap map)
-    {
-        base.OnCloned(map);
-        _container = map.Remap(_container);
-    }
-
     protected override void Awake()
     {
         gameObject.SetActive(false);

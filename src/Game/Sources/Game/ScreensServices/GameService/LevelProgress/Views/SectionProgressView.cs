@@ -38,12 +38,6 @@ public sealed class SectionProgressView : Behaviour
         }
     }
 
-    protected override void OnCloned(CloneMap map)
-    {
-        base.OnCloned(map);
-        _progressImage = map.Remap(_progressImage);
-    }
-
     private RectTransform Rect => _rectTransform ??= transform;
     private Image? OwnImage => _image ??= GetComponent<Image>();
 
