@@ -10,5 +10,9 @@ public static class GameTemplates
             .Register(ScreenService.TemplatePath(EScreenState.MenuScreen), MenuScreenTemplate.Build)
             .Register(ScreenService.TemplatePath(EScreenState.LevelPreviewDialog), LevelDialogTemplates.BuildPreview)
             .Register(ScreenService.TemplatePath(EScreenState.LevelContinueDialog), LevelDialogTemplates.BuildContinue)
+            .Register(ScreenService.TemplatePath(EScreenState.HintDialogScreen), InLevelDialogTemplates.BuildHintDialog)
+            .Register(ScreenService.TemplatePath(EScreenState.PauseScreen), InLevelDialogTemplates.BuildPause)
+            .Register(ScreenService.TemplatePath(EScreenState.GameBackDialogScreen), InLevelDialogTemplates.BuildGameBack)
+            .Register(ScreenService.TemplatePath(EScreenState.ForceHintDialogScreen), InLevelDialogTemplates.BuildForceHint)
             .Register(PrivacyConsent.TemplatePath, PrivacyDialogTemplate.Build);
 }

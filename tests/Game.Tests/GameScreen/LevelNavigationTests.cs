@@ -82,9 +82,9 @@ public sealed class BackButtonChoosesItsWay
         var exited = world.Frame.Events().Any(e => e.Name == "finish_level" && e.Params.GetProperty("result").GetString() == "Exited");
         bool asked;
         lock (world.Lines) asked = world.Lines.Any(l => l.Contains("OpenGameBackDialog"));
-        // Until the game-back dialog exists, asking for it leaves the level too, so nothing stays locked.
-        Assert.True(exited);
+        Assert.Equal(expected == "leave", exited);
         Assert.Equal(expected == "dialog", asked);
+        Assert.Equal(expected == "dialog", C.Services.ScreenService.GetScreenEnt(EScreenState.GameBackDialogScreen) != null);
     }
 }
 

@@ -62,11 +62,13 @@ public static class GameScreenTemplate
         var adObject = Ui.Pill("Ad", Rect.Anchored(Anchor.TopRight, size: (76, 44), pos: (12, 4), pivot: (1, 1)), Palette.Green)
             .Child(new GameObject("Text") { Rect = Rect.Fill }
                 .With(new Label { text = "AD", font = font, fontSize = 28, color = Palette.Card, wrap = false, raycastTarget = false }));
-        var badge = new HintIconStateView { _countObject = countObject, _textMeshProUGUI = countLabel, _adObject = adObject };
+        var hop = GameScreenHintTemplate.BadgeHop();
+        var badge = new HintIconStateView { _countObject = countObject, _textMeshProUGUI = countLabel, _adObject = adObject, _animation = hop };
         var hintButton = HudButton("HintButton", Anchor.TopRight, (-HudMargin, -HudMargin), (1, 1), EGameCommand.HintButton)
             .Child(Bulb())
             .Child(countObject)
             .Child(adObject)
+            .With(hop)
             .With(badge);
 
         var sectionMarker = new GameObject("Section") { Rect = Rect.Anchored(Anchor.Centre, size: (35, 35)) }
@@ -83,7 +85,10 @@ public static class GameScreenTemplate
             .Child(markers)
             .With(new LevelProgressView { _sectionTemplate = sectionMarker, _container = markers.transform });
 
-        var hud = new GameObject("Hud") { Rect = Rect.Fill }.Child(backButton).Child(hintButton).Child(progress);
+        var hintReward = GameScreenHintTemplate.Reward(hintButton.transform, badge, out var rewardView);
+        var hintBonus = GameScreenHintTemplate.Bonus(font, out var bonusView);
+        levelRoot.Child(GameScreenHintTemplate.Blick(out var blickView));
+        var hud = new GameObject("Hud") { Rect = Rect.Fill }.Child(backButton).Child(hintButton).Child(progress).Child(hintBonus).Child(hintReward);
 
         var reward1 = new GameObject("RewardButtons1") { Rect = Rect.Anchored(Anchor.StretchBottom, size: (0, DeckHeight), pivot: (0.5f, 0)) }
             .With(new CanvasGroup())
@@ -114,9 +119,16 @@ public static class GameScreenTemplate
                 _fxContainer = fxContainer.transform,
                 _pageFx = page,
                 _rewardBackView = rewardBack,
-                _buttonsToHide = [backButton, hintButton, progress, deck],
+                _buttonsToHide = [backButton, hintButton, progress, deck, hintBonus],
             })
-            .With(new HintView { _screenState = EScreenState.GameScreen, _hintIconStateView = badge })
+            .With(new HintView
+            {
+                _screenState = EScreenState.GameScreen,
+                _hintIconStateView = badge,
+                _hintBlickView = blickView,
+                _hintRewardView = rewardView,
+                _hintBonusView = bonusView,
+            })
             .With(new BannerSpaceView { _deck = deck.transform, _board = board.transform })
             .Child(new GameObject("Page") { Rect = Rect.Fill }.With(page).With(lines))
             .Child(board)

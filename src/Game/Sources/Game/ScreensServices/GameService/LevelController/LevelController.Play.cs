@@ -215,11 +215,19 @@ public partial class LevelController
     public virtual void UnloadLevel()
     {
         _isUnloaded = true;
+        TutorialView.I?.Deactivate();
         foreach (var entity in C.Game.GetEntitiesWithContainsIn(containIn))
             if (entity.isEnabled) entity.isPreDestroyed = true;
     }
 
-    public static void OnHideLevel() => HideBanner();
+    /// <summary>The level goes out of play: hint tweens, the bonus offer, the banner and the tutorial hand stop.</summary>
+    public static void OnHideLevel()
+    {
+        HintCommands.KillAnimations();
+        if (C.Game.hasHint) C.Game.hint.hintBonusView.OnStopPlay();
+        HideBanner();
+        TutorialView.I?.Deactivate();
+    }
 
     public static void LockEntities(string placement)
     {

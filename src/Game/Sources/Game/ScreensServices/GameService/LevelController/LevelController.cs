@@ -264,6 +264,7 @@ public partial class LevelController : IDeckDealer
         if (Desc.MenuNumber == 1 && !Desc.IsCompleted) AnalyticService.Tutorial(2);
 
         ShowBanner();
+        if (C.Game.hasHint) C.Game.hint.hintBonusView.OnStartPlay();
         var progress = services.ProgressService;
         var latest = GameHost.Current.LocalNow.AddMinutes(C.Config.hintConfig.hintForceDelayMin);
         if (progress.TimeToShowForceHint < latest) progress.TimeToShowForceHint = latest;
@@ -280,10 +281,8 @@ public partial class LevelController : IDeckDealer
         });
     }
 
-    /// <summary>The tutorial hand's first hint; the hand itself lives with the game screen.</summary>
-    protected virtual void ShowHand()
-    {
-    }
+    /// <summary>The tutorial hand's first stroke, once the first section is dealt.</summary>
+    protected virtual void ShowHand() => TutorialView.I?.ShowHand();
 
     public virtual void ResetState()
     {
@@ -299,8 +298,7 @@ public partial class LevelController : IDeckDealer
     public virtual void TryActivateTutorial()
     {
         if (Desc.MenuNumber != 1 || Desc.Difficulty != 0) return;
-        LevelLog.Info("[LevelController] tutorial hand for " + _prematchedPiecesCount + " placed pieces, "
-            + C.Config.levelConfig.tutorialHandHintCount + " hints");
+        TutorialView.Ensure().Activate(false, _prematchedPiecesCount, C.Config.levelConfig.tutorialHandHintCount);
     }
 
     public const float BannerDelay = 0.5f;

@@ -1,9 +1,13 @@
 public sealed class OpenGameBackDialogCommand : IGameCommand
 {
-    // Until the game-back dialog exists, leave the level at once rather than leave it locked.
+    public const string LockPlacement = "open_game_back_dialog_command";
+
     public void Execute(Services services, EScreenState screenState, object[]? parameters)
     {
-        Log.Warning("[Commands] OpenGameBackDialog is not available yet; leaving the level");
-        LevelController.I?.CancelLevel(screenState);
+        Log.Info("OpenGameBackDialogCommand");
+        AnalyticService.Log(Ev.click_gamescreen_back, HintCommands.LevelProps());
+        ScreenService.OpenModalScreen(EScreenState.GameBackDialogScreen);
+        LevelController.LockEntities(LockPlacement);
+        services.ProgressService.UpdatePlaytime();
     }
 }

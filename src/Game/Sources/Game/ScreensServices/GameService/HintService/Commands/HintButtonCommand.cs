@@ -1,5 +1,10 @@
 public sealed class HintButtonCommand : IGameCommand
 {
-    public void Execute(Services services, EScreenState screenState, object[]? parameters) =>
-        Log.Warning("[Commands] HintButton is not available yet");
+    public static readonly EAdPlacements _placement = EAdPlacements.hint;
+
+    public void Execute(Services services, EScreenState screenState, object[]? parameters)
+    {
+        Log.Info("HintButtonCommand");
+        HintCommands.OnHintButton(screenState);
+    }
 }

@@ -23,10 +23,12 @@ public sealed class HintView : Behaviour
     {
         if (_entity != null) return;
         var game = C.Game;
-        if (game.hasHint)
+        // A fast reload can start this screen while the last one's hints still stand: this screen's take over.
+        if (game.hintEntity is { } old)
         {
-            Log.Error("[HintView] an earlier Hint still exists; this screen's hint views stay unregistered");
-            return;
+            Log.Warning("[HintView] an earlier Hint still exists; this screen's hint views replace it");
+            old.RemoveHint();
+            if (old.isEnabled) old.isDestroyed = true;
         }
         _entity = game.SetHint(
             _hintBlickView ?? new HintBlickView(),

@@ -1,5 +1,14 @@
 public sealed class PauseAddHintsCommand : IGameCommand
 {
-    public void Execute(Services services, EScreenState screenState, object[]? parameters) =>
-        Log.Warning("[Commands] PauseAddHints is not available yet");
+    public static readonly EAdPlacements _placement = EAdPlacements.pause;
+
+    public void Execute(Services services, EScreenState screenState, object[]? parameters)
+    {
+        Log.Info("PauseAddHintsCommand");
+        if (ApplovinService.I.IsShowing()) return;
+        HintCommands.ClickAddHint(_placement);
+        PauseCommands.LogClick("reward");
+        HintCommands.ShowReward(_placement, C.Config.hintConfig.pauseAddHintsCount);
+        PauseCommands.Close(screenState);
+    }
 }

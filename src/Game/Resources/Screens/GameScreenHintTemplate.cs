@@ -1,0 +1,76 @@
+/// <summary>
+/// The hint area of "Screens/GameScreen": the sparkle over the picture, the icons that fly to the
+/// hint button, the badge's hop and the bonus offer that slides in under the hint button.
+/// </summary>
+public static class GameScreenHintTemplate
+{
+    public const string BonusPanelPath = "Hud/HintBonus/Panel";
+    public static readonly (float w, float h) BonusSize = (250, 150);
+
+    /// <summary>The sparkle, in the picture's own coordinates, so a piece's anchored position is its place.</summary>
+    public static GameObject Blick(out HintBlickView view)
+    {
+        var particles = new ParticleSystem
+        {
+            sprite = Ui.Glow,
+            color = GameScreenTemplate.Gold,
+            emissionRate = 40,
+            lifetime = 0.9f,
+            startSpeed = 140,
+            startSize = 120,
+            gravity = -60,
+            shapeRadius = 90,
+            looping = true,
+            duration = 1,
+            playOnAwake = false,
+            maxParticles = 80,
+        };
+        var fx = new GameObject("Fx") { Rect = Rect.Anchored(Anchor.Centre, size: (10, 10)) }
+            .With(particles)
+            .Child(new GameObject("Glow") { Rect = Rect.Anchored(Anchor.Centre, size: (360, 360)) }
+                .With(new Image { sprite = Ui.Glow, color = GameScreenTemplate.Gold, raycastTarget = false }));
+        view = new HintBlickView { _fxObject = fx };
+        return new GameObject("HintBlick") { Rect = Rect.Fill }.With(view).Child(fx);
+    }
+
+    /// <summary>The icons that pop over the picture and fly to the hint button.</summary>
+    public static GameObject Reward(RectTransform target, HintIconStateView badge, out HintRewardView view)
+    {
+        var icon = Icon("Icon", 110);
+        view = new HintRewardView { _fxTransform = icon, _targetTransform = target, _iconStateView = badge };
+        return new GameObject("HintReward") { Rect = Rect.Anchored(Anchor.Centre, size: (0, 0), pos: (0, 200)) }.With(view).Child(icon);
+    }
+
+    /// <summary>A small light bulb on a white disc: the hint's icon.</summary>
+    public static GameObject Icon(string name, float size, RectLayout? rect = null) =>
+        new GameObject(name) { Rect = rect ?? Rect.Anchored(Anchor.Centre, size: (size, size)) }
+            .Child(new GameObject("Disc") { Rect = Rect.Fill }.With(new Image { sprite = Ui.Dot, color = Palette.Card, raycastTarget = false }))
+            .Child(new GameObject("Glass") { Rect = Rect.Anchored(Anchor.Centre, size: (size * 0.46f, size * 0.46f), pos: (0, size * 0.07f)) }
+                .With(new Image { sprite = Ui.Dot, color = GameScreenTemplate.Gold, raycastTarget = false }))
+            .Child(new GameObject("Base") { Rect = Rect.Anchored(Anchor.Centre, size: (size * 0.22f, size * 0.14f), pos: (0, -size * 0.23f)) }
+                .With(new Image { color = Palette.SoftInk, raycastTarget = false }));
+
+    /// <summary>The badge's hop: the bulb jumps and settles.</summary>
+    public static ClipPlayer BadgeHop() => new ClipPlayer()
+        .With(new Clip(HintIconStateView.JumpClip)
+            .Add("Bulb", ClipProperty.AnchoredPosition,
+                (0, Vector4.Zero, Ease.OutQuad), (0.15f, new Vector4(0, 22, 0, 0), Ease.InQuad), (0.3f, Vector4.Zero, Ease.OutQuad),
+                (0.42f, new Vector4(0, 8, 0, 0), Ease.InQuad), (0.54f, Vector4.Zero, Ease.Linear)));
+
+    /// <summary>The bonus offer: a zero-size anchor at the screen's top-right corner, its panel slides along it.</summary>
+    public static GameObject Bonus(IFont? font, out HintBonusView view)
+    {
+        var count = new Label { text = "+2", font = font, fontSize = 52, color = Palette.Ink, wrap = false, alignment = TextAlign.Centre, raycastTarget = false };
+        var fill = new Image { color = Palette.Green, raycastTarget = false };
+        var panel = new GameObject("Panel") { Rect = Rect.Anchored(Anchor.Centre, size: BonusSize, pos: (HintBonusView.StartPosition.X, HintBonusView.StartPosition.Y)) }
+            .With(new ButtonView { _gameCommand = EGameCommand.HintBonusButton, _screenState = EScreenState.GameScreen, _id = "hint_bonus" })
+            .Child(Ui.Card("Card", Rect.Fill, 36))
+            .Child(Icon("Icon", 84, Rect.Anchored(Anchor.MiddleLeft, size: (84, 84), pos: (22, 12), pivot: (0, 0.5f))))
+            .Child(new GameObject("Count") { Rect = Rect.Anchored(Anchor.MiddleRight, size: (120, 70), pos: (-20, 12), pivot: (1, 0.5f)) }.With(count))
+            .Child(new GameObject("Track") { Rect = Rect.Anchored(Anchor.StretchBottom, size: (-56, 14), pos: (0, 26), pivot: (0.5f, 0)) }
+                .With(new Image { color = Palette.Track, raycastTarget = false })
+                .Child(new GameObject("Fill") { Rect = Rect.Stretch() }.With(fill)));
+        view = new HintBonusView { _countText = count, _view = panel.transform, _progressImage = fill };
+        return new GameObject("HintBonus") { Rect = Rect.Anchored(Anchor.TopRight, size: (0, 0), pivot: (1, 1)) }.With(view).Child(panel);
+    }
+}

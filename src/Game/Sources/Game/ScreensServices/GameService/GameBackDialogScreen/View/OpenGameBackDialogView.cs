@@ -1,0 +1,51 @@
+/// <summary>The game-back dialog: exit, play on, or skip the level by watching videos; the skip button counts them.</summary>
+public sealed class OpenGameBackDialogView : ScreenView
+{
+    public const string OpenClip = "Open", HideClip = "Hide";
+    public const string SkipTextFormat = "Skip level {0}/{1}";
+
+    // Set on the template.
+    public ClipPlayer? _animation;
+    public Label? _skipButtonText;
+
+    private IDisposable? _observer;
+
+    protected override Component Clone()
+    {
+        var copy = (OpenGameBackDialogView)base.Clone();
+        copy._observer = null;
+        return copy;
+    }
+
+    public override void Init(GameEntity entity)
+    {
+        _observer?.Dispose();
+        _observer = EngineLoop.current?.timers.Observe(() => C.Services.ProgressService.SkipRewardsCount, _ => UpdateRewardCount(), this);
+        UpdateRewardCount();
+    }
+
+    public void UpdateRewardCount()
+    {
+        if (_skipButtonText == null) return;
+        _skipButtonText.text = string.Format(SkipTextFormat, C.Services.ProgressService.SkipRewardsCount, C.Config.uiConfig.backScreenRewardsCount);
+    }
+
+    public override void OnShowScreen(GameEntity entity)
+    {
+        base.OnShowScreen(entity);
+        _animation?.Play(OpenClip);
+    }
+
+    public override void OnHideScreen(GameEntity entity)
+    {
+        if (!ReferenceEquals(entity, Entity)) return;
+        _animation?.Play(HideClip);
+    }
+
+    protected override void OnDestroy()
+    {
+        _observer?.Dispose();
+        _observer = null;
+        base.OnDestroy();
+    }
+}
