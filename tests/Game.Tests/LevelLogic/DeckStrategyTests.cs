@@ -38,6 +38,36 @@ public sealed class LimitedDeckStrategyTests
     }
 
     [Fact]
+    public void AWaitingCopyStaysOutOfSightUntilItIsDealt()
+    {
+        var pieces = BySections(1);
+        var peek = new PeekDeck(() => _dealer);
+        peek.RegisterDeckPiece(pieces[0]);
+        // The waiting copy would otherwise be drawn over the whole screen at world scale.
+        Assert.False(peek.DealFirst().activeSelf);
+        Assert.True(Assert.Single(_dealer.Dealt).Copy.activeSelf);
+    }
+
+    private sealed class PeekDeck(Func<IDeckDealer> dealer) : DeckStrategyBase(dealer)
+    {
+        /// <summary>Deals the first waiting piece and answers whether its copy was active just before.</summary>
+        public (GameObject copy, bool activeSelf) DealFirst()
+        {
+            var entry = TakeWaitingAt(0);
+            var before = entry.Value.activeSelf;
+            Deal(entry);
+            return (entry.Value, before);
+        }
+
+        public override int CalculatePrefferedDeckIndex(PieceInfo piece) => 0;
+        public override Vector2 CalculatePrefferedDeckOffset(int index) => Vector2.Zero;
+        public override bool IsMergedSections() => false;
+        public override void OnSection(int section) { }
+        public override void OnPieceMatched() { }
+        public override void OnSpawnedDeckPiece() { }
+    }
+
+    [Fact]
     public void PiecesPlacedBeforeAreNeverDealt()
     {
         var pieces = BySections(3, 1);

@@ -16,7 +16,10 @@ public abstract class DeckStrategyBase : IDeckStrategy
     public virtual void RegisterDeckPiece(PieceInfo piece)
     {
         if (piece.IsMatched) return;
-        _waitingPieces.Add(new(piece, GameObject.Instantiate(piece.gameObject)));
+        // A waiting copy is a root of the scene at world scale: it stays out of sight until it is dealt.
+        var copy = GameObject.Instantiate(piece.gameObject);
+        copy.SetActive(false);
+        _waitingPieces.Add(new(piece, copy));
     }
 
     public abstract int CalculatePrefferedDeckIndex(PieceInfo piece);
@@ -38,7 +41,11 @@ public abstract class DeckStrategyBase : IDeckStrategy
         return entry;
     }
 
-    protected void Deal(KeyValuePair<PieceInfo, GameObject> entry) => _dealer().AddDeckPiece(entry.Key, entry.Value);
+    protected void Deal(KeyValuePair<PieceInfo, GameObject> entry)
+    {
+        entry.Value.SetActive(true);
+        _dealer().AddDeckPiece(entry.Key, entry.Value);
+    }
 
     /// <summary>Deals a waiting piece, then lets it go from the waiting list.</summary>
     protected void DealWaitingAt(int index)
