@@ -49,6 +49,23 @@ public sealed class AdRevenueReachesAttributionAndCloudAnalytics : IDisposable
     }
 
     [Fact]
+    public void ABannerRefreshPaysAgainWhileShownAndAHiddenBannerStaysHiddenAndUnpaid()
+    {
+        _a.Run(2);
+        _a.Ads.ShowBanner();
+        _a.Run(0.5);
+        Assert.Single(Revenue);
+        _a.Run(_a.Sdk.Settings.Banner.RefreshSec + 1.5);
+        Assert.Equal(2, Revenue.Count);
+
+        _a.Ads.HideBanner();
+        _a.Run(_a.Sdk.Settings.Banner.RefreshSec * 2 + 3);
+        Assert.False(_a.Sdk.IsBannerVisible);
+        Assert.Equal(2, Revenue.Count);
+        Assert.Equal(2, Impressions.Count);
+    }
+
+    [Fact]
     public void ARevenueCallbackForAShowTheGameDroppedIsReportedOnceAndBadAmountsNotAtAll()
     {
         var info = new AdInfo("unit", "SimNetwork", AdFormat.Interstitial) { ImpressionId = 99, Revenue = 0.02 };
@@ -76,5 +93,26 @@ public sealed class AdRevenueReachesAttributionAndCloudAnalytics : IDisposable
         Assert.Equal(3, events[1].GetProperty("attributes").GetProperty("level").GetInt32());
         var kinds = File.ReadAllLines(_a.W.World.PathOf(AttributionSdk.FileName)).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("kind").GetString());
         Assert.Equal(new[] { "init", "custom_user_id", "event", "event" }, kinds);
+    }
+}
+
+public sealed class BannerSlotFollowsTheWindow
+{
+    [Theory]
+    [InlineData(540, 960, 320, 50)]
+    [InlineData(768, 1024, 728, 90)]
+    [InlineData(1280, 800, 728, 90)]
+    public void APhoneShapedWindowGetsThePhoneBannerAndAWideOneTheTabletBanner(int width, int height, int bannerWidth, int bannerHeight)
+    {
+        using var a = new AdsWorld(start: false);
+        using var engine = new PicturePuzzle.Engine.Headless.HeadlessEngine(a.W.World.Folder, width, height);
+        engine.loop.MakeCurrent();
+        a.Ads.Init(true, () => { });
+        a.Run(2);
+
+        Assert.Equal((bannerWidth, bannerHeight), a.Sdk.BannerSize);
+        a.Ads.ShowBanner();
+        a.Run(0.1);
+        Assert.Equal(1080f * bannerHeight / bannerWidth, a.Ads.VisibleBannerHeight, 3);
     }
 }
