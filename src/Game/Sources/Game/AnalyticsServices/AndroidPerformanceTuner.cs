@@ -2,7 +2,8 @@ using PicturePuzzle.Sdks;
 
 /// <summary>
 /// Starts the frame telemetry once the first frame has ended and feeds it every frame's time under
-/// the screen on top; the telemetry uploads on its own schedule and once more when the game exits.
+/// the screen on top; the telemetry uploads on its own schedule, when the game goes to the
+/// background and once more when it exits.
 /// Each upload is noted in the log by its request name.
 /// </summary>
 public sealed class AndroidPerformanceTuner : Behaviour
@@ -31,6 +32,12 @@ public sealed class AndroidPerformanceTuner : Behaviour
         var loop = gameObject.scene?.loop;
         if (loop == null || _tuner == null) return;
         _tuner.RecordFrame(CurrentScreen(), loop.time.unscaledDeltaTime);
+    }
+
+    // A game sent to the background may never come back to exit: what was gathered goes now.
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) _tuner?.Upload("background");
     }
 
     protected override void OnDestroy()

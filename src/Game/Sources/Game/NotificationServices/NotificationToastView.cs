@@ -30,8 +30,7 @@ public sealed class NotificationToastView : Behaviour, IPointerClickHandler
         var group = new CanvasGroup { alpha = 0 };
         var view = new NotificationToastView { Title = Displayable(title), Text = Displayable(text), _group = group };
         var card = Ui.Card("Card", Rect.Fill, 36)
-            .Child(new GameObject("Accent") { Rect = Rect.Anchored(Anchor.MiddleLeft, size: (14, Height - 72), pos: (34, 0), pivot: (0, 0.5f)) }
-                .With(new Image { sprite = Ui.Dot, color = Accent, raycastTarget = false }))
+            .Child(Ui.Pill("Accent", Rect.Anchored(Anchor.MiddleLeft, size: (14, Height - 72), pos: (34, 0), pivot: (0, 0.5f)), Accent))
             .Child(new GameObject("Title") { Rect = Rect.Stretch(left: 80, top: 34, right: 40, bottom: Height / 2) }
                 .With(new Label { text = view.Title, font = font, fontSize = 42, color = Palette.Ink, alignment = TextAlign.Left, raycastTarget = false }))
             .Child(new GameObject("Text") { Rect = Rect.Stretch(left: 80, top: Height / 2 + 6, right: 40, bottom: 30) }
