@@ -59,6 +59,7 @@ public sealed class DesktopHost : IDisposable
 
     private void Step(IFrameHost frame, float deltaSeconds, bool rethrow)
     {
+        _window.KeepMinimumSize();
         try
         {
             frame.Frame(deltaSeconds);
@@ -76,12 +77,12 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Writes the frame just presented to a PNG file.</summary>
     public void Screenshot(string pngPath) => _renderer.TakeScreenshot(pngPath);
 
-    /// <summary>Steps frames with the measured time between them until the window is asked to close.</summary>
+    /// <summary>Steps frames with the measured time between them until the window is asked to close or the game ends.</summary>
     public void Run(IFrameHost frame)
     {
         var clock = Stopwatch.StartNew();
         double last = 0;
-        while (!_window.shouldClose)
+        while (!_window.shouldClose && !frame.quitRequested)
         {
             double now = clock.Elapsed.TotalSeconds;
             StepFrame(frame, (float)(now - last));

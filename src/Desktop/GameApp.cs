@@ -13,6 +13,13 @@ public sealed class GameApp : IFrameHost, IDisposable
     public const string SettingsFileName = "desktop_settings.json";
     public const string SystemFontFolder = "/usr/share/fonts/truetype/dejavu";
 
+    /// <summary>
+    /// How long a bundle request may take. A stalled or dripping download then reaches the reload
+    /// dialog within about 12 s of the tap, while the largest level (about 0.5 MB) still has room
+    /// on a slow line.
+    /// </summary>
+    public const int BundleTimeOutSec = 10;
+
     private readonly ManualClock _clock = new();
 
     private GameApp(DesktopHost host, string persistentDataPath, string contentRoot, IInputSource input, DesktopSettings? settingsOverride)
@@ -30,16 +37,13 @@ public sealed class GameApp : IFrameHost, IDisposable
         };
         GameHost.Current = gameHost;
         loop.resources.AddProvider(new CodeResources()
-            .Add(BundleServiceConfig.ResourceName, new BundleServiceConfig { path = ((IGameHost)gameHost).ContentServerBase }));
+            .Add(BundleServiceConfig.ResourceName, new BundleServiceConfig { path = ((IGameHost)gameHost).ContentServerBase, timeOutSec = BundleTimeOutSec }));
         BundleCache.UnloadUnusedAssets = () => loop.resources.UnloadUnusedAssets();
         controller = GameScene.Build(loop, GameScene.Config());
     }
 
-    private static bool ClearBundleCache()
-    {
-        BundleCache.Clear();
-        return true;
-    }
+    // A new version clears the bundles in memory and those downloaded to disk.
+    private bool ClearBundleCache() => BundleCache.ClearWithDownloads(facts.persistentDataPath);
 
     public EngineLoop loop { get; }
     public AppFacts facts { get; }
@@ -62,6 +66,11 @@ public sealed class GameApp : IFrameHost, IDisposable
         _clock.Advance(Math.Max(0, deltaSeconds));
         loop.RunFrame();
     }
+
+    public bool quitRequested => loop.quitRequested;
+
+    /// <summary>The app ends (window closed, or the game asked to): its exit work runs once, before the window goes.</summary>
+    public void Exit() => loop.Exit();
 
     public void Dispose() => loop.Dispose();
 }

@@ -7,4 +7,7 @@ namespace PicturePuzzle.Desktop;
 public interface IFrameHost
 {
     void Frame(float deltaSeconds);
+
+    /// <summary>True once the game asked to end; the host then leaves its loop.</summary>
+    bool quitRequested => false;
 }

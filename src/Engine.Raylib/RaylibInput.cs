@@ -5,10 +5,20 @@ using RL = Raylib_cs.Raylib;
 
 namespace PicturePuzzle.Engine.Raylib;
 
-/// <summary>Mouse as the single pointer, plus keys and typed characters. Raylib refreshes them when a frame ends.</summary>
+/// <summary>
+/// Mouse as the single pointer, plus keys and typed characters. Raylib refreshes its state when a
+/// frame ends; presses are taken from its queues, so a tap shorter than a frame still counts.
+/// </summary>
 public sealed class RaylibInput : IInputSource
 {
     private readonly StringBuilder _typed = new();
+    private readonly bool[] _pressed = new bool[Enum.GetValues<Key>().Length];
+
+    /// <summary>Open the window first: the mouse's button events are taken from it.</summary>
+    public RaylibInput() => MouseButtonEdges.Install();
+
+    /// <summary>True when every mouse press and release reaches the engine, not only the state once per frame.</summary>
+    public static bool seesEveryClick => MouseButtonEdges.isInstalled;
 
     public Vector2 pointerPosition => RL.GetMousePosition();
 
@@ -20,7 +30,17 @@ public sealed class RaylibInput : IInputSource
         _ => false,
     };
 
-    public bool IsKeyPressed(Key key) => RL.IsKeyPressed(ToNative(key));
+    public void Poll()
+    {
+        Array.Clear(_pressed);
+        // Every key that went down in the last event poll, however quickly it came back up.
+        for (var native = RL.GetKeyPressed(); native != 0; native = RL.GetKeyPressed())
+            if (FromNative((KeyboardKey)native) is { } key) _pressed[(int)key] = true;
+    }
+
+    public int ReadPointerEdges(Span<PointerEdge> edges) => MouseButtonEdges.Read(edges);
+
+    public bool IsKeyPressed(Key key) => _pressed[(int)key];
 
     public bool IsKeyDown(Key key) => RL.IsKeyDown(ToNative(key));
 
@@ -48,4 +68,13 @@ public sealed class RaylibInput : IInputSource
         Key.LeftControl => KeyboardKey.LeftControl,
         _ => throw new ArgumentOutOfRangeException(nameof(key), key, null),
     };
+
+    private static Key? FromNative(KeyboardKey native)
+    {
+        foreach (var key in Keys)
+            if (ToNative(key) == native) return key;
+        return null;
+    }
+
+    private static readonly Key[] Keys = Enum.GetValues<Key>();
 }

@@ -11,6 +11,9 @@ public sealed class RaylibWindow : IWindow
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
     public const string Title = "PicturePuzzle";
+    /// <summary>Below this the portrait canvas gets too small to read or tap.</summary>
+    public const int MinWidth = 360;
+    public const int MinHeight = 640;
 
     private bool _disposed;
 
@@ -22,9 +25,10 @@ public sealed class RaylibWindow : IWindow
         var flags = ConfigFlags.ResizableWindow;
         if (!visible) flags |= ConfigFlags.HiddenWindow;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(width, height, Title);
+        RL.InitWindow(Math.Max(width, MinWidth), Math.Max(height, MinHeight), Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
         NativeContext.Opened();
+        RL.SetWindowMinSize(MinWidth, MinHeight);
         // Escape is the game's back key, not a way to quit.
         RL.SetExitKey(KeyboardKey.Null);
     }
@@ -34,6 +38,17 @@ public sealed class RaylibWindow : IWindow
     public bool isMinimized => RL.IsWindowMinimized();
 
     public void Minimize() => RL.MinimizeWindow();
+
+    /// <summary>
+    /// Grows the window back to the minimum after a resize below it. The size limit is a hint that
+    /// window managers honour; without one (a bare X server) nothing else enforces it.
+    /// </summary>
+    public void KeepMinimumSize()
+    {
+        if (!RL.IsWindowResized() || RL.IsWindowMinimized()) return;
+        int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
+        if (width < MinWidth || height < MinHeight) RL.SetWindowSize(Math.Max(width, MinWidth), Math.Max(height, MinHeight));
+    }
 
     public void SetTargetFps(int fps) => RL.SetTargetFPS(Math.Max(0, fps));
 

@@ -78,7 +78,83 @@ public sealed class BundleReaderRefusesBrokenBundlesTests
             { "wrong format", Fixtures.Entries(("bundle.json", Fixtures.Utf8("""{"format":"other","formatVersion":1,"name":"x","root":"objects.json"}""")), ("objects.json", _tree)), null, "format" },
             { "root outside", Fixtures.Entries(("bundle.json", Fixtures.Utf8("""{"format":"picture-bundle","formatVersion":1,"name":"x","root":"../objects.json"}""")), ("objects.json", _tree)), null, "leaves its folder" },
             { "not a zip", Fixtures.Utf8("hello, not a zip"), null, "zip" },
+            { "node id as text", WithTree("""{"id":"1","name":"Level"}"""), null, "has no integer id" },
+            { "child id as text", WithTree("""{"id":1,"name":"Level","children":[{"id":"2","name":"p"}]}"""), null, "child 0 of node 1 has no integer id" },
+            { "node id fractional", WithTree("""{"id":1.5,"name":"Level"}"""), null, "has no integer id" },
+            { "name as a number", WithTree("""{"id":1,"name":7}"""), null, "name is missing or not a string" },
+            { "active as text", WithTree("""{"id":1,"name":"a","active":"yes"}"""), null, "active is not a boolean" },
+            { "components as an object", WithTree("""{"id":1,"name":"a","components":{}}"""), null, "components is not an array" },
+            { "children as text", WithTree("""{"id":1,"name":"a","children":"b"}"""), null, "children is not an array" },
+            { "rect value as text", WithTree("""{"id":1,"name":"a","rect":{"pos":["1",2,3]}}"""), null, "rect.pos holds a value that is not a finite number" },
+            { "component type as a number", WithComponent("""{"type":5}"""), null, "type is missing or not a string" },
+            { "node member twice", WithTree("""{"id":1,"name":"a","children":[],"children":[{"id":2,"name":"b"}]}"""), null, "member twice" },
+            { "node id twice", WithTree("""{"id":1,"id":2,"name":"a"}"""), null, "member twice" },
+            { "component type twice", WithComponent("""{"type":"ParticleSystem","type":"Image","sprite":"img/none.png"}"""), null, "member twice" },
+            { "field member twice deep inside", WithComponent("""{"type":"BezierCurve","points":[{"x":1,"x":2}]}"""), null, "member twice" },
+            { "long node name", WithTree($$"""{"id":1,"name":"{{new string('n', 300)}}"}"""), null, "longer than 256 characters" },
+            { "too many nodes", WithTree("""{"id":1,"name":"a","children":[{"id":2,"name":"b"},{"id":3,"name":"c"}]}"""), new BundleLimits { maxNodes = 2 }, "more than 2 nodes" },
+            { "too many tokens", Fixtures.SmallBundle(), new BundleLimits { maxJsonTokens = 20 }, "more than 20 JSON tokens" },
+            { "JSON entry too large", Fixtures.SmallBundle(), new BundleLimits { maxJsonBytes = 300 }, "objects.json is larger than 300 bytes" },
+            { "huge declared sprite", Fixtures.Entries(("bundle.json", Fixtures.Manifest), ("objects.json", _tree), ("img/a.png", Fixtures.PngDeclaring(100, 100))), new BundleLimits { maxDecodedPixelBytes = 1000 }, "would decode to more than the 1000 bytes left" },
+            { "declared entries over the cap", ManyEntries(3000, declared: null), null, "declares 3000 entries" },
+            { "directory longer than it declares", ManyEntries(3000, declared: 3), null, "more than 2048 directory records" },
         };
+    }
+
+    /// <summary>A zip of many empty entries; with <paramref name="declared"/> its end record claims that many instead.</summary>
+    private static byte[] ManyEntries(int count, int? declared)
+    {
+        var zip = Fixtures.Entries(Enumerable.Range(0, count).Select(i => ($"e/{i}", Array.Empty<byte>())).ToArray());
+        if (declared is { } n)
+        {
+            var end = zip.Length - 22;
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt16LittleEndian(zip.AsSpan(end + 8), (ushort)n);
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt16LittleEndian(zip.AsSpan(end + 10), (ushort)n);
+        }
+        return zip;
+    }
+
+    public static TheoryData<string, string> CostlyTrees()
+    {
+        var children = string.Join(",", Enumerable.Range(2, 500).Select(i => $$"""{"id":{{i}},"name":"c"}"""));
+        var siblings = string.Join(",", Enumerable.Range(2, 300_000).Select(i => $$"""{"id":{{i}},"name":""}"""));
+        return new TheoryData<string, string>
+        {
+            { $$"""{"id":1,"name":"{{new string('n', 2_000_000)}}","children":[{{children}}]}""", "longer than 256 characters" },
+            { $$"""{"id":1,"name":"a","children":[{{siblings}}]}""", "more than 50000 nodes" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(CostlyTrees))]
+    public void TreesThatWouldCostGigabytesAreRefusedCheaply(string tree, string reason)
+    {
+        var bundle = WithTree(tree);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        var result = BundleReader.Read(bundle);
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Contains(reason, result.reason);
+        // About the size of the text itself: no per-node copies of long names.
+        Assert.True(allocated < 12 * tree.Length + (16 << 20), $"reading allocated {allocated >> 20} MB");
+    }
+
+    [Fact]
+    public void APreviewSpriteHasItsOwnSmallerDecodedSizeCap()
+    {
+        // 1600 x 1600 decodes to about 10 MB: fine in a level, too much for one gallery tile;
+        // 8192 x 8192 (256 MB) is refused from its header alone.
+        var huge = BundleReader.ReadPreview(Fixtures.Entries(("bundle.json", Fixtures.Manifest), ("objects.json", _tree), ("img/a.png", Fixtures.PngDeclaring(8192, 8192))));
+        Assert.Contains("PNG of 8192 x 8192 would decode to more than", huge.reason);
+        var big = Fixtures.PngDeclaring(1600, 1600);
+        var preview = BundleReader.ReadPreview(Fixtures.Entries(("bundle.json", Fixtures.Manifest), ("objects.json", _tree), ("img/a.png", big)));
+        Assert.True(preview.Failed);
+        Assert.Contains("would decode to more than", preview.reason);
+
+        var level = BundleReader.Read(Fixtures.Entries(("bundle.json", Fixtures.Manifest), ("objects.json", _tree), ("img/a.png", big)));
+        // the level may hold it: it gets as far as inflating (the fixture's image data is short)
+        Assert.Contains("inflates to", level.reason);
     }
 
     [Theory]

@@ -49,6 +49,25 @@ public sealed class CommittedContentTests
         Assert.Equal($"img/{name}.png", Assert.Single(result.bundle!.sprites).Key);
     }
 
+    [Theory]
+    // Picture points inside a piece that moves: the snowman's waving arm, a blade of the sails the windmill's root turns.
+    [InlineData("Local/Levels/1/lvl_reg_00008.bundle", "reg_00008", 1350, 1313, "arm")]
+    [InlineData("Local/Levels/1/lvl_reg_00010.bundle", "reg_00010", 1300, 900, "sails")]
+    public void APieceThatMovesLeavesNoFadedCopyInTheBackground(string path, string id, int x, int y, string label)
+    {
+        var result = BundleReader.Read(File.ReadAllBytes(Path.Combine(Fixtures.ContentDir, path)));
+        Assert.True(result.Succeeded, result.reason);
+        var background = result.bundle!.sprites.Single(s => s.Key.EndsWith("-background.png", StringComparison.Ordinal)).Value;
+        var scene = _scenes.Single(s => s.id == id);
+        // The picture is 2000 units wide.
+        var scale = background.width / 2000f;
+        var i = ((int)(y * scale) * background.width + (int)(x * scale)) * 4;
+        var sky = Convert.FromHexString(scene.sky.TrimStart('#'));
+        var pixel = background.rgba.AsSpan(i, 3).ToArray();
+        Assert.True(pixel.Zip(sky).All(p => Math.Abs(p.First - p.Second) <= 3),
+            $"the background under the {label} shows {Convert.ToHexString(pixel)}, not the sky {scene.sky}");
+    }
+
     [Fact]
     public void LevelsFitTheLevelListsAndArePackedWhereTheGameLooks()
     {

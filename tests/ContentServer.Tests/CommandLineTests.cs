@@ -53,4 +53,32 @@ public sealed class ServerRunsFromTheCommandLine
         Assert.Equal(2, process.ExitCode);
         Assert.Contains("does not exist", error);
     }
+
+    [Fact]
+    public async Task ATakenPortExitsWithOneClearLineAndNoStackTrace()
+    {
+        using var taken = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        taken.Start();
+        var port = ((System.Net.IPEndPoint)taken.LocalEndpoint).Port;
+        var root = Directory.CreateTempSubdirectory("pp-cli-").FullName;
+        var dll = Path.Combine(AppContext.BaseDirectory, "PicturePuzzle.ContentServer.dll");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var arg in new[] { dll, "--port", port.ToString(), "--root", root })
+            start.ArgumentList.Add(arg);
+        try
+        {
+            using var process = Process.Start(start)!;
+            var output = process.StandardOutput.ReadToEndAsync();
+            var error = await process.StandardError.ReadToEndAsync().WaitAsync(TimeSpan.FromSeconds(20));
+            await process.WaitForExitAsync();
+            Assert.Equal(3, process.ExitCode);
+            Assert.DoesNotContain("listening", await output);
+            Assert.Contains($"127.0.0.1:{port} is in use", error);
+            Assert.DoesNotContain("   at ", error);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }

@@ -194,3 +194,22 @@ public sealed class StallDoesNotHoldUpShutdown
         await Assert.ThrowsAnyAsync<HttpRequestException>(() => stalled);
     }
 }
+
+public sealed class RequestCountsStayBounded
+{
+    [Fact]
+    public void DistinctPathsPastTheCapCountInTheTotalOnlyWhileKnownPathsKeepCounting()
+    {
+        var stats = new RequestStats();
+        stats.Count("/first");
+        for (var i = 0; i < RequestStats.MaxPaths + 500; i++)
+            stats.Count("/made-up-" + i);
+        stats.Count("/first");
+
+        var snapshot = stats.Snapshot();
+        Assert.Equal(RequestStats.MaxPaths + 502, snapshot.Total);
+        Assert.Equal(RequestStats.MaxPaths, snapshot.Requests.Count);
+        Assert.Equal(2, stats.CountOf("/first"));
+        Assert.Equal(0, stats.CountOf("/made-up-" + (RequestStats.MaxPaths + 100)));
+    }
+}

@@ -10,6 +10,7 @@ internal sealed class ScriptedPointer(IInputSource keys) : IInputSource
     public bool down;
 
     public bool IsPointerDown(PointerButton button) => button == PointerButton.Left && down;
+    public void Poll() => keys.Poll();
     public bool IsKeyPressed(Key key) => keys.IsKeyPressed(key);
     public bool IsKeyDown(Key key) => keys.IsKeyDown(key);
     public string ReadTypedText() => "";

@@ -79,7 +79,7 @@ public sealed class ServerLevelPlaysOrOffersAReload(WindowFixture window) : IDis
         var settings = DesktopSettings.Read(Path.Combine(AppContext.BaseDirectory, GameApp.SettingsFileName));
         settings.contentServerBase = server.BaseAddress.ToString();
 
-        var (playing, dialog) = window.Run(host =>
+        var (playing, dialog, texts, bar) = window.Run(host =>
         {
             using var game = SecondSessionInTheGallery(host, settings, out var player);
 
@@ -90,13 +90,26 @@ public sealed class ServerLevelPlaysOrOffersAReload(WindowFixture window) : IDis
             player.Frames(40);
             player.Tap("Start");
 
-            var ok = player.RunUntil(() => Player.Screen(EScreenState.GameScreen) != null && !Player.IsLoading
-                && player.PlayableDeckPieces().Count > 0, 30);
-            return (ok, Player.Screen(EScreenState.CommonDialog) != null);
+            // The loading screen follows the download: its bar shows and its percentage moves off 0.
+            var texts = new HashSet<string>();
+            var bar = false;
+            var ok = player.RunUntil(() =>
+            {
+                if (C.Services.ScreenService.GetLoadingScreen() is { hasInstance: true } loading && loading.instance.value.GetComponent<LoadingFastView>() is { } view)
+                {
+                    if (view.ProgressText != null) texts.Add(view.ProgressText.text);
+                    bar |= view.Slider is { gameObject.activeInHierarchy: true, value: > 0 };
+                }
+                return Player.Screen(EScreenState.GameScreen) != null && !Player.IsLoading && player.PlayableDeckPieces().Count > 0;
+            }, 30);
+            return (ok, Player.Screen(EScreenState.CommonDialog) != null, texts, bar);
         });
 
         Assert.True(playing, "the server level never became playable");
         Assert.False(dialog, "a dialog opened over the server level");
+        Assert.True(texts.Any(t => t.StartsWith("Loading ", StringComparison.Ordinal) && t != "Loading 0%"),
+            "the loading screen never showed the download's progress: " + string.Join(", ", texts));
+        Assert.True(bar, "the loading screen's bar never filled");
     }
 
     /// <summary>A first start-up, then a second session whose gallery opens every level (the game's debug unlock toggle).</summary>

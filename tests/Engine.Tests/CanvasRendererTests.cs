@@ -34,6 +34,23 @@ public class CanvasRendererTests : EngineFixture
     }
 
     [Fact]
+    public void ACopyLeftAtTheRootOutsideEveryCanvasIsNeitherDrawnNorHit()
+    {
+        var stray = engine.scene.Add(new GameObject("Copy") { Rect = RectLayout.Anchored(Anchor.Centre, (100, 100)) }
+            .With(new Image { color = new Color(0.8f, 0, 0) }));
+
+        engine.Step();
+        Assert.Empty(DrawnColours());
+        Assert.Null(engine.loop.canvasRenderer.Raycast(new Vector2(270, 480)));
+
+        // Moved under the canvas it draws and takes the hit.
+        stray.transform.SetParent(_canvas.transform, false);
+        engine.Step();
+        Assert.Equal([new Color(0.8f, 0, 0)], DrawnColours());
+        Assert.NotNull(engine.loop.canvasRenderer.Raycast(new Vector2(270, 480)));
+    }
+
+    [Fact]
     public void MaskedViewportsScissorTheirContentAndQuadsLandInWindowPixels()
     {
         var view = Box("Viewport", _canvas, Vector2.Zero, new Vector2(400, 200)).With(new RectMask());

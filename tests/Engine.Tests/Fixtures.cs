@@ -67,4 +67,5 @@ public sealed class Probe : Behaviour
     protected internal override void OnDestroy() => log.Add(tag + ".destroy");
     protected internal override void OnApplicationPause(bool paused) => log.Add(tag + ".pause:" + paused);
     protected internal override void OnApplicationFocus(bool focused) => log.Add(tag + ".focus:" + focused);
+    protected internal override void OnApplicationQuit() => log.Add(tag + ".quit");
 }

@@ -43,6 +43,33 @@ public class HitTestingTests : EngineFixture
     }
 
     [Fact]
+    public void PressAndReleaseInsideOneFrameAreATapWhereTheyHappened()
+    {
+        Button("Left", _canvas, new Vector2(-300, 0));
+        Button("Right", _canvas, new Vector2(300, 0));
+        engine.Step();
+
+        // Two quick clicks before one frame, on two buttons; the pointer has moved on by then.
+        engine.input.QuickClick(Screen(-300, 0));
+        engine.input.QuickClick(Screen(300, 0));
+        engine.input.pointerPosition = Screen(0, 800);
+        engine.Step();
+        Assert.Equal(["Left.down", "Left.up", "Left.click", "Right.down", "Right.up", "Right.click"], _events);
+        Assert.False(engine.loop.input.isPointerDown);
+        Assert.True(engine.loop.input.pointerPressedThisFrame && engine.loop.input.pointerReleasedThisFrame);
+
+        // A quick click while the source says the button is held again: tap, then a new press.
+        _events.Clear();
+        engine.input.QuickClick(Screen(-300, 0));
+        engine.input.pointerDown = true;
+        engine.input.pointerPosition = Screen(300, 0);
+        engine.Step();
+        engine.input.pointerDown = false;
+        engine.Step();
+        Assert.Equal(["Left.down", "Left.up", "Left.click", "Right.down", "Right.up", "Right.click"], _events);
+    }
+
+    [Fact]
     public void NonTargetsAndBlockingGroupsLetHitsThrough()
     {
         Button("Under", _canvas, Vector2.Zero);

@@ -116,7 +116,7 @@ public class SceneObjectTests : EngineFixture
         loop.runInBackground = false;
         engine.Step();
 
-        loop.SendToBackground();
+        engine.window.isMinimized = true;
         engine.Step();
         engine.window.isFocused = false;
         engine.Step();
@@ -131,6 +131,38 @@ public class SceneObjectTests : EngineFixture
         Assert.Contains("p.pause:False", _log);
         Assert.Contains("p.focus:False", _log);
         Assert.True(loop.time.deltaTime < 1);
+    }
+
+    [Theory]
+    // minimised before the exit: the going-to-background work has already run
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ExitDoesTheBackgroundWorkThenTheQuitWorkOnceAndWritesTheSettings(bool minimised)
+    {
+        var obj = engine.scene.Add(new GameObject("Obj"));
+        ProbeOn(obj, "p");
+        obj.With(new ThrowingOnQuit());
+        engine.Step();
+        engine.window.isMinimized = minimised;
+        engine.Step();
+        loop.settings.SetInt("kept", 7);
+        loop.exiting += () => _log.Add("exiting");
+
+        loop.SendToBackground();
+        Assert.True(loop.quitRequested);
+        Assert.Equal(minimised, engine.window.isMinimized);
+        loop.Exit();
+        loop.Exit();
+
+        // One trip to the background either way, then the quit work.
+        Assert.Equal(["p.pause:True", "p.quit", "exiting"], _log.Where(l => l is "p.pause:True" or "p.quit" or "exiting"));
+        Assert.Single(reported);
+        Assert.Equal(7, new StoredSettings(loop.settings.path).GetInt("kept"));
+    }
+
+    private sealed class ThrowingOnQuit : Behaviour
+    {
+        protected internal override void OnApplicationQuit() => throw new IOException("disk gone");
     }
 
     private sealed class Throwing : Behaviour

@@ -57,6 +57,34 @@ public sealed class AdsSettingsFileDrivesTheNetwork : IDisposable
         Assert.Equal(0.5, sdk.Settings.InitLatencySec);
     }
 
+    [Fact]
+    public void NullSectionsTakeTheirDefaultsWithOneReportAndAdsStillLoad()
+    {
+        WriteSettings(_ => { });
+        var text = File.ReadAllText(SettingsPath);
+        var doc = System.Text.Json.Nodes.JsonNode.Parse(text)!.AsObject();
+        foreach (var section in new[] { "interstitial", "rewarded", "banner", "bid", "network" }) doc[section] = null;
+        doc["account"]!["bannerUnit"] = null;
+        File.WriteAllText(SettingsPath, doc.ToJsonString());
+        var reports = new List<string>();
+
+        var sdk = new AdsNetworkSdk(_data.Path, _scheduler, reports.Add);
+        sdk.SetSdkKey(sdk.Settings.Account.SdkKey);
+        sdk.InitializeSdk();
+        _scheduler.Advance(sdk.Settings.InitLatencySec);
+        var loaded = 0;
+        sdk.Interstitial.OnAdLoadedEvent += (_, _) => loaded++;
+        sdk.LoadInterstitial(sdk.Settings.Account.InterstitialUnit);
+        sdk.LoadBanner(sdk.Settings.Account.BannerUnit);
+        _scheduler.Advance(2);
+
+        var report = Assert.Single(reports);
+        Assert.Contains("interstitial, rewarded, banner, bid, network, account.bannerUnit", report);
+        Assert.Equal(1, loaded);
+        Assert.Equal(1, sdk.Settings.Banner.LatencySec);
+        Assert.Equal("", sdk.Settings.Account.BannerUnit);
+    }
+
     [Theory]
     [InlineData(true, true, true)]
     [InlineData(false, true, false)]

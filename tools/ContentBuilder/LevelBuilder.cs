@@ -388,9 +388,17 @@ public sealed partial class LevelBuilder
         foreach (var d in _scene.decor) Painter.DrawShape(c, d);
         using var fade = new SKPaint { ColorFilter = Painter.Fade(0.62f, Painter.Dim) };
         c.SaveLayer(fade);
-        foreach (var p in Pieces().Where(p => !p.hidden)) Painter.DrawShape(c, p);
+        foreach (var p in Pieces().Where(p => !p.hidden && !Moves(p))) Painter.DrawShape(c, p);
         c.Restore();
     }
+
+    /// <summary>
+    /// A piece that turns, travels or is replaced by an animation root leaves its place: its faded
+    /// copy in the background would show as a ghost beside it once it moves.
+    /// </summary>
+    private bool Moves(ShapeSpec piece) =>
+        piece.anim.Any(a => a.kind is "Transform" or "Path")
+        || _scene.sections.SelectMany(s => s.items).Any(i => i.role == "root" && i.of == piece.label);
 
     private void DrawFinished(SKCanvas c)
     {

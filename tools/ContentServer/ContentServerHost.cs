@@ -26,6 +26,8 @@ public sealed class ContentServerHost : IAsyncDisposable
 
     /// <summary>"http://127.0.0.1:PORT/" once started.</summary>
     public Uri BaseAddress { get; private set; } = new("http://127.0.0.1/");
+    /// <summary>The loopback port asked for (0 when the system picks one).</summary>
+    public int Port => _options.Port;
 
     private ContentServerHost(WebApplication app, ContentServerOptions options)
     {
@@ -79,6 +81,8 @@ public sealed class ContentServerHost : IAsyncDisposable
         builder.Logging.SetMinimumLevel(minLogLevel);
         // The framework's request lines carry the query, which may hold a token; ours log the path only.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // A failed start is reported by the caller in one line, not as the host's stack trace.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
         // stdout carries only the "listening" line, so scripts can read it.
         builder.Logging.AddSimpleConsole(c => c.SingleLine = true);
         builder.Services.Configure<ConsoleLoggerOptions>(c => c.LogToStandardErrorThreshold = LogLevel.Trace);

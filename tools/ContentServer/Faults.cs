@@ -115,9 +115,15 @@ public static class Glob
     }
 }
 
-/// <summary>Requests per raw path, so tests can tell how many downloads really reached the server.</summary>
+/// <summary>
+/// Requests per raw path, so tests can tell how many downloads really reached the server. Only the
+/// first <see cref="MaxPaths"/> distinct paths are kept: a stream of made-up paths must not grow the
+/// server without end; later ones count in the total only.
+/// </summary>
 public sealed class RequestStats
 {
+    public const int MaxPaths = 1024;
+
     private readonly object _gate = new();
     private readonly Dictionary<string, int> _byPath = new(StringComparer.Ordinal);
     private int _total;
@@ -127,7 +133,8 @@ public sealed class RequestStats
         lock (_gate)
         {
             _total++;
-            _byPath[path] = _byPath.GetValueOrDefault(path) + 1;
+            if (_byPath.TryGetValue(path, out var n)) _byPath[path] = n + 1;
+            else if (_byPath.Count < MaxPaths) _byPath[path] = 1;
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -88,17 +89,30 @@ public static class BundleJson
 
     // ---- reading ----
 
-    public static JsonDocument Parse(byte[] utf8, string entry, int maxDepth)
+    /// <summary>
+    /// Parses one JSON entry of a bundle. A first pass over the tokens refuses an entry that nests
+    /// too deep, holds too many tokens or a number that is not finite, before any document is built;
+    /// the document then refuses a member given twice in one object.
+    /// </summary>
+    public static JsonDocument Parse(byte[] utf8, string entry, int maxDepth, int maxTokens = int.MaxValue)
     {
+        // The reader checks the encoding of a text only when the text is taken out of it.
+        if (!System.Text.Unicode.Utf8.IsValid(utf8)) throw new BundleFormatException($"{entry} is not valid UTF-8");
         try
         {
-            var doc = JsonDocument.Parse(utf8, new JsonDocumentOptions { MaxDepth = maxDepth, CommentHandling = JsonCommentHandling.Disallow });
-            RequireFinite(doc.RootElement, entry);
-            return doc;
+            Scan(utf8, entry, maxDepth, maxTokens);
+            return JsonDocument.Parse(utf8, new JsonDocumentOptions
+            {
+                MaxDepth = maxDepth, CommentHandling = JsonCommentHandling.Disallow, AllowDuplicateProperties = false,
+            });
         }
         catch (JsonException e) when (e.Message.Contains("depth", StringComparison.OrdinalIgnoreCase))
         {
             throw new BundleFormatException($"{entry} nests deeper than {maxDepth} levels");
+        }
+        catch (JsonException e) when (e.Message.Contains("duplicate", StringComparison.OrdinalIgnoreCase))
+        {
+            throw new BundleFormatException($"{entry} gives a member twice in one object: {e.Message}");
         }
         catch (JsonException e)
         {
@@ -106,25 +120,21 @@ public static class BundleJson
         }
     }
 
-    private static void RequireFinite(JsonElement element, string entry)
+    private static void Scan(byte[] utf8, string entry, int maxDepth, int maxTokens)
     {
-        switch (element.ValueKind)
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { MaxDepth = maxDepth, CommentHandling = JsonCommentHandling.Disallow });
+        var tokens = 0;
+        while (reader.Read())
         {
-            case JsonValueKind.Number:
-                if (!element.TryGetDouble(out var d) || !double.IsFinite(d))
-                    throw new BundleFormatException($"{entry} holds a number that is not finite: {element.GetRawText()}");
-                break;
-            case JsonValueKind.Array:
-                foreach (var item in element.EnumerateArray()) RequireFinite(item, entry);
-                break;
-            case JsonValueKind.Object:
-                foreach (var p in element.EnumerateObject()) RequireFinite(p.Value, entry);
-                break;
+            if (++tokens > maxTokens) throw new BundleFormatException($"{entry} holds more than {maxTokens} JSON tokens");
+            if (reader.TokenType == JsonTokenType.Number && (!reader.TryGetDouble(out var d) || !double.IsFinite(d)))
+                throw new BundleFormatException($"{entry} holds a number that is not finite: {System.Text.Encoding.UTF8.GetString(reader.ValueSpan[..Math.Min(40, reader.ValueSpan.Length)])}");
         }
     }
 
-    public static BundleManifest ReadManifest(JsonElement e)
+    public static BundleManifest ReadManifest(JsonElement e, BundleLimits? limits = null)
     {
+        var maxName = (limits ?? BundleLimits.Default).maxNameLength;
         if (e.ValueKind != JsonValueKind.Object) throw new BundleFormatException("bundle.json is not an object");
         if (GetString(e, "format", "bundle.json") != BundleManifest.Format)
             throw new BundleFormatException($"bundle.json: format is not \"{BundleManifest.Format}\"");
@@ -133,23 +143,52 @@ public static class BundleJson
             throw new BundleFormatException($"bundle.json: formatVersion is not {BundleManifest.FormatVersion}");
         var name = GetString(e, "name", "bundle.json");
         if (name.Length == 0) throw new BundleFormatException("bundle.json: name is empty");
+        if (name.Length > maxName) throw new BundleFormatException($"bundle.json: name is longer than {maxName} characters");
         return new BundleManifest(name, GetString(e, "root", "bundle.json"));
     }
 
-    public static BundleNode ReadTree(JsonElement e)
+    public static BundleNode ReadTree(JsonElement e) => ReadTree(e, BundleLimits.Default);
+
+    public static BundleNode ReadTree(JsonElement e, BundleLimits limits)
     {
-        var seen = new HashSet<int>();
-        return ReadNode(e, seen, "root");
+        var state = new TreeState(limits);
+        return ReadNode(e, state, new Place(-1, 0));
     }
 
-    private static BundleNode ReadNode(JsonElement e, HashSet<int> seen, string where)
+    private sealed class TreeState(BundleLimits limits)
     {
-        if (e.ValueKind != JsonValueKind.Object) throw new BundleFormatException($"node at {where} is not an object");
-        if (!e.TryGetProperty("id", out var idElement) || !idElement.TryGetInt32(out var id))
-            throw new BundleFormatException($"node at {where} has no integer id");
-        if (!seen.Add(id)) throw new BundleFormatException($"node id {id} is used twice");
-        var node = new BundleNode(id, GetString(e, "name", $"node {id}"));
-        var here = $"node {id} \"{node.name}\"";
+        public readonly BundleLimits limits = limits;
+        public readonly HashSet<int> seen = new();
+    }
+
+    /// <summary>Where a node stands, for messages; its text is made only when one is thrown.</summary>
+    private readonly record struct Place(int parentId, int index)
+    {
+        public override string ToString() => parentId < 0 ? "root" : $"child {index} of node {parentId}";
+    }
+
+    /// <summary>A read node, for messages; the text is made only when one is thrown.</summary>
+    private readonly record struct Here(int id, string name)
+    {
+        public override string ToString() => $"node {id} \"{Shorten(name)}\"";
+    }
+
+    private static BundleNode ReadNode(JsonElement e, TreeState state, Place place)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw new BundleFormatException($"node at {place} is not an object");
+        if (!e.TryGetProperty("id", out var idElement) || idElement.ValueKind != JsonValueKind.Number || !idElement.TryGetInt32(out var id))
+            throw new BundleFormatException($"node at {place} has no integer id");
+        if (!state.seen.Add(id)) throw new BundleFormatException($"node id {id} is used twice");
+        if (state.seen.Count > state.limits.maxNodes)
+            throw new BundleFormatException($"the tree holds more than {state.limits.maxNodes} nodes");
+        if (!e.TryGetProperty("name", out var nameElement) || nameElement.ValueKind != JsonValueKind.String)
+            throw new BundleFormatException($"node {id}: name is missing or not a string");
+        // The length is checked on the raw bytes, before a long name becomes a string.
+        if (JsonMarshal.GetRawUtf8Value(nameElement).Length > state.limits.maxNameLength * 6 + 2
+            || nameElement.GetString()!.Length > state.limits.maxNameLength)
+            throw new BundleFormatException($"node {id}: name is longer than {state.limits.maxNameLength} characters");
+        var node = new BundleNode(id, nameElement.GetString()!);
+        var here = new Here(id, node.name);
         if (e.TryGetProperty("active", out var active))
         {
             if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
@@ -159,34 +198,38 @@ public static class BundleJson
         if (e.TryGetProperty("rect", out var rect)) node.rect = ReadRect(rect, here);
         if (e.TryGetProperty("components", out var components))
         {
-            foreach (var c in Array(components, here + " components"))
+            if (components.ValueKind != JsonValueKind.Array) throw new BundleFormatException($"{here}: components is not an array");
+            foreach (var c in components.EnumerateArray())
                 node.components.Add(ReadComponent(c, here));
         }
         if (e.TryGetProperty("children", out var children))
         {
+            if (children.ValueKind != JsonValueKind.Array) throw new BundleFormatException($"{here}: children is not an array");
             var i = 0;
-            foreach (var c in Array(children, here + " children"))
-                node.children.Add(ReadNode(c, seen, $"{here} child {i++}"));
+            foreach (var c in children.EnumerateArray())
+                node.children.Add(ReadNode(c, state, new Place(id, i++)));
         }
         return node;
     }
 
-    private static BundleComponent ReadComponent(JsonElement e, string here)
+    private static BundleComponent ReadComponent(JsonElement e, Here here)
     {
         if (e.ValueKind != JsonValueKind.Object) throw new BundleFormatException($"{here}: a component is not an object");
-        var type = GetString(e, "type", here + " component");
-        if (!ComponentTypes.IsKnown(type)) throw new BundleFormatException($"{here}: unknown component type \"{type}\"");
+        if (!e.TryGetProperty("type", out var typeElement) || typeElement.ValueKind != JsonValueKind.String)
+            throw new BundleFormatException($"{here}: a component's type is missing or not a string");
+        var type = typeElement.GetString()!;
+        if (!ComponentTypes.IsKnown(type)) throw new BundleFormatException($"{here}: unknown component type \"{Shorten(type)}\"");
         var fields = new JsonObject();
         foreach (var p in e.EnumerateObject())
         {
             if (p.Name == "type") continue;
-            if (fields.ContainsKey(p.Name)) throw new BundleFormatException($"{here}: {type}.{p.Name} is given twice");
+            if (fields.ContainsKey(p.Name)) throw new BundleFormatException($"{here}: {type}.{Shorten(p.Name)} is given twice");
             fields[p.Name] = JsonNode.Parse(p.Value.GetRawText(), documentOptions: new JsonDocumentOptions { MaxDepth = 256 });
         }
         return new BundleComponent(type, fields);
     }
 
-    private static BundleRect ReadRect(JsonElement e, string here)
+    private static BundleRect ReadRect(JsonElement e, Here here)
     {
         if (e.ValueKind != JsonValueKind.Object) throw new BundleFormatException($"{here}: rect is not an object");
         var r = new BundleRect();
@@ -202,21 +245,21 @@ public static class BundleJson
         };
     }
 
-    private static Vector2 Vec2(JsonElement e, string name, Vector2 fallback, string here)
+    private static Vector2 Vec2(JsonElement e, string name, Vector2 fallback, Here here)
     {
         if (!e.TryGetProperty(name, out var v)) return fallback;
         var f = Floats(v, 2, name, here);
         return new Vector2(f[0], f[1]);
     }
 
-    private static Vector3 Vec3(JsonElement e, string name, Vector3 fallback, string here)
+    private static Vector3 Vec3(JsonElement e, string name, Vector3 fallback, Here here)
     {
         if (!e.TryGetProperty(name, out var v)) return fallback;
         var f = Floats(v, 3, name, here);
         return new Vector3(f[0], f[1], f[2]);
     }
 
-    private static float[] Floats(JsonElement v, int count, string name, string here)
+    private static float[] Floats(JsonElement v, int count, string name, Here here)
     {
         if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != count)
             throw new BundleFormatException($"{here}: rect.{name} is not an array of {count} numbers");
@@ -224,18 +267,18 @@ public static class BundleJson
         var i = 0;
         foreach (var item in v.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Number || !float.IsFinite(item.GetSingle()))
+            if (item.ValueKind != JsonValueKind.Number || !item.TryGetSingle(out var f) || !float.IsFinite(f))
                 throw new BundleFormatException($"{here}: rect.{name} holds a value that is not a finite number");
-            result[i++] = item.GetSingle();
+            result[i++] = f;
         }
         return result;
     }
-
-    private static JsonElement.ArrayEnumerator Array(JsonElement e, string where) =>
-        e.ValueKind == JsonValueKind.Array ? e.EnumerateArray() : throw new BundleFormatException($"{where} is not an array");
 
     private static string GetString(JsonElement e, string name, string where) =>
         e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String
             ? v.GetString()!
             : throw new BundleFormatException($"{where}: {name} is missing or not a string");
+
+    /// <summary>Text from a bundle, cut short for a message.</summary>
+    internal static string Shorten(string text) => text.Length > 60 ? text[..60] + "..." : text;
 }

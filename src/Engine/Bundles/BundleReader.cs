@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -11,8 +12,14 @@ public sealed record BundleLimits
     public int maxEntries { get; init; } = 2048;
     public long maxUncompressedBytes { get; init; } = 96L << 20;
     public long maxDecodedPixelBytes { get; init; } = 256L << 20;
+    /// <summary>A preview is one gallery tile: its sprite decodes to far less than a level's.</summary>
+    public long maxPreviewDecodedPixelBytes { get; init; } = 8L << 20;
     public int maxJsonDepth { get; init; } = 64;
+    public long maxJsonBytes { get; init; } = 16L << 20;
+    public int maxJsonTokens { get; init; } = 2_000_000;
     public int maxImageDimension { get; init; } = 8192;
+    public int maxNodes { get; init; } = 50_000;
+    public int maxNameLength { get; init; } = 256;
 
     public static readonly BundleLimits Default = new();
 }
@@ -75,6 +82,11 @@ public static class BundleReader
         {
             return BundleReadResult.Fail("damaged archive: " + e.Message);
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever slipped past the rules above is still a refusal, never a crash of the caller.
+            return BundleReadResult.Fail($"unreadable bundle ({e.GetType().Name}): {e.Message}");
+        }
     }
 
     private static PictureBundle ReadOrThrow(byte[] file, BundleLimits limits, bool preview)
@@ -85,15 +97,15 @@ public static class BundleReader
         if (!entries.TryGetValue(BundleManifest.FileName, out var manifestBytes))
             throw new BundleFormatException("bundle.json is missing");
         BundleManifest manifest;
-        using (var doc = BundleJson.Parse(manifestBytes, BundleManifest.FileName, limits.maxJsonDepth))
-            manifest = BundleJson.ReadManifest(doc.RootElement);
+        using (var doc = ParseJson(manifestBytes, BundleManifest.FileName, limits))
+            manifest = BundleJson.ReadManifest(doc.RootElement, limits);
         CheckPath(manifest.root);
         if (!entries.TryGetValue(manifest.root, out var treeBytes))
-            throw new BundleFormatException($"root entry {manifest.root} is missing");
+            throw new BundleFormatException($"root entry {BundleJson.Shorten(manifest.root)} is missing");
 
         BundleNode root;
-        using (var doc = BundleJson.Parse(treeBytes, manifest.root, limits.maxJsonDepth))
-            root = BundleJson.ReadTree(doc.RootElement);
+        using (var doc = ParseJson(treeBytes, manifest.root, limits))
+            root = BundleJson.ReadTree(doc.RootElement, limits);
 
         var nodes = root.SelfAndDescendants().ToDictionary(n => n.id);
         var spriteNames = entries.Keys.Where(IsSprite).OrderBy(k => k, StringComparer.Ordinal).ToList();
@@ -103,20 +115,21 @@ public static class BundleReader
             throw new BundleFormatException($"a preview bundle holds {spriteNames.Count} sprites, not one");
 
         var sprites = new SortedDictionary<string, PngImage>(StringComparer.Ordinal);
+        var budget = preview ? limits.maxPreviewDecodedPixelBytes : limits.maxDecodedPixelBytes;
         long decoded = 0;
         foreach (var name in spriteNames)
         {
             PngImage image;
             try
             {
-                image = PngDecoder.Decode(entries[name], limits.maxImageDimension);
+                // The declared size is held against what is left before anything inflates.
+                image = PngDecoder.Decode(entries[name], limits.maxImageDimension, budget - decoded);
             }
             catch (BundleFormatException e)
             {
                 throw new BundleFormatException($"sprite {name} cannot be decoded: {e.Message}");
             }
             decoded += image.rgba.LongLength;
-            if (decoded > limits.maxDecodedPixelBytes) throw new BundleFormatException($"decoded sprites exceed {limits.maxDecodedPixelBytes} bytes");
             sprites.Add(name, image);
         }
         return new PictureBundle(manifest, root, sprites, nodes);
@@ -125,8 +138,16 @@ public static class BundleReader
     private static bool IsSprite(string path) =>
         path.StartsWith(BundleManifest.SpriteFolder, StringComparison.Ordinal) && path.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
 
+    private static JsonDocument ParseJson(byte[] utf8, string entry, BundleLimits limits)
+    {
+        if (utf8.LongLength > limits.maxJsonBytes)
+            throw new BundleFormatException($"{BundleJson.Shorten(entry)} is larger than {limits.maxJsonBytes} bytes");
+        return BundleJson.Parse(utf8, entry, limits.maxJsonDepth, limits.maxJsonTokens);
+    }
+
     private static Dictionary<string, byte[]> ReadEntries(byte[] file, BundleLimits limits)
     {
+        CheckDirectorySize(file, limits.maxEntries);
         ZipArchive zip;
         try
         {
@@ -166,6 +187,49 @@ public static class BundleReader
         }
     }
 
+    private static ReadOnlySpan<byte> DirectoryRecord => [0x50, 0x4B, 0x01, 0x02];
+    private static ReadOnlySpan<byte> DirectoryEnd => [0x50, 0x4B, 0x05, 0x06];
+    private static ReadOnlySpan<byte> Zip64End => [0x50, 0x4B, 0x06, 0x06];
+    private static ReadOnlySpan<byte> Zip64Locator => [0x50, 0x4B, 0x06, 0x07];
+
+    /// <summary>
+    /// The archive reader takes in the whole central directory before its entries can be counted, so
+    /// an archive that declares, or holds, more directory records than the cap is refused first.
+    /// </summary>
+    private static void CheckDirectorySize(byte[] file, int maxEntries)
+    {
+        var declared = DeclaredEntryCount(file);
+        if (declared > maxEntries)
+            throw new BundleFormatException($"bundle declares {declared} entries, at most {maxEntries} are allowed");
+        // Every directory record starts with its signature; more signatures than the cap can only
+        // mean more records (one stray match in compressed bytes is a 1 in 4 billion chance per byte).
+        var span = file.AsSpan();
+        var records = 0;
+        for (var at = span.IndexOf(DirectoryRecord); at >= 0; at = span.IndexOf(DirectoryRecord))
+        {
+            if (++records > maxEntries)
+                throw new BundleFormatException($"bundle lists more than {maxEntries} directory records");
+            span = span[(at + 4)..];
+        }
+    }
+
+    /// <summary>The entry count the end-of-directory record declares (the zip64 one when it defers to it); -1 when none is found.</summary>
+    private static long DeclaredEntryCount(byte[] file)
+    {
+        const int endSize = 22;
+        var from = Math.Max(0, file.Length - endSize - ushort.MaxValue);
+        var tail = file.AsSpan(from);
+        var at = tail.LastIndexOf(DirectoryEnd);
+        if (at < 0 || tail.Length - at < endSize) return -1;
+        var end = from + at;
+        long count = BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(end + 10));
+        if (count != ushort.MaxValue || end < 20 || !file.AsSpan(end - 20, 4).SequenceEqual(Zip64Locator)) return count;
+        var zip64 = BinaryPrimitives.ReadUInt64LittleEndian(file.AsSpan(end - 20 + 8));
+        if (file.Length < 56 || zip64 > (ulong)(file.Length - 56) || !file.AsSpan((int)zip64, 4).SequenceEqual(Zip64End)) return count;
+        var total = BinaryPrimitives.ReadUInt64LittleEndian(file.AsSpan((int)zip64 + 32));
+        return total > long.MaxValue ? long.MaxValue : (long)total;
+    }
+
     /// <summary>Entry paths stay relative and inside the bundle.</summary>
     public static void CheckPath(string path)
     {
@@ -187,7 +251,7 @@ public static class BundleReader
             foreach (var component in node.components)
             {
                 var schema = ComponentTypes.Find(component.type)!;
-                var where = $"node {node.id} \"{node.name}\" {component.type}";
+                var where = new ComponentPlace(node, component.type);
                 foreach (var reference in schema.references)
                 {
                     foreach (var value in Select(component.fields, reference.path))
@@ -208,13 +272,19 @@ public static class BundleReader
                         if (value is null) continue;
                         if (value is not JsonValue v || !v.TryGetValue<string>(out var sprite))
                             throw new BundleFormatException($"{where}.{spritePath} is not a sprite path");
-                        if (!IsSprite(sprite)) throw new BundleFormatException($"{where}.{spritePath} \"{sprite}\" is not an img/*.png entry");
+                        if (!IsSprite(sprite)) throw new BundleFormatException($"{where}.{spritePath} \"{BundleJson.Shorten(sprite)}\" is not an img/*.png entry");
                         CheckPath(sprite);
-                        if (!spriteEntries.Contains(sprite)) throw new BundleFormatException($"{where}.{spritePath} names {sprite}, which is not in the bundle");
+                        if (!spriteEntries.Contains(sprite)) throw new BundleFormatException($"{where}.{spritePath} names {BundleJson.Shorten(sprite)}, which is not in the bundle");
                     }
                 }
             }
         }
+    }
+
+    /// <summary>A component of a node, for messages; the text is made only when one is thrown.</summary>
+    private readonly record struct ComponentPlace(BundleNode node, string type)
+    {
+        public override string ToString() => $"node {node.id} \"{BundleJson.Shorten(node.name)}\" {type}";
     }
 
     /// <summary>The values found under a field path; missing members give nothing.</summary>

@@ -25,7 +25,9 @@ public static class PngDecoder
     private static readonly byte[] _signature = [137, 80, 78, 71, 13, 10, 26, 10];
     private static readonly uint[] _crcTable = BuildCrcTable();
 
-    public static PngImage Decode(ReadOnlySpan<byte> data, int maxDimension = 8192)
+    /// <param name="maxDecodedBytes">The RGBA size the image may decode to; its declared size is checked
+    /// against it before any image data is inflated.</param>
+    public static PngImage Decode(ReadOnlySpan<byte> data, int maxDimension = 8192, long maxDecodedBytes = long.MaxValue)
     {
         if (data.Length < _signature.Length || !data[..8].SequenceEqual(_signature))
             throw new BundleFormatException("no PNG signature");
@@ -60,6 +62,8 @@ public static class PngDecoder
                     colorType = chunk[9];
                     if (width <= 0 || height <= 0 || width > maxDimension || height > maxDimension)
                         throw new BundleFormatException($"PNG size {width} x {height} is out of range");
+                    if ((long)width * height * 4 > maxDecodedBytes)
+                        throw new BundleFormatException($"PNG of {width} x {height} would decode to more than the {Math.Max(0, maxDecodedBytes)} bytes left");
                     if (bitDepth != 8 || colorType is not (0 or 2 or 3 or 4 or 6))
                         throw new BundleFormatException($"PNG colour type {colorType} at depth {bitDepth} is not supported");
                     if (chunk[10] != 0 || chunk[11] != 0) throw new BundleFormatException("PNG uses an unknown compression or filter method");

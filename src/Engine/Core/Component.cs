@@ -24,6 +24,9 @@ public abstract class Component : IDestroyable
     public string name => gameObject?.name ?? "";
     public bool isDestroyed { get; internal set; }
 
+    /// <summary>A number no other component of this run shares.</summary>
+    public long instanceId => creationOrder;
+
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
     public T AddComponent<T>() where T : Component, new() => gameObject.AddComponent<T>();
 
@@ -74,6 +77,8 @@ public abstract class Behaviour : Component
     /// <summary>True when the app goes to the background.</summary>
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnApplicationFocus(bool focused) { }
+    /// <summary>The app ends, after the going-to-background work: save what is still pending.</summary>
+    protected internal virtual void OnApplicationQuit() { }
 
     protected internal override Component Clone()
     {

@@ -14,6 +14,7 @@ public sealed class EngineLoop : IDisposable
     private bool _focused = true;
     private bool _paused;
     private bool _exceptionNesting;
+    private bool _exited;
 
     public EngineLoop(IRenderer renderer, IInputSource input, IAudioDevice audio, AppFacts facts, IWindow? window = null,
         IClock? clock = null)
@@ -153,8 +154,47 @@ public sealed class EngineLoop : IDisposable
         return true;
     }
 
-    /// <summary>Sends the app to the background (minimises the window).</summary>
-    public void SendToBackground() => window?.Minimize();
+    /// <summary>
+    /// Sends the app to the background. On the desktop that ends the game: the host sees
+    /// <see cref="quitRequested"/>, leaves its loop and runs <see cref="Exit"/> (minimising is not
+    /// what "Press again to quit" promises).
+    /// </summary>
+    public void SendToBackground() => quitRequested = true;
+
+    /// <summary>The game asked to end; the host closes after this frame.</summary>
+    public bool quitRequested { get; private set; }
+
+    /// <summary>Raised once by <see cref="Exit"/>, after the game saved: the place for other work at exit.</summary>
+    public event Action? exiting;
+
+    /// <summary>
+    /// The work of ending the app, once, before the window closes: the same going-to-background work
+    /// a trip to the background does (unless the app is already there), then behaviours save what is
+    /// pending, then the <see cref="exiting"/> handlers, then the stored settings are written. A failing
+    /// step is reported and the next still runs.
+    /// </summary>
+    public void Exit()
+    {
+        if (_exited) return;
+        _exited = true;
+        if (!_paused)
+        {
+            _paused = true;
+            scene.BroadcastPause(true);
+            Guard(() => pauseChanged?.Invoke(true));
+        }
+        scene.BroadcastQuit();
+        if (exiting != null)
+            foreach (var handler in exiting.GetInvocationList())
+                Guard((Action)handler);
+        if (_settings != null) Guard(() => _settings.Save());
+    }
+
+    private void Guard(Action step)
+    {
+        try { step(); }
+        catch (Exception e) { ReportException(e); }
+    }
 
     private void PollWindow()
     {

@@ -138,6 +138,18 @@ public sealed class Scene
         }
     }
 
+    internal void BroadcastQuit()
+    {
+        MergePending();
+        for (var i = 0; i < _behaviours.Count; i++)
+        {
+            var b = _behaviours[i];
+            if (b == null || !b.isActiveAndEnabled) continue;
+            try { b.OnApplicationQuit(); }
+            catch (Exception e) { loop.ReportException(e); }
+        }
+    }
+
     internal void BroadcastFocus(bool focused)
     {
         MergePending();

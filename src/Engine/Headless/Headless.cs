@@ -106,6 +106,7 @@ public sealed class SyntheticInput : IInputSource
 {
     private readonly HashSet<Key> _down = new();
     private readonly HashSet<Key> _pressed = new();
+    private readonly List<PointerEdge> _edges = new();
     private string _typed = "";
 
     public Vector2 pointerPosition { get; set; }
@@ -113,6 +114,22 @@ public sealed class SyntheticInput : IInputSource
     public float wheel { get; set; }
 
     public bool IsPointerDown(PointerButton button) => pointerDown;
+
+    /// <summary>A press and release at the point that both fall before the next frame, as a quick click gives.</summary>
+    public void QuickClick(Vector2 position)
+    {
+        pointerPosition = position;
+        _edges.Add(new PointerEdge(true, position));
+        _edges.Add(new PointerEdge(false, position));
+    }
+
+    public int ReadPointerEdges(Span<PointerEdge> into)
+    {
+        var n = Math.Min(into.Length, _edges.Count);
+        for (var i = 0; i < n; i++) into[i] = _edges[i];
+        _edges.RemoveRange(0, n);
+        return n;
+    }
     public bool IsKeyDown(Key key) => _down.Contains(key);
     public bool IsKeyPressed(Key key) => _pressed.Contains(key);
 

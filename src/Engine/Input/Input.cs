@@ -14,15 +14,19 @@ public sealed class Input
     private readonly PointerEvent _event = new();
     private readonly Key[] _keys = Enum.GetValues<Key>();
     private readonly bool[] _keyPressed;
+    private readonly PointerEdge[] _edges = new PointerEdge[32];
     private GameObject? _pressed;
     private GameObject? _dragTarget;
     private bool _wasDown;
+    private int _backTakenFrame = -1;
 
     internal Input(IInputSource source, EngineLoop loop)
     {
         _source = source;
         _loop = loop;
         _keyPressed = new bool[_keys.Length];
+        // Clicks queued before this loop existed belong to no one.
+        while (_source.ReadPointerEdges(_edges) == _edges.Length) { }
     }
 
     /// <summary>How far (window pixels) a held pointer moves before it counts as a drag.</summary>
@@ -43,6 +47,12 @@ public sealed class Input
     /// <summary>The back key (Escape) went down this frame.</summary>
     public bool backPressed => WentDown(Key.Escape);
 
+    /// <summary>Marks this frame's back press as taken by a dialog, so it does not also count toward leaving the game.</summary>
+    public void TakeBackPress() => _backTakenFrame = _loop.time.frameCount;
+
+    /// <summary>True when a dialog took the back press of that frame.</summary>
+    public bool WasBackPressTaken(int frame) => frame >= 0 && _backTakenFrame == frame;
+
     public bool IsKeyDown(Key key) => _source.IsKeyDown(key);
     public bool WentDown(Key key) => _keyPressed[(int)key];
 
@@ -58,28 +68,59 @@ public sealed class Input
 
     internal void Poll()
     {
+        _source.Poll();
         for (var i = 0; i < _keys.Length; i++) _keyPressed[i] = _source.IsKeyPressed(_keys[i]);
 
         var position = _source.pointerPosition;
-        var down = _source.IsPointerDown(PointerButton.Left);
         _event.delta = position - pointerPosition;
-        pointerPosition = position;
-        isPointerDown = down;
-        pointerPressedThisFrame = down && !_wasDown;
-        pointerReleasedThisFrame = !down && _wasDown;
         wheel = _source.wheel;
-        _wasDown = down;
+        _event.scrollDelta = wheel;
+        pointerPressedThisFrame = false;
+        pointerReleasedThisFrame = false;
 
+        // Edges first, each where it happened, so a press and release inside one frame is a tap.
+        var edges = _source.ReadPointerEdges(_edges);
+        for (var i = 0; i < edges; i++)
+        {
+            var edge = _edges[i];
+            if (edge.down == _wasDown) continue;
+            MoveTo(edge.position);
+            Edge(edge.down);
+        }
+
+        MoveTo(position);
+        // The held state has the last word: a source without edges, or one that lost one, still ends right.
+        var down = _source.IsPointerDown(PointerButton.Left);
+        if (down != _wasDown) Edge(down);
+        else if (down && !pointerPressedThisFrame) Hold();
+        isPointerDown = down;
+
+        if (wheel != 0) Scroll();
+        TypeText();
+    }
+
+    private void MoveTo(Vector2 position)
+    {
+        pointerPosition = position;
         _event.position = position;
         _event.worldPosition = _loop.camera.ScreenToWorld(position);
         _event.canvasPosition = _loop.camera.ScreenToCanvas(position);
-        _event.scrollDelta = wheel;
+    }
 
-        if (pointerPressedThisFrame) Press();
-        else if (down) Hold();
-        if (pointerReleasedThisFrame) Release();
-        if (wheel != 0) Scroll();
-        TypeText();
+    private void Edge(bool down)
+    {
+        _wasDown = down;
+        isPointerDown = down;
+        if (down)
+        {
+            pointerPressedThisFrame = true;
+            Press();
+        }
+        else
+        {
+            pointerReleasedThisFrame = true;
+            Release();
+        }
     }
 
     private void Press()

@@ -54,6 +54,9 @@ public sealed class Material
         this.name = name;
     }
 
+    /// <summary>The game's time in seconds, handed to every material's shader before it draws.</summary>
+    public const string TimeProperty = "_Time";
+
     public IShader? shader { get; }
     public string name { get; }
 
@@ -103,6 +106,15 @@ public sealed class Image : Graphic
     public Sprite? sprite { get; set; }
     /// <summary>Fits the sprite inside the rectangle, keeping its aspect ratio.</summary>
     public bool preserveAspect { get; set; }
+
+    private float _fillAmount = 1;
+
+    /// <summary>How much of the image shows, from its left edge (sprite and rectangle cut alike).</summary>
+    public float fillAmount
+    {
+        get => _fillAmount;
+        set => _fillAmount = float.IsFinite(value) ? Math.Clamp(value, 0, 1) : 1;
+    }
 
     /// <summary>Sizes the rectangle to the sprite's pixel size.</summary>
     public void SetNativeSize()

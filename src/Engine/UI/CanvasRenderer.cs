@@ -5,7 +5,8 @@ namespace PicturePuzzle.Engine;
 /// <summary>
 /// Walks the scene in hierarchy order into a flat list of graphics (with their group alpha,
 /// clip rectangle and hit rules), then draws it through <see cref="IRenderer"/>. The same list,
-/// read back to front, answers hit tests, so what is drawn on top takes the hit.
+/// read back to front, answers hit tests, so what is drawn on top takes the hit. Only roots
+/// that carry a <see cref="Canvas"/> are drawn.
 /// </summary>
 public sealed class CanvasRenderer
 {
@@ -95,7 +96,10 @@ public sealed class CanvasRenderer
         _deferred.Clear();
         _modalFloor = 0;
         var roots = _loop.scene.roots;
-        for (var i = 0; i < roots.Count; i++) Walk(roots[i], 1, false, default, true, true);
+        // Graphics draw only inside a canvas: a copy made at the root, not yet moved to its place,
+        // would otherwise show for a frame at world scale.
+        for (var i = 0; i < roots.Count; i++)
+            if (roots[i].GetComponent<Canvas>() != null) Walk(roots[i], 1, false, default, true, true);
         var done = 0;
         while (done < _deferred.Count)
         {
@@ -159,6 +163,9 @@ public sealed class CanvasRenderer
     internal void DrawImage(Image image, float groupAlpha)
     {
         var rect = image.drawRect;
+        var fill = image.fillAmount;
+        if (fill <= 0) return;
+        if (fill < 1) rect = new Rect(rect.x, rect.y, rect.width * fill, rect.height);
         var m = image.transform.localToWorldMatrix;
         ProjectQuad(rect, m);
         var tint = image.color;
@@ -166,10 +173,16 @@ public sealed class CanvasRenderer
         var material = image.material;
         if (material?.shader != null)
         {
+            material.shader.SetFloat(Material.TimeProperty, (float)_loop.time.time);
             material.Apply();
             renderer.BeginShader(material.shader);
         }
-        if (image.sprite != null) renderer.DrawTexture(image.sprite.texture, image.sprite.rect, _quad, tint);
+        if (image.sprite != null)
+        {
+            var source = image.sprite.rect;
+            if (fill < 1) source = new Rect(source.x, source.y, source.width * fill, source.height);
+            renderer.DrawTexture(image.sprite.texture, source, _quad, tint);
+        }
         else renderer.DrawRectangle(_quad, tint);
         if (material?.shader != null) renderer.EndShader();
     }

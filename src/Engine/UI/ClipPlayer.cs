@@ -127,6 +127,9 @@ public sealed class ClipPlayer : Component
 
     public bool Has(string name) => _clips.ContainsKey(name);
 
+    /// <summary>The length of a clip in seconds; 0 for an unknown name.</summary>
+    public float ClipLength(string name) => _clips.TryGetValue(name, out var clip) ? clip.length : 0;
+
     /// <summary>Plays a clip from its start; false (and a warning) when the name is unknown.</summary>
     public bool Play(string name, Action? completed = null)
     {

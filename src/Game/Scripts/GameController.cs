@@ -69,6 +69,12 @@ public sealed class GameController : Behaviour
         }
     }
 
+    protected override void OnApplicationQuit()
+    {
+        // The going-to-background work has run; what it and the last frames changed is written now.
+        if (_isInitialized) _services!.ProgressService.Save();
+    }
+
     protected override void OnDestroy()
     {
         if (_loop != null) _loop.exceptionRaised -= OnException;

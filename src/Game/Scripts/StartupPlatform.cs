@@ -7,6 +7,7 @@ internal interface IStartupPlatform
     void StartAds(Action onInitialized);
     bool IsAdsReady { get; }
     void StartCloud();
+    /// <summary>The cloud check has answered, either way: start-up goes on without the cloud when it failed.</summary>
     bool IsCloudReady { get; }
     bool IsBundleCacheReady { get; }
     /// <summary>Asks for the device id; the answer lands in <see cref="AnalyticService.UserId"/>.</summary>
@@ -21,7 +22,7 @@ internal sealed class StartupPlatform : IStartupPlatform
     public void StartAds(Action onInitialized) => ApplovinService.I.Init(true, onInitialized);
     public bool IsAdsReady => ApplovinService.I.IsAppLovinInitialized;
     public void StartCloud() => FirebaseService.Init();
-    public bool IsCloudReady => FirebaseService.IsInitialized;
+    public bool IsCloudReady => FirebaseService.IsCheckFinished;
     public bool IsBundleCacheReady => BundleCache.IsReady;
     public void RequestDeviceId() => AnalyticService.RequestDeviceId();
 }

@@ -101,6 +101,9 @@ public sealed class AdsNetworkSdk
         _scheduler = scheduler;
         _utcNow = utcNow ?? (() => DateTime.UtcNow);
         Settings = SdkSettingsFile.Load(persistentFolder, AdsSettings.FileName, AdsSettings.CreateDefaults, report);
+        // A null section would fail every timer that reads it; it runs with its defaults, said once.
+        if (Settings.FillNulls() is { Count: > 0 } filled)
+            report?.Invoke($"{AdsSettings.FileName}: {string.Join(", ", filled)} set to null; their defaults are used");
         _log = new JsonLinesFile(persistentFolder, LogFileName);
         _random = Settings.Seed != 0 ? new Random(Settings.Seed) : new Random();
     }

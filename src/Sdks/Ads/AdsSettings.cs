@@ -38,6 +38,33 @@ public sealed class AdsSettings
     public AdFormatSettings Banner { get; set; } = new() { Revenue = 0.0008 };
     public BidSettings Bid { get; set; } = new();
 
+    /// <summary>
+    /// Sections and texts a hand-edited file sets to null take the values a missing one would; gives
+    /// the names of those it filled in.
+    /// </summary>
+    public List<string> FillNulls()
+    {
+        var filled = new List<string>();
+        T Fill<T>(T? value, string name) where T : class, new()
+        {
+            if (value != null) return value;
+            filled.Add(name);
+            return new T();
+        }
+        Account = Fill(Account, "account");
+        Interstitial = Fill(Interstitial, "interstitial");
+        Rewarded = Fill(Rewarded, "rewarded");
+        Banner = Fill(Banner, "banner");
+        Bid = Fill(Bid, "bid");
+        if (Network == null)
+        {
+            Network = "SimNetwork";
+            filled.Add("network");
+        }
+        filled.AddRange(Account.FillNulls().Select(n => "account." + n));
+        return filled;
+    }
+
     /// <summary>Defaults with account values of the right form made afresh, so no key is built in.</summary>
     public static AdsSettings CreateDefaults() => new()
     {
@@ -73,6 +100,28 @@ public sealed class AdsAccount
     public string BidRewardedSlot { get; set; } = "";
     public string BidBannerPhoneSlot { get; set; } = "";
     public string BidBannerTabletSlot { get; set; } = "";
+
+    /// <summary>Null texts become empty; gives the names of those it changed.</summary>
+    public List<string> FillNulls()
+    {
+        var filled = new List<string>();
+        string Fill(string? value, string name)
+        {
+            if (value != null) return value;
+            filled.Add(name);
+            return "";
+        }
+        SdkKey = Fill(SdkKey, "sdkKey");
+        BidAppKey = Fill(BidAppKey, "bidAppKey");
+        InterstitialUnit = Fill(InterstitialUnit, "interstitialUnit");
+        RewardedUnit = Fill(RewardedUnit, "rewardedUnit");
+        BannerUnit = Fill(BannerUnit, "bannerUnit");
+        BidInterstitialSlot = Fill(BidInterstitialSlot, "bidInterstitialSlot");
+        BidRewardedSlot = Fill(BidRewardedSlot, "bidRewardedSlot");
+        BidBannerPhoneSlot = Fill(BidBannerPhoneSlot, "bidBannerPhoneSlot");
+        BidBannerTabletSlot = Fill(BidBannerTabletSlot, "bidBannerTabletSlot");
+        return filled;
+    }
 }
 
 public sealed class AdFormatSettings

@@ -67,6 +67,10 @@ public sealed class RemoteConfigSdk : IDisposable
     public const string ActiveFileName = "remote_config_active.json";
     public const long MaxDocumentBytes = 4 * 1024 * 1024;
 
+    /// <summary>How remote JSON is read: a member given twice in one object makes it unreadable, since
+    /// which of the two applies would be a guess.</summary>
+    public static readonly JsonDocumentOptions DocumentOptions = new() { MaxDepth = 32, AllowDuplicateProperties = false };
+
     private readonly string _folder;
     private readonly string _url;
     private readonly TimeSpan _timeout;
@@ -165,7 +169,7 @@ public sealed class RemoteConfigSdk : IDisposable
     {
         _fetching = false;
         var error = "";
-        if (result.Succeeded && TryParse(result.Data!, out var values, out error))
+        if (result.Succeeded && TryParseDocument(result.Data!, out var values, out error))
         {
             _fetched = values;
             _fetchedAtUtc = _utcNow();
@@ -179,13 +183,20 @@ public sealed class RemoteConfigSdk : IDisposable
         onComplete(new FetchResult(false, error));
     }
 
-    private static bool TryParse(byte[] data, out Dictionary<string, string> values, out string error)
+    /// <summary>The values of a fetched document: one per member of its top object, objects and arrays as their JSON text.</summary>
+    public static bool TryParseDocument(byte[] data, out Dictionary<string, string> values, out string error)
     {
         values = new Dictionary<string, string>(StringComparer.Ordinal);
         error = "";
+        // The reader checks the encoding of a text only when the text is taken out of it.
+        if (!System.Text.Unicode.Utf8.IsValid(data))
+        {
+            error = "the document is not valid UTF-8";
+            return false;
+        }
         try
         {
-            using var doc = JsonDocument.Parse(data, new JsonDocumentOptions { MaxDepth = 32 });
+            using var doc = JsonDocument.Parse(data, DocumentOptions);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 error = "the document is not a JSON object";

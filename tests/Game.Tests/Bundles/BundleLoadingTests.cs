@@ -108,7 +108,9 @@ public sealed class RequestsForOneUrlShareOneDownload
 
 public sealed class BadDownloadsEndFailedAndLeaveNothing
 {
-    public static TheoryData<string> Cases => new() { "404", "500", "stall", "truncated", "not-a-zip", "zip-slip", "no-manifest" };
+    public static TheoryData<string> Cases => new() { "404", "500", "stall", "truncated", "not-a-zip", "zip-slip", "no-manifest", "text-id" };
+
+    private const string Manifest = """{"format":"picture-bundle","formatVersion":1,"name":"x","root":"objects.json"}""";
 
     [Theory]
     [MemberData(nameof(Cases))]
@@ -128,6 +130,7 @@ public sealed class BadDownloadsEndFailedAndLeaveNothing
                     ("../evil.json", "{}")));
                 break;
             case "no-manifest": rig.Serve(path = "Levels/1/lvl_reg_00006", BundleRig.Zip(("objects.json", "{}"))); break;
+            case "text-id": rig.Serve(path = "Levels/1/lvl_reg_00007", BundleRig.Zip(("bundle.json", Manifest), ("objects.json", """{"id":"1","name":"Level"}"""))); break;
         }
         var name = path.Split('/')[^1];
         var handler = rig.Service.LoadBundleFromServer<GameObject>("level", path, name, 1);
@@ -145,6 +148,24 @@ public sealed class BadDownloadsEndFailedAndLeaveNothing
         Assert.Null(BundleCache.GetBundleFromCache<GameObject>("level", name));
         Assert.Empty(rig.Disk.Keys());
         Assert.False(File.Exists(Path.Combine(rig.Folder, "evil.json")));
+    }
+
+    [Fact]
+    public async Task ARefusedDownloadIsNotServedFromTheDiskAgainAndTheNextRequestAlsoEnds()
+    {
+        await using var rig = await BundleRig.StartAsync();
+        const string path = "Levels/1/lvl_reg_00007";
+        rig.Serve(path, BundleRig.Zip(("bundle.json", Manifest), ("objects.json", """{"id":1,"name":"Level","name":"again"}""")));
+
+        var first = rig.Service.LoadBundleFromServer<GameObject>("level", path, "lvl_reg_00007", 1);
+        await rig.UntilDone(first);
+        var second = rig.Service.LoadBundleFromServer<GameObject>("level", path, "lvl_reg_00007", 1);
+        await rig.UntilDone(second);
+
+        Assert.Equal(BundleResponseStatus.Failed, second.Status);
+        Assert.Contains("member twice", second.Error);
+        Assert.Equal(2, rig.ServedCount(path));
+        Assert.Empty(rig.Disk.Keys());
     }
 
     [Fact]

@@ -57,4 +57,58 @@ public sealed class CacheStoragesClearByTheirPolicy : IDisposable
         Assert.Equal(clears ? 0 : 1, BundleCache.GetStorage("preview")!.Count);
         Assert.Equal(clears, _world.Events().Any(e => e.Name == "clear_cache"));
     }
+
+    private sealed class FakeTexture(int width, int height) : ITexture
+    {
+        public int width { get; } = width;
+        public int height { get; } = height;
+        public void Dispose() { }
+    }
+
+    [Theory]
+    // managed bytes, picture side in pixels (4 bytes a pixel), whether the cache clears
+    [InlineData(10_000_000, 4000, true)]   // 10 MB managed + 64 MB of texture
+    [InlineData(10_000_000, 2000, false)]  // 10 MB + 16 MB
+    public void TextureBytesTheCacheHoldsCountTowardTheClear(long managed, int side, bool clears)
+    {
+        var texture = new FakeTexture(side, side);
+        var level = new GameObject("Level")
+            .Child(new GameObject("A").With(new Image { sprite = new Sprite(texture) }))
+            .Child(new GameObject("B").With(new Image { sprite = new Sprite(texture) }));
+        BundleCache.AddToCache("level", "lvl", level);
+        BundleCache.AddToCache("level", "other", new object());
+        BundleCache.AddToCache("level", "newest", new object());
+        BundleCache.AllocatedBytes = () => managed;
+
+        BundleCache.TryClear();
+
+        // The level storage keeps its two newest, so the oldest (the picture) goes on a clear.
+        Assert.Equal(clears, !BundleCache.GetStorage("level")!.Names.Contains("lvl"));
+        Assert.Equal(clears ? 0 : 4L * side * side, BundleCache.GetStorage("level")!.TextureBytes);
+    }
+
+    [Fact]
+    public void ANewVersionClearsTheDownloadsOnDiskAndNothingBesideThem()
+    {
+        var folder = Directory.CreateTempSubdirectory("pp-downloads-").FullName;
+        try
+        {
+            var downloads = Path.Combine(folder, Services.BundleCacheFolder);
+            Directory.CreateDirectory(Path.Combine(downloads, "Levels", "1"));
+            File.WriteAllText(Path.Combine(downloads, "Levels", "1", "lvl_reg_00001.entry"), "old");
+            File.WriteAllText(Path.Combine(downloads, "loose.entry"), "old");
+            File.WriteAllText(Path.Combine(folder, ProgressService.SaveFileName), "{}");
+            BundleCache.AddToCache("preview", "a", new object());
+
+            Assert.True(BundleCache.ClearWithDownloads(folder));
+
+            Assert.Equal(0, BundleCache.GetStorage("preview")!.Count);
+            Assert.Empty(Directory.EnumerateFileSystemEntries(downloads));
+            Assert.True(File.Exists(Path.Combine(folder, ProgressService.SaveFileName)), "a file beside the downloads went");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

@@ -79,6 +79,51 @@ public sealed class StartupWaitTests
         Assert.Contains(world.Events(), e => e.Name == "privacy_dialog_agree");
     }
 
+    /// <summary>The scripted services, with the cloud check of the real start-up platform.</summary>
+    private sealed class RealCloud(ScriptedPlatform scripted) : IStartupPlatform
+    {
+        private readonly StartupPlatform _real = new();
+        public void StartAnalytics() => scripted.StartAnalytics();
+        public bool IsAnalyticsReady => scripted.IsAnalyticsReady;
+        public void RequestNotificationPermission() { }
+        public void StartAds(Action onInitialized) => scripted.StartAds(onInitialized);
+        public bool IsAdsReady => scripted.IsAdsReady;
+        public void StartCloud() => _real.StartCloud();
+        public bool IsCloudReady => _real.IsCloudReady;
+        public bool IsBundleCacheReady => scripted.IsBundleCacheReady;
+        public void RequestDeviceId() => scripted.RequestDeviceId();
+    }
+
+    [Theory]
+    // what the cloud's dependency check answers
+    [InlineData("UnavailableOther")]
+    [InlineData("Available")]
+    public void StartUpWaitsForTheCloudCheckToFinishNotToSucceed(string status)
+    {
+        using var world = new FrameWorld(Timeout);
+        FirebaseService.Reset();
+        try
+        {
+            File.WriteAllText(Path.Combine(world.Folder, PicturePuzzle.Sdks.CloudSettings.FileName),
+                $$"""{"dependencyLatencySec": 0.5, "dependencyStatus": "{{status}}"}""");
+            world.Controller.platform = new RealCloud(world.Platform);
+            for (var i = 0; i < 60 * 2 && !world.Controller.IsInitialized; i++)
+            {
+                world.Host.Step(1 / 60.0, 1 / 60.0);
+                world.Step();
+                Thread.Sleep(1);
+            }
+
+            Assert.True(world.Controller.IsInitialized, "start-up still waits after the cloud check answered");
+            Assert.Empty(world.Controller.TimedOutWaits);
+            Assert.Equal(status == "Available", FirebaseService.IsInitialized);
+        }
+        finally
+        {
+            FirebaseService.Reset();
+        }
+    }
+
     private static void Answer(ScriptedPlatform platform, string service, double? after)
     {
         switch (service)

@@ -144,6 +144,28 @@ public sealed class DamagedProgressIsRecoveredTests : IDisposable
     }
 
     [Fact]
+    public void AFolderWhereTheProgressFileBelongsIsMovedAsideAndSavesWorkAgain()
+    {
+        TwoRuns();
+        File.Delete(_world.PathOf("progress.json"));
+        Directory.CreateDirectory(_world.PathOf("progress.json"));
+        File.WriteAllText(Path.Combine(_world.PathOf("progress.json"), "inside.txt"), "kept");
+
+        var progress = _world.NewProgress();
+        Assert.Equal(7, progress.HintsCount);
+        progress.HintsCount = 11;
+        progress.Save();
+
+        var aside = Assert.Single(Directory.GetDirectories(_world.Folder, "progress.json.bad-*"));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside.txt")));
+        Assert.Contains(_world.Events(), e => e.Name == "read_file_error" && e.Params.GetProperty("file_name").GetString() == "progress.json"
+            && e.Params.GetProperty("reason").GetString() == "not_a_file");
+        Assert.DoesNotContain(_world.Events(), e => e.Name == "write_file_error");
+        _world.Restart();
+        Assert.Equal(11, _world.NewProgress().HintsCount);
+    }
+
+    [Fact]
     public void AProgressFileThatCannotBeReadLeavesStartUpRunningAndBothFilesAlone()
     {
         // A link to nowhere exists as a name but fails to open, like a file on a failing disk.
@@ -198,5 +220,49 @@ public sealed class LaunchBookkeepingTests : IDisposable
         _world.Host.Advance(TimeSpan.FromDays(daysLater));
 
         Assert.Equal(count, _world.NewProgress().ShowedForceAdDialogCountADay);
+    }
+}
+
+public sealed class CountsFromTheFileStayInRange : IDisposable
+{
+    private readonly GameWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void CountsSaturateAtTheTopAndAreNeverBelowZero()
+    {
+        File.WriteAllText(_world.PathOf("progress.json"), """
+            {"IntData":[{"Key":"ss","Value":2147483647},{"Key":"hint_cnt","Value":-5},{"Key":"usd_rew","Value":2147483647},
+             {"Key":"ptm","Value":-30},{"Key":"str_d","Value":-1}],
+             "BoolData":[{"Key":"is_first","Value":false}]}
+            """);
+
+        var progress = _world.NewProgress();
+        progress.UsedRewardsCount = ProgressService.AddCount(progress.UsedRewardsCount, 1);
+        progress.Save();
+
+        Assert.Equal(int.MaxValue, progress.Session);
+        Assert.Equal(0, progress.HintsCount);
+        Assert.Equal(0, progress.PlaytimeSavedMin);
+        Assert.Equal(0, progress.DaysStreak);
+        _world.Restart();
+        var again = _world.NewProgress();
+        Assert.Equal(int.MaxValue, again.Session);
+        Assert.Equal(int.MaxValue, again.UsedRewardsCount);
+        Assert.Equal(0, again.HintsCount);
+    }
+
+    [Fact]
+    public void LevelCountsSaturateToo()
+    {
+        var progress = _world.NewProgress();
+        var level = progress.LevelDescs[0];
+        for (var i = 0; i < 2; i++) level.EarnHints(int.MaxValue);
+        level.EarnHints(-5);
+
+        Assert.Equal(int.MaxValue - 5, level.EarnedHintsCount);
+        level.EarnHints(int.MinValue);
+        Assert.Equal(0, level.EarnedHintsCount);
     }
 }

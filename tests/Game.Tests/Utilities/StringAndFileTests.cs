@@ -46,7 +46,8 @@ public sealed class NameAndVersionRules
     [InlineData(0, "00:00")]
     [InlineData(59, "00:59")]
     [InlineData(600, "10:00")]
-    [InlineData(3661, "01:01")]
+    [InlineData(3600, "60:00")]
+    [InlineData(3661, "61:01")]
     [InlineData(-61, "01:01")]
     public void ClockText(int seconds, string expected) => Assert.Equal(expected, seconds.ToTime());
 

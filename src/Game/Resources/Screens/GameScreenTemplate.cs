@@ -88,7 +88,9 @@ public static class GameScreenTemplate
         var hintReward = GameScreenHintTemplate.Reward(hintButton.transform, badge, out var rewardView);
         var hintBonus = GameScreenHintTemplate.Bonus(font, out var bonusView);
         levelRoot.Child(GameScreenHintTemplate.Blick(out var blickView));
-        var hud = new GameObject("Hud") { Rect = Rect.Fill }.Child(backButton).Child(hintButton).Child(progress).Child(hintBonus).Child(hintReward);
+        var challengeTask = ChallengeHudTemplate.Task(HudMargin + (HudButtonSize - ChallengeHudTemplate.TaskHeight) / 2);
+        var hud = new GameObject("Hud") { Rect = Rect.Fill }.Child(backButton).Child(hintButton).Child(progress).Child(challengeTask)
+            .Child(hintBonus).Child(hintReward);
 
         var reward1 = new GameObject("RewardButtons1") { Rect = Rect.Anchored(Anchor.StretchBottom, size: (0, DeckHeight), pivot: (0.5f, 0)) }
             .With(new CanvasGroup())
@@ -98,7 +100,7 @@ public static class GameScreenTemplate
             .Child(RewardButton("NextButton", "Next", EGameCommand.NextButton, font))
             .Active(false);
         var reward1Fx = new GameObject("Reward1FX") { Rect = Rect.Fill }.With(new CanvasGroup());
-        var fxContainer = new GameObject("Fx") { Rect = Rect.Stretch(bottom: DeckHeight) };
+        var fxContainer = new GameObject("Fx") { Rect = Rect.Stretch(bottom: DeckHeight) }.Child(ChallengeHudTemplate.Cross(board.transform));
         // The page's shown lines sit over the picture; a line hides once its piece is matched.
         var face = new GameObject("Face") { Rect = Rect.Fill };
         levelRoot.Child(face);
@@ -119,7 +121,7 @@ public static class GameScreenTemplate
                 _fxContainer = fxContainer.transform,
                 _pageFx = page,
                 _rewardBackView = rewardBack,
-                _buttonsToHide = [backButton, hintButton, progress, deck, hintBonus],
+                _buttonsToHide = [backButton, hintButton, progress, deck, hintBonus, challengeTask],
             })
             .With(new HintView
             {
@@ -137,7 +139,8 @@ public static class GameScreenTemplate
             .Child(reward1Fx)
             .Child(hud)
             .Child(reward1)
-            .Child(reward2);
+            .Child(reward2)
+            .Child(ChallengeHudTemplate.WinPanel(DeckHeight + 120));
     }
 
     /// <summary>"FinalBaseFX": the ribbon that crowns a finished picture.</summary>

@@ -2,6 +2,7 @@
 public static class MenuScreenTemplate
 {
     public const float HeaderHeight = 240;
+    public static float RowHeight => MenuItemTemplate.Height + MenuItemTemplate.ScrollConfig().space;
     public const string ViewportPath = "Gallery/Viewport", ContentPath = "Gallery/Viewport/Content";
 
     public static GameObject Build()
@@ -18,16 +19,22 @@ public static class MenuScreenTemplate
             viewport = viewport.transform,
             horizontal = false,
             vertical = true,
+            // One wheel notch moves a third of a row, as desktop lists scroll.
+            scrollSensitivity = MathF.Ceiling(RowHeight / 3),
         };
+        var galleryTab = new GalleryTabView();
+        var challengePage = MenuTabsTemplate.ChallengePage(HeaderHeight);
         return new GameObject("MenuScreen") { Rect = Rect.Fill }
             .With(new MenuScreenView { _screenState = EScreenState.MenuScreen, _isMainScreen = true, _scrollRect = scroll })
             .With(new CanvasGroup())
             .With(new ClipPlayer().With(new Clip("Open").Alpha((0, 0), (0.3f, 1))))
             .With(new Image { color = Palette.Paper })
-            .Child(new GameObject("Gallery") { Rect = Rect.Stretch(top: HeaderHeight) }
-                .With(new GalleryTabView())
+            .Child(new GameObject("Gallery") { Rect = Rect.Stretch(top: HeaderHeight, bottom: MenuTabsTemplate.TabBarHeight) }
+                .With(galleryTab)
                 .With(scroll)
                 .Child(viewport))
+            .Child(challengePage)
+            .Child(MenuTabsTemplate.TabBar(galleryTab, challengePage.GetComponent<ChallangesTabView>()!))
             .Child(new GameObject("Header") { Rect = Rect.Anchored(Anchor.TopCentre, size: (1080, HeaderHeight), pivot: (0.5f, 1)) }
                 .With(new Image { color = Palette.Paper, raycastTarget = false })
                 .Child(new GameObject("Title") { Rect = Rect.Anchored(Anchor.Centre, size: (960, 120), pos: (0, 16)) }

@@ -26,14 +26,15 @@ public static class SafeFile
         File.Move(temp, path, true);
     }
 
-    /// <summary>Renames a damaged file to "name.bad-timestamp" beside it and gives the new path.</summary>
+    /// <summary>Renames a damaged file (or a folder standing where the file belongs) to "name.bad-timestamp" beside it and gives the new path.</summary>
     public static string MoveAside(string path, DateTime utcNow)
     {
         var stem = path + ".bad-" + utcNow.ToString("yyyyMMdd'T'HHmmss'Z'");
         var aside = stem;
-        for (var n = 2; File.Exists(aside); n++)
+        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
             aside = stem + "-" + n;
-        File.Move(path, aside);
+        if (Directory.Exists(path)) Directory.Move(path, aside);
+        else File.Move(path, aside);
         return aside;
     }
 

@@ -157,6 +157,10 @@ public sealed class Vorpa
     {
         if (_model != null) return _model;
         var path = GetSaveFilePath();
+        // A folder where a file belongs would fail every write; it goes aside like a damaged file.
+        if (Directory.Exists(path)) MoveAside(path, Settings.SaveFileName, "folder in its place", "not_a_file");
+        var backup = GetBackupFilePath();
+        if (Directory.Exists(backup)) MoveAside(backup, Settings.SaveBackupName, "folder in its place", "not_a_file");
         if (!File.Exists(path)) return TryRepair();
 
         // Errors other than a bad text (a file that cannot be opened at all) reach the caller.
@@ -168,7 +172,7 @@ public sealed class Vorpa
             _lastGoodText = text;
             return model;
         }
-        MoveAside(path, Settings.SaveFileName, error);
+        MoveAside(path, Settings.SaveFileName, error, "json_error");
         return TryRepair();
     }
 
@@ -187,7 +191,7 @@ public sealed class Vorpa
             }
 
             Log.Error("Vorpa Error loading save file: " + error);
-            if (!string.IsNullOrWhiteSpace(text)) MoveAside(backup, Settings.SaveBackupName, error);
+            if (!string.IsNullOrWhiteSpace(text)) MoveAside(backup, Settings.SaveBackupName, error, "json_error");
             if (Settings.OnDataLost != null)
             {
                 Settings.OnDataLost();
@@ -222,13 +226,13 @@ public sealed class Vorpa
         _lastGoodText = text;
     }
 
-    private void MoveAside(string path, string fileName, string reason)
+    private void MoveAside(string path, string fileName, string reason, string reasonCode)
     {
         try
         {
             var aside = SafeFile.MoveAside(path, GameHost.Current.UtcNow);
             Log.Warning($"Vorpa moved the damaged {fileName} aside to {Path.GetFileName(aside)}: {reason}");
-            Settings.OnFileMovedAside?.Invoke(fileName, Path.GetFileName(aside), "json_error");
+            Settings.OnFileMovedAside?.Invoke(fileName, Path.GetFileName(aside), reasonCode);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

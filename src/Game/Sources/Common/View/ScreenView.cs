@@ -12,6 +12,8 @@ public class ScreenView : CanvasView, IShowScreenListener, IAnyHideScreenListene
     public float clicked;
     public float clicktime;
     public float clickdelay = 0.5f;
+    private int _backPressFrame = -1;
+    private float _backPressTime;
 
     public EScreenState ScreenState => _screenState;
 
@@ -46,19 +48,34 @@ public class ScreenView : CanvasView, IShowScreenListener, IAnyHideScreenListene
         var loop = gameObject.scene?.loop;
         if (loop == null || !_isMainScreen) return;
         var input = loop.input;
-        if (!input.WentDown(Key.Escape) && !input.WentDown(Key.Q)) return;
-        var now = (float)loop.time.time;
-        clicked += 1;
-        if (clicked == 1) clicktime = now;
-        if (clicked > 1 && now - clicktime < clickdelay)
+        var frame = loop.time.frameCount;
+        // A press is counted one frame late: by then every back button of its frame has had it,
+        // and one that closed a dialog does not count toward leaving the game.
+        if (_backPressFrame >= 0 && _backPressFrame < frame)
+        {
+            var taken = input.WasBackPressTaken(_backPressFrame);
+            _backPressFrame = -1;
+            if (!taken) CountBackPress(loop, _backPressTime);
+        }
+        if (input.WentDown(Key.Escape) || input.WentDown(Key.Q))
+        {
+            _backPressFrame = frame;
+            _backPressTime = (float)loop.time.time;
+        }
+    }
+
+    private void CountBackPress(EngineLoop loop, float now)
+    {
+        if (clicked > 0 && now - clicktime < clickdelay)
         {
             clicked = 0;
             clicktime = 0;
             loop.SendToBackground();
             return;
         }
-        if (clicked > 2) clicked = 0;
-        else if (now - clicktime > 1) clicked = 0;
+        // Every press that shows the toast arms the next one, so "press again" always keeps its word.
+        clicked = 1;
+        clicktime = now;
         loop.toast.Show(PressAgainToQuit);
     }
 }

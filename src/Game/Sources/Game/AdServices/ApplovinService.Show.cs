@@ -217,7 +217,7 @@ public sealed partial class ApplovinService
     {
         if (Progress is { } progress)
         {
-            progress.UsedInterstitialsCount += 1;
+            progress.UsedInterstitialsCount = ProgressService.AddCount(progress.UsedInterstitialsCount, 1);
             AnalyticService.Set(Ev.inter_impressions, progress.UsedInterstitialsCount);
         }
         _interstitialDesc?.SetDisplayed();
@@ -248,7 +248,7 @@ public sealed partial class ApplovinService
     {
         if (Progress is { } progress)
         {
-            progress.UsedRewardsCount += 1;
+            progress.UsedRewardsCount = ProgressService.AddCount(progress.UsedRewardsCount, 1);
             AnalyticService.Set(Ev.reward_impressions, progress.UsedRewardsCount);
         }
         _rewardDesc?.SetDisplayed();

@@ -6,6 +6,9 @@ public sealed partial class RemoteConfigService
 {
     private static readonly int[] DefaultDifficultyMix = { 0, 50, 50 };
 
+    /// <summary>Remote JSON: a member given twice in one object is refused, as the document itself is.</summary>
+    internal static readonly JsonDocumentOptions StrictJson = RemoteConfigSdk.DocumentOptions;
+
     /// <summary>
     /// Copies the remote groups into the configuration asset in place and rebuilds both per-level
     /// lists. Validated calls apply at most once from cached values and once from fetched ones.
@@ -203,7 +206,7 @@ public sealed partial class RemoteConfigService
         var value = GetValue("test_devices");
         if (value.IsAbsent || string.IsNullOrWhiteSpace(value.StringValue)) return;
         var deviceId = GameHost.Current.DeviceId;
-        using var doc = JsonDocument.Parse(value.StringValue);
+        using var doc = JsonDocument.Parse(value.StringValue, StrictJson);
         if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new FormatException("\"test_devices\" is not an array");
         foreach (var device in doc.RootElement.EnumerateArray())
         {
@@ -238,12 +241,12 @@ public sealed partial class RemoteConfigService
         JsonElement root;
         try
         {
-            using var doc = JsonDocument.Parse(value.StringValue);
+            using var doc = JsonDocument.Parse(value.StringValue, StrictJson);
             root = doc.RootElement.Clone();
         }
-        catch (JsonException)
+        catch (JsonException e)
         {
-            GameHost.Current.LogError($"[RC] {key}: not JSON; the group is left as it is");
+            GameHost.Current.LogError($"[RC] {key}: not JSON ({e.Message}); the group is left as it is");
             return;
         }
         if (root.ValueKind != JsonValueKind.Object)
@@ -267,23 +270,55 @@ public sealed partial class RemoteConfigService
 
     private static void ReadArray(string? text, string name, Action<JsonElement, int> read)
     {
+        JsonDocument doc;
         try
         {
             if (string.IsNullOrWhiteSpace(text)) throw new FormatException("the text is empty");
-            using var doc = JsonDocument.Parse(text);
-            if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new FormatException("the text is not a JSON array");
-            var index = 0;
-            foreach (var element in doc.RootElement.EnumerateArray()) read(element, index++);
+            doc = JsonDocument.Parse(text, StrictJson);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or FormatException)
         {
             GameHost.Current.LogError($"[RC] {name}: {e.Message}");
+            return;
         }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Array)
+            {
+                GameHost.Current.LogError($"[RC] {name}: the text is not a JSON array");
+                return;
+            }
+            var index = 0;
+            foreach (var element in doc.RootElement.EnumerateArray())
+            {
+                try
+                {
+                    read(element, index);
+                }
+                catch (Exception e)
+                {
+                    // One malformed element costs only itself; the rest of the list applies.
+                    var reason = $"{name}: element {index} skipped: {e.Message}";
+                    GameHost.Current.LogWarning("[RC] " + reason);
+                    AnalyticService.LogWarning(reason);
+                }
+                index++;
+            }
+        }
+    }
+
+    /// <summary>The element's "id" text; an element that is not an object or has no text id is malformed.</summary>
+    private static string ElementId(JsonElement element)
+    {
+        if (element.ValueKind != JsonValueKind.Object) throw new FormatException($"it is {element.ValueKind}, not an object");
+        if (!element.TryGetProperty("id", out var id)) throw new FormatException("it has no \"id\"");
+        if (id.ValueKind != JsonValueKind.String) throw new FormatException($"its \"id\" is {id.ValueKind}, not text");
+        return id.GetString()!;
     }
 
     private static LevelInfo? ReadLevelInfo(JsonElement element)
     {
-        var id = element.GetProperty("id").GetString() ?? "";
+        var id = ElementId(element);
         if (!LevelIdForm().IsMatch(id))
         {
             GameHost.Current.LogWarning($"[RC] levels_v1: '{Shorten(id)}' is not a level id; skipped");
@@ -306,9 +341,10 @@ public sealed partial class RemoteConfigService
         {
             foreach (var effect in effects.EnumerateArray())
             {
+                if (effect.ValueKind != JsonValueKind.Object) throw new FormatException("a \"force_animate\" entry is not an object");
                 var play = new PlayEffectSettings
                 {
-                    Name = effect.TryGetProperty("name", out var name) ? name.GetString() : null,
+                    Name = effect.TryGetProperty("name", out var name) ? ReadText(name, "name") : null,
                     Depends = TryGetIntArray(effect, "depends", out var depends) ? depends : Array.Empty<int>(),
                 };
                 if (effect.TryGetProperty("id", out var layer)) play.LayerId = ReadInt(layer, "id");
@@ -326,7 +362,7 @@ public sealed partial class RemoteConfigService
 
     private ChallengeInfo? ReadChallengeInfo(JsonElement element, int index)
     {
-        var id = element.GetProperty("id").GetString() ?? "";
+        var id = ElementId(element);
         if (!LevelIdForm().IsMatch(id) || !IsKnownChallenge(id))
         {
             GameHost.Current.LogWarning($"[RC] challenge_v2: unknown challenge id '{Shorten(id)}' skipped");
@@ -341,8 +377,13 @@ public sealed partial class RemoteConfigService
         var mix = TryGetIntArray(s, "mix", out var m) ? m : Array.Empty<int>();
         // The mix is indexed by difficulty and shared out by its sum.
         if (mix.Length != 3 || mix.Any(n => n < 0) || mix.Sum() <= 0) mix = DefaultDifficultyMix;
-        var tutorial = Int("tutorial");
-        if (tutorial > (int)ELineAbilityType.Hidden) tutorial = 0;
+        var tutorial = s.ValueKind == JsonValueKind.Object && s.TryGetProperty("tutorial", out var t) ? ReadInt(t, "tutorial") : 0;
+        if (tutorial is < 0 or > (int)ELineAbilityType.Hidden)
+        {
+            GameHost.Current.LogWarning($"[RC] challenge {id}: tutorial {tutorial} is not a known kind; none");
+            AnalyticService.LogWarning("challenge_tutorial_unknown " + tutorial);
+            tutorial = 0;
+        }
 
         return new ChallengeInfo(index, id, Int("time_s"), Int("lines"), Int("in_deck", min: 1), Indices("matched_pieces"), Bool("hard"),
             Indices("lines_xray"), Indices("lines_hidden"), Indices("lines_hard"), Indices("lines_medium"), Indices("lines_easy"),
@@ -360,6 +401,13 @@ public sealed partial class RemoteConfigService
         JsonValueKind.Number when value.TryGetInt32(out var n) => n,
         JsonValueKind.String when int.TryParse(value.GetString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) => n,
         _ => throw new FormatException($"\"{name}\" is not a 32-bit integer"),
+    };
+
+    private static string? ReadText(JsonElement value, string name) => value.ValueKind switch
+    {
+        JsonValueKind.String => value.GetString(),
+        JsonValueKind.Null => null,
+        _ => throw new FormatException($"\"{name}\" is not text"),
     };
 
     private static bool ReadBool(JsonElement value, string name) => value.ValueKind switch

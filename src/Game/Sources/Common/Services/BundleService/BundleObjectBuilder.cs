@@ -137,6 +137,9 @@ public sealed class BundleData : Component
     /// <summary>Id of the node the component sat on in the bundle.</summary>
     public int NodeId { get; }
 
+    /// <summary>Every sprite of the bundle this node came from.</summary>
+    internal IEnumerable<Sprite> BundleSprites => _sprites.Values;
+
     public string? GetString(string name) => Fields[name] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
     public float? GetFloat(string name) => BundleObjectBuilder.ReadFloat(Fields, name);
     public bool? GetBool(string name) => BundleObjectBuilder.ReadBool(Fields, name);

@@ -99,7 +99,9 @@ public sealed class BundleService : IDisposable
             _responses.Remove(url);
         }
 
-        var handler = new BundleResponseHandler<T>(url, new ProgressNotifier());
+        // Only a download has progress to show; a packed bundle is read at once.
+        var packed = url.StartsWith(_packedUrlPrefix, StringComparison.Ordinal);
+        var handler = new BundleResponseHandler<T>(url, packed ? null : new ProgressNotifier());
         handler.SetInProcess();
         Log.Info("[BundleService] LoadBundle url " + ForLog(url));
         _responses[url] = handler;
@@ -125,23 +127,16 @@ public sealed class BundleService : IDisposable
         var preview = typeof(T) == typeof(Sprite);
         if (TryPackedFile(handler.Url, out var file))
         {
-            _ = Task.Run(() =>
+            RunRead(handler, key, bundleName, diskKey: null, () =>
             {
-                BundleReadResult? read = null;
-                string error = "";
                 try
                 {
-                    read = Read(File.ReadAllBytes(file), preview);
+                    return Read(File.ReadAllBytes(file), preview);
                 }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
                 {
-                    error = e is FileNotFoundException or DirectoryNotFoundException ? "no packed bundle at " + handler.Url : e.Message;
+                    throw new IOException("no packed bundle at " + handler.Url);
                 }
-                _loop.dispatcher.Post(() =>
-                {
-                    if (read == null) OnFailed(handler, error, 0);
-                    else Deliver(handler, key, bundleName, read, null);
-                });
             });
             return;
         }
@@ -162,37 +157,68 @@ public sealed class BundleService : IDisposable
                 OnFailed(handler, d.Error ?? d.Failure.ToString(), d.StatusCode);
                 return;
             }
-            var bytes = d.Result!;
-            _ = Task.Run(() =>
-            {
-                var read = Read(bytes, preview);
-                _loop.dispatcher.Post(() => Deliver(handler, key, bundleName, read, diskKey));
-            });
+            var bytes = d.Result;
+            RunRead(handler, key, bundleName, diskKey, () => bytes == null ? ReadBytes.Refused("the download delivered no bytes") : Read(bytes, preview));
         };
+    }
+
+    /// <summary>
+    /// Reads off the main thread and delivers on it. Whatever the read throws ends the request as
+    /// failed with its reason, so no request is left running and no damaged copy stays on disk.
+    /// </summary>
+    private void RunRead<T>(BundleResponseHandler<T> handler, string key, string bundleName, string? diskKey, Func<ReadBytes> read)
+        where T : class
+    {
+        _ = Task.Run(() =>
+        {
+            ReadBytes result;
+            try
+            {
+                result = read();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The packed file could not be read: nothing is damaged, the request just fails.
+                var reason = e.Message;
+                _loop.dispatcher.Post(() => OnFailed(handler, reason, 0));
+                return;
+            }
+            catch (Exception e)
+            {
+                result = ReadBytes.Refused($"the bundle could not be read ({e.GetType().Name}): {e.Message}");
+            }
+            _loop.dispatcher.Post(() => Deliver(handler, key, bundleName, result, diskKey));
+        });
+    }
+
+    /// <summary>The reader's result, or the reason the bytes never reached it whole.</summary>
+    private readonly record struct ReadBytes(BundleReadResult? read, string reason)
+    {
+        public static implicit operator ReadBytes(BundleReadResult read) => new(read, read.reason);
+        public static ReadBytes Refused(string reason) => new(null, reason);
+        public bool Failed => read == null || read.Failed;
     }
 
     private static BundleReadResult Read(byte[] bytes, bool preview) =>
         preview ? BundleReader.ReadPreview(bytes) : BundleReader.Read(bytes);
 
-    private void Deliver<T>(BundleResponseHandler<T> handler, string key, string bundleName, BundleReadResult read, string? diskKey)
+    private void Deliver<T>(BundleResponseHandler<T> handler, string key, string bundleName, ReadBytes read, string? diskKey)
         where T : class
     {
         if (read.Failed)
         {
-            // A refused bundle must not be served from the disk next time.
-            if (diskKey != null) _downloader.Cache?.ReportDamaged(diskKey, read.reason);
-            OnFailed(handler, "bad bundle: " + read.reason, 0);
+            Refuse(handler, diskKey, "bad bundle: " + read.reason);
             return;
         }
 
         LoadedBundle bundle;
         try
         {
-            bundle = BundleObjectBuilder.Build(read.bundle!, _loop.renderer);
+            bundle = BundleObjectBuilder.Build(read.read!.bundle!, _loop.renderer);
         }
         catch (Exception e)
         {
-            OnFailed(handler, "bundle could not be built: " + e.Message, 0);
+            Refuse(handler, diskKey, $"bundle could not be built ({e.GetType().Name}): {e.Message}");
             return;
         }
 
@@ -208,6 +234,13 @@ public sealed class BundleService : IDisposable
             BundleCache.AddToCache(key, bundleName, handler.Result!);
         else
             Log.Warning($"[BundleService] Request exception {handler.Error} 0");
+    }
+
+    // A bundle that cannot be used must not be served from the disk next time either.
+    private void Refuse<T>(BundleResponseHandler<T> handler, string? diskKey, string reason) where T : class
+    {
+        if (diskKey != null) _downloader.Cache?.ReportDamaged(diskKey, reason);
+        OnFailed(handler, reason, 0);
     }
 
     private void OnFailed<T>(BundleResponseHandler<T> handler, string error, int code) where T : class

@@ -159,7 +159,7 @@ public sealed partial class ProgressService
         public virtual void SetStarted()
         {
             if (startedCount == 0 && Owner != null) Owner.LevelsStartedCountUnique++;
-            startedCount++;
+            startedCount = AddCount(startedCount, 1);
             if (Owner != null)
                 Owner.StartLevelTime = AnalyticService.GetSessionTime() - (GetMatchedCount() > 0 ? duration : 0);
         }
@@ -209,9 +209,9 @@ public sealed partial class ProgressService
             usedHintsCount = 0;
         }
 
-        public void UseHint() => usedHintsCount++;
+        public void UseHint() => usedHintsCount = AddCount(usedHintsCount, 1);
 
-        public void EarnHints(int count) => earnedHintsCount += count;
+        public void EarnHints(int count) => earnedHintsCount = AddCount(earnedHintsCount, count);
 
         public void SetDifficulty(int difficulty) => _difficulty = ClampDifficulty(difficulty);
 
@@ -219,7 +219,7 @@ public sealed partial class ProgressService
 
         public void SetCompleted(int durationSeconds)
         {
-            completedCount++;
+            completedCount = AddCount(completedCount, 1);
             if (isCompleted) return;
             duration = durationSeconds;
             isCompleted = true;
@@ -230,7 +230,7 @@ public sealed partial class ProgressService
         {
             isCompleted = true;
             startedCount = 1;
-            completedCount++;
+            completedCount = AddCount(completedCount, 1);
         }
 
         public void SetSkipped() => isSkipped = true;
@@ -255,6 +255,12 @@ public sealed partial class ProgressService
 
         public bool IsJustNext() => Owner?.JustNextLevel is { } next && next.MenuNumber == MenuNumber;
 
+        /// <summary>
+        /// The gallery has played this level's unlock once in this run: later showings of its tile
+        /// start open instead of locking it again. Not saved.
+        /// </summary>
+        public bool IsUnlockShown { get; set; }
+
         public bool IsLocked()
         {
             if (Owner == null) return MenuNumber > 0;
@@ -271,7 +277,7 @@ public sealed partial class ProgressService
         internal void MarkCompleted(int playedSeconds)
         {
             isSkipped = true;
-            completedCount++;
+            completedCount = AddCount(completedCount, 1);
             if (isCompleted) return;
             isCompleted = true;
             duration = playedSeconds;

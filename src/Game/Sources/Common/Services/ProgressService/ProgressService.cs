@@ -54,38 +54,38 @@ public sealed partial class ProgressService
     public bool IsFirstRemoteConfigVersionSet { get => GetBool("is_first_rcv", false); set => _store.SetBool("is_first_rcv", value); }
     public string LastAppVersion { get => GetString("lst_vrs", "0.0.0"); set => _store.SetString("lst_vrs", value); }
     public string InstallAppVersion { get => GetString("inst_vrs", "0.0.0"); set => _store.SetString("inst_vrs", value); }
-    public int RequestedStoreCount { get => GetInt("rstore_cnt"); set => _store.SetInt("rstore_cnt", value); }
-    public int Session { get => GetInt("ss"); set => _store.SetInt("ss", value); }
+    public int RequestedStoreCount { get => GetCount("rstore_cnt"); set => SetCount("rstore_cnt", value); }
+    public int Session { get => GetCount("ss"); set => SetCount("ss", value); }
     public int LastPrivacyVersion { get => GetInt("prv_v"); set => _store.SetInt("prv_v", value); }
     public bool IsPrivacyAccepted { get => GetBool("prv_acc", true); set => _store.SetBool("prv_acc", value); }
     public int LastDate { get => GetInt("c_date"); set => _store.SetInt("c_date", value); }
-    public int PlaytimeSavedMin { get => GetInt("ptm"); set => _store.SetInt("ptm", value); }
-    private int LastSentPlayTime { get => GetInt("playtime_last"); set => _store.SetInt("playtime_last", value); }
+    public int PlaytimeSavedMin { get => GetCount("ptm"); set => SetCount("ptm", value); }
+    private int LastSentPlayTime { get => GetCount("playtime_last"); set => SetCount("playtime_last", value); }
 
     public int HintsCount
     {
-        get => GetInt("hint_cnt");
+        get => GetCount("hint_cnt");
         set
         {
-            _store.SetInt("hint_cnt", value);
-            AnalyticService.Set(Ev.hints_available, GetInt("hint_cnt"));
+            SetCount("hint_cnt", value);
+            AnalyticService.Set(Ev.hints_available, GetCount("hint_cnt"));
         }
     }
 
-    public int UsedHintsCount { get => GetInt("usd_hint_cnt"); set => _store.SetInt("usd_hint_cnt", value); }
-    public int AddedHintsCount { get => GetInt("added_hint_cnt"); set => _store.SetInt("added_hint_cnt", value); }
-    public int AddedBonusHintsCount { get => GetInt("added_bns_hint_cnt"); set => _store.SetInt("added_bns_hint_cnt", value); }
-    public int UsedInterstitialsCount { get => GetInt("usd_int"); set => _store.SetInt("usd_int", value); }
-    public int UsedRewardsCount { get => GetInt("usd_rew"); set => _store.SetInt("usd_rew", value); }
-    public int ShowedForceAdDialogCountADay { get => GetInt("frc_d_d"); set => _store.SetInt("frc_d_d", value); }
-    public int DaysStreak { get => GetInt("str_d"); set => _store.SetInt("str_d", value); }
+    public int UsedHintsCount { get => GetCount("usd_hint_cnt"); set => SetCount("usd_hint_cnt", value); }
+    public int AddedHintsCount { get => GetCount("added_hint_cnt"); set => SetCount("added_hint_cnt", value); }
+    public int AddedBonusHintsCount { get => GetCount("added_bns_hint_cnt"); set => SetCount("added_bns_hint_cnt", value); }
+    public int UsedInterstitialsCount { get => GetCount("usd_int"); set => SetCount("usd_int", value); }
+    public int UsedRewardsCount { get => GetCount("usd_rew"); set => SetCount("usd_rew", value); }
+    public int ShowedForceAdDialogCountADay { get => GetCount("frc_d_d"); set => SetCount("frc_d_d", value); }
+    public int DaysStreak { get => GetCount("str_d"); set => SetCount("str_d", value); }
     public int DaysStreakLastDate { get => GetInt("str_d_d"); set => _store.SetInt("str_d_d", value); }
-    public int StreakRewardsToShow { get => GetInt("str_rw"); set => _store.SetInt("str_rw", value); }
+    public int StreakRewardsToShow { get => GetCount("str_rw"); set => SetCount("str_rw", value); }
     public bool IsDifficultyMediumUnlocked { get => GetBool("is_unl_md", false); set => _store.SetBool("is_unl_md", value); }
     public bool IsDifficultyHardUnlocked { get => GetBool("is_unl_hrd", false); set => _store.SetBool("is_unl_hrd", value); }
     public bool IsAutostickingUnlocked { get => GetBool("is_autst_unl", false); set => _store.SetBool("is_autst_unl", value); }
-    public int ChallengeLevel { get => GetInt("chl_lvl"); set => _store.SetInt("chl_lvl", value); }
-    public int ChallengeCompletedPercent { get => GetInt("chl_prc"); set => _store.SetInt("chl_prc", value); }
+    public int ChallengeLevel { get => GetCount("chl_lvl"); set => SetCount("chl_lvl", value); }
+    public int ChallengeCompletedPercent { get => GetCount("chl_prc"); set => SetCount("chl_prc", value); }
     public bool ChallengeIsCompleted { get => GetBool("chl_updt", false); set => _store.SetBool("chl_updt", value); }
 
     public List<LevelDesc> LevelDescs { get; private set; } = new();
@@ -112,7 +112,7 @@ public sealed partial class ProgressService
         get
         {
             var sum = 0;
-            foreach (var desc in LevelDescs) sum += desc.completedCount;
+            foreach (var desc in LevelDescs) sum = AddCount(sum, desc.completedCount);
             GameHost.Current.Log("[Progress] Get LevelsCompletedCount " + sum);
             return sum;
         }
@@ -161,7 +161,7 @@ public sealed partial class ProgressService
         var played = AnalyticService.GetForegroundPlayTime() - _playtimeCounted;
         var minutes = played > TimeSpan.Zero ? (int)Math.Floor(played.TotalMinutes) : 0;
         _playtimeCounted += TimeSpan.FromMinutes(minutes);
-        PlaytimeSavedMin += minutes;
+        PlaytimeSavedMin = AddCount(PlaytimeSavedMin, minutes);
         GameHost.Current.Log("[Progress] PlaytimeSavedMin " + PlaytimeSavedMin);
         StartSessionTime = GameHost.Current.UtcNow;
 
@@ -249,7 +249,7 @@ public sealed partial class ProgressService
         }
 
         _config = config;
-        Session += 1;
+        Session = AddCount(Session, 1);
 
         var now = host.LocalNow;
         TimeToShowInter = now.AddSeconds(config.adsConfig.interstitialFirstDelay);
@@ -304,7 +304,14 @@ public sealed partial class ProgressService
         }
     }
 
+    /// <summary>A count plus n that stops at int.MaxValue instead of wrapping, and never goes below 0.</summary>
+    public static int AddCount(int count, int n) => (int)Math.Clamp((long)count + n, 0, int.MaxValue);
+
     private int GetInt(string key) => _store.GetInt(key, 0);
+
+    // A count read from the file is at least 0, whatever the file says.
+    private int GetCount(string key) => Math.Max(0, _store.GetInt(key, 0));
+    private void SetCount(string key, int value) => _store.SetInt(key, Math.Max(0, value));
     private bool GetBool(string key, bool defaultValue) => _store.GetBool(key, defaultValue);
     private string GetString(string key, string defaultValue) => _store.GetString(key, defaultValue) ?? defaultValue;
 }

@@ -32,6 +32,7 @@ public sealed class LaunchSystem : IInitializeSystem
         var services = C.Services;
         services.RemoteConfigService.TryUpdateConfig(true);
         services.ProgressService.SortChallangeDescs();
+        _ = new ChallengeMetaController();
         PrivacyConsent.WhenGiven(() => LoadGame(services));
     }
 

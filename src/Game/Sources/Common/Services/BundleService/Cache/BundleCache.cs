@@ -1,6 +1,7 @@
 /// <summary>
-/// The run's registry of cache storages ("preview", "level"). Assets stay until memory passes a
-/// threshold after a level load; then every storage is cleared by its own policy.
+/// The run's registry of cache storages ("preview", "level"). Assets stay until memory (managed
+/// memory and the textures the storages hold) passes a threshold after a level load; then every
+/// storage is cleared by its own policy.
 /// </summary>
 public static class BundleCache
 {
@@ -36,9 +37,12 @@ public static class BundleCache
 
     public static T? GetBundleFromCache<T>(string storageKey, string name) where T : class => GetStorage(storageKey)?.Get<T>(name);
 
+    /// <summary>Managed memory plus the decoded textures the storages hold, in whole megabytes.</summary>
     public static int GetMemory()
     {
-        var mb = (int)(AllocatedBytes() / 1_000_000);
+        var bytes = AllocatedBytes();
+        foreach (var storage in _storages) bytes += storage.TextureBytes;
+        var mb = (int)Math.Min(int.MaxValue, bytes / 1_000_000);
         Log.Info("[Cache] memory " + mb);
         return mb;
     }
@@ -57,6 +61,26 @@ public static class BundleCache
         foreach (var storage in _storages) storage.Clear();
         // Bundles are not kept once their asset is taken, so releasing unused assets is all that is left.
         UnloadUnusedAssets?.Invoke();
+    }
+
+    /// <summary>
+    /// What a new app version clears: the storages in memory and the downloaded bundles on disk. Only
+    /// the download folder inside the persistent folder is touched; false (and a warning) when the disk refuses.
+    /// </summary>
+    public static bool ClearWithDownloads(string persistentDataPath)
+    {
+        Clear();
+        try
+        {
+            new PicturePuzzle.Engine.Net.DiskCache(Path.Combine(persistentDataPath, Services.BundleCacheFolder),
+                line => Log.Warning(line)).Clear();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Warning("[Cache] the downloaded bundles could not be cleared: " + e.Message);
+            return false;
+        }
     }
 
     /// <summary>Forgets every storage (a new run in tests).</summary>

@@ -9,6 +9,7 @@ public sealed class CacheStorage
 
     private readonly int _stackCount;
     private readonly List<KeyValuePair<string, object>> _cash = new();
+    private readonly List<long> _textureBytes = new();
 
     public CacheStorage(string key, CacheType type, int stackCount)
     {
@@ -21,11 +22,53 @@ public sealed class CacheStorage
     public CacheType Type { get; }
     public int Count => _cash.Count;
 
+    /// <summary>Bytes of the decoded textures the stored assets hold; managed memory does not see them.</summary>
+    public long TextureBytes
+    {
+        get
+        {
+            long sum = 0;
+            foreach (var bytes in _textureBytes) sum += bytes;
+            return sum;
+        }
+    }
+
     public void Add(string bundleName, object asset)
     {
         if (IsContainBundle(bundleName)) return;
         Log.Info("[Cache] add " + bundleName);
         _cash.Add(new KeyValuePair<string, object>(bundleName, asset));
+        _textureBytes.Add(TextureBytesOf(asset));
+    }
+
+    /// <summary>Four bytes a pixel for each texture a sprite or an object tree (its images and bundle data) holds, each texture once.</summary>
+    internal static long TextureBytesOf(object asset)
+    {
+        var textures = new HashSet<ITexture>(ReferenceEqualityComparer.Instance);
+        void Add(Sprite? sprite)
+        {
+            if (sprite != null) textures.Add(sprite.texture);
+        }
+        void Walk(GameObject obj)
+        {
+            for (var i = 0; i < obj.componentCount; i++)
+            {
+                switch (obj.GetComponentAt(i))
+                {
+                    case Image image: Add(image.sprite); break;
+                    case BundleData data: foreach (var sprite in data.BundleSprites) Add(sprite); break;
+                }
+            }
+            foreach (var child in obj.transform.children) Walk(child.gameObject);
+        }
+        switch (asset)
+        {
+            case Sprite sprite: Add(sprite); break;
+            case GameObject root: Walk(root); break;
+        }
+        long bytes = 0;
+        foreach (var t in textures) bytes += 4L * Math.Max(0, t.width) * Math.Max(0, t.height);
+        return bytes;
     }
 
     /// <summary>Reading does not make an entry younger.</summary>
@@ -46,8 +89,11 @@ public sealed class CacheStorage
         if (Type == CacheType.ByMemory)
         {
             _cash.Clear();
+            _textureBytes.Clear();
             return;
         }
-        if (_cash.Count > _stackCount) _cash.RemoveRange(0, _cash.Count - _stackCount);
+        if (_cash.Count <= _stackCount) return;
+        _cash.RemoveRange(0, _cash.Count - _stackCount);
+        _textureBytes.RemoveRange(0, _textureBytes.Count - _stackCount);
     }
 }

@@ -122,6 +122,8 @@ public class ButtonView : Behaviour, IPointerDownHandler, IPointerUpHandler
         var locked = IsLocked();
         var screen = C.Services.ScreenService.GetScreenEnt(_screenState);
         if (screen == null || screen.isDestroyed || !screen.isEnabled || screen.isHideScreen) return;
+        // The press was meant for this dialog, not for the gallery's press-again-to-quit.
+        if (screen.isModalScreen) input.TakeBackPress();
         if (locked)
         {
             LogLocked("hardware");

@@ -31,7 +31,7 @@ public sealed class AddScrollItemSystem : ReactiveSystem<GameEntity>
             if (e.isFlyToScroll)
             {
                 var rect = e.hasView && e.view.value is Component { isDestroyed: false } c ? c.rectTransform : null;
-                var size = (rect?.sizeDelta ?? Vector2.Zero) * FlyBackShrink;
+                var size = rect != null ? MoveIntoContent(e, rect, content) * FlyBackShrink : Vector2.Zero;
                 if (rect != null) rect.sizeDelta = size;
                 // In place: the view already has the size, no event needed.
                 if (e.hasSizeDelta) e.sizeDelta.value = size;
@@ -45,6 +45,7 @@ public sealed class AddScrollItemSystem : ReactiveSystem<GameEntity>
                         if (!item.isEnabled) return;
                         item.isFlyToScroll = false;
                         item.isScrollItemBusy = false;
+                        OutOffScrollSystem.DropOwnCanvas(item);
                     });
             }
             else
@@ -53,5 +54,25 @@ public sealed class AddScrollItemSystem : ReactiveSystem<GameEntity>
             }
             if (e.hasInstance) ScrollCommands.SetRectSetting(e.instance.value);
         }
+    }
+
+    /// <summary>
+    /// Moves the piece into the list's content now, where it stands on screen and at the content's scale,
+    /// and gives its size in the content's units: shrinking it there keeps the flight from jumping in size
+    /// when the parent system re-parents it a frame later.
+    /// </summary>
+    private static Vector2 MoveIntoContent(GameEntity e, RectTransform rect, RectTransform content)
+    {
+        if (rect.parent == content) return rect.sizeDelta;
+        var world = rect.lossyScale;
+        rect.SetParent(content, true);
+        rect.localScale = e.hasScale ? e.scale.value : Vector3.One;
+        var now = rect.lossyScale;
+        var size = new Vector2(
+            now.X != 0 ? rect.sizeDelta.X * world.X / now.X : rect.sizeDelta.X,
+            now.Y != 0 ? rect.sizeDelta.Y * world.Y / now.Y : rect.sizeDelta.Y);
+        var anchored = rect.anchoredPosition;
+        if (e.hasAnchorPosition) e.ReplaceAnchorPosition(new Vector3(anchored.X, anchored.Y, 0));
+        return size;
     }
 }

@@ -34,10 +34,17 @@ public sealed class OutOffScrollSystem : ReactiveSystem<GameEntity>
             {
                 if (image != null) image.material = ui.deckPieceMaterial;
                 ui.deckPieceMaterial?.SetFloat("_Power", 1);
-                if (obj?.GetComponent<Canvas>() is { } canvas) GameObject.Destroy(canvas);
+                // A piece flying back keeps its own canvas, drawn on top and outside the deck's clip,
+                // until it has landed in its slot.
+                if (!e.isFlyToScroll) DropOwnCanvas(e);
                 Tween.Kill(e);
             }
         }
+    }
+
+    public static void DropOwnCanvas(GameEntity e)
+    {
+        if (e.hasInstance && e.instance.value.GetComponent<Canvas>() is { } canvas) GameObject.Destroy(canvas);
     }
 
     private GameEntity? FirstPiece(int index)

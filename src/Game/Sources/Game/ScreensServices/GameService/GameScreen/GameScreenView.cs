@@ -71,6 +71,7 @@ public sealed class GameScreenView : ScreenView, ILevelScreenView
 
     public override void OnHideScreen(GameEntity entity)
     {
+        // Every step of the completion and the win carries the transform: nothing runs on once the screen goes.
         Tween.Kill(transform);
         Log.Info("OnHideScreen " + entity);
         Unsubscribe();
@@ -121,7 +122,8 @@ public sealed class GameScreenView : ScreenView, ILevelScreenView
                 .AppendInterval(ChallengeHideDelay)
                 .AppendCallback(HidePlayControls)
                 .AppendInterval(ChallengeFxDelay)
-                .AppendCallback(() => _reward1FXContainer?.SetActive(true));
+                .AppendCallback(() => _reward1FXContainer?.SetActive(true))
+                .SetId(transform);
         else HidePlayControls();
 
         var sequence = Tween.Sequence()
@@ -173,7 +175,7 @@ public sealed class GameScreenView : ScreenView, ILevelScreenView
         {
             if (_rewardButtons1Container is { isDestroyed: false } b) b.SetActive(false);
             if (_reward1FXContainer is { isDestroyed: false } e) e.SetActive(false);
-        });
+        }).SetId(transform);
         Tween.Sequence().AppendInterval(SecondAnimationDelay).AppendCallback(ShowSecondAnimation).SetId(transform);
         return true;
     }
@@ -191,9 +193,11 @@ public sealed class GameScreenView : ScreenView, ILevelScreenView
             .AppendInterval(WinPanelDelay)
             .AppendCallback(() =>
             {
-                if (!isClassic && C.Game.challengeMetaEntity is { } meta) meta.ReplaceChallengeState(EChallengeStates.WinContinue);
+                // Only the screen of the level still being played brings up the win panel.
+                if (isClassic || isDestroyed || LevelController.I is not { IsCurrent: true }) return;
+                if (C.Game.challengeMetaEntity is { } meta) meta.ReplaceChallengeState(EChallengeStates.WinContinue);
             })
-            .SetId(gameObject);
+            .SetId(transform);
     }
 
     protected override void OnApplicationPause(bool paused)

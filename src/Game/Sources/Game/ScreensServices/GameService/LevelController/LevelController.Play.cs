@@ -61,6 +61,7 @@ public partial class LevelController
         OnHideLevel();
         ShowFinalSequence();
         C.Game.levelEntity!.isLevelCompleted = true;
+        ChallengeMetaController.I?.UpdateState();
     }
 
     protected void PrepareLevelToFinal()

@@ -119,7 +119,21 @@ public partial class LevelController : IDeckDealer
             OnBundleArrived(r, bundleVersion);
         }
         response.Completed += OnCompleted;
-        if (response.Status is not (BundleResponseStatus.None or BundleResponseStatus.InProcess)) OnCompleted(response);
+        if (response.Status is not (BundleResponseStatus.None or BundleResponseStatus.InProcess))
+        {
+            OnCompleted(response);
+            return;
+        }
+        ShowProgress(response.Progress);
+    }
+
+    /// <summary>A download's progress goes to the loading screen that covers it; cache hits and packed bundles have none.</summary>
+    private static void ShowProgress(ProgressNotifier? progress)
+    {
+        if (progress == null) return;
+        if (C.Services.ScreenService.GetLoadingScreen() is { hasInstance: true } loading
+            && loading.instance.value.GetComponent<LoadingFastView>() is { isDestroyed: false } view)
+            view.SetLoading(progress);
     }
 
     private void OnBundleArrived(BundleResponseHandler<GameObject> response, int bundleVersion)

@@ -2,7 +2,7 @@ using PicturePuzzle.Engine.Bundles;
 
 /// <summary>
 /// Gives a copied level object the engine components its bundle data stands for: picture layers,
-/// the effector and the layers' animation lists. References between them are read after all exist.
+/// the effector, particle effects and the layers' animation lists. References between them are read after all exist.
 /// </summary>
 public static class LevelObjectComponents
 {
@@ -21,13 +21,40 @@ public static class LevelObjectComponents
                 });
             if (obj.GetBundleData(ComponentTypes.LevelEffector) != null && obj.GetComponent<LevelEffector>() == null)
                 obj.AddComponent<LevelEffector>();
+            if (obj.GetBundleData(ComponentTypes.ParticleSystem) is { } particles && obj.GetComponent<ParticleSystem>() == null)
+                obj.AddComponent(ReadParticles(particles));
         }
         foreach (var obj in objects)
         {
             if (obj.GetBundleData(ComponentTypes.LayerFX) is not { } data || obj.GetComponent<LayerFX>() != null) continue;
             var fx = obj.AddComponent<LayerFX>();
             fx.ReadFrom(data.Fields, data.Object);
+            if (fx.IsContains(EAnimationFX.Material)) GiveWaveMaterial(obj);
         }
+    }
+
+    /// <summary>A waving layer draws through its own wave material, which its material animation sets going.</summary>
+    private static void GiveWaveMaterial(GameObject obj)
+    {
+        if (obj.GetComponent<LayeredImageLayer>() is not { } layer || obj.GetComponent<Image>() is not { } image) return;
+        if (layer.material == null && EngineLoop.current?.renderer is { } renderer) layer.material = WaveMaterial.Create(renderer);
+        if (layer.material != null) image.material = layer.material;
+    }
+
+    /// <summary>A layer's particle effect, as authored; numbers out of range fall back to the engine's defaults.</summary>
+    private static ParticleSystem ReadParticles(BundleData data)
+    {
+        var system = new ParticleSystem();
+        if (data.GetString("sprite") is { } sprite) system.sprite = data.GetSprite(sprite);
+        system.color = data.GetColor("color") ?? Color.White;
+        if (data.GetFloat("emissionRate") is { } rate && rate >= 0) system.emissionRate = rate;
+        if (data.GetFloat("lifetime") is { } life && life > 0) system.lifetime = life;
+        if (data.GetFloat("startSpeed") is { } speed) system.startSpeed = speed;
+        if (data.GetFloat("startSize") is { } size && size >= 0) system.startSize = size;
+        if (data.GetFloat("gravity") is { } gravity) system.gravity = gravity;
+        if (data.GetFloat("shapeRadius") is { } radius && radius >= 0) system.shapeRadius = radius;
+        if (data.GetBool("looping") is { } looping) system.looping = looping;
+        return system;
     }
 
     private static void Collect(GameObject obj, List<GameObject> into)

@@ -118,9 +118,21 @@ public sealed class MenuItemView : CanvasView, IMenuItemPreviewListener, IMenuIt
         {
             Log.Debug(string.Format("show levelItem {0} JustNext", d.MenuNumber));
             Prepare(PrepareNext);
-            Tween.Sequence().SetId(this)
-                .AppendInterval(animationsDelay + JustNextExtraDelay)
-                .AppendCallback(() => _animation?.Play(ANIMATION_JUST_NEXT));
+            if (d.IsUnlockShown)
+            {
+                // Its unlock was seen already: the tile shows open at once, no lock again.
+                ShowUnlocked();
+            }
+            else
+            {
+                Tween.Sequence().SetId(this)
+                    .AppendInterval(animationsDelay + JustNextExtraDelay)
+                    .AppendCallback(() =>
+                    {
+                        _animation?.Play(ANIMATION_JUST_NEXT);
+                        d.IsUnlockShown = true;
+                    });
+            }
         }
         else if (d.IsJustCompleted())
         {
@@ -187,6 +199,17 @@ public sealed class MenuItemView : CanvasView, IMenuItemPreviewListener, IMenuIt
         if (_viewRootCanvasGroup != null) _viewRootCanvasGroup.alpha = 1;
         if (_lockCanvasGroup != null) _lockCanvasGroup.alpha = 1;
         if (_playImageCanvasGroup != null) _playImageCanvasGroup.alpha = 0;
+    }
+
+    /// <summary>Where the unlock clip ends: the lock gone, the play badge shown at its size.</summary>
+    private void ShowUnlocked()
+    {
+        if (_lockCanvasGroup != null) _lockCanvasGroup.alpha = 0;
+        if (_playImageCanvasGroup != null)
+        {
+            _playImageCanvasGroup.alpha = 1;
+            _playImageCanvasGroup.transform.localScale = Vector3.One;
+        }
     }
 
     public void PrepareJustCompleted()

@@ -1,5 +1,10 @@
+/// <summary>Debug: every challenge counts as won.</summary>
 public sealed class TestCompleteChallengeCommand : IGameCommand
 {
-    public void Execute(Services services, EScreenState screenState, object[]? parameters) =>
-        Log.Warning("[Commands] TestCompleteChallenge is not available yet");
+    public void Execute(Services services, EScreenState screenState, object[]? parameters)
+    {
+        var progress = services.ProgressService;
+        progress.ChallengeLevel = ChallengeMetaController.ChallengesCount(progress, C.Config.challengeConfig);
+        progress.Save();
+    }
 }

@@ -24,8 +24,11 @@ public sealed class LevelProgressView : Behaviour
         _group = C.Game.GetGroup(GameMatcher.LevelProgress);
         _group.OnEntityAdded += OnAdded;
         _group.OnEntityUpdated += OnUpdated;
-        // The level may have built its progress before this view woke.
-        if (_group.GetSingleEntity() is { } existing) OnProgressAdded(existing);
+        // The level may have built its progress before this view woke; a progress left by an
+        // unloaded level is not this screen's.
+        if (_group.GetSingleEntity() is { } existing && LevelController.I is { IsCurrent: true } current
+            && ReferenceEquals(existing.levelProgress.desc, current.Desc))
+            OnProgressAdded(existing);
     }
 
     private void OnAdded(IGroup<GameEntity> group, GameEntity entity, int index, IComponent component) => OnProgressAdded(entity);
@@ -33,10 +36,14 @@ public sealed class LevelProgressView : Behaviour
     private void OnUpdated(IGroup<GameEntity> group, GameEntity entity, int index, IComponent previous, IComponent current) =>
         OnProgressChanged(entity);
 
+    /// <summary>
+    /// Builds the markers of the progress just added. Every build of a level adds its progress anew, so
+    /// markers made from an earlier progress (a previous level, or this one before Continue) are dropped first.
+    /// </summary>
     public void OnProgressAdded(GameEntity entity)
     {
-        if (_group != null) _group.OnEntityAdded -= OnAdded;
         Log.Info("MatchedPiecesOnOnEntityAdded");
+        ClearMarkers();
         gameObject.SetActive(true);
         var progress = entity.levelProgress;
         _sectionsCount = progress.sectionsCount;
@@ -55,6 +62,15 @@ public sealed class LevelProgressView : Behaviour
             marker.Init(k, k < progress.piecesCount.Count ? progress.piecesCount[k] : 0);
         }
         UpdateSectionProgress(progress.matchedPiecesCount, true);
+    }
+
+    private void ClearMarkers()
+    {
+        foreach (var marker in _sectionsList)
+            if (!marker.gameObject.isDestroyed) marker.gameObject.Destroy();
+        _sectionsList.Clear();
+        if (GiftSection != null && !GiftSection.gameObject.isDestroyed) GiftSection.gameObject.Destroy();
+        GiftSection = null;
     }
 
     public void OnProgressChanged(GameEntity entity)

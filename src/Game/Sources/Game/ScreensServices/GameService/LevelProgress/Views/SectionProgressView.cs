@@ -24,17 +24,14 @@ public sealed class SectionProgressView : Behaviour
     public int SectionIndex { get; set; }
     public State CurrentState => _currentState;
 
-    /// <summary>How much of the progress image shows, from the left.</summary>
+    /// <summary>How much of the progress image shows, from the left; the dot keeps its round shape.</summary>
     public float Fill
     {
         get => _fill;
         set
         {
             _fill = Math.Clamp(value, 0, 1);
-            if (_progressImage == null) return;
-            var t = _progressImage.transform;
-            t.anchorMin = Vector2.Zero;
-            t.anchorMax = new Vector2(_fill, 1);
+            if (_progressImage != null) _progressImage.fillAmount = _fill;
         }
     }
 
@@ -56,6 +53,8 @@ public sealed class SectionProgressView : Behaviour
     {
         Tween.Kill(this);
         _progressImage?.gameObject.SetActive(false);
+        // Empty, so the first progress grows from nothing instead of showing full until its fill tween starts.
+        Fill = 0;
         if (OwnImage != null) OwnImage.color = _lockColor;
         Rect.sizeDelta = _sizeSmall;
     }

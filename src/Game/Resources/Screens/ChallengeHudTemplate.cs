@@ -1,0 +1,165 @@
+using System.Numerics;
+
+/// <summary>
+/// The challenge parts of the game screen: the task between the top buttons (the countdown and
+/// the matched pieces of a time level, the hearts of a lives level), the cross of a miss on the
+/// board and the win panel of the completion's second stage. Each hides itself on levels that
+/// are not its own.
+/// </summary>
+public static class ChallengeHudTemplate
+{
+    public const int HeartSlots = 5;
+    public const float TaskWidth = 600, TaskHeight = 110, HeartSize = 76;
+    public const string TaskPath = "Hud/ChallengeTask", TimePath = "Hud/ChallengeTask/Time", ProgressPath = "Hud/ChallengeTask/Progress";
+    public const string LivesPath = "Hud/ChallengeTask/Lives", CrossPath = "Fx/Cross", WinPanelPath = "ChallengeWin";
+    public const string WinNextPath = "ChallengeWin/Panel/Next";
+    private const EScreenState State = EScreenState.GameScreen;
+
+    /// <summary>The task area, in the place of the section markers.</summary>
+    public static GameObject Task(float top)
+    {
+        var font = Ui.Font;
+        var timeText = new Label { text = "00:00", font = font, fontSize = 56, color = Palette.Ink, wrap = false, alignment = TextAlign.Left, raycastTarget = false };
+        var time = new GameObject("Time") { Rect = Rect.Anchored(Anchor.MiddleLeft, size: (250, TaskHeight), pos: (20, 0), pivot: (0, 0.5f)) }
+            .With(new ChallengeTaskTimeView { _uid = ChallengeMetaController.Uid, _containsInScreen = State, _timeText = timeText })
+            .Child(ChallengeArt.Clock("Clock", 70, (-78, 0), Palette.Green))
+            .Child(new GameObject("Text") { Rect = Rect.Anchored(Anchor.Centre, size: (160, 80), pos: (42, 0)) }.With(timeText));
+
+        var current = new Label { text = "0", font = font, fontSize = 44, color = Palette.Ink, wrap = false, alignment = TextAlign.Right, raycastTarget = false };
+        var goal = new Label { text = "0", font = font, fontSize = 44, color = Palette.SoftInk, wrap = false, alignment = TextAlign.Left, raycastTarget = false };
+        var fill = new GameObject("Fill") { Rect = Rect.Anchored(Anchor.StretchLeft, size: (28, 0), pivot: (0, 0.5f)) }
+            .With(new Image { sprite = Ui.RoundedSprite(14, 14, 7), color = Palette.Green, raycastTarget = false });
+        var slider = new ProgressSlider { fill = fill.transform };
+        var completeEffect = Sparkle("Complete");
+        var progress = new GameObject("Progress") { Rect = Rect.Anchored(Anchor.MiddleRight, size: (300, TaskHeight), pos: (-24, 0), pivot: (1, 0.5f)) }
+            .With(new CanvasGroup())
+            .Child(new GameObject("Current") { Rect = Rect.Anchored(Anchor.Centre, size: (130, 60), pos: (-85, 22)) }.With(current))
+            .Child(new GameObject("Slash") { Rect = Rect.Anchored(Anchor.Centre, size: (30, 60), pos: (0, 22)) }
+                .With(new Label { text = "/", font = font, fontSize = 44, color = Palette.SoftInk, wrap = false, alignment = TextAlign.Centre, raycastTarget = false }))
+            .Child(new GameObject("Goal") { Rect = Rect.Anchored(Anchor.Centre, size: (130, 60), pos: (85, 22)) }.With(goal))
+            .Child(new GameObject("Bar") { Rect = Rect.Anchored(Anchor.Centre, size: (270, 28), pos: (0, -30)) }
+                .With(new Image { sprite = Ui.RoundedSprite(14, 14, 7), color = Palette.Track, raycastTarget = false })
+                .With(slider)
+                .Child(fill))
+            .Child(completeEffect);
+        progress.With(new ChallengeTaskProgressView
+        {
+            _uid = ChallengeMetaController.Uid, _containsInScreen = State, _cavasGroup = progress.GetComponent<CanvasGroup>(),
+            _goalText = goal, _currentText = current, _slider = slider, _completeEffect = completeEffect.GetComponent<EffectView>(),
+        });
+
+        var livesRow = new GameObject("Lives") { Rect = Rect.Fill };
+        var hearts = new EffectEventView[HeartSlots];
+        var width = HeartSlots * HeartSize + (HeartSlots - 1) * 22;
+        for (var i = 0; i < HeartSlots; i++)
+        {
+            var heart = ChallengeArt.Heart("Heart" + i, HeartSize, (-width / 2 + HeartSize / 2 + i * (HeartSize + 22), 0), ChallengeArt.HeartRed)
+                .With(new CanvasGroup());
+            var lose = new EffectEventView { _onEvent = LoseChain() };
+            heart.With(lose).With(new ResetableView { _onResetEvent = ResetChain() });
+            hearts[i] = lose;
+            livesRow.Child(heart);
+        }
+        livesRow.With(new ChallengeTaskLivesView { _uid = ChallengeMetaController.Uid, _containsInScreen = State, _lives = hearts });
+
+        return new GameObject("ChallengeTask") { Rect = Rect.Anchored(Anchor.TopCentre, size: (TaskWidth, TaskHeight), pos: (0, -top), pivot: (0.5f, 1)) }
+            .Child(Ui.RoundedBox("Back", Rect.Fill, Palette.Card.WithAlpha(0.92f), TaskHeight / 2))
+            .Child(time)
+            .Child(progress)
+            .Child(livesRow)
+            .With(new ChallengeTaskBack());
+    }
+
+    /// <summary>A lost heart: a shake, then it fades.</summary>
+    public static EffectEvent LoseChain() =>
+        new ShakeEffect { duration = 0.3f, xWidth = 10 }
+            .Then(new FadeEffect { fadeTo = 0, duration = 0.35f });
+
+    /// <summary>A heart that comes back: it fades in.</summary>
+    public static EffectEvent ResetChain() => new FadeEffect { fadeTo = 1, duration = 0.25f };
+
+    /// <summary>A miss on the board; the view moves it to the piece.</summary>
+    public static GameObject Cross(RectTransform board)
+    {
+        var mark = ChallengeArt.Cross("Mark", 140).Active(false);
+        return new GameObject("Cross") { Rect = Rect.Anchored(Anchor.Centre, size: (140, 140)) }
+            .With(new CrossView { _screenState = State, _crossImage = mark.GetComponent<Image>(), _levelContainer = board })
+            .Child(mark);
+    }
+
+    /// <summary>The win panel over the deck's place in the completion's second stage.</summary>
+    public static GameObject WinPanel(float height)
+    {
+        var font = Ui.Font;
+        var number = new Label { text = "Challenge {0} complete!", font = font, fontSize = 56, color = Palette.Ink, wrap = false, alignment = TextAlign.Centre, raycastTarget = false };
+        var time = new Label { text = "Time left {0}", font = font, fontSize = 40, color = Palette.BodyInk, wrap = false, alignment = TextAlign.Centre, raycastTarget = false };
+        var hard = Ui.Pill("Hard", Rect.Anchored(Anchor.TopRight, size: (250, 60), pos: (-30, -24), pivot: (1, 1)), Palette.Red)
+            .Child(new GameObject("Label") { Rect = Rect.Fill }
+                .With(new Label { text = "Next is HARD", font = font, fontSize = 30, color = Palette.Card, wrap = false, alignment = TextAlign.Centre, raycastTarget = false }))
+            .Active(false);
+        var next = Ui.Pill("Next", Rect.Anchored(Anchor.BottomCentre, size: (480, 130), pos: (0, 34), pivot: (0.5f, 0)), Palette.Green)
+            .With(new ButtonView { _gameCommand = EGameCommand.ChallengeNext, _screenState = State, _id = "challenge_next" })
+            .Child(new GameObject("Label") { Rect = Rect.Fill }
+                .With(new Label { text = "Next", font = font, fontSize = 58, color = Palette.Card, wrap = false, alignment = TextAlign.Centre, raycastTarget = false }));
+        var particles = new ParticleSystem
+        {
+            sprite = Ui.Dot, color = GameScreenTemplate.Gold, looping = false, playOnAwake = false, duration = 0.6f, emissionRate = 60,
+            lifetime = 1.1f, startSpeed = 420, startSize = 22, gravity = -500, shapeRadius = 120, raycastTarget = false,
+        };
+        var clips = new ClipPlayer().With(new Clip(ChallengeWinView.DefaultClip)
+            .Alpha((0, 0), (0.3f, 1))
+            .Add("Panel", ClipProperty.AnchoredPosition, (0, new Vector4(0, -200, 0, 0), Ease.OutCubic), (0.4f, new Vector4(0, 20, 0, 0), Ease.Linear)));
+        var panel = Ui.Card("Panel", Rect.Anchored(Anchor.BottomCentre, size: (960, height - 40), pos: (0, 20), pivot: (0.5f, 0)), 48)
+            .Child(new GameObject("Number") { Rect = Rect.Anchored(Anchor.TopCentre, size: (900, 80), pos: (0, -90), pivot: (0.5f, 1)) }.With(number))
+            .Child(new GameObject("Time") { Rect = Rect.Anchored(Anchor.TopCentre, size: (900, 56), pos: (0, -176), pivot: (0.5f, 1)) }.With(time))
+            .Child(hard)
+            .Child(next);
+        var root = new GameObject(WinPanelPath) { Rect = Rect.Anchored(Anchor.StretchBottom, size: (0, height), pivot: (0.5f, 0)) }
+            .With(new CanvasGroup())
+            .With(clips)
+            .Child(new GameObject("Sparks") { Rect = Rect.Anchored(Anchor.Centre, size: (10, 10), pos: (0, 120)) }.With(particles))
+            .Child(panel);
+        return root.With(new ChallengeWinView
+        {
+            _uid = ChallengeMetaController.Uid, _containsInScreen = State, _textLevelNumber = number, _textTime = time,
+            _nextButton = next.GetComponent<ButtonView>(), _animation = clips, _particleSystem = particles, _hardLabel = hard, _panel = root,
+        });
+    }
+
+    private static GameObject Sparkle(string name)
+    {
+        var particles = new ParticleSystem
+        {
+            sprite = Ui.Dot, color = GameScreenTemplate.Gold, looping = false, playOnAwake = false, duration = 0.3f, emissionRate = 80,
+            lifetime = 0.6f, startSpeed = 220, startSize = 14, shapeRadius = 40, raycastTarget = false,
+        };
+        var clips = new ClipPlayer().With(new Clip("Play").Scale((0, 1), (0.15f, 1.15f), (0.3f, 1)));
+        return new GameObject(name) { Rect = Rect.Fill }
+            .With(particles)
+            .With(clips)
+            .With(new EffectView { _particle = particles, _animation = clips });
+    }
+}
+
+/// <summary>The task area's card shows only while one of its views does.</summary>
+public sealed class ChallengeTaskBack : Behaviour
+{
+    private GameObject? _back;
+    private readonly List<GameObject> _views = new();
+
+    protected override void Start()
+    {
+        _back = gameObject.Find("Back");
+        foreach (var name in new[] { "Time", "Progress", "Lives" })
+            if (gameObject.Find(name) is { } view) _views.Add(view);
+    }
+
+    protected override void Update()
+    {
+        if (_back == null) return;
+        var any = false;
+        foreach (var view in _views)
+            if (!view.isDestroyed && view.activeSelf) any = true;
+        if (_back.activeSelf != any) _back.SetActive(any);
+    }
+}

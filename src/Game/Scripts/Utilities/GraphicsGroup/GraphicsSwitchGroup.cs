@@ -1,0 +1,65 @@
+using System.Globalization;
+
+namespace Utilities.GraphicsGroup;
+
+/// <summary>
+/// A named visual state of a view: the elements it applies, in list order, when switched on.
+/// A view keeps one group per state and switches only the one it shows.
+/// </summary>
+public sealed class GraphicsSwitchGroup : Behaviour
+{
+    public string _id = "";
+    public List<GraphicsSwitchElement>? _elements = new();
+
+    public string Id => _id;
+
+    protected override Component Clone()
+    {
+        var copy = (GraphicsSwitchGroup)base.Clone();
+        copy._elements = _elements == null ? null : new List<GraphicsSwitchElement>(_elements);
+        return copy;
+    }
+
+    protected override void OnCloned(CloneMap map)
+    {
+        if (_elements != null) map.RemapAll(_elements);
+    }
+
+    public void Switch()
+    {
+        var elements = Prepare();
+        foreach (var element in elements) element.Execute();
+    }
+
+    public void Add(GraphicsSwitchElement element)
+    {
+        var elements = Prepare();
+        if (!Contains(element)) elements.Add(element);
+    }
+
+    public void Remove(GraphicsSwitchElement element)
+    {
+        var id = GetId(element);
+        Prepare().RemoveAll(e => GetId(e) == id);
+    }
+
+    public bool Contains(GraphicsSwitchElement element)
+    {
+        var id = GetId(element);
+        return Prepare().Exists(e => GetId(e) == id);
+    }
+
+    public string GetId(GraphicsSwitchElement element) => element.instanceId.ToString(CultureInfo.InvariantCulture);
+
+    public void MakeDirty()
+    {
+    }
+
+    // Destroyed elements drop out silently.
+    private List<GraphicsSwitchElement> Prepare()
+    {
+        _elements ??= new List<GraphicsSwitchElement>();
+        _elements.RemoveAll(e => e == null || e.isDestroyed);
+        return _elements;
+    }
+}

@@ -1,0 +1,176 @@
+/// <summary>Introduces a new kind of element before an x-ray level's countdown starts, with the lit outline of a piece.</summary>
+public sealed class ChallengeNewElementDialog : ScreenView
+{
+    public const string OpenClip = "Open", HideClip = "Hide", IdleClip = "Idle";
+    public const float LightDelay = 1;
+
+    // Set on the template.
+    public ClipPlayer? _animation;
+    public ClipPlayer? _idleAnimation;
+    public PieceLightTutorial? _pieceLightController;
+
+    protected override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        _animation = map.Remap(_animation);
+        _idleAnimation = map.Remap(_idleAnimation);
+        _pieceLightController = map.Remap(_pieceLightController);
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Log.Debug("ChallengeNewElementDialog created");
+        _pieceLightController?.gameObject.SetActive(false);
+    }
+
+    public override void OnShowScreen(GameEntity entity)
+    {
+        _animation?.Play(OpenClip);
+        Tween.Sequence().AppendInterval(LightDelay).AppendCallback(() =>
+        {
+            if (isDestroyed || _pieceLightController == null) return;
+            _pieceLightController.gameObject.SetActive(true);
+            _pieceLightController.Initialize(C.Services.MainSceneLinksService.uiCanvas);
+            _idleAnimation?.Play(IdleClip);
+        }).SetId(this).SetTarget(gameObject);
+    }
+
+    public override void OnHideScreen(GameEntity entity)
+    {
+        Tween.Kill(this);
+        _idleAnimation?.Stop();
+        _pieceLightController?.gameObject.SetActive(false);
+        _animation?.Play(HideClip);
+    }
+
+    protected override void OnDestroy()
+    {
+        Tween.Kill(this);
+        base.OnDestroy();
+    }
+}
+
+/// <summary>After time or lives ran out: the revive offer, with what it adds.</summary>
+public sealed class ChallengeKeepPlayingDialogView : ScreenView
+{
+    public const string OpenClip = "Open", HideClip = "Hide";
+    public const string TimeTitle = "Time is Over", LivesTitle = "Lives are Over";
+
+    // Set on the template.
+    public ClipPlayer? _animation;
+    public Label? _titleText;
+    public GameObject? _timeInfoObject;
+    public GameObject? _livesInfoObject;
+
+    protected override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        _animation = map.Remap(_animation);
+        _titleText = map.Remap(_titleText);
+        _timeInfoObject = map.Remap(_timeInfoObject);
+        _livesInfoObject = map.Remap(_livesInfoObject);
+    }
+
+    public override void Init(GameEntity entity)
+    {
+        Log.Debug("ChallengeKeepPlayingDialogView init");
+        var meta = C.Game.challengeMetaEntity;
+        var lives = meta is { hasChallengeState: true } && meta.challengeState.state == EChallengeStates.FailOutOfLives;
+        if (_titleText != null) _titleText.text = lives ? LivesTitle : TimeTitle;
+        _timeInfoObject?.SetActive(!lives);
+        _livesInfoObject?.SetActive(lives);
+    }
+
+    public override void OnShowScreen(GameEntity entity) => _animation?.Play(OpenClip);
+
+    public override void OnHideScreen(GameEntity entity)
+    {
+        Tween.Kill(this);
+        _animation?.Play(HideClip);
+    }
+}
+
+/// <summary>After giving up: try again, or go on; the home button comes a moment later.</summary>
+public sealed class ChallengeFailedDialogView : ScreenView
+{
+    public const string OpenClip = "Open", HideClip = "Hide";
+    public const float HomeDelay = 1, HomeFade = 0.3f;
+
+    // Set on the template.
+    public ClipPlayer? _animation;
+    public CanvasGroup? _homeButtonCG;
+
+    protected override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        _animation = map.Remap(_animation);
+        _homeButtonCG = map.Remap(_homeButtonCG);
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (_homeButtonCG != null) _homeButtonCG.alpha = 0;
+    }
+
+    public override void OnShowScreen(GameEntity entity)
+    {
+        _animation?.Play(OpenClip);
+        if (_homeButtonCG == null) return;
+        var length = _animation?.ClipLength(OpenClip) ?? 0;
+        Tween.Sequence().AppendInterval(length + HomeDelay).Append(_homeButtonCG.FadeTo(1, HomeFade)).SetId(this).SetTarget(gameObject);
+    }
+
+    public override void OnHideScreen(GameEntity entity)
+    {
+        Tween.Kill(this);
+        _animation?.Play(HideClip);
+    }
+
+    protected override void OnDestroy()
+    {
+        Tween.Kill(this);
+        base.OnDestroy();
+    }
+}
+
+/// <summary>Shows the level's task for a moment, then starts the challenge.</summary>
+public sealed class ChallengeTasksDialogView : ScreenView
+{
+    public const string ShowClip = "ChallengeTasksShow", HideClip = "ChallengeTasksHide";
+    public const float ShowSeconds = 3;
+    public static readonly string containIn = nameof(EScreenState.ChallengeTasksDialog);
+
+    // Set on the template.
+    public ClipPlayer? _animation;
+
+    protected override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        _animation = map.Remap(_animation);
+    }
+
+    public override void OnShowScreen(GameEntity entity)
+    {
+        _animation?.Play(ShowClip);
+        var state = _screenState;
+        Tween.Sequence().AppendInterval(ShowSeconds).AppendCallback(() =>
+        {
+            CommonDialogCommands.LockEntities(containIn);
+            C.Game.Execute(EGameCommand.ChallengeHideTasksView, state);
+        }).SetId(this).SetTarget(gameObject);
+    }
+
+    public override void OnHideScreen(GameEntity entity)
+    {
+        Tween.Kill(this);
+        _animation?.Play(HideClip);
+    }
+
+    protected override void OnDestroy()
+    {
+        Tween.Kill(this);
+        base.OnDestroy();
+    }
+}

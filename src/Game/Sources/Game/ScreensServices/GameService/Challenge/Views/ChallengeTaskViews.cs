@@ -1,0 +1,423 @@
+using System.Globalization;
+
+/// <summary>Shared checks of the views that follow a challenge run.</summary>
+public static class ChallengeViews
+{
+    public static ProgressService.ChallengeLevelDesc? CurrentChallenge =>
+        C.Game.hasLevel ? C.Game.level.desc as ProgressService.ChallengeLevelDesc : null;
+
+    public static IGroup<GameEntity> Group(IMatcher<GameEntity> matcher) => C.Game.GetGroup(matcher);
+}
+
+/// <summary>The matched pieces of a time level as numbers and a bar.</summary>
+public sealed class ChallengeTaskProgressView : EntityView
+{
+    public const float AlmostFull = 0.95f;
+
+    // Set on the template.
+    public CanvasGroup? _cavasGroup;
+    public Label? _goalText;
+    public Label? _currentText;
+    public ProgressSlider? _slider;
+    public EffectView? _completeEffect;
+    public EffectView? _increaseEffect;
+
+    private ProgressService.ChallengeLevelDesc? _desc;
+    private IGroup<GameEntity>? _progress, _completed, _state;
+    private bool _addedHandler, _listening;
+
+    public float SliderValue => _slider?.value ?? 0;
+
+    protected override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        _cavasGroup = map.Remap(_cavasGroup);
+        _goalText = map.Remap(_goalText);
+        _currentText = map.Remap(_currentText);
+        _slider = map.Remap(_slider);
+        _completeEffect = map.Remap(_completeEffect);
+        _increaseEffect = map.Remap(_increaseEffect);
+    }
+
+    protected override void OnLinked(bool success)
+    {
+        gameObject.SetActive(false);
+        _desc = ChallengeViews.CurrentChallenge;
+        if (!success || _desc == null || _desc.Settings.Lives > 0) return;
+        _progress = ChallengeViews.Group(GameMatcher.ChallengeProgress);
+        _completed = ChallengeViews.Group(GameMatcher.LevelCompleted);
+        _state = ChallengeViews.Group(GameMatcher.ChallengeState);
+        _progress.OnEntityAdded += OnProgressAdded;
+        _progress.OnEntityUpdated += OnProgressChanged;
+        _completed.OnEntityAdded += OnLevelCompleted;
+        _state.OnEntityAdded += OnStateChanged;
+        _state.OnEntityUpdated += OnStateUpdated;
+        _addedHandler = _listening = true;
+    }
+
+    private void OnProgressAdded(IGroup<GameEntity> group, GameEntity entity, int index, IComponent component)
+    {
+        if (!_addedHandler || !ReferenceEquals(entity, _entity)) return;
+        _addedHandler = false;
+        Log.Debug("MatchedPiecesOnOnEntityAdded");
+        Show(entity.challengeProgress.matchedPiecesCount);
+        gameObject.SetActive(true);
+    }
+
+    private void OnProgressChanged(IGroup<GameEntity> group, GameEntity entity, int index, IComponent previous, IComponent next)
+    {
+        if (ReferenceEquals(entity, _entity) && next is ChallengeProgressComponent progress) Show(progress.matchedPiecesCount);
+    }
+
+    private void OnLevelCompleted(IGroup<GameEntity> group, GameEntity entity, int index, IComponent component)
+    {
+        if (_entity is { hasChallengeProgress: true } meta) Show(meta.challengeProgress.piecesCount);
+        _completeEffect?.Play();
+        StopListening();
+        var obj = gameObject;
+        Tween.Sequence().AppendInterval(C.Config.challengeConfig.durationToHideUI).AppendCallback(() =>
+        {
+            if (!obj.isDestroyed) obj.SetActive(false);
+        }).SetId(this).SetTarget(obj);
+    }
+
+    private void OnStateChanged(IGroup<GameEntity> group, GameEntity entity, int index, IComponent component)
+    {
+        if (component is ChallengeStateComponent { state: EChallengeStates.Unload }) StopListening();
+    }
+
+    private void OnStateUpdated(IGroup<GameEntity> group, GameEntity entity, int index, IComponent previous, IComponent next) =>
+        OnStateChanged(group, entity, index, next);
+
+    /// <summary>The numbers for m matched pieces; the bar reaches its end only with the last piece.</summary>
+    public void Show(int matched)
+    {
+        if (_entity is not { hasChallengeProgress: true } meta) return;
+        var goal = meta.challengeProgress.piecesCount;
+        if (_goalText != null) _goalText.text = goal.ToString(CultureInfo.InvariantCulture);
+        if (_currentText != null) _currentText.text = matched.ToString(CultureInfo.InvariantCulture);
+        if (_slider != null) _slider.value = matched == goal ? 1 : goal > 0 ? (float)matched / goal * AlmostFull : 0;
+    }
+
+    private void StopListening()
+    {
+        if (!_listening) return;
+        _listening = _addedHandler = false;
+        if (_progress != null)
+        {
+            _progress.OnEntityAdded -= OnProgressAdded;
+            _progress.OnEntityUpdated -= OnProgressChanged;
+        }
+        if (_completed != null) _completed.OnEntityAdded -= OnLevelCompleted;
+        if (_state != null)
+        {
+            _state.OnEntityAdded -= OnStateChanged;
+            _state.OnEntityUpdated -= OnStateUpdated;
+        }
+    }
+
+    protected override void OnUnlink()
+    {
+        Tween.Kill(this);
+        StopListening();
+    }
+
+    protected override void OnDestroy()
+    {
+        Tween.Kill(this);
+        StopListening();
+        base.OnDestroy();
+    }
+}
+
+/// <summary>The countdown of a time level as "mm:ss".</summary>
+public sealed class ChallengeTaskTimeView : EntityView
+{
+    // Set on the template.
+    public Label? _timeText;
+
+    private int _timeSeconds;
+    private IGroup<GameEntity>? _time, _completed, _state;
+    private bool _addedHandler, _listening;
+
+    public int TimeSeconds => _timeSeconds;
+
+    protected override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        _timeText = map.Remap(_timeText);
+    }
+
+    protected override void OnLinked(bool success)
+    {
+        gameObject.SetActive(false);
+        var desc = ChallengeViews.CurrentChallenge;
+        if (!success || desc == null || desc.Settings.TimeS == 0 || desc.Settings.Lives > 0) return;
+        _time = ChallengeViews.Group(GameMatcher.ChallengeTime);
+        _completed = ChallengeViews.Group(GameMatcher.LevelCompleted);
+        _state = ChallengeViews.Group(GameMatcher.ChallengeState);
+        _time.OnEntityAdded += OnTimeAdded;
+        _time.OnEntityUpdated += OnTimeUpdated;
+        _completed.OnEntityAdded += OnLevelCompleted;
+        _state.OnEntityAdded += OnStateChanged;
+        _state.OnEntityUpdated += OnStateUpdated;
+        _addedHandler = _listening = true;
+    }
+
+    private void OnTimeAdded(IGroup<GameEntity> group, GameEntity entity, int index, IComponent component)
+    {
+        if (!_addedHandler || !ReferenceEquals(entity, _entity)) return;
+        _addedHandler = false;
+        gameObject.SetActive(true);
+        ShowTime();
+    }
+
+    private void OnTimeUpdated(IGroup<GameEntity> group, GameEntity entity, int index, IComponent previous, IComponent next)
+    {
+        if (ReferenceEquals(entity, _entity)) ShowTime();
+    }
+
+    private void ShowTime()
+    {
+        if (_entity is not { hasChallengeTime: true } meta) return;
+        _timeSeconds = meta.challengeTime.time;
+        if (_timeText != null) _timeText.text = _timeSeconds.ToTime();
+    }
+
+    private void OnLevelCompleted(IGroup<GameEntity> group, GameEntity entity, int index, IComponent component)
+    {
+        if (_completed != null) _completed.OnEntityAdded -= OnLevelCompleted;
+        var obj = gameObject;
+        Tween.Sequence().AppendInterval(C.Config.challengeConfig.durationToHideUI).AppendCallback(() =>
+        {
+            if (!obj.isDestroyed) obj.SetActive(false);
+        }).SetId(this).SetTarget(obj);
+    }
+
+    private void OnStateChanged(IGroup<GameEntity> group, GameEntity entity, int index, IComponent component)
+    {
+        if (component is ChallengeStateComponent { state: EChallengeStates.Unload }) StopListening();
+    }
+
+    private void OnStateUpdated(IGroup<GameEntity> group, GameEntity entity, int index, IComponent previous, IComponent next) =>
+        OnStateChanged(group, entity, index, next);
+
+    private void StopListening()
+    {
+        if (!_listening) return;
+        _listening = _addedHandler = false;
+        if (_time != null)
+        {
+            _time.OnEntityAdded -= OnTimeAdded;
+            _time.OnEntityUpdated -= OnTimeUpdated;
+        }
+        if (_completed != null) _completed.OnEntityAdded -= OnLevelCompleted;
+        if (_state != null)
+        {
+            _state.OnEntityAdded -= OnStateChanged;
+            _state.OnEntityUpdated -= OnStateUpdated;
+        }
+    }
+
+    protected override void OnUnlink()
+    {
+        Tween.Kill(this);
+        StopListening();
+    }
+
+    protected override void OnDestroy()
+    {
+        Tween.Kill(this);
+        StopListening();
+        base.OnDestroy();
+    }
+}
+
+/// <summary>The hearts of a lives level: one goes with each life lost, a revive brings them back.</summary>
+public sealed class ChallengeTaskLivesView : EntityView, IAnyOnLivesDecreasedEventListener, IAnyOnLivesIncreasedEventListener
+{
+    // Set on the template.
+    public EffectEventView[] _lives = [];
+    public EffectView? _completeEffect;
+
+    private readonly List<EffectEventView> _currentLives = new();
+    private int _levelsCount;
+    private IGroup<GameEntity>? _completed, _state;
+    private GameEntity? _listenerEntity;
+    private bool _listening;
+
+    public IReadOnlyList<EffectEventView> CurrentLives => _currentLives;
+
+    protected override Component Clone()
+    {
+        var copy = (ChallengeTaskLivesView)base.Clone();
+        copy._lives = (EffectEventView[])_lives.Clone();
+        return copy;
+    }
+
+    protected override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        map.RemapAll(_lives);
+        _completeEffect = map.Remap(_completeEffect);
+    }
+
+    protected override void OnLinked(bool success)
+    {
+        gameObject.SetActive(false);
+        var desc = ChallengeViews.CurrentChallenge;
+        if (!success || desc == null || desc.Settings.Lives == 0 || _entity == null) return;
+        _completed = ChallengeViews.Group(GameMatcher.LevelCompleted);
+        _state = ChallengeViews.Group(GameMatcher.ChallengeState);
+        _completed.OnEntityAdded += OnLevelCompleted;
+        _state.OnEntityAdded += OnStateAdded;
+        _state.OnEntityUpdated += OnStateUpdated;
+        _listenerEntity = _entity;
+        _entity.AddAnyOnLivesDecreasedEventListener(this);
+        _entity.AddAnyOnLivesIncreasedEventListener(this);
+        _listening = true;
+    }
+
+    private void OnStateAdded(IGroup<GameEntity> group, GameEntity entity, int index, IComponent component) => OnState(component);
+
+    private void OnStateUpdated(IGroup<GameEntity> group, GameEntity entity, int index, IComponent previous, IComponent next) => OnState(next);
+
+    private void OnState(IComponent component)
+    {
+        if (component is not ChallengeStateComponent state) return;
+        if (state.state == EChallengeStates.Started) Init();
+        else if (state.state == EChallengeStates.Unload) StopUpdate();
+    }
+
+    private void Init()
+    {
+        Log.Debug("Init");
+        gameObject.SetActive(true);
+        var lives = C.Game.hasChallengeCore ? C.Game.challengeCore.lives : 0;
+        _levelsCount = lives;
+        _currentLives.Clear();
+        for (var i = 0; i < _lives.Length; i++)
+        {
+            if (i < lives)
+            {
+                _lives[i].GetComponent<ResetableView>()?.Reset();
+                _currentLives.Add(_lives[i]);
+            }
+            else _lives[i].gameObject.SetActive(false);
+        }
+    }
+
+    public void OnAnyOnLivesDecreasedEvent(GameEntity entity)
+    {
+        Log.Debug("OnAnyOnLivesDecreasedEvent");
+        if (_currentLives.Count == 0) return;
+        var heart = _currentLives[^1];
+        if (C.Services.ProgressService.Entities.TapticOn is { hasToggle: true, toggle.value: true }) PicturePuzzle.Sdks.Haptics.Success();
+        _currentLives.RemoveAt(_currentLives.Count - 1);
+        heart.Destroy();
+    }
+
+    public void OnAnyOnLivesIncreasedEvent(GameEntity entity)
+    {
+        _currentLives.Clear();
+        var lives = C.Game.hasChallengeCore ? C.Game.challengeCore.lives : 0;
+        for (var i = 0; i < lives && i < _lives.Length; i++)
+        {
+            _lives[i].GetComponent<ResetableView>()?.Reset();
+            _currentLives.Add(_lives[i]);
+        }
+    }
+
+    private void OnLevelCompleted(IGroup<GameEntity> group, GameEntity entity, int index, IComponent component)
+    {
+        StopUpdate();
+        var obj = gameObject;
+        Tween.Sequence().AppendInterval(C.Config.challengeConfig.durationToHideUI).AppendCallback(() =>
+        {
+            if (!obj.isDestroyed) obj.SetActive(false);
+        }).SetTarget(obj);
+    }
+
+    private void StopUpdate()
+    {
+        if (!_listening) return;
+        _listening = false;
+        Log.Debug("ChallengeTaskLivesView StopUpdate");
+        Tween.Kill(this);
+        if (_completed != null) _completed.OnEntityAdded -= OnLevelCompleted;
+        if (_state != null)
+        {
+            _state.OnEntityAdded -= OnStateAdded;
+            _state.OnEntityUpdated -= OnStateUpdated;
+        }
+        if (_listenerEntity is { isEnabled: true } e)
+        {
+            if (e.hasAnyOnLivesDecreasedEventListener) e.RemoveAnyOnLivesDecreasedEventListener(this);
+            if (e.hasAnyOnLivesIncreasedEventListener) e.RemoveAnyOnLivesIncreasedEventListener(this);
+        }
+    }
+
+    protected override void OnUnlink() => StopUpdate();
+
+    protected override void OnDestroy()
+    {
+        StopUpdate();
+        base.OnDestroy();
+    }
+}
+
+/// <summary>The level's time as "mm:ss".</summary>
+public sealed class ChallengeIconTimeView : EntityView
+{
+    public Label? _timeText;
+    private int _timeSeconds;
+
+    public int TimeSeconds => _timeSeconds;
+
+    protected override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        _timeText = map.Remap(_timeText);
+    }
+
+    protected override void OnLinked(bool success)
+    {
+        if (ChallengeLevelController.Current is not { } controller) return;
+        _timeSeconds = controller.ChallengeDesc.Settings.TimeS;
+        if (_timeText != null) _timeText.text = _timeSeconds.ToTime();
+    }
+}
+
+/// <summary>The seconds a revive adds.</summary>
+public sealed class ChallengeIconTimeAddView : EntityView
+{
+    public Label? _timeText;
+
+    protected override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        _timeText = map.Remap(_timeText);
+    }
+
+    protected override void OnLinked(bool success)
+    {
+        if (_timeText != null) _timeText.text = string.Format(CultureInfo.InvariantCulture, "+ {0}s", C.Config.challengeConfig.timeToAddS);
+    }
+}
+
+/// <summary>The lives a revive adds.</summary>
+public sealed class ChallengeIconLivesAddView : EntityView
+{
+    public Label? _livesText;
+
+    protected override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        _livesText = map.Remap(_livesText);
+    }
+
+    protected override void OnLinked(bool success)
+    {
+        if (_livesText != null) _livesText.text = string.Format(CultureInfo.InvariantCulture, "+{0}", C.Config.challengeConfig.livesToAdd);
+    }
+}

@@ -1,0 +1,46 @@
+using System.Globalization;
+
+/// <summary>The challenge tab once unlocked: the next challenge with its path, or the completed face with its percent.</summary>
+public sealed class ChallengesActiveView : EntityView
+{
+    // Set on the template.
+    public GameObject? _inProgressContainer;
+    public GameObject? _inCompletedContainer;
+    public Label? _textLevelNumber;
+    public Label? _completedDescriptionText;
+    public GameObject? _hardLabel;
+    public ChallengeProgressTableView? _levelsTable;
+
+    protected override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        _viewContainer = map.Remap(_viewContainer);
+        _inProgressContainer = map.Remap(_inProgressContainer);
+        _inCompletedContainer = map.Remap(_inCompletedContainer);
+        _textLevelNumber = map.Remap(_textLevelNumber);
+        _completedDescriptionText = map.Remap(_completedDescriptionText);
+        _hardLabel = map.Remap(_hardLabel);
+        _levelsTable = map.Remap(_levelsTable);
+    }
+
+    protected override void OnLinked(bool success)
+    {
+        _viewContainer?.SetActive(false);
+        if (!success || _entity is not { hasChallengeMeta: true } entity) return;
+        var m = entity.challengeMeta;
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "[Challenges] galleryLevel: {0}", m.galleryLevel));
+        if (!m.IsActivated()) return;
+        _viewContainer?.SetActive(true);
+        _levelsTable?.Init(m.challengeLevel);
+        var completed = m.IsCompleted();
+        _inProgressContainer?.SetActive(!completed);
+        _inCompletedContainer?.SetActive(completed);
+        if (!completed)
+        {
+            if (_textLevelNumber != null) _textLevelNumber.text = (m.challengeLevel + 1).ToString(CultureInfo.InvariantCulture);
+            _hardLabel?.SetActive(m.isMarkedUsHard);
+        }
+        else if (_completedDescriptionText != null)
+            _completedDescriptionText.text = ChallengeFormat.Apply(_completedDescriptionText.text, m.completedPercent);
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using PicturePuzzle.Engine;
+
+namespace PicturePuzzle.Desktop.Tests;
+
+/// <summary>What moves on its own: the runner's bursts over the game, and a wave layer's shader.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class AnimatedLayersPlayInTheWindow(WindowFixture window) : IDisposable
+{
+    private static readonly Rgba Gold = new(0xF2, 0xC1, 0x4E);
+
+    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-bursts-");
+
+    public void Dispose()
+    {
+        window.Run(Player.ForgetTheRun);
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    private sealed class LoopFrame(EngineLoop loop, ManualClock clock) : IFrameHost
+    {
+        public void Frame(float deltaSeconds)
+        {
+            clock.Advance(1 / 60.0);
+            loop.RunFrame();
+        }
+    }
+
+    [Fact]
+    public void ABurstOverThePictureShowsItsStrokes()
+    {
+        var (before, during) = window.Run(host =>
+        {
+            Player.ForgetTheRun();
+            var pointer = new ScriptedPointer(host.input);
+            using var game = GameApp.Start(host, pointer, _folder);
+            var player = new Player(host, game, pointer);
+            Assert.True(player.RunUntil(Player.IsPlaying, 30), "the first level never started");
+            player.Frames(150);
+            Assert.NotNull(ParticleRunner.I);
+            var before = window.Screenshot(host);
+            // The middle of the picture, as the match system asks for a placed piece.
+            ParticleRunner.PlayOnCanvas(Vector2.Zero, true);
+            player.Frames(30);
+            return (before, window.Screenshot(host));
+        });
+        int Golden(PngImage shot)
+        {
+            var n = 0;
+            for (var y = 0; y < shot.height; y++)
+                for (var x = 0; x < shot.width; x++)
+                    if (shot[x, y].IsNear(Gold, 40)) n++;
+            return n;
+        }
+        Assert.True(Golden(during) > Golden(before) + 150, $"golden pixels: {Golden(before)} before the burst, {Golden(during)} during it");
+    }
+
+    [Fact]
+    public void TheWaveShaderBendsTheLayerOnlyWhileItsWaveIsOn()
+    {
+        var folder = Directory.CreateTempSubdirectory("picturepuzzle-wave-").FullName;
+        var (plain, still, waving) = window.Run(host =>
+        {
+            var clock = new ManualClock();
+            using var loop = new EngineLoop(host.renderer, host.input, host.audio, new AppFacts(folder), host.window, clock);
+            var frame = new LoopFrame(loop, clock);
+            host.StepFrame(frame, 1 / 60f);
+            // Horizontal stripes, 8 texels each: a vertical sway shows as stripes no longer level.
+            const int size = 64;
+            var rgba = new byte[size * size * 4];
+            for (var y = 0; y < size; y++)
+                for (var x = 0; x < size; x++)
+                {
+                    var c = y / 8 % 2 == 0 ? Scene.Red : Scene.Blue;
+                    var i = (y * size + x) * 4;
+                    (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (c.r, c.g, c.b, 255);
+                }
+            var sprite = new Sprite(host.renderer.CreateTexture(size, size, rgba));
+            var image = new Image { sprite = sprite };
+            var canvas = loop.scene.Add(new GameObject("Canvas").With(new Canvas()));
+            canvas.Child(new GameObject("Paper") { Rect = RectLayout.Fill }.With(new Image { color = Palette.Paper }));
+            canvas.Child(new GameObject("Layer") { Rect = RectLayout.Anchored(Anchor.Centre, (640, 640)) }.With(image));
+            host.StepFrame(frame, 1 / 60f);
+            var plain = window.Screenshot(host);
+
+            var material = WaveMaterial.Create(host.renderer);
+            Assert.NotNull(material);
+            var layer = new LayeredImageLayer { material = material };
+            image.material = material;
+            layer.SetAnimationSettings(false, 1, 1, 0.05f, 0, false, false);
+            host.StepFrame(frame, 1 / 60f);
+            var still = window.Screenshot(host);
+            layer.SetAnimationSettings(true, 1, 1, 0.05f, 0, false, false);
+            host.StepFrame(frame, 1 / 60f);
+            return (plain, still, window.Screenshot(host));
+        });
+
+        // The layer spans 110..430 across and 320..640 down.
+        int Differ(PngImage a, PngImage b)
+        {
+            var n = 0;
+            for (var y = 320; y < 640; y++)
+                for (var x = 110; x < 430; x++)
+                    if (!a[x, y].IsNear(b[x, y], 10)) n++;
+            return n;
+        }
+        Assert.True(Differ(plain, still) < 50, $"with the wave off the layer changed in {Differ(plain, still)} pixels");
+        Assert.True(Differ(still, waving) > 2000, $"with the wave on only {Differ(still, waving)} pixels moved");
+    }
+}

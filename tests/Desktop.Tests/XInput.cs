@@ -1,0 +1,53 @@
+using System.Diagnostics;
+
+namespace PicturePuzzle.Desktop.Tests;
+
+/// <summary>
+/// Real pointer and key events sent through the X server with xdotool, to the window on this
+/// process's virtual display. Run it on the window thread: the window then cannot poll between the
+/// press and the release, so a click or key tap lands inside one frame, as a quick one does.
+/// </summary>
+public static class XInput
+{
+    private static string? _window;
+
+    /// <summary>Moves the pointer to window pixels (x, y) and clicks the left button <paramref name="times"/> in quick succession.</summary>
+    public static void Click(float x, float y, int times = 1) =>
+        Xdotool("mousemove", "--window", Window(), $"{(int)x}", $"{(int)y}", "click", "--repeat", $"{times}", "--delay", "1", "1");
+
+    /// <summary>Turns the wheel down by <paramref name="notches"/> over window pixels (x, y) (X button 5 is one notch down).</summary>
+    public static void WheelDown(float x, float y, int notches) =>
+        Xdotool("mousemove", "--window", Window(), $"{(int)x}", $"{(int)y}", "click", "--repeat", $"{notches}", "--delay", "1", "5");
+
+    public static void MoveTo(float x, float y) => Xdotool("mousemove", "--window", Window(), $"{(int)x}", $"{(int)y}");
+
+    public static void ButtonDown() => Xdotool("mousedown", "1");
+
+    public static void ButtonUp() => Xdotool("mouseup", "1");
+
+    /// <summary>Taps the keys (xdotool names, e.g. "Escape") one after the other, each pressed and released at once.</summary>
+    public static void Tap(params string[] keys) => Xdotool(["key", "--delay", "1", .. keys]);
+
+    /// <summary>Gives the window the keyboard focus (there is no window manager to do it).</summary>
+    public static void Focus() => Xdotool("windowfocus", Window());
+
+    public static string Window()
+    {
+        if (_window != null) return _window;
+        var found = Xdotool("search", "--name", "^" + PicturePuzzle.Engine.Raylib.RaylibWindow.Title + "$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        if (found.Length == 0) throw new InvalidOperationException("xdotool finds no game window on the display.");
+        return _window = found[0];
+    }
+
+    public static string Xdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start (install the xdotool package).");
+        var output = process.StandardOutput.ReadToEnd();
+        var error = process.StandardError.ReadToEnd();
+        if (!process.WaitForExit(10_000)) throw new TimeoutException("xdotool " + string.Join(' ', args));
+        if (process.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({process.ExitCode}): {error}");
+        return output;
+    }
+}

@@ -1,0 +1,130 @@
+using Utilities.GraphicsGroup;
+
+namespace PicturePuzzle.Game.Tests.Challenge;
+
+/// <summary>The challenge tab's faces come from the meta: locked progress, the next challenge with its path, or completed.</summary>
+public sealed class ChallengeTabFaces
+{
+    private static (GameObject page, GameObject badge) Build(ChallengeWorld w)
+    {
+        var canvas = w.Frame.AddCanvas();
+        var page = GameObject.Instantiate(MenuTabsTemplate.ChallengePage(0), canvas.transform);
+        page.SetActive(true);
+        var tabs = GameObject.Instantiate(MenuTabsTemplate.TabBar(new GalleryTabView(), page.GetComponent<ChallangesTabView>()!), canvas.transform);
+        w.Frame.Steps(2);
+        return (page, tabs.Find("ChallengeTab/New")!);
+    }
+
+    private static string[] Texts(GameObject root)
+    {
+        var labels = new List<Label>();
+        root.GetComponentsInChildren(labels);
+        return labels.Where(l => l.gameObject.activeInHierarchy).Select(l => l.text).ToArray();
+    }
+
+    [Fact]
+    public void SevenGalleryLevelsBehindShowTheLockedProgressAndNoNewLabel()
+    {
+        using var w = new ChallengeWorld(galleryPassed: 7);
+        var (page, badge) = Build(w);
+
+        Assert.Equal((7, 8), (w.Meta.challengeMeta.galleryLevel, w.Meta.challengeMeta.levelToUnlock));
+        Assert.True(page.Find("Card/Locked")!.activeSelf);
+        Assert.False(page.Find("Card/Active")!.activeSelf);
+        Assert.Contains("7/8", Texts(page));
+        Assert.Contains("Pass 8 gallery levels to open the challenges", Texts(page));
+        Assert.Equal(0.875f, page.Find("Card/Locked/Progress")!.GetComponent<ProgressSlider>()!.value, 3);
+        Assert.False(badge.activeSelf);
+    }
+
+    [Fact]
+    public void EightBehindShowTheFirstChallengeCurrentOnThePathAndTheNewLabel()
+    {
+        using var w = new ChallengeWorld(galleryPassed: 8);
+        var (page, badge) = Build(w);
+
+        Assert.False(page.Find("Card/Locked")!.activeSelf);
+        Assert.True(page.Find("Card/Active/InProgress")!.activeSelf);
+        Assert.False(page.Find("Card/Active/Completed")!.activeSelf);
+        Assert.Equal("1", page.Find("Card/Active/InProgress/Number")!.GetComponent<Label>()!.text);
+        Assert.True(page.Find("Card/Active/InProgress/Path/Cell0/Ring")!.activeSelf);
+        Assert.False(page.Find("Card/Active/InProgress/Path/Cell1/Ring")!.activeSelf);
+        Assert.True(badge.activeSelf);
+    }
+
+    [Fact]
+    public void AfterTwoWinsThePathShowsTwoPassedAndTheThirdCurrentWithoutTheNewLabel()
+    {
+        using var w = new ChallengeWorld(galleryPassed: 9, challengeLevel: 2);
+        var (page, badge) = Build(w);
+
+        Assert.Equal("3", page.Find("Card/Active/InProgress/Number")!.GetComponent<Label>()!.text);
+        var faces = Enumerable.Range(0, MenuTabsTemplate.PathCells)
+            .Select(i => page.Find($"Card/Active/InProgress/Path/Cell{i}/Face")!.GetComponent<Image>()!.color).ToArray();
+        Assert.Equal([Palette.Green, Palette.Green, Palette.Card, Palette.Track, Palette.Track], faces);
+        Assert.False(badge.activeSelf);
+    }
+
+    [Fact]
+    public void WithEveryChallengeWonTheCompletedFaceShowsTheSavedPercent()
+    {
+        using var w = new ChallengeWorld(galleryPassed: 12, challengeLevel: 5);
+        var (page, _) = Build(w);
+
+        var percent = w.Progress.ChallengeCompletedPercent;
+        Assert.InRange(percent, 70, 90);
+        Assert.True(w.Meta.challengeMeta.IsCompleted());
+        Assert.Equal(5, w.Meta.challengeMeta.levelsCount);
+        Assert.True(page.Find("Card/Active/Completed")!.activeSelf);
+        Assert.Contains($"Ahead of {percent}% of players", Texts(page));
+        Assert.Contains("\"chl_prc\"", File.ReadAllText(Path.Combine(w.Frame.Folder, "progress.json")));
+    }
+}
+
+/// <summary>A switch group applies its elements in order; destroyed ones drop out.</summary>
+public sealed class GraphicsSwitchGroups
+{
+    public static TheoryData<bool[], bool> States => new()
+    {
+        { [], true },
+        { [false], false },
+        { [false, true], true },
+        { [true, false], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(States))]
+    public void TheLastElementForAnObjectWins(bool[] states, bool active)
+    {
+        var target = new GameObject("Target");
+        var elements = states.Select(s => new GraphicsSwitchState { _state = s }).ToList();
+        foreach (var e in elements) target.With(e);
+        var group = new GraphicsSwitchGroup { _elements = [.. elements] };
+        new GameObject("Group").With(group);
+
+        group.Switch();
+
+        Assert.Equal(active, target.activeSelf);
+    }
+
+    [Fact]
+    public void AddKeepsOneEntryPerElementAndAMissingListDoesNothing()
+    {
+        var image = new Image { color = Color.White };
+        var element = new ImageColorSwitchState { _image = image, _color = Palette.Red };
+        new GameObject("Image").With(image).With(element);
+        var group = new GraphicsSwitchGroup { _elements = null };
+        new GameObject("Group").With(group);
+
+        group.Switch();
+        group.Add(element);
+        group.Add(element);
+
+        Assert.True(group.Contains(element));
+        Assert.Single(group._elements!);
+        group.Switch();
+        Assert.Equal(Palette.Red, image.color);
+        group.Remove(element);
+        Assert.False(group.Contains(element));
+    }
+}

@@ -1,0 +1,165 @@
+using PicturePuzzle.ContentServer;
+using PicturePuzzle.Game.Tests.AppFrame;
+
+namespace PicturePuzzle.Game.Tests.Challenge;
+
+/// <summary>
+/// The real frame on a second session, with the desktop's challenge group (levels 21 to 30, of
+/// which the content holds five), the content server serving the challenge bundles, a number of
+/// gallery levels passed and the real game screen. <see cref="Start"/> plays the current challenge.
+/// </summary>
+internal sealed class ChallengeWorld : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "pp-chl-" + Guid.NewGuid().ToString("N"));
+    private readonly ContentServerHost _server;
+    private readonly Action<LogLevel, string> _oldSink = Log.sink;
+
+    public ChallengeWorld(int galleryPassed = 8, int challengeLevel = 0, Action<ScriptableGameConfig>? configure = null)
+    {
+        ApplovinService.Reset();
+        _server = ContentServerHost.Create(new ContentServerOptions
+        {
+            Port = 0, Root = Path.Combine(Repo.Root, "content", "server"),
+        }, Microsoft.Extensions.Logging.LogLevel.Warning);
+        _server.StartAsync().GetAwaiter().GetResult();
+
+        var first = NewFrame(configure);
+        first.StartUp();
+        Assert.True(first.Controller.IsInitialized);
+        var progress = C.Services.ProgressService;
+        for (var i = 0; i < galleryPassed; i++)
+        {
+            progress.LevelDescs[i].SetSkipped();
+            progress.LevelDescs[i].SaveLevel();
+        }
+        progress.ChallengeLevel = challengeLevel;
+        progress.Save();
+        first.KeepFolder = true;
+        first.Dispose();
+
+        Frame = NewFrame(configure);
+        Frame.Engine.code.Register<GameObject>(ScreenService.TemplatePath(EScreenState.GameScreen), GameScreenTemplate.Build);
+        Frame.StartUp();
+        Assert.True(Frame.Controller.IsInitialized);
+        var frameSink = Log.sink;
+        Log.minimumLevel = LogLevel.Debug;
+        Log.sink = (level, line) =>
+        {
+            lock (Lines) Lines.Add(line);
+            frameSink(level, line);
+        };
+        RunUntil(() => ChallengeMetaController.I != null && Game.challengeMetaEntity != null, what: "the challenge meta");
+    }
+
+    private FrameWorld NewFrame(Action<ScriptableGameConfig>? configure)
+    {
+        var frame = new FrameWorld(root: _root);
+        var config = frame.Controller.gameConfig;
+        config.menuConfig.levelsCount = 30;
+        config.challengeConfig.firstGroup = 3;
+        config.challengeConfig.lastGroup = 3;
+        config.uiConfig.showLoadingDuration = 0.2f;
+        configure?.Invoke(config);
+        frame.Host.ContentServerBase = _server.BaseAddress.ToString();
+        frame.Engine.code.Add(BundleServiceConfig.ResourceName, new BundleServiceConfig { path = _server.BaseAddress.ToString() });
+        return frame;
+    }
+
+    public FrameWorld Frame { get; }
+    public List<string> Lines { get; } = new();
+    public GameContext Game => Frame.Game;
+    public ProgressService Progress => C.Services.ProgressService;
+    public GameEntity Meta => Game.challengeMetaEntity!;
+    public EChallengeStates State => Meta.hasChallengeState ? Meta.challengeState.state : EChallengeStates.None;
+    public ChallengeLevelController Controller => ChallengeLevelController.Current!;
+    public double Now => Frame.Engine.loop.time.unscaledTime;
+
+    /// <summary>Gives a challenge of the content other rules: time, lives and tutorial kind.</summary>
+    public void SetRules(string levelId, int timeS, int lives, int tutorial = 0)
+    {
+        var list = C.Config.challengeConfig.levelsSettings;
+        var i = list.FindIndex(p => p.Key == levelId);
+        Assert.True(i >= 0, levelId + " is not in the challenge settings");
+        var old = list[i].Value;
+        list[i] = new(levelId, new ChallengeInfo(old.Index, levelId, timeS, old.LinesToShow, old.PiecesInDeck, old.PrematchedPieces, old.IsMarkedAsHard,
+            old.XRayLines, old.HiddenLines, old.HardLines, old.MediumLines, old.EasyLines, old.DifficultyMix, old.IsWaitForSection, tutorial,
+            old.IsAutoSticking, lives));
+    }
+
+    /// <summary>Plays the current challenge from the tab's play command until its run started.</summary>
+    public void Start()
+    {
+        RunUntil(() => Frame.Engine.loop.time.unscaledTime > 4 && !C.Services.ScreenService.IsLoadingShowing(), what: "the gallery");
+        Game.Execute(EGameCommand.ChallengePlayButton, EScreenState.MenuScreen);
+        UntilStarted();
+    }
+
+    public void UntilStarted() =>
+        RunUntil(() => LevelController.I is ChallengeLevelController { IsCurrent: true } && State == EChallengeStates.Started
+            && !C.Services.ScreenService.IsLoadingShowing(), what: "the challenge to start");
+
+    public GameEntity? Screen(EScreenState state) => C.Services.ScreenService.GetScreenEnt(state);
+
+    public GameEntity[] DeckPieces => Game.GetGroup(GameMatcher.DeckPiece).GetEntities();
+    public GameEntity[] BoardPieces => Game.GetGroup(GameMatcher.Piece).GetEntities();
+
+    /// <summary>A deck piece dragged out and let go unmatched, as the match system ends such a drag.</summary>
+    public void Miss()
+    {
+        RunUntil(() => DeckPieces.Any(d => d.hasInstance && !d.hasMatched), 5, "a deck piece with its view");
+        var piece = DeckPieces.First(d => d.hasInstance && !d.hasMatched);
+        piece.isOutOfScrollItem = true;
+        Frame.Step();
+        piece.isOutOfScrollItem = false;
+    }
+
+    /// <summary>Places a board piece as the match system does.</summary>
+    public void Match(GameEntity board)
+    {
+        var p = board.position.value;
+        board.AddMatched(new System.Numerics.Vector2(p.X, p.Y), false);
+        var deck = DeckPieces.FirstOrDefault(d => d.deckPiece.index == board.piece.index);
+        if (deck != null)
+        {
+            Game.level.desc.SetMatchedPiece(deck.deckPiece.name);
+            deck.ReplaceHideView(true, true);
+        }
+        LevelController.I!.OnPieceMatched(board);
+    }
+
+    /// <summary>Matches every piece of the level, section by section.</summary>
+    public void CompleteLevel()
+    {
+        for (var guard = 0; guard < 50 && !Game.levelEntity!.isLevelCompleted; guard++)
+        {
+            var section = Game.levelEntity.levelSectionIndex.value;
+            foreach (var board in BoardPieces.Where(b => !b.hasMatched && b.section.index == section)) Match(board);
+            Frame.Steps(3);
+        }
+        Assert.True(Game.levelEntity!.isLevelCompleted, "the level did not complete");
+    }
+
+    public void RunUntil(Func<bool> condition, float maxSeconds = 30, string what = "condition")
+    {
+        var frames = (int)(maxSeconds * 60);
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition()) return;
+            Frame.Step();
+            if (i % 4 == 0) Thread.Sleep(1);
+        }
+        string tail;
+        lock (Lines) tail = string.Join("\n", Lines.TakeLast(40));
+        var state = $"state {State}, controller {LevelController.I?.GetType().Name}, loading {C.Services.ScreenService.IsLoadingShowing()}";
+        Assert.Fail("timed out waiting for " + what + "; " + state + "\n" + tail);
+    }
+
+    public void Dispose()
+    {
+        Log.sink = _oldSink;
+        Frame.Dispose();
+        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        ApplovinService.Reset();
+        try { Directory.Delete(_root, true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,65 @@
+using PicturePuzzle.Engine.Bundles;
+
+namespace PicturePuzzle.Game.Tests.Effects;
+
+/// <summary>A level copied from its committed bundle gets working particle effects and wave materials on its layers.</summary>
+public sealed class LevelLayersComeAlive : EffectsFixture
+{
+    private GameObject Level(string id)
+    {
+        var path = Path.Combine(Repo.Root, "content", "Local", "Levels", "1", "lvl_" + id + ".bundle");
+        var read = BundleReader.Read(File.ReadAllBytes(path));
+        Assert.True(read.Succeeded, read.reason);
+        var template = BundleObjectBuilder.Build(read.bundle!, engine.renderer).FirstAsset<GameObject>()!;
+        var copy = GameObject.Instantiate(template, canvas.transform);
+        LevelObjectComponents.Materialize(copy);
+        return copy;
+    }
+
+    private static IEnumerable<GameObject> All(GameObject root) =>
+        new[] { root }.Concat(root.transform.children.SelectMany(c => All(c.gameObject)));
+
+    [Fact]
+    public void TheSnowfallLayerOwnsAParticleEffectThatFallsWhileTheLayerIsOn()
+    {
+        var level = Level("reg_00008");
+        var snow = All(level).Single(o => o.name == "effect_snowfall");
+        var system = Assert.Single(All(snow), o => o.GetComponent<ParticleSystem>() != null).GetComponent<ParticleSystem>()!;
+        Assert.Equal(10, system.emissionRate);
+        Assert.Equal(4, system.lifetime);
+        Assert.NotNull(system.sprite);
+
+        // The layer's particle animation names that very effect.
+        var view = snow.GetComponent<LayerFX>()!.Animations.Single(a => a.EAnimationFX == EAnimationFX.Particles);
+        view.InitForPlay(snow.GetComponent<LayerFX>()!);
+        Assert.Same(system, Assert.IsType<ParticleAnimationView>(view.CurrentView).ParticleInstance);
+
+        engine.Run(1);
+        Assert.True(system.particleCount > 0, "no snowflake fell");
+    }
+
+    [Fact]
+    public void AWaveLayerDrawsThroughItsOwnWaveMaterialWhichItsAnimationSwitchesOn()
+    {
+        var level = Level("reg_00006");
+        var waves = All(level).Where(o => o.GetComponent<LayerFX>()?.IsContains(EAnimationFX.Material) == true).ToList();
+        Assert.NotEmpty(waves);
+        foreach (var layer in waves)
+        {
+            var material = layer.GetComponent<LayeredImageLayer>()!.material;
+            Assert.NotNull(material);
+            Assert.NotNull(material.shader);
+            Assert.Same(material, layer.GetComponent<Image>()!.material);
+            Assert.Equal(0, material.GetFloat(LayeredImageLayerWave.WAVE_ENABLE));
+            layer.GetComponent<LayerFX>()!.Play();
+            Assert.Equal(1, material.GetFloat(LayeredImageLayerWave.WAVE_ENABLE));
+            Assert.True(material.GetFloat(LayeredImageLayerWave.WAVE_POWER) > 0);
+        }
+        // Each layer its own properties, one shader between them.
+        Assert.Equal(waves.Count, waves.Select(w => w.GetComponent<LayeredImageLayer>()!.material).Distinct().Count());
+
+        // Layers that do not wave keep drawing without a shader.
+        Assert.All(All(level).Where(o => o.GetComponent<LayerFX>() == null && o.GetComponent<Image>() != null),
+            o => Assert.Null(o.GetComponent<Image>()!.material));
+    }
+}
