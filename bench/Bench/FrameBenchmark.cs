@@ -6,9 +6,9 @@ using PicturePuzzle.Engine.Headless;
 namespace PicturePuzzle.Bench;
 
 /// <summary>
-/// Steady-state frames of the level-play systems (match, drag, misses and lives, force-animation
-/// dependencies, with the view, input, event and cleanup systems they drive) over a level of 300
-/// pieces built from entities: idle, and while a piece is carried across the picture.
+/// Steady-state frames of every system of the game's frame (<see cref="global::Systems"/>, in frame
+/// order) over a level of 300 pieces built from entities: idle, and while a piece is carried across
+/// the picture.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameBenchmark
@@ -38,38 +38,30 @@ public class FrameBenchmark
     {
         Log.enabled = false;
         _folder = Directory.CreateTempSubdirectory("pp-bench-frame-").FullName;
-        _contexts = new Contexts();
-        Contexts.sharedInstance = _contexts;
-        _contexts.config.SetConfig(new ScriptableGameConfig());
         _engine = new HeadlessEngine(_folder);
         _engine.renderer.recording = false;
+        GameHost.Current = new EngineGameHost(_engine.facts, new StoredSettings(Path.Combine(_folder, "settings.json")), () => true, "");
+        _contexts = new Contexts();
+        Contexts.sharedInstance = _contexts;
+        var config = new ScriptableGameConfig();
+        _contexts.config.SetConfig(config);
         var canvas = _engine.AddCanvas();
         _container = new GameObject("LevelContainer") { Rect = RectLayout.Fill };
         canvas.Child(_container);
 
         var game = _contexts.game;
+        var services = new Services(new MainSceneLinksService { screensContainer = canvas.transform });
+        game.SetServices(services);
         var desc = new ProgressService.LevelDesc("reg", 1);
         desc.Init(1);
         game.SetLevel(desc.Id, desc);
         game.levelEntity!.AddLevelSectionIndex(0);
 
-        var service = new ForceAnimationService(game);
-        _systems = new PicturePuzzle.Ecs.Feature("Frame");
-        _systems.Add(new MatchSystem(_contexts, null));
-        _systems.Add(new DragSystem(_contexts, _engine.loop));
-        _systems.Add(new AddViewSystem(_contexts));
-        _systems.Add(new SetParentSystem(_contexts));
-        _systems.Add(new HideViewSystem(_contexts));
-        _systems.Add(new AddInputHandlerSystem(_contexts));
-        _systems.Add(new SelectSystem(_contexts, null!));
-        _systems.Add(new OnMissPieceEventSystem(_contexts));
-        _systems.Add(new DecreaseLivesSystem(_contexts));
-        _systems.Add(new CheckSectionDependenciesSystem(_contexts, service));
-        _systems.Add(new CheckPieceDependencesSystem(_contexts, service));
-        _systems.Add(new CheckEffectFromPieceDependenciesSystem(_contexts, service));
-        _systems.Add(new GameEventSystems(_contexts));
-        _systems.Add(new GameCleanupSystems(_contexts));
+        _systems = new global::Systems(_contexts, services);
         _systems.Initialize();
+        // Start-up opens the launch screen, which has no template here; a level's frame has no launch in it.
+        foreach (var e in game.GetEntities())
+            if (e.hasScreen && e.screen.screen == EScreenState.LaunchScreen) e.isDestroyed = true;
 
         for (var i = 0; i < PieceCount; i++) Build(game, canvas, i);
         // The carried piece's own place is in the top corner, out of the way of the drag.

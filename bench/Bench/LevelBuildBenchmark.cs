@@ -31,7 +31,8 @@ public sealed class BenchLevelController : LevelController
 /// <summary>
 /// A level from its packed bundle to playable: the bundle read and checked, its objects built
 /// (headless renderer, so no texture upload), the copy under the screen, the level object read and
-/// every entity made, the first section's deck dealt.
+/// every entity made, the first section's deck dealt. Each build goes into a scene and contexts of
+/// its own, so nothing one build leaves behind slows the next.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelBuildBenchmark
@@ -49,6 +50,11 @@ public class LevelBuildBenchmark
         var root = FindRoot();
         _bytes = File.ReadAllBytes(Path.Combine(root, LargestBundle));
         _folder = Directory.CreateTempSubdirectory("pp-bench-level-").FullName;
+    }
+
+    [IterationSetup]
+    public void CleanScene()
+    {
         _engine = new HeadlessEngine(_folder);
         _engine.Step();
         GameHost.Current = new EngineGameHost(_engine.facts, new StoredSettings(Path.Combine(_folder, "settings.json")), () => true, "");
@@ -102,10 +108,12 @@ public class LevelBuildBenchmark
         return pieces;
     }
 
+    [IterationCleanup]
+    public void DropScene() => _engine.Dispose();
+
     [GlobalCleanup]
     public void Cleanup()
     {
-        _engine.Dispose();
         try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
 

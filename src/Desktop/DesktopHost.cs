@@ -17,6 +17,7 @@ public sealed class DesktopHost : IDisposable
     private readonly RaylibRenderer _renderer;
     private readonly RaylibAudio _audio;
     private bool _disposed;
+    private IFrameHost? _lastFrame;
 
     private DesktopHost(RaylibWindow window, RaylibAudio audio)
     {
@@ -30,6 +31,12 @@ public sealed class DesktopHost : IDisposable
     public IRenderer renderer => _renderer;
     public IInputSource input { get; }
     public IAudioDevice audio => _audio;
+
+    /// <summary>
+    /// Whether games started on this host draw every frame (the default). Tests that only look at
+    /// screenshots turn it off: each frame then presents blank, and a screenshot draws the moment it shows.
+    /// </summary>
+    public bool drawGameFrames { get; set; } = true;
 
     /// <summary>Opens the window (resizable) and the audio device, which falls back to silence.</summary>
     /// <param name="targetFps">Frames per second the loop is held to; 0 runs unthrottled.</param>
@@ -59,6 +66,7 @@ public sealed class DesktopHost : IDisposable
 
     private void Step(IFrameHost frame, float deltaSeconds, bool rethrow)
     {
+        _lastFrame = frame;
         _window.KeepMinimumSize();
         try
         {
@@ -75,7 +83,11 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Writes the frame just presented to a PNG file.</summary>
-    public void Screenshot(string pngPath) => _renderer.TakeScreenshot(pngPath);
+    public void Screenshot(string pngPath)
+    {
+        _lastFrame?.BeforeScreenshot();
+        _renderer.TakeScreenshot(pngPath);
+    }
 
     /// <summary>Steps frames with the measured time between them until the window is asked to close or the game ends.</summary>
     public void Run(IFrameHost frame)

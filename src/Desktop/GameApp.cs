@@ -26,7 +26,7 @@ public sealed class GameApp : IFrameHost, IDisposable
     {
         var settings = settingsOverride ?? DesktopSettings.Read(Path.Combine(contentRoot, SettingsFileName));
         facts = new AppFacts(persistentDataPath, settings.appVersion);
-        loop = new EngineLoop(host.renderer, input, host.audio, facts, host.window, _clock);
+        loop = new EngineLoop(host.renderer, input, host.audio, facts, host.window, _clock) { drawFrames = host.drawGameFrames };
         loop.resources.AddProvider(GameTemplates.Register(new CodeResources()));
         loop.resources.AddProvider(new FileResources(Path.Combine(contentRoot, "Resources")));
         if (Directory.Exists(SystemFontFolder)) loop.resources.AddProvider(new FileResources(SystemFontFolder));
@@ -71,6 +71,11 @@ public sealed class GameApp : IFrameHost, IDisposable
 
     /// <summary>The app ends (window closed, or the game asked to): its exit work runs once, before the window goes.</summary>
     public void Exit() => loop.Exit();
+
+    public void BeforeScreenshot()
+    {
+        if (!loop.drawFrames) loop.Redraw();
+    }
 
     public void Dispose() => loop.Dispose();
 }

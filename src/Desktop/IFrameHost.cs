@@ -10,4 +10,7 @@ public interface IFrameHost
 
     /// <summary>True once the game asked to end; the host then leaves its loop.</summary>
     bool quitRequested => false;
+
+    /// <summary>A screenshot of the frame last presented is about to be taken: a host that skipped drawing it draws now.</summary>
+    void BeforeScreenshot() { }
 }

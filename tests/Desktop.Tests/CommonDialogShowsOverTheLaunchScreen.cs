@@ -16,17 +16,7 @@ public sealed class CommonDialogShowsOverTheLaunchScreen(WindowFixture window) :
     }
 
     // One process may run several games; each starts from what a new launch has, and leaves that behind.
-    private static void ForgetTheRun()
-    {
-        Contexts.sharedInstance = new Contexts();
-        AnalyticService.Reset();
-        ApplovinService.Reset();
-        RateUsService.Reset();
-        BundleCache.Reset();
-        FirebaseService.Reset();
-        NotificationService.Reset();
-        SingularService.Reset();
-    }
+    private static void ForgetTheRun() => GameReset.All();
 
     [Fact]
     public void TheNoAdDialogDrawsACardWithItsGreenButtonOverADimmedScreen()

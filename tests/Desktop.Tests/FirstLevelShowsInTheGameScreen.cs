@@ -15,17 +15,7 @@ public sealed class FirstLevelShowsInTheGameScreen(WindowFixture window) : IDisp
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
-    private static void ForgetTheRun()
-    {
-        Contexts.sharedInstance = new Contexts();
-        AnalyticService.Reset();
-        ApplovinService.Reset();
-        RateUsService.Reset();
-        BundleCache.Reset();
-        FirebaseService.Reset();
-        NotificationService.Reset();
-        SingularService.Reset();
-    }
+    private static void ForgetTheRun() => GameReset.All();
 
     [Fact]
     public void AFirstSessionGoesThroughTheLoadingScreenIntoThePictureWithItsDeck()

@@ -32,17 +32,7 @@ public sealed class GalleryShowsTilesAndOpensALevel(WindowFixture window) : IDis
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
-    private static void ForgetTheRun()
-    {
-        Contexts.sharedInstance = new Contexts();
-        AnalyticService.Reset();
-        ApplovinService.Reset();
-        RateUsService.Reset();
-        BundleCache.Reset();
-        FirebaseService.Reset();
-        NotificationService.Reset();
-        SingularService.Reset();
-    }
+    private static void ForgetTheRun() => GameReset.All();
 
     private static void Frames(DesktopHost host, GameApp game, int count)
     {

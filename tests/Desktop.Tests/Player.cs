@@ -24,17 +24,7 @@ internal sealed class Player
     public Camera camera => game.loop.camera;
 
     /// <summary>Forgets the statics one run of the game leaves behind, so the next run starts as a fresh process.</summary>
-    public static void ForgetTheRun()
-    {
-        Contexts.sharedInstance = new Contexts();
-        AnalyticService.Reset();
-        ApplovinService.Reset();
-        RateUsService.Reset();
-        BundleCache.Reset();
-        FirebaseService.Reset();
-        NotificationService.Reset();
-        SingularService.Reset();
-    }
+    public static void ForgetTheRun() => GameReset.All();
 
     public void Frames(int count)
     {

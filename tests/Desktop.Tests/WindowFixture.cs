@@ -26,7 +26,12 @@ public sealed class WindowFixture : IDisposable
         _thread.Start();
         try
         {
-            Run(() => _host = DesktopHost.Open(Width, Height, visible: true, targetFps: 0));
+            // Games here draw only for a screenshot: the frames between are what make the suite slow.
+            Run(() =>
+            {
+                _host = DesktopHost.Open(Width, Height, visible: true, targetFps: 0);
+                _host.drawGameFrames = false;
+            });
         }
         catch
         {

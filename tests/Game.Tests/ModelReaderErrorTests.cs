@@ -2,6 +2,7 @@ using PicturePuzzle.ModelGen;
 
 namespace PicturePuzzle.Game.Tests;
 
+[Collection(PureTests.Pure)]
 public sealed class ModelReaderErrorTests
 {
     private const string Contexts = """

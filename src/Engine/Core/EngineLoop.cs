@@ -62,6 +62,12 @@ public sealed class EngineLoop : IDisposable
     /// <summary>When false (the game's choice at start-up), frames do nothing while the app is in the background.</summary>
     public bool runInBackground { get; set; } = true;
     public Color clearColor { get; set; } = Color.FromBytes(0xF7, 0xF3, 0xEC);
+
+    /// <summary>
+    /// When false, a frame still presents (the window keeps handling its events) but draws nothing;
+    /// <see cref="Redraw"/> draws the state of the moment. For runs that look only now and then.
+    /// </summary>
+    public bool drawFrames { get; set; } = true;
     public bool isPaused => _paused;
     public bool isFocused => _focused;
 
@@ -121,7 +127,8 @@ public sealed class EngineLoop : IDisposable
             timers.StepFrame(time.deltaTime, time.unscaledDeltaTime);
             toast.Step(time.unscaledDeltaTime);
             scene.EndFrame();
-            canvasRenderer.Render();
+            if (drawFrames) canvasRenderer.Render();
+            else canvasRenderer.PresentBlank();
         }
         catch (Exception e)
         {
@@ -130,6 +137,9 @@ public sealed class EngineLoop : IDisposable
             catch (Exception inner) { Log.Error("Loop", inner.ToString()); }
         }
     }
+
+    /// <summary>Draws and presents the scene as it stands, without running a frame.</summary>
+    public void Redraw() => canvasRenderer.Render();
 
     public void ReportException(Exception e)
     {

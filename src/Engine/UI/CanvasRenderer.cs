@@ -74,6 +74,14 @@ public sealed class CanvasRenderer
         r.EndFrame();
     }
 
+    /// <summary>Presents a frame with nothing drawn on it; the layout is brought up to date as a drawn frame would.</summary>
+    public void PresentBlank()
+    {
+        Build();
+        renderer.BeginFrame(_loop.clearColor);
+        renderer.EndFrame();
+    }
+
     /// <summary>The topmost raycast target under a screen point; modal screens block what lies under them.</summary>
     public Graphic? Raycast(Vector2 screenPoint)
     {

@@ -3,13 +3,6 @@ using System.Text;
 
 namespace PicturePuzzle.Engine;
 
-public enum TextAlign
-{
-    TopLeft, Top, TopRight,
-    Left, Centre, Right,
-    BottomLeft, Bottom, BottomRight,
-}
-
 /// <summary>
 /// Text in a rectangle with a TTF font (the backend's font when none is set), wrapped at the
 /// rectangle's width. Rich text understands &lt;color=#RRGGBB[AA]&gt; and &lt;link="id"&gt;; other tags are dropped.
@@ -234,61 +227,5 @@ public sealed class Label : Graphic
         if (!uint.TryParse(hex.AsSpan(1), System.Globalization.NumberStyles.HexNumber, null, out var v)) return null;
         if (hex.Length == 7) v = (v << 8) | 0xFF;
         return Color.FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
-    }
-}
-
-/// <summary>A text field: a press focuses it, typed characters go in, Enter ends editing.</summary>
-public sealed class InputField : Behaviour, IPointerClickHandler
-{
-    public Label? textComponent { get; set; }
-    public Label? placeholder { get; set; }
-    public int characterLimit { get; set; }
-    public bool isFocused { get; internal set; }
-    public event Action<string>? valueChanged;
-    public event Action<string>? endEdit;
-
-    public string text
-    {
-        get;
-        set
-        {
-            value ??= "";
-            if (characterLimit > 0 && value.Length > characterLimit) value = value[..characterLimit];
-            if (field == value) return;
-            field = value;
-            Refresh();
-            valueChanged?.Invoke(value);
-        }
-    } = "";
-
-    protected internal override Component Clone()
-    {
-        var copy = (InputField)base.Clone();
-        copy.valueChanged = null;
-        copy.endEdit = null;
-        copy.isFocused = false;
-        return copy;
-    }
-
-    protected internal override void Awake() => Refresh();
-
-    public void OnPointerClick(PointerEvent e) => gameObject.scene?.loop.input.Focus(this);
-
-    internal void Type(string typed, bool backspace, bool enter)
-    {
-        var t = text;
-        if (backspace && t.Length > 0) t = t[..^1];
-        foreach (var c in typed)
-            if (!char.IsControl(c)) t += c;
-        text = t;
-        if (enter) gameObject.scene?.loop.input.Focus(null);
-    }
-
-    internal void OnUnfocused() => endEdit?.Invoke(text);
-
-    private void Refresh()
-    {
-        if (textComponent != null) textComponent.text = text;
-        if (placeholder != null) placeholder.gameObject.SetActive(text.Length == 0);
     }
 }

@@ -6,7 +6,6 @@ public sealed class AdsWorld : IDisposable
     public AdsWorld(bool reviewRequested = true, bool start = true)
     {
         W = new ServicesWorld();
-        RateUsService.Reset();
         Config.adsConfig.interstitialEnable = true;
         Config.adsConfig.rewardEnable = true;
         Progress = W.World.NewProgress(Config);
@@ -49,7 +48,7 @@ public sealed class AdsWorld : IDisposable
 
     public void Dispose()
     {
-        RateUsService.Reset();
         W.Dispose();
+        GameReset.All();
     }
 }

@@ -24,7 +24,7 @@ internal sealed class BundleRig : IAsyncDisposable
         {
             if (level >= PicturePuzzle.Engine.LogLevel.Warning) lock (Warnings) Warnings.Add(line);
         };
-        BundleCache.Reset();
+        GameReset.All();
         BundleCache.RegisterStorage(new CacheStorage(BundleCache.PreviewStorage, CacheStorage.CacheType.ByMemory, 2));
         BundleCache.RegisterStorage(new CacheStorage(BundleCache.LevelStorage, CacheStorage.CacheType.Stack, 2));
     }
@@ -111,7 +111,7 @@ internal sealed class BundleRig : IAsyncDisposable
         await Server.DisposeAsync();
         Engine.Dispose();
         Log.sink = _oldSink;
-        BundleCache.Reset();
+        GameReset.All();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
 }

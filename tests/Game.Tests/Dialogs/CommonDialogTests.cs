@@ -112,7 +112,7 @@ public sealed class CommonDialogButtonsIssueTheirCommandsAndClose : IDisposable
         var view = _w.Shown<CommonDialogView>(dialog);
         _w.World.Run(1.05f);
 
-        view.RedButton!.Click();
+        view.RedButton!.OnPointerUp(new PointerEvent());
         _w.World.Steps(2);
 
         Assert.True(dialog.isHideScreen);
@@ -131,7 +131,7 @@ public sealed class CommonDialogButtonsIssueTheirCommandsAndClose : IDisposable
         _w.World.Run(1.05f);
 
         Assert.False(view.CloseButton!.gameObject.activeSelf);
-        view.BackgroundButton!.Click();
+        view.BackgroundButton!.OnPointerUp(new PointerEvent());
         _w.World.Steps(2);
 
         Assert.Equal(closes, dialog.isHideScreen);

@@ -16,12 +16,10 @@ internal sealed class LevelRig : IDisposable
     {
         Directory.CreateDirectory(Folder);
         GameHost.Current = new TestGameHost(Folder);
-        Contexts = new Contexts();
-        Contexts.sharedInstance = Contexts;
+        GameReset.All();
+        Contexts = Contexts.sharedInstance;
         Config = new ScriptableGameConfig();
         Contexts.config.SetConfig(Config);
-        ABTestService.Reset();
-        PicturePuzzle.Sdks.Haptics.Reset();
         _oldSink = Log.sink;
         Log.sink = (_, line) => _log.Add(line);
         Engine = new HeadlessEngine(Folder);
@@ -166,9 +164,8 @@ internal sealed class LevelRig : IDisposable
     public void Dispose()
     {
         Log.sink = _oldSink;
-        ABTestService.Reset();
         Engine.Dispose();
-        Contexts.sharedInstance = new Contexts();
+        GameReset.All();
         try { Directory.Delete(Folder, true); } catch (IOException) { }
     }
 }

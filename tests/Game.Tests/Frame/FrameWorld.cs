@@ -84,9 +84,7 @@ internal sealed class FrameWorld : IDisposable
         Directory.CreateDirectory(Folder);
         Host = new TestGameHost(Folder);
         GameHost.Current = Host;
-        Contexts.sharedInstance = new Contexts();
-        AnalyticService.Reset();
-        BundleCache.Reset();
+        GameReset.All();
         RecordingScreenView.Calls.Clear();
         Engine = new HeadlessEngine(Folder);
         GameTemplates.Register(Engine.code);

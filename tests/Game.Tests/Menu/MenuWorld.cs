@@ -7,7 +7,6 @@ internal sealed class MenuWorld : IDisposable
 {
     public MenuWorld()
     {
-        ApplovinService.Reset();
         Frame.StartUp();
         Assert.True(Frame.Controller.IsInitialized, Frame.Controller.StartupFailure?.ToString());
         GalleryEntity = Frame.Game.CreateEntity();
@@ -31,6 +30,6 @@ internal sealed class MenuWorld : IDisposable
     public void Dispose()
     {
         Frame.Dispose();
-        ApplovinService.Reset();
+        GameReset.All();
     }
 }

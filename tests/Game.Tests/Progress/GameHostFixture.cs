@@ -1,8 +1,6 @@
 using System.Text.Json;
 using PicturePuzzle.Sdks;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 /// <summary>A host with its own temp folder, a hand-stepped clock and in-memory stored settings.</summary>
 public sealed class TestGameHost : IGameHost
 {
@@ -141,8 +139,7 @@ public sealed class GameWorld : IDisposable
     private void Launch()
     {
         GameHost.Current = Host;
-        Contexts.sharedInstance = new Contexts();
-        AnalyticService.Reset();
+        GameReset.All();
         AnalyticService.Init();
     }
 }

@@ -29,11 +29,7 @@ public sealed class ServicesWorld : IDisposable
 
     private void Reset()
     {
-        ApplovinService.Reset();
-        FirebaseService.Reset();
-        NotificationService.Reset();
-        SingularService.Reset();
-        // The sample content's values: 20 classic levels and one challenge group, 21 to 30.
+        // The world's launch forgot the run's services; the sample content's values: 20 classic levels and one challenge group, 21 to 30.
         Config = new ScriptableGameConfig();
         Config.menuConfig.levelsCount = 30;
         Config.challengeConfig.firstGroup = 3;

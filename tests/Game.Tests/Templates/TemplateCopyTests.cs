@@ -17,7 +17,7 @@ public sealed class TemplateCopyTests : IDisposable
 
     public TemplateCopyTests()
     {
-        Contexts.sharedInstance = new Contexts();
+        GameReset.All();
         Contexts.sharedInstance.config.SetConfig(new ScriptableGameConfig());
         _engine = new HeadlessEngine(_folder);
         GameTemplates.Register(_engine.code);

@@ -25,7 +25,8 @@ public static class CommonDialogTemplate
                     .Add(PanelPath, ClipProperty.Scale, (0, new Vector4(1, 1, 1, 0), Ease.InQuad), (0.3f, new Vector4(0.94f, 0.94f, 1, 0), Ease.Linear))))
             .Child(new GameObject("Background") { Rect = Rect.Fill }
                 .With(new Image { color = Palette.Veil })
-                .With(new DialogButton()))
+                // The veil covers the window: a press must not shrink it.
+                .With(new ButtonView { _isAnimated = false }))
             .Child(Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (CommonDialogView.PanelWidth, 640)))
                 .Child(new GameObject("Content") { Rect = Rect.Fill }
                     .With(new LayoutGroup { axis = LayoutAxis.Vertical, crossAlign = LayoutAlign.Centre })
@@ -46,9 +47,9 @@ public static class CommonDialogTemplate
 
     private static GameObject Button(string name, Color color, IFont? font) =>
         Ui.Pill(name, Rect.Anchored(Anchor.Centre, size: (CommonDialogView.ButtonWidthSingle, CommonDialogView.ButtonHeight)), color)
-            .With(new DialogButton())
+            .With(new ButtonView())
             .Child(new GameObject("Label") { Rect = Rect.Stretch(left: 24, right: 24) }
                 .With(new Label { font = font, fontSize = 52, color = Palette.Card, wrap = false, alignment = TextAlign.Centre }));
 
-    private static GameObject CloseButton() => Ui.CloseButton(CloseSize).With(new DialogButton());
+    private static GameObject CloseButton() => Ui.CloseButton(CloseSize).With(new ButtonView());
 }

@@ -20,6 +20,8 @@ public sealed class PrivacyConsent
     /// <summary>The consent of the running start-up; each start-up begins its own.</summary>
     public static PrivacyConsent? Current { get; private set; }
 
+    internal static void Reset() => Current = null;
+
     /// <summary>The player agreed in this run's dialog.</summary>
     public bool WasAgreedInDialog { get; private set; }
     public bool IsHoldingAds => _heldAdsStart != null;

@@ -25,6 +25,8 @@ public class ButtonView : Behaviour, IPointerDownHandler, IPointerUpHandler
     public event Action? OnButtonDown;
     public event Action? OnButtonUp;
 
+    /// <summary>The scope entity its locks come from; null until it started or was initialised from one.</summary>
+    public GameEntity? Entity => _entity;
     public string Uid => _uid;
     public string Id => _id;
     public EGameCommand GameCommand => _gameCommand;

@@ -212,10 +212,14 @@ public partial class LevelController
         C.Game.Execute(EGameCommand.ReturnToMenu, EScreenState.GameScreen);
     }
 
-    /// <summary>Marks every entity of the level's scope for destruction; the controller's pending steps stop.</summary>
+    /// <summary>
+    /// Marks every entity of the level's scope for destruction and destroys the deck copies no entity
+    /// holds yet; the controller's pending steps stop.
+    /// </summary>
     public virtual void UnloadLevel()
     {
         _isUnloaded = true;
+        _deckStrategy?.ReleaseWaiting();
         TutorialView.I?.Deactivate();
         foreach (var entity in C.Game.GetEntitiesWithContainsIn(containIn))
             if (entity.isEnabled) entity.isPreDestroyed = true;

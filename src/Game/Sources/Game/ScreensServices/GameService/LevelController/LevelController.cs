@@ -28,6 +28,15 @@ public partial class LevelController : IDeckDealer
         Desc = C.Game.level.desc;
     }
 
+    internal static void Reset()
+    {
+        _instance = null;
+        _screenView = null;
+        _deckStrategy = null;
+        _shuffleDeckStrategy = null;
+        _piecesBySections.Clear();
+    }
+
     /// <summary>The current controller; null before the first level load.</summary>
     public static LevelController? I => _instance;
 
@@ -55,6 +64,8 @@ public partial class LevelController : IDeckDealer
     /// <summary>Starts the level held in the game context's Level.</summary>
     public static void LoadLevel()
     {
+        // A level replaced without being unloaded must not leave its waiting deck copies behind.
+        _deckStrategy?.ReleaseWaiting();
         _piecesBySections.Clear();
         var desc = C.Game.level.desc;
         var remote = C.Services.RemoteConfigService;

@@ -16,16 +16,16 @@ public sealed class CommonDialogView : ScreenView
     private ClipPlayer? _animation;
     private LayoutGroup? _layoutGroup;
     private RectTransform? _panel;
-    private DialogButton? _buttonGreenView, _buttonRedView, _closeButtonView, _closeBackgroundButtonView;
+    private ButtonView? _buttonGreenView, _buttonRedView, _closeButtonView, _closeBackgroundButtonView;
     private Label? _buttonGreenText, _buttonRedText, _title, _description;
     private GameObject? _buttons;
     private string _containIn = "";
 
     public string ContainIn => _containIn;
-    public DialogButton? GreenButton => _buttonGreenView;
-    public DialogButton? RedButton => _buttonRedView;
-    public DialogButton? CloseButton => _closeButtonView;
-    public DialogButton? BackgroundButton => _closeBackgroundButtonView;
+    public ButtonView? GreenButton => _buttonGreenView;
+    public ButtonView? RedButton => _buttonRedView;
+    public ButtonView? CloseButton => _closeButtonView;
+    public ButtonView? BackgroundButton => _closeBackgroundButtonView;
 
     public override void Init(GameEntity entity)
     {
@@ -56,6 +56,9 @@ public sealed class CommonDialogView : ScreenView
     {
         if (EngineLoop.current != null) Tween.Kill(transform);
         if (_containIn.Length > 0 && Contexts.sharedInstance != null) CommonDialogCommands.UnloadEntities(_containIn);
+        // The background's entity may sit in another scope; the buttons go with the dialog either way.
+        foreach (var button in new[] { _buttonGreenView, _buttonRedView, _closeButtonView, _closeBackgroundButtonView })
+            if (button?.Entity is { isEnabled: true, isDestroyed: false } e) e.isDestroyed = true;
     }
 
     private void Apply(GameEntity entity, DialogSettings s)
@@ -77,10 +80,10 @@ public sealed class CommonDialogView : ScreenView
             foreach (var button in new[] { close, background })
             {
                 if (button == null) continue;
-                if (s.ButtonCloseCommand != EGameCommand.None) button.Bind(s.ButtonCloseCommand, EScreenState.CommonDialog, []);
-                else button.Bind(EGameCommand.CommonDialogButton, EScreenState.CommonDialog, new object?[] { s.ButtonCloseCallback, entity, _containIn }!);
-                button.SetId(id);
-                button.SetContainer(_containIn);
+                if (s.ButtonCloseCommand != EGameCommand.None) Bind(button, s.ButtonCloseCommand, []);
+                else Bind(button, EGameCommand.CommonDialogButton, new object?[] { s.ButtonCloseCallback, entity, _containIn }!);
+                button.SetID(id);
+                InScope(button, _containIn);
             }
         }
         else
@@ -90,10 +93,10 @@ public sealed class CommonDialogView : ScreenView
             {
                 if (s.ForceEnableBackgroundCloseButton)
                 {
-                    background.Bind(EGameCommand.CommonDialogButton, EScreenState.CommonDialog, new object?[] { null, entity, _containIn }!);
-                    background.SetContainer(nameof(EScreenState.CommonDialog));
+                    Bind(background, EGameCommand.CommonDialogButton, new object?[] { null, entity, _containIn }!);
+                    InScope(background, nameof(EScreenState.CommonDialog));
                 }
-                else background.Interactable = false;
+                else background.enabled = false;
             }
         }
 
@@ -101,7 +104,7 @@ public sealed class CommonDialogView : ScreenView
         SetUp(_buttonRedView, s.IsButtonRedEnabled, s.ButtonRedName, s.ButtonRedCommand, s.ButtonRedCallback, key, entity);
     }
 
-    private void SetUp(DialogButton? button, bool enabled, string name, EGameCommand command, Action? callback, string key, GameEntity entity)
+    private void SetUp(ButtonView? button, bool enabled, string name, EGameCommand command, Action? callback, string key, GameEntity entity)
     {
         if (button == null) return;
         if (!enabled)
@@ -109,14 +112,24 @@ public sealed class CommonDialogView : ScreenView
             button.gameObject.SetActive(false);
             return;
         }
-        if (command != EGameCommand.None) button.Bind(command, EScreenState.CommonDialog, []);
+        if (command != EGameCommand.None) Bind(button, command, []);
         else
         {
-            button.Bind(EGameCommand.CommonDialogButton, EScreenState.CommonDialog, new object?[] { callback, entity, _containIn }!);
+            Bind(button, EGameCommand.CommonDialogButton, new object?[] { callback, entity, _containIn }!);
             Log.Debug("Close dialog stat:" + entity.screen.screen + " " + entity.creationIndex);
         }
-        button.SetId(string.Format("{0}_button_{1}", key, name.ToLowercaseUnderscoreWithoutPuntuation()));
-        button.SetContainer(_containIn);
+        button.SetID(string.Format("{0}_button_{1}", key, name.ToLowercaseUnderscoreWithoutPuntuation()));
+        InScope(button, _containIn);
+    }
+
+    private static void Bind(ButtonView button, EGameCommand command, object[] parameters) =>
+        button.Init(command, EScreenState.CommonDialog, null, parameters);
+
+    /// <summary>Puts the button's entity in a scope now, before its first frame, so the scope's locks reach it at once.</summary>
+    private static void InScope(ButtonView button, string scope)
+    {
+        button.OnStart();
+        button.SetContainer(scope);
     }
 
     /// <summary>Sizes the texts to their wrapped lines and the panel to its content, centred.</summary>
@@ -168,11 +181,11 @@ public sealed class CommonDialogView : ScreenView
         _title = gameObject.Find(CommonDialogTemplate.ContentPath + "/Title")?.GetComponent<Label>();
         _description = gameObject.Find(CommonDialogTemplate.ContentPath + "/Description")?.GetComponent<Label>();
         _buttons = gameObject.Find(CommonDialogTemplate.ContentPath + "/Buttons");
-        _buttonRedView = _buttons?.Find("ButtonRed")?.GetComponent<DialogButton>();
+        _buttonRedView = _buttons?.Find("ButtonRed")?.GetComponent<ButtonView>();
         _buttonRedText = _buttons?.Find("ButtonRed/Label")?.GetComponent<Label>();
-        _buttonGreenView = _buttons?.Find("ButtonGreen")?.GetComponent<DialogButton>();
+        _buttonGreenView = _buttons?.Find("ButtonGreen")?.GetComponent<ButtonView>();
         _buttonGreenText = _buttons?.Find("ButtonGreen/Label")?.GetComponent<Label>();
-        _closeButtonView = gameObject.Find(CommonDialogTemplate.PanelPath + "/Close")?.GetComponent<DialogButton>();
-        _closeBackgroundButtonView = gameObject.Find("Background")?.GetComponent<DialogButton>();
+        _closeButtonView = gameObject.Find(CommonDialogTemplate.PanelPath + "/Close")?.GetComponent<ButtonView>();
+        _closeBackgroundButtonView = gameObject.Find("Background")?.GetComponent<ButtonView>();
     }
 }

@@ -29,6 +29,12 @@ public abstract class DeckStrategyBase : IDeckStrategy
     public abstract void OnPieceMatched();
     public abstract void OnSpawnedDeckPiece();
 
+    public void ReleaseWaiting()
+    {
+        foreach (var (_, copy) in _waitingPieces) copy.Destroy();
+        _waitingPieces.Clear();
+    }
+
     protected int IndexOfWaiting(PieceInfo piece) => _waitingPieces.FindIndex(p => ReferenceEquals(p.Key, piece));
 
     /// <summary>The earliest registered piece of that layer still waiting, or -1.</summary>

@@ -8,6 +8,9 @@ public interface IDeckStrategy
     void OnSection(int section);
     void OnPieceMatched();
     void OnSpawnedDeckPiece();
+
+    /// <summary>The level goes: the deck copies of the pieces never dealt are destroyed with it.</summary>
+    void ReleaseWaiting();
 }
 
 /// <summary>Builds the deck entry of a dealt piece from its deck copy (the level controller).</summary>

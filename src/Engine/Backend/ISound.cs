@@ -1,0 +1,5 @@
+namespace PicturePuzzle.Engine;
+
+public interface ISound : IDisposable
+{
+}

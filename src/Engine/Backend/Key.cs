@@ -1,0 +1,14 @@
+namespace PicturePuzzle.Engine;
+
+public enum Key
+{
+    Escape,
+    Backspace,
+    Enter,
+    Left,
+    Right,
+    Delete,
+    Q,
+    V,
+    LeftControl,
+}

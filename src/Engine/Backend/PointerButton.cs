@@ -1,0 +1,6 @@
+namespace PicturePuzzle.Engine;
+
+public enum PointerButton
+{
+    Left,
+}

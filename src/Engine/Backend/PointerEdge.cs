@@ -1,0 +1,6 @@
+using System.Numerics;
+
+namespace PicturePuzzle.Engine;
+
+/// <summary>A press (down) or release of the pointer's button, where the pointer was at that moment.</summary>
+public readonly record struct PointerEdge(bool down, Vector2 position);

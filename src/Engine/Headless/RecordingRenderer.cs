@@ -1,0 +1,102 @@
+using System.Numerics;
+
+namespace PicturePuzzle.Engine.Headless;
+
+/// <summary>A renderer that draws nothing and records every call (for tests and benches).</summary>
+public sealed class RecordingRenderer : IRenderer
+{
+    public readonly record struct Call(string kind, string? text, Rect rect, Color color, object? resource);
+
+    public sealed class Texture(int width, int height) : ITexture
+    {
+        public int width { get; } = width;
+        public int height { get; } = height;
+        public bool disposed { get; private set; }
+        public void Dispose() => disposed = true;
+    }
+
+    public sealed class Font(float baseSize) : IFont
+    {
+        public float baseSize { get; } = baseSize;
+        public void Dispose() { }
+    }
+
+    private sealed class Shader : IShader
+    {
+        public readonly Dictionary<string, float> floats = new();
+        public void SetFloat(string name, float value) => floats[name] = value;
+        public void SetTexture(string name, ITexture texture) { }
+        public void Dispose() { }
+    }
+
+    private sealed class RenderTarget(int w, int h) : IRenderTexture
+    {
+        public ITexture texture { get; } = new Texture(w, h);
+        public void Dispose() { }
+    }
+
+    public RecordingRenderer(int width = 540, int height = 960)
+    {
+        screenSize = new Vector2(width, height);
+    }
+
+    /// <summary>When off, nothing is recorded (benches).</summary>
+    public bool recording { get; set; } = true;
+    public List<Call> calls { get; } = new();
+    public Vector2 screenSize { get; set; }
+    public int maxTextureSize { get; set; } = 4096;
+    public IFont defaultFont { get; } = new Font(10);
+    public int frames { get; private set; }
+
+    public void BeginFrame(Color clear)
+    {
+        frames++;
+        if (recording) calls.Clear();
+    }
+
+    public void EndFrame() { }
+
+    public void DrawTexture(ITexture texture, Rect source, ReadOnlySpan<Vector2> quad, Color tint) => Add("texture", null, quad, tint, texture);
+    public void DrawRectangle(ReadOnlySpan<Vector2> quad, Color color) => Add("rect", null, quad, color, null);
+
+    public void DrawText(IFont font, string text, Vector2 position, float size, float spacing, Color color)
+    {
+        if (recording) calls.Add(new Call("text", text, new Rect(position.X, position.Y, MeasureText(font, text, size, spacing).X, size), color, font));
+    }
+
+    /// <summary>Every character is 0.5 em wide.</summary>
+    public Vector2 MeasureText(IFont font, string text, float size, float spacing) =>
+        new(text.Length * size * 0.5f + Math.Max(0, text.Length - 1) * spacing, size);
+
+    public void PushScissor(Rect pixels) { if (recording) calls.Add(new Call("scissor", null, pixels, Color.Clear, null)); }
+    public void PopScissor() { if (recording) calls.Add(new Call("unscissor", null, default, Color.Clear, null)); }
+    public void BeginShader(IShader shader) { if (recording) calls.Add(new Call("shader", null, default, Color.Clear, shader)); }
+    public void EndShader() { }
+    public void BeginRenderTexture(IRenderTexture target) { }
+    public void EndRenderTexture() { }
+
+    /// <summary>Accepts PNG bytes (by signature) as a 16 x 16 texture, half that at half resolution.</summary>
+    public ITexture? LoadTexture(byte[] encoded, bool halfResolution = false)
+    {
+        if (encoded.Length < 8 || encoded[0] != 0x89 || encoded[1] != (byte)'P') return null;
+        var s = halfResolution ? 8 : 16;
+        return new Texture(s, s);
+    }
+
+    public ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba) => new Texture(width, height);
+    public IFont LoadFont(string path, int baseSize, IReadOnlyCollection<int> codepoints) => new Font(baseSize);
+    public IShader? LoadShader(string fragmentSource) => new Shader();
+    public IRenderTexture CreateRenderTexture(int width, int height) => new RenderTarget(width, height);
+    public void TakeScreenshot(string pngPath) { }
+
+    /// <summary>Draw calls of one kind ("texture", "rect", "text").</summary>
+    public IEnumerable<Call> Of(string kind) => calls.Where(c => c.kind == kind);
+
+    private void Add(string kind, string? text, ReadOnlySpan<Vector2> quad, Color color, object? resource)
+    {
+        if (!recording) return;
+        var min = Vector2.Min(Vector2.Min(quad[0], quad[1]), Vector2.Min(quad[2], quad[3]));
+        var max = Vector2.Max(Vector2.Max(quad[0], quad[1]), Vector2.Max(quad[2], quad[3]));
+        calls.Add(new Call(kind, text, Rect.FromMinMax(min, max), color, resource));
+    }
+}
