@@ -42,7 +42,14 @@ internal static unsafe class MouseButtonEdges
         var set = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, nint>)symbols["glfwSetMouseButtonCallback"];
         var window = current();
         if (window == 0) return;
-        var previous = set(window, &OnMouseButton);
+        delegate* unmanaged[Cdecl]<nint, int, int, int, void> ours = &OnMouseButton;
+        var previous = set(window, ours);
+        if (previous == (nint)ours && window == _window)
+        {
+            // Already in front of this window's callback (a second input source on the same window).
+            isInstalled = true;
+            return;
+        }
         if (previous != symbols["MouseButtonCallback"])
         {
             // Not the callback we expected to wrap: put it back and stay out of the way.
@@ -54,8 +61,6 @@ internal static unsafe class MouseButtonEdges
         _window = window;
         isInstalled = true;
     }
-
-    public static void Uninstall() => isInstalled = false;
 
     /// <summary>Moves the queued edges, oldest first, into <paramref name="into"/>; the rest of a full span waits.</summary>
     public static int Read(Span<PointerEdge> into)

@@ -73,6 +73,9 @@ public sealed class QuickClicksAndKeyTapsReachTheEngine(WindowFixture window)
         Assert.True(Engine.Raylib.RaylibInput.seesEveryClick, "the backend's mouse button events are not reachable");
         Run(window, (host, counter, until) =>
         {
+            // A second input source on the same window keeps the clicks coming.
+            _ = new Engine.Raylib.RaylibInput();
+            Assert.True(Engine.Raylib.RaylibInput.seesEveryClick, "a second input source lost the mouse button events");
             for (var i = 1; i <= 4; i++)
             {
                 XInput.Click(200 + 10 * i, 400);

@@ -34,9 +34,26 @@ public static class XInput
     public static string Window()
     {
         if (_window != null) return _window;
-        var found = Xdotool("search", "--name", "^" + PicturePuzzle.Engine.Raylib.RaylibWindow.Title + "$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        if (found.Length == 0) throw new InvalidOperationException("xdotool finds no game window on the display.");
-        return _window = found[0];
+        // A window that has just opened may not be known to the server's clients yet.
+        for (var tries = 0; tries < 50; tries++)
+        {
+            var found = Search("^" + PicturePuzzle.Engine.Raylib.RaylibWindow.Title + "$");
+            if (found.Length > 0) return _window = found[0];
+            Thread.Sleep(100);
+        }
+        throw new InvalidOperationException("xdotool finds no game window on the display.");
+    }
+
+    /// <summary>Ids of the windows whose name matches; none is an answer, not a failure.</summary>
+    public static string[] Search(string namePattern)
+    {
+        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "search", "--name", namePattern }) start.ArgumentList.Add(a);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start (install the xdotool package).");
+        var output = process.StandardOutput.ReadToEnd();
+        process.StandardError.ReadToEnd();
+        process.WaitForExit(10_000);
+        return output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
     }
 
     public static string Xdotool(params string[] args)

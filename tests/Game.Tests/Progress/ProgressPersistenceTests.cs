@@ -254,6 +254,19 @@ public sealed class CountsFromTheFileStayInRange : IDisposable
     }
 
     [Fact]
+    public void AMemberGivenTwiceInTheProgressFileStillReadsAndNothingIsMovedAside()
+    {
+        File.WriteAllText(_world.PathOf("progress.json"),
+            """{"IntData":[{"Key":"hint_cnt","Value":3,"Value":8}],"BoolData":[{"Key":"is_first","Value":false}],"BoolData":[{"Key":"is_first","Value":false}]}""");
+
+        var progress = _world.NewProgress();
+
+        Assert.Equal(8, progress.HintsCount);
+        Assert.False(progress.IsFirstLoad);
+        Assert.Empty(Directory.GetFiles(_world.Folder, "progress.json.bad-*"));
+    }
+
+    [Fact]
     public void LevelCountsSaturateToo()
     {
         var progress = _world.NewProgress();

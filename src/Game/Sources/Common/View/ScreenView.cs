@@ -53,9 +53,10 @@ public class ScreenView : CanvasView, IShowScreenListener, IAnyHideScreenListene
         // and one that closed a dialog does not count toward leaving the game.
         if (_backPressFrame >= 0 && _backPressFrame < frame)
         {
-            var taken = input.WasBackPressTaken(_backPressFrame);
+            // Only the last frame's press: one from before a stretch off screen is stale.
+            var counts = _backPressFrame == frame - 1 && !input.WasBackPressTaken(_backPressFrame);
             _backPressFrame = -1;
-            if (!taken) CountBackPress(loop, _backPressTime);
+            if (counts) CountBackPress(loop, _backPressTime);
         }
         if (input.WentDown(Key.Escape) || input.WentDown(Key.Q))
         {
