@@ -39,7 +39,10 @@ public sealed class GameApp : IFrameHost, IDisposable
         loop.resources.AddProvider(new CodeResources()
             .Add(BundleServiceConfig.ResourceName, new BundleServiceConfig { path = ((IGameHost)gameHost).ContentServerBase, timeOutSec = BundleTimeOutSec }));
         BundleCache.UnloadUnusedAssets = () => loop.resources.UnloadUnusedAssets();
-        controller = GameScene.Build(loop, GameScene.Config());
+        var config = GameScene.Config();
+        // A local developer's switch; remote "test_devices" can also turn it on, never off.
+        config.firebaseConfig.isDevMode = settings.developerMode;
+        controller = GameScene.Build(loop, config);
     }
 
     // A new version clears the bundles in memory and those downloaded to disk.
@@ -87,6 +90,8 @@ public sealed class DesktopSettings
     public string analyticsApplicationKey { get; set; } = "";
     /// <summary>Base address of the content server; another static host serving the same files may stand here.</summary>
     public string contentServerBase { get; set; } = EngineGameHost.DefaultContentServerBase;
+    /// <summary>Shows the developer tools (debug rows, the in-level debug dialog); off unless a developer sets it.</summary>
+    public bool developerMode { get; set; }
 
     /// <summary>The configured base address when it is an absolute http(s) one; otherwise the default, with a warning.</summary>
     public string ContentServerBase()

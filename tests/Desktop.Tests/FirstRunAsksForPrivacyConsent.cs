@@ -43,7 +43,7 @@ public sealed class FirstRunAsksForPrivacyConsent(WindowFixture window) : IDispo
         Assert.True(heldLevel, "the first level started behind the notice");
         Assert.True(adsHeld, "the ads started before the player agreed");
         // The card in the middle and its green agree button in the lower part.
-        Assert.True(shot[shot.width / 2 - 180, shot.height / 2].IsNear(Card, 12), $"card pixel {shot[shot.width / 2 - 180, shot.height / 2]}");
+        Assert.True(shot[55, shot.height / 2].IsNear(Card, 12), $"card pixel {shot[55, shot.height / 2]}");
         var green = 0;
         for (var y = shot.height / 2; y < shot.height; y++)
             for (var x = 0; x < shot.width; x++)

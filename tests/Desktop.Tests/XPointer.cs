@@ -1,46 +1,31 @@
-using System.Diagnostics;
 using System.Numerics;
 
 namespace PicturePuzzle.Desktop.Tests;
 
 /// <summary>
-/// The real X pointer of the test display, moved and pressed with xdotool, so taps go through the
+/// Taps on the game's objects with the real X pointer (<see cref="XInput"/>), so they go through the
 /// window system and the backend's own input, as a player's do. Frames run between the events.
 /// </summary>
 internal sealed class XPointer(Action<int> frames)
 {
-    private string? _window;
-
     /// <summary>A press and release at a point of the window (pixels from its top-left corner).</summary>
     public void Tap(Vector2 point)
     {
-        Run("mousemove", "--window", Window, ((int)point.X).ToString(), ((int)point.Y).ToString());
+        XInput.MoveTo(point.X, point.Y);
         frames(3);
-        Run("mousedown", "1");
+        XInput.ButtonDown();
         frames(3);
-        Run("mouseup", "1");
+        XInput.ButtonUp();
         frames(3);
     }
 
+    /// <summary>Taps the middle of the named object, once its button takes taps (screens lock theirs while they open).</summary>
     public void Tap(Player player, string objectName)
     {
         var obj = player.FindActive(objectName) ?? throw new Xunit.Sdk.XunitException("no active " + objectName + " to tap");
+        if (obj.GetComponent<ButtonView>() is { } button && !player.RunUntil(() => !button.IsLocked(), 10))
+            throw new Xunit.Sdk.XunitException(objectName + " stayed locked");
         var box = player.ScreenBox(obj);
         Tap(new Vector2(box.x + box.width / 2, box.y + box.height / 2));
-    }
-
-    private string Window => _window ??= Run("search", "--name", "^" + PicturePuzzle.Engine.Raylib.RaylibWindow.Title + "$")
-        .Split('\n', StringSplitOptions.RemoveEmptyEntries).Last().Trim();
-
-    private static string Run(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEnd();
-        var error = process.StandardError.ReadToEnd();
-        if (!process.WaitForExit(10_000)) throw new Xunit.Sdk.XunitException("xdotool did not answer");
-        if (process.ExitCode != 0) throw new Xunit.Sdk.XunitException($"xdotool {string.Join(' ', args)} failed: {error}");
-        return output;
     }
 }

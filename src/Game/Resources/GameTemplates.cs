@@ -20,5 +20,12 @@ public static class GameTemplates
             .Register(ScreenService.TemplatePath(EScreenState.PauseScreen), InLevelDialogTemplates.BuildPause)
             .Register(ScreenService.TemplatePath(EScreenState.GameBackDialogScreen), InLevelDialogTemplates.BuildGameBack)
             .Register(ScreenService.TemplatePath(EScreenState.ForceHintDialogScreen), InLevelDialogTemplates.BuildForceHint)
-            .Register(PrivacyConsent.TemplatePath, PrivacyDialogTemplate.Build);
+            .Register(PrivacyConsent.TemplatePath, PrivacyDialogTemplate.Build)
+            .Register(ScreenService.TemplatePath(EScreenState.OptionsScreen), OptionsScreenTemplate.Build)
+            .Register(OptionsScreenView.DebugRowTemplate, OptionsScreenTemplate.BuildDebugRow)
+            .Register(ScreenService.TemplatePath(EScreenState.DebugDialog), DebugDialogTemplate.Build)
+            .Register(ScreenService.TemplatePath(EScreenState.StreakScreen), StreakTemplates.BuildScreen)
+            .Register(ScreenService.TemplatePath(EScreenState.StreakDialog), StreakTemplates.BuildDialog)
+            .Register(TestHandAnimationSystem.FingerPath, () =>
+                new GameObject("Finger") { Rect = Rect.Anchored(Anchor.Centre, size: (256, 320)) }.With(new Image { sprite = Ui.Hand, raycastTarget = false }));
 }

@@ -24,11 +24,12 @@ public sealed class AdOverlay : IAdPresenter
     private const int CardWidth = 860, CardHeight = 520;
 
     private readonly EngineLoop _loop;
-    private Sprite? _cardSprite, _discSprite;
+    private Sprite? _cardSprite, _discSprite, _rowSprite;
     private readonly IFont? _font;
     private GameObject? _ad;
     private GameObject? _banner;
     private float _bannerHeight;
+    private GameObject? _debugger;
 
     public AdOverlay(EngineLoop loop, IFont? font)
     {
@@ -87,6 +88,50 @@ public sealed class AdOverlay : IAdPresenter
         _banner = Root("BannerRoot", Layer("Banner", SortingOrder - 1).Child(strip));
     }
 
+    public GameObject? DebuggerObject => _debugger is { isDestroyed: false } ? _debugger : null;
+
+    /// <summary>The network's own debugger: the network, whether it started, and each ad unit with its live load state.</summary>
+    public void ShowDebugger(AdsNetworkSdk sdk)
+    {
+        _debugger?.Destroy();
+        var rows = new GameObject("Units") { Rect = RectLayout.Anchored(Anchor.Centre, size: (CardWidth, 3 * 190), pos: (0, -60)) }
+            .With(new LayoutGroup { axis = LayoutAxis.Vertical, spacing = 20 });
+        var states = new List<(AdFormat format, Label label)>();
+        foreach (var unit in sdk.UnitStatuses())
+        {
+            var state = new Label { font = _font, fontSize = 40, color = AdText, wrap = false, alignment = TextAlign.Right };
+            states.Add((unit.Format, state));
+            rows.Child(new GameObject(unit.Format.ToString()) { Rect = RectLayout.Anchored(Anchor.Centre, size: (CardWidth, 170)) }
+                .With(new Image { sprite = RoundedSprite(ref _rowSprite, CardWidth / 2, 85, 24), color = AdCard })
+                .Child(new GameObject("Format") { Rect = RectLayout.Anchored(Anchor.TopLeft, size: (420, 64), pos: (40, -24), pivot: (0, 1)) }
+                    .With(new Label { text = unit.Format.ToString(), font = _font, fontSize = 48, color = AdText, wrap = false, alignment = TextAlign.Left }))
+                .Child(new GameObject("State") { Rect = RectLayout.Anchored(Anchor.TopRight, size: (360, 64), pos: (-40, -24), pivot: (1, 1)) }.With(state))
+                .Child(new GameObject("Unit") { Rect = RectLayout.Anchored(Anchor.BottomLeft, size: (780, 56), pos: (40, 22), pivot: (0, 0)) }
+                    .With(new Label { text = "Ad unit " + unit.Unit, font = _font, fontSize = 34, color = AdText.WithAlpha(0.7f), wrap = false, alignment = TextAlign.Left })));
+        }
+        var title = "Mediation Debugger";
+        var network = sdk.Settings.Network + (sdk.IsInitialized ? " - started" : " - not started");
+        var layer = Layer("MediationDebugger", SortingOrder + 1)
+            .With(new ModalBlocker())
+            .With(new Image { color = AdBackground })
+            .Child(Text("Title", title, 72, (0, 560)))
+            .Child(Text("Network", network, 42, (0, 460)))
+            .Child(rows)
+            .Child(new GameObject("Close") { Rect = RectLayout.Anchored(Anchor.TopRight, size: (120, 120), pos: (-40, -40), pivot: (1, 1)) }
+                .With(new Image { sprite = RoundedSprite(ref _discSprite, 64, 64, 32), color = AdCard })
+                .With(new DebuggerCloseButton { overlay = this })
+                .Child(Bar("Bar1", 45))
+                .Child(Bar("Bar2", -45)));
+        layer.AddComponent(new UnitStates { sdk = sdk, labels = states });
+        _debugger = Root("MediationDebuggerRoot", layer);
+    }
+
+    public void CloseDebugger()
+    {
+        _debugger?.Destroy();
+        _debugger = null;
+    }
+
     private GameObject Root(string name, GameObject layer) =>
         _loop.scene.Add(new GameObject(name).With(new Canvas()).Child(layer));
 
@@ -126,6 +171,35 @@ public sealed class AdOverlay : IAdPresenter
             }
         cache = new Sprite(renderer.CreateTexture(w, h, rgba), name: "ad_rounded");
         return cache;
+    }
+
+    private sealed class DebuggerCloseButton : Behaviour, IPointerClickHandler
+    {
+        public AdOverlay? overlay;
+        public void OnPointerClick(PointerEvent e) => overlay?.CloseDebugger();
+    }
+
+    // The states change while the debugger is open (a load finishes), so they are read every frame.
+    private sealed class UnitStates : Behaviour
+    {
+        public AdsNetworkSdk? sdk;
+        public List<(AdFormat format, Label label)> labels = [];
+
+        protected override void Update()
+        {
+            if (sdk == null) return;
+            foreach (var unit in sdk.UnitStatuses())
+                foreach (var (format, label) in labels)
+                    if (format == unit.Format) label.text = StateText(unit.State);
+        }
+
+        private static string StateText(AdUnitLoadState state) => state switch
+        {
+            AdUnitLoadState.Loading => "Loading",
+            AdUnitLoadState.Loaded => "Loaded",
+            AdUnitLoadState.Failed => "Failed",
+            _ => "Not loaded",
+        };
     }
 
     private sealed class AdCloseButton : Behaviour, IPointerClickHandler

@@ -48,6 +48,18 @@ public sealed record AdErrorInfo(AdErrorCode Code, string Message, int MediatedN
 
 public sealed record AdsSdkConfiguration(bool IsSuccessfullyInitialized);
 
+/// <summary>Where one ad unit's last load stands.</summary>
+public enum AdUnitLoadState
+{
+    NotLoaded,
+    Loading,
+    Loaded,
+    Failed,
+}
+
+/// <summary>One ad unit as the network's debugger lists it.</summary>
+public sealed record AdUnitStatus(AdFormat Format, string Unit, AdUnitLoadState State);
+
 /// <summary>The callbacks of one ad format; each is raised on the main thread.</summary>
 public sealed class AdFormatEvents
 {
@@ -86,6 +98,7 @@ public sealed class AdsNetworkSdk
     private readonly Dictionary<AdFormat, int> _loadRequests = new();
     private readonly Dictionary<AdFormat, int> _failedSoFar = new();
     private readonly HashSet<string> _readyUnits = new(StringComparer.Ordinal);
+    private readonly Dictionary<AdFormat, AdUnitLoadState> _unitStates = new();
     private readonly Dictionary<string, Dictionary<string, object?>> _extras = new(StringComparer.Ordinal);
     private string _sdkKey = "";
     private ShownAd? _showing;
@@ -137,6 +150,20 @@ public sealed class AdsNetworkSdk
     public long Impressions => _impressions;
 
     public void SetSdkKey(string sdkKey) => _sdkKey = sdkKey ?? "";
+
+    /// <summary>The network's three ad units and the state of their last load, as its debugger shows them.</summary>
+    public IReadOnlyList<AdUnitStatus> UnitStatuses() =>
+        [Status(AdFormat.Interstitial), Status(AdFormat.Rewarded), Status(AdFormat.Banner)];
+
+    /// <summary>The network's own debugging overlay: its ad units and their load state.</summary>
+    public void ShowMediationDebugger()
+    {
+        Write("debugger_shown", _ => { });
+        Presenter?.ShowDebugger(this);
+    }
+
+    private AdUnitStatus Status(AdFormat format) =>
+        new(format, UnitOf(format), _unitStates.GetValueOrDefault(format, AdUnitLoadState.NotLoaded));
 
     /// <summary>Reports through <see cref="OnSdkInitializedEvent"/> after the configured latency, unless set never to report.</summary>
     public void InitializeSdk()
@@ -253,6 +280,7 @@ public sealed class AdsNetworkSdk
         var settings = SettingsOf(format);
         // A banner keeps its creative on screen while the next one loads.
         if (format != AdFormat.Banner) _readyUnits.Remove(unit);
+        _unitStates[format] = AdUnitLoadState.Loading;
         _scheduler.After(settings.LatencySec, () =>
         {
             var failed = _failedSoFar.GetValueOrDefault(format);
@@ -268,6 +296,7 @@ public sealed class AdsNetworkSdk
                 return;
             }
             _readyUnits.Add(unit);
+            _unitStates[format] = AdUnitLoadState.Loaded;
             Write("loaded", w => w.WriteString("format", format.ToString()));
             if (format == AdFormat.Banner)
             {
@@ -293,7 +322,11 @@ public sealed class AdsNetworkSdk
         else if (SettingsOf(format).DisplayFails) refusal = new AdErrorInfo(AdErrorCode.Unspecified, "simulated display failure", SettingsOf(format).MediationErrorCode);
         if (refusal != null)
         {
-            if (SettingsOf(format).DisplayFails) _readyUnits.Remove(unit);
+            if (SettingsOf(format).DisplayFails)
+            {
+                _readyUnits.Remove(unit);
+                _unitStates[format] = AdUnitLoadState.NotLoaded;
+            }
             Write("display_failed", w => w.WriteString("format", format.ToString()));
             _scheduler.Post(() => events.DisplayFailed(unit, refusal, info));
             return;
@@ -301,6 +334,7 @@ public sealed class AdsNetworkSdk
 
         // A shown ad is used up; the next one needs a new load.
         _readyUnits.Remove(unit);
+        _unitStates[format] = AdUnitLoadState.NotLoaded;
         var ad = new ShownAd(format, unit, info, SettingsOf(format).ShowSec, _utcNow());
         _showing = ad;
         Presenter?.ShowAd(ad, this);
@@ -371,6 +405,7 @@ public sealed class AdsNetworkSdk
 
     private void Fail(AdFormat format, AdFormatEvents events, string unit, AdErrorInfo error)
     {
+        if (unit == UnitOf(format)) _unitStates[format] = AdUnitLoadState.Failed;
         Write("load_failed", w =>
         {
             w.WriteString("format", format.ToString());

@@ -21,4 +21,7 @@ public interface IAdPresenter
     void CloseAd(ShownAd ad);
     /// <summary>Shows or hides the banner strip; width and height are the banner's size, its strip spans the window's width.</summary>
     void SetBanner(bool visible, int width, int height, Color background);
+
+    /// <summary>Shows the network's debugger over everything; a presenter without one shows nothing.</summary>
+    void ShowDebugger(AdsNetworkSdk sdk) { }
 }

@@ -89,8 +89,9 @@ public static class GameScreenTemplate
         var hintBonus = GameScreenHintTemplate.Bonus(font, out var bonusView);
         levelRoot.Child(GameScreenHintTemplate.Blick(out var blickView));
         var challengeTask = ChallengeHudTemplate.Task(HudMargin + (HudButtonSize - ChallengeHudTemplate.TaskHeight) / 2);
+        var debugEntry = DebugDialogTemplate.Entry();
         var hud = new GameObject("Hud") { Rect = Rect.Fill }.Child(backButton).Child(hintButton).Child(progress).Child(challengeTask)
-            .Child(hintBonus).Child(hintReward);
+            .Child(hintBonus).Child(hintReward).Child(debugEntry);
 
         var reward1 = new GameObject("RewardButtons1") { Rect = Rect.Anchored(Anchor.StretchBottom, size: (0, DeckHeight), pivot: (0.5f, 0)) }
             .With(new CanvasGroup())
@@ -121,7 +122,8 @@ public static class GameScreenTemplate
                 _fxContainer = fxContainer.transform,
                 _pageFx = page,
                 _rewardBackView = rewardBack,
-                _buttonsToHide = [backButton, hintButton, progress, deck, hintBonus, challengeTask],
+                _buttonsToHide = [backButton, hintButton, progress, deck, hintBonus, challengeTask, debugEntry],
+                _debugObjects = [debugEntry],
             })
             .With(new HintView
             {

@@ -41,6 +41,8 @@ public static class MenuScreenTemplate
                     .With(new Label { text = LaunchScreenTemplate.Title, font = font, fontSize = 84, color = Palette.Ink, wrap = false, raycastTarget = false }))
                 .Child(new GameObject("Underline") { Rect = Rect.Anchored(Anchor.Centre, size: (160, 8), pos: (0, -52)) }
                     .With(new Image { color = Palette.Green.WithAlpha(0.85f), raycastTarget = false }))
+                .Child(MenuHeaderButtons.Streak())
+                .Child(MenuHeaderButtons.Options())
                 .Child(new GameObject("Shadow") { Rect = Rect.Anchored(Anchor.BottomCentre, size: (1080, 6), pivot: (0.5f, 1)) }
                     .With(new Image { color = Palette.Shadow.WithAlpha(0.08f), raycastTarget = false })));
     }

@@ -40,6 +40,17 @@ public sealed partial class ApplovinService
     public string LoadedRewardNetwork => _loadedRewardNetwork;
     public AdsNetworkSdk? Sdk => _sdk;
 
+    /// <summary>Opens the ad network's own debugger; before the network has started there is nothing to show.</summary>
+    public void ShowMediationDebugger()
+    {
+        if (_sdk == null)
+        {
+            GameHost.Current.LogWarning("[Ads] the mediation debugger needs the ad network started");
+            return;
+        }
+        _sdk.ShowMediationDebugger();
+    }
+
     /// <summary>Forgets the run's service, as a new launch would; tests start from here.</summary>
     internal static void Reset() => _instance = null;
 

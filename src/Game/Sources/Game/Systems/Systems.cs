@@ -31,7 +31,7 @@ public class Systems : Feature
         Add(new TryHideScreensSystem(contexts, services));  // 24
         Add(new LoadScreenSystem(contexts, services));      // 25
         Add(new AfterOpenScreenSystem(contexts, services)); // 26
-        // 27 TestHandAnimationSystem
+        Add(new TestHandAnimationSystem(contexts));         // 27
         Add(new AddInputHandlerSystem(contexts));           // 28
         Add(new SelectSystem(contexts, services));          // 29
         Add(new LoadFirebaseSpriteSystem(contexts));        // 30

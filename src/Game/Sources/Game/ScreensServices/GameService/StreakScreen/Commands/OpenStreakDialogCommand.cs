@@ -1,5 +1,12 @@
 public sealed class OpenStreakDialogCommand : IGameCommand
 {
-    public void Execute(Services services, EScreenState screenState, object[]? parameters) =>
-        Log.Warning("[Commands] OpenStreakDialog is not available yet");
+    public const float UnlockAfterSeconds = 1;
+
+    public void Execute(Services services, EScreenState screenState, object[]? parameters)
+    {
+        Log.Debug("OpenStreakDialogCommand");
+        ScreenService.OpenModalScreen(EScreenState.StreakDialog);
+        MenuController.LockEntities();
+        Tween.Delay(UnlockAfterSeconds, MenuController.UnlockEntities);
+    }
 }

@@ -1,5 +1,8 @@
 public sealed class OpenStreakScreenCommand : IGameCommand
 {
-    public void Execute(Services services, EScreenState screenState, object[]? parameters) =>
-        Log.Warning("[Commands] OpenStreakScreen is not available yet");
+    public void Execute(Services services, EScreenState screenState, object[]? parameters)
+    {
+        Log.Debug("OpenStreakScreenCommand");
+        OptionsCommands.OpenOverGallery(EScreenState.StreakScreen);
+    }
 }

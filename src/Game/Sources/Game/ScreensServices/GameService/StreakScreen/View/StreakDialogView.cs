@@ -1,0 +1,92 @@
+using System.Globalization;
+
+/// <summary>The streak dialog: the player's streak, and how many streak days unlock the exclusive level of the level's streak group.</summary>
+public sealed class StreakDialogView : ScreenView
+{
+    public const string OpenClip = "StreakDialogOpen", HideClip = "StreakDialogHide";
+    public const string Description = "Complete {0} days streak and unlock the exclusive level";
+
+    // Set on the template.
+    public ClipPlayer? _animation;
+    public Image? _bigFireImage;
+    public Image? _smallFireImage;
+    public Label? _smallFireText;
+    public Image? _backImage;
+    public Label? _streakDaysText;
+    public Label? _descriptionText;
+    public string _containIn = nameof(EScreenState.StreakDialog);
+
+    protected override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        _animation = map.Remap(_animation);
+        _bigFireImage = map.Remap(_bigFireImage);
+        _smallFireImage = map.Remap(_smallFireImage);
+        _smallFireText = map.Remap(_smallFireText);
+        _backImage = map.Remap(_backImage);
+        _streakDaysText = map.Remap(_streakDaysText);
+        _descriptionText = map.Remap(_descriptionText);
+    }
+
+    public override void OnShowScreen(GameEntity entity)
+    {
+        base.OnShowScreen(entity);
+        var progress = C.Services.ProgressService;
+        var days = Math.Max(0, progress.DaysStreak);
+        var t = StreakLook.Group(days);
+        if (_backImage != null) _backImage.color = StreakLook.Main(t);
+        if (_bigFireImage != null) _bigFireImage.sprite = StreakLook.Sprite(t);
+        if (_streakDaysText != null)
+        {
+            _streakDaysText.text = days.ToString(CultureInfo.InvariantCulture);
+            _streakDaysText.color = StreakLook.Dark(t);
+        }
+        var g = ExclusiveGroup(days);
+        if (_smallFireImage != null)
+        {
+            _smallFireImage.sprite = StreakLook.Sprite(g);
+            _smallFireImage.color = StreakLook.Main(g);
+        }
+        var needed = StreakLook.Days(g);
+        if (_smallFireText != null)
+        {
+            _smallFireText.text = needed.ToString(CultureInfo.InvariantCulture);
+            _smallFireText.color = StreakLook.Dark(g);
+        }
+        if (_descriptionText != null) _descriptionText.text = string.Format(CultureInfo.InvariantCulture, Description, needed);
+        _animation?.Play(OpenClip);
+    }
+
+    /// <summary>
+    /// The streak group of the current level (the next level to play when none is chosen). A level of
+    /// no streak group has no exclusive level of its own, so the dialog names the next tier to reach.
+    /// </summary>
+    public static int ExclusiveGroup(int days)
+    {
+        var game = C.Game;
+        var desc = game.hasLevel ? game.level.desc : C.Services.ProgressService.JustNextLevel;
+        var g = desc?.StreakGroup ?? 0;
+        return g > 0 ? Math.Min(g, StreakLook.TierCount) : Math.Min(StreakLook.TierCount, StreakLook.Group(days) + 1);
+    }
+
+    public override void OnHideScreen(GameEntity entity)
+    {
+        if (!ReferenceEquals(entity, Entity)) return;
+        foreach (var e in C.Game.GetEntitiesWithContainsIn(_containIn))
+            if (e.isEnabled) e.isLocked = true;
+        _animation?.Play(HideClip);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        UnloadEntities();
+    }
+
+    public void UnloadEntities()
+    {
+        if (!Contexts.sharedInstance.game.hasServices) return;
+        foreach (var e in C.Game.GetEntitiesWithContainsIn(_containIn).ToList())
+            if (e.isEnabled) e.isDestroyed = true;
+    }
+}

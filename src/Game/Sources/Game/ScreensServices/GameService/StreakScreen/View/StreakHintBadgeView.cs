@@ -1,0 +1,23 @@
+using System.Globalization;
+
+/// <summary>The streak screen's hint badge: the player's balance, whatever level was played last.</summary>
+public sealed class StreakHintBadgeView : Behaviour
+{
+    // Set on the template.
+    public GameObject? _countObject;
+    public Label? _countText;
+
+    protected override void OnCloned(CloneMap map)
+    {
+        _countObject = map.Remap(_countObject);
+        _countText = map.Remap(_countText);
+    }
+
+    public void UpdateState()
+    {
+        if (isDestroyed || !C.Game.hasServices) return;
+        var count = C.Services.ProgressService.HintsCount;
+        _countObject?.SetActive(count > 0);
+        if (_countText != null) _countText.text = count.ToString(CultureInfo.InvariantCulture);
+    }
+}

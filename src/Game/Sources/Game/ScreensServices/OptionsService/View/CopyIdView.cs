@@ -1,0 +1,27 @@
+/// <summary>The player-id and version line; a tap puts both on the clipboard.</summary>
+public sealed class CopyIdView : Behaviour, IPointerDownHandler
+{
+    // Set on the template.
+    public Label? _textPlayerId;
+    public Label? _textVersion;
+
+    protected override void OnCloned(CloneMap map)
+    {
+        _textPlayerId = map.Remap(_textPlayerId);
+        _textVersion = map.Remap(_textVersion);
+    }
+
+    protected override void Start()
+    {
+        if (_textPlayerId != null) _textPlayerId.text = string.Format("Player ID: {0}", AnalyticService.UserId);
+        if (_textVersion != null) _textVersion.text = "App v." + GameHost.Current.AppVersion;
+    }
+
+    public void OnPointerDown(PointerEvent e)
+    {
+        var clipboard = gameObject.scene?.loop.clipboard;
+        if (clipboard == null) return;
+        clipboard.text = (_textPlayerId?.text ?? "") + " " + (_textVersion?.text ?? "");
+        Log.Debug("Copied: " + clipboard.text);
+    }
+}

@@ -1,0 +1,61 @@
+/// <summary>
+/// A hidden tap area: five taps within a few seconds copy something to the clipboard. A tap after
+/// the window has ended only closes it; the next tap opens a new one.
+/// </summary>
+public abstract class TapsToCopyView : Behaviour, IPointerDownHandler
+{
+    public const int TapsToCopy = 5;
+
+    public int clickCount;
+    public DateTime _endClickingTime;
+    public int _timeToClickSec = 5;
+
+    public void OnPointerDown(PointerEvent e)
+    {
+        var now = GameHost.Current.UtcNow;
+        var before = clickCount;
+        clickCount = before + 1;
+        if (before > 0 && _endClickingTime < now)
+        {
+            clickCount = 0;
+            return;
+        }
+        if (before == 0) _endClickingTime = now.AddSeconds(_timeToClickSec);
+        if (clickCount < TapsToCopy) return;
+        Copy();
+    }
+
+    protected abstract void Copy();
+
+    protected void PutOnClipboard(string text)
+    {
+        var clipboard = gameObject.scene?.loop.clipboard ?? EngineLoop.current?.clipboard;
+        if (clipboard != null) clipboard.text = text;
+    }
+}
+
+/// <summary>Five taps copy the device id, the id a tester gives to be listed as a test device.</summary>
+public sealed class CopyDeviceIdView : TapsToCopyView
+{
+    protected override void Copy()
+    {
+        var id = GameHost.Current.DeviceId;
+        PutOnClipboard(id);
+        clickCount = 0;
+        Log.Debug("Copied: " + id);
+    }
+}
+
+/// <summary>Five taps copy the cloud installation token; only in developer mode, and the token is never logged.</summary>
+public sealed class CopyFirebaseIdTokenView : TapsToCopyView
+{
+    protected override void Copy()
+    {
+        Log.Debug("click: " + clickCount);
+        clickCount = 0;
+        if (!C.Config.firebaseConfig.isDevMode) return;
+        var token = C.Game.hasServices ? C.Services.RemoteConfigService.FirebaseTokenId : null;
+        if (string.IsNullOrEmpty(token)) return;
+        PutOnClipboard(token);
+    }
+}

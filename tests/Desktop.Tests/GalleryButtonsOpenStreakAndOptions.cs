@@ -1,0 +1,67 @@
+namespace PicturePuzzle.Desktop.Tests;
+
+/// <summary>The gallery header's two buttons, pressed with the real X pointer: each screen opens over the gallery and closes again.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class GalleryButtonsOpenStreakAndOptions(WindowFixture window) : IDisposable
+{
+    private static readonly Rgba Card = Rgba.From(Palette.Card);
+
+    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-header-");
+
+    public void Dispose()
+    {
+        window.Run(Player.ForgetTheRun);
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void OptionsAndStreakOpenFromTheirButtonsAndCloseWithTheirCrosses()
+    {
+        var (options, streak) = window.Run(host =>
+        {
+            // The first session goes into level 1; the gallery is the second session's home.
+            Player.ForgetTheRun();
+            using (var first = GameApp.Start(host, _folder))
+            {
+                var f = 0;
+                while (!first.controller.IsInitialized && f++ < 1200) host.StepFrame(first, 1 / 60f);
+            }
+            Player.ForgetTheRun();
+
+            using var game = GameApp.Start(host, _folder);
+            var player = new Player(host, game, new ScriptedPointer(host.input));
+            var pointer = new XPointer(player.Frames);
+            // Until the loading screen is gone, not only fading: it covers the gallery while it fades.
+            Assert.True(player.RunUntil(() => Player.Screen(EScreenState.MenuScreen) != null && C.Game.GetGroup(GameMatcher.LoadingScreen).count == 0, 30), "no gallery");
+            player.Frames(30);
+
+            var optionsShot = OpenAndClose(player, pointer, "OptionsButton", EScreenState.OptionsScreen);
+            var streakShot = OpenAndClose(player, pointer, "StreakButton", EScreenState.StreakScreen);
+            return (optionsShot, streakShot);
+        });
+
+        // The card's face beside its rows, and the veil dimming the gallery around it.
+        foreach (var shot in new[] { options, streak })
+        {
+            Assert.True(shot[50, shot.height / 2].IsNear(Card, 12), $"card pixel {shot[50, shot.height / 2]}");
+            Assert.False(shot[10, shot.height / 2].IsNear(Card, 20), $"veil pixel {shot[10, shot.height / 2]}");
+        }
+        // The streak screen's header carries its tier's colour, not the card's.
+        Assert.False(streak[streak.width / 2 - 180, (int)(streak.height * 0.28)].IsNear(Card, 12));
+    }
+
+    private PngImage OpenAndClose(Player player, XPointer pointer, string button, EScreenState state)
+    {
+        pointer.Tap(player, button);
+        var box = player.ScreenBox(player.FindActive(button)!);
+        Assert.True(player.RunUntil(() => Player.Screen(state) != null, 5), $"{button} at {box.x},{box.y} {box.width}x{box.height} opened nothing");
+        player.Frames(60);
+        var shot = window.Screenshot(player.host);
+        pointer.Tap(player, "Close");
+        // Until it is gone, not only hiding: a closing screen still covers the gallery.
+        Assert.True(player.RunUntil(() => !C.Game.GetGroup(GameMatcher.Screen).GetEntities().Any(e => e.screen.screen == state), 5), state + " did not close");
+        player.Frames(10);
+        Assert.False(MenuController.GetEntities().Any(e => e.isLocked), "the gallery stayed locked");
+        return shot;
+    }
+}

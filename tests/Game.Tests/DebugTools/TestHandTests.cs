@@ -1,0 +1,58 @@
+using PicturePuzzle.Game.Tests.Screens;
+
+namespace PicturePuzzle.Game.Tests.DebugTools;
+
+public sealed class TestHandTests
+{
+    private static TestHandAnimationSystem Hand() =>
+        C.Systems.executeSystems.OfType<TestHandAnimationSystem>().Single();
+
+    private static GameEntity DraggedPiece()
+    {
+        var e = C.Game.CreateEntity();
+        e.AddScrollItem("deck", 0, default, default);
+        e.AddDeckPiece(0, "piece", 0, 0, 0);
+        e.AddAnchorPosition(new Vector3(200, 300, 0), false);
+        return e;
+    }
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void TheFingerFollowsADraggedPieceOnlyInDeveloperModeWithItsRowOn(bool devMode, bool rowOn, bool shows)
+    {
+        using var w = new ScreensWorld(devMode);
+        var hand = Hand();
+        Assert.True(hand.IsInited, "the finger never loaded");
+        w.Progress.Entities.HandAnimationOnEnt.ReplaceToggle(rowOn, false);
+        var piece = DraggedPiece();
+        piece.isOutOfScrollItem = true;
+        w.Frame.Run(1.2f);
+        Assert.Equal(shows, hand.Finger!.enabled && hand.Finger.alpha > 0.99f);
+        if (!shows) return;
+        Assert.True(hand.IsFollowing);
+
+        // Let go: the finger drops and fades, then hides.
+        piece.isOutOfScrollItem = false;
+        w.Frame.Run(1.1f);
+        Assert.False(hand.IsFollowing);
+        Assert.False(hand.Finger.enabled);
+    }
+
+    [Fact]
+    public void APieceThatGoesTakesTheFingerWithIt()
+    {
+        using var w = new ScreensWorld(devMode: true);
+        var hand = Hand();
+        w.Progress.Entities.HandAnimationOnEnt.ReplaceToggle(true, false);
+        var piece = DraggedPiece();
+        piece.isOutOfScrollItem = true;
+        w.Frame.Run(0.5f);
+        Assert.True(hand.IsFollowing);
+        piece.Destroy();
+        w.Frame.Run(1.1f);
+        Assert.False(hand.IsFollowing);
+        Assert.False(hand.Finger!.enabled);
+    }
+}
