@@ -10,7 +10,7 @@ public sealed class BundleRoundTripTests
     {
         var result = BundleReader.Read(Fixtures.SmallBundle());
 
-        Assert.True(result.Succeeded, result.reason);
+        Assert.True(result.succeeded, result.reason);
         var bundle = result.bundle!;
         Assert.Equal("lvl_test", bundle.manifest.name);
         var piece = bundle.nodes[3];
@@ -32,11 +32,11 @@ public sealed class BundleRoundTripTests
     [Fact]
     public void PreviewMustHoldExactlyOneSprite()
     {
-        Assert.True(BundleReader.ReadPreview(Fixtures.SmallBundle()).Succeeded);
+        Assert.True(BundleReader.ReadPreview(Fixtures.SmallBundle()).succeeded);
         var two = BundleWriter.Write(new BundleManifest("prv"), Fixtures.SmallTree(),
             new Dictionary<string, byte[]> { ["img/a.png"] = Fixtures.TinyPng, ["img/b.png"] = Fixtures.TinyPng });
         var result = BundleReader.ReadPreview(two);
-        Assert.True(result.Failed);
+        Assert.True(result.failed);
         Assert.Contains("one", result.reason);
     }
 }
@@ -149,7 +149,7 @@ public sealed class BundleReaderRefusesBrokenBundlesTests
         Assert.Contains("PNG of 8192 x 8192 would decode to more than", huge.reason);
         var big = Fixtures.PngDeclaring(1600, 1600);
         var preview = BundleReader.ReadPreview(Fixtures.Entries(("bundle.json", Fixtures.Manifest), ("objects.json", _tree), ("img/a.png", big)));
-        Assert.True(preview.Failed);
+        Assert.True(preview.failed);
         Assert.Contains("would decode to more than", preview.reason);
 
         var level = BundleReader.Read(Fixtures.Entries(("bundle.json", Fixtures.Manifest), ("objects.json", _tree), ("img/a.png", big)));
@@ -163,7 +163,7 @@ public sealed class BundleReaderRefusesBrokenBundlesTests
     {
         var result = BundleReader.Read(file, limits);
 
-        Assert.True(result.Failed, name);
+        Assert.True(result.failed, name);
         Assert.Null(result.bundle);
         Assert.Contains(reason, result.reason);
     }

@@ -29,7 +29,7 @@ public sealed class CommittedContentTests
     public void LevelBundleReadsAndPlaysAtEveryDifficulty(string path)
     {
         var result = BundleReader.Read(File.ReadAllBytes(Path.Combine(Fixtures.ContentDir, path)));
-        Assert.True(result.Succeeded, result.reason);
+        Assert.True(result.succeeded, result.reason);
         var root = result.bundle!.root;
         Assert.Equal(Path.GetFileNameWithoutExtension(path), result.bundle.manifest.name);
         foreach (var difficulty in new[] { 0, 1, 2 })
@@ -44,7 +44,7 @@ public sealed class CommittedContentTests
     public void PreviewBundleHoldsItsOneNamedSprite(string path)
     {
         var result = BundleReader.ReadPreview(File.ReadAllBytes(Path.Combine(Fixtures.ContentDir, path)));
-        Assert.True(result.Succeeded, result.reason);
+        Assert.True(result.succeeded, result.reason);
         var name = Path.GetFileNameWithoutExtension(path);
         Assert.Equal($"img/{name}.png", Assert.Single(result.bundle!.sprites).Key);
     }
@@ -56,7 +56,7 @@ public sealed class CommittedContentTests
     public void APieceThatMovesLeavesNoFadedCopyInTheBackground(string path, string id, int x, int y, string label)
     {
         var result = BundleReader.Read(File.ReadAllBytes(Path.Combine(Fixtures.ContentDir, path)));
-        Assert.True(result.Succeeded, result.reason);
+        Assert.True(result.succeeded, result.reason);
         var background = result.bundle!.sprites.Single(s => s.Key.EndsWith("-background.png", StringComparison.Ordinal)).Value;
         var scene = _scenes.Single(s => s.id == id);
         // The picture is 2000 units wide.

@@ -71,7 +71,7 @@ public sealed class OlderLayoutTests
     {
         var bundle = BundleWriter.Write(new BundleManifest("lvl_old"), OlderLevel(withLine: true), new Dictionary<string, byte[]> { ["img/a.png"] = Fixtures.TinyPng });
         var read = BundleReader.Read(bundle);
-        Assert.True(read.Succeeded, read.reason);
+        Assert.True(read.succeeded, read.reason);
 
         var parsed = LevelLayout.Parse(read.bundle!.root, v2: false);
         Assert.Equal(3, parsed.sectionCount);

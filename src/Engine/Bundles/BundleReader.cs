@@ -53,8 +53,8 @@ public sealed class BundleReadResult
 
     public PictureBundle? bundle { get; }
     public string reason { get; }
-    public bool Succeeded => bundle != null;
-    public bool Failed => bundle == null;
+    public bool succeeded => bundle != null;
+    public bool failed => bundle == null;
 
     internal static BundleReadResult Ok(PictureBundle bundle) => new(bundle, "");
     internal static BundleReadResult Fail(string reason) => new(null, reason);

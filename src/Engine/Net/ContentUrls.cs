@@ -21,18 +21,18 @@ public sealed class ContentUrls
     {
         if (!Uri.TryCreate(baseAddress, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             throw new ArgumentException($"content base address '{baseAddress}' is not an http or https URL", nameof(baseAddress));
-        BaseAddress = baseAddress;
-        Postfix = postfix ?? "";
+        this.baseAddress = baseAddress;
+        this.postfix = postfix ?? "";
     }
 
-    public string BaseAddress { get; }
-    public string Postfix { get; }
+    public string baseAddress { get; }
+    public string postfix { get; }
 
     /// <summary>Base address of version-1 bundles.</summary>
-    public string Path => BaseAddress + V1Folder;
+    public string path => baseAddress + V1Folder;
 
     /// <summary>Base address of version-2 bundles.</summary>
-    public string PathV2 => BaseAddress + V2Folder;
+    public string pathV2 => baseAddress + V2Folder;
 
     /// <summary>Version 2 picks the v2 folder; any other version the v1 folder.</summary>
     public string ServerUrl(string bundlePath, int version)
@@ -49,7 +49,7 @@ public sealed class ContentUrls
         var segments = bundlePath.Split('/');
         for (var i = 0; i < segments.Length; i++)
             segments[i] = Uri.EscapeDataString(segments[i]);
-        url = (version == 2 ? PathV2 : Path) + string.Join("%2F", segments) + Postfix;
+        url = (version == 2 ? pathV2 : path) + string.Join("%2F", segments) + postfix;
         return true;
     }
 

@@ -33,7 +33,7 @@ public sealed class DiskCache
     }
 
     /// <summary>Full path of the root folder, ending with a separator.</summary>
-    public string Root => _root;
+    public string root => _root;
 
     /// <summary>Key and reason of an entry that was found damaged and deleted.</summary>
     public event Action<string, string>? Damaged;

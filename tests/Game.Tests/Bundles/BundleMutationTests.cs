@@ -36,7 +36,7 @@ public sealed class DamagedBundlesAreRefusedOrBuilt
     {
         var file = File.ReadAllBytes(Path.Combine(PicturePuzzle.Game.Tests.Repo.Root, "content", bundle + ".bundle"));
         var entries = Unzip(file);
-        Assert.True(Read(file, preview).Succeeded, "the committed bundle itself does not read");
+        Assert.True(Read(file, preview).succeeded, "the committed bundle itself does not read");
 
         // Each copy has its own seed, so a failure names one copy that can be made again alone;
         // it is read and built on one thread, so its allocation is measured on that thread.
@@ -54,14 +54,14 @@ public sealed class DamagedBundlesAreRefusedOrBuilt
                 var allocated = GC.GetAllocatedBytesForCurrentThread();
                 var clock = Stopwatch.StartNew();
                 var read = Read(bytes, preview);
-                if (read.Succeeded) BundleObjectBuilder.Build(read.bundle!, renderer);
+                if (read.succeeded) BundleObjectBuilder.Build(read.bundle!, renderer);
                 clock.Stop();
                 allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
-                if (read.Failed && string.IsNullOrWhiteSpace(read.reason)) problems.Add($"{label}: refused without a reason");
+                if (read.failed && string.IsNullOrWhiteSpace(read.reason)) problems.Add($"{label}: refused without a reason");
                 if (clock.Elapsed > TimeBound) problems.Add($"{label}: took {clock.Elapsed.TotalSeconds:0.0} s");
                 if (allocated > AllocationBound) problems.Add($"{label}: allocated {allocated >> 20} MB");
-                refused[i] = read.Failed;
+                refused[i] = read.failed;
             }
             catch (Exception e)
             {

@@ -9,7 +9,7 @@ public sealed class LevelLayersComeAlive : EffectsFixture
     {
         var path = Path.Combine(Repo.Root, "content", "Local", "Levels", "1", "lvl_" + id + ".bundle");
         var read = BundleReader.Read(File.ReadAllBytes(path));
-        Assert.True(read.Succeeded, read.reason);
+        Assert.True(read.succeeded, read.reason);
         var template = BundleObjectBuilder.Build(read.bundle!, engine.renderer).FirstAsset<GameObject>()!;
         var copy = GameObject.Instantiate(template, canvas.transform);
         LevelObjectComponents.Materialize(copy);

@@ -30,16 +30,16 @@ public sealed class BundleService : IDisposable
         _packedUrlPrefix = _packedRoot + "/" + PackedFolder;
         _downloader = new HttpDownloader(new LoopDispatcher(loop), new HttpDownloaderOptions
         {
-            Timeout = TimeSpan.FromSeconds(Math.Max(1, _config.timeOutSec)),
-            Cache = diskCache,
-            Log = static line => Log.Debug(line),
+            timeout = TimeSpan.FromSeconds(Math.Max(1, _config.timeOutSec)),
+            cache = diskCache,
+            log = static line => Log.Debug(line),
         });
     }
 
     public BundleServiceConfig Config => _config;
 
     /// <summary>The on-disk cache of downloaded bundles; none when the service keeps none.</summary>
-    public DiskCache? DiskCache => _downloader.Cache;
+    public DiskCache? DiskCache => _downloader.cache;
 
     /// <summary>The running requests by URL (tests and diagnostics).</summary>
     public int InFlightCount => _responses.Count;
@@ -152,12 +152,12 @@ public sealed class BundleService : IDisposable
         download.ProgressChanged += p => handler.Progress?.Report(p);
         download.Completed += d =>
         {
-            if (d.Failure != DownloadFailure.None)
+            if (d.failure != DownloadFailure.None)
             {
-                OnFailed(handler, d.Error ?? d.Failure.ToString(), d.StatusCode);
+                OnFailed(handler, d.error ?? d.failure.ToString(), d.statusCode);
                 return;
             }
-            var bytes = d.Result;
+            var bytes = d.result;
             RunRead(handler, key, bundleName, diskKey, () => bytes == null ? ReadBytes.Refused("the download delivered no bytes") : Read(bytes, preview));
         };
     }
@@ -196,7 +196,7 @@ public sealed class BundleService : IDisposable
     {
         public static implicit operator ReadBytes(BundleReadResult read) => new(read, read.reason);
         public static ReadBytes Refused(string reason) => new(null, reason);
-        public bool Failed => read == null || read.Failed;
+        public bool Failed => read == null || read.failed;
     }
 
     private static BundleReadResult Read(byte[] bytes, bool preview) =>
@@ -239,7 +239,7 @@ public sealed class BundleService : IDisposable
     // A bundle that cannot be used must not be served from the disk next time either.
     private void Refuse<T>(BundleResponseHandler<T> handler, string? diskKey, string reason) where T : class
     {
-        if (diskKey != null) _downloader.Cache?.ReportDamaged(diskKey, reason);
+        if (diskKey != null) _downloader.cache?.ReportDamaged(diskKey, reason);
         OnFailed(handler, reason, 0);
     }
 

@@ -31,7 +31,7 @@ public sealed class ReturnToMenuCommand : IGameCommand
     {
         if (cache == null) return;
         var previews = BundleCache.GetStorage(BundleCache.PreviewStorage);
-        Log.Info("path: " + cache.Root);
+        Log.Info("path: " + cache.root);
         foreach (var key in cache.Keys())
         {
             Log.Info("dir: " + key);
