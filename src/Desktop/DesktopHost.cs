@@ -39,13 +39,15 @@ public sealed class DesktopHost : IDisposable
     public bool drawGameFrames { get; set; } = true;
 
     /// <summary>Opens the window (resizable) and the audio device, which falls back to silence.</summary>
-    /// <param name="targetFps">Frames per second the loop is held to; 0 runs unthrottled.</param>
+    /// <param name="targetFps">Frames per second the loop is held to; 0 runs unthrottled, whatever rate the game asks for.</param>
     public static DesktopHost Open(int width = RaylibWindow.DefaultWidth, int height = RaylibWindow.DefaultHeight, bool visible = true, int targetFps = TargetFps)
     {
         var window = new RaylibWindow(width, height, visible);
         try
         {
             window.SetTargetFps(targetFps);
+            // Tests step frames with a fixed delta; holding them to the game's 60 would only make them wait.
+            window.frameRateFixed = targetFps == 0;
             return new DesktopHost(window, new RaylibAudio());
         }
         catch

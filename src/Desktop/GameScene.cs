@@ -25,9 +25,9 @@ public static class GameScene
         var screens = new GameObject("Screens") { Rect = Rect.Fill };
         var testLevelContainer = new GameObject("TestLevelContainer") { Rect = Rect.Fill };
         var canvas = new Canvas();
-        // Bursts play over the screens; canvas bursts are placed in the picture's frame, whose middle
-        // sits half the deck's height below the canvas's.
-        var particles = new GameObject("ParticleRunner") { Rect = Rect.Anchored(Anchor.Centre, size: (0, 0), pos: (0, -GameScreenTemplate.DeckHeight / 2)) }
+        // Bursts play over the screens; canvas positions count from the canvas middle, as the level's
+        // scale and offset do.
+        var particles = new GameObject("ParticleRunner") { Rect = Rect.Anchored(Anchor.Centre, size: (0, 0)) }
             .With(new ParticleRunner { Prefab = BurstTemplate.Build() });
         var canvasObject = new GameObject("Canvas").With(canvas).Children(testLevelContainer, screens, particles);
         loop.scene.Add(canvasObject);

@@ -50,7 +50,13 @@ public sealed class RaylibWindow : IWindow
         if (width < MinWidth || height < MinHeight) RL.SetWindowSize(Math.Max(width, MinWidth), Math.Max(height, MinHeight));
     }
 
-    public void SetTargetFps(int fps) => RL.SetTargetFPS(Math.Max(0, fps));
+    /// <summary>Set by a host that steps frames itself: the game's own frame-rate requests then change nothing.</summary>
+    public bool frameRateFixed { get; set; }
+
+    public void SetTargetFps(int fps)
+    {
+        if (!frameRateFixed) RL.SetTargetFPS(Math.Max(0, fps));
+    }
 
     public string? clipboardText
     {

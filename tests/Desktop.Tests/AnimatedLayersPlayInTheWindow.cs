@@ -29,7 +29,7 @@ public sealed class AnimatedLayersPlayInTheWindow(WindowFixture window) : IDispo
     [Fact]
     public void ABurstOverThePictureShowsItsStrokes()
     {
-        var (before, during) = window.Run(host =>
+        var (before, during, middle) = window.Run(host =>
         {
             Player.ForgetTheRun();
             var pointer = new ScriptedPointer(host.input);
@@ -39,10 +39,11 @@ public sealed class AnimatedLayersPlayInTheWindow(WindowFixture window) : IDispo
             player.Frames(150);
             Assert.NotNull(ParticleRunner.I);
             var before = window.Screenshot(host);
-            // The middle of the picture, as the match system asks for a placed piece.
+            // The middle of the picture, as the match system asks for a piece placed there.
             ParticleRunner.PlayOnCanvas(Vector2.Zero, true);
             player.Frames(30);
-            return (before, window.Screenshot(host));
+            var root = player.ScreenBox(player.FindActive("LevelRoot")!);
+            return (before, window.Screenshot(host), new Vector2(root.x + root.width / 2, root.y + root.height / 2));
         });
         int Golden(PngImage shot)
         {
@@ -53,6 +54,13 @@ public sealed class AnimatedLayersPlayInTheWindow(WindowFixture window) : IDispo
             return n;
         }
         Assert.True(Golden(during) > Golden(before) + 150, $"golden pixels: {Golden(before)} before the burst, {Golden(during)} during it");
+        // The strokes stand around the picture's middle.
+        var (sx, sy, n) = (0L, 0L, 0);
+        for (var y = 0; y < during.height; y++)
+            for (var x = 0; x < during.width; x++)
+                if (during[x, y].IsNear(Gold, 40) && !before[x, y].IsNear(Gold, 40)) (sx, sy, n) = (sx + x, sy + y, n + 1);
+        var centre = new Vector2(sx / (float)n, sy / (float)n);
+        Assert.True(Vector2.Distance(centre, middle) < 25, $"the burst is centred at {centre}, the picture's middle is at {middle}");
     }
 
     [Fact]
