@@ -50,12 +50,12 @@ public static class ChallengeDialogTemplates
         const EScreenState state = EScreenState.ChallengeFailedDialog;
         var animation = PopClips(ChallengeFailedDialogView.OpenClip, ChallengeFailedDialogView.HideClip);
         var homeGroup = new CanvasGroup { alpha = 0 };
-        var home = PillButton("Home", "Gallery", Palette.Track, font, (0, -235), EGameCommand.ChallengeReturn, state, Palette.BodyInk).With(homeGroup);
-        var panel = Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (PanelWidth, 760)))
-            .Child(Text("Title", "Challenge failed", font, 66, Palette.Ink, (0, 270)))
-            .Child(ChallengeArt.Cross("Mark", 130).WithPos((0, 130)))
-            .Child(Text("Description", "Try this picture once more", font, 42, Palette.BodyInk, (0, 10)))
-            .Child(PillButton("Restart", "Try again", Palette.Green, font, (0, -90), EGameCommand.ChallengeRestart, state))
+        var home = PillButton("Home", "Gallery", Palette.Track, font, (0, -265), EGameCommand.ChallengeReturn, state, Palette.BodyInk).With(homeGroup);
+        var panel = Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (PanelWidth, 840)))
+            .Child(Text("Title", "Challenge failed", font, 66, Palette.Ink, (0, 310)))
+            .Child(ChallengeArt.Cross("FailedMark", 130).WithPos((0, 175)))
+            .Child(Text("Description", "Try this picture once more", font, 42, Palette.BodyInk, (0, 55)))
+            .Child(PillButton("Restart", "Try again", Palette.Green, font, (0, -85), EGameCommand.ChallengeRestart, state))
             .Child(home);
         return Root("ChallengeFailedDialog", new ChallengeFailedDialogView { _screenState = state, _animation = animation, _homeButtonCG = homeGroup },
             animation, panel);

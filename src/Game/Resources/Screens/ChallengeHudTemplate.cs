@@ -60,7 +60,8 @@ public static class ChallengeHudTemplate
             hearts[i] = lose;
             livesRow.Child(heart);
         }
-        livesRow.With(new ChallengeTaskLivesView { _uid = ChallengeMetaController.Uid, _containsInScreen = State, _lives = hearts });
+        livesRow.With(new ChallengeTaskLivesView { _uid = ChallengeMetaController.Uid, _containsInScreen = State, _lives = hearts })
+            .With(new ChallengeHeartRow { step = HeartSize + 22 });
 
         return new GameObject("ChallengeTask") { Rect = Rect.Anchored(Anchor.TopCentre, size: (TaskWidth, TaskHeight), pos: (0, -top), pivot: (0.5f, 1)) }
             .Child(Ui.RoundedBox("Back", Rect.Fill, Palette.Card.WithAlpha(0.92f), TaskHeight / 2))
@@ -138,6 +139,22 @@ public static class ChallengeHudTemplate
             .With(particles)
             .With(clips)
             .With(new EffectView { _particle = particles, _animation = clips });
+    }
+}
+
+/// <summary>Keeps the shown hearts centred in the card: the row slides by half a step for every slot switched off.</summary>
+public sealed class ChallengeHeartRow : Behaviour
+{
+    public float step;
+
+    protected override void Update()
+    {
+        var t = transform;
+        var off = 0;
+        foreach (var child in t.children)
+            if (!child.gameObject.activeSelf) off++;
+        var x = off * step / 2;
+        if (MathF.Abs(t.anchoredPosition.X - x) > 0.01f) t.anchoredPosition = new Vector2(x, t.anchoredPosition.Y);
     }
 }
 

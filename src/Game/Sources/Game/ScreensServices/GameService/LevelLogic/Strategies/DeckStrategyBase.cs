@@ -5,6 +5,7 @@ public abstract class DeckStrategyBase : IDeckStrategy
 
     private readonly Func<IDeckDealer> _dealer;
     private readonly List<KeyValuePair<PieceInfo, GameObject>> _waitingPieces = new();
+    private readonly HashSet<GameObject> _parked = new(ReferenceEqualityComparer.Instance);
 
     /// <param name="dealer">Asked at each deal: the controller that builds deck entries is made after its strategies.</param>
     protected DeckStrategyBase(Func<IDeckDealer> dealer) => _dealer = dealer;
@@ -16,9 +17,13 @@ public abstract class DeckStrategyBase : IDeckStrategy
     public virtual void RegisterDeckPiece(PieceInfo piece)
     {
         if (piece.IsMatched) return;
-        // A waiting copy is a root of the scene at world scale: it stays out of sight until it is dealt.
         var copy = GameObject.Instantiate(piece.gameObject);
-        copy.SetActive(false);
+        // A waiting copy sits at the scene's root until it is dealt: a shown one would be drawn there, at full scale over the screen.
+        if (copy.activeSelf)
+        {
+            copy.SetActive(false);
+            _parked.Add(copy);
+        }
         _waitingPieces.Add(new(piece, copy));
     }
 
@@ -51,7 +56,7 @@ public abstract class DeckStrategyBase : IDeckStrategy
     {
         // A strategy outliving its level (its scene torn down) has nothing left to deal.
         if (entry.Value.isDestroyed) return;
-        entry.Value.SetActive(true);
+        if (_parked.Remove(entry.Value)) entry.Value.SetActive(true);
         _dealer().AddDeckPiece(entry.Key, entry.Value);
     }
 
