@@ -230,3 +230,35 @@ public sealed class ChallengeWin : IDisposable
         Assert.DoesNotContain(_w.Frame.Events(), e => e.Name == "play_challenge");
     }
 }
+
+/// <summary>The cross pops where a piece was let go wrongly on a lives level, and only over the board.</summary>
+public sealed class CrossOnAWrongDrop : IDisposable
+{
+    private readonly ChallengeWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Theory]
+    [InlineData(2, true, true)]
+    [InlineData(2, false, false)]
+    [InlineData(0, true, false)]
+    public void ACrossShowsOnlyOnLivesLevelsAndOverTheBoard(int lives, bool overBoard, bool shown)
+    {
+        _w.SetRules("lvl_reg_00021", 60, lives);
+        _w.Start();
+        var screen = _w.Screen(EScreenState.GameScreen)!.instance.value;
+        var cross = screen.Find(ChallengeHudTemplate.CrossPath)!;
+        var mark = cross.Find("Mark")!;
+        // Where the piece was let go: over the board, or below it over the deck.
+        var probe = new GameObject("Dropped") { Rect = Rect.Anchored(Anchor.Centre, size: (10, 10), pos: (0, overBoard ? 0 : -1200)) };
+        probe.transform.SetParent(screen.Find(GameScreenTemplate.BoardPath)!.transform, false);
+        _w.Frame.Step();
+        var piece = _w.Game.CreateEntity();
+        piece.AddInstance(probe);
+        piece.isOnMissPieceEvent = true;
+        _w.Frame.Run(0.35f);
+
+        Assert.Equal(lives != 0, cross.GetComponent<CrossView>()!.Entity != null);
+        Assert.Equal(shown, mark.activeSelf && mark.GetComponent<CanvasGroup>() is { alpha: > 0.5f });
+    }
+}

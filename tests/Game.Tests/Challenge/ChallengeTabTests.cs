@@ -128,3 +128,26 @@ public sealed class GraphicsSwitchGroups
         Assert.False(group.Contains(element));
     }
 }
+
+/// <summary>The menu's tab bar switches to the challenge page on a tap and logs it.</summary>
+public sealed class ChallengeTabOpensFromTheGallery
+{
+    [Fact]
+    public void TappingTheChallengeTabShowsItsPageAndLogsTheClick()
+    {
+        using var w = new ChallengeWorld(menuScreen: true);
+        // Until the loading screen, which takes taps while it fades, is gone.
+        w.RunUntil(() => w.Screen(EScreenState.MenuScreen) is { hasInstance: true }
+            && !w.Game.GetGroup(GameMatcher.Screen).GetEntities().Any(e => e.isEnabled && e.screen.screen == EScreenState.LoadingFast), what: "the gallery");
+        w.Frame.Steps(5);
+        var menu = w.Screen(EScreenState.MenuScreen)!.instance.value;
+        var tab = menu.Find(MenuTabsTemplate.ChallengeTabPath)!;
+        var c = tab.transform.position;
+        w.Frame.Tap(new System.Numerics.Vector2(c.X, c.Y) * PicturePuzzle.Engine.Units.CanvasPerWorld);
+        w.Frame.Steps(3);
+
+        Assert.True(menu.Find(MenuTabsTemplate.ChallengePagePath)!.activeSelf);
+        Assert.False(menu.Find("Gallery")!.activeSelf);
+        Assert.Contains(w.Frame.Events(), e => e.Name == "click_challenge_tab");
+    }
+}

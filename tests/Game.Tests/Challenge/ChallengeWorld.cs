@@ -14,7 +14,7 @@ internal sealed class ChallengeWorld : IDisposable
     private readonly ContentServerHost _server;
     private readonly Action<LogLevel, string> _oldSink = Log.sink;
 
-    public ChallengeWorld(int galleryPassed = 8, int challengeLevel = 0, Action<ScriptableGameConfig>? configure = null)
+    public ChallengeWorld(int galleryPassed = 8, int challengeLevel = 0, Action<ScriptableGameConfig>? configure = null, bool menuScreen = false)
     {
         ApplovinService.Reset();
         _server = ContentServerHost.Create(new ContentServerOptions
@@ -39,6 +39,7 @@ internal sealed class ChallengeWorld : IDisposable
 
         Frame = NewFrame(configure);
         Frame.Engine.code.Register<GameObject>(ScreenService.TemplatePath(EScreenState.GameScreen), GameScreenTemplate.Build);
+        if (menuScreen) Frame.Engine.code.Register<GameObject>(ScreenService.TemplatePath(EScreenState.MenuScreen), MenuScreenTemplate.Build);
         Frame.StartUp();
         Assert.True(Frame.Controller.IsInitialized);
         var frameSink = Log.sink;

@@ -69,6 +69,9 @@ internal sealed class HintWorld : IDisposable
 
     public GameEntity? Screen(EScreenState state) => C.Services.ScreenService.GetScreenEnt(state);
 
+    /// <summary>Gone, or on its way out.</summary>
+    public bool IsClosed(EScreenState state) => Screen(state) is null or { isHideScreen: true };
+
     public int Count(string name) => Frame.Events().Count(e => e.Name == name);
 
     public void Dispose()

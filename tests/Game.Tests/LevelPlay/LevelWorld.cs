@@ -71,7 +71,9 @@ internal sealed class LevelWorld : IDisposable
     public void RunUntil(Func<bool> condition, float maxSeconds = 30, string what = "condition")
     {
         var frames = (int)(maxSeconds * 60);
-        for (var i = 0; i < frames; i++)
+        // Bundles load on threads: on a busy machine they may need more wall time than the frames give them.
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < frames || (wall.Elapsed.TotalSeconds < 10 && i < frames * 4); i++)
         {
             if (condition()) return;
             Frame.Step();

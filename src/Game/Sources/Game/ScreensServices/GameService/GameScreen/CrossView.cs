@@ -64,7 +64,7 @@ public sealed class CrossView : CanvasView, IAnyOnMissPieceEventListener
         Tween.Kill(this);
         var cross = _crossImage.gameObject;
         cross.SetActive(false);
-        transform.position = world;
+        MoveTo(world);
         transform.localScale = new Vector3(StartScale, StartScale, 1);
         _fade ??= cross.GetComponent<CanvasGroup>() ?? cross.AddComponent<CanvasGroup>();
         var fade = _fade;
@@ -78,6 +78,17 @@ public sealed class CrossView : CanvasView, IAnyOnMissPieceEventListener
             .Append(fade.FadeTo(0, 0.3f))
             .SetId(this)
             .SetTarget(gameObject);
+    }
+
+    // The cross is anchored at its parent's middle: its anchored position is the drop point in the parent's space.
+    // It is set on the entity too, whose anchored position drives the view.
+    private void MoveTo(Vector3 world)
+    {
+        var t = transform;
+        var local = t.parent != null ? t.parent.InverseTransformPoint(world) : world;
+        var anchored = new Vector2(local.X, local.Y);
+        t.anchoredPosition = anchored;
+        if (Entity is { isEnabled: true } e) e.ReplaceAnchorPosition(new Vector3(anchored.X, anchored.Y, 0), false);
     }
 
     private bool Contains(Vector2 screenPoint, Camera? camera)

@@ -242,10 +242,12 @@ public static class HintCommands
     /// <summary>A piece was lifted from the deck: its hop stops where it is.</summary>
     public static void OnStartDragged() => _jumpTween?.Kill();
 
-    /// <summary>The level goes: every hint tween stops, none completed, and a pending deck scroll is dropped.</summary>
+    /// <summary>The level goes: every hint tween stops, none completed, a pending deck scroll is dropped.</summary>
     public static void KillAnimations()
     {
         _generation++;
+        // An ad still out answers on its own; the next level's button must not wait for it.
+        _isOfferPending = false;
         _blickTween?.Kill();
         _jumpTween?.Kill();
         _waitTween?.Kill();

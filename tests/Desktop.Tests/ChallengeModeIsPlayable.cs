@@ -1,0 +1,172 @@
+using System.Numerics;
+using PicturePuzzle.Engine;
+
+namespace PicturePuzzle.Desktop.Tests;
+
+/// <summary>
+/// The challenge mode in the real window with real X pointer events: the tab opens from the
+/// gallery, a time challenge starts from its play button, its countdown is drawn and it ends on
+/// the keep-playing dialog.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class ChallengeModeIsPlayable(WindowFixture window) : IDisposable
+{
+    private static readonly Rgba Green = Rgba.From(Palette.Green);
+    private static readonly Rgba Ink = Rgba.From(Palette.Ink);
+    private static readonly Rgba Red = Rgba.From(Palette.Red);
+    private static readonly Rgba Card = Rgba.From(Palette.Card);
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("picturepuzzle-challenge-").FullName;
+
+    public void Dispose()
+    {
+        window.Run(GameReset.All);
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>A player past the unlocking level (eight gallery levels passed) on a later session, at the given challenge.</summary>
+    private void Seed(int challengeLevel)
+    {
+        var version = (int)new ScriptableGameConfig().adsConfig.privacyVersion;
+        File.WriteAllText(Path.Combine(_folder, ProgressService.SaveFileName),
+            "{\"StringData\":[],\"IntData\":[{\"Key\":\"prv_v\",\"Value\":" + version + "},{\"Key\":\"ss\",\"Value\":1},{\"Key\":\"chl_lvl\",\"Value\":"
+            + challengeLevel + "}],\"FloatData\":[],\"BoolData\":[{\"Key\":\"prv_acc\",\"Value\":true}]}");
+        for (var n = 1; n <= 8; n++)
+            File.WriteAllText(Path.Combine(_folder, $"lvl_reg_{n:00000}"),
+                "{\"isCompleted\":false,\"number\":" + n + ",\"tag\":\"reg\",\"startedCount\":1,\"completedCount\":0,\"_matchedPieces\":[],"
+                + "\"usedHintsCount\":0,\"isSkipped\":true,\"duration\":0,\"earnedHintsCount\":0,\"_difficulty\":0,\"_bundleId\":\"\"}");
+    }
+
+    private static async Task<PicturePuzzle.ContentServer.ContentServerHost> Server()
+    {
+        var server = PicturePuzzle.ContentServer.ContentServerHost.Create(new PicturePuzzle.ContentServer.ContentServerOptions
+        {
+            Port = 0, Root = Path.Combine(RepoRoot(), "content", "server"),
+        }, Microsoft.Extensions.Logging.LogLevel.Warning);
+        await server.StartAsync();
+        return server;
+    }
+
+    private static bool LoadingExists() =>
+        C.Game.GetGroup(GameMatcher.Screen).GetEntities().Any(e => e.isEnabled && e.screen.screen == EScreenState.LoadingFast);
+
+    private static void Click(Player player, GameObject obj, bool real)
+    {
+        var box = player.ScreenBox(obj);
+        if (!real)
+        {
+            player.Tap(box.center);
+            return;
+        }
+        XInput.Click(box.x + box.width / 2, box.y + box.height / 2);
+        Settle(player);
+    }
+
+    /// <summary>Frames paced in wall time, so X events sent just before reach the window's next polls.</summary>
+    private static void Settle(Player player, int frames = 3)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Thread.Sleep(15);
+            player.Frames(1);
+        }
+    }
+
+    /// <summary>The gallery, then the challenge tab by a real click, then its play button: until the run started.</summary>
+    private static void StartFromTheTab(Player player, bool real = true)
+    {
+        // The loading screen takes taps until its fade-out ends and it is gone.
+        Assert.True(player.RunUntil(() => Player.Screen(EScreenState.MenuScreen) != null && !LoadingExists(), 20), "no gallery");
+        player.Frames(10);
+        var menu = Player.Screen(EScreenState.MenuScreen)!.instance.value;
+        Click(player, menu.Find(MenuTabsTemplate.ChallengeTabPath)!, real);
+        Assert.True(UntilWall(player, () => menu.Find(MenuTabsTemplate.ChallengePagePath)!.activeSelf, 3), "the challenge tab did not open");
+        var play = menu.Find(MenuTabsTemplate.PlayButtonPath)!;
+        Assert.True(play.activeInHierarchy, "the unlocked tab shows no play button");
+        player.Frames(10);
+        Click(player, play, real);
+        Assert.True(player.RunUntil(() => C.Game.challengeMetaEntity is { hasChallengeState: true } m
+            && m.challengeState.state == EChallengeStates.Started && !Player.IsLoading && Player.IsPlaying(), 30), "the challenge did not start");
+    }
+
+    [Fact]
+    public async Task ATimeChallengeFromTheTabDrawsItsCountdownAndEndsOnTheKeepPlayingDialog()
+    {
+        Seed(0);
+        await using var server = await Server();
+        var settings = DesktopSettings.Read(Path.Combine(AppContext.BaseDirectory, GameApp.SettingsFileName));
+        settings.contentServerBase = server.BaseAddress.ToString();
+
+        var (countdown, timeBox, shot, titleText, reviveBox) = window.Run(host =>
+        {
+            GameReset.All();
+            using var game = GameApp.Start(host, host.input, _folder, settings);
+            var player = new Player(host, game, new ScriptedPointer(host.input));
+            Assert.True(player.RunUntil(() => ChallengeMetaController.I != null, 20), "no challenge meta");
+            // A short limit keeps the suite short.
+            ShortenTime("lvl_reg_00021", 4);
+            StartFromTheTab(player);
+
+            var screen = Player.Screen(EScreenState.GameScreen)!.instance.value;
+            var time = screen.Find(ChallengeHudTemplate.TimePath)!;
+            var label = time.Find("Text")!.GetComponent<Label>()!;
+            player.RunUntil(() => label.text == "00:03", 3);
+            var shownCountdown = label.text;
+            var box = player.ScreenBox(time.Find("Text")!);
+            var countdownShot = window.Screenshot(host);
+            var inkPixels = Count(countdownShot, box, Ink, 40);
+
+            Assert.True(player.RunUntil(() => Player.Screen(EScreenState.ChallengeKeepPlayingDialog) != null, 8), "no keep-playing dialog");
+            player.Frames(60);
+            var dialog = Player.Screen(EScreenState.ChallengeKeepPlayingDialog)!.instance.value;
+            var title = dialog.Find("Panel/Title")!.GetComponent<Label>()!.text;
+            var revive = player.ScreenBox(dialog.Find(ChallengeDialogTemplates.ReviveButtonPath)!);
+            return ((shownCountdown, inkPixels), box, window.Screenshot(host), title, revive);
+        });
+
+        Assert.Equal("00:03", countdown.shownCountdown);
+        Assert.True(countdown.inkPixels > 30, $"the countdown at {timeBox} shows {countdown.inkPixels} ink pixels");
+        Assert.Equal(ChallengeKeepPlayingDialogView.TimeTitle, titleText);
+        Assert.True(Count(shot, Inner(reviveBox), Green, 20) > reviveBox.width * reviveBox.height / 4, "the revive button is not drawn green");
+    }
+
+    private static bool UntilWall(Player player, Func<bool> condition, float wallSeconds)
+    {
+        var end = DateTime.UtcNow.AddSeconds(wallSeconds);
+        while (DateTime.UtcNow < end)
+        {
+            if (condition()) return true;
+            Thread.Sleep(5);
+            player.Frames(1);
+        }
+        return condition();
+    }
+
+    private static void ShortenTime(string levelId, int seconds)
+    {
+        var list = C.Config.challengeConfig.levelsSettings;
+        var i = list.FindIndex(p => p.Key == levelId);
+        var old = list[i].Value;
+        list[i] = new(levelId, new ChallengeInfo(old.Index, levelId, seconds, old.LinesToShow, old.PiecesInDeck, old.PrematchedPieces, old.IsMarkedAsHard,
+            old.XRayLines, old.HiddenLines, old.HardLines, old.MediumLines, old.EasyLines, old.DifficultyMix, old.IsWaitForSection, 0,
+            old.IsAutoSticking, 0));
+    }
+
+    private static Rect Inner(Rect r) => new(r.x + r.width * 0.15f, r.y + r.height * 0.2f, r.width * 0.7f, r.height * 0.6f);
+
+    private static int Count(PngImage shot, Rect box, Rgba colour, int tolerance)
+    {
+        var n = 0;
+        for (var y = Math.Max(0, (int)box.y); y < Math.Min(shot.height, (int)(box.y + box.height)); y++)
+            for (var x = Math.Max(0, (int)box.x); x < Math.Min(shot.width, (int)(box.x + box.width)); x++)
+                if (shot[x, y].IsNear(colour, tolerance)) n++;
+        return n;
+    }
+
+    private static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "PicturePuzzle.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("the repository root was not found");
+    }
+}
