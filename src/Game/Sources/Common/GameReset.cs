@@ -18,6 +18,7 @@ public static class GameReset
         ABTestService.Reset();
         PrivacyConsent.Reset();
         LevelController.Reset();
+        ChallengeMetaController.Reset();
         HintCommands.KillAnimations();
         PicturePuzzle.Sdks.Haptics.Reset();
     }

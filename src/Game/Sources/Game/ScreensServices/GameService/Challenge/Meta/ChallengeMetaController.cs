@@ -18,6 +18,9 @@ public sealed class ChallengeMetaController
 
     public static ChallengeMetaController? I { get; private set; }
 
+    /// <summary>Forgets the run's controller, as a new launch would.</summary>
+    public static void Reset() => I = null;
+
     /// <summary>
     /// The challenges that can be played: the configured count, but never more than the ordered
     /// list holds, so the mode ends with the last challenge the content has.
