@@ -102,7 +102,7 @@ public sealed class ChallengeModeIsPlayable(WindowFixture window) : IDisposable
             GameReset.All();
             using var game = GameApp.Start(host, host.input, _folder, settings);
             var player = new Player(host, game, new ScriptedPointer(host.input));
-            Assert.True(player.RunUntil(() => ChallengeMetaController.I != null, 20), "no challenge meta");
+            Assert.True(player.RunUntil(() => C.Game.hasServices && C.Game.challengeMetaEntity != null, 20), "no challenge meta");
             // A short limit keeps the suite short.
             ShortenTime("lvl_reg_00021", 4);
             StartFromTheTab(player);
