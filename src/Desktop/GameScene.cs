@@ -45,6 +45,7 @@ public static class GameScene
         loop.scene.Add(new GameObject("MainSceneLinks").With(links));
         loop.scene.Add(new GameObject("SoundManager").With(new SoundManager()));
         loop.scene.Add(new GameObject("GameController").With(controller));
+        loop.scene.Add(new GameObject("AndroidPerformanceTuner").With(new AndroidPerformanceTuner()));
         return controller;
     }
 }

@@ -33,6 +33,10 @@ public sealed class ContentBuilderTests
         Directory.CreateDirectory(scenes);
         foreach (var f in Directory.GetFiles(Path.Combine(Fixtures.ContentDir, "scenes")))
             File.Copy(f, Path.Combine(scenes, Path.GetFileName(f)));
+        var animations = Path.Combine(dir, AnimationSettingsAssets.Folder);
+        Directory.CreateDirectory(animations);
+        foreach (var f in Directory.GetFiles(Path.Combine(Fixtures.ContentDir, AnimationSettingsAssets.Folder)))
+            File.Copy(f, Path.Combine(animations, Path.GetFileName(f)));
         // Kept by hand beside the built files; the builder leaves it alone.
         File.Copy(Path.Combine(Fixtures.ContentDir, "remote_config.json"), Path.Combine(dir, "remote_config.json"));
         ContentBuild.Run(dir);

@@ -21,17 +21,37 @@ public static class ContentBuild
         "reg_00036", "reg_00096", "reg_00097", "reg_00064", "reg_00092", "reg_00075", "reg_00073", "reg_00055",
     ];
 
-    public static List<SceneSource> LoadScenes(string scenesDir)
+    /// <summary>The scenes with every named animation template filled in, from the "animations" folder beside them unless given.</summary>
+    public static List<SceneSource> LoadScenes(string scenesDir, AnimationSettingsAssets? templates = null)
     {
+        templates ??= new AnimationSettingsAssets(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(scenesDir))!, AnimationSettingsAssets.Folder));
+        var authoring = new AnimationAuthoring(templates);
         var scenes = new List<SceneSource>();
         foreach (var file in Directory.GetFiles(scenesDir, "*.json").OrderBy(f => f, StringComparer.Ordinal))
         {
             var scene = JsonSerializer.Deserialize<SceneSource>(File.ReadAllText(file), SceneSource.Options)
                 ?? throw new InvalidDataException($"{file} is empty");
+            try
+            {
+                ApplyTemplates(scene, authoring);
+            }
+            catch (InvalidDataException e)
+            {
+                throw new InvalidDataException($"{Path.GetFileName(file)}: {e.Message}", e);
+            }
             scenes.Add(scene);
         }
         if (scenes.Select(s => s.number).Distinct().Count() != scenes.Count) throw new InvalidDataException("two scenes share a number");
         return scenes.OrderBy(s => s.number).ToList();
+    }
+
+    /// <summary>Every animation that names a template takes that template's settings.</summary>
+    public static void ApplyTemplates(SceneSource scene, AnimationAuthoring authoring)
+    {
+        static IEnumerable<ShapeSpec> All(IEnumerable<ShapeSpec> items) => items.SelectMany(i => All(i.detail).Prepend(i));
+        var shapes = All(scene.decor).Concat(All(scene.final)).Concat(scene.sections.SelectMany(s => All(s.items)));
+        foreach (var a in shapes.SelectMany(s => s.anim))
+            if (a.template != null) authoring.PickTemplate(a, a.template);
     }
 
     /// <summary>Menu order of the classic levels: the configured first levels, then the others by number.</summary>

@@ -292,29 +292,25 @@ public sealed partial class LevelBuilder
 
     private BundleNode CurveNode(string name, AnimSpec a)
     {
-        if (a.points.Count < 2) throw new InvalidDataException($"{_scene.id}: {name} needs two points");
-        var p = a.points.Select(ToRect).ToList();
+        if (a.curve == null && a.points.Count < 2) throw new InvalidDataException($"{_scene.id}: {name} needs two points");
+        var curve = AnimationAuthoring.CurveOf(a);
         var points = new JsonArray();
-        for (var i = 0; i < p.Count; i++)
+        foreach (var p in curve.points)
         {
-            // Catmull-Rom handles keep the curve smooth through every point
-            var prev = p[a.closed ? (i - 1 + p.Count) % p.Count : Math.Max(0, i - 1)];
-            var next = p[a.closed ? (i + 1) % p.Count : Math.Min(p.Count - 1, i + 1)];
-            var h = (next - prev) / 6f;
             points.Add(new JsonObject
             {
-                ["handleStyle"] = "Connected",
-                ["position"] = Vec([p[i].X, p[i].Y]),
-                ["handle1"] = Vec([-h.X, -h.Y]),
-                ["handle2"] = Vec([h.X, h.Y]),
+                ["handleStyle"] = p.handleStyle,
+                ["position"] = Vec([p.x, p.y]),
+                ["handle1"] = Vec([p.handle1X, p.handle1Y]),
+                ["handle2"] = Vec([p.handle2X, p.handle2Y]),
             });
         }
         var node = Node(name, Vector2.Zero, new Vector2(10, 10));
         node.With(new BundleComponent(ComponentTypes.BezierCurve, new JsonObject
         {
             ["points"] = points,
-            ["isClosedPath"] = a.closed,
-            ["resolution"] = 30,
+            ["isClosedPath"] = curve.isClosed,
+            ["resolution"] = curve.resolution,
         }));
         _effectorRoot.Child(node);
         return node;
@@ -352,7 +348,7 @@ public sealed partial class LevelBuilder
             new Vector2(Round(size.X), Round(size.Y)));
     }
 
-    private static Vector2 ToRect(float[] p) => new(p[0] - Painter.PictureWidth / 2, Painter.PictureHeight / 2 - p[1]);
+    internal static Vector2 ToRect(float[] p) => new(p[0] - Painter.PictureWidth / 2, Painter.PictureHeight / 2 - p[1]);
 
     private static float Round(float v) => MathF.Round(v, 2);
 

@@ -1,9 +1,49 @@
 using PicturePuzzle.ContentBuilder;
 
 // Regenerates content/ from content/scenes: bundles under Local/ and server/, the settings texts, the contact sheet.
+//   template list                                      the templates of the four animation settings assets
+//   template save <scene file> <layer> <index> <name>  saves that animation's settings as a new template
+if (args.Length > 0 && args[0] == "template") return Templates(args[1..]);
 var contentDir = args.Length > 0 ? Path.GetFullPath(args[0]) : FindContentDir();
 ContentBuild.Run(contentDir);
 Console.WriteLine($"content written to {contentDir}");
+return 0;
+
+static int Templates(string[] args)
+{
+    var assets = new AnimationSettingsAssets(Path.Combine(FindContentDir(), AnimationSettingsAssets.Folder));
+    if (args is ["list"])
+    {
+        foreach (var kind in new[] { "Transform", "Path", "Material", "Particles" })
+            Console.WriteLine($"{kind}: {string.Join(", ", assets.Names(kind))}");
+        return 0;
+    }
+    if (args is ["save", var sceneFile, var label, var indexText, var name] && int.TryParse(indexText, out var index))
+    {
+        var scene = System.Text.Json.JsonSerializer.Deserialize<SceneSource>(File.ReadAllText(sceneFile), SceneSource.Options)!;
+        static IEnumerable<ShapeSpec> All(IEnumerable<ShapeSpec> items) => items.SelectMany(i => All(i.detail).Prepend(i));
+        var shape = All(scene.decor).Concat(All(scene.final)).Concat(scene.sections.SelectMany(s => All(s.items))).FirstOrDefault(s => s.label == label);
+        if (shape == null || index < 0 || index >= shape.anim.Count)
+        {
+            Console.Error.WriteLine($"no animation {index} on a layer \"{label}\" in {sceneFile}");
+            return 1;
+        }
+        var authoring = new AnimationAuthoring(assets);
+        var anim = shape.anim[index];
+        if (anim.template != null) authoring.PickTemplate(anim, anim.template);
+        if (assets.Names(anim.kind).Contains(name))
+        {
+            Console.Error.WriteLine($"a {anim.kind} template named \"{name}\" exists already");
+            return 1;
+        }
+        authoring.SaveTemplate(anim, name);
+        assets.Save();
+        Console.WriteLine($"saved {anim.kind} template \"{name}\"");
+        return 0;
+    }
+    Console.Error.WriteLine("usage: template list | template save <scene file> <layer label> <animation index> <name>");
+    return 2;
+}
 
 static string FindContentDir()
 {

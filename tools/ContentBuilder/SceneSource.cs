@@ -62,6 +62,11 @@ public sealed class ShapeSpec
 public sealed class AnimSpec
 {
     public string kind { get; set; } = "";
+    /// <summary>A named template of the kind's settings asset; its settings replace the ones written here.</summary>
+    public string? template { get; set; }
+    /// <summary>The stored curve a path template brings; a path written with points has none.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public CurveDesc? curve { get; set; }
     public float delay { get; set; }
     public bool loop { get; set; } = true;
     // transform

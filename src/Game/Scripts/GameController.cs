@@ -183,6 +183,7 @@ public sealed class GameController : Behaviour
         _contexts.game.SetSystems(_systems);
         _systems.Initialize();
         _isInitialized = true;
+        NotificationService.I.OnReturn();
     }
 
     private static void LogFirstOpen()

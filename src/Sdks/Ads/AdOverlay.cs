@@ -15,10 +15,11 @@ public sealed class AdOverlay : IAdPresenter
     public static readonly Color AdCard = Color.FromBytes(0x45, 0x40, 0x4C);
     public static readonly Color AdText = Color.FromBytes(0xF4, 0xF1, 0xEC);
     /// <summary>The banner's background, the network's own opaque colour.</summary>
-    public static readonly Color BannerBackground = Color.FromBytes(232, 223, 218);
     public static readonly Color BannerText = Color.FromBytes(0x6B, 0x61, 0x58);
     public static readonly Color BannerEdge = Color.FromBytes(0x6B, 0x61, 0x58, 0x59);
-    public const float BannerHeight = 150;
+
+    /// <summary>Canvas units of the strip: the banner scaled to the canvas width, so a phone's 320 x 50 is 168.75 high.</summary>
+    public static float StripHeight(int width, int height) => width > 0 && height > 0 ? Units.CanvasWidth * height / width : 0;
 
     private const int CardWidth = 860, CardHeight = 520;
 
@@ -27,6 +28,7 @@ public sealed class AdOverlay : IAdPresenter
     private readonly IFont? _font;
     private GameObject? _ad;
     private GameObject? _banner;
+    private float _bannerHeight;
     private GameObject? _debugger;
 
     public AdOverlay(EngineLoop loop, IFont? font)
@@ -65,17 +67,19 @@ public sealed class AdOverlay : IAdPresenter
         _ad = null;
     }
 
-    public void SetBanner(bool visible)
+    public void SetBanner(bool visible, int width, int height, Color background)
     {
-        if (!visible)
+        var stripHeight = StripHeight(width, height);
+        if (!visible || stripHeight != _bannerHeight)
         {
             _banner?.Destroy();
             _banner = null;
-            return;
         }
+        if (!visible) return;
         if (BannerObject != null) return;
-        var strip = new GameObject("Strip") { Rect = RectLayout.Anchored(Anchor.StretchBottom, size: (0, BannerHeight), pivot: (0.5f, 0)) }
-            .With(new Image { color = BannerBackground })
+        _bannerHeight = stripHeight;
+        var strip = new GameObject("Strip") { Rect = RectLayout.Anchored(Anchor.StretchBottom, size: (0, stripHeight), pivot: (0.5f, 0)) }
+            .With(new Image { color = background })
             // Its colour is close to the game's own strips: a top edge keeps the banner from reading as part of them.
             .Child(new GameObject("Edge") { Rect = RectLayout.Anchored(Anchor.StretchTop, size: (0, 6), pivot: (0.5f, 1)) }
                 .With(new Image { color = BannerEdge, raycastTarget = false }))

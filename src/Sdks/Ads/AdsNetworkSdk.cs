@@ -1,4 +1,5 @@
 using System.Text.Json;
+using PicturePuzzle.Engine;
 
 namespace PicturePuzzle.Sdks;
 
@@ -21,7 +22,27 @@ public enum AdErrorCode
     NotInitialized = -5601,
 }
 
-public sealed record AdInfo(string AdUnitIdentifier, string NetworkName, AdFormat Format);
+/// <summary>What the network says of an ad; the revenue members are filled in for a paid impression.</summary>
+public sealed record AdInfo(string AdUnitIdentifier, string NetworkName, AdFormat Format)
+{
+    /// <summary>Counts the run's paid impressions from 1; 0 on an ad that has not been shown.</summary>
+    public long ImpressionId { get; init; }
+    public double Revenue { get; init; }
+    public string RevenuePrecision { get; init; } = "";
+    public string Placement { get; init; } = "";
+    public string NetworkPlacement { get; init; } = "";
+    public string AdFormatText => Format switch
+    {
+        AdFormat.Interstitial => "INTER",
+        AdFormat.Rewarded => "REWARDED",
+        _ => "BANNER",
+    };
+}
+
+public enum BannerPosition
+{
+    BottomCenter,
+}
 
 public sealed record AdErrorInfo(AdErrorCode Code, string Message, int MediatedNetworkErrorCode);
 
@@ -82,6 +103,10 @@ public sealed class AdsNetworkSdk
     private string _sdkKey = "";
     private ShownAd? _showing;
     private bool _bannerWanted;
+    private bool _bannerCreated;
+    private bool _bannerOnScreen;
+    private int _bannerLoadToken;
+    private long _impressions;
     private bool _initializing;
 
     public AdsNetworkSdk(string persistentFolder, ISdkScheduler scheduler, Action<string>? report = null, Func<DateTime>? utcNow = null)
@@ -114,7 +139,15 @@ public sealed class AdsNetworkSdk
     /// <summary>The full-window ad on screen now, or null.</summary>
     public ShownAd? Showing => _showing;
 
-    public bool IsBannerVisible => _bannerWanted && _readyUnits.Contains(Settings.Account.BannerUnit);
+    public bool IsBannerVisible => _bannerCreated && _bannerWanted && _readyUnits.Contains(Settings.Account.BannerUnit);
+
+    /// <summary>The created banner's size in density-independent pixels (320 x 50 on a phone, 728 x 90 on a tablet).</summary>
+    public (int width, int height) BannerSize { get; private set; } = (320, 50);
+
+    public Color BannerBackground { get; private set; } = Color.FromBytes(232, 223, 218);
+
+    /// <summary>Paid impressions of the run so far.</summary>
+    public long Impressions => _impressions;
 
     public void SetSdkKey(string sdkKey) => _sdkKey = sdkKey ?? "";
 
@@ -185,18 +218,35 @@ public sealed class AdsNetworkSdk
         _scheduler.Post(() => events.Hidden(ad.Unit, ad.Info));
     }
 
+    /// <summary>Creates the banner unit and starts loading it; it refreshes itself every "Banner.RefreshSec" from then on.</summary>
+    public void CreateBanner(string adUnitId, BannerPosition position, bool isTablet)
+    {
+        if (_bannerCreated) return;
+        _bannerCreated = true;
+        BannerSize = isTablet ? (728, 90) : (320, 50);
+        Write("banner_created", w =>
+        {
+            w.WriteString("position", position.ToString());
+            w.WriteNumber("width", BannerSize.width);
+            w.WriteNumber("height", BannerSize.height);
+        });
+        LoadBanner(adUnitId);
+    }
+
+    public void SetBannerBackgroundColor(string adUnitId, Color color) => BannerBackground = color;
+
     public void ShowBanner(string adUnitId)
     {
         _bannerWanted = true;
         Write("banner_shown", _ => { });
-        Presenter?.SetBanner(IsBannerVisible);
+        UpdateBanner();
     }
 
     public void HideBanner(string adUnitId)
     {
         _bannerWanted = false;
         Write("banner_hidden", _ => { });
-        Presenter?.SetBanner(false);
+        UpdateBanner();
     }
 
     public void SetLocalExtraParameter(string adUnitId, string name, object? value)
@@ -228,7 +278,8 @@ public sealed class AdsNetworkSdk
         }
 
         var settings = SettingsOf(format);
-        _readyUnits.Remove(unit);
+        // A banner keeps its creative on screen while the next one loads.
+        if (format != AdFormat.Banner) _readyUnits.Remove(unit);
         _unitStates[format] = AdUnitLoadState.Loading;
         _scheduler.After(settings.LatencySec, () =>
         {
@@ -247,8 +298,14 @@ public sealed class AdsNetworkSdk
             _readyUnits.Add(unit);
             _unitStates[format] = AdUnitLoadState.Loaded;
             Write("loaded", w => w.WriteString("format", format.ToString()));
+            if (format == AdFormat.Banner)
+            {
+                // A refreshed banner on screen is a new paid impression.
+                _bannerOnScreen = false;
+                ScheduleBannerRefresh(unit);
+            }
             events.Loaded(unit, new AdInfo(unit, Settings.Network, format));
-            if (format == AdFormat.Banner) Presenter?.SetBanner(IsBannerVisible);
+            if (format == AdFormat.Banner) UpdateBanner();
         });
     }
 
@@ -285,6 +342,7 @@ public sealed class AdsNetworkSdk
         {
             Write("displayed", w => w.WriteString("format", format.ToString()));
             events.Displayed(unit, info);
+            PayImpression(format, events, info);
         });
         _scheduler.After(ad.CountdownSec, () =>
         {
@@ -299,6 +357,52 @@ public sealed class AdsNetworkSdk
         });
     }
 
+    private void UpdateBanner()
+    {
+        var visible = IsBannerVisible;
+        Presenter?.SetBanner(visible, BannerSize.width, BannerSize.height, BannerBackground);
+        if (!visible)
+        {
+            _bannerOnScreen = false;
+            return;
+        }
+        if (_bannerOnScreen) return;
+        _bannerOnScreen = true;
+        var unit = Settings.Account.BannerUnit;
+        PayImpression(AdFormat.Banner, Banner, new AdInfo(unit, Settings.Network, AdFormat.Banner));
+    }
+
+    private void ScheduleBannerRefresh(string unit)
+    {
+        var refresh = Settings.Banner.RefreshSec;
+        if (!(refresh > 0)) return;
+        var token = ++_bannerLoadToken;
+        _scheduler.After(refresh, () =>
+        {
+            if (token == _bannerLoadToken) Load(AdFormat.Banner, unit);
+        });
+    }
+
+    // Each shown ad pays once; the revenue record carries the settings' value for that format.
+    private void PayImpression(AdFormat format, AdFormatEvents events, AdInfo info)
+    {
+        var settings = SettingsOf(format);
+        var paid = info with
+        {
+            ImpressionId = ++_impressions,
+            Revenue = settings.Revenue,
+            RevenuePrecision = Settings.RevenuePrecision,
+            Placement = info.AdUnitIdentifier,
+            NetworkPlacement = Settings.Network + "_" + format.ToString().ToLowerInvariant(),
+        };
+        Write("revenue_paid", w =>
+        {
+            w.WriteString("format", format.ToString());
+            w.WriteNumber("impression", paid.ImpressionId);
+        });
+        events.RevenuePaid(paid.AdUnitIdentifier, paid);
+    }
+
     private void Fail(AdFormat format, AdFormatEvents events, string unit, AdErrorInfo error)
     {
         if (unit == UnitOf(format)) _unitStates[format] = AdUnitLoadState.Failed;
@@ -308,6 +412,7 @@ public sealed class AdsNetworkSdk
             w.WriteString("error", error.Code.ToString());
         });
         events.LoadFailed(unit, error);
+        if (format == AdFormat.Banner && _bannerCreated) ScheduleBannerRefresh(unit);
     }
 
     private AdFormatEvents EventsOf(AdFormat format) => format switch
@@ -370,8 +475,15 @@ public sealed class HeaderBiddingSdk
 
     public void SetMediator(string mediator) => Mediator = mediator ?? "";
 
+    public void LoadBannerRequest(int width, int height, string slotId, Action<string> onSuccess, Action<string> onFailure) =>
+        LoadVideoRequest(width, height, slotId, onSuccess, onFailure);
+
+    /// <summary>Sizes of the requests made so far, in order.</summary>
+    public List<(int width, int height)> RequestSizes { get; } = new();
+
     public void LoadVideoRequest(int width, int height, string slotId, Action<string> onSuccess, Action<string> onFailure)
     {
+        RequestSizes.Add((width, height));
         Requests++;
         var known = IsInitialized && Guid.TryParseExact(slotId ?? "", "D", out _);
         _scheduler.After(_settings.LatencySec, () =>

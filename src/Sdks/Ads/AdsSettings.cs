@@ -27,9 +27,15 @@ public sealed class AdsSettings
     /// <summary>Seed of the fill draws; 0 draws from a fresh random source.</summary>
     public int Seed { get; set; }
 
+    /// <summary>The name the analytics and attribution services know the mediation platform by.</summary>
+    public string MediationPlatform { get; set; } = "sim_mediation";
+
+    /// <summary>How exact the reported revenue is, as the network says it.</summary>
+    public string RevenuePrecision { get; set; } = "exact";
+
     public AdFormatSettings Interstitial { get; set; } = new();
-    public AdFormatSettings Rewarded { get; set; } = new();
-    public AdFormatSettings Banner { get; set; } = new();
+    public AdFormatSettings Rewarded { get; set; } = new() { Revenue = 0.0125 };
+    public AdFormatSettings Banner { get; set; } = new() { Revenue = 0.0008 };
     public BidSettings Bid { get; set; } = new();
 
     /// <summary>
@@ -139,6 +145,12 @@ public sealed class AdFormatSettings
 
     /// <summary>True makes every show fail to display, as a broken creative would.</summary>
     public bool DisplayFails { get; set; }
+
+    /// <summary>US dollars one impression pays; the game refuses values that are negative or not finite.</summary>
+    public double Revenue { get; set; } = 0.012;
+
+    /// <summary>Seconds between banner refreshes (banner only; 0 never refreshes).</summary>
+    public double RefreshSec { get; set; } = 30;
 }
 
 public sealed class BidSettings

@@ -1,3 +1,5 @@
+using PicturePuzzle.Engine;
+
 namespace PicturePuzzle.Sdks;
 
 /// <summary>A full-window ad on screen: what it is, when it began, and whether it has paid its reward.</summary>
@@ -17,7 +19,8 @@ public interface IAdPresenter
     /// <summary>Shows the ad; its close button calls <see cref="AdsNetworkSdk.CloseAd"/>.</summary>
     void ShowAd(ShownAd ad, AdsNetworkSdk sdk);
     void CloseAd(ShownAd ad);
-    void SetBanner(bool visible);
+    /// <summary>Shows or hides the banner strip; width and height are the banner's size, its strip spans the window's width.</summary>
+    void SetBanner(bool visible, int width, int height, Color background);
 
     /// <summary>Shows the network's debugger over everything; a presenter without one shows nothing.</summary>
     void ShowDebugger(AdsNetworkSdk sdk) { }

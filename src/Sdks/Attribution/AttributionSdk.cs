@@ -43,6 +43,33 @@ public sealed class AttributionSdk
         Write("event", w => w.WriteString("name", name));
     }
 
+    public void Event(string name, IEnumerable<KeyValuePair<string, object?>> attributes)
+    {
+        if (!IsInitialized) return;
+        Write("event", w =>
+        {
+            w.WriteString("name", name);
+            SdkValue.WriteObject(w, "attributes", attributes);
+        });
+    }
+
+    public void AdRevenue(AttributionAdRevenue record)
+    {
+        if (!IsInitialized) return;
+        Write("ad_revenue", w =>
+        {
+            w.WriteString("mediation_platform", record.MediationPlatform);
+            w.WriteString("currency", record.Currency);
+            SdkValue.Write(w, "revenue", record.Revenue);
+            w.WriteString("ad_unit_id", record.AdUnitId);
+            w.WriteString("network_name", record.NetworkName);
+            w.WriteString("placement_name", record.PlacementName);
+            w.WriteString("placement_id", record.PlacementId);
+            w.WriteString("precision", record.Precision);
+            w.WriteString("ad_type", record.AdType);
+        });
+    }
+
     public string[] ReadLines() => _file.ReadAllLines();
 
     private void Write(string kind, Action<Utf8JsonWriter> members) =>
@@ -52,4 +79,15 @@ public sealed class AttributionSdk
             w.WriteString("kind", kind);
             members(w);
         });
+}
+
+/// <summary>One ad impression's revenue as the attribution service takes it.</summary>
+public sealed record AttributionAdRevenue(string MediationPlatform, string Currency, double Revenue)
+{
+    public string AdUnitId { get; init; } = "";
+    public string NetworkName { get; init; } = "";
+    public string PlacementName { get; init; } = "";
+    public string PlacementId { get; init; } = "";
+    public string Precision { get; init; } = "";
+    public string AdType { get; init; } = "";
 }

@@ -64,8 +64,16 @@ public sealed class NotificationsSdk
         _settings = SdkSettingsFile.Load(persistentFolder, NotificationsSettings.FileName, () => new NotificationsSettings(), report);
     }
 
-    /// <summary>The intent data of the notification that opened the app this time, if one did.</summary>
+    /// <summary>The intent data of the notification that opened the app this time, if one did; read once by <see cref="TakeOpenedIntentData"/>.</summary>
     public string? OpenedIntentData { get; set; }
+
+    /// <summary>The opening intent, answered once: the next return without a notification has none.</summary>
+    public string? TakeOpenedIntentData()
+    {
+        var intent = OpenedIntentData;
+        OpenedIntentData = null;
+        return intent;
+    }
 
     public PermissionRequest RequestPermission()
     {
@@ -103,6 +111,37 @@ public sealed class NotificationsSdk
     }
 
     public IReadOnlyList<ScheduledNotification> GetScheduled() => Read().Scheduled;
+
+    /// <summary>
+    /// The desktop's stand-in for a tap on a notification in the tray: at a start or a return, the
+    /// latest notification whose time (or a repeat of it) has passed is the one that brought the
+    /// player back. It becomes <see cref="OpenedIntentData"/> and is answered; with nothing due the
+    /// opening intent stays as it was.
+    /// </summary>
+    public ScheduledNotification? DeliverDue(DateTime localNow)
+    {
+        ScheduledNotification? latest = null;
+        var latestAt = DateTime.MinValue;
+        foreach (var n in Read().Scheduled)
+        {
+            var at = LastFiring(n, localNow);
+            if (at is { } t && t > latestAt)
+            {
+                latest = n;
+                latestAt = t;
+            }
+        }
+        if (latest != null) OpenedIntentData = latest.IntentData;
+        return latest;
+    }
+
+    private static DateTime? LastFiring(ScheduledNotification n, DateTime now)
+    {
+        if (n.FireTime > now) return null;
+        if (n.RepeatIntervalDays is not ({ } days and > 0) || !double.IsFinite(days)) return n.FireTime;
+        var periods = Math.Floor((now - n.FireTime).TotalDays / days);
+        return n.FireTime.AddDays(periods * days);
+    }
 
     public void CancelAllNotifications()
     {

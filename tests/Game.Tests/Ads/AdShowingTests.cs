@@ -8,16 +8,14 @@ public sealed class InterstitialsWaitForTheReviewPrompt : IDisposable
     public void Dispose() => _a.Dispose();
 
     [Fact]
-    public void NoInterstitialOrBannerBeforeTheReviewWasRequestedAtLevelTwo()
+    public void NoInterstitialBeforeTheReviewWasRequestedAtLevelTwo()
     {
         var answers = new List<(EAdShowState, AdErrorCode)>();
         _a.Ads.TryShowInterstitial((s, c) => answers.Add((s, c)), EAdPlacements.hint);
-        _a.Ads.ShowBanner();
         RateUsService.TryShowRateUsDialog(1);
         _a.Ads.TryShowInterstitial((s, c) => answers.Add((s, c)), EAdPlacements.hint);
 
         Assert.Equal(new[] { (EAdShowState.Failed, AdErrorCode.disabled), (EAdShowState.Failed, AdErrorCode.disabled) }, answers);
-        Assert.False(_a.Ads.IsBannerToShow);
         Assert.Null(_a.Sdk.Showing);
 
         RateUsService.TryShowRateUsDialog(2);

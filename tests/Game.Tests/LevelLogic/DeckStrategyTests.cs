@@ -38,6 +38,54 @@ public sealed class LimitedDeckStrategyTests
     }
 
     [Fact]
+    public void AWaitingCopyStaysOutOfSightUntilItIsDealt()
+    {
+        var pieces = BySections(1);
+        var peek = new PeekDeck(() => _dealer);
+        peek.RegisterDeckPiece(pieces[0]);
+        // The waiting copy would otherwise be drawn over the whole screen at world scale.
+        Assert.False(peek.DealFirst().activeSelf);
+        Assert.True(Assert.Single(_dealer.Dealt).Copy.activeSelf);
+
+        // A copy torn down with its level's scene is not dealt by a strategy that outlived it.
+        peek.RegisterDeckPiece(BySections(1)[0]);
+        var (copy, _) = peek.Peek();
+        copy.Destroy();
+        peek.DealFirst();
+        Assert.Single(_dealer.Dealt);
+    }
+
+    private sealed class PeekDeck(Func<IDeckDealer> dealer) : DeckStrategyBase(dealer)
+    {
+        public (GameObject copy, bool activeSelf) Peek()
+        {
+            var entry = TakeWaitingAt(0);
+            RegisterBack(entry);
+            return (entry.Value, entry.Value.activeSelf);
+        }
+
+        private void RegisterBack(KeyValuePair<PieceInfo, GameObject> entry) => _held = entry;
+        private KeyValuePair<PieceInfo, GameObject>? _held;
+
+        /// <summary>Deals the first waiting piece and answers whether its copy was active just before.</summary>
+        public (GameObject copy, bool activeSelf) DealFirst()
+        {
+            var entry = _held ?? TakeWaitingAt(0);
+            _held = null;
+            var before = entry.Value.activeSelf;
+            Deal(entry);
+            return (entry.Value, before);
+        }
+
+        public override int CalculatePrefferedDeckIndex(PieceInfo piece) => 0;
+        public override Vector2 CalculatePrefferedDeckOffset(int index) => Vector2.Zero;
+        public override bool IsMergedSections() => false;
+        public override void OnSection(int section) { }
+        public override void OnPieceMatched() { }
+        public override void OnSpawnedDeckPiece() { }
+    }
+
+    [Fact]
     public void PiecesPlacedBeforeAreNeverDealt()
     {
         var pieces = BySections(3, 1);

@@ -69,6 +69,7 @@ public sealed class AdsStartUpAndLoadRetries : IDisposable
             s.Interstitial.ErrorCode = AdErrorCode.NoFill;
             s.Interstitial.MediationErrorCode = 3;
             s.Interstitial.LatencySec = 0;
+            s.Banner.RefreshSec = 0;
         });
         _w.Config.adsConfig.rewardEnable = true;
         ApplovinService.I.Init(true, () => { });

@@ -73,3 +73,45 @@ public sealed class NotificationsPlannedOnBackgroundCancelledOnReturn : IDisposa
         Assert.Equal(PermissionStatus.Allowed, NotificationService.I.Permission);
     }
 }
+
+public sealed class DueNotificationsShowAtTheNextStartOrReturn : IDisposable
+{
+    private readonly ServicesWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    private static DateTime Local(int day, int hour) => new(2026, 3, day, hour, 0, 0, DateTimeKind.Local);
+
+    [Theory]
+    // Away one and a half days at noon: notification 1 (one day) is due, the rest not.
+    [InlineData(15, 12, "notification_1")]
+    [InlineData(14, 18, null)]
+    // Fifteen days on the fourth (fourteen days); thirty-nine days on the fifth (thirty, repeating).
+    [InlineData(29, 12, "notification_4")]
+    [InlineData(53, 12, "notification_5")]
+    public void TheLatestDueOneOpensTheAppOnceAndTheScheduleIsCleared(int day, int hour, string? opened)
+    {
+        var start = Local(14, 12);
+        _w.Host.UtcNow = start.ToUniversalTime();
+        NotificationService.I.OnApplicationPause(true);
+        _w.Host.UtcNow = start.AddDays(day - 14).AddHours(hour - 12).AddMinutes(30).ToUniversalTime();
+
+        var due = NotificationService.I.Sdk.DeliverDue(_w.Host.LocalNow);
+        Assert.Equal(opened, due?.IntentData);
+        NotificationService.I.OnReturn();
+
+        Assert.Empty(NotificationService.I.Sdk.GetScheduled());
+        var events = _w.Events("push_opened").Select(e => e.Params.GetProperty("intentData").GetString()).ToArray();
+        Assert.Equal(opened == null ? Array.Empty<string>() : new[] { opened }, events);
+        // A second return with nothing due reports nothing more.
+        NotificationService.I.OnReturn();
+        Assert.Equal(events.Length, _w.Events("push_opened").Count);
+    }
+
+    [Theory]
+    [InlineData("😊It’s time to relax and complete a picture🎨", "It's time to relax and complete a picture")]
+    [InlineData("🌷\"This game helps me find inner peace (Nora K.)\"", "\"This game helps me find inner peace (Nora K.)\"")]
+    [InlineData("🧘♀️❤️ Play now!⚡", "Play now!")]
+    [InlineData("💦💦Hey, you haven’t played in a while🤗", "Hey, you haven't played in a while")]
+    public void TheToastShowsWhatTheFontCanDraw(string text, string shown) => Assert.Equal(shown, NotificationToastView.Displayable(text));
+}

@@ -133,6 +133,7 @@ public static class GameScreenTemplate
                 _hintRewardView = rewardView,
                 _hintBonusView = bonusView,
             })
+            .With(new BannerSpaceView { _deck = deck.transform, _board = board.transform })
             .Child(new GameObject("Page") { Rect = Rect.Fill }.With(page).With(lines))
             .Child(board)
             .Child(deck)

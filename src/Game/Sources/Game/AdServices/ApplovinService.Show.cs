@@ -94,8 +94,6 @@ public sealed partial class ApplovinService
     private InterstitialDesc? _interstitialDesc;
     private RewardDesc? _rewardDesc;
     private int _fixedUpdatesCount;
-    private bool _isBannerToShow;
-    private string _loadedBannerNetwork = "";
     private ProgressService? _progress;
 
     /// <summary>The player's progress the timers and counters live in; the running game's unless a test sets one.</summary>
@@ -107,16 +105,6 @@ public sealed partial class ApplovinService
 
     public InterstitialDesc? CurrentInterstitial => _interstitialDesc;
     public RewardDesc? CurrentReward => _rewardDesc;
-
-    public bool IsBannerToShow
-    {
-        get => _isBannerToShow;
-        private set
-        {
-            _isBannerToShow = value;
-            Log.Debug("[Ads] IsBannerToShow " + value);
-        }
-    }
 
     /// <summary>Whether a full-window ad is on screen or still being completed.</summary>
     public bool IsShowing() => _interstitialDesc != null || _rewardDesc != null || _sdk?.Showing != null;
@@ -222,39 +210,6 @@ public sealed partial class ApplovinService
             AnalyticService.LogException("maxsdk_call_ShowRewardedAd");
             _rewardDesc = null;
             desc.Answer(false);
-        }
-    }
-
-    /// <summary>The banner strip, only once the review prompt has been asked for.</summary>
-    public void ShowBanner()
-    {
-        if (!RateUsService.IsShowedOnce) return;
-        IsBannerToShow = true;
-        var props = LevelProps(withMode: false);
-        props["ad_network"] = _loadedBannerNetwork;
-        try
-        {
-            _sdk?.ShowBanner(_sdk.Settings.Account.BannerUnit);
-            props["status"] = "success";
-        }
-        catch (Exception)
-        {
-            props["status"] = "faild";
-            AnalyticService.LogException("maxsdk_call_ShowBanner");
-        }
-        AnalyticService.Log(Ev.showed_banner, props);
-    }
-
-    public void HideBanner()
-    {
-        IsBannerToShow = false;
-        try
-        {
-            _sdk?.HideBanner(_sdk.Settings.Account.BannerUnit);
-        }
-        catch (Exception)
-        {
-            AnalyticService.LogException("maxsdk_call_HideBanner");
         }
     }
 
@@ -497,11 +452,6 @@ public sealed partial class ApplovinService
         sdk.Rewarded.OnAdDisplayFailedEvent += OnRewardedAdFailedToDisplayEvent;
         sdk.Rewarded.OnAdHiddenEvent += OnRewardedAdHiddenEvent;
         sdk.Rewarded.OnAdReceivedRewardEvent += OnRewardedAdReceivedRewardEvent;
-        sdk.Banner.OnAdLoadedEvent += (_, info) =>
-        {
-            _loadedBannerNetwork = info.NetworkName;
-            if (!IsBannerToShow) sdk.HideBanner(sdk.Settings.Account.BannerUnit);
-        };
     }
 
     private static DateTime LocalNow => GameHost.Current.LocalNow;

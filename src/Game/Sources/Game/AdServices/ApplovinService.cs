@@ -63,6 +63,7 @@ public sealed partial class ApplovinService
         var account = _sdk.Settings.Account;
         _sdk.OnSdkInitializedEvent += OnSdkInitialized;
         RegisterShowCallbacks(_sdk);
+        RegisterRevenueCallbacks(_sdk);
         if (EngineLoop.current is { } loop)
         {
             _sdk.Presenter = new AdOverlay(loop, Ui.Font);
@@ -112,21 +113,6 @@ public sealed partial class ApplovinService
         sdk.Rewarded.OnAdLoadedEvent += OnRewardedAdLoadedEvent;
         sdk.Rewarded.OnAdLoadFailedEvent += OnRewardedAdLoadFailedEvent;
         RequestBid(sdk.Settings.Account.BidRewardedSlot, unit, LoadRewardedAd);
-    }
-
-    /// <summary>The banner unit is loaded once here; its showing and revenue come with the banner itself.</summary>
-    public void InitializeBannerAds()
-    {
-        try
-        {
-            if (!Config.adsConfig.bannerEnable) return;
-            _sdk!.LoadBanner(_sdk.Settings.Account.BannerUnit);
-        }
-        catch (Exception e)
-        {
-            GameHost.Current.LogError("[Ads] banner set-up failed: " + e.Message);
-            AnalyticService.LogException("maxsdk_call_InitializeBannerAds");
-        }
     }
 
     public void LoadInterstitial() =>

@@ -61,6 +61,19 @@ public static class AnalyticService
         _cloud?.LogEvent(name, TryParseToFirebase(props));
     }
 
+    /// <summary>An event for the cloud analytics alone, as it stands: no "time", no "app_version", nothing to the analytics SDK.</summary>
+    public static void LogCloudEvent(string name, Dictionary<string, object?> eventProps)
+    {
+        if (!IsInitialized)
+        {
+            Host.LogWarning(NotInitializedWarning);
+            return;
+        }
+        Host.Log("[Analytics] cloud " + name);
+        // Typed as given: the revenue stays a double, unlike the facade's events.
+        _cloud?.LogEvent(name, eventProps.Select(p => new KeyValuePair<string, object?>(p.Key, p.Value is int i ? (long)i : p.Value)));
+    }
+
     public static void LogException(string reason) => LogReason("exception", reason);
 
     public static void LogWarning(string reason) => LogReason("warning", reason);

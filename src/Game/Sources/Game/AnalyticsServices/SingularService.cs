@@ -26,6 +26,32 @@ public static partial class SingularService
         _sdk?.Event(name);
     }
 
+    public static void SendEvent(string name, Dictionary<string, object?> attributes)
+    {
+        _sent.Add(name);
+        _sdk?.Event(name, attributes);
+    }
+
+    /// <summary>An ad-revenue record: the placement name is the network's placement, the placement id the game's.</summary>
+    public static void SendRevenue(string currency, double revenue, string adUnitIdentifier, string networkName, string placement,
+        string networkPlacement, string precision, string adType)
+    {
+        _sdk?.AdRevenue(new AttributionAdRevenue(ApplovinService.I.MediationPlatform, currency, revenue)
+        {
+            AdUnitId = adUnitIdentifier,
+            NetworkName = networkName,
+            PlacementName = networkPlacement,
+            PlacementId = placement,
+            Precision = precision,
+            AdType = adType,
+        });
+    }
+
+    /// <summary>The game sells nothing, so there is no purchase to report.</summary>
+    public static void SendInAppPurchase()
+    {
+    }
+
     /// <summary>Forgets the run's state, as a new launch would; tests start from here.</summary>
     internal static void Reset()
     {

@@ -45,8 +45,7 @@ public sealed class NotificationService
     {
         if (!isPaused)
         {
-            TryLogIndendData();
-            RemoveAllNotifications();
+            OnReturn();
             return;
         }
         var host = GameHost.Current;
@@ -62,11 +61,35 @@ public sealed class NotificationService
         SetNotifications(host.LocalNow, config.notificationsConfig);
     }
 
+    /// <summary>
+    /// At the game's start and at each return: a notification that came due in the meantime shows
+    /// as a toast and counts as the one that opened the app; then the schedule is cleared.
+    /// </summary>
+    public void OnReturn()
+    {
+        ShowDueNotification();
+        TryLogIndendData();
+        RemoveAllNotifications();
+    }
+
+    public void ShowDueNotification()
+    {
+        try
+        {
+            var due = Sdk.DeliverDue(GameHost.Current.LocalNow);
+            if (due != null) NotificationToastView.Show(due.Title, due.Text);
+        }
+        catch (Exception e)
+        {
+            GameHost.Current.LogError("[Notifications] a due notification could not be shown: " + e.Message);
+        }
+    }
+
     public void TryLogIndendData()
     {
         try
         {
-            var intent = Sdk.OpenedIntentData;
+            var intent = Sdk.TakeOpenedIntentData();
             if (intent == null) return;
             AnalyticService.Log(Ev.push_opened, new Dictionary<string, object?> { ["intentData"] = intent });
         }

@@ -326,15 +326,28 @@ public partial class LevelController : IDeckDealer
         TutorialView.Ensure().Activate(false, _prematchedPiecesCount, C.Config.levelConfig.tutorialHandHintCount);
     }
 
+    public const float BannerDelay = 0.5f;
+    public const float StartInterDelay = 0.5f;
+
+    /// <summary>The banner half a second into the level, once the player is past the banner start level and the review prompt.</summary>
     public static void ShowBanner()
     {
         var progress = C.Services.ProgressService;
         var ads = C.Config.adsConfig;
         Log.Info(string.Format("ShowBanner LevelsCompletedCount: {0} bannerStartLevel:{1}",
             progress.LastCompletedOrSkippedMenuNumber, ads.bannerStartLevel - 1));
+        if (!ads.bannerEnable || progress.LastCompletedOrSkippedMenuNumber < ads.bannerStartLevel - 1 || !RateUsService.IsShowedOnce) return;
+        var service = ApplovinService.I;
+        Tween.Sequence().AppendInterval(BannerDelay).AppendCallback(service.ShowBanner).SetId(service);
     }
 
-    public static void HideBanner() => Tween.Kill(ApplovinService.I);
+    public static void HideBanner()
+    {
+        var service = ApplovinService.I;
+        Tween.Kill(service);
+        // A banner shown before remote configuration switched it off still goes when the level does.
+        if ((C.Config.adsConfig.bannerEnable && RateUsService.IsShowedOnce) || service.IsBannerToShow) service.HideBanner();
+    }
 
     public bool IsShowStartInter()
     {
@@ -344,7 +357,12 @@ public partial class LevelController : IDeckDealer
             && RateUsService.IsShowedOnce && !Desc.IsCompleted && ads.interstitialSpotStartLevel;
     }
 
-    public void ShowStartInter() => Log.Info("[LevelController] start interstitial at " + EAdPlacements.open_level);
+    /// <summary>The level-start interstitial half a second in; its cooldown is the ads service's.</summary>
+    public void ShowStartInter() =>
+        Tween.Delay(StartInterDelay, () =>
+        {
+            if (IsCurrent) ApplovinService.I.TryShowInterstitial(null, EAdPlacements.open_level);
+        });
 
     /// <summary>"level", "level_id" and "user_level", the first parameters of every level event.</summary>
     public static Dictionary<string, object?> LevelParams(ProgressService.BaseLevelDesc desc) => new()

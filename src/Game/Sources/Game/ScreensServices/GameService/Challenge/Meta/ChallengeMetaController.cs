@@ -18,7 +18,7 @@ public sealed class ChallengeMetaController
 
     public static ChallengeMetaController? I { get; private set; }
 
-    /// <summary>Forgets the run's controller, so a later run in the process starts without it.</summary>
+    /// <summary>Forgets the run's controller, as a new launch would.</summary>
     public static void Reset() => I = null;
 
     /// <summary>

@@ -54,6 +54,8 @@ public abstract class DeckStrategyBase : IDeckStrategy
 
     protected void Deal(KeyValuePair<PieceInfo, GameObject> entry)
     {
+        // A strategy outliving its level (its scene torn down) has nothing left to deal.
+        if (entry.Value.isDestroyed) return;
         if (_parked.Remove(entry.Value)) entry.Value.SetActive(true);
         _dealer().AddDeckPiece(entry.Key, entry.Value);
     }

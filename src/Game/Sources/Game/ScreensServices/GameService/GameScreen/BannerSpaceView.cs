@@ -1,0 +1,43 @@
+/// <summary>
+/// Keeps the deck clear of the banner: while the banner strip is on screen the deck stands on top
+/// of it and the picture's board ends above the deck. A banner that comes or goes while the
+/// player holds the pointer (a drag, a scroll of the deck) moves the strip only once it is let go.
+/// </summary>
+public sealed class BannerSpaceView : Behaviour
+{
+    // Set on the template.
+    public RectTransform _deck = null!;
+    public RectTransform _board = null!;
+
+    private Vector2 _deckPos, _boardPos, _boardSize;
+    private float _applied;
+
+    /// <summary>Canvas units the deck stands raised by now.</summary>
+    public float Raised => _applied;
+
+    protected override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        _deck = map.Remap(_deck)!;
+        _board = map.Remap(_board)!;
+    }
+
+    protected override void Awake()
+    {
+        _deckPos = _deck.anchoredPosition;
+        _boardPos = _board.anchoredPosition;
+        _boardSize = _board.sizeDelta;
+    }
+
+    protected override void Update()
+    {
+        var wanted = ApplovinService.I.VisibleBannerHeight;
+        if (wanted == _applied) return;
+        if (gameObject.scene?.loop.input.isPointerDown == true) return;
+        _applied = wanted;
+        _deck.anchoredPosition = _deckPos + new Vector2(0, wanted);
+        // Stretched to its parent's bottom: the board's centre moves half as far as its bottom edge.
+        _board.anchoredPosition = _boardPos + new Vector2(0, wanted / 2);
+        _board.sizeDelta = _boardSize - new Vector2(0, wanted);
+    }
+}

@@ -1,0 +1,184 @@
+using PicturePuzzle.Game.Tests.LevelPlay;
+using PicturePuzzle.Sdks;
+
+/// <summary>The real game screen on the first level, with the simulated ads network started beside it.</summary>
+internal sealed class AdsLevelWorld : IDisposable
+{
+    public AdsLevelWorld(bool bannerEnable = true, int bannerStartLevel = 1, bool reviewRequested = true, Action<AdsSettings>? ads = null,
+        Action<ScriptableGameConfig.AdsConfig>? config = null)
+    {
+        ApplovinService.Reset();
+        SingularService.Reset();
+        RateUsService.Reset();
+        L = new LevelWorld(realGameScreen: true);
+        {
+            var adsConfig = C.Config.adsConfig;
+            adsConfig.bannerEnable = bannerEnable;
+            adsConfig.bannerStartLevel = bannerStartLevel;
+            // The start interstitial stays out of these banner checks unless a test asks for it.
+            adsConfig.interstitialSpotStartLevel = false;
+            config?.Invoke(adsConfig);
+            C.Services.ProgressService.RequestedStoreCount = reviewRequested ? 1 : 0;
+            var settings = AdsSettings.CreateDefaults();
+            settings.InitLatencySec = 0.05;
+            settings.Bid.LatencySec = 0.05;
+            settings.Interstitial.LatencySec = settings.Rewarded.LatencySec = settings.Banner.LatencySec = 0.05;
+            ads?.Invoke(settings);
+            File.WriteAllText(Path.Combine(Host.PersistentDataPath, AdsSettings.FileName),
+                System.Text.Json.JsonSerializer.Serialize(settings, SdkSettingsFile.Json));
+            ApplovinService.I.Init(true, () => { });
+            for (var i = 0; i < 60 && !ApplovinService.I.AreAdUnitsSetUp; i++) Pump();
+            Assert.True(ApplovinService.I.AreAdUnitsSetUp);
+            Assert.Empty(Events("start_level"));
+        }
+    }
+
+    public LevelWorld L { get; }
+    public TestGameHost Host => (TestGameHost)GameHost.Current;
+    public ApplovinService Ads => ApplovinService.I;
+    public AdsNetworkSdk Sdk => Ads.Sdk!;
+
+    /// <summary>One frame of the engine with the network's clock stepped alongside.</summary>
+    public void Pump()
+    {
+        L.Frame.Step();
+        Host.Step(1 / 60.0, 1 / 60.0);
+    }
+
+    public void Pump(double seconds)
+    {
+        for (var t = 0.0; t < seconds; t += 1 / 60.0) Pump();
+    }
+
+    public void UntilPlaying()
+    {
+        if (L.Game.levelEntity is { } level) level.isSectionCompleted = false;
+        for (var i = 0; i < 1800 && !(L.Game.levelEntity is { isSectionCompleted: true } && LevelController.I is { IsCurrent: true }); i++)
+        {
+            Pump();
+            if (i % 4 == 0) Thread.Sleep(1);
+        }
+        Assert.True(LevelController.I is { IsCurrent: true } && L.Game.levelEntity is { isSectionCompleted: true }, "the level did not start");
+        Pump(1);
+    }
+
+    public BannerSpaceView Space => Screen.GetComponent<BannerSpaceView>()!;
+    public RectTransform Deck => Screen.transform.Find(GameScreenTemplate.DeckPath)!;
+    public GameObject Screen => ((Behaviour)LevelController.ScreenView!).gameObject;
+    public List<System.Text.Json.JsonElement> Events(string name) => L.Frame.Events().Where(e => e.Name == name).Select(e => e.Params).ToList();
+
+    public void Dispose()
+    {
+        L.Dispose();
+        ApplovinService.Reset();
+        SingularService.Reset();
+        RateUsService.Reset();
+    }
+}
+
+public sealed class BannerInTheLevel
+{
+    [Theory]
+    [InlineData(true, 1, true, true)]
+    [InlineData(false, 1, true, false)]
+    [InlineData(true, 2, true, false)]
+    [InlineData(true, 1, false, false)]
+    public void TheBannerShowsHalfASecondInOnlyUnderItsSettingStartLevelAndReviewGate(bool enable, int startLevel, bool review, bool shown)
+    {
+        using var w = new AdsLevelWorld(enable, startLevel, review);
+        w.UntilPlaying();
+
+        Assert.Equal(shown, w.Ads.IsBannerToShow);
+        Assert.Equal(shown, w.Sdk.IsBannerVisible);
+        Assert.Equal(shown ? 1 : 0, w.Events("showed_banner").Count);
+        if (shown)
+        {
+            var e = w.Events("showed_banner").Single();
+            Assert.Equal("success", e.GetProperty("status").GetString());
+            Assert.Equal(1, e.GetProperty("level").GetInt32());
+        }
+        // The deck stands on the banner exactly while it shows.
+        Assert.Equal(shown ? w.Ads.VisibleBannerHeight : 0, w.Space.Raised);
+        Assert.Equal(w.Space.Raised, w.Deck.anchoredPosition.Y);
+    }
+
+    [Fact]
+    public void ABannerThatComesDuringADragRaisesTheDeckOnlyWhenThePointerIsLetGo()
+    {
+        using var w = new AdsLevelWorld();
+        w.L.Frame.Engine.input.pointerDown = true;
+        w.UntilPlaying();
+        Assert.True(w.Sdk.IsBannerVisible);
+        Assert.Equal(0, w.Deck.anchoredPosition.Y);
+
+        w.L.Frame.Engine.input.pointerDown = false;
+        w.Pump(0.1);
+        Assert.True(w.Deck.anchoredPosition.Y > 100);
+
+        w.L.Frame.Engine.input.pointerDown = true;
+        LevelController.HideBanner();
+        w.Pump(0.2);
+        Assert.False(w.Sdk.IsBannerVisible);
+        Assert.True(w.Deck.anchoredPosition.Y > 100);
+        w.L.Frame.Engine.input.pointerDown = false;
+        w.Pump(0.1);
+        Assert.Equal(0, w.Deck.anchoredPosition.Y);
+    }
+
+    [Fact]
+    public void LeavingTheLevelHidesTheBannerAndABannerSwitchedOnLaterComesWithTheNextLevel()
+    {
+        using var w = new AdsLevelWorld(bannerEnable: false);
+        w.UntilPlaying();
+        Assert.False(w.Sdk.IsBannerVisible);
+
+        // Remote configuration switches the banner on: this level stays without it.
+        C.Config.adsConfig.bannerEnable = true;
+        w.Pump(1);
+        Assert.False(w.Sdk.IsBannerVisible);
+
+        LevelController.OnHideLevel();
+        LevelController.I!.UnloadLevel();
+        LevelController.LoadLevel();
+        w.Pump();
+        w.UntilPlaying();
+        Assert.True(w.Sdk.IsBannerVisible);
+
+        // Switched off again before the level ends: the banner still goes with the level.
+        C.Config.adsConfig.bannerEnable = false;
+        LevelController.OnHideLevel();
+        w.Pump(0.1);
+        Assert.False(w.Sdk.IsBannerVisible);
+        Assert.False(w.Ads.IsBannerToShow);
+    }
+}
+
+public sealed class StartInterstitial
+{
+    [Theory]
+    [InlineData(-1, true, 1, "success")]
+    [InlineData(60, true, 1, "fail")]
+    [InlineData(-1, false, 1, null)]
+    [InlineData(-1, true, 2, null)]
+    public void TheLevelStartAsksForAnInterstitialAtOpenLevelUnderItsSwitchAndCooldown(int cooldownLeftSec, bool spot, int startLevel, string? status)
+    {
+        using var w = new AdsLevelWorld(bannerEnable: false, config: c =>
+        {
+            c.interstitialSpotStartLevel = spot;
+            c.interstitialStartLevel = startLevel;
+        });
+        C.Services.ProgressService.TimeToShowInter = w.Host.LocalNow.AddSeconds(cooldownLeftSec);
+        w.UntilPlaying();
+
+        var asks = w.Events("show_ad").Where(e => e.GetProperty("placement").GetString() == "open_level").ToList();
+        if (status == null)
+        {
+            Assert.Empty(asks);
+            return;
+        }
+        var ask = Assert.Single(asks);
+        Assert.Equal(status, ask.GetProperty("status").GetString());
+        if (status == "success") Assert.Equal(AdFormat.Interstitial, w.Sdk.Showing?.Format);
+        else Assert.Equal((int)ApplovinService.AdErrorCode.cooldown, ask.GetProperty("error_code").GetInt32());
+    }
+}
