@@ -1,3 +1,5 @@
+using static DialogParts;
+
 /// <summary>
 /// The challenge dialogs: keep playing after a failure, failed, the new element of an x-ray
 /// level, the level's task, the challenge card and the quit confirmation; cards over a veil like
@@ -6,7 +8,7 @@
 public static class ChallengeDialogTemplates
 {
     public const string PanelPath = "Panel";
-    public const float PanelWidth = 920, ButtonWidth = 560, ButtonHeight = 140, CloseSize = 96;
+    public const float PanelWidth = DialogParts.PanelWidth, ButtonWidth = 560, ButtonHeight = 140;
     public const string ReviveButtonPath = "Panel/Revive", RestartButtonPath = "Panel/Restart", HomeButtonPath = "Panel/Home";
     public const string ContinueButtonPath = "Panel/Continue";
 
@@ -14,7 +16,7 @@ public static class ChallengeDialogTemplates
     {
         var font = Ui.Font;
         const EScreenState state = EScreenState.ChallengeKeepPlayingDialog;
-        var animation = PopClips(ChallengeKeepPlayingDialogView.OpenClip, ChallengeKeepPlayingDialogView.HideClip);
+        var animation = PopClips(ChallengeKeepPlayingDialogView.OpenClip, ChallengeKeepPlayingDialogView.HideClip, PanelPath);
         var title = new Label { text = ChallengeKeepPlayingDialogView.TimeTitle, font = font, fontSize = 66, color = Palette.Ink, wrap = false, alignment = TextAlign.Centre, raycastTarget = false };
         var timeText = new Label { text = "+ 60s", font = font, fontSize = 64, color = Palette.Ink, wrap = false, alignment = TextAlign.Left, raycastTarget = false };
         var livesText = new Label { text = "+3", font = font, fontSize = 64, color = Palette.Ink, wrap = false, alignment = TextAlign.Left, raycastTarget = false };
@@ -29,7 +31,7 @@ public static class ChallengeDialogTemplates
                 .With(livesText)
                 .With(new ChallengeIconLivesAddView { _uid = ChallengeMetaController.Uid, _livesText = livesText }))
             .Active(false);
-        var revive = PillButton("Revive", "Keep playing", Palette.Green, font, (0, -150), EGameCommand.ChallengeKeepPlayingButton, state);
+        var revive = PillButton("Revive", "Keep playing", Palette.Green, font, (0, -150), EGameCommand.ChallengeKeepPlayingButton, state, (ButtonWidth, ButtonHeight));
         if (C.Config.challengeConfig.rewardSpotOnRevive) revive.Child(AdBadge(font));
         var panel = Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (PanelWidth, 720)))
             .Child(new GameObject("Title") { Rect = Rect.Anchored(Anchor.Centre, size: (PanelWidth - 200, 96), pos: (0, 250)) }.With(title))
@@ -48,14 +50,14 @@ public static class ChallengeDialogTemplates
     {
         var font = Ui.Font;
         const EScreenState state = EScreenState.ChallengeFailedDialog;
-        var animation = PopClips(ChallengeFailedDialogView.OpenClip, ChallengeFailedDialogView.HideClip);
+        var animation = PopClips(ChallengeFailedDialogView.OpenClip, ChallengeFailedDialogView.HideClip, PanelPath);
         var homeGroup = new CanvasGroup { alpha = 0 };
-        var home = PillButton("Home", "Gallery", Palette.Track, font, (0, -265), EGameCommand.ChallengeReturn, state, Palette.BodyInk).With(homeGroup);
+        var home = PillButton("Home", "Gallery", Palette.Track, font, (0, -265), EGameCommand.ChallengeReturn, state, (ButtonWidth, ButtonHeight), Palette.BodyInk).With(homeGroup);
         var panel = Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (PanelWidth, 840)))
             .Child(Text("Title", "Challenge failed", font, 66, Palette.Ink, (0, 310)))
             .Child(ChallengeArt.Cross("FailedMark", 130).WithPos((0, 175)))
             .Child(Text("Description", "Try this picture once more", font, 42, Palette.BodyInk, (0, 55)))
-            .Child(PillButton("Restart", "Try again", Palette.Green, font, (0, -85), EGameCommand.ChallengeRestart, state))
+            .Child(PillButton("Restart", "Try again", Palette.Green, font, (0, -85), EGameCommand.ChallengeRestart, state, (ButtonWidth, ButtonHeight)))
             .Child(home);
         return Root("ChallengeFailedDialog", new ChallengeFailedDialogView { _screenState = state, _animation = animation, _homeButtonCG = homeGroup },
             animation, panel);
@@ -65,7 +67,7 @@ public static class ChallengeDialogTemplates
     {
         var font = Ui.Font;
         const EScreenState state = EScreenState.ChallengeNewElementDialog;
-        var animation = PopClips(ChallengeNewElementDialog.OpenClip, ChallengeNewElementDialog.HideClip);
+        var animation = PopClips(ChallengeNewElementDialog.OpenClip, ChallengeNewElementDialog.HideClip, PanelPath);
         // The piece whose outline lights up, and the light line drawn over it.
         var pieceImage = new Image { sprite = Ui.RoundedSprite(90, 90, 30), color = Palette.Track, raycastTarget = false };
         var piece = new GameObject("Piece") { Rect = Rect.Anchored(Anchor.Centre, size: (240, 240), pos: (0, 70)) }.With(pieceImage);
@@ -83,7 +85,7 @@ public static class ChallengeDialogTemplates
             .Child(light)
             .Child(piece)
             .Child(Text("Description", "Lift a piece to see the hidden lines", font, 40, Palette.BodyInk, (0, -125)))
-            .Child(PillButton("Continue", "Continue", Palette.Green, font, (0, -280), EGameCommand.ChallengeNewElementContinue, state));
+            .Child(PillButton("Continue", "Continue", Palette.Green, font, (0, -280), EGameCommand.ChallengeNewElementContinue, state, (ButtonWidth, ButtonHeight)));
         return Root("ChallengeNewElementDialog", new ChallengeNewElementDialog
         {
             _screenState = state, _animation = animation, _idleAnimation = idle, _pieceLightController = lightView,
@@ -94,7 +96,7 @@ public static class ChallengeDialogTemplates
     {
         var font = Ui.Font;
         const EScreenState state = EScreenState.ChallengeTasksDialog;
-        var animation = PopClips(ChallengeTasksDialogView.ShowClip, ChallengeTasksDialogView.HideClip);
+        var animation = PopClips(ChallengeTasksDialogView.ShowClip, ChallengeTasksDialogView.HideClip, PanelPath);
         var time = new Label { text = "00:00", font = font, fontSize = 72, color = Palette.Ink, wrap = false, alignment = TextAlign.Left, raycastTarget = false };
         var panel = Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (PanelWidth, 560)))
             .Child(Text("Title", "Your task", font, 66, Palette.Ink, (0, 180)))
@@ -112,11 +114,11 @@ public static class ChallengeDialogTemplates
     {
         var font = Ui.Font;
         const EScreenState state = EScreenState.ChallangeDialog;
-        var animation = PopClips("Open", "Hide");
+        var animation = PopClips("Open", "Hide", PanelPath);
         var panel = Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (PanelWidth, 560)))
             .Child(Text("Title", "Challenge", font, 66, Palette.Ink, (0, 180)))
             .Child(Text("Description", "Finish the picture before time or lives run out", font, 38, Palette.BodyInk, (0, 40)))
-            .Child(PillButton("Play", "Play", Palette.Green, font, (0, -130), EGameCommand.ChallengePlayButton, state))
+            .Child(PillButton("Play", "Play", Palette.Green, font, (0, -130), EGameCommand.ChallengePlayButton, state, (ButtonWidth, ButtonHeight)))
             .Child(Close(EGameCommand.CloseScreen, state));
         return Root("ChallangeDialog", new ChallengePopupView { _screenState = state, _animation = animation }, animation, panel);
     }
@@ -126,57 +128,20 @@ public static class ChallengeDialogTemplates
     {
         var font = Ui.Font;
         const EScreenState state = EScreenState.ChallengeBackDialog;
-        var animation = PopClips("Open", "Hide");
+        var animation = PopClips("Open", "Hide", PanelPath);
         var panel = Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (PanelWidth, 620)))
             .Child(Text("Title", OpenChallengeBackDialogCommand.Title, font, 52, Palette.Ink, (0, 200)))
             .Child(Text("Description", OpenChallengeBackDialogCommand.Description, font, 40, Palette.BodyInk, (0, 90)))
-            .Child(PillButton("Stay", "Stay", Palette.Green, font, (0, -40), EGameCommand.CloseScreen, state))
-            .Child(PillButton("Quit", "Quit", Palette.Red, font, (0, -200), EGameCommand.ChallengeCancel, state))
+            .Child(PillButton("Stay", "Stay", Palette.Green, font, (0, -40), EGameCommand.CloseScreen, state, (ButtonWidth, ButtonHeight)))
+            .Child(PillButton("Quit", "Quit", Palette.Red, font, (0, -200), EGameCommand.ChallengeCancel, state, (ButtonWidth, ButtonHeight)))
             .Child(Close(EGameCommand.CloseScreen, state));
         return Root("ChallengeBackDialog", new ChallengePopupView { _screenState = state, _animation = animation }, animation, panel);
     }
-
-    private static ClipPlayer PopClips(string open, string hide) => new ClipPlayer()
-        .With(new Clip(open)
-            .Alpha((0, 0), (0.2f, 1))
-            .Add(PanelPath, ClipProperty.Scale, (0, new System.Numerics.Vector4(0.9f, 0.9f, 1, 0), Ease.OutBack), (0.3f, new System.Numerics.Vector4(1, 1, 1, 0), Ease.Linear)))
-        .With(new Clip(hide)
-            .Alpha((0, 1), (0.3f, 0))
-            .Add(PanelPath, ClipProperty.Scale, (0, new System.Numerics.Vector4(1, 1, 1, 0), Ease.InQuad), (0.3f, new System.Numerics.Vector4(0.94f, 0.94f, 1, 0), Ease.Linear)));
-
-    private static GameObject Root(string name, ScreenView view, ClipPlayer animation, GameObject panel) =>
-        new GameObject(name) { Rect = Rect.Fill }
-            .With(view)
-            .With(new ModalBlocker())
-            .With(new CanvasGroup { alpha = 0 })
-            .With(animation)
-            .Child(new GameObject("Background") { Rect = Rect.Fill }.With(new Image { color = Palette.Veil }))
-            .Child(panel);
-
-    private static GameObject Text(string name, string text, IFont? font, float size, Color color, (float x, float y) pos) =>
-        new GameObject(name) { Rect = Rect.Anchored(Anchor.Centre, size: (PanelWidth - 160, size * 1.4f), pos: pos) }
-            .With(new Label { text = text, font = font, fontSize = size, color = color, wrap = false, alignment = TextAlign.Centre, raycastTarget = false });
-
-    private static GameObject PillButton(string name, string text, Color color, IFont? font, (float x, float y) pos, EGameCommand command,
-        EScreenState state, Color? textColor = null) =>
-        Ui.Pill(name, Rect.Anchored(Anchor.Centre, size: (ButtonWidth, ButtonHeight), pos: pos), color)
-            .With(new ButtonView { _gameCommand = command, _screenState = state, _id = name })
-            .Child(new GameObject("Label") { Rect = Rect.Stretch(left: 24, right: 24) }
-                .With(new Label { text = text, font = font, fontSize = 52, color = textColor ?? Palette.Card, wrap = false, alignment = TextAlign.Centre, raycastTarget = false }));
 
     private static GameObject AdBadge(IFont? font) =>
         Ui.Pill("Ad", Rect.Anchored(Anchor.TopRight, size: (86, 50), pos: (10, 18), pivot: (1, 1)), GameScreenTemplate.Gold)
             .Child(new GameObject("Text") { Rect = Rect.Fill }
                 .With(new Label { text = "AD", font = font, fontSize = 30, color = Palette.Card, wrap = false, alignment = TextAlign.Centre, raycastTarget = false }));
-
-    private static GameObject Close(EGameCommand command, EScreenState state) =>
-        Ui.CloseButton(CloseSize).With(new ButtonView { _gameCommand = command, _screenState = state, _id = "close", _isBackButton = true });
-
-    private static GameObject WithPos(this GameObject obj, (float x, float y) pos)
-    {
-        obj.transform.anchoredPosition = new System.Numerics.Vector2(pos.x, pos.y);
-        return obj;
-    }
 }
 
 /// <summary>A plain challenge card: its clips on show and hide.</summary>

@@ -16,13 +16,7 @@ public static class CommonDialogTemplate
             .With(new CommonDialogView { _screenState = EScreenState.CommonDialog })
             .With(new ModalBlocker())
             .With(new CanvasGroup())
-            .With(new ClipPlayer()
-                .With(new Clip(OpenClip)
-                    .Alpha((0, 0), (0.2f, 1))
-                    .Add(PanelPath, ClipProperty.Scale, (0, new Vector4(0.9f, 0.9f, 1, 0), Ease.OutBack), (0.3f, new Vector4(1, 1, 1, 0), Ease.Linear)))
-                .With(new Clip(HideClip)
-                    .Alpha((0, 1), (0.3f, 0))
-                    .Add(PanelPath, ClipProperty.Scale, (0, new Vector4(1, 1, 1, 0), Ease.InQuad), (0.3f, new Vector4(0.94f, 0.94f, 1, 0), Ease.Linear))))
+            .With(DialogParts.PopClips(OpenClip, HideClip, PanelPath))
             .Child(new GameObject("Background") { Rect = Rect.Fill }
                 .With(new Image { color = Palette.Veil })
                 // The veil covers the window: a press must not shrink it.

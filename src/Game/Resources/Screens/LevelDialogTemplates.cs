@@ -1,3 +1,5 @@
+using static DialogParts;
+
 /// <summary>
 /// "Screens/LevelPreviewDialog" and "Screens/LevelContinueDialog": a card that rises from the
 /// bottom over a veil, with a round close button and pill buttons bound to the dialogs' commands.
@@ -5,7 +7,7 @@
 public static class LevelDialogTemplates
 {
     public const string PanelPath = "Panel";
-    public const float PanelWidth = 920, CloseSize = 96, ButtonWidth = 520, ButtonHeight = 136;
+    public const float PanelWidth = DialogParts.PanelWidth, ButtonWidth = 520, ButtonHeight = 136;
     private const float OffScreen = -1500;
 
     public static readonly string[] DifficultyNames = ["Easy", "Medium", "Hard"];
@@ -21,7 +23,7 @@ public static class LevelDialogTemplates
                 .Child(Text("Title", "Choose a difficulty", font, 60, Palette.Ink, (0, 230)))
                 .Child(tabs)
                 .Child(PillButton("Start", "Start", Palette.Green, font, (0, -170), EGameCommand.LevelPreviewStart, state, (ButtonWidth, ButtonHeight)))
-                .Child(CloseButton(EGameCommand.LevelPreviewClose, state)));
+                .Child(Close(EGameCommand.LevelPreviewClose, state)));
     }
 
     public static GameObject BuildContinue()
@@ -34,7 +36,7 @@ public static class LevelDialogTemplates
         var restartButton = PillButton("Restart", "Restart", Palette.Red, font, (0, -50), EGameCommand.LevelContinueRestart, state, (ButtonWidth, 120));
         var restartText = Text("RestartText", "Restarting clears the placed pieces", font, 36, Palette.SoftInk, (0, -145));
         var skipButton = PillButton("Skip", "Skip", Palette.Track, font, (0, -265), EGameCommand.LevelContinueSkip, state, (ButtonWidth, 120), Palette.BodyInk);
-        var skipLabel = skipButton.Find("Label")!.GetComponent<Label>();
+        var skipLabel = LabelOf(skipButton);
         var counter = new SkipButtonTextCounterView { _buttonText = skipLabel };
         skipButton.With(counter);
         var title = Text("Title", "Continue the picture?", font, 60, Palette.Ink, (0, 285));
@@ -45,7 +47,7 @@ public static class LevelDialogTemplates
             .Child(restartButton)
             .Child(restartText)
             .Child(skipButton)
-            .Child(CloseButton(EGameCommand.LevelContinueClose, state));
+            .Child(Close(EGameCommand.LevelContinueClose, state));
         // Which buttons show depends on the level, so the card stacks the shown ones and fits them.
         panel.With(new StackedPanel
         {
@@ -106,26 +108,6 @@ public static class LevelDialogTemplates
             .Alpha((0, 1), (0.15f, 1), (0.4f, 0))
             .Add(PanelPath, ClipProperty.AnchoredPosition, (0, Vector4.Zero, Ease.InCubic), (0.4f, new Vector4(0, OffScreen, 0, 0), Ease.Linear)));
 
-    private static GameObject Root(string name, ScreenView view, ClipPlayer animation, GameObject panel) =>
-        new GameObject(name) { Rect = Rect.Fill }
-            .With(view)
-            .With(new ModalBlocker())
-            .With(new CanvasGroup { alpha = 0 })
-            .With(animation)
-            .Child(new GameObject("Background") { Rect = Rect.Fill }.With(new Image { color = Palette.Veil }))
-            .Child(panel);
-
-    private static GameObject Text(string name, string text, IFont? font, float size, Color color, (float x, float y) pos) =>
-        new GameObject(name) { Rect = Rect.Anchored(Anchor.Centre, size: (PanelWidth - 160, size * 1.4f), pos: pos) }
-            .With(new Label { text = text, font = font, fontSize = size, color = color, wrap = false, alignment = TextAlign.Centre, raycastTarget = false });
-
-    private static GameObject PillButton(string name, string text, Color color, IFont? font, (float x, float y) pos, EGameCommand command,
-        EScreenState state, (float w, float h) size, Color? textColor = null) =>
-        Ui.Pill(name, Rect.Anchored(Anchor.Centre, size: size, pos: pos), color)
-            .With(new ButtonView { _gameCommand = command, _screenState = state, _id = name })
-            .Child(new GameObject("Label") { Rect = Rect.Stretch(left: 24, right: 24) }
-                .With(new Label { text = text, font = font, fontSize = 52, color = textColor ?? Palette.Card, wrap = false, alignment = TextAlign.Centre, raycastTarget = false }));
-
     private static GameObject DifficultyBar(IFont? font, EScreenState state)
     {
         const float tabWidth = 256, tabHeight = 120;
@@ -167,8 +149,4 @@ public static class LevelDialogTemplates
 
     private static GameObject LockPart(string name, (float w, float h) size, (float x, float y) pos) =>
         new GameObject(name) { Rect = Rect.Anchored(Anchor.Centre, size: size, pos: pos) }.With(new Image { color = Palette.Card, raycastTarget = false });
-
-    private static GameObject CloseButton(EGameCommand command, EScreenState state) =>
-        Ui.CloseButton(CloseSize)
-            .With(new ButtonView { _gameCommand = command, _screenState = state, _id = "close", _isBackButton = true });
 }

@@ -1,4 +1,5 @@
 using Utilities.GraphicsGroup;
+using static DialogParts;
 
 /// <summary>
 /// The menu's tab bar along the bottom (gallery, challenge) and the challenge page: a card that
@@ -206,10 +207,6 @@ public static class MenuTabsTemplate
 
     private static GameObject Bar(string name, (float w, float h) size, (float x, float y) pos) =>
         new GameObject(name) { Rect = Rect.Anchored(Anchor.Centre, size: size, pos: pos) }.With(new Image { color = Palette.SoftInk, raycastTarget = false });
-
-    private static GameObject Text(string name, string text, IFont? font, float size, Color color, (float x, float y) pos, float width) =>
-        new GameObject(name) { Rect = Rect.Anchored(Anchor.Centre, size: (width, size * 1.4f), pos: pos) }
-            .With(new Label { text = text, font = font, fontSize = size, color = color, wrap = false, alignment = TextAlign.Centre, raycastTarget = false });
 
     private static System.Numerics.Vector4 ToVector(Color c) => new(c.r, c.g, c.b, c.a);
 }

@@ -1,3 +1,5 @@
+using static DialogParts;
+
 /// <summary>
 /// "Screens/StreakScreen" and "Screens/StreakDialog": cards over a veil with the streak's coloured
 /// header and fire; the screen also lists the three reward tiers and the player's hint badge.
@@ -6,7 +8,7 @@ public static class StreakTemplates
 {
     public const string PanelPath = "Panel";
     public const string DaysPath = "Panel/Header/Days", PreviousDaysPath = "Panel/Header/PreviousDays";
-    public const float PanelWidth = 920, ScreenPanelHeight = 1560, DialogPanelHeight = 960;
+    public const float PanelWidth = DialogParts.PanelWidth, ScreenPanelHeight = 1560, DialogPanelHeight = 960;
     public const float TierWidth = 820, TierHeight = 150;
     private static readonly Color Clear = Color.FromBytes(0, 0, 0, 0);
 
@@ -57,7 +59,7 @@ public static class StreakTemplates
 
         var panel = Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (PanelWidth, ScreenPanelHeight)))
             .Child(new GameObject("Title") { Rect = Rect.Anchored(Anchor.TopCentre, size: (600, 100), pos: (0, -50), pivot: (0.5f, 1)) }.With(title))
-            .Child(header.Moved((0, -170)))
+            .Child(header.WithPos((0, -170)))
             .Child(new GameObject("Description") { Rect = Rect.Anchored(Anchor.TopCentre, size: (820, 70), pos: (0, -660), pivot: (0.5f, 1)) }.With(description))
             .Child(new GameObject("TiersTitle") { Rect = Rect.Anchored(Anchor.TopLeft, size: (600, 60), pos: (50, -770), pivot: (0, 1)) }
                 .With(new Label { text = "Rewards", font = font, fontSize = 40, color = Palette.SoftInk, wrap = false, alignment = TextAlign.Left }))
@@ -67,7 +69,7 @@ public static class StreakTemplates
                 .With(new ButtonView { _gameCommand = EGameCommand.OpenStreakDialog, _screenState = state, _id = "streak_exclusive" })
                 .Child(new GameObject("Label") { Rect = Rect.Stretch(left: 20, right: 20) }
                     .With(new Label { text = "Exclusive levels", font = font, fontSize = 42, color = Palette.BodyInk, wrap = false, alignment = TextAlign.Centre })))
-            .Child(Ui.CloseButton(96).With(new ButtonView { _gameCommand = EGameCommand.CloseScreen, _screenState = state, _id = "close", _isBackButton = true }));
+            .Child(Close(EGameCommand.CloseScreen, state));
 
         var animation = new ClipPlayer()
             .With(Opening(StreakScreenView.OpenClip)
@@ -111,12 +113,12 @@ public static class StreakTemplates
         var panel = Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (PanelWidth, DialogPanelHeight)))
             .Child(new GameObject("Title") { Rect = Rect.Anchored(Anchor.TopCentre, size: (600, 100), pos: (0, -50), pivot: (0.5f, 1)) }
                 .With(new Label { text = "Exclusive levels", font = font, fontSize = 64, color = Palette.Ink, wrap = false, alignment = TextAlign.Centre }))
-            .Child(header.Moved((0, -170)))
+            .Child(header.WithPos((0, -170)))
             .Child(new GameObject("Goal") { Rect = Rect.Anchored(Anchor.TopCentre, size: (110, 140), pos: (0, -620), pivot: (0.5f, 1)) }
                 .Child(new GameObject("Fire") { Rect = Rect.Fill }.With(smallFire))
                 .Child(new GameObject("Text") { Rect = Rect.Anchored(Anchor.BottomCentre, size: (110, 60), pos: (0, 14), pivot: (0.5f, 0)) }.With(smallText)))
             .Child(new GameObject("Description") { Rect = Rect.Stretch(left: 90, top: 790, right: 90, bottom: 60) }.With(description))
-            .Child(Ui.CloseButton(96).With(new ButtonView { _gameCommand = EGameCommand.CloseScreen, _screenState = state, _id = "close", _isBackButton = true }));
+            .Child(Close(EGameCommand.CloseScreen, state));
         var animation = new ClipPlayer()
             .With(Opening(StreakDialogView.OpenClip))
             .With(new Clip(StreakDialogView.HideClip).Alpha((0, 1), (0.3f, 0)));
@@ -172,20 +174,5 @@ public static class StreakTemplates
             .Child(new GameObject("DaysCaption") { Rect = Rect.Anchored(Anchor.MiddleLeft, size: (140, 50), pos: (204, 0), pivot: (0, 0.5f)) }
                 .With(new Label { text = "days", font = font, fontSize = 36, color = Palette.SoftInk, wrap = false, alignment = TextAlign.Left }))
             .Child(new GameObject("Description") { Rect = Rect.Anchored(Anchor.MiddleRight, size: (400, 70), pos: (-40, 0), pivot: (1, 0.5f)) }.With(description));
-    }
-
-    private static GameObject Root(string name, ScreenView view, ClipPlayer animation, GameObject panel) =>
-        new GameObject(name) { Rect = Rect.Fill }
-            .With(view)
-            .With(new ModalBlocker())
-            .With(new CanvasGroup { alpha = 0 })
-            .With(animation)
-            .Child(new GameObject("Background") { Rect = Rect.Fill }.With(new Image { color = Palette.Veil }))
-            .Child(panel);
-
-    private static GameObject Moved(this GameObject obj, (float x, float y) pos)
-    {
-        obj.transform.anchoredPosition = new Vector2(pos.x, pos.y);
-        return obj;
     }
 }
