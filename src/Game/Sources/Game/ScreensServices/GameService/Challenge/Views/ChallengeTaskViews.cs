@@ -7,6 +7,20 @@ public static class ChallengeViews
         C.Game.hasLevel ? C.Game.level.desc as ProgressService.ChallengeLevelDesc : null;
 
     public static IGroup<GameEntity> Group(IMatcher<GameEntity> matcher) => C.Game.GetGroup(matcher);
+
+    /// <summary>Hides the object a moment after the level is done, so the last state still shows.</summary>
+    public static Sequence HideLater(GameObject obj) =>
+        Tween.Sequence().AppendInterval(C.Config.challengeConfig.durationToHideUI).AppendCallback(() =>
+        {
+            if (!obj.isDestroyed) obj.SetActive(false);
+        }).SetTarget(obj);
+
+    public static void Unlisten(IGroup<GameEntity>? group, GroupChanged<GameEntity> added, GroupUpdated<GameEntity> updated)
+    {
+        if (group == null) return;
+        group.OnEntityAdded -= added;
+        group.OnEntityUpdated -= updated;
+    }
 }
 
 /// <summary>The matched pieces of a time level as numbers and a bar.</summary>
@@ -74,11 +88,7 @@ public sealed class ChallengeTaskProgressView : EntityView
         if (_entity is { hasChallengeProgress: true } meta) Show(meta.challengeProgress.piecesCount);
         _completeEffect?.Play();
         StopListening();
-        var obj = gameObject;
-        Tween.Sequence().AppendInterval(C.Config.challengeConfig.durationToHideUI).AppendCallback(() =>
-        {
-            if (!obj.isDestroyed) obj.SetActive(false);
-        }).SetId(this).SetTarget(obj);
+        ChallengeViews.HideLater(gameObject).SetId(this);
     }
 
     private void OnStateChanged(IGroup<GameEntity> group, GameEntity entity, int index, IComponent component)
@@ -103,17 +113,9 @@ public sealed class ChallengeTaskProgressView : EntityView
     {
         if (!_listening) return;
         _listening = _addedHandler = false;
-        if (_progress != null)
-        {
-            _progress.OnEntityAdded -= OnProgressAdded;
-            _progress.OnEntityUpdated -= OnProgressChanged;
-        }
+        ChallengeViews.Unlisten(_progress, OnProgressAdded, OnProgressChanged);
         if (_completed != null) _completed.OnEntityAdded -= OnLevelCompleted;
-        if (_state != null)
-        {
-            _state.OnEntityAdded -= OnStateChanged;
-            _state.OnEntityUpdated -= OnStateUpdated;
-        }
+        ChallengeViews.Unlisten(_state, OnStateChanged, OnStateUpdated);
     }
 
     protected override void OnUnlink()
@@ -187,11 +189,7 @@ public sealed class ChallengeTaskTimeView : EntityView
     private void OnLevelCompleted(IGroup<GameEntity> group, GameEntity entity, int index, IComponent component)
     {
         if (_completed != null) _completed.OnEntityAdded -= OnLevelCompleted;
-        var obj = gameObject;
-        Tween.Sequence().AppendInterval(C.Config.challengeConfig.durationToHideUI).AppendCallback(() =>
-        {
-            if (!obj.isDestroyed) obj.SetActive(false);
-        }).SetId(this).SetTarget(obj);
+        ChallengeViews.HideLater(gameObject).SetId(this);
     }
 
     private void OnStateChanged(IGroup<GameEntity> group, GameEntity entity, int index, IComponent component)
@@ -206,17 +204,9 @@ public sealed class ChallengeTaskTimeView : EntityView
     {
         if (!_listening) return;
         _listening = _addedHandler = false;
-        if (_time != null)
-        {
-            _time.OnEntityAdded -= OnTimeAdded;
-            _time.OnEntityUpdated -= OnTimeUpdated;
-        }
+        ChallengeViews.Unlisten(_time, OnTimeAdded, OnTimeUpdated);
         if (_completed != null) _completed.OnEntityAdded -= OnLevelCompleted;
-        if (_state != null)
-        {
-            _state.OnEntityAdded -= OnStateChanged;
-            _state.OnEntityUpdated -= OnStateUpdated;
-        }
+        ChallengeViews.Unlisten(_state, OnStateChanged, OnStateUpdated);
     }
 
     protected override void OnUnlink()
@@ -331,11 +321,7 @@ public sealed class ChallengeTaskLivesView : EntityView, IAnyOnLivesDecreasedEve
     private void OnLevelCompleted(IGroup<GameEntity> group, GameEntity entity, int index, IComponent component)
     {
         StopUpdate();
-        var obj = gameObject;
-        Tween.Sequence().AppendInterval(C.Config.challengeConfig.durationToHideUI).AppendCallback(() =>
-        {
-            if (!obj.isDestroyed) obj.SetActive(false);
-        }).SetTarget(obj);
+        ChallengeViews.HideLater(gameObject);
     }
 
     private void StopUpdate()
@@ -345,11 +331,7 @@ public sealed class ChallengeTaskLivesView : EntityView, IAnyOnLivesDecreasedEve
         Log.Debug("ChallengeTaskLivesView StopUpdate");
         Tween.Kill(this);
         if (_completed != null) _completed.OnEntityAdded -= OnLevelCompleted;
-        if (_state != null)
-        {
-            _state.OnEntityAdded -= OnStateAdded;
-            _state.OnEntityUpdated -= OnStateUpdated;
-        }
+        ChallengeViews.Unlisten(_state, OnStateAdded, OnStateUpdated);
         if (_listenerEntity is { isEnabled: true } e)
         {
             if (e.hasAnyOnLivesDecreasedEventListener) e.RemoveAnyOnLivesDecreasedEventListener(this);
