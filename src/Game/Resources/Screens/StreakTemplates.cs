@@ -21,10 +21,9 @@ public static class StreakTemplates
         var previous = Number(font);
         var days = Number(font);
         header
-            .Child(new GameObject("PreviousDays") { Rect = Rect.Anchored(Anchor.BottomCentre, size: (600, 150), pos: (0, 70), pivot: (0.5f, 0)) }.With(previous))
-            .Child(new GameObject("Days") { Rect = Rect.Anchored(Anchor.BottomCentre, size: (600, 150), pos: (0, 70), pivot: (0.5f, 0)) }.With(days))
-            .Child(new GameObject("Caption") { Rect = Rect.Anchored(Anchor.BottomCentre, size: (600, 60), pos: (0, 24), pivot: (0.5f, 0)) }
-                .With(new Label { text = "days in a row", font = font, fontSize = 38, color = Palette.BodyInk, wrap = false, alignment = TextAlign.Centre }));
+            .Child(DayCount("PreviousDays", previous))
+            .Child(DayCount("Days", days))
+            .Child(DaysCaption(font));
         var description = new Label { text = "Play every day to grow your streak", font = font, fontSize = 40, color = Palette.BodyInk, wrap = false, alignment = TextAlign.Centre };
 
         // The player's own hint badge on this screen: the granted hints fly here.
@@ -104,9 +103,8 @@ public static class StreakTemplates
         var (header, back, _, fire) = Header(420);
         var days = Number(font);
         header
-            .Child(new GameObject("Days") { Rect = Rect.Anchored(Anchor.BottomCentre, size: (600, 150), pos: (0, 70), pivot: (0.5f, 0)) }.With(days))
-            .Child(new GameObject("Caption") { Rect = Rect.Anchored(Anchor.BottomCentre, size: (600, 60), pos: (0, 24), pivot: (0.5f, 0)) }
-                .With(new Label { text = "days in a row", font = font, fontSize = 38, color = Palette.BodyInk, wrap = false, alignment = TextAlign.Centre }));
+            .Child(DayCount("Days", days))
+            .Child(DaysCaption(font));
         var smallFire = new Image { sprite = Ui.Flame, raycastTarget = false };
         var smallText = new Label { font = font, fontSize = 44, color = Palette.Ink, wrap = false, alignment = TextAlign.Centre };
         var description = new Label { font = font, fontSize = 42, color = Palette.BodyInk, lineSpacing = 1.25f, alignment = TextAlign.Top };
@@ -156,6 +154,14 @@ public static class StreakTemplates
 
     private static Label Number(IFont? font) =>
         new() { text = "0", font = font, fontSize = 120, color = Palette.Ink, wrap = false, alignment = TextAlign.Centre };
+
+    // The previous and the current count stand in the same place, so the unlock clip can swap them.
+    private static GameObject DayCount(string name, Label number) =>
+        new GameObject(name) { Rect = Rect.Anchored(Anchor.BottomCentre, size: (600, 150), pos: (0, 70), pivot: (0.5f, 0)) }.With(number);
+
+    private static GameObject DaysCaption(IFont? font) =>
+        new GameObject("Caption") { Rect = Rect.Anchored(Anchor.BottomCentre, size: (600, 60), pos: (0, 24), pivot: (0.5f, 0)) }
+            .With(new Label { text = "days in a row", font = font, fontSize = 38, color = Palette.BodyInk, wrap = false, alignment = TextAlign.Centre });
 
     private static GameObject Tier(string name, IFont? font, out StreakItemView view)
     {

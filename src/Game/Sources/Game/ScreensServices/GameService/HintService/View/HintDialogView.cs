@@ -9,7 +9,6 @@ public sealed class HintDialogView : ScreenView
     public Label? _hintsForRewardButtonText;
     public Label? _hintsForInterButtonText;
 
-
     public override void Init(GameEntity entity)
     {
         var hint = C.Config.hintConfig;

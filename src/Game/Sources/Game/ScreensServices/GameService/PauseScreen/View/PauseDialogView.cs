@@ -9,7 +9,6 @@ public sealed class PauseDialogView : ScreenView
     public Label? _hintsRewardCount;
     public GameObject? _continueButton;
 
-
     public override void Init(GameEntity entity)
     {
         var hint = C.Config.hintConfig;
