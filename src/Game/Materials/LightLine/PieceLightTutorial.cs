@@ -20,12 +20,6 @@ public sealed class PieceLightTutorial : Behaviour
 
     public Material? UiMaterial => _uiMaterial;
 
-    protected override void OnCloned(CloneMap map)
-    {
-        _linkedImage = map.Remap(_linkedImage);
-        _currentImage = map.Remap(_currentImage);
-    }
-
     public void Initialize(Canvas? rootCanvas)
     {
         _canvas = rootCanvas;

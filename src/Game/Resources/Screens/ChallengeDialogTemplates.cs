@@ -149,12 +149,6 @@ public sealed class ChallengePopupView : ScreenView
 {
     public ClipPlayer? _animation;
 
-    protected override void OnCloned(CloneMap map)
-    {
-        base.OnCloned(map);
-        _animation = map.Remap(_animation);
-    }
-
     public override void OnShowScreen(GameEntity entity) => _animation?.Play("Open");
 
     public override void OnHideScreen(GameEntity entity) => _animation?.Play("Hide");

@@ -22,8 +22,6 @@ public sealed class ImageColorSwitchState : GraphicsSwitchElement
     public Image? _image;
     public Color _color = Color.White;
 
-    protected override void OnCloned(CloneMap map) => _image = map.Remap(_image);
-
     public override void Execute()
     {
         if (_image is { isDestroyed: false } image) image.color = _color;
@@ -35,8 +33,6 @@ public sealed class TextColorSwitchState : GraphicsSwitchElement
 {
     public Label? _text;
     public Color _color = Color.White;
-
-    protected override void OnCloned(CloneMap map) => _text = map.Remap(_text);
 
     public override void Execute()
     {

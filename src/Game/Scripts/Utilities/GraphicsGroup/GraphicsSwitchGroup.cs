@@ -20,11 +20,6 @@ public sealed class GraphicsSwitchGroup : Behaviour
         return copy;
     }
 
-    protected override void OnCloned(CloneMap map)
-    {
-        if (_elements != null) map.RemapAll(_elements);
-    }
-
     public void Switch()
     {
         var elements = Prepare();

@@ -16,16 +16,6 @@ public sealed class DebugMenuView : GenericBehaviour<GameEntity>
 
     public GameObject? _fieldViewObject => _fieldView?.gameObject;
 
-    protected override void OnCloned(CloneMap map)
-    {
-        _toggleView = map.Remap(_toggleView);
-        _buttonView = map.Remap(_buttonView);
-        _fieldView = map.Remap(_fieldView);
-        _debugText = map.Remap(_debugText);
-        _toggleGroup = map.Remap(_toggleGroup);
-        _buttonGroup = map.Remap(_buttonGroup);
-    }
-
     protected override void OnModelInitialized()
     {
         var e = ActiveModel;

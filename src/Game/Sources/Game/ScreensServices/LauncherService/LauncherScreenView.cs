@@ -15,8 +15,6 @@ public sealed class LauncherScreenView : Behaviour
 
     public bool HasPlayedHide { get; private set; }
 
-    protected override void OnCloned(CloneMap map) => _animator = map.Remap(_animator);
-
     protected override void Awake()
     {
         // The wait ends with this object, so a launch screen that went early leaves nothing behind.

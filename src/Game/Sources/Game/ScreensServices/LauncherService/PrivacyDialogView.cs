@@ -17,13 +17,6 @@ public sealed class PrivacyDialogView : Behaviour
 
     public bool IsShowing => gameObject.activeSelf && !_hiding;
 
-    protected override void OnCloned(CloneMap map)
-    {
-        _animation = map.Remap(_animation);
-        _textWithLinksTMP = map.Remap(_textWithLinksTMP);
-        _agreeButton = map.Remap(_agreeButton);
-    }
-
     protected override void Awake() => gameObject.SetActive(false);
 
     public void Show(Action? hideCallback)

@@ -15,13 +15,6 @@ public sealed class BannerSpaceView : Behaviour
     /// <summary>Canvas units the deck stands raised by now.</summary>
     public float Raised => _applied;
 
-    protected override void OnCloned(CloneMap map)
-    {
-        base.OnCloned(map);
-        _deck = map.Remap(_deck)!;
-        _board = map.Remap(_board)!;
-    }
-
     protected override void Awake()
     {
         _deckPos = _deck.anchoredPosition;

@@ -13,13 +13,6 @@ public sealed class CrossView : CanvasView, IAnyOnMissPieceEventListener
 
     private CanvasGroup? _fade;
 
-    protected override void OnCloned(CloneMap map)
-    {
-        base.OnCloned(map);
-        _crossImage = map.Remap(_crossImage);
-        _levelContainer = map.Remap(_levelContainer);
-    }
-
     protected override void Start()
     {
         _crossImage?.gameObject.SetActive(false);

@@ -6,12 +6,6 @@ public sealed class EffectView : Behaviour
     public ClipPlayer? _animation;
     public string _defaultClip = "Play";
 
-    protected override void OnCloned(CloneMap map)
-    {
-        _particle = map.Remap(_particle);
-        _animation = map.Remap(_animation);
-    }
-
     public void Play()
     {
         _particle?.Play();
@@ -24,8 +18,6 @@ public sealed class FlyingEffectView : Behaviour
 {
     public ClipPlayer? _animation;
     public string _defaultClip = "Play";
-
-    protected override void OnCloned(CloneMap map) => _animation = map.Remap(_animation);
 
     public void PlayFromTo(RectTransform from, RectTransform to, Action? callback)
     {

@@ -5,12 +5,6 @@ public sealed class CopyIdView : Behaviour, IPointerDownHandler
     public Label? _textPlayerId;
     public Label? _textVersion;
 
-    protected override void OnCloned(CloneMap map)
-    {
-        _textPlayerId = map.Remap(_textPlayerId);
-        _textVersion = map.Remap(_textVersion);
-    }
-
     protected override void Start()
     {
         if (_textPlayerId != null) _textPlayerId.text = string.Format("Player ID: {0}", AnalyticService.UserId);

@@ -21,16 +21,6 @@ public sealed class OptionsScreenView : ScreenView
 
     public IReadOnlyList<DebugMenuView> Rows => _rows;
 
-    protected override void OnCloned(CloneMap map)
-    {
-        base.OnCloned(map);
-        _animation = map.Remap(_animation);
-        _scrollRect = map.Remap(_scrollRect);
-        _verticalLayoutGroup = map.Remap(_verticalLayoutGroup);
-        _debugHeader = map.Remap(_debugHeader);
-        _panel = map.Remap(_panel);
-    }
-
     public override void Init(GameEntity entity)
     {
         var devMode = C.Config.firebaseConfig.isDevMode;

@@ -9,14 +9,6 @@ public sealed class ChallengeNewElementDialog : ScreenView
     public ClipPlayer? _idleAnimation;
     public PieceLightTutorial? _pieceLightController;
 
-    protected override void OnCloned(CloneMap map)
-    {
-        base.OnCloned(map);
-        _animation = map.Remap(_animation);
-        _idleAnimation = map.Remap(_idleAnimation);
-        _pieceLightController = map.Remap(_pieceLightController);
-    }
-
     protected override void Awake()
     {
         base.Awake();
@@ -63,15 +55,6 @@ public sealed class ChallengeKeepPlayingDialogView : ScreenView
     public GameObject? _timeInfoObject;
     public GameObject? _livesInfoObject;
 
-    protected override void OnCloned(CloneMap map)
-    {
-        base.OnCloned(map);
-        _animation = map.Remap(_animation);
-        _titleText = map.Remap(_titleText);
-        _timeInfoObject = map.Remap(_timeInfoObject);
-        _livesInfoObject = map.Remap(_livesInfoObject);
-    }
-
     public override void Init(GameEntity entity)
     {
         Log.Debug("ChallengeKeepPlayingDialogView init");
@@ -100,13 +83,6 @@ public sealed class ChallengeFailedDialogView : ScreenView
     // Set on the template.
     public ClipPlayer? _animation;
     public CanvasGroup? _homeButtonCG;
-
-    protected override void OnCloned(CloneMap map)
-    {
-        base.OnCloned(map);
-        _animation = map.Remap(_animation);
-        _homeButtonCG = map.Remap(_homeButtonCG);
-    }
 
     protected override void Awake()
     {
@@ -144,12 +120,6 @@ public sealed class ChallengeTasksDialogView : ScreenView
 
     // Set on the template.
     public ClipPlayer? _animation;
-
-    protected override void OnCloned(CloneMap map)
-    {
-        base.OnCloned(map);
-        _animation = map.Remap(_animation);
-    }
 
     public override void OnShowScreen(GameEntity entity)
     {

@@ -13,8 +13,6 @@ public sealed class ChallengeProgressTableView : GenericBehaviour<int>
         return copy;
     }
 
-    protected override void OnCloned(CloneMap map) => map.RemapAll(levels);
-
     protected override void OnModelInitialized()
     {
         var current = C.Services.ProgressService.ChallengeLevel;
@@ -30,14 +28,6 @@ public sealed class LevelView : GenericBehaviour<(int index, int current)>
     public GraphicsSwitchGroup? _passStateGroup;
     public GraphicsSwitchGroup? _noPassStateGroup;
     public GraphicsSwitchGroup? _currentStateGroup;
-
-    protected override void OnCloned(CloneMap map)
-    {
-        _levelNumber = map.Remap(_levelNumber);
-        _passStateGroup = map.Remap(_passStateGroup);
-        _noPassStateGroup = map.Remap(_noPassStateGroup);
-        _currentStateGroup = map.Remap(_currentStateGroup);
-    }
 
     protected override void OnModelInitialized()
     {

@@ -42,17 +42,6 @@ public sealed class ChallengeTaskProgressView : EntityView
 
     public float SliderValue => _slider?.value ?? 0;
 
-    protected override void OnCloned(CloneMap map)
-    {
-        base.OnCloned(map);
-        _cavasGroup = map.Remap(_cavasGroup);
-        _goalText = map.Remap(_goalText);
-        _currentText = map.Remap(_currentText);
-        _slider = map.Remap(_slider);
-        _completeEffect = map.Remap(_completeEffect);
-        _increaseEffect = map.Remap(_increaseEffect);
-    }
-
     protected override void OnLinked(bool success)
     {
         gameObject.SetActive(false);
@@ -143,12 +132,6 @@ public sealed class ChallengeTaskTimeView : EntityView
     private bool _addedHandler, _listening;
 
     public int TimeSeconds => _timeSeconds;
-
-    protected override void OnCloned(CloneMap map)
-    {
-        base.OnCloned(map);
-        _timeText = map.Remap(_timeText);
-    }
 
     protected override void OnLinked(bool success)
     {
@@ -243,13 +226,6 @@ public sealed class ChallengeTaskLivesView : EntityView, IAnyOnLivesDecreasedEve
         var copy = (ChallengeTaskLivesView)base.Clone();
         copy._lives = (EffectEventView[])_lives.Clone();
         return copy;
-    }
-
-    protected override void OnCloned(CloneMap map)
-    {
-        base.OnCloned(map);
-        map.RemapAll(_lives);
-        _completeEffect = map.Remap(_completeEffect);
     }
 
     protected override void OnLinked(bool success)
@@ -356,12 +332,6 @@ public sealed class ChallengeIconTimeView : EntityView
 
     public int TimeSeconds => _timeSeconds;
 
-    protected override void OnCloned(CloneMap map)
-    {
-        base.OnCloned(map);
-        _timeText = map.Remap(_timeText);
-    }
-
     protected override void OnLinked(bool success)
     {
         if (ChallengeLevelController.Current is not { } controller) return;
@@ -375,12 +345,6 @@ public sealed class ChallengeIconTimeAddView : EntityView
 {
     public Label? _timeText;
 
-    protected override void OnCloned(CloneMap map)
-    {
-        base.OnCloned(map);
-        _timeText = map.Remap(_timeText);
-    }
-
     protected override void OnLinked(bool success)
     {
         if (_timeText != null) _timeText.text = string.Format(CultureInfo.InvariantCulture, "+ {0}s", C.Config.challengeConfig.timeToAddS);
@@ -391,12 +355,6 @@ public sealed class ChallengeIconTimeAddView : EntityView
 public sealed class ChallengeIconLivesAddView : EntityView
 {
     public Label? _livesText;
-
-    protected override void OnCloned(CloneMap map)
-    {
-        base.OnCloned(map);
-        _livesText = map.Remap(_livesText);
-    }
 
     protected override void OnLinked(bool success)
     {

@@ -23,18 +23,6 @@ public sealed class ChallengeWinView : EntityView
 
     public bool IsShown => _shown;
 
-    protected override void OnCloned(CloneMap map)
-    {
-        base.OnCloned(map);
-        _textLevelNumber = map.Remap(_textLevelNumber);
-        _textTime = map.Remap(_textTime);
-        _nextButton = map.Remap(_nextButton);
-        _animation = map.Remap(_animation);
-        _particleSystem = map.Remap(_particleSystem);
-        _hardLabel = map.Remap(_hardLabel);
-        _panel = map.Remap(_panel);
-    }
-
     private GameObject Panel => _panel ?? gameObject;
 
     protected override void OnLinked(bool success)

@@ -13,16 +13,6 @@ public sealed class DebugDialogView : ScreenView
     public Label? _settins;
     public Label? _effects;
 
-    protected override void OnCloned(CloneMap map)
-    {
-        base.OnCloned(map);
-        _animation = map.Remap(_animation);
-        _idText = map.Remap(_idText);
-        _linesText = map.Remap(_linesText);
-        _settins = map.Remap(_settins);
-        _effects = map.Remap(_effects);
-    }
-
     public override void OnShowScreen(GameEntity entity)
     {
         base.OnShowScreen(entity);

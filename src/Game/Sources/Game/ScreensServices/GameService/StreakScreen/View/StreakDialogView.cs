@@ -16,18 +16,6 @@ public sealed class StreakDialogView : ScreenView
     public Label? _descriptionText;
     public string _containIn = nameof(EScreenState.StreakDialog);
 
-    protected override void OnCloned(CloneMap map)
-    {
-        base.OnCloned(map);
-        _animation = map.Remap(_animation);
-        _bigFireImage = map.Remap(_bigFireImage);
-        _smallFireImage = map.Remap(_smallFireImage);
-        _smallFireText = map.Remap(_smallFireText);
-        _backImage = map.Remap(_backImage);
-        _streakDaysText = map.Remap(_streakDaysText);
-        _descriptionText = map.Remap(_descriptionText);
-    }
-
     public override void OnShowScreen(GameEntity entity)
     {
         base.OnShowScreen(entity);

@@ -7,12 +7,6 @@ public sealed class StreakHintBadgeView : Behaviour
     public GameObject? _countObject;
     public Label? _countText;
 
-    protected override void OnCloned(CloneMap map)
-    {
-        _countObject = map.Remap(_countObject);
-        _countText = map.Remap(_countText);
-    }
-
     public void UpdateState()
     {
         if (isDestroyed || !C.Game.hasServices) return;

@@ -21,16 +21,6 @@ public sealed class StreakItemView : Behaviour
     public int HintCount => _hitsCount;
     public bool IsSelected => _borderImage != null && _borderImage.color == _borderColor;
 
-    protected override void OnCloned(CloneMap map)
-    {
-        _fireImage = map.Remap(_fireImage);
-        _fireText = map.Remap(_fireText);
-        _borderImage = map.Remap(_borderImage);
-        _description = map.Remap(_description);
-        _rewardView = map.Remap(_rewardView);
-        _badge = map.Remap(_badge);
-    }
-
     public void Init(int group, int hintCount)
     {
         _group = group;

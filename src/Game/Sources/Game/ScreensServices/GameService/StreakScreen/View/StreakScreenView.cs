@@ -27,21 +27,6 @@ public sealed class StreakScreenView : ScreenView
     /// <summary>The rise and the rewards are running; the screen's buttons are locked meanwhile.</summary>
     public bool IsBusy { get; private set; }
 
-    protected override void OnCloned(CloneMap map)
-    {
-        base.OnCloned(map);
-        _animation = map.Remap(_animation);
-        _bigFireImage = map.Remap(_bigFireImage);
-        _backImage = map.Remap(_backImage);
-        _backLightFx = map.Remap(_backLightFx);
-        _streakPreviousDaysText = map.Remap(_streakPreviousDaysText);
-        _streakDaysText = map.Remap(_streakDaysText);
-        _descriptionText = map.Remap(_descriptionText);
-        _titleText = map.Remap(_titleText);
-        _streakView = _streakView.Select(v => map.Remap(v)!).ToArray();
-        _hintBadge = map.Remap(_hintBadge);
-    }
-
     private static ProgressService Progress => C.Services.ProgressService;
     private static int Days => Math.Max(0, Progress.DaysStreak);
 

@@ -10,13 +10,6 @@ public sealed class StreakTitleIconView : Behaviour
 
     private IDisposable? _watch;
 
-    protected override void OnCloned(CloneMap map)
-    {
-        _countText = map.Remap(_countText);
-        _title = map.Remap(_title);
-        _fireImage = map.Remap(_fireImage);
-    }
-
     protected override void Awake()
     {
         gameObject.SetActive(true);

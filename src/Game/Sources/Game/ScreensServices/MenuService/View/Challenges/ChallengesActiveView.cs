@@ -11,18 +11,6 @@ public sealed class ChallengesActiveView : EntityView
     public GameObject? _hardLabel;
     public ChallengeProgressTableView? _levelsTable;
 
-    protected override void OnCloned(CloneMap map)
-    {
-        base.OnCloned(map);
-        _viewContainer = map.Remap(_viewContainer);
-        _inProgressContainer = map.Remap(_inProgressContainer);
-        _inCompletedContainer = map.Remap(_inCompletedContainer);
-        _textLevelNumber = map.Remap(_textLevelNumber);
-        _completedDescriptionText = map.Remap(_completedDescriptionText);
-        _hardLabel = map.Remap(_hardLabel);
-        _levelsTable = map.Remap(_levelsTable);
-    }
-
     protected override void OnLinked(bool success)
     {
         _viewContainer?.SetActive(false);

@@ -8,15 +8,6 @@ public sealed class ChallengesLockedView : EntityView
     public Label? _progressSliderText;
     public Label? _textDescription;
 
-    protected override void OnCloned(CloneMap map)
-    {
-        base.OnCloned(map);
-        _progressSlider = map.Remap(_progressSlider);
-        _progressSliderText = map.Remap(_progressSliderText);
-        _textDescription = map.Remap(_textDescription);
-        _viewContainer = map.Remap(_viewContainer);
-    }
-
     protected override void OnLinked(bool success)
     {
         _viewContainer?.SetActive(false);
