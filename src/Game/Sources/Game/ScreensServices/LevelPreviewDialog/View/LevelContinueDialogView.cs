@@ -1,10 +1,9 @@
 /// <summary>The continue dialog: continue, restart through the preview, or skip by watching ads.</summary>
-public sealed class LevelContinueDialogView : ScreenView
+public sealed class LevelContinueDialogView() : AnimatedScreenView(OpenClip, HideClip)
 {
     public const string OpenClip = "OpenFromBottom", HideClip = "HideToBottom";
 
     // Set on the template.
-    public ClipPlayer? _animation;
     public ButtonView? _buttonContinue;
     public ButtonView? _buttonPreview;
     public ButtonView? _buttonRestart;
@@ -14,7 +13,6 @@ public sealed class LevelContinueDialogView : ScreenView
 
     public override void OnShowScreen(GameEntity entity)
     {
-        base.OnShowScreen(entity);
         C.Services.RemoteConfigService.TryUpdateConfig(true);
         var d = C.Game.level.desc;
         var ui = C.Config.uiConfig;
@@ -35,13 +33,7 @@ public sealed class LevelContinueDialogView : ScreenView
             _restartText?.SetActive(ui.isRestartButtonEnabled);
             _skipButtonText?.Init(d);
         }
-        _animation?.Play(OpenClip);
-    }
-
-    public override void OnHideScreen(GameEntity entity)
-    {
-        if (!ReferenceEquals(entity, Entity)) return;
-        _animation?.Play(HideClip);
+        base.OnShowScreen(entity);
     }
 
     private static void SetActive(ButtonView? button, bool on) => button?.gameObject.SetActive(on);

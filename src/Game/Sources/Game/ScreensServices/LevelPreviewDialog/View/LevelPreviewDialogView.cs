@@ -1,10 +1,9 @@
 /// <summary>The level preview: the difficulty bar, opened tabs by the player's progress, and the start button.</summary>
-public sealed class LevelPreviewDialogView : ScreenView
+public sealed class LevelPreviewDialogView() : AnimatedScreenView(OpenClip, HideClip)
 {
     public const string OpenClip = "OpenFromBottom", HideClip = "HideToBottom";
 
     // Set on the template.
-    public ClipPlayer? _animation;
     public TabView? _tabView;
 
     protected override void Start() => Log.Debug("LevelPreviewDialogView start");
@@ -47,17 +46,5 @@ public sealed class LevelPreviewDialogView : ScreenView
             moveSelectorTo = 1;
         }
         return ([true, true, true], toUnlock, moveSelectorTo);
-    }
-
-    public override void OnShowScreen(GameEntity entity)
-    {
-        base.OnShowScreen(entity);
-        _animation?.Play(OpenClip);
-    }
-
-    public override void OnHideScreen(GameEntity entity)
-    {
-        if (!ReferenceEquals(entity, Entity)) return;
-        _animation?.Play(HideClip);
     }
 }

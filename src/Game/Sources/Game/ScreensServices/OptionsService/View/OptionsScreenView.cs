@@ -2,13 +2,12 @@
 /// The options screen: the player's toggles and the player-id line; in developer mode also one
 /// debug row per settings entity with a debug label, in a list that then scrolls vertically.
 /// </summary>
-public sealed class OptionsScreenView : ScreenView
+public sealed class OptionsScreenView() : AnimatedScreenView(OpenClip, HideClip)
 {
     public const string OpenClip = "Open", HideClip = "Hide";
     public const string DebugRowTemplate = "DebugMenuItem";
 
     // Set on the template.
-    public ClipPlayer? _animation;
     public ScrollRect? _scrollRect;
     public LayoutGroup? _verticalLayoutGroup;
     /// <summary>Shown above the debug rows in developer mode.</summary>
@@ -46,17 +45,5 @@ public sealed class OptionsScreenView : ScreenView
         if (view == null) return;
         view.Init(row);
         _rows.Add(view);
-    }
-
-    public override void OnShowScreen(GameEntity entity)
-    {
-        base.OnShowScreen(entity);
-        _animation?.Play(OpenClip);
-    }
-
-    public override void OnHideScreen(GameEntity entity)
-    {
-        if (!ReferenceEquals(entity, Entity)) return;
-        _animation?.Play(HideClip);
     }
 }

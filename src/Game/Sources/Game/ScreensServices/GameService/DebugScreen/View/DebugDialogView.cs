@@ -2,12 +2,11 @@ using System.Globalization;
 using System.Text;
 
 /// <summary>The in-level debug dialog: the level's identity and difficulty, its shown lines and its effects.</summary>
-public sealed class DebugDialogView : ScreenView
+public sealed class DebugDialogView() : AnimatedScreenView(OpenClip, HideClip)
 {
     public const string OpenClip = "OpenFromBottom", HideClip = "HideToBottom";
 
     // Set on the template.
-    public ClipPlayer? _animation;
     public Label? _idText;
     public Label? _linesText;
     public Label? _settins;
@@ -15,7 +14,6 @@ public sealed class DebugDialogView : ScreenView
 
     public override void OnShowScreen(GameEntity entity)
     {
-        base.OnShowScreen(entity);
         var game = C.Game;
         if (game.hasLevel)
         {
@@ -31,13 +29,7 @@ public sealed class DebugDialogView : ScreenView
         }
         Set(_linesText, LinesText(game));
         Set(_effects, EffectsText(game));
-        _animation?.Play(OpenClip);
-    }
-
-    public override void OnHideScreen(GameEntity entity)
-    {
-        if (!ReferenceEquals(entity, Entity)) return;
-        _animation?.Play(HideClip);
+        base.OnShowScreen(entity);
     }
 
     public static string LinesText(GameContext game)

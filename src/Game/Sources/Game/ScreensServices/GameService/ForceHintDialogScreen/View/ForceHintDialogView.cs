@@ -1,18 +1,13 @@
 /// <summary>The force-hint dialog: it accepts by itself after a few seconds and grants a hint.</summary>
-public sealed class ForceHintDialogView : ScreenView
+public sealed class ForceHintDialogView() : AnimatedScreenView(OpenClip, HideClip)
 {
     public const string OpenClip = "Open", HideClip = "Hide";
 
-    // Set on the template.
-    public ClipPlayer? _animation;
-
     private readonly string _containIn = nameof(EScreenState.ForceHintDialogScreen);
-
 
     public override void OnShowScreen(GameEntity entity)
     {
         base.OnShowScreen(entity);
-        _animation?.Play(OpenClip);
         Tween.Sequence()
             .AppendInterval(Math.Max(0, C.Config.hintConfig.hintForceAutoCloseSec))
             .AppendCallback(() =>
@@ -23,12 +18,10 @@ public sealed class ForceHintDialogView : ScreenView
             .SetId(transform);
     }
 
-    public override void OnHideScreen(GameEntity entity)
+    protected override void OnHideOwn()
     {
-        if (!ReferenceEquals(entity, Entity)) return;
         Tween.Kill(transform);
         LockEntities();
-        _animation?.Play(HideClip);
     }
 
     protected override void OnDestroy()

@@ -1,11 +1,10 @@
 /// <summary>The game-back dialog: exit, play on, or skip the level by watching videos; the skip button counts them.</summary>
-public sealed class OpenGameBackDialogView : ScreenView
+public sealed class OpenGameBackDialogView() : AnimatedScreenView(OpenClip, HideClip)
 {
     public const string OpenClip = "Open", HideClip = "Hide";
     public const string SkipTextFormat = "Skip level {0}/{1}";
 
     // Set on the template.
-    public ClipPlayer? _animation;
     public Label? _skipButtonText;
 
     private IDisposable? _observer;
@@ -28,18 +27,6 @@ public sealed class OpenGameBackDialogView : ScreenView
     {
         if (_skipButtonText == null) return;
         _skipButtonText.text = string.Format(SkipTextFormat, C.Services.ProgressService.SkipRewardsCount, C.Config.uiConfig.backScreenRewardsCount);
-    }
-
-    public override void OnShowScreen(GameEntity entity)
-    {
-        base.OnShowScreen(entity);
-        _animation?.Play(OpenClip);
-    }
-
-    public override void OnHideScreen(GameEntity entity)
-    {
-        if (!ReferenceEquals(entity, Entity)) return;
-        _animation?.Play(HideClip);
     }
 
     protected override void OnDestroy()
