@@ -52,11 +52,7 @@ public sealed class AdOverlay : IAdPresenter
                 .Child(Text("Title", "Advertisement", 84, (0, 90)))
                 .Child(Text("Kind", ad.Format == AdFormat.Rewarded ? "Watch to the end for your reward" : "A short break", 40, (0, -10)))
                 .Child(new GameObject("Countdown") { Rect = RectLayout.Anchored(Anchor.Centre, size: (760, 70), pos: (0, -120)) }.With(countdown)))
-            .Child(new GameObject("Close") { Rect = RectLayout.Anchored(Anchor.TopRight, size: (120, 120), pos: (-40, -40), pivot: (1, 1)) }
-                .With(new Image { sprite = RoundedSprite(ref _discSprite, 64, 64, 32), color = AdCard })
-                .With(new AdCloseButton { sdk = sdk })
-                .Child(Bar("Bar1", 45))
-                .Child(Bar("Bar2", -45)));
+            .Child(CloseButton(new AdCloseButton { sdk = sdk }));
         layer.AddComponent(new AdCountdown { ad = ad, label = countdown });
         _ad = Root("AdOverlayRoot", layer);
     }
@@ -117,11 +113,7 @@ public sealed class AdOverlay : IAdPresenter
             .Child(Text("Title", title, 72, (0, 560)))
             .Child(Text("Network", network, 42, (0, 460)))
             .Child(rows)
-            .Child(new GameObject("Close") { Rect = RectLayout.Anchored(Anchor.TopRight, size: (120, 120), pos: (-40, -40), pivot: (1, 1)) }
-                .With(new Image { sprite = RoundedSprite(ref _discSprite, 64, 64, 32), color = AdCard })
-                .With(new DebuggerCloseButton { overlay = this })
-                .Child(Bar("Bar1", 45))
-                .Child(Bar("Bar2", -45)));
+            .Child(CloseButton(new DebuggerCloseButton { overlay = this }));
         layer.AddComponent(new UnitStates { sdk = sdk, labels = states });
         _debugger = Root("MediationDebuggerRoot", layer);
     }
@@ -143,6 +135,14 @@ public sealed class AdOverlay : IAdPresenter
             .With(new Label { text = text, font = _font, fontSize = size, color = AdText, wrap = false });
 
     // The cross is two bars, so it needs no glyph.
+    /// <summary>The round close button in the overlay's top-right corner, with its drawn cross.</summary>
+    private GameObject CloseButton(Component tap) =>
+        new GameObject("Close") { Rect = RectLayout.Anchored(Anchor.TopRight, size: (120, 120), pos: (-40, -40), pivot: (1, 1)) }
+            .With(new Image { sprite = RoundedSprite(ref _discSprite, 64, 64, 32), color = AdCard })
+            .With(tap)
+            .Child(Bar("Bar1", 45))
+            .Child(Bar("Bar2", -45));
+
     private static GameObject Bar(string name, float angle)
     {
         var bar = new GameObject(name) { Rect = RectLayout.Anchored(Anchor.Centre, size: (56, 10)) }
