@@ -31,12 +31,9 @@ public sealed class AnimatedLayersPlayInTheWindow(WindowFixture window) : IDispo
     {
         var (before, during, middle) = window.Run(host =>
         {
-            Player.ForgetTheRun();
-            var pointer = new ScriptedPointer(host.input);
-            using var game = GameApp.Start(host, pointer, _folder);
-            var player = new Player(host, game, pointer);
-            Assert.True(player.RunUntil(Player.IsPlaying, 30), "the first level never started");
-            player.Frames(150);
+            var player = Player.InFirstLevel(host, _folder);
+            using var game = player.game;
+            var pointer = player.pointer;
             Assert.NotNull(ParticleRunner.I);
             var before = window.Screenshot(host);
             // The middle of the picture, as the match system asks for a piece placed there.

@@ -20,13 +20,9 @@ public sealed class DraggedPieceFillsItsPlace(WindowFixture window) : IDisposabl
     {
         var (before, after, deckBox, placeBox, matched, boardMatched) = window.Run(host =>
         {
-            Player.ForgetTheRun();
-            var pointer = new ScriptedPointer(host.input);
-            using var game = GameApp.Start(host, pointer, _folder);
-            var player = new Player(host, game, pointer);
-            Assert.True(player.RunUntil(Player.IsPlaying, 30), "the first level never started");
-            // The loading screen fades and the deck slides in.
-            player.Frames(150);
+            var player = Player.InFirstLevel(host, _folder);
+            using var game = player.game;
+            var pointer = player.pointer;
             Assert.False(Player.IsLoading, "the loading screen stayed");
 
             var deck = player.PlayableDeckPieces().FirstOrDefault() ?? throw new Xunit.Sdk.XunitException("no deck piece on screen");

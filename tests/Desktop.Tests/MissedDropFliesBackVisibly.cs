@@ -20,12 +20,9 @@ public sealed class MissedDropFliesBackVisibly(WindowFixture window) : IDisposab
     {
         var (misses, flightFrames, landed) = window.Run(host =>
         {
-            Player.ForgetTheRun();
-            var pointer = new ScriptedPointer(host.input);
-            using var game = GameApp.Start(host, pointer, _folder);
-            var player = new Player(host, game, pointer);
-            Assert.True(player.RunUntil(Player.IsPlaying, 30), "the first level never started");
-            player.Frames(150);
+            var player = Player.InFirstLevel(host, _folder);
+            using var game = player.game;
+            var pointer = player.pointer;
 
             var deck = player.PlayableDeckPieces().First();
             var obj = deck.view.value.gameObject!;

@@ -26,6 +26,29 @@ internal sealed class Player
     /// <summary>Forgets the statics one run of the game leaves behind, so the next run starts as a fresh process.</summary>
     public static void ForgetTheRun() => GameReset.All();
 
+    /// <summary>
+    /// A new run of the game on the folder with a scripted pointer, once its first level plays and the
+    /// loading screen has faded and the deck slid in. The caller disposes <see cref="game"/>.
+    /// </summary>
+    public static Player InFirstLevel(DesktopHost host, string folder)
+    {
+        ForgetTheRun();
+        var pointer = new ScriptedPointer(host.input);
+        var game = GameApp.Start(host, pointer, folder);
+        try
+        {
+            var player = new Player(host, game, pointer);
+            Assert.True(player.RunUntil(IsPlaying, 30), "the first level never started");
+            player.Frames(150);
+            return player;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
+
     public void Frames(int count)
     {
         for (var i = 0; i < count; i++) _host.StepFrame(game, 1 / 60f);
