@@ -1,11 +1,10 @@
 /// <summary>Introduces a new kind of element before an x-ray level's countdown starts, with the lit outline of a piece.</summary>
-public sealed class ChallengeNewElementDialog : ScreenView
+public sealed class ChallengeNewElementDialog() : AnimatedScreenView(OpenClip, HideClip)
 {
     public const string OpenClip = "Open", HideClip = "Hide", IdleClip = "Idle";
     public const float LightDelay = 1;
 
     // Set on the template.
-    public ClipPlayer? _animation;
     public ClipPlayer? _idleAnimation;
     public PieceLightTutorial? _pieceLightController;
 
@@ -18,7 +17,7 @@ public sealed class ChallengeNewElementDialog : ScreenView
 
     public override void OnShowScreen(GameEntity entity)
     {
-        _animation?.Play(OpenClip);
+        base.OnShowScreen(entity);
         Tween.Sequence().AppendInterval(LightDelay).AppendCallback(() =>
         {
             if (isDestroyed || _pieceLightController == null) return;
@@ -28,29 +27,20 @@ public sealed class ChallengeNewElementDialog : ScreenView
         }).SetId(this).SetTarget(gameObject);
     }
 
-    public override void OnHideScreen(GameEntity entity)
+    protected override void OnHideOwn()
     {
-        Tween.Kill(this);
         _idleAnimation?.Stop();
         _pieceLightController?.gameObject.SetActive(false);
-        _animation?.Play(HideClip);
-    }
-
-    protected override void OnDestroy()
-    {
-        Tween.Kill(this);
-        base.OnDestroy();
     }
 }
 
 /// <summary>After time or lives ran out: the revive offer, with what it adds.</summary>
-public sealed class ChallengeKeepPlayingDialogView : ScreenView
+public sealed class ChallengeKeepPlayingDialogView() : AnimatedScreenView(OpenClip, HideClip)
 {
     public const string OpenClip = "Open", HideClip = "Hide";
     public const string TimeTitle = "Time is Over", LivesTitle = "Lives are Over";
 
     // Set on the template.
-    public ClipPlayer? _animation;
     public Label? _titleText;
     public GameObject? _timeInfoObject;
     public GameObject? _livesInfoObject;
@@ -64,24 +54,15 @@ public sealed class ChallengeKeepPlayingDialogView : ScreenView
         _timeInfoObject?.SetActive(!lives);
         _livesInfoObject?.SetActive(lives);
     }
-
-    public override void OnShowScreen(GameEntity entity) => _animation?.Play(OpenClip);
-
-    public override void OnHideScreen(GameEntity entity)
-    {
-        Tween.Kill(this);
-        _animation?.Play(HideClip);
-    }
 }
 
 /// <summary>After giving up: try again, or go on; the home button comes a moment later.</summary>
-public sealed class ChallengeFailedDialogView : ScreenView
+public sealed class ChallengeFailedDialogView() : AnimatedScreenView(OpenClip, HideClip)
 {
     public const string OpenClip = "Open", HideClip = "Hide";
     public const float HomeDelay = 1, HomeFade = 0.3f;
 
     // Set on the template.
-    public ClipPlayer? _animation;
     public CanvasGroup? _homeButtonCG;
 
     protected override void Awake()
@@ -92,55 +73,30 @@ public sealed class ChallengeFailedDialogView : ScreenView
 
     public override void OnShowScreen(GameEntity entity)
     {
-        _animation?.Play(OpenClip);
+        base.OnShowScreen(entity);
         if (_homeButtonCG == null) return;
         var length = _animation?.ClipLength(OpenClip) ?? 0;
         Tween.Sequence().AppendInterval(length + HomeDelay).Append(_homeButtonCG.FadeTo(1, HomeFade)).SetId(this).SetTarget(gameObject);
     }
-
-    public override void OnHideScreen(GameEntity entity)
-    {
-        Tween.Kill(this);
-        _animation?.Play(HideClip);
-    }
-
-    protected override void OnDestroy()
-    {
-        Tween.Kill(this);
-        base.OnDestroy();
-    }
 }
 
 /// <summary>Shows the level's task for a moment, then starts the challenge.</summary>
-public sealed class ChallengeTasksDialogView : ScreenView
+public sealed class ChallengeTasksDialogView() : AnimatedScreenView(ShowClip, HideClip)
 {
     public const string ShowClip = "ChallengeTasksShow", HideClip = "ChallengeTasksHide";
     public const float ShowSeconds = 3;
     public static readonly string containIn = nameof(EScreenState.ChallengeTasksDialog);
 
     // Set on the template.
-    public ClipPlayer? _animation;
 
     public override void OnShowScreen(GameEntity entity)
     {
-        _animation?.Play(ShowClip);
+        base.OnShowScreen(entity);
         var state = _screenState;
         Tween.Sequence().AppendInterval(ShowSeconds).AppendCallback(() =>
         {
             CommonDialogCommands.LockEntities(containIn);
             C.Game.Execute(EGameCommand.ChallengeHideTasksView, state);
         }).SetId(this).SetTarget(gameObject);
-    }
-
-    public override void OnHideScreen(GameEntity entity)
-    {
-        Tween.Kill(this);
-        _animation?.Play(HideClip);
-    }
-
-    protected override void OnDestroy()
-    {
-        Tween.Kill(this);
-        base.OnDestroy();
     }
 }
