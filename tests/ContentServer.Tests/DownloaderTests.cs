@@ -217,13 +217,14 @@ public sealed class SharedInFlightRequests
     public async Task CancelledRequestNeverRemovesTheNewerEntry()
     {
         await using var rig = await DownloadRig.StartAsync(timeoutSeconds: 5);
-        rig.Server.Fault(
-            new FaultRule { Kind = FaultKind.Stall, Times = 1 },
-            new FaultRule { Kind = FaultKind.Drip, Bytes = 500, IntervalMs = 60 });
+        var stall = new FaultRule { Kind = FaultKind.Stall, Times = 1 };
+        rig.Server.Fault(stall, new FaultRule { Kind = FaultKind.Drip, Bytes = 500, IntervalMs = 60 });
         var old = rig.Downloader.Request(rig.Url, DownloadRig.Key);
         var oldCompletions = 0;
         old.Completed += _ => oldCompletions++;
-        await Frames.PumpUntilAsync(rig.Frames, () => rig.ServerCount == 1);
+        // Wait until the server holds the old request in its stall: counted alone, a cancel could
+        // come before the rule is taken, and the newer request would stall instead.
+        await Frames.PumpUntilAsync(rig.Frames, () => Volatile.Read(ref stall.Used) == 1);
 
         old.Cancel();
         Assert.Equal(DownloadStatus.Failed, old.status);
