@@ -53,7 +53,10 @@ internal sealed class AdsLevelWorld : IDisposable
     public void UntilPlaying()
     {
         if (L.Game.levelEntity is { } level) level.isSectionCompleted = false;
-        for (var i = 0; i < 1800 && !(L.Game.levelEntity is { isSectionCompleted: true } && LevelController.I is { IsCurrent: true }); i++)
+        // The level's bundles load on threads: the frames may need to stretch on a busy machine.
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; (i < 1800 || (wall.Elapsed.TotalSeconds < 10 && i < 7200))
+            && !(L.Game.levelEntity is { isSectionCompleted: true } && LevelController.I is { IsCurrent: true }); i++)
         {
             Pump();
             if (i % 4 == 0) Thread.Sleep(1);

@@ -142,13 +142,7 @@ internal sealed class ChallengeWorld : IDisposable
 
     public void RunUntil(Func<bool> condition, float maxSeconds = 30, string what = "condition")
     {
-        var frames = (int)(maxSeconds * 60);
-        for (var i = 0; i < frames; i++)
-        {
-            if (condition()) return;
-            Frame.Step();
-            if (i % 4 == 0) Thread.Sleep(1);
-        }
+        if (Frame.StepUntil(condition, maxSeconds)) return;
         string tail;
         lock (Lines) tail = string.Join("\n", Lines.TakeLast(40));
         var state = $"state {State}, controller {LevelController.I?.GetType().Name}, loading {C.Services.ScreenService.IsLoadingShowing()}";

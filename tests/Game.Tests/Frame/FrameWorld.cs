@@ -165,6 +165,24 @@ internal sealed class FrameWorld : IDisposable
         Steps(frames);
     }
 
+    /// <summary>
+    /// Steps frames until the condition holds, at most the frames of <paramref name="maxSeconds"/>;
+    /// false if it never did. Bundles load on threads: on a busy machine they may need more wall
+    /// time than the frames give them, so the frames stretch to four times while under 10 s passed.
+    /// </summary>
+    public bool StepUntil(Func<bool> condition, float maxSeconds)
+    {
+        var frames = (int)(maxSeconds * 60);
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < frames || (wall.Elapsed.TotalSeconds < 10 && i < frames * 4); i++)
+        {
+            if (condition()) return true;
+            Step();
+            if (i % 4 == 0) Thread.Sleep(1);
+        }
+        return condition();
+    }
+
     /// <summary>Frames until the start-up finished (or stopped).</summary>
     public void StartUp()
     {

@@ -70,15 +70,7 @@ internal sealed class LevelWorld : IDisposable
     /// <summary>Steps frames (letting the bundle threads run) until the condition holds.</summary>
     public void RunUntil(Func<bool> condition, float maxSeconds = 30, string what = "condition")
     {
-        var frames = (int)(maxSeconds * 60);
-        // Bundles load on threads: on a busy machine they may need more wall time than the frames give them.
-        var wall = System.Diagnostics.Stopwatch.StartNew();
-        for (var i = 0; i < frames || (wall.Elapsed.TotalSeconds < 10 && i < frames * 4); i++)
-        {
-            if (condition()) return;
-            Frame.Step();
-            if (i % 4 == 0) Thread.Sleep(1);
-        }
+        if (Frame.StepUntil(condition, maxSeconds)) return;
         string tail;
         lock (Lines) tail = string.Join("\n", Lines.TakeLast(40));
         Assert.Fail("timed out waiting for " + what + "\n" + tail);
