@@ -36,11 +36,17 @@ public sealed class HintButtonSpendsAndShows
         Assert.True(Math.Abs(slot.Y - next.anchorPosition.value.Y) < 1, $"slot {slot} piece {next.anchorPosition.value}");
         Assert.False(w.Hint.isUsing);
         Assert.True(w.Hint.blickView.Particle!.isEmitting);
-        // The sparkle stops 3 s after it began.
+        // The sparkle stops 3 s after it began, and its glow fades with the last sparks.
+        var glow = w.Hint.blickView._glow!;
+        Assert.True(glow.alpha > 0.5f);
         w.Frame.Run(0.9f);
         Assert.False(w.Hint.blickView.Particle!.isEmitting);
+        w.Frame.Run(0.7f);
+        Assert.Equal(0, glow.alpha);
         w.Tap(EGameCommand.HintButton);
         Assert.Equal(3, w.Progress.HintsCount);
+        w.Frame.Run(1.1f);
+        Assert.True(glow.alpha > 0.5f, "the next hint's glow stayed dark");
     }
 
     [Fact]

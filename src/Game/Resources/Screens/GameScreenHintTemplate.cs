@@ -25,11 +25,11 @@ public static class GameScreenHintTemplate
             playOnAwake = false,
             maxParticles = 80,
         };
+        var glow = new Image { sprite = Ui.Glow, color = GameScreenTemplate.Gold, raycastTarget = false };
         var fx = new GameObject("Fx") { Rect = Rect.Anchored(Anchor.Centre, size: (10, 10)) }
             .With(particles)
-            .Child(new GameObject("Glow") { Rect = Rect.Anchored(Anchor.Centre, size: (360, 360)) }
-                .With(new Image { sprite = Ui.Glow, color = GameScreenTemplate.Gold, raycastTarget = false }));
-        view = new HintBlickView { _fxObject = fx };
+            .Child(new GameObject("Glow") { Rect = Rect.Anchored(Anchor.Centre, size: (360, 360)) }.With(glow));
+        view = new HintBlickView { _fxObject = fx, _glow = glow };
         return new GameObject("HintBlick") { Rect = Rect.Fill }.With(view).Child(fx);
     }
 

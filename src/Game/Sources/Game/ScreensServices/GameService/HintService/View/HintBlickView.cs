@@ -1,10 +1,15 @@
-/// <summary>The sparkle over the hinted piece's place: its own particle system, in the picture's coordinates.</summary>
+/// <summary>The sparkle over the hinted piece's place.</summary>
 public sealed class HintBlickView : Behaviour
 {
     // Set on the template.
     public GameObject? _fxObject;
+    /// <summary>A soft light under the sparks; it fades with them when the sparkle stops.</summary>
+    public Graphic? _glow;
+
+    private const float GlowFade = 0.6f;
 
     private ParticleSystem? _particle;
+    private float _glowAlpha = 1;
 
     public GameObject? FxObject => _fxObject;
     public ParticleSystem? Particle => _particle ?? _fxObject?.GetComponent<ParticleSystem>();
@@ -18,6 +23,7 @@ public sealed class HintBlickView : Behaviour
 
     protected override void Awake()
     {
+        if (_glow != null) _glowAlpha = _glow.alpha;
         if (_fxObject == null) return;
         _particle = _fxObject.GetComponent<ParticleSystem>();
         _fxObject.SetActive(false);
@@ -26,14 +32,25 @@ public sealed class HintBlickView : Behaviour
     public void Show(float x, float y)
     {
         if (_fxObject is not { isDestroyed: false } fx) return;
+        Tween.Kill(this);
+        if (_glow is { isDestroyed: false } glow) glow.alpha = _glowAlpha;
         fx.transform.anchoredPosition = new Vector2(x, y);
         fx.SetActive(true);
         Particle?.Play();
     }
 
-    /// <summary>Stops the emission; sparks already out fade on their own.</summary>
+    /// <summary>Stops the emission; sparks already out and the glow fade on their own.</summary>
     public void Hide()
     {
-        if (_fxObject is { isDestroyed: false }) Particle?.Stop();
+        if (_fxObject is not { isDestroyed: false }) return;
+        Particle?.Stop();
+        if (_glow is { isDestroyed: false } glow)
+            glow.FadeTo(0, GlowFade).SetId(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        Tween.Kill(this);
+        base.OnDestroy();
     }
 }
