@@ -23,60 +23,62 @@ public static class ChallengeViews
     }
 }
 
-/// <summary>The matched pieces of a time level as numbers and a bar.</summary>
-public sealed class ChallengeTaskProgressView : EntityView
+/// <summary>
+/// A task view that follows one component of the challenge meta: hidden until the component is
+/// first added, updated with it, hidden a moment after the level is completed, and deaf from the
+/// run's unload on.
+/// </summary>
+public abstract class ChallengeTaskValueView : EntityView
 {
-    public const float AlmostFull = 0.95f;
-
-    // Set on the template.
-    public CanvasGroup? _cavasGroup;
-    public Label? _goalText;
-    public Label? _currentText;
-    public ProgressSlider? _slider;
-    public EffectView? _completeEffect;
-    public EffectView? _increaseEffect;
-
-    private ProgressService.ChallengeLevelDesc? _desc;
-    private IGroup<GameEntity>? _progress, _completed, _state;
+    private IGroup<GameEntity>? _values, _completed, _state;
     private bool _addedHandler, _listening;
 
-    public float SliderValue => _slider?.value ?? 0;
+    /// <summary>The component followed on the meta entity.</summary>
+    protected abstract IMatcher<GameEntity> Followed { get; }
+
+    /// <summary>Whether a level with these rules shows the view at all.</summary>
+    protected abstract bool ShowsFor(ProgressService.ChallengeLevelDesc desc);
+
+    /// <summary>The component was added to the meta: the view shows its first value.</summary>
+    protected abstract void OnFirstValue(GameEntity meta);
+
+    protected abstract void OnValueChanged(GameEntity meta, IComponent next);
+
+    /// <summary>The level was completed; the view hides a moment later.</summary>
+    protected virtual void OnCompleted() { }
 
     protected override void OnLinked(bool success)
     {
         gameObject.SetActive(false);
-        _desc = ChallengeViews.CurrentChallenge;
-        if (!success || _desc == null || _desc.Settings.Lives > 0) return;
-        _progress = ChallengeViews.Group(GameMatcher.ChallengeProgress);
+        var desc = ChallengeViews.CurrentChallenge;
+        if (!success || desc == null || !ShowsFor(desc)) return;
+        _values = ChallengeViews.Group(Followed);
         _completed = ChallengeViews.Group(GameMatcher.LevelCompleted);
         _state = ChallengeViews.Group(GameMatcher.ChallengeState);
-        _progress.OnEntityAdded += OnProgressAdded;
-        _progress.OnEntityUpdated += OnProgressChanged;
+        _values.OnEntityAdded += OnValueAdded;
+        _values.OnEntityUpdated += OnValueUpdated;
         _completed.OnEntityAdded += OnLevelCompleted;
         _state.OnEntityAdded += OnStateChanged;
         _state.OnEntityUpdated += OnStateUpdated;
         _addedHandler = _listening = true;
     }
 
-    private void OnProgressAdded(IGroup<GameEntity> group, GameEntity entity, int index, IComponent component)
+    private void OnValueAdded(IGroup<GameEntity> group, GameEntity entity, int index, IComponent component)
     {
         if (!_addedHandler || !ReferenceEquals(entity, _entity)) return;
         _addedHandler = false;
-        Log.Debug("MatchedPiecesOnOnEntityAdded");
-        Show(entity.challengeProgress.matchedPiecesCount);
-        gameObject.SetActive(true);
+        OnFirstValue(entity);
     }
 
-    private void OnProgressChanged(IGroup<GameEntity> group, GameEntity entity, int index, IComponent previous, IComponent next)
+    private void OnValueUpdated(IGroup<GameEntity> group, GameEntity entity, int index, IComponent previous, IComponent next)
     {
-        if (ReferenceEquals(entity, _entity) && next is ChallengeProgressComponent progress) Show(progress.matchedPiecesCount);
+        if (ReferenceEquals(entity, _entity)) OnValueChanged(entity, next);
     }
 
     private void OnLevelCompleted(IGroup<GameEntity> group, GameEntity entity, int index, IComponent component)
     {
-        if (_entity is { hasChallengeProgress: true } meta) Show(meta.challengeProgress.piecesCount);
-        _completeEffect?.Play();
-        StopListening();
+        if (_completed != null) _completed.OnEntityAdded -= OnLevelCompleted;
+        OnCompleted();
         ChallengeViews.HideLater(gameObject).SetId(this);
     }
 
@@ -88,21 +90,11 @@ public sealed class ChallengeTaskProgressView : EntityView
     private void OnStateUpdated(IGroup<GameEntity> group, GameEntity entity, int index, IComponent previous, IComponent next) =>
         OnStateChanged(group, entity, index, next);
 
-    /// <summary>The numbers for m matched pieces; the bar reaches its end only with the last piece.</summary>
-    public void Show(int matched)
-    {
-        if (_entity is not { hasChallengeProgress: true } meta) return;
-        var goal = meta.challengeProgress.piecesCount;
-        if (_goalText != null) _goalText.text = goal.ToString(CultureInfo.InvariantCulture);
-        if (_currentText != null) _currentText.text = matched.ToString(CultureInfo.InvariantCulture);
-        if (_slider != null) _slider.value = matched == goal ? 1 : goal > 0 ? (float)matched / goal * AlmostFull : 0;
-    }
-
-    private void StopListening()
+    protected void StopListening()
     {
         if (!_listening) return;
         _listening = _addedHandler = false;
-        ChallengeViews.Unlisten(_progress, OnProgressAdded, OnProgressChanged);
+        ChallengeViews.Unlisten(_values, OnValueAdded, OnValueUpdated);
         if (_completed != null) _completed.OnEntityAdded -= OnLevelCompleted;
         ChallengeViews.Unlisten(_state, OnStateChanged, OnStateUpdated);
     }
@@ -121,88 +113,82 @@ public sealed class ChallengeTaskProgressView : EntityView
     }
 }
 
+/// <summary>The matched pieces of a time level as numbers and a bar.</summary>
+public sealed class ChallengeTaskProgressView : ChallengeTaskValueView
+{
+    public const float AlmostFull = 0.95f;
+
+    // Set on the template.
+    public CanvasGroup? _cavasGroup;
+    public Label? _goalText;
+    public Label? _currentText;
+    public ProgressSlider? _slider;
+    public EffectView? _completeEffect;
+    public EffectView? _increaseEffect;
+
+    public float SliderValue => _slider?.value ?? 0;
+
+    protected override IMatcher<GameEntity> Followed => GameMatcher.ChallengeProgress;
+
+    protected override bool ShowsFor(ProgressService.ChallengeLevelDesc desc) => desc.Settings.Lives == 0;
+
+    protected override void OnFirstValue(GameEntity meta)
+    {
+        Log.Debug("MatchedPiecesOnOnEntityAdded");
+        Show(meta.challengeProgress.matchedPiecesCount);
+        gameObject.SetActive(true);
+    }
+
+    protected override void OnValueChanged(GameEntity meta, IComponent next)
+    {
+        if (next is ChallengeProgressComponent progress) Show(progress.matchedPiecesCount);
+    }
+
+    protected override void OnCompleted()
+    {
+        if (_entity is { hasChallengeProgress: true } meta) Show(meta.challengeProgress.piecesCount);
+        _completeEffect?.Play();
+        StopListening();
+    }
+
+    /// <summary>The numbers for m matched pieces; the bar reaches its end only with the last piece.</summary>
+    public void Show(int matched)
+    {
+        if (_entity is not { hasChallengeProgress: true } meta) return;
+        var goal = meta.challengeProgress.piecesCount;
+        if (_goalText != null) _goalText.text = goal.ToString(CultureInfo.InvariantCulture);
+        if (_currentText != null) _currentText.text = matched.ToString(CultureInfo.InvariantCulture);
+        if (_slider != null) _slider.value = matched == goal ? 1 : goal > 0 ? (float)matched / goal * AlmostFull : 0;
+    }
+}
+
 /// <summary>The countdown of a time level as "mm:ss".</summary>
-public sealed class ChallengeTaskTimeView : EntityView
+public sealed class ChallengeTaskTimeView : ChallengeTaskValueView
 {
     // Set on the template.
     public Label? _timeText;
 
     private int _timeSeconds;
-    private IGroup<GameEntity>? _time, _completed, _state;
-    private bool _addedHandler, _listening;
 
     public int TimeSeconds => _timeSeconds;
 
-    protected override void OnLinked(bool success)
-    {
-        gameObject.SetActive(false);
-        var desc = ChallengeViews.CurrentChallenge;
-        if (!success || desc == null || desc.Settings.TimeS == 0 || desc.Settings.Lives > 0) return;
-        _time = ChallengeViews.Group(GameMatcher.ChallengeTime);
-        _completed = ChallengeViews.Group(GameMatcher.LevelCompleted);
-        _state = ChallengeViews.Group(GameMatcher.ChallengeState);
-        _time.OnEntityAdded += OnTimeAdded;
-        _time.OnEntityUpdated += OnTimeUpdated;
-        _completed.OnEntityAdded += OnLevelCompleted;
-        _state.OnEntityAdded += OnStateChanged;
-        _state.OnEntityUpdated += OnStateUpdated;
-        _addedHandler = _listening = true;
-    }
+    protected override IMatcher<GameEntity> Followed => GameMatcher.ChallengeTime;
 
-    private void OnTimeAdded(IGroup<GameEntity> group, GameEntity entity, int index, IComponent component)
+    protected override bool ShowsFor(ProgressService.ChallengeLevelDesc desc) => desc.Settings.TimeS != 0 && desc.Settings.Lives == 0;
+
+    protected override void OnFirstValue(GameEntity meta)
     {
-        if (!_addedHandler || !ReferenceEquals(entity, _entity)) return;
-        _addedHandler = false;
         gameObject.SetActive(true);
         ShowTime();
     }
 
-    private void OnTimeUpdated(IGroup<GameEntity> group, GameEntity entity, int index, IComponent previous, IComponent next)
-    {
-        if (ReferenceEquals(entity, _entity)) ShowTime();
-    }
+    protected override void OnValueChanged(GameEntity meta, IComponent next) => ShowTime();
 
     private void ShowTime()
     {
         if (_entity is not { hasChallengeTime: true } meta) return;
         _timeSeconds = meta.challengeTime.time;
         if (_timeText != null) _timeText.text = _timeSeconds.ToTime();
-    }
-
-    private void OnLevelCompleted(IGroup<GameEntity> group, GameEntity entity, int index, IComponent component)
-    {
-        if (_completed != null) _completed.OnEntityAdded -= OnLevelCompleted;
-        ChallengeViews.HideLater(gameObject).SetId(this);
-    }
-
-    private void OnStateChanged(IGroup<GameEntity> group, GameEntity entity, int index, IComponent component)
-    {
-        if (component is ChallengeStateComponent { state: EChallengeStates.Unload }) StopListening();
-    }
-
-    private void OnStateUpdated(IGroup<GameEntity> group, GameEntity entity, int index, IComponent previous, IComponent next) =>
-        OnStateChanged(group, entity, index, next);
-
-    private void StopListening()
-    {
-        if (!_listening) return;
-        _listening = _addedHandler = false;
-        ChallengeViews.Unlisten(_time, OnTimeAdded, OnTimeUpdated);
-        if (_completed != null) _completed.OnEntityAdded -= OnLevelCompleted;
-        ChallengeViews.Unlisten(_state, OnStateChanged, OnStateUpdated);
-    }
-
-    protected override void OnUnlink()
-    {
-        Tween.Kill(this);
-        StopListening();
-    }
-
-    protected override void OnDestroy()
-    {
-        Tween.Kill(this);
-        StopListening();
-        base.OnDestroy();
     }
 }
 
