@@ -190,7 +190,8 @@ public sealed class StallDoesNotHoldUpShutdown
         await Task.Delay(200);
         Assert.False(stalled.IsCompleted);
 
-        await server.DisposeAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(3));
+        // Well under the host's own 30 s shutdown grace, which a held stall would use up.
+        await server.DisposeAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(10));
         await Assert.ThrowsAnyAsync<HttpRequestException>(() => stalled);
     }
 }

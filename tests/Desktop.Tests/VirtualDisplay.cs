@@ -18,37 +18,35 @@ public sealed class VirtualDisplay : IDisposable
     public int number { get; }
     public string name => $":{number}";
 
-    /// <summary>Starts Xvfb on the first free display number and points this process's DISPLAY at it.</summary>
+    /// <summary>
+    /// Starts Xvfb on a free display number and points this process's DISPLAY at it. The server picks
+    /// the number itself and writes it back when it listens (-displayfd), so two test runs at once
+    /// never share a display, and locks left by a killed server are cleared by the next one.
+    /// </summary>
     public static VirtualDisplay Start()
     {
         if (!File.Exists(Xvfb)) throw new InvalidOperationException($"{Xvfb} is missing; install the xvfb package.");
-        for (int number = 90 + Environment.ProcessId % 50; number < 400; number++)
+        var start = new ProcessStartInfo(Xvfb)
         {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
-            var start = new ProcessStartInfo(Xvfb)
-            {
-                UseShellExecute = false,
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                ArgumentList = { $":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" },
-            };
-            var process = Process.Start(start)!;
-            process.BeginErrorReadLine();
-            process.BeginOutputReadLine();
-            var socket = $"/tmp/.X11-unix/X{number}";
-            var waited = Stopwatch.StartNew();
-            while (!File.Exists(socket) && !process.HasExited && waited.Elapsed < TimeSpan.FromSeconds(15)) Thread.Sleep(20);
-            if (File.Exists(socket) && !process.HasExited)
-            {
-                SetNativeVariable("DISPLAY", $":{number}");
-                SetNativeVariable("LIBGL_ALWAYS_SOFTWARE", "1");
-                return new VirtualDisplay(process, number);
-            }
-            // Lost a race for this number to another server; try the next one.
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            ArgumentList = { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" },
+        };
+        var process = Process.Start(start)!;
+        process.BeginErrorReadLine();
+        var line = process.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(15)) || !int.TryParse(line.Result, out var number) || process.HasExited)
+        {
             if (!process.HasExited) process.Kill();
             process.Dispose();
+            throw new InvalidOperationException("Xvfb did not report a display.");
         }
-        throw new InvalidOperationException("No free X display number for Xvfb.");
+        // Keep its output drained.
+        _ = process.StandardOutput.ReadToEndAsync();
+        SetNativeVariable("DISPLAY", $":{number}");
+        SetNativeVariable("LIBGL_ALWAYS_SOFTWARE", "1");
+        return new VirtualDisplay(process, number);
     }
 
     // The native window library reads the C environment, which Environment.SetEnvironmentVariable does not touch on Unix.
@@ -61,11 +59,17 @@ public sealed class VirtualDisplay : IDisposable
         if (SetEnv(name, value, 1) != 0) throw new InvalidOperationException($"setenv {name} failed: {Marshal.GetLastPInvokeError()}");
     }
 
+    [DllImport("libc.so.6", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
+
+    private const int SigTerm = 15;
+
     public void Dispose()
     {
         try
         {
-            if (!_process.HasExited)
+            // Asked to stop, the server removes its lock and socket; killed outright it leaves both behind.
+            if (!_process.HasExited && (SendSignal(_process.Id, SigTerm) != 0 || !_process.WaitForExit(5000)))
             {
                 _process.Kill();
                 _process.WaitForExit(5000);

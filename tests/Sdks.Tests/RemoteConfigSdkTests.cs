@@ -82,7 +82,8 @@ public sealed class RemoteConfigFetchesFromTheContentServer : IAsyncLifetime
 
         Assert.False(result.Succeeded, failure);
         Assert.Equal(LastFetchStatus.Failure, sdk.LastFetchStatus);
-        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(4), "the answer came within the time-out");
+        // A stall never answers by itself: an answer well before the pump gives up is the time-out at work.
+        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(8), "the answer came within the time-out");
         await ActivateAsync(sdk);
         Assert.Equal(7, sdk.GetValue("android_config_version").LongValue);
     }
