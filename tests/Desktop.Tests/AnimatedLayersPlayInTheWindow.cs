@@ -63,7 +63,8 @@ public sealed class AnimatedLayersPlayInTheWindow(WindowFixture window) : IDispo
     [Fact]
     public void TheWaveShaderBendsTheLayerOnlyWhileItsWaveIsOn()
     {
-        var folder = Directory.CreateTempSubdirectory("picturepuzzle-wave-").FullName;
+        using var temp = new TempDirectory("picturepuzzle-wave-");
+        var folder = temp.Path;
         var (plain, still, waving) = window.Run(host =>
         {
             var clock = new ManualClock();

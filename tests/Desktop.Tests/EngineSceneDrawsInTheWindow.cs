@@ -26,7 +26,8 @@ public sealed class EngineSceneDrawsInTheWindow
     [Fact]
     public void CanvasSceneIsLaidOutFadedAndClipped()
     {
-        var folder = Directory.CreateTempSubdirectory("picturepuzzle-scene-").FullName;
+        using var temp = new TempDirectory("picturepuzzle-scene-");
+        var folder = temp.Path;
         _window.Run(() =>
         {
             var host = _window.host;

@@ -18,7 +18,8 @@ public sealed class SectionMarkerFillsItsDot(WindowFixture window)
     [Fact]
     public void HalfAFillColoursTheLeftHalfOfTheDiscAndNothingElse()
     {
-        var folder = Directory.CreateTempSubdirectory("picturepuzzle-marker-").FullName;
+        using var temp = new TempDirectory("picturepuzzle-marker-");
+        var folder = temp.Path;
         var shot = window.Run(host =>
         {
             var clock = new ManualClock();

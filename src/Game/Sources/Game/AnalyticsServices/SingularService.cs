@@ -14,7 +14,8 @@ public static partial class SingularService
     public static void Init(string customUserId)
     {
         var host = GameHost.Current;
-        _sdk ??= new AttributionSdk(host.PersistentDataPath, () => host.UtcNow);
+        // Bound to the host that starts it: its folder and clock.
+        _sdk = new AttributionSdk(host.PersistentDataPath, () => host.UtcNow);
         _sdk.Initialize(limitDataSharing: false, trackingOptIn: true, OnLink);
         _sdk.SetCustomUserId(customUserId ?? "");
         IsInitialized = true;
