@@ -176,7 +176,7 @@ public sealed class GameController : Behaviour
         BundleCache.RegisterStorage(new CacheStorage("level", CacheStorage.CacheType.Stack, 2));
         AnalyticService.LogDebug("services_ready");
         if (services.ProgressService.IsFirstLoad) LogFirstOpen();
-        PreloadNextLevel(services);
+        LevelController.PreloadJustNextLevel();
         services.ProgressService.StartSessionTime = GameHost.Current.UtcNow;
         AnalyticService.LogDebug("systems_ready");
         _systems = new Systems(_contexts, services);
@@ -192,15 +192,6 @@ public sealed class GameController : Behaviour
         var date = GameHost.Current.LocalNow.ToString("yyyyMMdd", CultureInfo.CurrentCulture);
         if (int.TryParse(date, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
             AnalyticService.Set(Ev.first_open_date, value);
-    }
-
-    // Always from the content server, also for a level packed with the app; the result is not awaited.
-    private static void PreloadNextLevel(Services services)
-    {
-        var next = services.ProgressService.JustNextLevel;
-        if (next == null || next.MenuNumber == 1) return;
-        var path = string.Format(CultureInfo.InvariantCulture, "Levels/{0}/{1}", next.GroupNumber, next.LevelId);
-        services.BundleService.LoadBundleFromServer<GameObject>(BundleCache.LevelStorage, path, next.LevelId, next.IsV2Level() ? 2 : 1);
     }
 
     private void WaitUntil(string name, Func<bool> condition, Action next)

@@ -4,7 +4,7 @@ using PicturePuzzle.Game.Tests.AppFrame;
 namespace PicturePuzzle.Game.Tests.Challenge;
 
 /// <summary>
-/// The real frame on a second session, with the desktop's challenge group (levels 21 to 30, of
+/// The real frame on a second session, with the packed levels, the desktop's challenge group (levels 21 to 30, of
 /// which the content holds five), the content server serving the challenge bundles, a number of
 /// gallery levels passed and the real game screen. <see cref="Start"/> plays the current challenge.
 /// </summary>
@@ -61,11 +61,13 @@ internal sealed class ChallengeWorld : IDisposable
         config.challengeConfig.lastGroup = 3;
         config.uiConfig.showLoadingDuration = 0.2f;
         configure?.Invoke(config);
+        frame.Host.PackedContentRoot = Path.Combine(Repo.Root, "content");
         frame.Host.ContentServerBase = _server.BaseAddress.ToString();
         frame.Engine.code.Add(BundleServiceConfig.ResourceName, new BundleServiceConfig { path = _server.BaseAddress.ToString() });
         return frame;
     }
 
+    public ContentServerHost Server => _server;
     public FrameWorld Frame { get; }
     public List<string> Lines { get; } = new();
     public GameContext Game => Frame.Game;
@@ -144,7 +146,7 @@ internal sealed class ChallengeWorld : IDisposable
     {
         if (Frame.StepUntil(condition, maxSeconds)) return;
         string tail;
-        lock (Lines) tail = string.Join("\n", Lines.TakeLast(40));
+        lock (Lines) tail = string.Join("\n", Lines.TakeLast(120));
         var state = $"state {State}, controller {LevelController.I?.GetType().Name}, loading {C.Services.ScreenService.IsLoadingShowing()}";
         Assert.Fail("timed out waiting for " + what + "; " + state + "\n" + tail);
     }

@@ -122,6 +122,6 @@ public sealed class SkipCountsWatchedAdsUntilTheLevelIsSkipped : IDisposable
         Assert.NotNull(noAd);
         Assert.Equal("skip", noAd!.commonDialogData.settings.Placement);
         Assert.Equal("skip", _world.Frame.Events().Single(e => e.Name == "click_continuedialog").Params.GetProperty("option").GetString());
-        Assert.Empty(_world.Frame.Game.GetEntitiesWithContainsIn(LevelContinueCommands.containIn).Where(e => e.isLocked));
+        Assert.DoesNotContain(_world.Frame.Game.GetEntitiesWithContainsIn(LevelContinueCommands.containIn), e => e.isLocked);
     }
 }

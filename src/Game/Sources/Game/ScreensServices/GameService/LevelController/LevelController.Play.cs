@@ -249,10 +249,16 @@ public partial class LevelController
     }
 
     /// <summary>Asks the server for the next level's bundle so it is cached when the player goes on.</summary>
-    public void PreloadLevel()
+    public void PreloadLevel() => PreloadJustNextLevel();
+
+    /// <summary>
+    /// The just-next level's bundle, asked of the content server and left to the cache. A level packed
+    /// with the game is not asked for: the server does not hold it.
+    /// </summary>
+    public static void PreloadJustNextLevel()
     {
         var next = C.Services.ProgressService.JustNextLevel;
-        if (next == null || next.MenuNumber == 1) return;
+        if (next == null || !IsOnServer(next)) return;
         C.Services.BundleService.LoadBundleFromServer<GameObject>(BundleCache.LevelStorage, BundlePath(next), next.LevelId, BundleVersion(next));
     }
 }

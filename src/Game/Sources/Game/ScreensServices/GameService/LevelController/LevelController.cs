@@ -102,14 +102,16 @@ public partial class LevelController : IDeckDealer
 
     public static int BundleVersion(ProgressService.BaseLevelDesc desc) => desc.IsV2Level() ? 2 : 1;
 
+    /// <summary>Gallery levels past the packed ones come from the content server.</summary>
+    public static bool IsOnServer(ProgressService.BaseLevelDesc desc) => C.Config.firebaseConfig.localLevelsCount < desc.MenuNumber;
+
     /// <summary>Requests the bundle; also the retry of the reload dialog.</summary>
     public virtual void TryLoadLevel()
     {
         ResetState();
         var services = C.Services;
         var path = BundlePath(Desc);
-        var fromServer = C.Config.firebaseConfig.localLevelsCount < Desc.MenuNumber;
-        var response = fromServer
+        var response = IsOnServer(Desc)
             ? services.BundleService.LoadBundleFromServer<GameObject>(BundleCache.LevelStorage, path, Desc.LevelId, BundleVersion(Desc))
             : services.BundleService.LoadBundleFromLocal<GameObject>(BundleCache.LevelStorage, path, Desc.LevelId);
         Listen(response, BundleVersion(Desc));

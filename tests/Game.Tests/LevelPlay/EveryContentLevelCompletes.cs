@@ -1,0 +1,71 @@
+using PicturePuzzle.Game.Tests.Challenge;
+
+namespace PicturePuzzle.Game.Tests.LevelPlay;
+
+/// <summary>
+/// Every level the content ships, gallery and challenge, loads from where the game takes it (packed
+/// or from the content server), deals its sections and completes when each piece is placed, with
+/// nothing logged as an error on the way.
+/// </summary>
+public sealed class EveryContentLevelCompletes
+{
+    [Fact]
+    public void EachGalleryAndChallengeLevelPlaysToTheEnd()
+    {
+        // As the desktop ships them: the first ten gallery levels packed, the rest on the content server.
+        using var w = new ChallengeWorld(galleryPassed: 0, configure: c => c.firebaseConfig.localLevelsCount = 10);
+        var errors = new List<string>();
+        var sink = Log.sink;
+        Log.sink = (level, line) =>
+        {
+            if (level == LogLevel.Error) lock (errors) errors.Add(line);
+            sink(level, line);
+        };
+        try
+        {
+            var levels = w.Progress.LevelDescs.Cast<ProgressService.BaseLevelDesc>()
+                .Concat(w.Progress.LevelChallengeDescs.Where(HasBundle)).ToList();
+            Assert.Equal(25, levels.Count);
+            var played = new List<string>();
+            foreach (var desc in levels)
+            {
+                Play(w, desc);
+                lock (errors) Assert.True(errors.Count == 0, desc.Id + ": " + string.Join("\n", errors));
+                played.Add(desc.Id);
+            }
+            Assert.Equal(levels.Select(d => d.Id), played);
+
+            // Levels packed with the game are never asked of the server, not even to preload them.
+            var asked = w.Server.Stats.Snapshot().Requests.Keys.Select(Uri.UnescapeDataString).ToList();
+            foreach (var packed in w.Progress.LevelDescs.Where(d => !LevelController.IsOnServer(d)))
+                Assert.DoesNotContain(asked, path => path.EndsWith("/" + packed.LevelId, StringComparison.Ordinal));
+            Assert.Contains(asked, path => path.EndsWith("/" + w.Progress.LevelDescs[10].LevelId, StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.sink = sink;
+        }
+    }
+
+    private static bool HasBundle(ProgressService.ChallengeLevelDesc desc) =>
+        Directory.EnumerateFiles(Path.Combine(Repo.Root, "content"), "*" + desc.Id + ".bundle", SearchOption.AllDirectories).Any();
+
+    private static void Play(ChallengeWorld w, ProgressService.BaseLevelDesc desc)
+    {
+        // The level entity outlives a level: its start flag is the previous level's until this one starts.
+        if (w.Game.levelEntity is { } previous) previous.isSectionCompleted = false;
+        w.Game.ReplaceLevel(desc.Id, desc);
+        MenuController.UnloadMenu();
+        LevelController.LoadLevel();
+        // The first section has started once its deck is dealt.
+        w.RunUntil(() => LevelController.I is { IsCurrent: true } && w.Game.levelEntity is { isSectionCompleted: true }
+            && w.DeckPieces.Length > 0, what: desc.Id + " to start");
+        w.CompleteLevel();
+        Assert.True(desc.isCompleted || desc is ProgressService.ChallengeLevelDesc, desc.Id + " was not saved as completed");
+
+        // Next, back to the gallery, as the player goes on.
+        w.Game.Execute(EGameCommand.NextButton, EScreenState.GameScreen);
+        w.RunUntil(() => w.Screen(EScreenState.MenuScreen) != null && w.Screen(EScreenState.GameScreen) == null
+            && !C.Services.ScreenService.IsLoadingShowing(), what: "the gallery after " + desc.Id);
+    }
+}
