@@ -19,6 +19,7 @@ public sealed class GameController : Behaviour
     private Services? _services;
     private bool _isInitialized;
     private bool _isHidedFirstTime;
+    private bool _firstOpenAfterAds;
 
     private EngineLoop? _loop;
     private string? _waitName;
@@ -133,6 +134,11 @@ public sealed class GameController : Behaviour
         progress.LastPrivacyVersion = (int)gameConfig.adsConfig.privacyVersion;
         SingularService.Init(AnalyticService.UserId);
         AnalyticService.LogDebug("singular_ready");
+        if (_firstOpenAfterAds)
+        {
+            _firstOpenAfterAds = false;
+            LogFirstOpen();
+        }
         var milestone = progress.Session switch
         {
             10 => Ev.sessions_10,
@@ -175,7 +181,13 @@ public sealed class GameController : Behaviour
         BundleCache.RegisterStorage(new CacheStorage("preview", CacheStorage.CacheType.ByMemory, 2));
         BundleCache.RegisterStorage(new CacheStorage("level", CacheStorage.CacheType.Stack, 2));
         AnalyticService.LogDebug("services_ready");
-        if (services.ProgressService.IsFirstLoad) LogFirstOpen();
+        if (services.ProgressService.IsFirstLoad)
+        {
+            // While the privacy notice holds the ads, attribution has not started: the first open
+            // waits for it, or attribution would never hear of the install.
+            if (PrivacyConsent.Current is { IsHoldingAds: true } && !SingularService.IsInitialized) _firstOpenAfterAds = true;
+            else LogFirstOpen();
+        }
         LevelController.PreloadJustNextLevel();
         services.ProgressService.StartSessionTime = GameHost.Current.UtcNow;
         AnalyticService.LogDebug("systems_ready");

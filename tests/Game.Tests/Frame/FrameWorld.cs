@@ -37,10 +37,16 @@ internal sealed class ScriptedPlatform : IStartupPlatform
         get
         {
             if (!Answered(_adsAsked, adsAfter)) return false;
-            _onAds?.Invoke();
-            _onAds = null;
+            AnswerAds();
             return true;
         }
+    }
+
+    private void AnswerAds()
+    {
+        var onAds = _onAds;
+        _onAds = null;
+        onAds?.Invoke();
     }
 
     public void StartCloud() => _cloudAsked = _now();
@@ -49,9 +55,11 @@ internal sealed class ScriptedPlatform : IStartupPlatform
 
     public void RequestDeviceId() => _idAsked = _now();
 
-    /// <summary>Polled by the world each frame: the id arrives like a late SDK callback.</summary>
+    /// <summary>Polled by the world each frame: the ads and the id answer like late SDK callbacks.</summary>
     public void Deliver()
     {
+        // The ads SDK calls back by itself, also when nobody waits for it.
+        if (_onAds != null && Answered(_adsAsked, adsAfter)) AnswerAds();
         if (Answered(_idAsked, userIdAfter) && AnalyticService.UserId.Length == 0) AnalyticService.UserId = "device-1";
     }
 

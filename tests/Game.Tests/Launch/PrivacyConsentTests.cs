@@ -32,6 +32,7 @@ public sealed class PrivacyConsentTests
             Assert.False(first.Game.hasLevel, "the first level began behind the notice");
             Assert.Contains(first.Events(), e => e.Name == "privacy_dialog_show");
             Assert.DoesNotContain(first.Events(), e => e.Name == "privacy_dialog_agree");
+            Assert.DoesNotContain("first_open", SingularService.Sent);
 
             dialog!.Hide();
             // A second close while it is closing must not record or start anything twice.
@@ -43,6 +44,13 @@ public sealed class PrivacyConsentTests
             Assert.True(C.Services.ProgressService.IsPrivacyAccepted);
             var agree = Assert.Single(first.Events(), e => e.Name == "privacy_dialog_agree");
             Assert.Equal(["app_version", "time"], agree.Params.EnumerateObject().Select(p => p.Name).Order());
+            // The install reaches attribution once it has started, and is counted once.
+            first.Run(1);
+            Assert.True(SingularService.IsInitialized);
+            Assert.Equal(["first_open"], SingularService.Sent.Where(e => e == "first_open"));
+            Assert.Single(first.Events(), e => e.Name == "first_open");
+            Assert.DoesNotContain(first.Events(), e => e.Name == "warning"
+                && e.Params.GetProperty("reason").GetString() == "singular_event_fail_not_initialized");
         }
 
         using (var second = Launch(root))
