@@ -60,8 +60,7 @@ public sealed class StreakDialogView : ScreenView
     public override void OnHideScreen(GameEntity entity)
     {
         if (!ReferenceEquals(entity, Entity)) return;
-        foreach (var e in C.Game.GetEntitiesWithContainsIn(_containIn))
-            if (e.isEnabled) e.isLocked = true;
+        CommonDialogCommands.LockEntities(_containIn);
         _animation?.Play(HideClip);
     }
 
@@ -73,8 +72,7 @@ public sealed class StreakDialogView : ScreenView
 
     public void UnloadEntities()
     {
-        if (!Contexts.sharedInstance.game.hasServices) return;
-        foreach (var e in C.Game.GetEntitiesWithContainsIn(_containIn).ToList())
-            if (e.isEnabled) e.isDestroyed = true;
+        // Nothing to unload once the game itself is gone.
+        if (Contexts.sharedInstance.game.hasServices) CommonDialogCommands.UnloadEntities(_containIn);
     }
 }

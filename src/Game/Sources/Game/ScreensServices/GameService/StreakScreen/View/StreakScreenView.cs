@@ -157,14 +157,8 @@ public sealed class StreakScreenView : ScreenView
         _animation?.Play(HideClip);
     }
 
-    public void LockEntities() => SetLocked(true);
-    public void UnlockEntities() => SetLocked(false);
-
-    private void SetLocked(bool locked)
-    {
-        foreach (var e in C.Game.GetEntitiesWithContainsIn(_containIn))
-            if (e.isEnabled) e.isLocked = locked;
-    }
+    public void LockEntities() => CommonDialogCommands.LockEntities(_containIn);
+    public void UnlockEntities() => CommonDialogCommands.UnlockEntities(_containIn);
 
     protected override void OnDestroy()
     {
@@ -175,9 +169,8 @@ public sealed class StreakScreenView : ScreenView
 
     public void UnloadEntities()
     {
-        if (!Contexts.sharedInstance.game.hasServices) return;
-        foreach (var e in C.Game.GetEntitiesWithContainsIn(_containIn).ToList())
-            if (e.isEnabled) e.isDestroyed = true;
+        // Nothing to unload once the game itself is gone.
+        if (Contexts.sharedInstance.game.hasServices) CommonDialogCommands.UnloadEntities(_containIn);
     }
 
     private static void SetNumber(Label? label, int value, int tier)
