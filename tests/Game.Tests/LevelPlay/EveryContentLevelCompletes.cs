@@ -5,12 +5,14 @@ namespace PicturePuzzle.Game.Tests.LevelPlay;
 /// <summary>
 /// Every level the content ships, gallery and challenge, loads from where the game takes it (packed
 /// or from the content server), deals its sections and completes when each piece is placed, with
-/// nothing logged as an error on the way.
+/// nothing logged as an error on the way; gallery levels at the easiest and the hardest difficulty.
 /// </summary>
 public sealed class EveryContentLevelCompletes
 {
-    [Fact]
-    public void EachGalleryAndChallengeLevelPlaysToTheEnd()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void EachGalleryAndChallengeLevelPlaysToTheEnd(int difficulty)
     {
         // As the desktop ships them: the first ten gallery levels packed, the rest on the content server.
         using var w = new ChallengeWorld(galleryPassed: 0, configure: c => c.firebaseConfig.localLevelsCount = 10);
@@ -29,6 +31,8 @@ public sealed class EveryContentLevelCompletes
             var played = new List<string>();
             foreach (var desc in levels)
             {
+                // Gallery levels at the difficulty the player picks; a challenge brings its own rules.
+                if (desc is ProgressService.LevelDesc) desc.SetDifficulty(difficulty);
                 Play(w, desc);
                 lock (errors) Assert.True(errors.Count == 0, desc.Id + ": " + string.Join("\n", errors));
                 played.Add(desc.Id);
