@@ -56,13 +56,7 @@ public static class Fixtures
         var idat = z.ToArray();
         if (breakZlib) idat = idat[..(idat.Length / 2)];
 
-        var png = new MemoryStream();
-        png.Write([137, 80, 78, 71, 13, 10, 26, 10]);
-        var ihdr = new byte[13];
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), height);
-        ihdr[8] = 8; ihdr[9] = 6;
-        Chunk(png, "IHDR", ihdr);
+        var png = Start(width, height);
         Chunk(png, "IDAT", idat);
         Chunk(png, "IEND", []);
         return png.ToArray();
@@ -71,6 +65,17 @@ public static class Fixtures
     /// <summary>A PNG whose header declares the given size, followed by a few bytes of image data.</summary>
     public static byte[] PngDeclaring(int width, int height)
     {
+        var png = Start(width, height);
+        var z = new MemoryStream();
+        using (var zs = new ZLibStream(z, CompressionLevel.Optimal, leaveOpen: true)) zs.Write(new byte[1024]);
+        Chunk(png, "IDAT", z.ToArray());
+        Chunk(png, "IEND", []);
+        return png.ToArray();
+    }
+
+    /// <summary>The signature and the header of an 8-bit RGBA image of the given size.</summary>
+    private static MemoryStream Start(int width, int height)
+    {
         var png = new MemoryStream();
         png.Write([137, 80, 78, 71, 13, 10, 26, 10]);
         var ihdr = new byte[13];
@@ -78,11 +83,7 @@ public static class Fixtures
         System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), height);
         ihdr[8] = 8; ihdr[9] = 6;
         Chunk(png, "IHDR", ihdr);
-        var z = new MemoryStream();
-        using (var zs = new ZLibStream(z, CompressionLevel.Optimal, leaveOpen: true)) zs.Write(new byte[1024]);
-        Chunk(png, "IDAT", z.ToArray());
-        Chunk(png, "IEND", []);
-        return png.ToArray();
+        return png;
     }
 
     private static int Paeth(int a, int b, int c)

@@ -47,6 +47,21 @@ public sealed class ChallengeModeIsPlayable(WindowFixture window) : IDisposable
         return server;
     }
 
+    /// <summary>The shipped desktop settings, pointed at the given content server.</summary>
+    private static DesktopSettings SettingsFor(PicturePuzzle.ContentServer.ContentServerHost server)
+    {
+        var settings = DesktopSettings.Read(Path.Combine(AppContext.BaseDirectory, GameApp.SettingsFileName));
+        settings.contentServerBase = server.BaseAddress.ToString();
+        return settings;
+    }
+
+    /// <summary>A new run of the game on the seeded folder, after the previous run's state is forgotten.</summary>
+    private GameApp StartGame(DesktopHost host, DesktopSettings settings)
+    {
+        GameReset.All();
+        return GameApp.Start(host, host.input, _folder, settings);
+    }
+
     private static bool LoadingExists() =>
         C.Game.GetGroup(GameMatcher.Screen).GetEntities().Any(e => e.isEnabled && e.screen.screen == EScreenState.LoadingFast);
 
@@ -94,13 +109,11 @@ public sealed class ChallengeModeIsPlayable(WindowFixture window) : IDisposable
     {
         Seed(0);
         await using var server = await Server();
-        var settings = DesktopSettings.Read(Path.Combine(AppContext.BaseDirectory, GameApp.SettingsFileName));
-        settings.contentServerBase = server.BaseAddress.ToString();
+        var settings = SettingsFor(server);
 
         var (countdown, timeBox, shot, titleText, reviveBox) = window.Run(host =>
         {
-            GameReset.All();
-            using var game = GameApp.Start(host, host.input, _folder, settings);
+            using var game = StartGame(host, settings);
             var player = new Player(host, game, new ScriptedPointer(host.input));
             Assert.True(player.RunUntil(() => C.Game.hasServices && C.Game.challengeMetaEntity != null, 20), "no challenge meta");
             // A short limit keeps the suite short.
@@ -135,13 +148,11 @@ public sealed class ChallengeModeIsPlayable(WindowFixture window) : IDisposable
     {
         Seed(1);
         await using var server = await Server();
-        var settings = DesktopSettings.Read(Path.Combine(AppContext.BaseDirectory, GameApp.SettingsFileName));
-        settings.contentServerBase = server.BaseAddress.ToString();
+        var settings = SettingsFor(server);
 
         var (lives, dropAt, shot) = window.Run(host =>
         {
-            GameReset.All();
-            using var game = GameApp.Start(host, host.input, _folder, settings);
+            using var game = StartGame(host, settings);
             var player = new Player(host, game, new ScriptedPointer(host.input));
             XInput.Focus();
             StartFromTheTab(player);

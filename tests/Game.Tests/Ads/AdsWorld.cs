@@ -12,13 +12,7 @@ public sealed class AdsWorld : IDisposable
         Progress.RequestedStoreCount = reviewRequested ? 1 : 0;
         Progress.TimeToShowInter = W.Host.LocalNow.AddSeconds(-1);
         RateUsService.Progress = Progress;
-        var settings = AdsSettings.CreateDefaults();
-        settings.InitLatencySec = 0.1;
-        settings.Bid.LatencySec = 0.1;
-        settings.Interstitial.LatencySec = 0.1;
-        settings.Rewarded.LatencySec = 0.1;
-        settings.Interstitial.ShowSec = 3;
-        settings.Rewarded.ShowSec = 3;
+        var settings = QuickAds.Settings(latencySec: 0.1, showSec: 3);
         W.WriteSdkSettings(AdsSettings.FileName, settings);
         Ads.Progress = Progress;
         if (!start) return;

@@ -19,10 +19,8 @@ internal sealed class AdsLevelWorld : IDisposable
             adsConfig.interstitialSpotStartLevel = false;
             config?.Invoke(adsConfig);
             C.Services.ProgressService.RequestedStoreCount = reviewRequested ? 1 : 0;
-            var settings = AdsSettings.CreateDefaults();
-            settings.InitLatencySec = 0.05;
-            settings.Bid.LatencySec = 0.05;
-            settings.Interstitial.LatencySec = settings.Rewarded.LatencySec = settings.Banner.LatencySec = 0.05;
+            var settings = QuickAds.Settings(latencySec: 0.05);
+            settings.Banner.LatencySec = 0.05;
             ads?.Invoke(settings);
             File.WriteAllText(Path.Combine(Host.PersistentDataPath, AdsSettings.FileName),
                 System.Text.Json.JsonSerializer.Serialize(settings, SdkSettingsFile.Json));

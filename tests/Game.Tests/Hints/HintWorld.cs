@@ -26,13 +26,7 @@ internal sealed class HintWorld : IDisposable
             Config.hintConfig.consumeStartLevel = 0;
         }
         config?.Invoke(Config);
-        var settings = AdsSettings.CreateDefaults();
-        settings.InitLatencySec = 0.05;
-        settings.Bid.LatencySec = 0.05;
-        settings.Interstitial.LatencySec = 0.05;
-        settings.Rewarded.LatencySec = 0.05;
-        settings.Interstitial.ShowSec = 1;
-        settings.Rewarded.ShowSec = 1;
+        var settings = QuickAds.Settings(latencySec: 0.05, showSec: 1);
         ads?.Invoke(settings);
         File.WriteAllText(Path.Combine(L.Frame.Folder, AdsSettings.FileName), System.Text.Json.JsonSerializer.Serialize(settings, SdkSettingsFile.Json));
         Ads.Init(true, () => { });

@@ -152,6 +152,18 @@ public static class HintCommands
     }
 
     /// <summary>A rewarded video for n hints; an interstitial instead when none is ready.</summary>
+    /// <summary>A choice in the hint dialog: logged, its ad offered, and the dialog closed at once.</summary>
+    public static void ChooseInDialog(string option, Action offer, EScreenState screenState)
+    {
+        if (ApplovinService.I.IsShowing()) return;
+        var props = LevelProps();
+        props["option"] = option;
+        AnalyticService.Log(Ev.click_hintdialog, props);
+        ClickAddHint(EAdPlacements.hint);
+        offer();
+        C.Game.Execute(EGameCommand.CloseScreen, screenState);
+    }
+
     public static void ShowReward(EAdPlacements placement, int n)
     {
         var ads = ApplovinService.I;
