@@ -1,3 +1,4 @@
+using static PicturePuzzle.Desktop.Tests.PaletteShades;
 using System.Numerics;
 using PicturePuzzle.Engine;
 
@@ -11,10 +12,6 @@ namespace PicturePuzzle.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class ChallengeModeIsPlayable(WindowFixture window) : IDisposable
 {
-    private static readonly Rgba Green = Rgba.From(Palette.Green);
-    private static readonly Rgba Ink = Rgba.From(Palette.Ink);
-    private static readonly Rgba Red = Rgba.From(Palette.Red);
-    private static readonly Rgba Card = Rgba.From(Palette.Card);
 
     private readonly string _folder = Directory.CreateTempSubdirectory("picturepuzzle-challenge-").FullName;
 

@@ -1,10 +1,9 @@
+using static PicturePuzzle.Desktop.Tests.PaletteShades;
 namespace PicturePuzzle.Desktop.Tests;
 
 [Collection(WindowCollection.Name)]
 public sealed class FirstLevelShowsInTheGameScreen(WindowFixture window) : IDisposable
 {
-    private static readonly Rgba Paper = Rgba.From(Palette.Paper);
-    private static readonly Rgba Card = Rgba.From(Palette.Card);
     private static readonly Rgba Strip = Rgba.From(Palette.Track);
 
     private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-level-");

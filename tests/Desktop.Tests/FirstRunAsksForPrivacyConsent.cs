@@ -1,3 +1,4 @@
+using static PicturePuzzle.Desktop.Tests.PaletteShades;
 using System.Text.Json;
 
 namespace PicturePuzzle.Desktop.Tests;
@@ -5,8 +6,6 @@ namespace PicturePuzzle.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class FirstRunAsksForPrivacyConsent(WindowFixture window) : IDisposable
 {
-    private static readonly Rgba Card = Rgba.From(Palette.Card);
-    private static readonly Rgba Green = Rgba.From(Palette.Green);
 
     private readonly string _folder = Directory.CreateTempSubdirectory("picturepuzzle-privacy-").FullName;
 

@@ -1,10 +1,10 @@
+using static PicturePuzzle.Desktop.Tests.PaletteShades;
 namespace PicturePuzzle.Desktop.Tests;
 
 /// <summary>The gallery header's two buttons, pressed with the real X pointer: each screen opens over the gallery and closes again.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class GalleryButtonsOpenStreakAndOptions(WindowFixture window) : IDisposable
 {
-    private static readonly Rgba Card = Rgba.From(Palette.Card);
 
     private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-header-");
 

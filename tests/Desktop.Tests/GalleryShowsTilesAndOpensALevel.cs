@@ -1,3 +1,4 @@
+using static PicturePuzzle.Desktop.Tests.PaletteShades;
 using System.Numerics;
 using PicturePuzzle.Engine;
 
@@ -20,9 +21,6 @@ internal sealed class ScriptedPointer(IInputSource keys) : IInputSource
 [Collection(WindowCollection.Name)]
 public sealed class GalleryShowsTilesAndOpensALevel(WindowFixture window) : IDisposable
 {
-    private static readonly Rgba Paper = Rgba.From(Palette.Paper);
-    private static readonly Rgba Card = Rgba.From(Palette.Card);
-    private static readonly Rgba Track = Rgba.From(Palette.Track);
 
     private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-gallery-");
 

@@ -1,3 +1,4 @@
+using static PicturePuzzle.Desktop.Tests.PaletteShades;
 using System.Numerics;
 using PicturePuzzle.Engine;
 
@@ -11,8 +12,6 @@ namespace PicturePuzzle.Desktop.Tests;
 public sealed class HintsHandAndLevelDialogs(WindowFixture window) : IDisposable
 {
     private static readonly Rgba Gold = Rgba.From(GameScreenTemplate.Gold);
-    private static readonly Rgba Red = Rgba.From(Palette.Red);
-    private static readonly Rgba Card = Rgba.From(Palette.Card);
     private static readonly Rgba White = new(255, 255, 255);
 
     private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-hints-");

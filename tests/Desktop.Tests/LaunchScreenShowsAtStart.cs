@@ -1,3 +1,4 @@
+using static PicturePuzzle.Desktop.Tests.PaletteShades;
 using System.Text.Json;
 
 namespace PicturePuzzle.Desktop.Tests;
@@ -5,9 +6,6 @@ namespace PicturePuzzle.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class LaunchScreenShowsAtStart(WindowFixture window) : IDisposable
 {
-    private static readonly Rgba Paper = Rgba.From(Palette.Paper);
-    private static readonly Rgba Ink = Rgba.From(Palette.Ink);
-    private static readonly Rgba Green = Rgba.From(Palette.Green);
 
     private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-game-");
 

@@ -1,3 +1,4 @@
+using static PicturePuzzle.Desktop.Tests.PaletteShades;
 namespace PicturePuzzle.Desktop.Tests;
 
 /// <summary>
@@ -7,7 +8,6 @@ namespace PicturePuzzle.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class LevelOpensBehindTheLoadingScreen(WindowFixture window) : IDisposable
 {
-    private static readonly Rgba Paper = Rgba.From(Palette.Paper);
 
     private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-open-");
 

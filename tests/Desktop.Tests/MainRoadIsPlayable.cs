@@ -1,3 +1,4 @@
+using static PicturePuzzle.Desktop.Tests.PaletteShades;
 using System.Numerics;
 using PicturePuzzle.Engine;
 
@@ -11,10 +12,6 @@ namespace PicturePuzzle.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class MainRoadIsPlayable(WindowFixture window) : IDisposable
 {
-    private static readonly Rgba Paper = Rgba.From(Palette.Paper);
-    private static readonly Rgba Green = Rgba.From(Palette.Green);
-    private static readonly Rgba Red = Rgba.From(Palette.Red);
-    private static readonly Rgba Track = Rgba.From(Palette.Track);
 
     private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-road-");
     private readonly Dictionary<string, PngImage> _shots = new();

@@ -1,3 +1,4 @@
+using static PicturePuzzle.Desktop.Tests.PaletteShades;
 using System.Numerics;
 using PicturePuzzle.Engine;
 
@@ -7,8 +8,6 @@ namespace PicturePuzzle.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class ServerLevelPlaysOrOffersAReload(WindowFixture window) : IDisposable
 {
-    private static readonly Rgba Green = Rgba.From(Palette.Green);
-    private static readonly Rgba Card = Rgba.From(Palette.Card);
 
     private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-offline-");
 
