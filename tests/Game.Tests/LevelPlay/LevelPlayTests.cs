@@ -72,6 +72,23 @@ public sealed class CompletionTests
         lock (world.Lines) Assert.Contains(world.Lines, l => l.Contains("Play "));
     }
 
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void TheFinalSequencePulsesASuccessOnlyWithHapticsOn(bool haptics, int pulses)
+    {
+        using var world = new LevelWorld();
+        world.UntilPlaying();
+        C.Services.ProgressService.Entities.TapticOn.ReplaceToggle(haptics, false);
+        var before = PicturePuzzle.Sdks.Haptics.Successes;
+        LevelController.I!.OnFinal();
+
+        world.Frame.Run(0.05f);
+        Assert.Equal(before, PicturePuzzle.Sdks.Haptics.Successes);
+        world.Frame.Run(2.5f);
+        Assert.Equal(before + pulses, PicturePuzzle.Sdks.Haptics.Successes);
+    }
+
     [Fact]
     public void TheFinalSequenceOfAnUnloadedLevelDoesNothing()
     {
