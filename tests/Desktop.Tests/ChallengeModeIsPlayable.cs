@@ -7,7 +7,7 @@ namespace PicturePuzzle.Desktop.Tests;
 /// <summary>
 /// The challenge mode in the real window with real X pointer events: the tab opens from the
 /// gallery, a time challenge starts from its play button, its countdown is drawn and it ends on
-/// the keep-playing dialog; a wrong drop in a lives challenge shows the cross and costs a life.
+/// the keep-playing dialog, whose give-up line leads to the failed dialog; a wrong drop in a lives challenge shows the cross and costs a life.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class ChallengeModeIsPlayable(WindowFixture window) : IDisposable
@@ -108,7 +108,7 @@ public sealed class ChallengeModeIsPlayable(WindowFixture window) : IDisposable
         await using var server = await Server();
         var settings = SettingsFor(server);
 
-        var (countdown, timeBox, shot, titleText, reviveBox) = window.Run(host =>
+        var (countdown, timeBox, shot, titleText, reviveBox, wayBack) = window.Run(host =>
         {
             using var game = StartGame(host, settings);
             var player = new Player(host, game, new ScriptedPointer(host.input));
@@ -131,13 +131,23 @@ public sealed class ChallengeModeIsPlayable(WindowFixture window) : IDisposable
             var dialog = Player.Screen(EScreenState.ChallengeKeepPlayingDialog)!.instance.value;
             var title = dialog.Find("Panel/Title")!.GetComponent<Label>()!.text;
             var revive = player.ScreenBox(dialog.Find(ChallengeDialogTemplates.ReviveButtonPath)!);
-            return ((shownCountdown, inkPixels), box, window.Screenshot(host), title, revive);
+            var keepPlayingShot = window.Screenshot(host);
+
+            // The quiet line under the revive button gives up, as the close button does.
+            Click(player, dialog.Find(ChallengeDialogTemplates.GiveUpPath)!, true);
+            Assert.True(player.RunUntil(() => Player.Screen(EScreenState.ChallengeFailedDialog) != null, 5), "giving up opened no failed dialog");
+            Assert.Null(Player.Screen(EScreenState.ChallengeKeepPlayingDialog));
+            var failed = Player.Screen(EScreenState.ChallengeFailedDialog)!.instance.value;
+            var way = failed.Find(ChallengeDialogTemplates.HomeButtonPath + "/Label")!.GetComponent<Label>()!.text;
+            return ((shownCountdown, inkPixels), box, keepPlayingShot, title, revive, way);
         });
 
         Assert.Equal("00:03", countdown.shownCountdown);
         Assert.True(countdown.inkPixels > 30, $"the countdown at {timeBox} shows {countdown.inkPixels} ink pixels");
         Assert.Equal(ChallengeKeepPlayingDialogView.TimeTitle, titleText);
         Assert.True(Count(shot, Inner(reviveBox), Green, 20) > reviveBox.width * reviveBox.height / 4, "the revive button is not drawn green");
+        // Its button leads back to the challenge tab, and says so.
+        Assert.Equal("Challenges", wayBack);
     }
 
     [Fact]
