@@ -211,6 +211,47 @@ public sealed class ChallengeModeIsPlayable(WindowFixture window) : IDisposable
         Assert.True(Count(shot, dropAt, Red, 30) > 40, $"the cross at {dropAt} shows too few red pixels");
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public async Task TheWinPanelCentresItsTextsAndStandsClearOfTheBottomEdge(int challenge, bool timeShown)
+    {
+        Seed(challenge);
+        await using var server = await Server();
+        var settings = SettingsFor(server);
+
+        var (shot, panel, next, timeLine) = window.Run(host =>
+        {
+            using var game = StartGame(host, settings);
+            var player = new Player(host, game, new ScriptedPointer(host.input));
+            XInput.Focus();
+            StartFromTheTab(player);
+            LevelController.I!.OnFinal();
+            Assert.True(player.RunUntil(() => C.Game.challengeMetaEntity!.challengeState.state == EChallengeStates.WinContinue, 15), "no win");
+            player.Frames(90);
+            var screen = Player.Screen(EScreenState.GameScreen)!.instance.value;
+            return (window.Screenshot(host), player.ScreenBox(screen.Find(ChallengeHudTemplate.WinPanelPath + "/Panel")!),
+                player.ScreenBox(screen.Find(ChallengeHudTemplate.WinNextPath)!), screen.Find(ChallengeHudTemplate.WinTimePath)!.activeSelf);
+        });
+
+        Assert.Equal(timeShown, timeLine);
+        // The texts' ink stands in the middle of the room between the card's top and the next button.
+        int top = int.MaxValue, bottom = -1;
+        for (var y = (int)panel.y + 4; y < (int)next.y - 4; y++)
+            for (var x = (int)panel.x + 20; x < (int)(panel.x + panel.width - 140); x++)
+                if (shot[x, y].IsNear(Ink, 50))
+                {
+                    top = Math.Min(top, y);
+                    bottom = Math.Max(bottom, y);
+                }
+        Assert.True(bottom > top, "no text on the win panel");
+        var room = (panel.y + ChallengeHudTemplate.WinTextsTop * panel.width / 960 + next.y) / 2;
+        Assert.InRange((top + bottom) / 2f, room - 12, room + 12);
+        // The card and its shadow end above the window's bottom edge.
+        Assert.InRange(WindowFixture.Height - (panel.y + panel.height), 20, 40);
+        Assert.False(shot[(int)panel.center.X, WindowFixture.Height - 6].IsNear(Card, 10), "the card reaches the bottom edge");
+    }
+
     private static bool UntilWall(Player player, Func<bool> condition, float wallSeconds)
     {
         var end = DateTime.UtcNow.AddSeconds(wallSeconds);
