@@ -15,6 +15,8 @@ public static class ChallengeHudTemplate
     public const string WinNextPath = "ChallengeWin/Panel/Next", WinTimePath = "ChallengeWin/Panel/Texts/Time", WinNumberPath = "ChallengeWin/Panel/Texts/Number";
     /// <summary>Room under the win panel's card and its shadow, clear of the window's bottom edge.</summary>
     public const float WinPanelMargin = 48;
+    /// <summary>Where the win panel's room for its texts begins, under the hard label.</summary>
+    public const float WinTextsTop = 84;
     private const EScreenState State = EScreenState.GameScreen;
 
     /// <summary>The task area, in the place of the section markers.</summary>
@@ -109,7 +111,7 @@ public static class ChallengeHudTemplate
             .Add("Panel", ClipProperty.AnchoredPosition, (0, new Vector4(0, WinPanelMargin - 220, 0, 0), Ease.OutCubic), (0.4f, new Vector4(0, WinPanelMargin, 0, 0), Ease.Linear)));
         var panelHeight = height - WinPanelMargin - 10;
         // The texts stand centred between the hard label and the next button, one line or two.
-        var texts = new GameObject("Texts") { Rect = Rect.Anchored(Anchor.TopCentre, size: (900, 152), pos: (0, -(84 + (panelHeight - 164 - 84) / 2))) }
+        var texts = new GameObject("Texts") { Rect = Rect.Anchored(Anchor.TopCentre, size: (900, 152), pos: (0, -(WinTextsTop + (panelHeight - 164 - WinTextsTop) / 2))) }
             .With(new LayoutGroup { axis = LayoutAxis.Vertical, spacing = 16, fitContent = true })
             .Child(new GameObject("Number") { Rect = Rect.Anchored(Anchor.TopCentre, size: (900, 80), pivot: (0.5f, 1)) }.With(number))
             .Child(new GameObject("Time") { Rect = Rect.Anchored(Anchor.TopCentre, size: (900, 56), pivot: (0.5f, 1)) }.With(time));
