@@ -18,7 +18,7 @@ public static class LevelDialogTemplates
         const EScreenState state = EScreenState.LevelPreviewDialog;
         var animation = Clips();
         // The pop-ups of the locked tabs and toggle share one place between the bar and the toggle; one shows at a time.
-        var messages = new GameObject("Messages") { Rect = Rect.Anchored(Anchor.Centre, size: (PanelWidth - 100, MessageHeight), pos: (0, 8)) };
+        var messages = new GameObject("Messages") { Rect = Rect.Anchored(Anchor.Centre, size: (MessageWidth, MessageHeight), pos: (0, 3)) };
         var tabs = DifficultyBar(font, state, messages);
         var autosticking = AutostickingRow(font, state, messages, out var toggle);
         return Root("LevelPreviewDialog", new LevelPreviewDialogView
@@ -34,16 +34,16 @@ public static class LevelDialogTemplates
                 .Child(Close(EGameCommand.LevelPreviewClose, state)));
     }
 
-    public const float MessageHeight = 76;
+    public const float MessageWidth = 660, MessageHeight = 64;
 
     /// <summary>A locked control's pop-up: a dark pill with its own text that shows for a moment and fades.</summary>
     public static GameObject LockedMessage(string name, string text, IFont? font)
     {
-        var label = new Label { text = text, font = font, fontSize = 36, color = Palette.Card, wrap = false, alignment = TextAlign.Centre, raycastTarget = false };
+        var label = new Label { text = text, font = font, fontSize = 32, color = Palette.Card, wrap = false, alignment = TextAlign.Centre, raycastTarget = false };
         var clips = new ClipPlayer().With(new Clip(LockedMessageView.ShowClip)
             .Alpha((0, 0), (0.15f, 1), (2.2f, 1), (2.5f, 0))
             .Add(ClipProperty.Scale, (0, new Vector4(0.9f, 0.9f, 1, 0), Ease.OutBack), (0.2f, new Vector4(1, 1, 1, 0), Ease.Linear)));
-        return Ui.Pill(name, Rect.Fill, Palette.Ink.WithAlpha(0.92f))
+        return Ui.RoundedBox(name, Rect.Fill, Palette.Ink.WithAlpha(0.92f), MessageHeight / 2)
             .With(new CanvasGroup { alpha = 0 })
             .With(clips)
             .With(new LockedMessageView { _animation = clips, _messageText = label })
@@ -211,7 +211,7 @@ public static class LevelDialogTemplates
             .Child(new GameObject("OffText") { Rect = Rect.Stretch(left: ToggleWidth / 2, right: 14) }.With(offText))
             .Child(knobArea)
             .Child(lockIcon);
-        return new GameObject("AutostickingRow") { Rect = Rect.Anchored(Anchor.Centre, size: (3 * 256 + 24, ToggleHeight), pos: (0, -90)) }
+        return new GameObject("AutostickingRow") { Rect = Rect.Anchored(Anchor.Centre, size: (3 * 256 + 24, ToggleHeight), pos: (0, -100)) }
             .Child(new GameObject("Label") { Rect = Rect.Stretch(left: 20, right: ToggleWidth + 20) }
                 .With(new Label { text = "Snap pieces into place", font = font, fontSize = 42, color = Palette.Ink, wrap = false, alignment = TextAlign.Left, raycastTarget = false }))
             .Child(toggle);
