@@ -46,9 +46,18 @@ public sealed class AbTestSource : IDisposable
     {
         _ = Task.Run(async () =>
         {
-            var result = await _http.FetchAsync(_url, wait);
-            var (group, note) = result.succeeded ? Read(result.data!) : (AbGroupAnswer.NoGroup, $"no document ({result.failure}: {result.error})");
-            _scheduler.Post(() => answer(group, note));
+            (AbGroupAnswer group, string note) found;
+            try
+            {
+                var result = await _http.FetchAsync(_url, wait);
+                found = result.succeeded ? Read(result.data!) : (AbGroupAnswer.NoGroup, $"no document ({result.failure}: {result.error})");
+            }
+            catch (ObjectDisposedException)
+            {
+                // The SDK went away (a new launch in tests) before the answer came.
+                return;
+            }
+            _scheduler.Post(() => answer(found.group, found.note));
         });
     }
 
