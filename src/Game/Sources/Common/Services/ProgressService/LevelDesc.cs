@@ -108,7 +108,8 @@ public sealed partial class ProgressService
             _ => 0,
         };
 
-        public override int LinesToShowCount() => Settings.LinesToShow;
+        // A count of 0 would show no outline and leave nothing to match.
+        public override int LinesToShowCount() => Math.Max(1, Settings.LinesToShow);
 
         public override bool IsJustCompleted() => true;
 

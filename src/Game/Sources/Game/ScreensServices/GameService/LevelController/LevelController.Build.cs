@@ -56,13 +56,16 @@ public partial class LevelController
         Tween.Delay(BuildStepDelay, () =>
         {
             if (!IsCurrent) return;
-            InitProgressContainer(pieces, sectionsCount, out _prematchedPiecesCount);
-            TryActivateTutorial();
-            for (var i = 0; i < pieces.Count; i++)
+            BuildStep(() =>
             {
-                pieces[i].SetDefaultIndex(i);
-                InitPairPieces(pieces[i]);
-            }
+                InitProgressContainer(pieces, sectionsCount, out _prematchedPiecesCount);
+                TryActivateTutorial();
+                for (var i = 0; i < pieces.Count; i++)
+                {
+                    pieces[i].SetDefaultIndex(i);
+                    InitPairPieces(pieces[i]);
+                }
+            });
             Tween.Delay(BuildStepDelay, () =>
             {
                 if (IsCurrent) onBuilt(sectionsCount);
