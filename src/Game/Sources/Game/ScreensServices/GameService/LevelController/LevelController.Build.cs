@@ -33,6 +33,11 @@ public partial class LevelController
         LevelLogicTools.MoveSomePiecesToEffects(desc.Difficulty, pieces, effects);
         var currentSection = LevelLogicTools.GetCalculatedCurrentSection(desc, pieces, sectionsCount);
         var linePlans = PlanLines(lines, pieces, desc);
+        var kept = new List<LevelContentCheck.KeptLine>(linePlans.Count);
+        foreach (var plan in linePlans)
+            if (plan.Kept != null) kept.Add(new LevelContentCheck.KeptLine(plan.Line.id, plan.Line.section));
+        if (LevelContentCheck.FindFault(desc.IsV2Level(), sectionsCount, pieces, kept, root.transform) is { } fault)
+            throw new LevelContentException(fault);
 
         AddBackground(background);
         foreach (var section in sections) AddSection(section);
