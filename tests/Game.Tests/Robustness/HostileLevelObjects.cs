@@ -65,6 +65,39 @@ public sealed class HostileLevelObjects : IDisposable
         Assert.True(world.Level.isLevelCompleted, change + ": the level could not be finished");
     }
 
+    [Fact]
+    public void ThreeHundredSectionsKeepOneMarkerEachInsideTheirRow()
+    {
+        LevelWorld.PackedCopy(_root, json => Change(json, "300 sections"));
+        using var world = new LevelWorld(packedRoot: _root, realGameScreen: true);
+        world.UntilPlaying();
+        world.Match(world.Unmatched(world.Level.levelSectionIndex.value)[0]);
+        world.Frame.Run(1.5f);
+
+        var screen = C.Services.ScreenService.GetScreenEnt(EScreenState.GameScreen)!.instance.value;
+        var view = screen.GetComponentInChildren<LevelProgressView>(true)!;
+        var markers = view.Sections;
+        Assert.Equal(300, markers.Count);
+        var (rowLeft, rowRight) = Span(view.transform);
+        var lastRight = float.NegativeInfinity;
+        foreach (var marker in markers)
+        {
+            var (left, right) = Span(marker.transform);
+            Assert.True(right > left, "a marker has no width");
+            Assert.True(left >= rowLeft - 0.01f && right <= rowRight + 0.01f, $"marker {marker.SectionIndex} stands outside its row");
+            Assert.True(left >= lastRight - 0.01f, $"marker {marker.SectionIndex} overlaps the one before");
+            lastRight = right;
+        }
+    }
+
+    private static (float left, float right) Span(RectTransform rect)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var xs = new[] { corners[0].X, corners[1].X, corners[2].X, corners[3].X };
+        return (xs.Min(), xs.Max());
+    }
+
     private static bool IsPlaying(LevelWorld world) =>
         world.Game.levelEntity is { isSectionCompleted: true } && LevelController.I is { IsCurrent: true } && world.DeckPieces.Length > 0;
 
