@@ -43,10 +43,13 @@ public sealed class HostileRemoteValues
             }
             case "notifications.first_notification_days 1e7":
             {
-                var settings = new ScriptableGameConfig.NotificationsConfig { FirstNotificationDaysCount = 1e7f, SecondNotificationDaysCount = 2 };
-                var list = NotificationService.BuildNotificationsList(new DateTime(2026, 12, 28, 12, 0, 0), settings);
-                Assert.Equal(DateTime.MaxValue.Date, list[0].FireTime.Date);
-                Assert.Equal(new DateTime(2026, 12, 30), list[1].FireTime.Date);
+                // Going to the background plans the notifications: the pause and the exit.
+                using var world = new LevelWorld();
+                C.Config.notificationsConfig.FirstNotificationDaysCount = 1e7f;
+                NotificationService.I.OnApplicationPause(true);
+                var scheduled = NotificationService.I.Sdk.GetScheduled();
+                Assert.Contains(scheduled, n => n.IntentData == "notification_1" && n.FireTime.Date == DateTime.MaxValue.Date);
+                Assert.Contains(scheduled, n => n.IntentData == "notification_2");
                 break;
             }
             case "challenge lines 0":
