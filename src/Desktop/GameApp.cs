@@ -34,6 +34,7 @@ public sealed class GameApp : IFrameHost, IDisposable
         var gameHost = new EngineGameHost(facts, loop.settings, ClearBundleCache, settings.analyticsApplicationKey)
         {
             ContentServerBase = settings.ContentServerBase(),
+            PackedContentRoot = contentRoot,
         };
         GameHost.Current = gameHost;
         loop.resources.AddProvider(new CodeResources()

@@ -254,8 +254,8 @@ public sealed partial class ProgressService
         Session = AddCount(Session, 1);
 
         var now = host.LocalNow;
-        TimeToShowInter = now.AddSeconds(config.adsConfig.interstitialFirstDelay);
-        TimeToShowForceHint = now.AddMinutes(config.hintConfig.hintForceFirstDelayMin);
+        TimeToShowInter = now.AddSecondsSaturated(config.adsConfig.interstitialFirstDelay);
+        TimeToShowForceHint = now.AddMinutesSaturated(config.hintConfig.hintForceFirstDelayMin);
         TimeToShowPauseInter = now;
         TimeToShowPauseScreen = now;
 
