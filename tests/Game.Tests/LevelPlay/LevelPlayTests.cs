@@ -117,6 +117,24 @@ public sealed class RestoreTests
     }
 }
 
+public sealed class SavedNamesTheLevelLacksTests
+{
+    [Fact]
+    public void NamesOfPiecesTheLevelDoesNotHaveAreDroppedWhenItIsBuilt()
+    {
+        using var world = new LevelWorld(beforeLaunch: d =>
+        {
+            d.SetMatchedPiece("no_such_piece");
+            d.SetMatchedPiece("../../etc");
+        });
+        world.UntilPlaying();
+
+        Assert.Equal(0, world.First.GetMatchedCount());
+        Assert.Equal(ProgressService.BaseLevelDesc.EStartState.New, world.First.GetLevelState());
+        Assert.Equal(0, world.Level.levelProgress.matchedPiecesCount);
+    }
+}
+
 public sealed class LoadFailureTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("pp-level-").FullName;
