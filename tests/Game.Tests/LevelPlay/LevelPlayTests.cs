@@ -122,16 +122,23 @@ public sealed class SavedNamesTheLevelLacksTests
     [Fact]
     public void NamesOfPiecesTheLevelDoesNotHaveAreDroppedWhenItIsBuilt()
     {
-        using var world = new LevelWorld(beforeLaunch: d =>
-        {
-            d.SetMatchedPiece("no_such_piece");
-            d.SetMatchedPiece("../../etc");
-        });
+        using var world = new LevelWorld();
+        world.UntilPlaying();
+        var matched = world.Unmatched(0).Take(2).ToArray();
+        foreach (var board in matched) world.Match(board);
+        world.Frame.Steps(2);
+        LevelController.I!.UnloadLevel();
+
+        // What an edited or foreign file would have put beside the two real names.
+        var desc = world.First;
+        desc.SetMatchedPiece("no_such_piece");
+        desc.SetMatchedPiece("../../etc");
+        LevelController.LoadLevel();
         world.UntilPlaying();
 
-        Assert.Equal(0, world.First.GetMatchedCount());
-        Assert.Equal(ProgressService.BaseLevelDesc.EStartState.New, world.First.GetLevelState());
-        Assert.Equal(0, world.Level.levelProgress.matchedPiecesCount);
+        Assert.Equal(2, desc.GetMatchedCount());
+        Assert.DoesNotContain("no_such_piece", desc.MatchedPieces);
+        Assert.Equal(2, world.Level.levelProgress.matchedPiecesCount);
     }
 }
 
