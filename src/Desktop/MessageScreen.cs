@@ -10,8 +10,9 @@ public sealed class MessageScreen : IFrameHost, IDisposable
 {
     public const float CardWidth = 920, CardHeight = 860;
     public const float ButtonWidth = 480, ButtonHeight = 140;
+    private const float ButtonMargin = 70;
     /// <summary>The button's centre below the canvas middle, in canvas units.</summary>
-    public const float ButtonY = CardHeight / 2 - 70 - ButtonHeight / 2;
+    public const float ButtonY = CardHeight / 2 - ButtonMargin - ButtonHeight / 2;
     private const float TextWidth = CardWidth - 2 * 70;
 
     private readonly ManualClock _clock = new();
@@ -28,7 +29,7 @@ public sealed class MessageScreen : IFrameHost, IDisposable
             .Child(Text("Title", title, font, 56, Palette.Ink, top: 90, height: 150))
             .Child(Text("Text", text, font, 40, Palette.BodyInk, top: 260, height: 200))
             .Child(Text("Detail", detail == null ? "" : BreakPath(detail, font, 34), font, 34, Palette.SoftInk, top: 470, height: 130))
-            .Child(Ui.Pill("Close", Rect.Anchored(Anchor.BottomCentre, size: (ButtonWidth, ButtonHeight), pos: (0, 70)), Palette.Green)
+            .Child(Ui.Pill("Close", Rect.Anchored(Anchor.BottomCentre, size: (ButtonWidth, ButtonHeight), pos: (0, ButtonMargin + ButtonHeight / 2)), Palette.Green)
                 .With(_close)
                 .Child(new GameObject("Label") { Rect = Rect.Stretch(left: 24, right: 24) }
                     .With(new Label { text = "Close", font = font, fontSize = 52, color = Palette.Card, wrap = false, alignment = TextAlign.Centre, raycastTarget = false })));
