@@ -164,7 +164,18 @@ public sealed partial class ProgressService
         AnalyticService.Log(Ev.write_file_error, new Dictionary<string, object?> { ["file_name"] = fileName });
         if (SaveFailureNotice != null) return;
         SaveFailureNotice = SaveFailureReason(e) + " The game keeps trying.";
-        NotificationToastView.Show(SaveFailureTitle, SaveFailureNotice);
+        if (_isNoticeShown) NotificationToastView.Show(SaveFailureTitle, SaveFailureNotice);
+    }
+
+    // Saves of the launch fail before anything is on screen; their notice waits for the first screens.
+    private bool _isNoticeShown;
+
+    /// <summary>The game's screens are up: a save failure found so far is told now, a later one when it happens.</summary>
+    public void ShowSaveFailures()
+    {
+        if (_isNoticeShown) return;
+        _isNoticeShown = true;
+        if (SaveFailureNotice != null) NotificationToastView.Show(SaveFailureTitle, SaveFailureNotice);
     }
 
     private const int NoSpaceErrno = 28, ReadOnlyFileSystemErrno = 30;
