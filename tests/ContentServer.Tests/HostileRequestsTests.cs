@@ -48,15 +48,10 @@ public sealed class HostileRequestsTests
                     await tcp.ConnectAsync(IPAddress.Loopback, server.BaseAddress.Port);
                     idle.Add(tcp);
                 }
+                // Past the limit a connection is closed at once: a read on it sees the end straight away.
+                var reads = idle.Select(tcp => tcp.GetStream().ReadAsync(new byte[1]).AsTask()).ToList();
                 await Task.Delay(500);
-                // Past the limit a connection is closed at once: a read sees the end straight away.
-                var open = 0;
-                foreach (var tcp in idle)
-                {
-                    var stream = tcp.GetStream();
-                    var read = stream.ReadAsync(new byte[1]).AsTask();
-                    if (await Task.WhenAny(read, Task.Delay(50)) != read) open++;
-                }
+                var open = reads.Count(r => !r.IsCompleted);
                 Assert.InRange(open, 1, MaxConnections);
             }
             finally
@@ -113,7 +108,8 @@ public sealed class HostileRequestsTests
         await using var server = await TestServer.StartAsync(o =>
         {
             o.MaxConnections = MaxConnections;
-            o.IdleTimeoutSeconds = 1;
+            // Long enough to count the held connections, short enough to see them go.
+            o.IdleTimeoutSeconds = 3;
         });
 
         await Cases[name](server);
