@@ -22,13 +22,21 @@ public static class Program
         }
 
         using var game = GameApp.Start(host, folder.path);
-        host.Run(game);
-        if (game.controller.StartupFailure is { } failure)
+        Exception? failure;
+        var hangs = game.WatchForHangs();
+        try
         {
-            MessageScreen.Show(host, CannotStartTitle, "Start-up stopped: " + failure.Message, "Data folder: " + folder.path);
-            return;
+            host.Run(game);
+            failure = game.controller.StartupFailure;
+            // Closed by the window or by "Press again to quit": one exit path, then the window closes.
+            if (failure == null) game.Exit();
         }
-        // Closed by the window or by "Press again to quit": one exit path, then the window closes.
-        game.Exit();
+        finally
+        {
+            hangs.Dispose();
+        }
+        // The card runs a loop of its own, with the watchdog off: the stopped game is no hang.
+        if (failure != null)
+            MessageScreen.Show(host, CannotStartTitle, "Start-up stopped: " + failure.Message, "Data folder: " + folder.path);
     }
 }
