@@ -134,6 +134,31 @@ public sealed class RestoreTests
     }
 }
 
+public sealed class SavedNamesTheLevelLacksTests
+{
+    [Fact]
+    public void NamesOfPiecesTheLevelDoesNotHaveAreDroppedWhenItIsBuilt()
+    {
+        using var world = new LevelWorld();
+        world.UntilPlaying();
+        var matched = world.Unmatched(0).Take(2).ToArray();
+        foreach (var board in matched) world.Match(board);
+        world.Frame.Steps(2);
+        LevelController.I!.UnloadLevel();
+
+        // What an edited or foreign file would have put beside the two real names.
+        var desc = world.First;
+        desc.SetMatchedPiece("no_such_piece");
+        desc.SetMatchedPiece("../../etc");
+        LevelController.LoadLevel();
+        world.UntilPlaying();
+
+        Assert.Equal(2, desc.GetMatchedCount());
+        Assert.DoesNotContain("no_such_piece", desc.MatchedPieces);
+        Assert.Equal(2, world.Level.levelProgress.matchedPiecesCount);
+    }
+}
+
 public sealed class LoadFailureTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("pp-level-").FullName;
