@@ -125,6 +125,15 @@ public sealed partial class LevelBuilder
             if (!_scene.sections[s].items.Any(i => i.role == "piece" && i.difficulty == 0 && !i.hidden))
                 throw new InvalidDataException($"{_scene.id}: section {s + 1} has no easy piece");
         }
+        var outside = FreeArea.Outside(_scene, FreeArea.Rect);
+        if (outside.Count > 0)
+        {
+            var a = FreeArea.Rect;
+            var (label, b) = outside[0];
+            throw new InvalidDataException(
+                $"{_scene.id}: \"{label}\" covers ({b.Left:0}, {b.Top:0})-({b.Right:0}, {b.Bottom:0}), outside the area the game screen " +
+                $"leaves free ({a.Left:0}, {a.Top:0})-({a.Right:0}, {a.Bottom:0})" + (outside.Count > 1 ? $" (and {outside.Count - 1} more)" : ""));
+        }
     }
 
     private void AssignLayers()
