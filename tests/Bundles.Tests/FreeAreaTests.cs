@@ -33,7 +33,7 @@ public sealed class PicturesStayInTheFreeArea
         { "past the window's side", "straw", s => Item(s, "straw").v = [1900, 600, 40, 900, 20] },
         { "a band rising under the buttons", "plate", s => Item(s, "plate").v = [0, 400, 2000, 300] },
         { "carried there by its animation", "straw", s => Item(s, "straw").anim =
-            [new AnimSpec { kind = "Transform", tracks = [[new StepSpec { t = "Position", add = [0, 200, 0] }]] }] },
+            [new AnimSpec { kind = "Transform", tracks = [new TransformSequence { descs = [new TransformDesc { type = "Position", addValue = [0, 200, 0] }] }] }] },
         { "flown there along its path", "cherry", s => Item(s, "cherry").anim =
             [new AnimSpec { kind = "Path", points = [[1000, 880], [1000, 200]] }] },
         { "a sun of the decor", "sun", s => s.decor.Add(new ShapeSpec { label = "sun", shape = "circle", v = [1650, 350, 150] }) },

@@ -94,10 +94,10 @@ public static class FreeArea
                 case "Transform":
                     var turned = Turned(bounds, a);
                     result = Union(result, turned);
-                    foreach (var step in a.tracks.SelectMany(t => t))
+                    foreach (var step in a.tracks.SelectMany(t => t.descs))
                     {
-                        if (step.t == "Position") result = Union(result, Shift(turned, step.add[0], -step.add[1]));
-                        else if (step.t == "Scale") result = Union(result, Inflate(bounds, step.add[0] / 2, step.add[1] / 2));
+                        if (step.type == "Position") result = Union(result, Shift(turned, step.addValue[0], -step.addValue[1]));
+                        else if (step.type == "Scale") result = Union(result, Inflate(bounds, step.addValue[0] / 2, step.addValue[1] / 2));
                     }
                     break;
                 case "Path":
@@ -117,15 +117,15 @@ public static class FreeArea
     private static SKRect Carried(ShapeSpec carrier, SKRect bounds)
     {
         var result = bounds;
-        foreach (var step in carrier.anim.Where(a => a.kind == "Transform").SelectMany(a => a.tracks).SelectMany(t => t).Where(s => s.t == "Position"))
-            result = Union(result, Shift(bounds, step.add[0], -step.add[1]));
+        foreach (var step in carrier.anim.Where(a => a.kind == "Transform").SelectMany(a => a.tracks).SelectMany(t => t.descs).Where(s => s.type == "Position"))
+            result = Union(result, Shift(bounds, step.addValue[0], -step.addValue[1]));
         return result;
     }
 
     /// <summary>The bounds swept by the rotations of a transform animation, about the layer's centre.</summary>
     private static SKRect Turned(SKRect b, AnimSpec a)
     {
-        var angles = a.tracks.SelectMany(t => t).Where(s => s.t == "Rotation").Select(s => s.add.Length > 2 ? s.add[2] : 0).Append(0f).ToList();
+        var angles = a.tracks.SelectMany(t => t.descs).Where(s => s.type == "Rotation").Select(s => s.addValue.Length > 2 ? s.addValue[2] : 0).Append(0f).ToList();
         var (min, max) = (angles.Min(), angles.Max());
         if (min == max) return b;
         var centre = new Vector2(b.MidX, b.MidY);
@@ -146,18 +146,19 @@ public static class FreeArea
         return result;
     }
 
-    private static IEnumerable<Vector2> CurveSamples(CurveDesc curve)
+    /// <summary>Points along the curve, twenty to a segment, in its own space.</summary>
+    public static IEnumerable<Vector2> CurveSamples(CurveDesc curve)
     {
         var points = curve.points;
-        var segments = curve.isClosed ? points.Count : points.Count - 1;
+        var segments = curve.isClosedPath ? points.Count : points.Count - 1;
         for (var i = 0; i < segments; i++)
         {
             var a = points[i];
             var b = points[(i + 1) % points.Count];
-            var p0 = new Vector2(a.x, a.y);
-            var p1 = p0 + new Vector2(a.handle2X, a.handle2Y);
-            var p3 = new Vector2(b.x, b.y);
-            var p2 = p3 + new Vector2(b.handle1X, b.handle1Y);
+            var p0 = new Vector2(a.position[0], a.position[1]);
+            var p1 = p0 + new Vector2(a.handle2[0], a.handle2[1]);
+            var p3 = new Vector2(b.position[0], b.position[1]);
+            var p2 = p3 + new Vector2(b.handle1[0], b.handle1[1]);
             for (var k = 0; k <= 20; k++)
             {
                 var t = k / 20f;
@@ -165,7 +166,7 @@ public static class FreeArea
                 yield return u * u * u * p0 + 3 * u * u * t * p1 + 3 * u * t * t * p2 + t * t * t * p3;
             }
         }
-        if (points.Count == 1) yield return new Vector2(points[0].x, points[0].y);
+        if (points.Count == 1) yield return new Vector2(points[0].position[0], points[0].position[1]);
     }
 
     private static float Diagonal(SKRect b) => MathF.Sqrt(b.Width * b.Width + b.Height * b.Height);

@@ -222,3 +222,31 @@ public class MaterialAndHideViews : EffectsFixture
         Assert.All(fx.Animations, a => Assert.True(a.CurrentView!.IsPlaying));
     }
 }
+
+public class RemovingAnEntryTakesItsAuthoringAlong : EffectsFixture
+{
+    [Fact]
+    public void TheWaveSwitchesOffThePathObjectAndTheParticleInstanceGo()
+    {
+        var layer = Node("sea", canvas);
+        var ps = new LayeredImageLayer { material = new Material(null) };
+        layer.AddComponent(ps);
+        var system = Node("particle_system", layer).With(new ParticleSystem());
+        var path = Node("Path", canvas).With(new BezierCurve());
+        var fx = Layer(layer, """
+            [{"EAnimationFX":"Material","_materialView":{"_waveSpeed":2,"_wavePower":3,"_waveLenght":4,"_isVertical":false,"_sideOffset":0,"_isInvertSide":false,"_psLayer":0}},
+             {"EAnimationFX":"Particles","_particleView":{"_particleInstance":1}},
+             {"EAnimationFX":"Path","_additionalSettings":2,"_pathView":{"_bezierCurve":2,"_duration":1}}]
+            """, layer, system, path);
+        fx.Play();
+        Assert.Equal(1f, ps.material!.GetFloat("_AnimationEnable"));
+
+        foreach (var entry in fx.Animations.ToList()) fx.OnRemove(entry);
+
+        Assert.Empty(fx.Animations);
+        Assert.Equal(0f, ps.material.GetFloat("_AnimationEnable"));
+        Assert.True(system.isDestroyed);
+        Assert.True(path.isDestroyed);
+        Assert.False(layer.isDestroyed);
+    }
+}
