@@ -353,7 +353,8 @@ public sealed class FrameAnimationView
     /// <summary>Shows frame <see cref="Frame"/>: its image on, every other frame's off.</summary>
     public void UpdateForEditor()
     {
-        _indexOfFrame = Frame;
+        if (_frames.Count == 0) return;
+        _indexOfFrame = Math.Clamp(Frame, 0, _frames.Count - 1);
         for (var i = 0; i < _frames.Count; i++)
             _frames[i].image!.enabled = i == _indexOfFrame;
     }

@@ -88,6 +88,20 @@ public class FramesFlipAtTheirInterval : EffectsFixture
         return seen;
     }
 
+    [Fact]
+    public void ThePreviewStandsOnTheAskedFrameAndStepsOnFromIt()
+    {
+        var l = FrameLayer(3, "\"_loopType\":\"Restart\",\"_frameSpeed\":0.1");
+        var entry = l.fx.Animations[0];
+        entry.InitForPlay(l.fx);
+        var view = (FrameAnimationView)entry.CurrentView!;
+        view.Frame = 2;
+        view.UpdateForEditor();
+        Assert.Equal(2, view.IndexOfFrame);
+        Assert.Equal(2, Shown(l.frames));
+        Assert.Equal([2, 0, 1], Record(l, 0.25f));
+    }
+
     [Theory]
     [InlineData(2, "\"_loopType\":\"Restart\",\"_frameSpeed\":0.1", 0.55f, new[] { 0, 1, 0, 1, 0, 1 })]
     [InlineData(3, "\"_loopType\":\"YoYo\",\"_frameSpeed\":0.1", 0.78f, new[] { 0, 1, 2, 1, 0, 1, 2, 1 })]
