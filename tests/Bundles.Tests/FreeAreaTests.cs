@@ -32,6 +32,7 @@ public sealed class PicturesStayInTheFreeArea
         { "under the raised deck", "berry", s => Item(s, "berry").v = [550, 2380, 40] },
         { "past the window's side", "straw", s => Item(s, "straw").v = [1900, 600, 40, 900, 20] },
         { "a band rising under the buttons", "plate", s => Item(s, "plate").v = [0, 400, 2000, 300] },
+        { "a band sunk under the deck", "plate", s => Item(s, "plate").v = [0, 2300, 2000, 200] },
         { "carried there by its animation", "straw", s => Item(s, "straw").anim =
             [new AnimSpec { kind = "Transform", tracks = [new TransformSequence { descs = [new TransformDesc { type = "Position", addValue = [0, 200, 0] }] }] }] },
         { "flown there along its path", "cherry", s => Item(s, "cherry").anim =

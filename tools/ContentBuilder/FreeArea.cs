@@ -16,6 +16,8 @@ public static class FreeArea
     // and the board's centre by half of it; the top buttons and the ribbon end 200 below the top.
     public const float Scale = 0.64f, CanvasWidth = 1080, CanvasHeight = 1920;
     public const float Banner = 168.75f, DeckTop = 375 + 14, HudBottom = 200, PictureLift = 27.5f;
+    /// <summary>Picture units of a band that stay in view above the raised deck.</summary>
+    public const float BandShown = 60;
 
     /// <summary>The free area in picture units (2000 x 2500, y down), with a small margin kept inside.</summary>
     public static readonly SKRect Rect = Compute(margin: 10);
@@ -34,8 +36,9 @@ public static class FreeArea
 
     /// <summary>
     /// A band across the whole picture (ground, sea, a road, hills) runs on past the sides and the
-    /// bottom, where the board crops it as it crops the sky; a band of the decor is backdrop and may
-    /// also run under the buttons. Every other shape is an object and lies wholly inside.
+    /// bottom, where the board crops it as it crops the sky, as long as its top stands in the area
+    /// high enough to be seen; a band of the decor is backdrop and may also run under the buttons.
+    /// Every other shape is an object and lies wholly inside.
     /// </summary>
     public static bool IsBand(ShapeSpec s)
     {
@@ -49,7 +52,9 @@ public static class FreeArea
         var outside = new List<(string, SKRect)>();
         foreach (var (label, bounds, band) in Extents(scene))
         {
-            if (bounds.Top < area.Top || !band && (bounds.Left < area.Left || bounds.Right > area.Right || bounds.Bottom > area.Bottom))
+            // A band shows at least a strip above the deck, or its place could not be seen.
+            if (bounds.Top < area.Top || band && bounds.Top > area.Bottom - BandShown
+                || !band && (bounds.Left < area.Left || bounds.Right > area.Right || bounds.Bottom > area.Bottom))
                 outside.Add((label, bounds));
         }
         return outside;
