@@ -14,8 +14,8 @@ public static class GameScene
         config.challengeConfig.firstGroup = 3;
         config.challengeConfig.lastGroup = 3;
         config.firebaseConfig.localLevelsCount = 10;
-        config.firebaseConfig.localPreviewCount = 10;
-        config.firebaseConfig.localPreviewLockCount = 10;
+        config.firebaseConfig.localPreviewCount = 20;
+        config.firebaseConfig.localPreviewLockCount = 20;
         config.menuScrollConfig = MenuItemTemplate.ScrollConfig();
         return config;
     }
