@@ -11,6 +11,7 @@ public sealed class RecordingRenderer : IRenderer
     {
         public int width { get; } = width;
         public int height { get; } = height;
+        public int version { get; set; }
         public bool disposed { get; private set; }
         public void Dispose() => disposed = true;
     }
@@ -72,7 +73,10 @@ public sealed class RecordingRenderer : IRenderer
     public void PopScissor() { if (recording) calls.Add(new Call("unscissor", null, default, Color.Clear, null)); }
     public void BeginShader(IShader shader) { if (recording) calls.Add(new Call("shader", null, default, Color.Clear, shader)); }
     public void EndShader() { }
-    public void BeginRenderTexture(IRenderTexture target) { }
+    public void BeginRenderTexture(IRenderTexture target)
+    {
+        if (target.texture is Texture texture) texture.version++;
+    }
     public void EndRenderTexture() { }
 
     /// <summary>Accepts PNG bytes (by signature) as a 16 x 16 texture, half that at half resolution.</summary>

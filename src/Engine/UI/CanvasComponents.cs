@@ -74,11 +74,11 @@ public sealed class Material
         return m;
     }
 
-    internal void Apply()
+    internal void Record(DrawList list)
     {
         if (shader == null) return;
-        foreach (var (k, v) in _floats) shader.SetFloat(k, v);
-        foreach (var (k, v) in _textures) shader.SetTexture(k, v);
+        foreach (var (k, v) in _floats) list.SetFloat(shader, k, v);
+        foreach (var (k, v) in _textures) list.SetTexture(shader, k, v);
     }
 }
 
