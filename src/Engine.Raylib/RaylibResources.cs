@@ -121,6 +121,8 @@ internal sealed class RaylibShader : IShader
             RL.SetShaderValueTexture(native, location, texture.native);
     }
 
+    public bool HasParameter(string name) => Location(name) >= 0;
+
     private int Location(string name)
     {
         if (!_locations.TryGetValue(name, out int location))

@@ -221,7 +221,9 @@ public sealed class CanvasRenderer
         var r = _record;
         if (material?.shader != null)
         {
-            r.SetFloat(material.shader, Material.TimeProperty, (float)_loop.time.time);
+            // Only a shader whose picture moves with time is redrawn as time goes on.
+            if (material.movesWithTime)
+                r.SetFloat(material.shader, Material.TimeProperty, (float)_loop.time.time);
             material.Record(r);
             r.BeginShader(material.shader);
         }
