@@ -22,9 +22,11 @@ public sealed class RecordingRenderer : IRenderer
         public void Dispose() { }
     }
 
-    private sealed class Shader : IShader
+    private sealed class Shader(string source) : IShader
     {
         public readonly Dictionary<string, float> floats = new();
+        // As a compiler drops what the source never names.
+        public bool HasParameter(string name) => source.Contains(name, StringComparison.Ordinal);
         public void SetFloat(string name, float value) => floats[name] = value;
         public void SetTexture(string name, ITexture texture) { }
         public void Dispose() { }
@@ -89,7 +91,7 @@ public sealed class RecordingRenderer : IRenderer
 
     public ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba) => new Texture(width, height);
     public IFont LoadFont(string path, int baseSize, IReadOnlyCollection<int> codepoints) => new Font(baseSize);
-    public IShader? LoadShader(string fragmentSource) => new Shader();
+    public IShader? LoadShader(string fragmentSource) => new Shader(fragmentSource);
     public IRenderTexture CreateRenderTexture(int width, int height) => new RenderTarget(width, height);
     public void TakeScreenshot(string pngPath) { }
 
