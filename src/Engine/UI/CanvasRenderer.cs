@@ -4,7 +4,8 @@ namespace PicturePuzzle.Engine;
 
 /// <summary>
 /// Walks the scene in hierarchy order into a flat list of graphics (with their group alpha,
-/// clip rectangle and hit rules), then draws it through <see cref="IRenderer"/>. The same list,
+/// clip rectangle and hit rules), then records its draws and presents them through
+/// <see cref="IRenderer"/> unless they equal the frame last presented. The same list,
 /// read back to front, answers hit tests, so what is drawn on top takes the hit. Only roots
 /// that carry a <see cref="Canvas"/> are drawn.
 /// </summary>
