@@ -79,6 +79,14 @@ public sealed class GameApp : IFrameHost, IDisposable
     /// <summary>The app ends (window closed, or the game asked to): its exit work runs once, before the window goes.</summary>
     public void Exit() => loop.Exit();
 
+    /// <summary>Watches the main loop for hangs until disposed; a hang is reported at the next start.</summary>
+    public IDisposable WatchForHangs()
+    {
+        var watchdog = new HangWatchdog(facts.persistentDataPath);
+        loop.frameFinished += watchdog.FrameFinished;
+        return watchdog.Start();
+    }
+
     public void BeforeScreenshot()
     {
         if (!loop.drawFrames) loop.Redraw();

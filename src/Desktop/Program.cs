@@ -6,6 +6,7 @@ public static class Program
     {
         using var host = DesktopHost.Open();
         using var game = GameApp.Start(host);
+        using var hangs = game.WatchForHangs();
         host.Run(game);
         // Closed by the window or by "Press again to quit": one exit path, then the window closes.
         game.Exit();

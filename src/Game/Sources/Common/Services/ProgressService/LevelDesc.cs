@@ -101,12 +101,7 @@ public sealed partial class ProgressService
             else if (Settings.TimeS >= 1) LevelTarget = ELevelTarget.Time;
         }
 
-        public override int GetLevelTargetValue(ELevelTarget target) => target switch
-        {
-            ELevelTarget.Time => Settings.TimeS,
-            ELevelTarget.Lives => Settings.Lives,
-            _ => 0,
-        };
+        public override int GetLevelTargetValue(ELevelTarget target) => target == ELevelTarget.Time ? Settings.TimeS : 0;
 
         public override int LinesToShowCount() => Settings.LinesToShow;
 

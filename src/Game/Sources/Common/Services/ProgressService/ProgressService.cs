@@ -202,6 +202,8 @@ public sealed partial class ProgressService
         LevelChallengeDescs = listChallange;
     }
 
+    /// <summary>Orders and numbers the challenge list; on a failed ordering the list and its numbers stay.</summary>
+    /// <exception cref="KeyNotFoundException">a challenge settings key names no challenge descriptor.</exception>
     public void SortChallangeDescs()
     {
         var sorted = LevelDescUtils.SortChallange(LevelChallengeDescs, Config.challengeConfig.levelsSettings);

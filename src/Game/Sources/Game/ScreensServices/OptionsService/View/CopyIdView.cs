@@ -7,7 +7,7 @@ public sealed class CopyIdView : Behaviour, IPointerDownHandler
 
     protected override void Start()
     {
-        if (_textPlayerId != null) _textPlayerId.text = string.Format("Player ID: {0}", AnalyticService.UserId);
+        if (_textPlayerId != null) _textPlayerId.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Player ID: {0}", AnalyticService.DevtodevId);
         if (_textVersion != null) _textVersion.text = "App v." + GameHost.Current.AppVersion;
     }
 
