@@ -107,7 +107,19 @@ public sealed class LockedControlsAndCopyAnswerClicks(WindowFixture window) : ID
             Assert.False(player.game.loop.toast.isShowing);
             x.Tap(player, "PlayerId");
             player.Frames(10);
-            return (player.game.loop.clipboard.text, player.game.loop.toast.message, window.Screenshot(host), player.camera.screenSize);
+            var shown = (player.game.loop.clipboard.text, player.game.loop.toast.message, window.Screenshot(host), player.camera.screenSize);
+            // The same screen once the toast has gone, and the message in each font on black, at the toast's size.
+            player.Frames((int)(Toast.Duration * 60) + 10);
+            Assert.False(player.game.loop.toast.isShowing);
+            gone = window.Screenshot(host);
+            var textSize = 40 * player.camera.pixelsPerCanvasUnit;
+            var gameFont = player.game.loop.resources.Load<IFont>(Ui.FontPath)!;
+            Assert.NotSame(host.renderer.defaultFont, gameFont);
+            host.StepFrame(Color.Black, r => r.DrawText(gameFont, "Copied", new Vector2(100, 100), textSize, 1, Color.White));
+            inGameFont = window.Screenshot(host);
+            host.StepFrame(Color.Black, r => r.DrawText(r.defaultFont, "Copied", new Vector2(100, 100), textSize, 1, Color.White));
+            inBuiltIn = window.Screenshot(host);
+            return shown;
         });
 
         Assert.StartsWith("Player ID: ", copied);
@@ -115,6 +127,49 @@ public sealed class LockedControlsAndCopyAnswerClicks(WindowFixture window) : ID
         // The toast's dark box near the bottom, over the options card's veil.
         var band = new Rect(size.X / 2 - 40, size.Y - 260 * size.Y / 1920 - 10, 80, 20);
         Assert.True(Count(shot, band, new Rgba(38, 38, 38), 30) > 200, "no toast drawn");
+
+        // The toast's letters: light pixels the toast brought, set against the same word in either font.
+        int boxLeft = shot.width, boxTop = shot.height, boxRight = -1, boxBottom = -1;
+        for (var y = 0; y < shot.height; y++)
+            for (var x = 0; x < shot.width; x++)
+                if (Math.Abs(shot[x, y].r - gone![x, y].r) > 30)
+                    (boxLeft, boxTop, boxRight, boxBottom) = (Math.Min(boxLeft, x), Math.Min(boxTop, y), Math.Max(boxRight, x), Math.Max(boxBottom, y));
+        var letters = LightPixels(shot, (x, y) => x > boxLeft + 2 && x < boxRight - 2 && y > boxTop + 2 && y < boxBottom - 2);
+        var game = LightPixels(inGameFont!, (_, _) => true);
+        var builtIn = LightPixels(inBuiltIn!, (_, _) => true);
+        Assert.True(letters.Count > 60, $"only {letters.Count} letter pixels in the toast");
+        var likeGame = Likeness(letters, game);
+        var likeBuiltIn = Likeness(letters, builtIn);
+        Assert.True(likeGame > 0.9 && likeGame > likeBuiltIn + 0.15,
+            $"the toast's letters match the game's font by {likeGame:F2} and the built-in one by {likeBuiltIn:F2}");
+    }
+
+    private PngImage? gone, inGameFont, inBuiltIn;
+
+    // Light pixels where the predicate holds, moved so their bounding box starts at the origin.
+    private static HashSet<(int x, int y)> LightPixels(PngImage shot, Func<int, int, bool> where)
+    {
+        var found = new List<(int x, int y)>();
+        for (var y = 0; y < shot.height; y++)
+            for (var x = 0; x < shot.width; x++)
+                if (shot[x, y].r > 150 && where(x, y)) found.Add((x, y));
+        if (found.Count == 0) return [];
+        int left = found.Min(p => p.x), top = found.Min(p => p.y);
+        return found.Select(p => (p.x - left, p.y - top)).ToHashSet();
+    }
+
+    // Share of the pixels of each set with a pixel of the other within one pixel, the lower of the two.
+    private static double Likeness(HashSet<(int x, int y)> a, HashSet<(int x, int y)> b)
+    {
+        static double Covered(HashSet<(int x, int y)> from, HashSet<(int x, int y)> to) =>
+            from.Count == 0 ? 0 : from.Count(p =>
+            {
+                for (var dy = -1; dy <= 1; dy++)
+                    for (var dx = -1; dx <= 1; dx++)
+                        if (to.Contains((p.x + dx, p.y + dy))) return true;
+                return false;
+            }) / (double)from.Count;
+        return Math.Min(Covered(a, b), Covered(b, a));
     }
 
     [Fact]

@@ -12,6 +12,9 @@ public sealed class Toast
     public float remaining { get; private set; }
     public bool isShowing => message != null;
 
+    /// <summary>The font the message is drawn in; the backend's built-in one while unset.</summary>
+    public IFont? font { get; set; }
+
     public void Show(string text)
     {
         message = text;
@@ -31,7 +34,7 @@ public sealed class Toast
         if (message == null) return;
         var k = camera.pixelsPerCanvasUnit;
         var size = 40 * k;
-        var font = renderer.defaultFont;
+        var font = this.font ?? renderer.defaultFont;
         var textSize = renderer.MeasureText(font, message, size, 1);
         var pad = new Vector2(40, 24) * k;
         var v = camera.viewport;

@@ -92,6 +92,8 @@ public sealed class GameController : Behaviour
         var loop = _loop!;
         loop.runInBackground = false;
         loop.resources.halfResolutionTextures = loop.facts.maxTextureSize <= 2048;
+        // The engine's toast ("Copied", "press again to quit") speaks in the game's own font.
+        loop.toast.font = Ui.Font;
         // The root canvas already draws in world space (one fixed canvas-to-world ratio).
         _contexts = Contexts.sharedInstance;
         // Errors stay visible: they are what the frame barrier reports.

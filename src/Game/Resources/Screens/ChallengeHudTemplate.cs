@@ -121,6 +121,7 @@ public static class ChallengeHudTemplate
             .Child(next);
         var root = new GameObject(WinPanelPath) { Rect = Rect.Anchored(Anchor.StretchBottom, size: (0, height), pivot: (0.5f, 0)) }
             .With(new CanvasGroup())
+            .With(new BannerLiftView())
             .With(clips)
             .Child(new GameObject("Sparks") { Rect = Rect.Anchored(Anchor.Centre, size: (10, 10), pos: (0, 120)) }.With(particles))
             .Child(panel);

@@ -4,7 +4,7 @@
 /// </summary>
 public static class DebugDialogTemplate
 {
-    public const string SheetPath = "Sheet";
+    public const string LiftPath = "Lift", SheetPath = "Sheet";
     public const float SheetHeight = 1300, TextWidth = 960;
     private static readonly Color Clear = Color.FromBytes(0, 0, 0, 0);
 
@@ -37,10 +37,10 @@ public static class DebugDialogTemplate
         var animation = new ClipPlayer()
             .With(new Clip(DebugDialogView.OpenClip)
                 .Alpha((0, 0), (0.2f, 1))
-                .Add(SheetPath, ClipProperty.AnchoredPosition, (0, new Vector4(0, -SheetHeight - 80, 0, 0), Ease.OutCubic), (0.4f, Vector4.Zero, Ease.Linear)))
+                .Add(LiftPath + "/" + SheetPath, ClipProperty.AnchoredPosition, (0, new Vector4(0, -SheetHeight - 80, 0, 0), Ease.OutCubic), (0.4f, Vector4.Zero, Ease.Linear)))
             .With(new Clip(DebugDialogView.HideClip)
                 .Alpha((0, 1), (0.2f, 1), (0.4f, 0))
-                .Add(SheetPath, ClipProperty.AnchoredPosition, (0, Vector4.Zero, Ease.InCubic), (0.4f, new Vector4(0, -SheetHeight - 80, 0, 0), Ease.Linear)));
+                .Add(LiftPath + "/" + SheetPath, ClipProperty.AnchoredPosition, (0, Vector4.Zero, Ease.InCubic), (0.4f, new Vector4(0, -SheetHeight - 80, 0, 0), Ease.Linear)));
         return new GameObject("DebugDialog") { Rect = Rect.Fill }
             .With(new DebugDialogView
             {
@@ -55,7 +55,8 @@ public static class DebugDialogTemplate
             .With(new CanvasGroup { alpha = 0 })
             .With(animation)
             .Child(new GameObject("Background") { Rect = Rect.Fill }.With(new Image { color = Palette.Veil }))
-            .Child(sheet);
+            // The sheet slides within a frame that stands clear of the banner.
+            .Child(new GameObject(LiftPath) { Rect = Rect.Fill }.With(new BannerLiftView()).Child(sheet));
     }
 
     /// <summary>The game screen's developer button that opens the dialog; shown only in developer mode.</summary>

@@ -95,9 +95,11 @@ public static class GameScreenTemplate
 
         var reward1 = new GameObject("RewardButtons1") { Rect = Rect.Anchored(Anchor.StretchBottom, size: (0, DeckHeight), pivot: (0.5f, 0)) }
             .With(new CanvasGroup())
+            .With(new BannerLiftView())
             .Child(RewardButton("Continue", "Continue", EGameCommand.SkipAnimationReward, font))
             .Active(false);
         var reward2 = new GameObject("RewardButtons2") { Rect = Rect.Anchored(Anchor.StretchBottom, size: (0, DeckHeight), pivot: (0.5f, 0)) }
+            .With(new BannerLiftView())
             .Child(RewardButton("NextButton", "Next", EGameCommand.NextButton, font))
             .Active(false);
         var reward1Fx = new GameObject("Reward1FX") { Rect = Rect.Fill }.With(new CanvasGroup());

@@ -1,0 +1,33 @@
+/// <summary>
+/// Keeps a bottom-anchored part of a screen (the completion's buttons, a panel, a sheet) clear of the
+/// banner: it stands raised by the strip's height while the banner shows, and back down when it goes.
+/// Once on screen, like the deck, it moves only after the pointer is let go.
+/// </summary>
+public sealed class BannerLiftView : Behaviour
+{
+    private Vector2? _restPos;
+    private float _applied;
+
+    /// <summary>Canvas units the object stands raised by now.</summary>
+    public float Raised => _applied;
+
+    protected override void Awake() => _restPos ??= transform.anchoredPosition;
+
+    // What comes into view comes in clear of the banner, held pointer or not.
+    protected override void OnEnable() => Apply();
+
+    protected override void Update()
+    {
+        if (gameObject.scene?.loop.input.isPointerDown == true) return;
+        Apply();
+    }
+
+    private void Apply()
+    {
+        var wanted = ApplovinService.I.VisibleBannerHeight;
+        if (wanted == _applied) return;
+        _restPos ??= transform.anchoredPosition;
+        _applied = wanted;
+        transform.anchoredPosition = _restPos.Value + new Vector2(0, wanted);
+    }
+}
