@@ -111,7 +111,7 @@ public sealed class ClonePlan
         if (IsCollection(f) && IsOpaque(f))
         {
             // A framework container we cannot copy would be shared by every copy.
-            if (!f.IsInterface && IsMutableContainer(f)) throw Refuse(field, "a collection kind a copy cannot make its own of");
+            if (!f.IsInterface && IsMutableContainer(f)) throw Refuse(field, "a collection kind the copy does not know");
             // A read-only view of shared things (sprites by name, say) may stay shared.
             if (f.IsInterface)
                 foreach (var a in f.IsGenericType ? f.GetGenericArguments() : [typeof(object)])
@@ -160,7 +160,7 @@ public sealed class ClonePlan
         foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
         {
             var ft = f.FieldType;
-            if (ft.IsArray || IsCollection(ft) && IsMutableContainer(ft)) throw Refuse(field, "a struct " + Describe(t) + " holding a collection");
+            if (ft.IsArray || IsCollection(ft) && IsMutableContainer(ft)) throw Refuse(field, "a struct " + Describe(t) + " that holds a collection");
             if (ft.IsValueType && ft != t) CheckItem(ft, field);
         }
     }
@@ -190,8 +190,8 @@ public sealed class ClonePlan
         t.Assembly == typeof(object).Assembly || t.Namespace is { } ns && (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal));
 
     private static NotSupportedException Refuse(FieldInfo field, string what) =>
-        new(field.DeclaringType!.FullName + "." + field.Name + " (" + Describe(field.FieldType) + ") is " + what
-            + ": a copy of the object cannot hold its own. Use a List, a one-dimensional array, a Dictionary, a HashSet, a Stack or a Queue.");
+        new(field.DeclaringType!.FullName + "." + field.Name + " (" + Describe(field.FieldType) + "): " + what
+            + ", so a copy would share it with the original. Use a List, a one-dimensional array, a Dictionary, a HashSet, a Stack or a Queue.");
 
     private static string Describe(Type t)
     {
