@@ -84,6 +84,23 @@ public class CopyPlanKindsTests : EngineFixture
         Assert.True(holder.HasSubscribers);
     }
 
+    [Fact]
+    public void ACopiedCurveOwnsItsPoints()
+    {
+        var curve = new BezierCurve();
+        curve.AddPoint(new System.Numerics.Vector2(0, 0));
+        curve.AddPoint(new System.Numerics.Vector2(100, 0));
+        var template = new GameObject("Path").With(curve);
+        Assert.Equal(100, curve.length, 1);
+
+        var copied = GameObject.Instantiate(template, new GameObject("P").transform).GetComponent<BezierCurve>()!;
+        copied.points[1].position = new System.Numerics.Vector2(200, 0);
+
+        Assert.NotSame(curve.points[1], copied.points[1]);
+        Assert.Equal(200, copied.length, 1);
+        Assert.Equal(100, curve.length, 1);
+    }
+
     private struct WithList
     {
         public List<GameObject> items;

@@ -12,15 +12,17 @@ namespace PicturePuzzle.Engine;
 /// <item>A scene object, a component, or an owned plain object (<see cref="ICopiedWithComponent"/>,
 /// copied once per tree) is re-pointed at its copy; anything else a component holds (sprites,
 /// settings, entities, services, framework objects) stays shared.</item>
-/// <item>A <c>List</c>, one-dimensional array, <c>Dictionary</c>, <c>HashSet</c>, <c>Stack</c> or
-/// <c>Queue</c> is copied: the copy gets a collection of its own, in the same order, its items re-pointed.</item>
+/// <item>A field declared as a <c>List</c>, one-dimensional array, <c>Dictionary</c>, <c>HashSet</c>,
+/// <c>Stack</c> or <c>Queue</c> is copied: the copy gets a collection of its own, in the same order, its
+/// items re-pointed. A read-only view (a collection interface of sprites, say) and a collection held in a
+/// field of type object stay shared.</item>
 /// <item>A struct (a tuple, say) that holds such references has them re-pointed, alone or inside a collection.</item>
 /// <item>An event starts empty: the source's subscribers are not the copy's. Any other delegate that
 /// is bound to an object of the copied tree is bound to that object's copy; a static one, or one
 /// bound to something outside the tree (a closure included), stays shared.</item>
 /// </list>
 /// Any other collection kind (a linked list, a sorted or concurrent collection, a many-dimensional
-/// or nested array, a collection interface of tree objects, a struct holding a collection) is
+/// array, a collection of collections, a collection interface of tree objects, a struct holding a collection) is
 /// refused: building the plan throws, naming the type and the field, so a copy never shares it unnoticed.
 /// Runtime state a copy must not carry is reset by the component in <see cref="Component.OnCloned"/>
 /// (by a plain object in <see cref="ICopiedWithComponent.OnCopied"/>).
