@@ -371,7 +371,7 @@ public sealed partial class RemoteConfigService
 
         var mix = TryGetIntArray(s, "mix", out var m) ? m : Array.Empty<int>();
         // The mix is indexed by difficulty and shared out by its sum.
-        if (mix.Length != 3 || mix.Any(n => n < 0) || mix.Sum() <= 0) mix = DefaultDifficultyMix;
+        if (mix.Length != 3 || mix.Any(n => n < 0) || mix.Sum(n => (long)n) <= 0) mix = DefaultDifficultyMix;
         var tutorial = s.ValueKind == JsonValueKind.Object && s.TryGetProperty("tutorial", out var t) ? ReadInt(t, "tutorial") : 0;
         if (tutorial is < 0 or > (int)ELineAbilityType.Hidden)
         {

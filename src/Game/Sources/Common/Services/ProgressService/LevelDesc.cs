@@ -103,7 +103,8 @@ public sealed partial class ProgressService
 
         public override int GetLevelTargetValue(ELevelTarget target) => target == ELevelTarget.Time ? Settings.TimeS : 0;
 
-        public override int LinesToShowCount() => Settings.LinesToShow;
+        // A count of 0 would show no outline and leave nothing to match.
+        public override int LinesToShowCount() => Math.Max(1, Settings.LinesToShow);
 
         public override bool IsJustCompleted() => true;
 
