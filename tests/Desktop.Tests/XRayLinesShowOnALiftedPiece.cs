@@ -13,6 +13,7 @@ public sealed class XRayLinesShowOnALiftedPiece(WindowFixture window) : IDisposa
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("picturepuzzle-xray-").FullName;
 
+    private static readonly Rgba Gold = Rgba.From(GameScreenTemplate.Gold);
     private bool _lifted;
     private Rect _lineBox;
 
@@ -29,7 +30,7 @@ public sealed class XRayLinesShowOnALiftedPiece(WindowFixture window) : IDisposa
         await using var server = await ChallengeSeed.Server();
         var settings = ChallengeSeed.SettingsFor(server);
 
-        var (dialogShot, lightBox, liftedShot, pieceBox) = window.Run(host =>
+        var (dialogShot, frameBox, liftedShot, pieceBox) = window.Run(host =>
         {
             GameReset.All();
             using var game = GameApp.Start(host, host.input, _folder, settings);
@@ -41,10 +42,8 @@ public sealed class XRayLinesShowOnALiftedPiece(WindowFixture window) : IDisposa
             Assert.True(player.RunUntil(() => Player.Screen(EScreenState.ChallengeNewElementDialog) != null, 5), "no new-element dialog");
             player.Frames(120);
             var dialog = Player.Screen(EScreenState.ChallengeNewElementDialog)!.instance.value;
-            var light = dialog.Find("Panel/Light")!;
-            var lightBox = player.ScreenBox(light);
+            var frameBox = player.ScreenBox(dialog.Find("Panel/Piece")!);
             var dialogShot = window.Screenshot(host);
-            File.WriteAllBytes("/tmp/level-xray-dialog.png", dialogShot.Encode());
             var cont = player.ScreenBox(dialog.Find("Panel/Continue")!);
             XInput.Click(cont.center.X, cont.center.Y);
             Assert.True(player.RunUntil(() => Player.Screen(EScreenState.ChallengeNewElementDialog) == null, 3), "the dialog stayed");
@@ -101,10 +100,16 @@ public sealed class XRayLinesShowOnALiftedPiece(WindowFixture window) : IDisposa
             var pieceBox = player.ScreenBox(deck.view.value.gameObject);
             XInput.ButtonUp();
             Settle(player, 5);
-            File.WriteAllBytes("/tmp/level-xray-dialog.png", dialogShot.Encode());
-            File.WriteAllBytes("/tmp/level-xray-lifted.png", liftedShot.Encode());
-            return (dialogShot, lightBox, liftedShot, pieceBox);
+            return (dialogShot, frameBox, liftedShot, pieceBox);
         });
+
+        // The dialog's piece frame carries the level piece's outline lit in gold, not a plain square.
+        // Inside its rounded corners, where a glow behind it would show.
+        var gold = 0;
+        for (var y = (int)(frameBox.y + frameBox.height * 0.12f); y < (int)(frameBox.y + frameBox.height * 0.88f); y++)
+            for (var x = (int)(frameBox.x + frameBox.width * 0.12f); x < (int)(frameBox.x + frameBox.width * 0.88f); x++)
+                if (dialogShot[x, y].IsNear(Gold, 50)) gold++;
+        Assert.True(gold > 10, $"gold outline pixels in the dialog's piece frame {frameBox}: {gold}");
 
         Assert.True(_lifted, "the piece did not lift");
         // The other line's ink drawn through the lifted piece, which covers that line's place: the
