@@ -19,6 +19,7 @@ public sealed class LeavingALevelLeavesNothing
         PlayALittleAndLeave(world);
         var objects = SceneObjects(world);
         var heap = RetainedHeap();
+        var retained = Retained(world);
 
         for (var round = 1; round < Rounds; round++)
         {
@@ -27,6 +28,7 @@ public sealed class LeavingALevelLeavesNothing
             Assert.True(shown > objects + world.BoardPieces.Length * 3, "the level is on show: " + shown + " objects against " + objects);
             PlayALittleAndLeave(world);
             Assert.Equal(objects, SceneObjects(world));
+            Assert.Equal(retained, Retained(world));
         }
 
         // Loose, for the noise of a collection; a leaked level is several megabytes over the rounds.
@@ -50,6 +52,10 @@ public sealed class LeavingALevelLeavesNothing
         world.Game.Execute(EGameCommand.PlayButton, EScreenState.MenuScreen);
         world.UntilPlaying();
     }
+
+    /// <summary>Destroyed entities something still holds, in every context.</summary>
+    private static (int game, int input) Retained(LevelWorld world) =>
+        (world.Game.retainedEntitiesCount, C.Input.retainedEntitiesCount);
 
     private static int SceneObjects(LevelWorld world)
     {
