@@ -116,26 +116,34 @@ public static class PngDecoder
         {
             using var z = new ZLibStream(new MemoryStream(compressed, writable: false), CompressionMode.Decompress);
             var rows = new PngRowReader(z, (int)expected);
+            var rowBytes = (int)stride;
+            // Each read takes a row and the filter byte of the row after it, so a row is one read.
+            var filter = rows.NextByte();
             if (colorType == 6)
             {
-                // RGBA rows are the output's own rows: they unfilter in place, each above the next.
-                var rowBytes = (int)stride;
+                // RGBA rows are the output's own rows: they unfilter in place, each above the next;
+                // the next row's filter byte lands on its first byte until that row is read.
                 for (var y = 0; y < height; y++)
                 {
-                    var cur = rgba.AsSpan(y * rowBytes, rowBytes);
-                    var filter = rows.Next(cur);
-                    PngFilters.Unfilter(filter, y, cur, y == 0 ? default : rgba.AsSpan((y - 1) * rowBytes, rowBytes), 4);
+                    var last = y == height - 1;
+                    rows.Fill(rgba.AsSpan(y * rowBytes, last ? rowBytes : rowBytes + 1));
+                    var next = last ? 0 : rgba[(y + 1) * rowBytes];
+                    PngFilters.Unfilter(filter, y, rgba.AsSpan(y * rowBytes, rowBytes), y == 0 ? default : rgba.AsSpan((y - 1) * rowBytes, rowBytes), 4);
+                    filter = next;
                 }
             }
             else
             {
-                var cur = new byte[stride];
-                var prev = new byte[stride];
+                var cur = new byte[rowBytes + 1];
+                var prev = new byte[rowBytes + 1];
                 for (var y = 0; y < height; y++)
                 {
-                    var filter = rows.Next(cur);
-                    PngFilters.Unfilter(filter, y, cur, y == 0 ? default : prev, channels);
-                    converter.ToRgba(cur, rgba.AsSpan(y * width * 4, width * 4));
+                    var last = y == height - 1;
+                    rows.Fill(cur.AsSpan(0, last ? rowBytes : rowBytes + 1));
+                    var row = cur.AsSpan(0, rowBytes);
+                    PngFilters.Unfilter(filter, y, row, y == 0 ? default : prev.AsSpan(0, rowBytes), channels);
+                    converter.ToRgba(row, rgba.AsSpan(y * width * 4, width * 4));
+                    filter = cur[rowBytes];
                     (cur, prev) = (prev, cur);
                 }
             }
@@ -204,11 +212,9 @@ internal sealed class PngRowReader
         _expected = expected;
     }
 
-    /// <summary>Fills the row and gives its filter type.</summary>
-    public int Next(Span<byte> row)
+    public int NextByte()
     {
         Fill(_one);
-        Fill(row);
         return _one[0];
     }
 
@@ -217,7 +223,7 @@ internal sealed class PngRowReader
         if (_z.Read(_one) != 0) throw new BundleFormatException("PNG image data inflates to more bytes than its size allows");
     }
 
-    private void Fill(Span<byte> into)
+    public void Fill(Span<byte> into)
     {
         while (!into.IsEmpty)
         {

@@ -30,6 +30,7 @@ internal static class PngFilters
             case 4:
                 // Against a row of zeros the predictor is always the left byte.
                 if (prev.IsEmpty) Sub(cur, bpp);
+                else if (bpp == 4 && Vector128.IsHardwareAccelerated) Paeth4(cur, prev);
                 else Paeth(cur, prev, bpp);
                 break;
             default:
@@ -122,6 +123,34 @@ internal static class PngFilters
             cur[x] += (byte)predictor;
         }
     }
+
+    /// <summary>
+    /// A pixel per step, its four bytes in 16-bit lanes: the predictor is chosen by masks, not branches,
+    /// since on a picture's edges the choice is too random to predict.
+    /// </summary>
+    private static void Paeth4(Span<byte> cur, ReadOnlySpan<byte> prev)
+    {
+        var pixels = MemoryMarshal.Cast<byte, uint>(cur);
+        var above = MemoryMarshal.Cast<byte, uint>(prev);
+        var low = Vector128.Create((short)0xFF);
+        Vector128<short> a = Vector128<short>.Zero, c = Vector128<short>.Zero;
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            var b = Widen(above[i]);
+            var pa = Vector128.Abs(b - c);
+            var pb = Vector128.Abs(a - c);
+            var pc = Vector128.Abs(a + b - c - c);
+            var takeA = Vector128.LessThanOrEqual(pa, pb) & Vector128.LessThanOrEqual(pa, pc);
+            var takeB = Vector128.LessThanOrEqual(pb, pc);
+            var predictor = Vector128.ConditionalSelect(takeA, a, Vector128.ConditionalSelect(takeB, b, c));
+            a = (Widen(pixels[i]) + predictor) & low;
+            pixels[i] = Vector128.Narrow(a.AsUInt16(), a.AsUInt16()).AsUInt32().ToScalar();
+            c = b;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<short> Widen(uint pixel) => Vector128.WidenLower(Vector128.CreateScalarUnsafe(pixel).AsByte()).AsInt16();
 }
 
 /// <summary>Turns unfiltered rows of one colour type into RGBA rows.</summary>
