@@ -110,7 +110,8 @@ public static class PngDecoder
             filled += chunk.Length;
         }
 
-        var rgba = new byte[header.decodedBytes];
+        // Every byte is written below; a level's sprites are megabytes that need no zeroing first.
+        var rgba = GC.AllocateUninitializedArray<byte>(checked((int)header.decodedBytes));
         var converter = new PngRowConverter(colorType, palette, paletteAlpha);
         try
         {
