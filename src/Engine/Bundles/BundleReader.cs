@@ -200,6 +200,7 @@ public static class BundleReader
                 throw new BundleFormatException($"bundle has {zip.Entries.Count} entries, at most {limits.maxEntries} are allowed");
             var result = new Dictionary<string, byte[]>(StringComparer.Ordinal);
             long total = 0;
+            var chunk = new byte[81920];
             foreach (var entry in zip.Entries)
             {
                 CheckPath(entry.FullName);
@@ -209,7 +210,6 @@ public static class BundleReader
                 var budget = limits.maxUncompressedBytes - total;
                 using var s = entry.Open();
                 using var buffer = new MemoryStream();
-                var chunk = new byte[81920];
                 int n;
                 while ((n = s.Read(chunk, 0, chunk.Length)) > 0)
                 {

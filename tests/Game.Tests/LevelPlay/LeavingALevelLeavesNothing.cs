@@ -18,7 +18,7 @@ public sealed class LeavingALevelLeavesNothing
         PlayAgain(world, largest);
         PlayALittleAndLeave(world);
         var objects = SceneObjects(world);
-        var heap = RetainedHeap();
+        var heap = RetainedHeap(world);
         var retained = Retained(world);
 
         for (var round = 1; round < Rounds; round++)
@@ -32,7 +32,7 @@ public sealed class LeavingALevelLeavesNothing
         }
 
         // Loose, for the noise of a collection; a leaked level is several megabytes over the rounds.
-        var growth = RetainedHeap() - heap;
+        var growth = RetainedHeap(world) - heap;
         Assert.True(growth < 3 << 20, "the retained heap grew by " + growth + " bytes over " + (Rounds - 1) + " rounds");
     }
 
@@ -71,8 +71,10 @@ public sealed class LeavingALevelLeavesNothing
         return n;
     }
 
-    private static long RetainedHeap()
+    private static long RetainedHeap(LevelWorld world)
     {
+        // The world's own record of log lines grows with every round; it is not the game's.
+        lock (world.Lines) world.Lines.Clear();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
