@@ -34,6 +34,7 @@ public sealed class GameApp : IFrameHost, IDisposable
         var gameHost = new EngineGameHost(facts, loop.settings, ClearBundleCache, settings.analyticsApplicationKey)
         {
             ContentServerBase = settings.ContentServerBase(),
+            PackedContentRoot = contentRoot,
         };
         GameHost.Current = gameHost;
         loop.resources.AddProvider(new CodeResources()
@@ -70,10 +71,19 @@ public sealed class GameApp : IFrameHost, IDisposable
         loop.RunFrame();
     }
 
-    public bool quitRequested => loop.quitRequested;
+    // A start-up that stopped leaves the window to the message of why.
+    public bool quitRequested => loop.quitRequested || controller.StartupFailure != null;
 
     /// <summary>The app ends (window closed, or the game asked to): its exit work runs once, before the window goes.</summary>
     public void Exit() => loop.Exit();
+
+    /// <summary>Watches the main loop for hangs until disposed; a hang is reported at the next start.</summary>
+    public IDisposable WatchForHangs()
+    {
+        var watchdog = new HangWatchdog(facts.persistentDataPath);
+        loop.frameFinished += watchdog.FrameFinished;
+        return watchdog.Start();
+    }
 
     public void BeforeScreenshot()
     {

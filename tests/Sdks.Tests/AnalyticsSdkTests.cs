@@ -64,6 +64,21 @@ public sealed class AnalyticsEventsAreJsonLinesTests
 public sealed class DeviceIdIsKeptInThePersistentFolderTests
 {
     [Fact]
+    public void TheNumericUserIdIsPositiveReportedToTheListenerAndTheSameInLaterRuns()
+    {
+        using var folder = new TempFolder();
+        long reported = 0;
+        new AnalyticsSdk(folder.Path).SetIdentifiersListener(id => reported = id);
+        Assert.True(reported > 0);
+        Assert.Equal(reported, new AnalyticsSdk(folder.Path).GetUserId());
+
+        File.WriteAllText(Path.Combine(folder.Path, AnalyticsSdk.UserIdFileName), "-12");
+        var fresh = new AnalyticsSdk(folder.Path).GetUserId();
+        Assert.True(fresh > 0);
+        Assert.Single(Directory.GetFiles(folder.Path, AnalyticsSdk.UserIdFileName + ".bad-*"));
+    }
+
+    [Fact]
     public void TheIdIsMadeOnceAndReadBackByLaterRuns()
     {
         using var folder = new TempFolder();

@@ -73,6 +73,8 @@ public sealed class EngineLoop : IDisposable
 
     /// <summary>An exception caught by the frame barrier (or a guarded callback); the game reports it to analytics.</summary>
     public event Action<Exception>? exceptionRaised;
+    /// <summary>Raised at the end of every frame, a paused one included (the hang watchdog listens).</summary>
+    public event Action? frameFinished;
     /// <summary>True when the app goes to the background, false when it comes back.</summary>
     public event Action<bool>? pauseChanged;
     public event Action<bool>? focusChanged;
@@ -136,6 +138,7 @@ public sealed class EngineLoop : IDisposable
             try { scene.EndFrame(); }
             catch (Exception inner) { Log.Error("Loop", inner.ToString()); }
         }
+        frameFinished?.Invoke();
     }
 
     /// <summary>Draws and presents the scene as it stands, without running a frame.</summary>

@@ -174,7 +174,9 @@ public sealed class GameController : Behaviour
     private void Step5()
     {
         var services = _services!;
+        AnalyticService.RegisterIdentifiersListener();
         AnalyticService.LogDebug("device_id_ready");
+        if (HangWatchdog.TakeReport(GameHost.Current.PersistentDataPath) is { } trace) AnalyticService.LogAnr(trace, AnalyticService.UserId);
         AnalyticService.LogDebug("caching_ready");
         AnalyticService.SetCrashReportKey("d2d", AnalyticService.UserId);
         AnalyticService.LogDebug("metadata_ready");
@@ -196,6 +198,7 @@ public sealed class GameController : Behaviour
         _systems.Initialize();
         _isInitialized = true;
         NotificationService.I.OnReturn();
+        services.ProgressService.ShowSaveFailures();
     }
 
     private static void LogFirstOpen()

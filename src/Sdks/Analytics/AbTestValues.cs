@@ -9,8 +9,7 @@ public enum AbChangeResult
 
 /// <summary>
 /// The A/B part of the analytics stand-in: defaults registered by the game, values received for a
-/// test group, and the values in force once the game applies them. No test group arrives on its
-/// own in the stand-in; <see cref="Receive"/> is how one is delivered.
+/// test group (from an <see cref="AbTestSource"/>), and the values in force once the game applies them.
 /// </summary>
 public sealed class AbTestValues
 {

@@ -10,6 +10,7 @@ public sealed class AnalyticsSdk
 {
     public const string FileName = "analytics.jsonl";
     public const string DeviceIdFileName = "device_id";
+    public const string UserIdFileName = "analytics_user_id";
 
     private readonly string _folder;
     private readonly Func<DateTime> _utcNow;
@@ -28,7 +29,15 @@ public sealed class AnalyticsSdk
     public int FailedWrites => _file.FailedWrites;
 
     /// <summary>Starts the SDK; a key that is not in UUID form is refused and the SDK stays off.</summary>
-    public bool Initialize(string applicationKey, bool trackingEnabled, Action? onInitialized)
+    public bool Initialize(string applicationKey, bool trackingEnabled, Action? onInitialized) =>
+        Initialize(applicationKey, trackingEnabled, onInitialized, null, null, null);
+
+    /// <summary>
+    /// Starts the SDK with A/B tests: after the start it asks <paramref name="source"/> for the
+    /// player's group, waiting at most the values' group-definition wait, and tells the listener.
+    /// </summary>
+    public bool Initialize(string applicationKey, bool trackingEnabled, Action? onInitialized,
+        AbTestValues? abValues, IAbTestListener? listener, AbTestSource? source)
     {
         if (IsInitialized) return true;
         if (!Guid.TryParseExact(applicationKey ?? "", "D", out _))
@@ -39,7 +48,45 @@ public sealed class AnalyticsSdk
         IsInitialized = true;
         Write("init", w => w.WriteBoolean("tracking", trackingEnabled));
         onInitialized?.Invoke();
+        if (abValues != null && listener != null && source != null)
+        {
+            var wait = abValues.GroupDefinitionWaitSec > 0 ? abValues.GroupDefinitionWaitSec : 10;
+            source.Request(TimeSpan.FromSeconds(wait), (group, note) => DeliverGroup(abValues, listener, group, note));
+        }
         return true;
+    }
+
+    /// <summary>Reports this SDK's own numeric user id, the same in every run on this machine.</summary>
+    public void SetIdentifiersListener(Action<long> onUserId) => onUserId(GetUserId());
+
+    /// <summary>A positive 64-bit id made once and kept in the persistent folder.</summary>
+    public long GetUserId()
+    {
+        var text = KeptId(UserIdFileName,
+            t => long.TryParse(t, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0,
+            () =>
+            {
+                long n;
+                do n = BitConverter.ToInt64(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8)) & long.MaxValue;
+                while (n == 0);
+                return n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            });
+        return long.Parse(text, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private void DeliverGroup(AbTestValues values, IAbTestListener listener, AbGroupAnswer group, string note)
+    {
+        Write("abtest", w => w.WriteString("note", note));
+        if (group.Error != null)
+        {
+            listener.OnChanged(AbChangeResult.Failure, group.Error);
+            return;
+        }
+        if (group.Values == null) return;
+        values.Receive(group.Values);
+        listener.OnReceived(AbChangeResult.Success);
+        listener.OnPrepareToChange();
+        listener.OnChanged(AbChangeResult.Success, null);
     }
 
     public void CustomEvent(string name, IEnumerable<KeyValuePair<string, object?>>? parameters) =>
@@ -105,18 +152,21 @@ public sealed class AnalyticsSdk
     /// The device id: a random id made once and kept in the persistent folder. A damaged id file is
     /// kept aside and a new id made.
     /// </summary>
-    public string GetDeviceId()
+    public string GetDeviceId() =>
+        KeptId(DeviceIdFileName, t => Guid.TryParseExact(t, "N", out _), () => Guid.NewGuid().ToString("N"));
+
+    private string KeptId(string fileName, Func<string, bool> isValid, Func<string> make)
     {
-        var path = Path.Combine(_folder, DeviceIdFileName);
+        var path = Path.Combine(_folder, fileName);
         try
         {
             if (File.Exists(path))
             {
                 var text = File.ReadAllText(path).Trim();
-                if (Guid.TryParseExact(text, "N", out _)) return text;
+                if (isValid(text)) return text;
                 File.Move(path, path + ".bad-" + _utcNow().ToString("yyyyMMddTHHmmssfffZ"));
             }
-            var id = Guid.NewGuid().ToString("N");
+            var id = make();
             Directory.CreateDirectory(_folder);
             var temp = path + ".tmp";
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write))
@@ -132,7 +182,7 @@ public sealed class AnalyticsSdk
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Without a writable folder the id lives for this run only.
-            return Guid.NewGuid().ToString("N");
+            return make();
         }
     }
 

@@ -116,3 +116,32 @@ public sealed class BannerSlotFollowsTheWindow
         Assert.Equal(1080f * bannerHeight / bannerWidth, a.Ads.VisibleBannerHeight, 3);
     }
 }
+
+public sealed class ShowedBannerNamesTheNetworkOnlyOnceABannerLoaded : IDisposable
+{
+    private readonly AdsWorld _a = new(start: false);
+
+    public void Dispose() => _a.Dispose();
+
+    private JsonElement CloudParams() =>
+        File.ReadAllLines(_a.W.World.PathOf(CloudAnalyticsSdk.FileName)).Select(l => JsonDocument.Parse(l).RootElement)
+            .Last(e => e.GetProperty("kind").GetString() == "event" && e.GetProperty("name").GetString() == "showed_banner").GetProperty("params");
+
+    [Fact]
+    public void BeforeTheFirstBannerLoadTheAnalyticsEventLeavesTheNetworkOutAndTheCloudSendsABlank()
+    {
+        _a.Ads.ShowBanner();
+        var early = _a.Events("showed_banner").Single();
+        Assert.Equal("success", early.GetProperty("status").GetString());
+        Assert.False(early.TryGetProperty("ad_network", out _));
+        Assert.Equal(" ", CloudParams().GetProperty("ad_network").GetString());
+
+        _a.Ads.HideBanner();
+        _a.Ads.Init(true, () => { });
+        _a.Run(2);
+        Assert.NotNull(_a.Ads.LoadedBannerNetwork);
+        _a.Ads.ShowBanner();
+        Assert.Equal("SimNetwork", _a.Events("showed_banner").Last().GetProperty("ad_network").GetString());
+        Assert.Equal("SimNetwork", CloudParams().GetProperty("ad_network").GetString());
+    }
+}

@@ -83,7 +83,29 @@ public sealed class RequestsForOneUrlShareOneDownload
     }
 
     [Fact]
-    public async Task AGivenUpRequestStaysFailedAndLeavesTheNewerRequestAlone()
+    public async Task AGivenUpRequestTakesItsDownloadsLateSuccessAndCachesIt()
+    {
+        await using var rig = await BundleRig.StartAsync();
+        rig.Server.Faults.Replace([new FaultRule { Kind = FaultKind.Drip, Bytes = 20000, IntervalMs = 150, Times = 1 }]);
+        var old = rig.Service.LoadBundleFromServer<GameObject>("level", BundleRig.LevelPath, "lvl_reg_00003", 1);
+        var statuses = new List<BundleResponseStatus>();
+        old.Completed += h => statuses.Add(h.Status);
+        old.SetFailResult();
+        Assert.Equal([BundleResponseStatus.Failed], statuses);
+        Assert.Null(old.Result);
+        Assert.Equal(1, rig.Service.InFlightCount);
+
+        await rig.UntilDone(old, until: () => statuses.Count == 2);
+        Assert.Equal([BundleResponseStatus.Failed, BundleResponseStatus.Succeeded], statuses);
+        Assert.NotNull(old.Result);
+        Assert.Equal(0, rig.Service.InFlightCount);
+        Assert.Same(old.Result, BundleCache.GetBundleFromCache<GameObject>("level", "lvl_reg_00003"));
+        var next = rig.Service.LoadBundleFromServer<GameObject>("level", BundleRig.LevelPath, "lvl_reg_00003", 1);
+        Assert.Null(next.Progress);
+    }
+
+    [Fact]
+    public async Task ANewerRequestReplacesAGivenUpOneAndTheOldDownloadLeavesItsEntryAlone()
     {
         await using var rig = await BundleRig.StartAsync();
         rig.Server.Faults.Replace([new FaultRule { Kind = FaultKind.Drip, Bytes = 20000, IntervalMs = 150, Times = 1 }]);
@@ -91,17 +113,15 @@ public sealed class RequestsForOneUrlShareOneDownload
         var oldEvents = 0;
         old.Completed += _ => oldEvents++;
         old.SetFailResult();
-        Assert.Equal(1, oldEvents);
 
         var newer = rig.Service.LoadBundleFromServer<GameObject>("level", BundleRig.LevelPath, "lvl_reg_00003", 1);
         Assert.NotSame(old, newer);
         Assert.Equal(1, rig.Service.InFlightCount);
         await rig.UntilDone(newer);
+        await rig.UntilDone(old, until: () => oldEvents == 2);
 
         Assert.Equal(BundleResponseStatus.Succeeded, newer.Status);
-        Assert.Equal(BundleResponseStatus.Failed, old.Status);
-        Assert.Null(old.Result);
-        Assert.Equal(1, oldEvents);
+        Assert.Equal(BundleResponseStatus.Succeeded, old.Status);
         Assert.Equal(0, rig.Service.InFlightCount);
     }
 }
@@ -191,5 +211,26 @@ public sealed class BadDownloadsEndFailedAndLeaveNothing
         await rig.UntilDone(handler);
         Assert.Equal(BundleResponseStatus.Failed, handler.Status);
         Assert.Contains("no packed bundle", handler.Error);
+    }
+}
+
+public sealed class ABundleWithoutTheWantedAsset
+{
+    private sealed class Unheld;
+
+    [Fact]
+    public async Task FailsQuietlyAndCachesNothing()
+    {
+        await using var rig = await BundleRig.StartAsync();
+        var handler = rig.Service.LoadBundleFromServer<Unheld>("level", BundleRig.LevelPath, "lvl_reg_00003", 1);
+        var events = 0;
+        handler.Completed += _ => events++;
+
+        await rig.UntilDone(handler);
+
+        Assert.Equal((BundleResponseStatus.Failed, 1), (handler.Status, events));
+        Assert.Null(BundleCache.GetBundleFromCache<GameObject>("level", "lvl_reg_00003"));
+        Assert.Empty(rig.Warnings);
+        Assert.Equal(0, rig.Service.InFlightCount);
     }
 }

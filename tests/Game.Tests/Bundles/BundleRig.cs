@@ -74,10 +74,11 @@ internal sealed class BundleRig : IAsyncDisposable
     }
 
     /// <summary>Steps frames (real time passes too, for the transfer threads) until the handler is done.</summary>
-    public async Task UntilDone<T>(BundleResponseHandler<T> handler, double seconds = 10) where T : class
+    /// <summary>Steps until the request ended, or until <paramref name="until"/> holds when one is given.</summary>
+    public async Task UntilDone<T>(BundleResponseHandler<T> handler, double seconds = 10, Func<bool>? until = null) where T : class
     {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (handler.Status is BundleResponseStatus.None or BundleResponseStatus.InProcess)
+        while (until != null ? !until() : handler.Status is BundleResponseStatus.None or BundleResponseStatus.InProcess)
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException("the request did not end");
             Engine.Step();

@@ -3,7 +3,7 @@ namespace PicturePuzzle.Game.Tests.Challenge;
 /// <summary>The countdown of a time challenge: exact seconds, held by pauses and the back dialog.</summary>
 public sealed class TimeChallengeCountdown : IDisposable
 {
-    private readonly ChallengeWorld _w = new();
+    private readonly ChallengeWorld _w = new(adsFill: true);
 
     public TimeChallengeCountdown() => _w.SetRules("lvl_reg_00021", 3, 0);
 
@@ -86,6 +86,7 @@ public sealed class TimeChallengeCountdown : IDisposable
         _w.Start();
         RunUntilFailed();
         _w.Frame.Run(1.1f);
+        _w.RunUntil(() => ApplovinService.I.IsRewardedVideoReady(), 5, "a rewarded ad");
 
         _w.Game.Execute(EGameCommand.ChallengeKeepPlayingButton, EScreenState.ChallengeKeepPlayingDialog);
         _w.Frame.Steps(2);
@@ -106,7 +107,7 @@ public sealed class TimeChallengeCountdown : IDisposable
 /// <summary>Lives: a miss costs one, a match none, the last one opens keep-playing in its own frame; a revive brings them back.</summary>
 public sealed class LivesChallengeRun : IDisposable
 {
-    private readonly ChallengeWorld _w = new();
+    private readonly ChallengeWorld _w = new(adsFill: true);
 
     public LivesChallengeRun() => _w.SetRules("lvl_reg_00021", 300, 2);
 
@@ -151,6 +152,7 @@ public sealed class LivesChallengeRun : IDisposable
         _w.Frame.Step();
         Assert.Equal(EChallengeStates.FailOutOfLives, _w.State);
         _w.Frame.Run(1.1f);
+        _w.RunUntil(() => ApplovinService.I.IsRewardedVideoReady(), 5, "a rewarded ad");
 
         _w.Game.Execute(EGameCommand.ChallengeKeepPlayingButton, EScreenState.ChallengeKeepPlayingDialog);
         _w.Frame.Steps(2);
@@ -160,16 +162,30 @@ public sealed class LivesChallengeRun : IDisposable
         var revive = _w.Frame.Events().Single(e => e.Name == "challenge_keep_playing").Params;
         Assert.Equal("Lives", revive.GetProperty("target").GetString());
         Assert.Equal(2, revive.GetProperty("target_value").GetInt32());
+        var start = _w.Frame.Events().First(e => e.Name == "start_level").Params;
+        Assert.Equal(("Lives", 0), (start.GetProperty("target").GetString(), start.GetProperty("target_value").GetInt32()));
 
         _w.Miss();
         _w.Frame.Step();
         Assert.Equal(2, _w.Game.challengeCore.lives);
     }
+}
 
-    [Fact]
-    public void ARevivePaidByAnAdWithoutOneReadyOffersTheNoAdDialogAndKeepsTheFailure()
+/// <summary>The simulated network has no rewarded ad ready: no revive, paid or free, only the no-ad dialog.</summary>
+public sealed class ReviveWithoutAnAd : IDisposable
+{
+    private readonly ChallengeWorld _w = new();
+
+    public ReviveWithoutAnAd() => _w.SetRules("lvl_reg_00021", 300, 2);
+
+    public void Dispose() => _w.Dispose();
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AReviveWithoutARewardedAdReadyOffersTheNoAdDialogAndKeepsTheFailureEvenWhenFree(bool paidByAd)
     {
-        C.Config.challengeConfig.rewardSpotOnRevive = true;
+        C.Config.challengeConfig.rewardSpotOnRevive = paidByAd;
         _w.Start();
         _w.Miss();
         _w.Frame.Step();
@@ -260,5 +276,29 @@ public sealed class CrossOnAWrongDrop : IDisposable
 
         Assert.Equal(lives != 0, cross.GetComponent<CrossView>()!.Entity != null);
         Assert.Equal(shown, mark.activeSelf && mark.GetComponent<CanvasGroup>() is { alpha: > 0.5f });
+    }
+}
+
+/// <summary>A settings list naming a level the game does not have fails the ordering; play goes on with the list as it was.</summary>
+public sealed class ChallengeOrderingFailure : IDisposable
+{
+    private readonly ChallengeWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void ThePlayButtonLogsTheFailedOrderingAndStartsTheChallengeOfTheListAsItWas()
+    {
+        var before = _w.Progress.LevelChallengeDescs;
+        var numbers = before.Select(d => d.MenuNumber).ToList();
+        C.Config.challengeConfig.levelsSettings.Insert(0, new("lvl_reg_00099", new ChallengeInfo()));
+
+        _w.Start();
+
+        Assert.Same(before, _w.Progress.LevelChallengeDescs);
+        Assert.Equal(numbers, before.Select(d => d.MenuNumber));
+        Assert.Same(before[0], _w.Game.level.desc);
+        Assert.Contains(_w.Frame.Events(), e => e.Name == "warning"
+            && e.Params.GetProperty("reason").GetString() == "Can't find challenge level desc by id: lvl_reg_00099");
     }
 }

@@ -14,9 +14,11 @@ internal sealed class ChallengeWorld : IDisposable
     private readonly ContentServerHost _server;
     private readonly Action<LogLevel, string> _oldSink = Log.sink;
 
-    public ChallengeWorld(int galleryPassed = 8, int challengeLevel = 0, Action<ScriptableGameConfig>? configure = null, bool menuScreen = false)
+    public ChallengeWorld(int galleryPassed = 8, int challengeLevel = 0, Action<ScriptableGameConfig>? configure = null, bool menuScreen = false,
+        bool adsFill = false)
     {
         ApplovinService.Reset();
+        if (adsFill) configure = (c => c.adsConfig.rewardEnable = true) + configure;
         _server = ContentServerHost.Create(new ContentServerOptions
         {
             Port = 0, Root = Path.Combine(Repo.Root, "content", "server"),
@@ -34,6 +36,10 @@ internal sealed class ChallengeWorld : IDisposable
         }
         progress.ChallengeLevel = challengeLevel;
         progress.Save();
+        // Without a settings file the simulated network keeps its slow defaults, so no ad is ready in a test's time.
+        if (adsFill)
+            File.WriteAllText(Path.Combine(first.Folder, PicturePuzzle.Sdks.AdsSettings.FileName),
+                System.Text.Json.JsonSerializer.Serialize(QuickAds.Settings(latencySec: 0.05, showSec: 1), PicturePuzzle.Sdks.SdkSettingsFile.Json));
         first.KeepFolder = true;
         first.Dispose();
 
@@ -42,6 +48,13 @@ internal sealed class ChallengeWorld : IDisposable
         if (menuScreen) Frame.Engine.code.Register<GameObject>(ScreenService.TemplatePath(EScreenState.MenuScreen), MenuScreenTemplate.Build);
         Frame.StartUp();
         Assert.True(Frame.Controller.IsInitialized);
+        // The frame's start-up stands in for the ads network; a filled one is started for real.
+        if (adsFill)
+        {
+            // The host's clock and the simulated network's scheduler follow the frames.
+            Frame.Engine.scene.Add(new GameObject("SdkClock").With(new PicturePuzzle.Game.Tests.Hints.SdkClock { host = Frame.Host }));
+            ApplovinService.I.Init(true, () => { });
+        }
         var frameSink = Log.sink;
         Log.minimumLevel = LogLevel.Debug;
         Log.sink = (level, line) =>

@@ -23,6 +23,31 @@ public sealed class StartupWaitTests
         Assert.Equal(1, C.Services.ProgressService.Session);
     }
 
+    [Fact]
+    public void AHangReportOfTheEarlierRunIsSentAsAnAnrAfterTheDeviceIdAndThenGone()
+    {
+        using var world = new FrameWorld(Timeout);
+        var report = Path.Combine(world.Folder, HangWatchdog.ReportFileName);
+        File.WriteAllText(report, "main loop stalled for 7.0 s\nsystem: MatchSystem\nscreen: GameScreen\ncommand: -\n");
+        world.StartUp();
+
+        var names = world.Events().Select(e => e.Name == "debug" ? e.Params.GetProperty("state").GetString() : e.Name).ToList();
+        Assert.Single(names, n => n == "anr");
+        Assert.Equal(names.IndexOf("device_id_ready") + 1, names.IndexOf("anr"));
+        Assert.False(File.Exists(report));
+        var crash = File.ReadAllText(Path.Combine(world.Folder, PicturePuzzle.Sdks.CrashReporterSdk.FileName));
+        Assert.Contains("system: MatchSystem", crash);
+        Assert.Contains(AnalyticService.UserId, crash);
+    }
+
+    [Fact]
+    public void WithoutAnEarlierHangNoAnrIsSent()
+    {
+        using var world = new FrameWorld(Timeout);
+        world.StartUp();
+        Assert.DoesNotContain(world.Events(), e => e.Name == "anr");
+    }
+
     [Theory]
     [InlineData("ads", 1.5)]
     [InlineData("cloud", 2.5)]

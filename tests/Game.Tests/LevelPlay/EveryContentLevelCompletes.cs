@@ -5,12 +5,14 @@ namespace PicturePuzzle.Game.Tests.LevelPlay;
 /// <summary>
 /// Every level the content ships, gallery and challenge, loads from where the game takes it (packed
 /// or from the content server), deals its sections and completes when each piece is placed, with
-/// nothing logged as an error on the way; gallery levels at the easiest and the hardest difficulty.
+/// nothing logged as an error on the way (a level the content check refuses logs one); gallery levels at
+/// every difficulty.
 /// </summary>
 public sealed class EveryContentLevelCompletes
 {
     [Theory]
     [InlineData(0)]
+    [InlineData(1)]
     [InlineData(2)]
     public void EachGalleryAndChallengeLevelPlaysToTheEnd(int difficulty)
     {

@@ -72,6 +72,23 @@ public sealed class CompletionTests
         lock (world.Lines) Assert.Contains(world.Lines, l => l.Contains("Play "));
     }
 
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void TheFinalSequencePulsesASuccessOnlyWithHapticsOn(bool haptics, int pulses)
+    {
+        using var world = new LevelWorld();
+        world.UntilPlaying();
+        C.Services.ProgressService.Entities.TapticOn.ReplaceToggle(haptics, false);
+        var before = PicturePuzzle.Sdks.Haptics.Successes;
+        LevelController.I!.OnFinal();
+
+        world.Frame.Run(0.05f);
+        Assert.Equal(before, PicturePuzzle.Sdks.Haptics.Successes);
+        world.Frame.Run(2.5f);
+        Assert.Equal(before + pulses, PicturePuzzle.Sdks.Haptics.Successes);
+    }
+
     [Fact]
     public void TheFinalSequenceOfAnUnloadedLevelDoesNothing()
     {
@@ -117,6 +134,31 @@ public sealed class RestoreTests
     }
 }
 
+public sealed class SavedNamesTheLevelLacksTests
+{
+    [Fact]
+    public void NamesOfPiecesTheLevelDoesNotHaveAreDroppedWhenItIsBuilt()
+    {
+        using var world = new LevelWorld();
+        world.UntilPlaying();
+        var matched = world.Unmatched(0).Take(2).ToArray();
+        foreach (var board in matched) world.Match(board);
+        world.Frame.Steps(2);
+        LevelController.I!.UnloadLevel();
+
+        // What an edited or foreign file would have put beside the two real names.
+        var desc = world.First;
+        desc.SetMatchedPiece("no_such_piece");
+        desc.SetMatchedPiece("../../etc");
+        LevelController.LoadLevel();
+        world.UntilPlaying();
+
+        Assert.Equal(2, desc.GetMatchedCount());
+        Assert.DoesNotContain("no_such_piece", desc.MatchedPieces);
+        Assert.Equal(2, world.Level.levelProgress.matchedPiecesCount);
+    }
+}
+
 public sealed class LoadFailureTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("pp-level-").FullName;
@@ -127,24 +169,57 @@ public sealed class LoadFailureTests : IDisposable
     }
 
     [Fact]
-    public void AFailedBundleOpensTheReloadDialogAndReloadBuildsTheLevelOnceItIsThere()
+    public void AFailedServerBundleOpensTheReloadDialogAndReloadBuildsTheLevelOnceItIsThere()
+    {
+        // Level 1 from a content server that does not hold it yet.
+        var served = Path.Combine(_root, "served");
+        Directory.CreateDirectory(served);
+        var server = PicturePuzzle.ContentServer.ContentServerHost.Create(new PicturePuzzle.ContentServer.ContentServerOptions { Port = 0, Root = served },
+            Microsoft.Extensions.Logging.LogLevel.Warning);
+        server.StartAsync().GetAwaiter().GetResult();
+        try
+        {
+            using var world = new LevelWorld(beforeStart: f =>
+            {
+                f.Controller.gameConfig.firebaseConfig.localLevelsCount = 0;
+                f.Host.ContentServerBase = server.BaseAddress.ToString();
+                f.Engine.code.Add(BundleServiceConfig.ResourceName, new BundleServiceConfig { path = server.BaseAddress.ToString() });
+            });
+            world.RunUntil(() => C.Services.ScreenService.GetScreenEnt(EScreenState.CommonDialog) != null, what: "the reload dialog");
+
+            var dialog = C.Services.ScreenService.GetScreenEnt(EScreenState.CommonDialog)!;
+            var request = dialog.commonDialogData.settings;
+            Assert.Equal((Ev.reload_dialog, "Connection failed", "Please check your internet connection", "Reload", true),
+                (request.AnalyticsKey, request.Title, request.Description, request.ButtonGreenName, request.IsButtonCloseEnabled));
+            var failed = world.Frame.Events().Single(e => e.Name == "load_bundle");
+            Assert.Equal("failed", failed.Params.GetProperty("status").GetString());
+            Assert.Empty(world.BoardPieces);
+            Assert.True(C.Services.ScreenService.IsLoadingShowing());
+
+            var target = Path.Combine(served, LevelWorld.FirstLevelPath + ".bundle");
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(Path.Combine(LevelWorld.ContentRoot, "Local", LevelWorld.FirstLevelPath + ".bundle"), target);
+            request.ButtonGreenCallback!();
+            world.UntilPlaying();
+            Assert.NotEmpty(world.BoardPieces);
+        }
+        finally
+        {
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    [Fact]
+    public void AMissingPackedBundleEndsOnTheContentErrorDialogNotTheConnectionOne()
     {
         using var world = new LevelWorld(packedRoot: _root);
-        world.RunUntil(() => C.Services.ScreenService.GetScreenEnt(EScreenState.CommonDialog) != null, what: "the reload dialog");
+        world.RunUntil(() => C.Services.ScreenService.GetScreenEnt(EScreenState.CommonDialog) != null, what: "a dialog");
 
-        var dialog = C.Services.ScreenService.GetScreenEnt(EScreenState.CommonDialog)!;
-        var request = dialog.commonDialogData.settings;
-        Assert.Equal((Ev.reload_dialog, "Connection failed", "Please check your internet connection", "Reload", true),
-            (request.AnalyticsKey, request.Title, request.Description, request.ButtonGreenName, request.IsButtonCloseEnabled));
-        var failed = world.Frame.Events().Single(e => e.Name == "load_bundle");
-        Assert.Equal("failed", failed.Params.GetProperty("status").GetString());
-        Assert.Empty(world.BoardPieces);
-        Assert.True(C.Services.ScreenService.IsLoadingShowing());
-
-        LevelWorld.PackedCopy(_root);
-        request.ButtonGreenCallback!();
-        world.UntilPlaying();
-        Assert.NotEmpty(world.BoardPieces);
+        var request = C.Services.ScreenService.GetScreenEnt(EScreenState.CommonDialog)!.commonDialogData.settings;
+        Assert.Equal("Level can't be opened", request.Title);
+        Assert.Equal("failed", world.Frame.Events().Single(e => e.Name == "load_bundle").Params.GetProperty("status").GetString());
+        Assert.DoesNotContain(world.Frame.Events(), e => e.Name == "reload_dialog");
+        Assert.False(C.Services.ScreenService.IsLoadingShowing());
     }
 
     [Fact]

@@ -33,10 +33,12 @@ internal sealed class LevelWorld : IDisposable
 
     private readonly Action<LogLevel, string> _oldSink = Log.sink;
 
-    public LevelWorld(string? packedRoot = null, Action<ProgressService.LevelDesc>? beforeLaunch = null, bool realGameScreen = false)
+    public LevelWorld(string? packedRoot = null, Action<ProgressService.LevelDesc>? beforeLaunch = null, bool realGameScreen = false,
+        Action<FrameWorld>? beforeStart = null)
     {
         Frame = new FrameWorld();
         Frame.Host.PackedContentRoot = packedRoot ?? ContentRoot;
+        beforeStart?.Invoke(Frame);
         // The real screen registers the hints itself; the minimal one needs them put in place.
         Frame.Engine.code.Register<GameObject>(ScreenService.TemplatePath(EScreenState.GameScreen),
             realGameScreen ? GameScreenTemplate.Build : BuildGameScreen);

@@ -39,9 +39,13 @@ public sealed class TestGameHost : IGameHost
     public string DeviceId { get; set; } = "0123456789abcdef0123456789abcdef";
     public string PackedContentRoot { get; set; } = AppContext.BaseDirectory;
 
+    /// <summary>Packed text assets a test gives in place of the content's.</summary>
+    public Dictionary<string, string> TextResources { get; } = new(StringComparer.Ordinal);
+
     /// <summary>The packed text assets of the repository's content.</summary>
     public string? LoadTextResource(string name)
     {
+        if (TextResources.TryGetValue(name, out var given)) return given;
         var path = Path.Combine(PicturePuzzle.Game.Tests.Repo.Root, "content", "Resources", name + ".json");
         return File.Exists(path) ? File.ReadAllText(path) : null;
     }

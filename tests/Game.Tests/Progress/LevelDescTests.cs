@@ -85,6 +85,8 @@ public sealed class LevelDescStateTests : IDisposable
         Assert.NotSame(classic.GetDifficultyMix(), classic.GetDifficultyMix());
         Assert.Equal(ELevelTarget.Lives, challenge.LevelTarget);
         Assert.Equal((300, 3, 4, 5), (challenge.GetLevelTargetValue(ELevelTarget.Time), challenge.LinesToShowCount(), challenge.PiecesInDeck, challenge.Settings.Lives));
+        // Only a time target has a value; lives are not a target value.
+        Assert.Equal((0, 0, 0), (challenge.GetLevelTargetValue(ELevelTarget.Lives), challenge.GetLevelTargetValue(ELevelTarget.None), classic.GetLevelTargetValue(ELevelTarget.Time)));
         Assert.Equal(new[] { 0, 50, 50 }, challenge.GetDifficultyMix());
         Assert.True(challenge.IsJustCompleted() && challenge.IsV2Level());
     }

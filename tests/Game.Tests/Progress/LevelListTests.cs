@@ -32,22 +32,29 @@ public sealed class LevelListsFollowTheConfigurationTests : IDisposable
     }
 
     [Fact]
-    public void ChallengeOrderFollowsTheSettingsAndSkipsIdsItCannotFind()
+    public void ChallengeOrderFollowsTheSettingsAndAnIdItCannotFindFailsItLeavingTheListAsItWas()
     {
         var config = new ScriptableGameConfig();
         var progress = _world.NewProgress(config);
-        config.challengeConfig.levelsSettings = Enumerable.Range(202, 49).Reverse()
-            .Select(n => new KeyValuePair<string, ChallengeInfo>($"lvl_reg_{n:00000}", new ChallengeInfo()))
-            .Append(new("lvl_reg_09999", new ChallengeInfo()))
-            .ToList();
+        List<KeyValuePair<string, ChallengeInfo>> Settings(IEnumerable<int> numbers) =>
+            numbers.Select(n => new KeyValuePair<string, ChallengeInfo>($"lvl_reg_{n:00000}", new ChallengeInfo())).ToList();
 
+        config.challengeConfig.levelsSettings = Settings(Enumerable.Range(202, 49).Reverse());
         progress.SortChallangeDescs();
+        var ordered = progress.LevelChallengeDescs;
+        Assert.Equal(49, ordered.Count);
+        Assert.Equal("reg_00250", ordered[0].Id);
+        Assert.Equal(Enumerable.Range(1, 49), ordered.Select(d => d.MenuNumber));
 
-        Assert.Equal(49, progress.LevelChallengeDescs.Count);
-        Assert.Equal("reg_00250", progress.LevelChallengeDescs[0].Id);
-        Assert.Equal(Enumerable.Range(1, 49), progress.LevelChallengeDescs.Select(d => d.MenuNumber));
-        Assert.Contains(_world.Events(), e => e.Name == "warning"
-            && e.Params.GetProperty("reason").GetString() == "Can't find challenge level desc by id: lvl_reg_09999");
+        // The dropped level is no longer in the list, so naming it again fails the ordering.
+        foreach (var extra in new[] { 201, 9999 })
+        {
+            config.challengeConfig.levelsSettings = Settings(new[] { 203, extra });
+            var error = Assert.Throws<KeyNotFoundException>(progress.SortChallangeDescs);
+            Assert.Equal($"Can't find challenge level desc by id: lvl_reg_{extra:00000}", error.Message);
+            Assert.Same(ordered, progress.LevelChallengeDescs);
+            Assert.Equal(Enumerable.Range(1, 49), ordered.Select(d => d.MenuNumber));
+        }
     }
 
     [Fact]

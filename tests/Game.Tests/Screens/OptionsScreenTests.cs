@@ -82,13 +82,17 @@ public sealed class OptionsScreenTests
     }
 
     [Fact]
-    public void ThePlayerIdLineCopiesIdAndVersion()
+    public void ThePlayerIdLineShowsTheAnalyticsNumericUserIdAndCopiesItWithTheVersion()
     {
         using var w = new ScreensWorld();
         var view = Open(w);
         w.Frame.Step();
+        // The analytics SDK's own id, kept in its file, reported at start-up.
+        var id = long.Parse(File.ReadAllText(Path.Combine(w.Frame.Folder, PicturePuzzle.Sdks.AnalyticsSdk.UserIdFileName)));
+        Assert.True(id > 0);
+        Assert.Equal(id, AnalyticService.DevtodevId);
         view.gameObject.GetComponentInChildren<CopyIdView>()!.OnPointerDown(new PointerEvent());
-        Assert.Equal("Player ID: " + AnalyticService.UserId + " App v." + w.Frame.Host.AppVersion, w.Frame.Engine.loop.clipboard.text);
+        Assert.Equal("Player ID: " + id + " App v." + w.Frame.Host.AppVersion, w.Frame.Engine.loop.clipboard.text);
     }
 }
 

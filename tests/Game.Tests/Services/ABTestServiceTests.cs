@@ -53,3 +53,91 @@ public sealed class ABTestGroupsSwitchFeatures : IDisposable
         Assert.Contains("E [ABTest] boom", _w.Host.Lines);
     }
 }
+
+/// <summary>The analytics stand-in delivers the group a tester put into the served remote configuration document.</summary>
+public sealed class ABTestGroupFromTheServedDocument : IAsyncLifetime
+{
+    private readonly ServicesWorld _w = new();
+    private string _folder = "";
+    private PicturePuzzle.ContentServer.ContentServerHost _server = null!;
+
+    private string DocumentPath => Path.Combine(_folder, "remote_config.json");
+
+    public async Task InitializeAsync()
+    {
+        ABTestService.Reset();
+        _folder = Directory.CreateTempSubdirectory("pp-ab-").FullName;
+        Directory.CreateDirectory(Path.Combine(_folder, "root"));
+        _server = PicturePuzzle.ContentServer.ContentServerHost.Create(new PicturePuzzle.ContentServer.ContentServerOptions
+        {
+            Port = 0, Root = Path.Combine(_folder, "root"), RemoteConfig = DocumentPath,
+        }, Microsoft.Extensions.Logging.LogLevel.Warning);
+        await _server.StartAsync();
+        _w.Host.ContentServerBase = _server.BaseAddress.ToString();
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        ABTestService.Reset();
+        _w.Dispose();
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+
+    private async Task StartAnalyticsAndWait(Func<bool> done)
+    {
+        AnalyticService.Reset();
+        AnalyticService.Init();
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        while (!done())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("no answer about the test group");
+            _w.Host.Step(0.05, frame: 0.05);
+            await Task.Delay(5);
+        }
+    }
+
+    [Fact]
+    public async Task AServedGroupSwitchesItsFeaturesOnAndItsCohortReplacesTheRemoteOne()
+    {
+        File.WriteAllText(DocumentPath, """
+        {
+          "android_cohort_name": "remote", "android_subversion": 3,
+          "abtest_group": {"cohort_name": "spring", "feature_name": "wrong_match_cross_v1,nope"}
+        }
+        """);
+        await StartAnalyticsAndWait(() => ABTestService.IsInTestGroup);
+
+        Assert.Equal("spring", ABTestService.CohortName);
+        Assert.Equal([ABTestService.Feature.wrong_match_cross_v1], ABTestService.Features);
+        Assert.Equal("wrong_match_cross_v1,nope", _w.Events("abtest").Single().Params.GetProperty("feature").GetString());
+        var lines = string.Join("\n", _w.Host.Lines);
+        Assert.True(lines.IndexOf("[ABTest] values received", StringComparison.Ordinal) < lines.IndexOf("[ABTest] values about to change", StringComparison.Ordinal));
+
+        var remote = new RemoteConfigService();
+        remote.Load(_w.World.NewProgress(_w.Config));
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        while (!remote.IsFetchedFromRemote || _w.Events("cohort").Count == 0)
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("no fetch");
+            _w.Host.Step(0.05, frame: 0.05);
+            await Task.Delay(5);
+        }
+        Assert.Equal("spring_3", _w.Events("cohort").Last().Params.GetProperty("value").GetString());
+    }
+
+    [Theory]
+    [InlineData("""{"android_cohort_name": "remote"}""", null)]
+    [InlineData("""{"abtest_group": {"cohort_name": 7}}""", "abtest_group.cohort_name is not text")]
+    public async Task NoGroupOrAnUnreadableOneLeavesThePlayerOutOfAnyGroup(string document, string? error)
+    {
+        File.WriteAllText(DocumentPath, document);
+        // The world's own start-up asked a server that is not there; this start's answer names the document.
+        await StartAnalyticsAndWait(() => File.ReadAllText(Path.Combine(_w.Host.PersistentDataPath, PicturePuzzle.Sdks.AnalyticsSdk.FileName))
+            is var log && (log.Contains("\"note\":\"no abtest_group\"") || log.Contains("\"note\":\"unreadable group\"")));
+
+        Assert.False(ABTestService.IsInTestGroup);
+        Assert.Empty(_w.Events("abtest"));
+        if (error != null) Assert.Contains("E [ABTest] " + error, _w.Host.Lines);
+    }
+}

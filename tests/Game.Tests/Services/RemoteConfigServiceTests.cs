@@ -73,7 +73,7 @@ public sealed class RemoteConfigAgainstTheContentServer : IAsyncLifetime
         _w.Events("load_config").Select(e => (e.Params.GetProperty("status").GetString()!, e.Params.GetProperty("version").GetInt64())).ToList();
 
     [Fact]
-    public async Task AFetchFiveSecondsAfterLoadIsAppliedOnceAtTheNextTransition()
+    public async Task AFetchFiveSecondsAfterLoadIsAppliedOnceAtTheNextTransitionReplacingWholeGroups()
     {
         var service = Loaded();
         var packedLevels = _w.Config.levelConfig.levelsSettings.Count;
@@ -88,14 +88,22 @@ public sealed class RemoteConfigAgainstTheContentServer : IAsyncLifetime
         Assert.Equal(5, _w.Config.hintConfig.startHintCount);
         Assert.Equal("spring_3", _w.Events("cohort").Single().Params.GetProperty("value").GetString());
 
-        service.TryUpdateConfig(true);
         var hint = _w.Config.hintConfig;
+        hint.isReward = true;
+        hint.hintsForInterstitial = 4;
+        _w.Config.menuConfig.levelsForTest = 7;
+        service.TryUpdateConfig(true);
         Assert.Equal(9, hint.startHintCount);
         Assert.Equal(0, hint.hintsForRewarded);
-        Assert.Equal(3, hint.consumeStartLevel);
+        // A present group replaces all of its fields; a plain key the store lacks is written as 0 or false.
+        Assert.Equal(0, hint.consumeStartLevel);
+        Assert.Equal(0, hint.hintsForInterstitial);
+        Assert.False(hint.isReward);
+        Assert.Equal(0, _w.Config.menuConfig.levelsForTest);
+        Assert.False(_w.Config.adsConfig.privacyEnable);
+        Assert.Equal(0, _w.Config.adsConfig.privacyVersion);
         Assert.True(_w.Config.adsConfig.bannerEnable);
         Assert.False(_w.Config.adsConfig.rewardEnable);
-        Assert.True(_w.Config.adsConfig.privacyEnable);
 
         var levels = _w.Config.levelConfig.levelsSettings;
         Assert.Equal(new[] { "lvl_reg_00001", "lvl_reg_00002" }, levels.Select(p => p.Key));

@@ -33,6 +33,8 @@ public sealed class EngineGameHost : IGameHost
     public string AnalyticsApplicationKey => _analyticsApplicationKey;
     public bool ClearContentCache() => _clearContentCache();
     public string ContentServerBase { get; init; } = DefaultContentServerBase;
+    /// <summary>The folder holding the packed "Local/" bundles: the content the game was started over.</summary>
+    public string PackedContentRoot { get; init; } = AppContext.BaseDirectory;
     public ISdkScheduler Scheduler => _scheduler ??= EngineSdkScheduler.ForCurrentLoop();
     public string DeviceId => _app.deviceId;
 

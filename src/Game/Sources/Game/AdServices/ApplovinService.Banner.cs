@@ -9,7 +9,8 @@ public sealed partial class ApplovinService
     public static readonly Color BannerBackground = new(0.9098039f, 0.8745098f, 0.854902f, 1f);
 
     private bool _isBannerToShow;
-    private string _loadedBannerNetwork = "";
+    // Unset until a banner has loaded: "showed_banner" then goes out without a network.
+    private string? _loadedBannerNetwork;
     private readonly HashSet<long> _reportedImpressions = new();
 
     public bool IsBannerToShow
@@ -22,7 +23,7 @@ public sealed partial class ApplovinService
         }
     }
 
-    public string LoadedBannerNetwork => _loadedBannerNetwork;
+    public string? LoadedBannerNetwork => _loadedBannerNetwork;
 
     /// <summary>The name the cloud analytics and attribution know the mediation platform by.</summary>
     public string MediationPlatform => _sdk?.Settings.MediationPlatform ?? "";

@@ -316,12 +316,12 @@ public sealed partial class ApplovinService
         var now = LocalNow;
         progress.LastShowedAdTime = now;
         var forceHint = placement == EAdPlacements.forced
-            ? now.AddMinutes(config.hintConfig.hintForceDelayMin)
-            : now.AddSeconds(config.hintConfig.hintForceDelayAfterLastAdSec);
+            ? now.AddMinutesSaturated(config.hintConfig.hintForceDelayMin)
+            : now.AddSecondsSaturated(config.hintConfig.hintForceDelayAfterLastAdSec);
         if (forceHint > progress.TimeToShowForceHint) progress.TimeToShowForceHint = forceHint;
-        var pause = now.AddSeconds(config.hintConfig.pauseDelayAfterLastAdSec);
+        var pause = now.AddSecondsSaturated(config.hintConfig.pauseDelayAfterLastAdSec);
         if (pause > progress.TimeToShowPauseInter) progress.TimeToShowPauseInter = pause;
-        if (placement.IsWithCooldown()) progress.TimeToShowInter = now.AddSeconds(config.adsConfig.interstitialDelaySeconds);
+        if (placement.IsWithCooldown()) progress.TimeToShowInter = now.AddSecondsSaturated(config.adsConfig.interstitialDelaySeconds);
     }
 
     public void LogShowAd(Ev eventName, AdType adType, IAdDesc? desc, int addedHints, int errorCode, int mediationErrorCode, string placement)

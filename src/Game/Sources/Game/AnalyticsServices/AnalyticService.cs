@@ -13,6 +13,7 @@ public static class AnalyticService
     private static AnalyticsSdk? _sdk;
     private static CloudAnalyticsSdk? _cloud;
     private static CrashReporterSdk? _crash;
+    private static AbTestSource? _abSource;
     private static string _appVersion = "";
     private static bool _clockStarted;
     private static bool _inBackground;
@@ -38,7 +39,10 @@ public static class AnalyticService
         _sdk = new AnalyticsSdk(folder, () => host.UtcNow);
         _cloud = new CloudAnalyticsSdk(folder, () => host.UtcNow);
         _crash = new CrashReporterSdk(folder, () => host.UtcNow);
-        if (!_sdk.Initialize(host.AnalyticsApplicationKey, true, () => IsInitialized = true))
+        // Test groups come with the remote configuration document, where a tester can set one.
+        _abSource = new AbTestSource(RemoteConfigService.DocumentUrl(host.ContentServerBase), host.Scheduler);
+        if (!_sdk.Initialize(host.AnalyticsApplicationKey, true, () => IsInitialized = true,
+                ABTestService.Config!.Values, ABTestService.Listener, _abSource))
             host.LogError("[Analytics] the analytics SDK refused its application key; events are dropped this run");
     }
 
@@ -246,12 +250,17 @@ public static class AnalyticService
         if (!string.IsNullOrEmpty(id)) UserId = id;
     }
 
+    /// <summary>The analytics SDK reports its own numeric user id into <see cref="DevtodevId"/>.</summary>
+    public static void RegisterIdentifiersListener() => _sdk?.SetIdentifiersListener(id => DevtodevId = id);
+
     /// <summary>A custom key of the cloud crash reports (the user id under "d2d").</summary>
     public static void SetCrashReportKey(string key, string value) => _crash?.SetCustomKey(key, value);
 
     /// <summary>Forgets the run's state, as a new launch would; tests start from here.</summary>
     internal static void Reset()
     {
+        _abSource?.Dispose();
+        _abSource = null;
         _sdk = null;
         _cloud = null;
         _crash = null;

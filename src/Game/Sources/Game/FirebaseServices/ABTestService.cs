@@ -24,6 +24,9 @@ public static class ABTestService
 
     private static readonly List<Feature> _featureName = new();
 
+    /// <summary>What the analytics SDK calls as its remote-configuration listener.</summary>
+    public static readonly IAbTestListener Listener = new SdkListener();
+
     public static AppConfig? Config { get; private set; }
     public static bool IsInTestGroup { get; private set; }
     public static string? CohortName { get; private set; }
@@ -84,6 +87,13 @@ public static class ABTestService
         IsInTestGroup = false;
         CohortName = null;
         _featureName.Clear();
+    }
+
+    private sealed class SdkListener : IAbTestListener
+    {
+        public void OnReceived(AbChangeResult result) => ABTestService.OnReceived(result);
+        public void OnPrepareToChange() => ABTestService.OnPrepareToChange();
+        public void OnChanged(AbChangeResult result, string? exceptionText) => ABTestService.OnChanged(result, exceptionText);
     }
 
     /// <summary>Reader of the test values.</summary>

@@ -44,9 +44,10 @@ public sealed partial class RemoteConfigService
         var c = Config;
         Step("test_devices", () => ApplyTestDevices(c));
         SetCohort();
-        Step("reg_levels_count_dev", () => Plain(GetValue("reg_levels_count_dev"), v => c.menuConfig.levelsForTest = Math.Max(0, v.LongValue)));
-        Step("privacy_version", () => Plain(_fbInstance.GetValue("privacy_version"), v => c.adsConfig.privacyVersion = Math.Clamp(v.LongValue, 0, int.MaxValue)));
-        Step("privacy_enable", () => Plain(_fbInstance.GetValue("privacy_enable"), v => c.adsConfig.privacyEnable = v.BooleanValue));
+        // A plain key the store lacks reads as 0 or false and is written like any other value.
+        Step("reg_levels_count_dev", () => c.menuConfig.levelsForTest = Math.Max(0, GetValue("reg_levels_count_dev").LongValue));
+        Step("privacy_version", () => c.adsConfig.privacyVersion = Math.Clamp(_fbInstance.GetValue("privacy_version").LongValue, 0, int.MaxValue));
+        Step("privacy_enable", () => c.adsConfig.privacyEnable = _fbInstance.GetValue("privacy_enable").BooleanValue);
 
         Group("ui_settings", g =>
         {
@@ -216,12 +217,6 @@ public sealed partial class RemoteConfigService
         }
     }
 
-    // A plain key that the document does not hold keeps the value in force.
-    private static void Plain(ConfigValue value, Action<ConfigValue> apply)
-    {
-        if (!value.IsAbsent) apply(value);
-    }
-
     private static void Step(string name, Action step)
     {
         try
@@ -376,7 +371,7 @@ public sealed partial class RemoteConfigService
 
         var mix = TryGetIntArray(s, "mix", out var m) ? m : Array.Empty<int>();
         // The mix is indexed by difficulty and shared out by its sum.
-        if (mix.Length != 3 || mix.Any(n => n < 0) || mix.Sum() <= 0) mix = DefaultDifficultyMix;
+        if (mix.Length != 3 || mix.Any(n => n < 0) || mix.Sum(n => (long)n) <= 0) mix = DefaultDifficultyMix;
         var tutorial = s.ValueKind == JsonValueKind.Object && s.TryGetProperty("tutorial", out var t) ? ReadInt(t, "tutorial") : 0;
         if (tutorial is < 0 or > (int)ELineAbilityType.Hidden)
         {
@@ -422,15 +417,15 @@ public sealed partial class RemoteConfigService
     private static string Shorten(string text) => text.Length > 40 ? text[..40] + "..." : text;
 
     /// <summary>
-    /// Reads the members of one group. A member the group lacks keeps the value in force; numbers
-    /// below 0 (or above a bound) are clamped with a log line, since they end up as counts and delays.
+    /// Reads the members of one group. A present group replaces all of its fields, so a member it
+    /// lacks reads as 0 or false; numbers below 0 (or above a bound) are clamped with a log line,
+    /// since they end up as counts and delays.
     /// </summary>
     private sealed class GroupReader(string group, JsonElement obj)
     {
         public void Int(string member, Action<int> set)
         {
-            if (!obj.TryGetProperty(member, out var value)) return;
-            var n = ReadInt(value, member);
+            var n = obj.TryGetProperty(member, out var value) ? ReadInt(value, member) : 0;
             if (n < 0)
             {
                 GameHost.Current.LogWarning($"[RC] {group}.{member} = {n} clamped to 0");
@@ -441,13 +436,12 @@ public sealed partial class RemoteConfigService
 
         public void Bool(string member, Action<bool> set)
         {
-            if (obj.TryGetProperty(member, out var value)) set(ReadBool(value, member));
+            set(obj.TryGetProperty(member, out var value) && ReadBool(value, member));
         }
 
         public void Float(string member, Action<float> set, float max = float.MaxValue)
         {
-            if (!obj.TryGetProperty(member, out var value)) return;
-            var d = value.ValueKind switch
+            var d = !obj.TryGetProperty(member, out var value) ? 0 : value.ValueKind switch
             {
                 JsonValueKind.Number => value.GetDouble(),
                 JsonValueKind.String when double.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var p) => p,

@@ -57,7 +57,16 @@ public sealed partial class RemoteConfigService
         _progressService = progressService;
         LoadLevelsSettings(false);
         LoadChallengeSettings(false);
-        progressService.SortChallangeDescs();
+        try
+        {
+            progressService.SortChallangeDescs();
+        }
+        catch (KeyNotFoundException e)
+        {
+            // The challenge list and its numbers stay as they were.
+            GameHost.Current.LogWarning("[RC] " + e.Message);
+            AnalyticService.LogWarning(e.Message);
+        }
 
         FirebaseService.Sdk.GetTokenAsync(forceRefresh: true).ContinueWith(task =>
         {

@@ -124,9 +124,9 @@ public sealed class NotificationService
     public static NotificationData CreateNotification(DateTime startTime, ScriptableGameConfig.NotificationsConfig settings,
         float daysCount, string title, string text, string intentData, bool isRepeat)
     {
-        var candidate = startTime.AddDays(daysCount);
+        var candidate = startTime.AddDaysSaturated(daysCount);
         var add = GetTimeToAdd(candidate, settings.StartNightPeriod, settings.EndNightPeriod, settings.NightTimeIntervalPush, daysCount);
-        var fireTime = startTime.AddDays(add);
+        var fireTime = startTime.AddDaysSaturated(add);
         GameHost.Current.Log(string.Format("CreateNotification: startTime {0} timeToAdd: {1} notificationTime: {2}", startTime, add, fireTime));
         return new NotificationData
         {

@@ -61,4 +61,19 @@ public class Systems : Feature
 
     /// <summary>The match system, for the debug auto-match.</summary>
     public MatchSystem MatchedSystem { get; }
+
+    private string[]? _executeNames;
+
+    /// <summary>Each system in frame order, marked on the main thread's trail so a hang names its system.</summary>
+    public override void Execute()
+    {
+        var systems = executeSystems;
+        var names = _executeNames ??= systems.Select(s => s.GetType().Name).ToArray();
+        for (var i = 0; i < systems.Count; i++)
+        {
+            MainThreadTrail.system = names[i];
+            systems[i].Execute();
+        }
+        MainThreadTrail.system = null;
+    }
 }

@@ -5,7 +5,8 @@ public interface IBundleResponseHandler
 
 /// <summary>
 /// The status of one bundle request, shared by every caller of its URL while it runs. Completed
-/// is raised by each outcome; callers may give a request up with <see cref="SetFailResult()"/>.
+/// is raised by each outcome; callers may give a request up with <see cref="SetFailResult()"/>,
+/// and the download's own outcome still follows on the same handler.
 /// </summary>
 public sealed class BundleResponseHandler<T> : IBundleResponseHandler where T : class
 {
@@ -25,9 +26,6 @@ public sealed class BundleResponseHandler<T> : IBundleResponseHandler where T : 
 
     public event Action<BundleResponseHandler<T>>? Completed;
 
-    /// <summary>Set when a caller gave the request up; its download's outcome no longer changes it.</summary>
-    internal bool GivenUp { get; private set; }
-
     public void SetInProcess() => Status = BundleResponseStatus.InProcess;
 
     /// <summary>The first asset of type T in the bundle's order; a bundle without one fails.</summary>
@@ -46,12 +44,8 @@ public sealed class BundleResponseHandler<T> : IBundleResponseHandler where T : 
         Completed?.Invoke(this);
     }
 
-    /// <summary>Gives the request up (from a caller), or reports a failed download.</summary>
-    public void SetFailResult()
-    {
-        if (Status is BundleResponseStatus.None or BundleResponseStatus.InProcess) GivenUp = true;
-        Fail("given up by the caller");
-    }
+    /// <summary>Gives the request up; its download runs on and sets its own outcome here when it ends.</summary>
+    public void SetFailResult() => Fail("given up by the caller");
 
     internal void Fail(string error)
     {

@@ -222,18 +222,10 @@ public sealed class BundleService : IDisposable
             return;
         }
 
+        // A handler given up meanwhile gets this outcome too, and Completed a second time.
         RemoveIfCurrent(handler);
-        if (handler.GivenUp)
-        {
-            // The caller has already been told it failed; the asset still serves the next request.
-            if (bundle.FirstAsset<T>() is { } late) BundleCache.AddToCache(key, bundleName, late);
-            return;
-        }
         handler.SetSuccessResult(bundle);
-        if (handler.Status == BundleResponseStatus.Succeeded)
-            BundleCache.AddToCache(key, bundleName, handler.Result!);
-        else
-            Log.Warning($"[BundleService] Request exception {handler.Error} 0");
+        if (handler.Status == BundleResponseStatus.Succeeded) BundleCache.AddToCache(key, bundleName, handler.Result!);
     }
 
     // A bundle that cannot be used must not be served from the disk next time either.
@@ -247,7 +239,7 @@ public sealed class BundleService : IDisposable
     {
         RemoveIfCurrent(handler);
         Log.Warning($"[BundleService] Request exception {error} {code}");
-        if (!handler.GivenUp) handler.Fail(error);
+        handler.Fail(error);
     }
 
     // A given-up request that ends late leaves a newer request's entry alone.

@@ -9,6 +9,7 @@ public sealed class CommandsSystem : ReactiveSystem<GameEntity>
     internal static Func<string, Type?> FindHandlerType { get; set; } = DefaultFindHandlerType;
 
     private readonly Dictionary<EGameCommand, IGameCommand> map = new();
+    private readonly Dictionary<EGameCommand, string> _names = new();
     private readonly Services _services;
 
     public CommandsSystem(Contexts contexts, Services services) : base(contexts.game)
@@ -18,6 +19,7 @@ public sealed class CommandsSystem : ReactiveSystem<GameEntity>
         {
             if (command == EGameCommand.None) continue;
             map[command] = CreateHandler(command);
+            _names[command] = command.ToString();
         }
     }
 
@@ -40,7 +42,10 @@ public sealed class CommandsSystem : ReactiveSystem<GameEntity>
             if (command == EGameCommand.None) continue;
             var screenState = component.screenState;
             var parameters = component.parameters;
+            // A hang inside the handler is reported with its command.
+            MainThreadTrail.command = _names[command];
             map[command].Execute(_services, screenState, parameters);
+            MainThreadTrail.command = null;
         }
     }
 

@@ -101,14 +101,10 @@ public sealed partial class ProgressService
             else if (Settings.TimeS >= 1) LevelTarget = ELevelTarget.Time;
         }
 
-        public override int GetLevelTargetValue(ELevelTarget target) => target switch
-        {
-            ELevelTarget.Time => Settings.TimeS,
-            ELevelTarget.Lives => Settings.Lives,
-            _ => 0,
-        };
+        public override int GetLevelTargetValue(ELevelTarget target) => target == ELevelTarget.Time ? Settings.TimeS : 0;
 
-        public override int LinesToShowCount() => Settings.LinesToShow;
+        // A count of 0 would show no outline and leave nothing to match.
+        public override int LinesToShowCount() => Math.Max(1, Settings.LinesToShow);
 
         public override bool IsJustCompleted() => true;
 

@@ -45,8 +45,9 @@ public static class LevelDescUtils
 
     /// <summary>
     /// The challenge levels in the order of the challenge settings. A key that names no descriptor
-    /// is skipped with a warning, so a bad remote list never stops the launch.
+    /// fails the whole ordering, so the caller keeps the list it had.
     /// </summary>
+    /// <exception cref="KeyNotFoundException">a settings key names no descriptor of the input.</exception>
     public static List<ProgressService.ChallengeLevelDesc> SortChallange(List<ProgressService.ChallengeLevelDesc> inputList,
         List<KeyValuePair<string, ChallengeInfo>> levelsSettings)
     {
@@ -54,13 +55,8 @@ public static class LevelDescUtils
         foreach (var (key, _) in levelsSettings)
         {
             var desc = inputList.Find(d => string.Equals(d.LevelId, key, StringComparison.Ordinal));
-            if (desc != null)
-            {
-                result.Add(desc);
-                continue;
-            }
-            GameHost.Current.LogWarning("[LevelDescUtils] Can't find challenge level desc by id: " + key);
-            AnalyticService.LogWarning("Can't find challenge level desc by id: " + key);
+            if (desc == null) throw new KeyNotFoundException("Can't find challenge level desc by id: " + key);
+            result.Add(desc);
         }
         return result;
     }

@@ -30,6 +30,7 @@ public sealed class ScreenService
     public static GameEntity OpenMainScreen(EScreenState screen)
     {
         Log.Debug("OpenMainScreen " + screen);
+        MainThreadTrail.screen = screen.ToString();
         var e = Create(screen, MainShowDuration, MainHideDuration);
         e.isMainScreen = true;
         LogOpening(e);
@@ -42,6 +43,7 @@ public sealed class ScreenService
     public static GameEntity OpenModalScreen(EScreenState screen, DialogSettings? dialog)
     {
         Log.Debug("OpenModalScreen " + screen);
+        MainThreadTrail.screen = screen.ToString();
         var e = Create(screen, ModalShowDuration, ModalHideDuration);
         e.isModalScreen = true;
         if (dialog != null) e.AddCommonDialogData(dialog);

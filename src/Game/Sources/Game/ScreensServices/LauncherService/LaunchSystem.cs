@@ -31,7 +31,16 @@ public sealed class LaunchSystem : IInitializeSystem
     {
         var services = C.Services;
         services.RemoteConfigService.TryUpdateConfig(true);
-        services.ProgressService.SortChallangeDescs();
+        try
+        {
+            services.ProgressService.SortChallangeDescs();
+        }
+        catch (KeyNotFoundException e)
+        {
+            // The challenge list and its numbers stay as they were.
+            GameHost.Current.LogWarning("[LaunchSystem] " + e.Message);
+            AnalyticService.LogWarning(e.Message);
+        }
         _ = new ChallengeMetaController();
         PrivacyConsent.WhenGiven(() => LoadGame(services));
     }

@@ -39,7 +39,13 @@ public static class MenuController
     {
         var services = C.Services;
         var remote = services.RemoteConfigService;
-        if (remote.IsFetchedFromRemote) remote.TryUpdateConfig(true);
+        if (remote.IsFetchedFromRemote)
+        {
+            remote.TryUpdateConfig(true);
+            // The fetched challenge list may differ from the one ordered at launch; the tab shows the new one.
+            services.ProgressService.SortChallangeDescs();
+            ChallengeMetaController.I?.UpdateState();
+        }
         var view = screen.instance.value.GetComponent<MenuScreenView>();
         if (view?.ScrollRect is not { } scrollRect || scrollRect.content is not { } content)
         {

@@ -209,7 +209,7 @@ public sealed class GameScreenView : ScreenView, ILevelScreenView
             var now = GameHost.Current.LocalNow;
             if (paused)
             {
-                progress.TimeToShowPauseScreen = now.AddSeconds(C.Config.hintConfig.pauseDelayAfterHideSec);
+                progress.TimeToShowPauseScreen = now.AddSecondsSaturated(C.Config.hintConfig.pauseDelayAfterHideSec);
                 Log.Info(string.Format("OnPause Close TimeToShowPauseScreen {0} Now {1}", progress.TimeToShowPauseScreen, now));
                 return;
             }

@@ -29,10 +29,16 @@ public partial class LevelController
         }
         desc.InitDataFromPrefab(sectionsCount, pieces.Count);
         desc.TryResetMatchedPieces(pieces);
+        desc.KeepMatchedPiecesOf(pieces);
         desc.SetPrematchedPieces(pieces);
         LevelLogicTools.MoveSomePiecesToEffects(desc.Difficulty, pieces, effects);
         var currentSection = LevelLogicTools.GetCalculatedCurrentSection(desc, pieces, sectionsCount);
         var linePlans = PlanLines(lines, pieces, desc);
+        var kept = new List<LevelContentCheck.KeptLine>(linePlans.Count);
+        foreach (var plan in linePlans)
+            if (plan.Kept != null) kept.Add(new LevelContentCheck.KeptLine(plan.Line.id, plan.Line.section));
+        if (LevelContentCheck.FindFault(desc.IsV2Level(), sectionsCount, pieces, kept, root.transform) is { } fault)
+            throw new LevelContentException(fault);
 
         AddBackground(background);
         foreach (var section in sections) AddSection(section);
@@ -56,13 +62,16 @@ public partial class LevelController
         Tween.Delay(BuildStepDelay, () =>
         {
             if (!IsCurrent) return;
-            InitProgressContainer(pieces, sectionsCount, out _prematchedPiecesCount);
-            TryActivateTutorial();
-            for (var i = 0; i < pieces.Count; i++)
+            BuildStep(() =>
             {
-                pieces[i].SetDefaultIndex(i);
-                InitPairPieces(pieces[i]);
-            }
+                InitProgressContainer(pieces, sectionsCount, out _prematchedPiecesCount);
+                TryActivateTutorial();
+                for (var i = 0; i < pieces.Count; i++)
+                {
+                    pieces[i].SetDefaultIndex(i);
+                    InitPairPieces(pieces[i]);
+                }
+            });
             Tween.Delay(BuildStepDelay, () =>
             {
                 if (IsCurrent) onBuilt(sectionsCount);

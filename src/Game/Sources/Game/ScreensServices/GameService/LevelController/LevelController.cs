@@ -21,6 +21,7 @@ public partial class LevelController : IDeckDealer
     protected int _prematchedPiecesCount;
     private int _loadToken;
     private bool _isUnloaded;
+    private bool _isPackedRequest;
     private GameEntity? _levelViewEntity;
 
     public LevelController()
@@ -111,9 +112,10 @@ public partial class LevelController : IDeckDealer
         ResetState();
         var services = C.Services;
         var path = BundlePath(Desc);
-        var response = IsOnServer(Desc)
-            ? services.BundleService.LoadBundleFromServer<GameObject>(BundleCache.LevelStorage, path, Desc.LevelId, BundleVersion(Desc))
-            : services.BundleService.LoadBundleFromLocal<GameObject>(BundleCache.LevelStorage, path, Desc.LevelId);
+        _isPackedRequest = !IsOnServer(Desc);
+        var response = _isPackedRequest
+            ? services.BundleService.LoadBundleFromLocal<GameObject>(BundleCache.LevelStorage, path, Desc.LevelId)
+            : services.BundleService.LoadBundleFromServer<GameObject>(BundleCache.LevelStorage, path, Desc.LevelId, BundleVersion(Desc));
         Listen(response, BundleVersion(Desc));
     }
 
@@ -156,7 +158,9 @@ public partial class LevelController : IDeckDealer
             var props = LevelParams(Desc);
             props["status"] = "failed";
             AnalyticService.Log(Ev.load_bundle, props);
-            OpenReloadDialog(Desc);
+            // A bundle packed with the game comes from no connection: reloading it can never help.
+            if (_isPackedRequest) FailBuild("the packed bundle failed: " + response.Error);
+            else OpenReloadDialog(Desc);
             return;
         }
 
@@ -234,22 +238,39 @@ public partial class LevelController : IDeckDealer
         entity.AddWaitCondition(() => !entity.isEnabled || (entity.hasInstance && C.Game.hasHint), () =>
         {
             if (!IsCurrent || token != _loadToken || !entity.isEnabled) return;
-            try
-            {
-                InitLevel(entity, _deckStrategy!.IsMergedSections(), OnLevelBuilt);
-            }
-            catch (LevelContentException e)
-            {
-                FailBuild(e.Message);
-            }
+            BuildStep(() => InitLevel(entity, _deckStrategy!.IsMergedSections(), sections => BuildStep(() => OnLevelBuilt(sections))));
         });
+    }
+
+    /// <summary>
+    /// One step of building or starting the level: whatever it throws ends on the content-error
+    /// dialog with nothing of the level left, never on a picture without its deck.
+    /// </summary>
+    protected void BuildStep(Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (LevelContentException e)
+        {
+            FailBuild(e.Message);
+        }
+        catch (Exception e)
+        {
+            Log.Error("[LevelController] building " + Desc.LevelId + " threw: " + e);
+            FailBuild(e.GetType().Name + ": " + e.Message);
+        }
     }
 
     /// <summary>A level that cannot be built leaves nothing of itself and says so.</summary>
     private void FailBuild(string reason)
     {
+        if (!IsCurrent) return;
         Log.Error("[LevelController] the level " + Desc.LevelId + " cannot be built: " + reason);
         AnalyticService.LogException("level_content " + Desc.LevelId + ": " + reason);
+        // A step that threw after play began may have started the banner or the bonus offer.
+        OnHideLevel();
         UnloadLevel();
         C.Services.ScreenService.HideLoading();
         OpenContentErrorDialog();
@@ -293,14 +314,14 @@ public partial class LevelController : IDeckDealer
         ShowBanner();
         if (C.Game.hasHint) C.Game.hint.hintBonusView.OnStartPlay();
         var progress = services.ProgressService;
-        var latest = GameHost.Current.LocalNow.AddMinutes(C.Config.hintConfig.hintForceDelayMin);
+        var latest = GameHost.Current.LocalNow.AddMinutesSaturated(C.Config.hintConfig.hintForceDelayMin);
         if (progress.TimeToShowForceHint < latest) progress.TimeToShowForceHint = latest;
         if (IsShowStartInter()) ShowStartInter();
 
         Tween.Delay(FirstSectionDelay, () =>
         {
             if (!IsCurrent) return;
-            OnSection(true);
+            BuildStep(() => OnSection(true));
             Tween.Delay(HandDelay, () =>
             {
                 if (IsCurrent) ShowHand();

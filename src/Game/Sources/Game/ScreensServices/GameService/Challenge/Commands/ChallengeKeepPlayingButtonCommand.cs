@@ -8,16 +8,16 @@ public sealed class ChallengeKeepPlayingButtonCommand : IGameCommand
     {
         Log.Info("ChallengeKeepPlayingButtonCommand");
         if (!IsFailed(out var controller)) return;
-        // A free revive needs no ad at all.
-        if (!C.Config.challengeConfig.rewardSpotOnRevive)
-        {
-            Continue(controller);
-            return;
-        }
+        // Even a free revive is offered only while a rewarded ad could be shown.
         var ads = ApplovinService.I;
         if (!ads.IsRewardedVideoReady())
         {
             CommonDialogCommands.ShowNoAdDialog(placement.ToString());
+            return;
+        }
+        if (!C.Config.challengeConfig.rewardSpotOnRevive)
+        {
+            Continue(controller);
             return;
         }
         ChallengeKeepPlayingController.LockEntities();

@@ -5,7 +5,16 @@ public sealed class ChallengePlayButtonCommand : IGameCommand
     {
         services.RemoteConfigService.TryUpdateConfig(true);
         var progress = services.ProgressService;
-        progress.SortChallangeDescs();
+        try
+        {
+            progress.SortChallangeDescs();
+        }
+        catch (KeyNotFoundException e)
+        {
+            // The challenge list and its numbers stay as they were.
+            GameHost.Current.LogWarning("[Challenge] " + e.Message);
+            AnalyticService.LogWarning(e.Message);
+        }
         var desc = ChallengeMetaController.NextDesc(progress, C.Config.challengeConfig);
         if (desc == null)
         {

@@ -12,6 +12,7 @@ public sealed class LevelProgressView : Behaviour
     private readonly List<SectionProgressView> _sectionsList = new();
     private IGroup<GameEntity>? _group;
     private int _sectionsCount;
+    private float? _designSpacing;
 
     public SectionGiftView? GiftSection { get; private set; }
     public bool GiftIsShowed { get; private set; }
@@ -48,6 +49,7 @@ public sealed class LevelProgressView : Behaviour
         var progress = entity.levelProgress;
         _sectionsCount = progress.sectionsCount;
         var container = _container ?? transform;
+        var scale = MarkerScale(container, _sectionsCount);
         for (var k = 0; k < _sectionsCount; k++)
         {
             if (entity.hasLevelProgressGift && k == entity.levelProgressGift.giftSection && _giftTemplate != null)
@@ -58,10 +60,35 @@ public sealed class LevelProgressView : Behaviour
             if (_sectionTemplate == null) continue;
             var marker = GameObject.Instantiate(_sectionTemplate, container).GetComponent<SectionProgressView>();
             if (marker == null) continue;
+            marker._sizeSmall *= scale;
+            marker._sizeBig *= scale;
             _sectionsList.Add(marker);
             marker.Init(k, k < progress.piecesCount.Count ? progress.piecesCount[k] : 0);
         }
         UpdateSectionProgress(progress.matchedPiecesCount, true);
+    }
+
+    /// <summary>
+    /// How much the markers and their spacing shrink so that one per section fits the row, with the
+    /// current one at its large size; 1 when they fit as designed.
+    /// </summary>
+    private float MarkerScale(RectTransform container, int count)
+    {
+        var layout = container.gameObject.GetComponent<LayoutGroup>();
+        if (layout != null)
+        {
+            _designSpacing ??= layout.spacing;
+            layout.spacing = _designSpacing.Value;
+        }
+        var marker = _sectionTemplate?.GetComponent<SectionProgressView>();
+        var row = transform.rect.width;
+        if (count <= 0 || marker == null || row <= 0) return 1;
+        var spacing = layout?.spacing ?? 0;
+        var natural = count * marker._sizeSmall.X + (count - 1) * spacing + (marker._sizeBig.X - marker._sizeSmall.X);
+        if (natural <= row) return 1;
+        var scale = row / natural;
+        if (layout != null) layout.spacing = spacing * scale;
+        return scale;
     }
 
     private void ClearMarkers()

@@ -1,0 +1,169 @@
+using System.IO.Compression;
+using System.Text.Json.Nodes;
+using static PicturePuzzle.Desktop.Tests.PaletteShades;
+namespace PicturePuzzle.Desktop.Tests;
+
+/// <summary>
+/// The first level packed as hostile content, in the real window: a level that could never be finished
+/// ends on the content-error dialog, and one of 300 sections keeps its markers between the back and hint buttons.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class HostileLevelsInTheWindow(WindowFixture window) : IDisposable
+{
+    private const string FirstLevel = "Local/Levels/1/lvl_reg_00008.bundle";
+    private static readonly Rgba MarkerLock = Rgba.From(new SectionProgressView()._lockColor);
+
+    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-hostile-");
+    private readonly string _content = Directory.CreateTempSubdirectory("picturepuzzle-hostile-content-").FullName;
+
+    public void Dispose()
+    {
+        window.Run(GameReset.All);
+        foreach (var dir in new[] { _folder, _content })
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void ALevelWithEmptySectionsEndsOnTheContentErrorDialog()
+    {
+        PackContent(sections => sections.ForEach(s => s["children"] = new JsonArray()));
+        var shot = window.Run(host =>
+        {
+            GameReset.All();
+            using var game = GameApp.Start(host, _folder, _content);
+            var frames = 0;
+            while (Dialog() == null && frames++ < 1800)
+            {
+                host.StepFrame(game, 1 / 60f);
+                if (frames % 4 == 0) Thread.Sleep(1);
+            }
+            var screens = string.Join(",", C.Game.GetGroup(GameMatcher.AllOf(GameMatcher.Screen, GameMatcher.Instance)).GetEntities()
+                .Select(e => e.screen.screen + (e.isHideScreen ? "(hide)" : "")));
+            Assert.True(Dialog()?.Title == "Level can't be opened", "no content-error dialog; screens: " + screens);
+            for (var i = 0; i < 60; i++) host.StepFrame(game, 1 / 60f);
+            Assert.False(C.Services.ScreenService.IsLoadingShowing(), "the loading screen stayed over the dialog");
+            Assert.Empty(C.Game.GetEntitiesWithContainsIn(LevelController.containIn));
+            return window.Screenshot(host);
+        });
+
+        // The dialog's card stands in the middle, with its dark title text on it.
+        var (cx, cy) = (shot.width / 2, shot.height / 2);
+        Assert.True(shot[cx - 150, cy + 40].IsNear(Card, 8), $"no card left of centre: {shot[cx - 150, cy + 40]}");
+        var ink = 0;
+        for (var x = cx - 150; x < cx + 150; x++)
+            for (var y = cy - 70; y < cy; y++)
+                if (shot[x, y].IsNear(Ink, 60)) ink++;
+        Assert.True(ink > 100, $"title pixels on the card: {ink}");
+    }
+
+    [Fact]
+    public void ThreeHundredSectionsKeepTheirMarkersBetweenTheButtons()
+    {
+        PackContent(ThreeHundred);
+        var shot = window.Run(host =>
+        {
+            GameReset.All();
+            using var game = GameApp.Start(host, _folder, _content);
+            var frames = 0;
+            while (!IsPlaying() && frames++ < 1800)
+            {
+                host.StepFrame(game, 1 / 60f);
+                if (frames % 4 == 0) Thread.Sleep(1);
+            }
+            Assert.True(IsPlaying(), "the level never started");
+            Assert.Equal(300, C.Game.levelEntity!.levelProgress.sectionsCount);
+            for (var i = 0; i < 150; i++) host.StepFrame(game, 1 / 60f);
+            return window.Screenshot(host);
+        });
+
+        // The marker row's centre line, and the x ranges of the two round buttons on it.
+        var scale = shot.height / 1920f;
+        var y = (int)((GameScreenTemplate.HudMargin + GameScreenTemplate.HudButtonSize / 2) * scale);
+        var buttonLeft = (int)(GameScreenTemplate.HudMargin * scale);
+        var buttonRight = (int)((GameScreenTemplate.HudMargin + GameScreenTemplate.HudButtonSize) * scale);
+        int Markers(int from, int to)
+        {
+            var n = 0;
+            for (var x = from; x < to; x++)
+                for (var dy = -3; dy <= 3; dy++)
+                    if (shot[x, y + dy].IsNear(MarkerLock, 10)) n++;
+            return n;
+        }
+        Assert.True(Markers(buttonRight + 4, shot.width - buttonRight - 4) > 40, "no markers between the buttons");
+        Assert.Equal(0, Markers(buttonLeft, buttonRight));
+        Assert.Equal(0, Markers(shot.width - buttonRight, shot.width - buttonLeft));
+    }
+
+    /// <summary>Each piece with its outlines in a section of its own, the rest of the 300 empty.</summary>
+    private static void ThreeHundred(List<JsonObject> sections)
+    {
+        var level = (JsonArray)sections[0].Parent!;
+        var nextId = 100_000;
+        var kids = sections.SelectMany(s => ((JsonArray)s["children"]!).OfType<JsonObject>()).ToList();
+        foreach (var s in sections) level.Remove(s);
+        var at = level.IndexOf(level.OfType<JsonObject>().Single(c => (string?)c["name"] == "section_final"));
+        for (var i = 1; i <= 300; i++)
+        {
+            var section = sections[0].DeepClone().AsObject();
+            section["id"] = nextId++;
+            section["name"] = "section_" + i;
+            var own = new JsonArray();
+            var pieces = kids.Where(k => !((string)k["name"]!).Contains("line", StringComparison.Ordinal)).ToList();
+            if (i <= pieces.Count)
+            {
+                var layer = ((string)pieces[i - 1]["name"]!).Split('_')[0];
+                foreach (var k in kids.Where(k => ((string)k["name"]!).Split('_')[0] == layer)) own.Add(k.DeepClone());
+            }
+            section["children"] = own;
+            level.Insert(at++, section);
+        }
+    }
+
+    /// <summary>The packed content beside the tests, its first level's sections changed.</summary>
+    private void PackContent(Action<List<JsonObject>> changeSections)
+    {
+        var source = AppContext.BaseDirectory;
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(source, "Local"), "*", SearchOption.AllDirectories)
+                     .Concat(Directory.EnumerateFiles(Path.Combine(source, "Resources"), "*", SearchOption.AllDirectories))
+                     .Append(Path.Combine(source, "desktop_settings.json")))
+        {
+            var target = Path.Combine(_content, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, true);
+        }
+
+        var bundle = Path.Combine(_content, FirstLevel);
+        var entries = new List<(string name, byte[] bytes)>();
+        using (var zip = ZipFile.OpenRead(bundle))
+            foreach (var entry in zip.Entries)
+            {
+                using var s = entry.Open();
+                using var m = new MemoryStream();
+                s.CopyTo(m);
+                entries.Add((entry.FullName, m.ToArray()));
+            }
+        var i = entries.FindIndex(e => e.name == "objects.json");
+        var tree = JsonNode.Parse(entries[i].bytes)!.AsObject();
+        // The first level's forced deck order names pieces that may be gone.
+        foreach (var c in ((JsonArray)tree["components"]!).OfType<JsonObject>()) c.Remove("orderList");
+        var sections = ((JsonArray)tree["children"]!).OfType<JsonObject>()
+            .Where(c => ((string)c["name"]!).StartsWith("section_", StringComparison.Ordinal) && (string?)c["name"] != "section_final").ToList();
+        changeSections(sections);
+        entries[i] = ("objects.json", System.Text.Encoding.UTF8.GetBytes(tree.ToJsonString()));
+        File.Delete(bundle);
+        using var output = ZipFile.Open(bundle, ZipArchiveMode.Create);
+        foreach (var (name, bytes) in entries)
+        {
+            using var to = output.CreateEntry(name).Open();
+            to.Write(bytes);
+        }
+    }
+
+    private static DialogSettings? Dialog() =>
+        C.Game.hasServices && C.Services.ScreenService.GetScreenEnt(EScreenState.CommonDialog) is { hasCommonDialogData: true } d
+            ? d.commonDialogData.settings : null;
+
+    private static bool IsPlaying() =>
+        C.Game.hasServices && C.Game.levelEntity is { isSectionCompleted: true }
+        && C.Game.GetGroup(GameMatcher.DeckPiece).count > 0 && LevelController.I is { IsCurrent: true };
+}
