@@ -29,7 +29,7 @@ public class CopyBenchmark
     {
         _folder = Directory.CreateTempSubdirectory("pp-bench-copy-").FullName;
         _engine = new HeadlessEngine(_folder);
-        var root = LevelBuildBenchmark.FindRoot();
+        var root = ShippedLevels.Root;
         var most = -1;
         foreach (var path in Directory.EnumerateFiles(Path.Combine(root, "content"), "lvl_*.bundle", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
