@@ -19,7 +19,7 @@ public sealed class ContentUrls
 
     public ContentUrls(string baseAddress, string postfix = "")
     {
-        if (!Uri.TryCreate(baseAddress, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!WebUrl.IsWeb(baseAddress))
             throw new ArgumentException($"content base address '{baseAddress}' is not an http or https URL", nameof(baseAddress));
         this.baseAddress = baseAddress;
         this.postfix = postfix ?? "";

@@ -437,12 +437,7 @@ public sealed class AdsNetworkSdk
     };
 
     private void Write(string kind, Action<Utf8JsonWriter> members) =>
-        _log.Append(w =>
-        {
-            w.WriteString("at", _utcNow().ToString("O"));
-            w.WriteString("kind", kind);
-            members(w);
-        });
+        _log.Append(_utcNow(), kind, members);
 }
 
 /// <summary>

@@ -1,3 +1,5 @@
+using PicturePuzzle.Engine;
+
 namespace PicturePuzzle.Sdks;
 
 /// <summary>Stand-in of the crash reporter: log lines, custom keys and non-fatal exceptions in "crash_reports.jsonl".</summary>
@@ -19,10 +21,8 @@ public sealed class CrashReporterSdk
     public void RecordException(string message) => Write("non_fatal", "message", message);
 
     public void SetCustomKey(string key, string value) =>
-        _file.Append(w =>
+        _file.Append(_utcNow(), "custom_key", w =>
         {
-            w.WriteString("at", _utcNow().ToString("O"));
-            w.WriteString("kind", "custom_key");
             w.WriteString("key", key);
             w.WriteString("value", value);
         });
@@ -30,10 +30,5 @@ public sealed class CrashReporterSdk
     public string[] ReadLines() => _file.ReadAllLines();
 
     private void Write(string kind, string member, string text) =>
-        _file.Append(w =>
-        {
-            w.WriteString("at", _utcNow().ToString("O"));
-            w.WriteString("kind", kind);
-            w.WriteString(member, text);
-        });
+        _file.Append(_utcNow(), kind, w => w.WriteString(member, text));
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using PicturePuzzle.Engine;
 
 namespace PicturePuzzle.Sdks;
 
@@ -73,12 +74,7 @@ public sealed class AttributionSdk
     public string[] ReadLines() => _file.ReadAllLines();
 
     private void Write(string kind, Action<Utf8JsonWriter> members) =>
-        _file.Append(w =>
-        {
-            w.WriteString("at", _utcNow().ToString("O"));
-            w.WriteString("kind", kind);
-            members(w);
-        });
+        _file.Append(_utcNow(), kind, members);
 }
 
 /// <summary>One ad impression's revenue as the attribution service takes it.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using PicturePuzzle.Engine;
 
 namespace PicturePuzzle.Sdks;
 
@@ -113,10 +114,8 @@ public sealed class PerformanceTunerSdk
         _sinceUploadSec = 0;
         if (!IsStarted || _screens.TrueForAll(s => s.Count == 0)) return null;
         var name = string.Create(CultureInfo.InvariantCulture, $"telemetry_{_runId}_{++_uploads:D4}");
-        _file.Append(w =>
+        _file.Append(_utcNow(), "upload", w =>
         {
-            w.WriteString("at", _utcNow().ToString("O", CultureInfo.InvariantCulture));
-            w.WriteString("kind", "upload");
             w.WriteString("request_name", name);
             w.WriteString("reason", reason);
             w.WriteStartObject("fidelity");

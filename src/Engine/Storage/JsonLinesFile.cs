@@ -1,7 +1,8 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
-namespace PicturePuzzle.Sdks;
+namespace PicturePuzzle.Engine;
 
 /// <summary>
 /// Appends one JSON object per line to a file. Every line is written and flushed on its own, so a
@@ -14,15 +15,22 @@ public sealed class JsonLinesFile
     public JsonLinesFile(string folder, string fileName)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
-        if (string.IsNullOrEmpty(fileName) || fileName != System.IO.Path.GetFileName(fileName))
-            throw new ArgumentException("A plain file name is needed.", nameof(fileName));
-        Path = System.IO.Path.Combine(folder, fileName);
+        Path = StoragePath.FileIn(folder, fileName) ?? throw new ArgumentException("A plain file name is needed.", nameof(fileName));
     }
 
     public string Path { get; }
 
     /// <summary>Lines that could not be written (disk full, folder gone...).</summary>
     public int FailedWrites { get; private set; }
+
+    /// <summary>A line that starts with its time ("at", round-trip format) and its "kind".</summary>
+    public void Append(DateTime at, string kind, Action<Utf8JsonWriter> writeMembers) =>
+        Append(w =>
+        {
+            w.WriteString("at", at.ToString("O", CultureInfo.InvariantCulture));
+            w.WriteString("kind", kind);
+            writeMembers(w);
+        });
 
     public void Append(Action<Utf8JsonWriter> writeMembers)
     {
