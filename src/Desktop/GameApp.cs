@@ -72,7 +72,8 @@ public sealed class GameApp : IFrameHost, IDisposable
         loop.RunFrame();
     }
 
-    public bool quitRequested => loop.quitRequested;
+    // A start-up that stopped leaves the window to the message of why.
+    public bool quitRequested => loop.quitRequested || controller.StartupFailure != null;
 
     /// <summary>The app ends (window closed, or the game asked to): its exit work runs once, before the window goes.</summary>
     public void Exit() => loop.Exit();

@@ -1,14 +1,42 @@
+using PicturePuzzle.Engine;
+
 namespace PicturePuzzle.Desktop;
 
 public static class Program
 {
+    public const string CannotStartTitle = "PicturePuzzle can't start";
+
     public static void Main()
     {
+        using var folder = DataFolder.Claim(AppFacts.DefaultPersistentPath());
         using var host = DesktopHost.Open();
-        using var game = GameApp.Start(host);
-        using var hangs = game.WatchForHangs();
-        host.Run(game);
-        // Closed by the window or by "Press again to quit": one exit path, then the window closes.
-        game.Exit();
+        if (folder.isHeldByAnotherCopy)
+        {
+            MessageScreen.Show(host, folder.problem!, "Only one copy can play on the same saved progress. Go on in the window already open.");
+            return;
+        }
+        if (folder.problem != null)
+        {
+            MessageScreen.Show(host, CannotStartTitle, folder.problem, "Data folder: " + folder.path);
+            return;
+        }
+
+        using var game = GameApp.Start(host, folder.path);
+        Exception? failure;
+        var hangs = game.WatchForHangs();
+        try
+        {
+            host.Run(game);
+            failure = game.controller.StartupFailure;
+            // Closed by the window or by "Press again to quit": one exit path, then the window closes.
+            if (failure == null) game.Exit();
+        }
+        finally
+        {
+            hangs.Dispose();
+        }
+        // The card runs a loop of its own, with the watchdog off: the stopped game is no hang.
+        if (failure != null)
+            MessageScreen.Show(host, CannotStartTitle, "Start-up stopped: " + failure.Message, "Data folder: " + folder.path);
     }
 }

@@ -7,7 +7,7 @@ namespace PicturePuzzle.Desktop.Tests;
 /// <summary>
 /// The challenge mode in the real window with real X pointer events: the tab opens from the
 /// gallery, a time challenge starts from its play button, its countdown is drawn and it ends on
-/// the keep-playing dialog; a wrong drop in a lives challenge shows the cross and costs a life.
+/// the keep-playing dialog, whose give-up line leads to the failed dialog; a wrong drop in a lives challenge shows the cross and costs a life.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class ChallengeModeIsPlayable(WindowFixture window) : IDisposable
@@ -108,7 +108,7 @@ public sealed class ChallengeModeIsPlayable(WindowFixture window) : IDisposable
         await using var server = await Server();
         var settings = SettingsFor(server);
 
-        var (countdown, timeBox, shot, titleText, reviveBox) = window.Run(host =>
+        var (countdown, timeBox, shot, titleText, reviveBox, wayBack) = window.Run(host =>
         {
             using var game = StartGame(host, settings);
             var player = new Player(host, game, new ScriptedPointer(host.input));
@@ -131,13 +131,23 @@ public sealed class ChallengeModeIsPlayable(WindowFixture window) : IDisposable
             var dialog = Player.Screen(EScreenState.ChallengeKeepPlayingDialog)!.instance.value;
             var title = dialog.Find("Panel/Title")!.GetComponent<Label>()!.text;
             var revive = player.ScreenBox(dialog.Find(ChallengeDialogTemplates.ReviveButtonPath)!);
-            return ((shownCountdown, inkPixels), box, window.Screenshot(host), title, revive);
+            var keepPlayingShot = window.Screenshot(host);
+
+            // The quiet line under the revive button gives up, as the close button does.
+            Click(player, dialog.Find(ChallengeDialogTemplates.GiveUpPath)!, true);
+            Assert.True(player.RunUntil(() => Player.Screen(EScreenState.ChallengeFailedDialog) != null, 5), "giving up opened no failed dialog");
+            Assert.Null(Player.Screen(EScreenState.ChallengeKeepPlayingDialog));
+            var failed = Player.Screen(EScreenState.ChallengeFailedDialog)!.instance.value;
+            var way = failed.Find(ChallengeDialogTemplates.HomeButtonPath + "/Label")!.GetComponent<Label>()!.text;
+            return ((shownCountdown, inkPixels), box, keepPlayingShot, title, revive, way);
         });
 
         Assert.Equal("00:03", countdown.shownCountdown);
         Assert.True(countdown.inkPixels > 30, $"the countdown at {timeBox} shows {countdown.inkPixels} ink pixels");
         Assert.Equal(ChallengeKeepPlayingDialogView.TimeTitle, titleText);
         Assert.True(Count(shot, Inner(reviveBox), Green, 20) > reviveBox.width * reviveBox.height / 4, "the revive button is not drawn green");
+        // Its button leads back to the challenge tab, and says so.
+        Assert.Equal("Challenges", wayBack);
     }
 
     [Fact]
@@ -199,6 +209,47 @@ public sealed class ChallengeModeIsPlayable(WindowFixture window) : IDisposable
 
         Assert.Equal(lives.before - 1, lives.Item2);
         Assert.True(Count(shot, dropAt, Red, 30) > 40, $"the cross at {dropAt} shows too few red pixels");
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public async Task TheWinPanelCentresItsTextsAndStandsClearOfTheBottomEdge(int challenge, bool timeShown)
+    {
+        Seed(challenge);
+        await using var server = await Server();
+        var settings = SettingsFor(server);
+
+        var (shot, panel, next, timeLine) = window.Run(host =>
+        {
+            using var game = StartGame(host, settings);
+            var player = new Player(host, game, new ScriptedPointer(host.input));
+            XInput.Focus();
+            StartFromTheTab(player);
+            LevelController.I!.OnFinal();
+            Assert.True(player.RunUntil(() => C.Game.challengeMetaEntity!.challengeState.state == EChallengeStates.WinContinue, 15), "no win");
+            player.Frames(90);
+            var screen = Player.Screen(EScreenState.GameScreen)!.instance.value;
+            return (window.Screenshot(host), player.ScreenBox(screen.Find(ChallengeHudTemplate.WinPanelPath + "/Panel")!),
+                player.ScreenBox(screen.Find(ChallengeHudTemplate.WinNextPath)!), screen.Find(ChallengeHudTemplate.WinTimePath)!.activeSelf);
+        });
+
+        Assert.Equal(timeShown, timeLine);
+        // The texts' ink stands in the middle of the room between the card's top and the next button.
+        int top = int.MaxValue, bottom = -1;
+        for (var y = (int)panel.y + 4; y < (int)next.y - 4; y++)
+            for (var x = (int)panel.x + 20; x < (int)(panel.x + panel.width - 140); x++)
+                if (shot[x, y].IsNear(Ink, 50))
+                {
+                    top = Math.Min(top, y);
+                    bottom = Math.Max(bottom, y);
+                }
+        Assert.True(bottom > top, "no text on the win panel");
+        var room = (panel.y + ChallengeHudTemplate.WinTextsTop * panel.width / 960 + next.y) / 2;
+        Assert.InRange((top + bottom) / 2f, room - 12, room + 12);
+        // The card and its shadow end above the window's bottom edge.
+        Assert.InRange(WindowFixture.Height - (panel.y + panel.height), 20, 40);
+        Assert.False(shot[(int)panel.center.X, WindowFixture.Height - 6].IsNear(Card, 10), "the card reaches the bottom edge");
     }
 
     private static bool UntilWall(Player player, Func<bool> condition, float wallSeconds)

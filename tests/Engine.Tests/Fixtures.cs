@@ -65,6 +65,7 @@ public sealed class Probe : Behaviour
     protected internal override void Update() => log.Add(tag + ".update");
     protected internal override void FixedUpdate() => log.Add(tag + ".fixed");
     protected internal override void OnDestroy() => log.Add(tag + ".destroy");
+    protected internal override void OnEnable() => log.Add(tag + ".enable");
     protected internal override void OnApplicationPause(bool paused) => log.Add(tag + ".pause:" + paused);
     protected internal override void OnApplicationFocus(bool focused) => log.Add(tag + ".focus:" + focused);
     protected internal override void OnApplicationQuit() => log.Add(tag + ".quit");

@@ -45,6 +45,34 @@ public class SceneObjectTests : EngineFixture
     }
 
     [Fact]
+    public void ObjectsSwitchedOnAgainTellTheirAwakeBehavioursButNotThoseStillOff()
+    {
+        var parent = new GameObject("Parent").Active(false);
+        var child = new GameObject("Child");
+        var off = new GameObject("Off").Active(false);
+        ProbeOn(parent, "p");
+        ProbeOn(child, "c");
+        ProbeOn(off, "o");
+        engine.scene.Add(parent.Child(child).Child(off));
+
+        parent.SetActive(true);
+        Assert.Equal(["p.awake", "c.awake"], _log);
+
+        _log.Clear();
+        parent.SetActive(false);
+        parent.SetActive(true);
+        Assert.Equal(["p.enable", "c.enable"], _log);
+
+        _log.Clear();
+        off.SetActive(true);
+        Assert.Equal(["o.awake"], _log);
+        off.SetActive(false);
+        child.SetActive(false);
+        child.SetActive(true);
+        Assert.Equal(["o.awake", "c.enable"], _log);
+    }
+
+    [Fact]
     public void FixedTicksRunFiftyTimesPerSecondFromAccumulatedTime()
     {
         var obj = engine.scene.Add(new GameObject("Ticker"));

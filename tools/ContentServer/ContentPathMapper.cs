@@ -23,11 +23,13 @@ public sealed class ContentPathMapper
     private const int MaxPathLength = 512;
 
     private readonly string _root;
+    private readonly string _realRoot;
     private readonly string _postfix;
 
     public ContentPathMapper(string root, string postfix)
     {
         _root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root)) + Path.DirectorySeparatorChar;
+        _realRoot = Path.TrimEndingDirectorySeparator(RealPath(_root) ?? _root) + Path.DirectorySeparatorChar;
         _postfix = postfix ?? "";
     }
 
@@ -70,7 +72,40 @@ public sealed class ContentPathMapper
             return Reject("outside the root");
         if (!File.Exists(full))
             return new MappedPath(MapOutcome.NotFound, null, bundlePath, "no such bundle");
-        return new MappedPath(MapOutcome.Found, full, bundlePath, "");
+        // A link inside the root may lead anywhere; what is served is where it really lies.
+        var real = RealPath(full);
+        if (real is null || !real.StartsWith(_realRoot, StringComparison.Ordinal))
+            return Reject("links outside the root");
+        return new MappedPath(MapOutcome.Found, real, bundlePath, "");
+    }
+
+    /// <summary>The path with every symbolic link along it resolved; null when a link cannot be followed.</summary>
+    public static string? RealPath(string path) => RealPath(path, 0);
+
+    // As the system does, a chain of more than 40 links (a loop among them) is given up.
+    private static string? RealPath(string path, int links)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var real = Path.GetPathRoot(full)!;
+            foreach (var segment in full[real.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+            {
+                var next = Path.Combine(real, segment);
+                if (new FileInfo(next).LinkTarget is { } target)
+                {
+                    if (++links > 40) return null;
+                    next = RealPath(Path.GetFullPath(target, real), links);
+                    if (next is null) return null;
+                }
+                real = next;
+            }
+            return real;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Segments of [A-Za-z0-9_.-], none empty and none starting with a dot, joined by '/'.</summary>

@@ -64,6 +64,10 @@ public sealed class ContentServerHost : IAsyncDisposable
     {
         if (options.Port is < 0 or > 65535)
             throw new ArgumentException($"port {options.Port} is out of range");
+        if (options.MaxConnections < 1)
+            throw new ArgumentException($"MaxConnections {options.MaxConnections} must be at least 1");
+        if (options.IdleTimeoutSeconds < 1)
+            throw new ArgumentException($"IdleTimeoutSeconds {options.IdleTimeoutSeconds} must be at least 1");
         if (!Directory.Exists(options.Root))
             throw new ArgumentException($"content root '{Path.GetFullPath(options.Root)}' does not exist");
         foreach (var rule in options.Faults)
@@ -76,7 +80,17 @@ public sealed class ContentServerHost : IAsyncDisposable
         {
             ContentRootPath = AppContext.BaseDirectory,
         });
-        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Listen(IPAddress.Loopback, options.Port);
+            k.Limits.MaxConcurrentConnections = options.MaxConnections;
+            k.Limits.MaxConcurrentUpgradedConnections = options.MaxConnections;
+            k.Limits.Http2.MaxStreamsPerConnection = 1;
+            k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(options.IdleTimeoutSeconds);
+            k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(options.IdleTimeoutSeconds);
+            // Only GETs are served; a body has no use.
+            k.Limits.MaxRequestBodySize = 64 * 1024;
+        });
         builder.Logging.ClearProviders();
         builder.Logging.SetMinimumLevel(minLogLevel);
         // The framework's request lines carry the query, which may hold a token; ours log the path only.
@@ -137,17 +151,31 @@ public sealed class ContentServerHost : IAsyncDisposable
                 ctx.Response.StatusCode = StatusCodes.Status400BadRequest;
                 return;
             case MapOutcome.NotFound:
-                if (await ApplyFaultAsync(ctx, TargetOf(path), null)) return;
+                if (await ApplyFaultAsync(ctx, TargetOf(path), NoBody)) return;
                 _log.LogInformation("GET {Path} -> 404 ({Reason})", path, mapped.Reason);
                 ctx.Response.StatusCode = StatusCodes.Status404NotFound;
                 return;
         }
 
-        var body = await File.ReadAllBytesAsync(mapped.FilePath!, ctx.RequestAborted);
-        if (await ApplyFaultAsync(ctx, TargetOf(path), body)) return;
+        var file = mapped.FilePath!;
+        if (await ApplyFaultAsync(ctx, TargetOf(path), async () => (byte[]?)await File.ReadAllBytesAsync(file, ctx.RequestAborted))) return;
+        // Streamed from disk: a large bundle asked for by many at once costs buffers, not copies.
+        long length;
+        try
+        {
+            length = new FileInfo(file).Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.LogWarning("GET {Path} -> 404 ({Reason})", path, e.Message);
+            ctx.Response.StatusCode = StatusCodes.Status404NotFound;
+            return;
+        }
         ctx.Response.ContentType = "application/octet-stream";
-        await WriteBodyAsync(ctx, body);
-        _log.LogInformation("GET {Path} -> 200 {Bytes} bytes", path, body.Length);
+        ctx.Response.ContentLength = length;
+        if (!HttpMethods.IsHead(ctx.Request.Method))
+            await ctx.Response.SendFileAsync(file, 0, length, ctx.RequestAborted);
+        _log.LogInformation("GET {Path} -> 200 {Bytes} bytes", path, length);
     }
 
     // Faults match what the client named, decoded, without the postfix or the query.
@@ -168,7 +196,7 @@ public sealed class ContentServerHost : IAsyncDisposable
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            if (await ApplyFaultAsync(ctx, "remote_config.json", null)) return;
+            if (await ApplyFaultAsync(ctx, "remote_config.json", NoBody)) return;
             _log.LogWarning("GET {Path} -> 404 (no remote configuration file)", RemoteConfigPath);
             ctx.Response.StatusCode = StatusCodes.Status404NotFound;
             return;
@@ -179,7 +207,7 @@ public sealed class ContentServerHost : IAsyncDisposable
             ctx.Response.StatusCode = StatusCodes.Status500InternalServerError;
             return;
         }
-        if (await ApplyFaultAsync(ctx, "remote_config.json", body)) return;
+        if (await ApplyFaultAsync(ctx, "remote_config.json", () => Task.FromResult<byte[]?>(body))) return;
         ctx.Response.ContentType = "application/json";
         await WriteBodyAsync(ctx, body);
         _log.LogInformation("GET {Path} -> 200 {Bytes} bytes", RemoteConfigPath, body.Length);
@@ -205,11 +233,15 @@ public sealed class ContentServerHost : IAsyncDisposable
             await ctx.Response.Body.WriteAsync(body, ctx.RequestAborted);
     }
 
+    private static readonly Func<Task<byte[]?>> NoBody = () => Task.FromResult<byte[]?>(null);
+
     /// <returns>True when a fault answered the request.</returns>
-    private async Task<bool> ApplyFaultAsync(HttpContext ctx, string target, byte[]? body)
+    /// <param name="readBody">Reads the body a drip or a truncation sends; only a fault in force reads it whole.</param>
+    private async Task<bool> ApplyFaultAsync(HttpContext ctx, string target, Func<Task<byte[]?>> readBody)
     {
         var rule = Faults.Take(target);
         if (rule is null) return false;
+        var body = rule.Kind is FaultKind.Drip or FaultKind.Truncate ? await readBody() : null;
         // A stall or a drip must not hold up the server's own shutdown.
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(
             ctx.RequestAborted, _app.Lifetime.ApplicationStopping);

@@ -20,6 +20,15 @@ public sealed class ContentServerOptions
     /// </summary>
     public string PathPostfix { get; set; } = "";
 
+    /// <summary>
+    /// Connections held at once; one more is refused at once instead of taking memory. A download
+    /// is one request on one connection, so this also bounds the downloads in flight.
+    /// </summary>
+    public int MaxConnections { get; set; } = 256;
+
+    /// <summary>How long a connection may take to send its request headers, or sit idle between requests.</summary>
+    public int IdleTimeoutSeconds { get; set; } = 15;
+
     /// <summary>Turns on the loopback-only "/__faults" and "/__stats" endpoints.</summary>
     public bool Admin { get; set; }
 

@@ -74,6 +74,8 @@ public abstract class Behaviour : Component
     protected internal virtual void Update() { }
     protected internal virtual void FixedUpdate() { }
     protected internal virtual void OnDestroy() { }
+    /// <summary>Its object was switched on again after it had been off; not called for the first activation, which awakes it.</summary>
+    protected internal virtual void OnEnable() { }
     /// <summary>True when the app goes to the background.</summary>
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnApplicationFocus(bool focused) { }

@@ -177,7 +177,21 @@ public sealed class GameObject : IDestroyable
         if (_activeSelf == active) return;
         _activeSelf = active;
         RectTransform.Touch();
-        if (active && scene != null && activeInHierarchy) AwakeTree(this);
+        if (!active || scene == null || !activeInHierarchy) return;
+        // Before the awaking, so the behaviours that wake up now are not also told they are on again.
+        EnableTree(this);
+        AwakeTree(this);
+    }
+
+    /// <summary>Tells every awake behaviour of a subtree that has just become active that it is on again.</summary>
+    private static void EnableTree(GameObject obj)
+    {
+        if (!obj._activeSelf || obj.isDestroyed) return;
+        for (var i = 0; i < obj._components.Count; i++)
+            if (obj._components[i] is Behaviour { awoken: true, isDestroyed: false } b)
+                obj.scene!.Guard(b, static x => ((Behaviour)x).OnEnable());
+        var children = obj.transform.children;
+        for (var i = 0; i < children.Count; i++) EnableTree(children[i].gameObject);
     }
 
     /// <summary>Destroys the object and its subtree: everything is marked dead at once, detached at the end of the frame.</summary>

@@ -24,6 +24,20 @@ public static partial class Ui
     /// <summary>A pill: a rounded box whose radius is half its height.</summary>
     public static GameObject Pill(string name, RectLayout rect, Color color) => RoundedBox(name, rect, color, rect.size.Y / 2);
 
+    /// <summary>
+    /// A rounded progress bar: a pill track and a pill fill that grows from the left, both with round
+    /// ends at any fill. The slider on the track sets the fill's width.
+    /// </summary>
+    public static GameObject ProgressBar(string name, RectLayout rect, Color track, Color fill, out ProgressSlider slider)
+    {
+        var radius = rect.size.Y / 2;
+        var fillObject = RoundedBox("Fill", new RectLayout(new(0, 0), new(0, 1), new(0, 0.5f), default, new(rect.size.Y, 0)), fill, radius);
+        slider = new ProgressSlider { fill = fillObject.transform };
+        return RoundedBox(name, rect, track, radius)
+            .With(slider)
+            .Child(fillObject);
+    }
+
     /// <summary>A card with a soft shadow below it; children go under "Content" of the returned object.</summary>
     public static GameObject Card(string name, RectLayout rect, float radius = 48) =>
         new GameObject(name) { Rect = rect }

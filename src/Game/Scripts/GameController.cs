@@ -198,6 +198,7 @@ public sealed class GameController : Behaviour
         _systems.Initialize();
         _isInitialized = true;
         NotificationService.I.OnReturn();
+        services.ProgressService.ShowSaveFailures();
     }
 
     private static void LogFirstOpen()

@@ -114,6 +114,24 @@ public sealed class ReturnToMenuPrunesTheBundleCache : IDisposable
         Assert.Equal(["android_v1/Previews/1/prv_reg_00001"], cache.Keys());
     }
 
+    [Fact]
+    public void PruningUnloadsTheLoadedBundlesAndKeepsWhatWasTakenFromThem()
+    {
+        var renderer = new PicturePuzzle.Engine.Headless.RecordingRenderer(8, 8);
+        var read = PicturePuzzle.Engine.Bundles.BundleReader.ReadPreview(
+            File.ReadAllBytes(Path.Combine(Repo.Root, "content", "Local", "Previews", "1", "prv_reg_00001.bundle")));
+        Assert.True(read.succeeded, read.reason);
+        var bundle = BundleObjectBuilder.Build(read.bundle!, renderer);
+        var taken = bundle.FirstAsset<Sprite>()!;
+
+        ReturnToMenuCommand.PruneBundleCache(null);
+
+        Assert.True(bundle.IsUnloaded);
+        Assert.Empty(bundle.Assets);
+        Assert.NotNull(taken.texture);
+        Assert.Equal(0, LoadedBundle.UnloadAll());
+    }
+
     private static CacheStorage RegisterPreviews()
     {
         var storage = new CacheStorage(BundleCache.PreviewStorage, CacheStorage.CacheType.Stack, 10);

@@ -72,6 +72,23 @@ public sealed class CompletionTests
         lock (world.Lines) Assert.Contains(world.Lines, l => l.Contains("Play "));
     }
 
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void TheFinalSequencePulsesASuccessOnlyWithHapticsOn(bool haptics, int pulses)
+    {
+        using var world = new LevelWorld();
+        world.UntilPlaying();
+        C.Services.ProgressService.Entities.TapticOn.ReplaceToggle(haptics, false);
+        var before = PicturePuzzle.Sdks.Haptics.Successes;
+        LevelController.I!.OnFinal();
+
+        world.Frame.Run(0.05f);
+        Assert.Equal(before, PicturePuzzle.Sdks.Haptics.Successes);
+        world.Frame.Run(2.5f);
+        Assert.Equal(before + pulses, PicturePuzzle.Sdks.Haptics.Successes);
+    }
+
     [Fact]
     public void TheFinalSequenceOfAnUnloadedLevelDoesNothing()
     {
@@ -113,6 +130,31 @@ public sealed class RestoreTests
         Assert.All(world.BoardPieces.Where(b => b.hasMatched), b => Assert.True(b.matched.isForce));
         Assert.DoesNotContain(world.DeckPieces, d => names.Contains(d.deckPiece.name));
         Assert.DoesNotContain(world.Lines_, l => layers.Contains(l.layerId.value));
+        Assert.Equal(2, world.Level.levelProgress.matchedPiecesCount);
+    }
+}
+
+public sealed class SavedNamesTheLevelLacksTests
+{
+    [Fact]
+    public void NamesOfPiecesTheLevelDoesNotHaveAreDroppedWhenItIsBuilt()
+    {
+        using var world = new LevelWorld();
+        world.UntilPlaying();
+        var matched = world.Unmatched(0).Take(2).ToArray();
+        foreach (var board in matched) world.Match(board);
+        world.Frame.Steps(2);
+        LevelController.I!.UnloadLevel();
+
+        // What an edited or foreign file would have put beside the two real names.
+        var desc = world.First;
+        desc.SetMatchedPiece("no_such_piece");
+        desc.SetMatchedPiece("../../etc");
+        LevelController.LoadLevel();
+        world.UntilPlaying();
+
+        Assert.Equal(2, desc.GetMatchedCount());
+        Assert.DoesNotContain("no_such_piece", desc.MatchedPieces);
         Assert.Equal(2, world.Level.levelProgress.matchedPiecesCount);
     }
 }

@@ -10,7 +10,7 @@ public static class ChallengeDialogTemplates
     public const string PanelPath = "Panel";
     public const float PanelWidth = DialogParts.PanelWidth, ButtonWidth = 560, ButtonHeight = 140;
     public const string ReviveButtonPath = "Panel/Revive", RestartButtonPath = "Panel/Restart", HomeButtonPath = "Panel/Home";
-    public const string ContinueButtonPath = "Panel/Continue";
+    public const string ContinueButtonPath = "Panel/Continue", GiveUpPath = "Panel/GiveUp";
 
     public static GameObject BuildKeepPlaying()
     {
@@ -38,7 +38,7 @@ public static class ChallengeDialogTemplates
             .Child(timeInfo)
             .Child(livesInfo)
             .Child(revive)
-            .Child(Text("Hint", "Or give up and try again later", font, 36, Palette.SoftInk, (0, -275)))
+            .Child(GiveUp(font, state))
             .Child(Close(EGameCommand.ChallengeKeepPlayingCloseButton, state));
         return Root("ChallengeKeepPlayingDialog", new ChallengeKeepPlayingDialogView
         {
@@ -52,7 +52,7 @@ public static class ChallengeDialogTemplates
         const EScreenState state = EScreenState.ChallengeFailedDialog;
         var animation = PopClips(ChallengeFailedDialogView.OpenClip, ChallengeFailedDialogView.HideClip, PanelPath);
         var homeGroup = new CanvasGroup { alpha = 0 };
-        var home = PillButton("Home", "Gallery", Palette.Track, font, (0, -265), EGameCommand.ChallengeReturn, state, (ButtonWidth, ButtonHeight), Palette.BodyInk).With(homeGroup);
+        var home = PillButton("Home", "Challenges", Palette.Track, font, (0, -265), EGameCommand.ChallengeReturn, state, (ButtonWidth, ButtonHeight), Palette.BodyInk).With(homeGroup);
         var panel = Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (PanelWidth, 840)))
             .Child(Text("Title", "Challenge failed", font, 66, Palette.Ink, (0, 310)))
             .Child(ChallengeArt.Cross("FailedMark", 130).WithPos((0, 175)))
@@ -137,6 +137,14 @@ public static class ChallengeDialogTemplates
             .Child(Close(EGameCommand.CloseScreen, state));
         return Root("ChallengeBackDialog", new ChallengePopupView { _screenState = state, _animation = animation }, animation, panel);
     }
+
+    /// <summary>The quiet way out under the revive button: it gives up as the close button does.</summary>
+    private static GameObject GiveUp(IFont? font, EScreenState state) =>
+        new GameObject("GiveUp") { Rect = Rect.Anchored(Anchor.Centre, size: (TextWidth, 80), pos: (0, -275)) }
+            .With(new Image { color = Color.FromBytes(0, 0, 0, 0) })
+            .With(new ButtonView { _gameCommand = EGameCommand.ChallengeKeepPlayingCloseButton, _screenState = state, _id = "give_up" })
+            .Child(new GameObject("Label") { Rect = Rect.Fill }
+                .With(new Label { text = "Or give up and try again later", font = font, fontSize = 36, color = Palette.SoftInk, wrap = false, alignment = TextAlign.Centre, raycastTarget = false }));
 
     private static GameObject AdBadge(IFont? font) =>
         Ui.Pill("Ad", Rect.Anchored(Anchor.TopRight, size: (86, 50), pos: (10, 18), pivot: (1, 1)), GameScreenTemplate.Gold)

@@ -12,7 +12,11 @@ public static class ChallengeHudTemplate
     public const float TaskWidth = 600, TaskHeight = 110, HeartSize = 76;
     public const string TaskPath = "Hud/ChallengeTask", TimePath = "Hud/ChallengeTask/Time", ProgressPath = "Hud/ChallengeTask/Progress";
     public const string LivesPath = "Hud/ChallengeTask/Lives", CrossPath = "Fx/Cross", WinPanelPath = "ChallengeWin";
-    public const string WinNextPath = "ChallengeWin/Panel/Next";
+    public const string WinNextPath = "ChallengeWin/Panel/Next", WinTimePath = "ChallengeWin/Panel/Texts/Time", WinNumberPath = "ChallengeWin/Panel/Texts/Number";
+    /// <summary>Room under the win panel's card and its shadow, clear of the window's bottom edge.</summary>
+    public const float WinPanelMargin = 48;
+    /// <summary>Where the win panel's room for its texts begins, under the hard label.</summary>
+    public const float WinTextsTop = 84;
     private const EScreenState State = EScreenState.GameScreen;
 
     /// <summary>The task area, in the place of the section markers.</summary>
@@ -27,9 +31,7 @@ public static class ChallengeHudTemplate
 
         var current = new Label { text = "0", font = font, fontSize = 44, color = Palette.Ink, wrap = false, alignment = TextAlign.Right, raycastTarget = false };
         var goal = new Label { text = "0", font = font, fontSize = 44, color = Palette.SoftInk, wrap = false, alignment = TextAlign.Left, raycastTarget = false };
-        var fill = new GameObject("Fill") { Rect = Rect.Anchored(Anchor.StretchLeft, size: (28, 0), pivot: (0, 0.5f)) }
-            .With(new Image { sprite = Ui.RoundedSprite(14, 14, 7), color = Palette.Green, raycastTarget = false });
-        var slider = new ProgressSlider { fill = fill.transform };
+        var bar = Ui.ProgressBar("Bar", Rect.Anchored(Anchor.Centre, size: (270, 28), pos: (0, -30)), Palette.Track, Palette.Green, out var slider);
         var completeEffect = Sparkle("Complete");
         var progress = new GameObject("Progress") { Rect = Rect.Anchored(Anchor.MiddleRight, size: (300, TaskHeight), pos: (-24, 0), pivot: (1, 0.5f)) }
             .With(new CanvasGroup())
@@ -37,10 +39,7 @@ public static class ChallengeHudTemplate
             .Child(new GameObject("Slash") { Rect = Rect.Anchored(Anchor.Centre, size: (30, 60), pos: (0, 22)) }
                 .With(new Label { text = "/", font = font, fontSize = 44, color = Palette.SoftInk, wrap = false, alignment = TextAlign.Centre, raycastTarget = false }))
             .Child(new GameObject("Goal") { Rect = Rect.Anchored(Anchor.Centre, size: (130, 60), pos: (85, 22)) }.With(goal))
-            .Child(new GameObject("Bar") { Rect = Rect.Anchored(Anchor.Centre, size: (270, 28), pos: (0, -30)) }
-                .With(new Image { sprite = Ui.RoundedSprite(14, 14, 7), color = Palette.Track, raycastTarget = false })
-                .With(slider)
-                .Child(fill))
+            .Child(bar)
             .Child(completeEffect);
         progress.With(new ChallengeTaskProgressView
         {
@@ -109,10 +108,15 @@ public static class ChallengeHudTemplate
         };
         var clips = new ClipPlayer().With(new Clip(ChallengeWinView.DefaultClip)
             .Alpha((0, 0), (0.3f, 1))
-            .Add("Panel", ClipProperty.AnchoredPosition, (0, new Vector4(0, -200, 0, 0), Ease.OutCubic), (0.4f, new Vector4(0, 20, 0, 0), Ease.Linear)));
-        var panel = Ui.Card("Panel", Rect.Anchored(Anchor.BottomCentre, size: (960, height - 40), pos: (0, 20), pivot: (0.5f, 0)), 48)
-            .Child(new GameObject("Number") { Rect = Rect.Anchored(Anchor.TopCentre, size: (900, 80), pos: (0, -90), pivot: (0.5f, 1)) }.With(number))
-            .Child(new GameObject("Time") { Rect = Rect.Anchored(Anchor.TopCentre, size: (900, 56), pos: (0, -176), pivot: (0.5f, 1)) }.With(time))
+            .Add("Panel", ClipProperty.AnchoredPosition, (0, new Vector4(0, WinPanelMargin - 220, 0, 0), Ease.OutCubic), (0.4f, new Vector4(0, WinPanelMargin, 0, 0), Ease.Linear)));
+        var panelHeight = height - WinPanelMargin - 10;
+        // The texts stand centred between the hard label and the next button, one line or two.
+        var texts = new GameObject("Texts") { Rect = Rect.Anchored(Anchor.TopCentre, size: (900, 152), pos: (0, -(WinTextsTop + (panelHeight - 164 - WinTextsTop) / 2))) }
+            .With(new LayoutGroup { axis = LayoutAxis.Vertical, spacing = 16, fitContent = true })
+            .Child(new GameObject("Number") { Rect = Rect.Anchored(Anchor.TopCentre, size: (900, 80), pivot: (0.5f, 1)) }.With(number))
+            .Child(new GameObject("Time") { Rect = Rect.Anchored(Anchor.TopCentre, size: (900, 56), pivot: (0.5f, 1)) }.With(time));
+        var panel = Ui.Card("Panel", Rect.Anchored(Anchor.BottomCentre, size: (960, panelHeight), pos: (0, WinPanelMargin), pivot: (0.5f, 0)), 48)
+            .Child(texts)
             .Child(hard)
             .Child(next);
         var root = new GameObject(WinPanelPath) { Rect = Rect.Anchored(Anchor.StretchBottom, size: (0, height), pivot: (0.5f, 0)) }

@@ -17,13 +17,46 @@ public static class LevelDialogTemplates
         var font = Ui.Font;
         const EScreenState state = EScreenState.LevelPreviewDialog;
         var animation = Clips();
-        var tabs = DifficultyBar(font, state);
-        return Root("LevelPreviewDialog", new LevelPreviewDialogView { _screenState = state, _animation = animation, _tabView = tabs.GetComponent<TabView>() }, animation,
-            Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (PanelWidth, 700)))
-                .Child(Text("Title", "Choose a difficulty", font, 60, Palette.Ink, (0, 230)))
+        // The pop-ups of the locked tabs and toggle share one place between the bar and the toggle; one shows at a time.
+        var messages = new GameObject("Messages") { Rect = Rect.Anchored(Anchor.Centre, size: (MessageWidth, MessageHeight), pos: (0, 3)) };
+        var tabs = DifficultyBar(font, state, messages);
+        var autosticking = AutostickingRow(font, state, messages, out var toggle);
+        return Root("LevelPreviewDialog", new LevelPreviewDialogView
+            {
+                _screenState = state, _animation = animation, _tabView = tabs.GetComponent<TabView>(), _autostickingToggle = toggle,
+            }, animation,
+            Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (PanelWidth, 860)))
+                .Child(Text("Title", "Choose a difficulty", font, 60, Palette.Ink, (0, 310)))
                 .Child(tabs)
-                .Child(PillButton("Start", "Start", Palette.Green, font, (0, -170), EGameCommand.LevelPreviewStart, state, (ButtonWidth, ButtonHeight)))
+                .Child(autosticking)
+                .Child(PillButton("Start", "Start", Palette.Green, font, (0, -250), EGameCommand.LevelPreviewStart, state, (ButtonWidth, ButtonHeight)))
+                .Child(messages)
                 .Child(Close(EGameCommand.LevelPreviewClose, state)));
+    }
+
+    public const float MessageWidth = 660, MessageHeight = 64;
+
+    /// <summary>A locked control's pop-up: a dark pill with its own text that shows for a moment and fades.</summary>
+    public static GameObject LockedMessage(string name, string text, IFont? font)
+    {
+        var label = new Label { text = text, font = font, fontSize = 32, color = Palette.Card, wrap = false, alignment = TextAlign.Centre, raycastTarget = false };
+        var clips = new ClipPlayer().With(new Clip(LockedMessageView.ShowClip)
+            .Alpha((0, 0), (0.15f, 1), (2.2f, 1), (2.5f, 0))
+            .Add(ClipProperty.Scale, (0, new Vector4(0.9f, 0.9f, 1, 0), Ease.OutBack), (0.2f, new Vector4(1, 1, 1, 0), Ease.Linear)));
+        return Ui.RoundedBox(name, Rect.Fill, Palette.Ink.WithAlpha(0.92f), MessageHeight / 2)
+            .With(new CanvasGroup { alpha = 0 })
+            .With(clips)
+            .With(new LockedMessageView { _animation = clips, _messageText = label })
+            .Child(new GameObject("Text") { Rect = Rect.Stretch(left: 30, right: 30) }.With(label))
+            .Active(false);
+    }
+
+    /// <summary>What a locked difficulty tab says: the level from which it opens.</summary>
+    public static string LockedTabMessage(int tab)
+    {
+        var difficulty = C.Config.difficultyConfig;
+        var level = tab == 1 ? difficulty.unlockMediumLevel : difficulty.unlockHardLevel;
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} unlocks at level {1}", DifficultyNames[tab], level);
     }
 
     public static GameObject BuildContinue()
@@ -108,7 +141,7 @@ public static class LevelDialogTemplates
             .Alpha((0, 1), (0.15f, 1), (0.4f, 0))
             .Add(PanelPath, ClipProperty.AnchoredPosition, (0, Vector4.Zero, Ease.InCubic), (0.4f, new Vector4(0, OffScreen, 0, 0), Ease.Linear)));
 
-    private static GameObject DifficultyBar(IFont? font, EScreenState state)
+    private static GameObject DifficultyBar(IFont? font, EScreenState state, GameObject messages)
     {
         const float tabWidth = 256, tabHeight = 120;
         var highlightLabel = new Label { font = font, fontSize = 46, color = Palette.Card, wrap = false, alignment = TextAlign.Centre, raycastTarget = false };
@@ -124,28 +157,74 @@ public static class LevelDialogTemplates
             .With(highlightFace)
             .With(selection)
             .Child(new GameObject("Label") { Rect = Rect.Fill }.With(highlightLabel));
-        var bar = new GameObject("Difficulty") { Rect = Rect.Anchored(Anchor.Centre, size: (3 * tabWidth + 24, tabHeight + 24), pos: (0, 40)) }
+        var bar = new GameObject("Difficulty") { Rect = Rect.Anchored(Anchor.Centre, size: (3 * tabWidth + 24, tabHeight + 24), pos: (0, 130)) }
             .With(new TabView { _uid = "difficulty_pad", _screenState = state, _selectedView = selection, _selectedPadTextColor = Palette.Ink })
             .Child(Ui.RoundedBox("Track", Rect.Fill, Palette.Track, (tabHeight + 24) / 2));
         for (var i = 0; i < 3; i++)
         {
             var label = new Label { text = DifficultyNames[i], font = font, fontSize = 46, color = Palette.SoftInk, wrap = false, alignment = TextAlign.Centre, raycastTarget = false };
-            // A badge on the tab's corner, clear of its label: a small padlock on a disc.
-            var lockIcon = new GameObject("Lock") { Rect = Rect.Anchored(Anchor.TopRight, size: (48, 48), pos: (4, 16), pivot: (1, 1)) }
-                .With(new Image { sprite = Ui.Dot, color = Palette.SoftInk, raycastTarget = false })
-                .Child(LockPart("ShackleLeft", (4, 12), (-6, 6)))
-                .Child(LockPart("ShackleRight", (4, 12), (6, 6)))
-                .Child(LockPart("ShackleTop", (16, 4), (0, 11)))
-                .Child(Ui.RoundedBox("Body", Rect.Anchored(Anchor.Centre, size: (22, 17), pos: (0, -5)), Palette.Card, 3));
+            // A badge on the tab's corner, clear of its label.
+            var lockIcon = LockBadge((4, 16));
+            // The easy tab is never locked, so it has nothing to say.
+            LockedMessageView? message = null;
+            if (i > 0)
+            {
+                var popup = LockedMessage("Locked" + DifficultyNames[i], LockedTabMessage(i), font);
+                messages.Child(popup);
+                message = popup.GetComponent<LockedMessageView>();
+            }
             bar.Child(new GameObject("Tab" + i) { Rect = Rect.Anchored(Anchor.Centre, size: (tabWidth, tabHeight), pos: ((i - 1) * tabWidth, 0)) }
                 .With(new Image { color = Color.FromBytes(0, 0, 0, 0) })
-                .With(new TabButtonView { _screenState = state, _tabText = label, _lockObject = lockIcon, _id = "difficulty_" + i })
+                .With(new TabButtonView { _screenState = state, _tabText = label, _lockObject = lockIcon, _lockedMessage = message, _id = "difficulty_" + i })
                 .Child(new GameObject("Label") { Rect = Rect.Fill }.With(label))
                 .Child(lockIcon));
         }
         // Drawn over the tabs, so the chosen one reads on green; it takes no hits.
         return bar.Child(highlight);
     }
+
+    public const float ToggleWidth = 220, ToggleHeight = 96, KnobSize = 76;
+
+    /// <summary>The autosticking switch: a label and an on/off toggle with a lock until its level.</summary>
+    private static GameObject AutostickingRow(IFont? font, EScreenState state, GameObject messages, out ToggleWithTextLockedView view)
+    {
+        var popup = LockedMessage("LockedAutosticking", "", font);
+        messages.Child(popup);
+        var on = new Image { sprite = Ui.RoundedSprite((int)ToggleWidth / 2, (int)ToggleHeight / 2, ToggleHeight / 4), color = Palette.Green, alpha = 0, raycastTarget = false };
+        var knob = new Image { sprite = Ui.Dot, color = Palette.Card, raycastTarget = false };
+        var onText = new Label { text = "On", font = font, fontSize = 36, color = Palette.Card, wrap = false, alignment = TextAlign.Centre, raycastTarget = false };
+        var offText = new Label { text = "Off", font = font, fontSize = 36, color = Palette.SoftInk, wrap = false, alignment = TextAlign.Centre, raycastTarget = false };
+        var lockIcon = LockBadge((10, 18));
+        view = new ToggleWithTextLockedView
+        {
+            _toggleTop = knob, _toggleBackColor = on, _screenState = state, _uid = "aut_st",
+            _textOnTMP = onText, _textOffTMP = offText, _lockedMessage = popup.GetComponent<LockedMessageView>(), _lockTransform = lockIcon.transform,
+        };
+        // The knob's resting height is the view's own; its area lifts it back onto the track's middle.
+        var knobArea = new GameObject("KnobArea") { Rect = Rect.Anchored(Anchor.Centre, size: (ToggleWidth, ToggleHeight), pos: (0, -view.TopOnPosition.Y)) }
+            .Child(new GameObject("Knob") { Rect = Rect.Anchored(Anchor.Centre, size: (KnobSize, KnobSize), pos: (view.TopOffPosition.X, view.TopOffPosition.Y)) }.With(knob));
+        var toggle = new GameObject("Autosticking") { Rect = Rect.Anchored(Anchor.MiddleRight, size: (ToggleWidth, ToggleHeight), pivot: (1, 0.5f)) }
+            .With(new Image { sprite = Ui.RoundedSprite((int)ToggleWidth / 2, (int)ToggleHeight / 2, ToggleHeight / 4), color = Palette.Track })
+            .With(view)
+            .Child(new GameObject("On") { Rect = Rect.Fill }.With(on))
+            .Child(new GameObject("OnText") { Rect = Rect.Stretch(left: 14, right: ToggleWidth / 2) }.With(onText).Active(false))
+            .Child(new GameObject("OffText") { Rect = Rect.Stretch(left: ToggleWidth / 2, right: 14) }.With(offText))
+            .Child(knobArea)
+            .Child(lockIcon);
+        return new GameObject("AutostickingRow") { Rect = Rect.Anchored(Anchor.Centre, size: (3 * 256 + 24, ToggleHeight), pos: (0, -100)) }
+            .Child(new GameObject("Label") { Rect = Rect.Stretch(left: 20, right: ToggleWidth + 20) }
+                .With(new Label { text = "Snap pieces into place", font = font, fontSize = 42, color = Palette.Ink, wrap = false, alignment = TextAlign.Left, raycastTarget = false }))
+            .Child(toggle);
+    }
+
+    // A small padlock on a disc.
+    private static GameObject LockBadge((float x, float y) pos) =>
+        new GameObject("Lock") { Rect = Rect.Anchored(Anchor.TopRight, size: (48, 48), pos: pos, pivot: (1, 1)) }
+            .With(new Image { sprite = Ui.Dot, color = Palette.SoftInk, raycastTarget = false })
+            .Child(LockPart("ShackleLeft", (4, 12), (-6, 6)))
+            .Child(LockPart("ShackleRight", (4, 12), (6, 6)))
+            .Child(LockPart("ShackleTop", (16, 4), (0, 11)))
+            .Child(Ui.RoundedBox("Body", Rect.Anchored(Anchor.Centre, size: (22, 17), pos: (0, -5)), Palette.Card, 3));
 
     private static GameObject LockPart(string name, (float w, float h) size, (float x, float y) pos) =>
         new GameObject(name) { Rect = Rect.Anchored(Anchor.Centre, size: size, pos: pos) }.With(new Image { color = Palette.Card, raycastTarget = false });

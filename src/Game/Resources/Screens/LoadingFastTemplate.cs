@@ -12,7 +12,6 @@ public static class LoadingFastTemplate
     {
         var font = Ui.Font;
         var dot = Ui.Dot;
-        var fill = Ui.Pill("Fill", new RectLayout(new(0, 0), new(0, 1), new(0, 0.5f), default, new(BarHeight, 0)), Palette.Green);
         return new GameObject("LoadingFast") { Rect = Rect.Fill }
             .With(new LoadingFastView { _screenState = EScreenState.LoadingFast })
             .With(new ModalBlocker())
@@ -30,9 +29,7 @@ public static class LoadingFastTemplate
                 .With(new LoadingDotsView())
                 .Children(Dot("Dot1", -70, dot), Dot("Dot2", 0, dot), Dot("Dot3", 70, dot)))
             .Child(new GameObject("Progress") { Rect = Rect.Anchored(Anchor.Centre, size: (BarWidth, 160), pos: (0, -330)) }
-                .Child(Ui.Pill("Slider", Rect.Anchored(Anchor.TopCentre, size: (BarWidth, BarHeight), pos: (0, -10), pivot: (0.5f, 1)), Palette.Track)
-                    .With(new ProgressSlider { fill = fill.transform })
-                    .Child(fill))
+                .Child(Ui.ProgressBar("Slider", Rect.Anchored(Anchor.TopCentre, size: (BarWidth, BarHeight), pos: (0, -10), pivot: (0.5f, 1)), Palette.Track, Palette.Green, out _))
                 .Child(new GameObject("Text") { Rect = Rect.Anchored(Anchor.BottomCentre, size: (BarWidth, 70), pivot: (0.5f, 0)) }
                     .With(new Label { font = font, fontSize = 44, color = Palette.BodyInk, wrap = false })));
     }

@@ -56,6 +56,7 @@ public static class MenuItemTemplate
         var number = new Label { font = font, fontSize = 42, color = Palette.Ink, wrap = false, alignment = TextAlign.Centre, raycastTarget = false };
         var golden = Ui.RoundedBox("BorderGolden", Rect.Anchored(Anchor.TopCentre, size: (PictureWidth + 12, PictureHeight + 12), pos: (0, -Inset + 6), pivot: (0.5f, 1)), Palette.Ink, 22);
         golden.SetActive(false);
+        var streak = StreakBadge(font);
 
         var view = new MenuItemView
         {
@@ -76,6 +77,7 @@ public static class MenuItemTemplate
             _playImageCanvasGroup = playGroup,
             _borderImage = borderImage,
             _borderGolden = golden,
+            _streakView = streak.GetComponent<StreakIconItemView>(),
         };
 
         return new GameObject("MenuItem") { Rect = Rect.Anchored(Anchor.TopLeft, size: (Width, Height)) }
@@ -91,7 +93,8 @@ public static class MenuItemTemplate
                 .Child(new GameObject("PreviewLock") { Rect = Rect.Fill }.With(previewLock).With(previewLockGroup))
                 .Child(new GameObject("Preview") { Rect = Rect.Fill }.With(preview).With(previewGroup))
                 .Child(LockBadge(lockImage, lockGroup))
-                .Child(PlayBadge(playImage, playGroup)))
+                .Child(PlayBadge(playImage, playGroup))
+                .Child(streak))
             .Child(new GameObject(NumberPath) { Rect = Rect.Anchored(Anchor.BottomCentre, size: (Width - 40, Height - PictureHeight - Inset - 6), pivot: (0.5f, 0)) }
                 .With(number));
     }
@@ -130,6 +133,19 @@ public static class MenuItemTemplate
             .Child(Bar("ShackleRight", (7, 26), (13, 14), ink))
             .Child(Bar("ShackleTop", (33, 7), (0, 27), ink))
             .Child(Ui.RoundedBox("Body", Rect.Anchored(Anchor.Centre, size: (46, 36), pos: (0, -10)), ink, 6));
+    }
+
+    // The level's streak tier on the picture's corner: its fire over the days it asks for. Off in every state.
+    private static GameObject StreakBadge(IFont? font)
+    {
+        var fire = new Image { sprite = Ui.Flame, color = Color.White, raycastTarget = false };
+        var count = new Label { text = "0", font = font, fontSize = 34, color = Palette.Ink, wrap = false, alignment = TextAlign.Centre, raycastTarget = false };
+        return new GameObject("Streak") { Rect = Rect.Anchored(Anchor.TopRight, size: (84, 84), pos: (-10, -10), pivot: (1, 1)) }
+            .With(new StreakIconItemView { _countText = count, _fireImage = fire })
+            .Child(new GameObject("Disc") { Rect = Rect.Fill }.With(new Image { sprite = Ui.Dot, color = Palette.Card, raycastTarget = false }))
+            .Child(new GameObject("Fire") { Rect = Rect.Anchored(Anchor.Centre, size: (44, 52), pos: (0, 10)) }.With(fire))
+            .Child(new GameObject("Count") { Rect = Rect.Anchored(Anchor.BottomCentre, size: (84, 40), pos: (0, 2), pivot: (0.5f, 0)) }.With(count))
+            .Active(false);
     }
 
     private static GameObject PlayBadge(Image image, CanvasGroup group) =>

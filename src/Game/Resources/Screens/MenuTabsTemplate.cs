@@ -36,9 +36,7 @@ public static class MenuTabsTemplate
 
     private static GameObject Locked(IFont? font)
     {
-        var fill = new GameObject("Fill") { Rect = Rect.Anchored(Anchor.StretchLeft, size: (60, 0), pivot: (0, 0.5f)) }
-            .With(new Image { sprite = Ui.RoundedSprite(30, 30, 15), color = Palette.Green, raycastTarget = false });
-        var slider = new ProgressSlider { fill = fill.transform };
+        var bar = Ui.ProgressBar("Progress", Rect.Anchored(Anchor.Centre, size: (640, 60), pos: (0, -250)), Palette.Track, Palette.Green, out var slider);
         var sliderText = new Label { text = "0/0", font = font, fontSize = 48, color = Palette.Ink, wrap = false, alignment = TextAlign.Centre, raycastTarget = false };
         var description = new Label
         {
@@ -53,10 +51,7 @@ public static class MenuTabsTemplate
             })
             .Child(LockBadge((0, 130)))
             .Child(new GameObject("Description") { Rect = Rect.Anchored(Anchor.Centre, size: (CardWidth - 160, 130), pos: (0, -90)) }.With(description))
-            .Child(new GameObject("Progress") { Rect = Rect.Anchored(Anchor.Centre, size: (640, 60), pos: (0, -250)) }
-                .With(new Image { sprite = Ui.RoundedSprite(30, 30, 15), color = Palette.Track, raycastTarget = false })
-                .With(slider)
-                .Child(fill))
+            .Child(bar)
             .Child(new GameObject("ProgressText") { Rect = Rect.Anchored(Anchor.Centre, size: (400, 70), pos: (0, -340)) }.With(sliderText));
         return root;
     }

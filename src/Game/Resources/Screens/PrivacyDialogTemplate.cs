@@ -6,7 +6,7 @@ public static class PrivacyDialogTemplate
     public const string Body =
         "PicturePuzzle keeps your progress and its play statistics in a folder on this computer. " +
         "The ads it shows come from a simulated network, and nothing you do is sent anywhere.\n\n" +
-        "Tap Agree to accept this notice and play.";
+        "Click Agree to accept this notice and play.";
     public const float PanelWidth = 920, PanelHeight = 900, ButtonWidth = 520, ButtonHeight = 136;
 
     public static GameObject Build()

@@ -199,8 +199,18 @@ public sealed class Vorpa
             }
         }
 
-        DeleteAll();
-        return _model!;
+        // No file yet: a folder that cannot be written now still gives a store, and the next save tries again.
+        var empty = new VorpaFileModel();
+        try
+        {
+            WriteToSaveFile(Serialize(empty, Compact));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Vorpa could not write a new save file: " + e.Message);
+        }
+        _model = empty;
+        return empty;
     }
 
     private void WriteToSaveFile(string text)

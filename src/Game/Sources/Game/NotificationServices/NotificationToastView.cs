@@ -30,7 +30,8 @@ public sealed class NotificationToastView : Behaviour, IPointerClickHandler
         var group = new CanvasGroup { alpha = 0 };
         var view = new NotificationToastView { Title = Displayable(title), Text = Displayable(text), _group = group };
         var card = Ui.Card("Card", Rect.Fill, 36)
-            .Child(Ui.Pill("Accent", Rect.Anchored(Anchor.MiddleLeft, size: (14, Height - 72), pos: (34, 0), pivot: (0, 0.5f)), Accent))
+            // Upright: a pill's radius would be half its height, wider than the bar itself.
+            .Child(Ui.RoundedBox("Accent", Rect.Anchored(Anchor.MiddleLeft, size: (14, Height - 72), pos: (34, 0), pivot: (0, 0.5f)), Accent, 7))
             .Child(new GameObject("Title") { Rect = Rect.Stretch(left: 80, top: 34, right: 40, bottom: Height / 2) }
                 .With(new Label { text = view.Title, font = font, fontSize = 42, color = Palette.Ink, alignment = TextAlign.Left, raycastTarget = false }))
             .Child(new GameObject("Text") { Rect = Rect.Stretch(left: 80, top: Height / 2 + 6, right: 40, bottom: 30) }

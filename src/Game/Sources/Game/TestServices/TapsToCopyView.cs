@@ -30,7 +30,9 @@ public abstract class TapsToCopyView : Behaviour, IPointerDownHandler
     protected void PutOnClipboard(string text)
     {
         var clipboard = gameObject.scene?.loop.clipboard ?? EngineLoop.current?.clipboard;
-        if (clipboard != null) clipboard.text = text;
+        if (clipboard == null) return;
+        clipboard.text = text;
+        AndroidToast.Show(CopyIdView.CopiedToast);
     }
 }
 

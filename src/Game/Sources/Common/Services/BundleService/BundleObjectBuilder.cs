@@ -4,14 +4,47 @@ using PicturePuzzle.Engine.Bundles;
 /// <summary>What a loaded bundle holds, in the bundle's order: its object tree first, then its sprites by entry name.</summary>
 public sealed class LoadedBundle
 {
+    // Weak, so a bundle nobody holds goes as it did; the list only lets them all be unloaded at once.
+    private static readonly List<WeakReference<LoadedBundle>> _loaded = new();
+
     internal LoadedBundle(string name, IReadOnlyList<object> assets)
     {
         Name = name;
         Assets = assets;
+        lock (_loaded)
+        {
+            _loaded.RemoveAll(static w => !w.TryGetTarget(out _));
+            _loaded.Add(new WeakReference<LoadedBundle>(this));
+        }
     }
 
     public string Name { get; }
-    public IReadOnlyList<object> Assets { get; }
+    public IReadOnlyList<object> Assets { get; private set; }
+    public bool IsUnloaded { get; private set; }
+
+    /// <summary>Drops the bundle's own hold on its assets; objects already taken from it stay as they are.</summary>
+    public void Unload()
+    {
+        IsUnloaded = true;
+        Assets = Array.Empty<object>();
+    }
+
+    /// <summary>Unloads every bundle still loaded; answers how many there were.</summary>
+    public static int UnloadAll()
+    {
+        var count = 0;
+        lock (_loaded)
+        {
+            foreach (var weak in _loaded)
+                if (weak.TryGetTarget(out var bundle) && !bundle.IsUnloaded)
+                {
+                    bundle.Unload();
+                    count++;
+                }
+            _loaded.Clear();
+        }
+        return count;
+    }
 
     public T? FirstAsset<T>() where T : class
     {

@@ -63,6 +63,9 @@ public sealed partial class ProgressService
         private string _id = "";
         private int _groupNumber;
 
+        // Lookups of the matched names; the list keeps the order the file is written in.
+        private HashSet<string> _matchedLookup = new(StringComparer.Ordinal);
+
         protected BaseLevelDesc(string tag, int number)
         {
             this.tag = tag;
@@ -136,7 +139,7 @@ public sealed partial class ProgressService
         {
             if (!IsBundleUpdated) return;
             Log.Warning("ResetMatchedCount");
-            _matchedPieces = new List<string>();
+            SetMatchedPieces(new List<string>());
             foreach (var piece in pieceInfos)
                 piece.IsMatched = false;
         }
@@ -174,7 +177,7 @@ public sealed partial class ProgressService
 
         public void Init(int groupNumber)
         {
-            _matchedPieces ??= new List<string>();
+            if (_matchedPieces == null) SetMatchedPieces(new List<string>());
             _groupNumber = groupNumber;
             _id = string.Format("{0}_{1:00000}", tag, number);
         }
@@ -195,16 +198,27 @@ public sealed partial class ProgressService
 
         public void SetMatchedPiece(string pieceId)
         {
-            if (_matchedPieces.Contains(pieceId)) return;
+            if (!_matchedLookup.Add(pieceId)) return;
             _matchedPieces.Add(pieceId);
             Log.Info("Set matched " + pieceId);
         }
 
-        public bool IsPieceMatched(string pieceId) => _matchedPieces.Contains(pieceId);
+        public bool IsPieceMatched(string pieceId) => _matchedLookup.Contains(pieceId);
+
+        /// <summary>Drops saved names of pieces the built level does not have, so they count for nothing.</summary>
+        public void KeepMatchedPiecesOf(List<PieceInfo> pieceInfos)
+        {
+            var names = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var piece in pieceInfos) names.Add(piece.Name);
+            var kept = _matchedPieces.FindAll(names.Contains);
+            if (kept.Count == _matchedPieces.Count) return;
+            Log.Warning($"dropped {_matchedPieces.Count - kept.Count} saved piece names the level does not have");
+            SetMatchedPieces(kept);
+        }
 
         public void ResetProgress()
         {
-            _matchedPieces = new List<string>();
+            SetMatchedPieces(new List<string>());
             isCompleted = false;
             usedHintsCount = 0;
         }
@@ -290,13 +304,19 @@ public sealed partial class ProgressService
             isCompleted = record.isCompleted;
             startedCount = Math.Max(0, record.startedCount);
             completedCount = Math.Max(0, record.completedCount);
-            _matchedPieces = record.MatchedPieces();
+            SetMatchedPieces(record.MatchedPieces());
             usedHintsCount = Math.Max(0, record.usedHintsCount);
             isSkipped = record.isSkipped ?? record.isUnlocked ?? false;
             duration = Math.Max(0, record.duration ?? record.playTimeSeconds ?? 0);
             earnedHintsCount = Math.Max(0, record.earnedHintsCount);
             _difficulty = ClampDifficulty(record._difficulty);
             _bundleId = record._bundleId ?? "";
+        }
+
+        private void SetMatchedPieces(List<string> distinctNames)
+        {
+            _matchedPieces = distinctNames;
+            _matchedLookup = new HashSet<string>(distinctNames, StringComparer.Ordinal);
         }
 
         protected static class Log

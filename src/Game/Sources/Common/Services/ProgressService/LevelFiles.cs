@@ -28,8 +28,9 @@ internal sealed class LevelFileRecord
     public List<string> MatchedPieces()
     {
         var ids = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var id in _matchedPieces ?? new List<string?>())
-            if (id != null && !ids.Contains(id))
+            if (id != null && seen.Add(id))
                 ids.Add(id);
         return ids;
     }
@@ -57,6 +58,10 @@ internal sealed class LevelFileRecord
 /// </summary>
 internal static class LevelFiles
 {
+    // Far above the pieces of any level; a file past either cap is damaged, not progress.
+    public const int MaxMatchedPieces = 5000;
+    public const long MaxFileBytes = 256 * 1024;
+
     private static readonly Regex LevelIdForm = new("^lvl_[a-z]{1,16}_[0-9]{5}$", RegexOptions.CultureInvariant);
 
     private static readonly JsonSerializerOptions Options = new()
@@ -84,10 +89,22 @@ internal static class LevelFiles
             return desc;
         }
 
+        // A folder where the file belongs would fail every save of the level.
+        if (Directory.Exists(path))
+        {
+            SetAside(desc, path, fileName, "not_a_file");
+            return desc;
+        }
+
         string text;
         try
         {
             if (!File.Exists(path)) return desc;
+            if (new FileInfo(path).Length > MaxFileBytes)
+            {
+                SetAside(desc, path, fileName, "too_large");
+                return desc;
+            }
             text = File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -114,9 +131,12 @@ internal static class LevelFiles
 
         if (record == null)
         {
-            var props = new Dictionary<string, object?> { ["file_name"] = fileName, ["reason"] = "json_error" };
-            if (!TryMoveAside(path, fileName, props)) desc.IsFileWriteBlocked = true;
-            AnalyticService.Log(Ev.read_file_error, props);
+            SetAside(desc, path, fileName, "json_error");
+            return desc;
+        }
+        if (record._matchedPieces is { Count: > MaxMatchedPieces })
+        {
+            SetAside(desc, path, fileName, "too_many_pieces");
             return desc;
         }
 
@@ -124,6 +144,14 @@ internal static class LevelFiles
             GameHost.Current.LogWarning($"[LevelFiles] {fileName} names level {record.tag}_{record.number}; it stays level {tag}_{number}");
         desc.RestoreFrom(record);
         return desc;
+    }
+
+    private static void SetAside(ProgressService.LevelDesc desc, string path, string fileName, string reason)
+    {
+        GameHost.Current.LogWarning($"[LevelFiles] {fileName} cannot be used ({reason}); it is moved aside and the level starts fresh");
+        var props = new Dictionary<string, object?> { ["file_name"] = fileName, ["reason"] = reason };
+        if (!TryMoveAside(path, fileName, props)) desc.IsFileWriteBlocked = true;
+        AnalyticService.Log(Ev.read_file_error, props);
     }
 
     private static bool TryMoveAside(string path, string fileName, Dictionary<string, object?> props)
@@ -162,8 +190,12 @@ internal static class LevelFiles
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            GameHost.Current.LogError($"[LevelFiles] {levelId}: {e.Message}");
-            AnalyticService.Log(Ev.write_file_error, new Dictionary<string, object?> { ["file_name"] = levelId });
+            if (desc.Owner != null) desc.Owner.ReportSaveFailure(levelId, e);
+            else
+            {
+                GameHost.Current.LogError($"[LevelFiles] {levelId}: {e.Message}");
+                AnalyticService.Log(Ev.write_file_error, new Dictionary<string, object?> { ["file_name"] = levelId });
+            }
         }
         GameHost.Current.Log("[LevelFiles] SaveLevel");
     }

@@ -132,8 +132,7 @@ public sealed partial class ProgressService
         }
         catch (Exception e)
         {
-            GameHost.Current.LogError("[Progress] Save failed: " + e.Message);
-            AnalyticService.Log(Ev.write_file_error, new Dictionary<string, object?> { ["file_name"] = "progress" });
+            ReportSaveFailure("progress", e);
         }
     }
 
@@ -146,10 +145,49 @@ public sealed partial class ProgressService
         }
         catch (Exception e)
         {
-            GameHost.Current.LogError("[Progress] SaveBackup failed: " + e.Message);
-            AnalyticService.Log(Ev.write_file_error, new Dictionary<string, object?> { ["file_name"] = SaveFileName });
+            ReportSaveFailure(SaveFileName, e);
         }
     }
+
+    public const string SaveFailureTitle = "Progress can't be saved";
+
+    /// <summary>What the player was told when a save first failed this run; null while every save worked.</summary>
+    public string? SaveFailureNotice { get; private set; }
+
+    /// <summary>
+    /// A failed save is logged and counted every time, and told to the player once per run; the next
+    /// save tries again whatever this one met.
+    /// </summary>
+    internal void ReportSaveFailure(string fileName, Exception e)
+    {
+        GameHost.Current.LogError("[Progress] saving " + fileName + " failed: " + e.Message);
+        AnalyticService.Log(Ev.write_file_error, new Dictionary<string, object?> { ["file_name"] = fileName });
+        if (SaveFailureNotice != null) return;
+        SaveFailureNotice = SaveFailureReason(e) + " The game keeps trying.";
+        if (_isNoticeShown) NotificationToastView.Show(SaveFailureTitle, SaveFailureNotice);
+    }
+
+    // Saves of the launch fail before anything is on screen; their notice waits for the first screens.
+    private bool _isNoticeShown;
+
+    /// <summary>The game's screens are up: a save failure found so far is told now, a later one when it happens.</summary>
+    public void ShowSaveFailures()
+    {
+        if (_isNoticeShown) return;
+        _isNoticeShown = true;
+        if (SaveFailureNotice != null) NotificationToastView.Show(SaveFailureTitle, SaveFailureNotice);
+    }
+
+    private const int NoSpaceErrno = 28, ReadOnlyFileSystemErrno = 30;
+
+    private string SaveFailureReason(Exception e) => e switch
+    {
+        _ when _store.IsWriteBlocked => "Its file could not be read at start.",
+        UnauthorizedAccessException => "The data folder is read-only.",
+        IOException { HResult: ReadOnlyFileSystemErrno } => "The data folder is read-only.",
+        IOException { HResult: NoSpaceErrno } => "The disk is full.",
+        _ => "Saving failed: " + e.Message,
+    };
 
     /// <summary>
     /// Adds the whole minutes played since the last call to "ptm". Play is measured on the analytics

@@ -14,6 +14,11 @@ public sealed class LockedMessageView : Behaviour
 
     public void Show()
     {
+        // Pop-ups that share a place take turns: a new one replaces the one still showing.
+        if (transform.parent is { } parent)
+            foreach (var sibling in parent.children)
+                if (sibling.gameObject != gameObject && sibling.gameObject.GetComponent<LockedMessageView>() != null)
+                    sibling.gameObject.SetActive(false);
         gameObject.SetActive(true);
         _animation?.Play(ShowClip);
     }

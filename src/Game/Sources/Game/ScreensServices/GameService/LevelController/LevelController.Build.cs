@@ -29,6 +29,7 @@ public partial class LevelController
         }
         desc.InitDataFromPrefab(sectionsCount, pieces.Count);
         desc.TryResetMatchedPieces(pieces);
+        desc.KeepMatchedPiecesOf(pieces);
         desc.SetPrematchedPieces(pieces);
         LevelLogicTools.MoveSomePiecesToEffects(desc.Difficulty, pieces, effects);
         var currentSection = LevelLogicTools.GetCalculatedCurrentSection(desc, pieces, sectionsCount);

@@ -176,6 +176,7 @@ public partial class LevelController
                 if (!IsCurrent) return;
                 foreach (var layer in layers)
                     if (!layer.isDestroyed) layer.Play();
+                if (C.Services.ProgressService.Entities.TapticOn is { hasToggle: true, toggle.value: true }) PicturePuzzle.Sdks.Haptics.Success();
                 SoundManager.PlaySound(RewardSound, 1);
             });
         });

@@ -5,6 +5,7 @@ public sealed class LevelPreviewDialogView() : AnimatedScreenView(OpenClip, Hide
 
     // Set on the template.
     public TabView? _tabView;
+    public ToggleWithTextLockedView? _autostickingToggle;
 
     protected override void Start() => Log.Debug("LevelPreviewDialogView start");
 
@@ -16,7 +17,11 @@ public sealed class LevelPreviewDialogView() : AnimatedScreenView(OpenClip, Hide
         var (unlocked, toUnlock, moveSelectorTo) = UnlockedTabs(n, C.Config.difficultyConfig.unlockMediumLevel,
             C.Config.difficultyConfig.unlockHardLevel, progress);
         _tabView?.SetUnlockedIndexes(unlocked, toUnlock, moveSelectorTo);
-        if (n >= C.Config.levelConfig.unlockAutostickingLevel && !progress.IsAutostickingUnlocked) progress.IsAutostickingUnlocked = true;
+        var autostickingLevel = C.Config.levelConfig.unlockAutostickingLevel;
+        // The unlock plays once: on the showing that records it.
+        var unlocksNow = n >= autostickingLevel && !progress.IsAutostickingUnlocked;
+        if (unlocksNow) progress.IsAutostickingUnlocked = true;
+        _autostickingToggle?.Init(!progress.IsAutostickingUnlocked, autostickingLevel, unlocksNow);
     }
 
     /// <summary>Which difficulty tabs are open at the just-next level n, which open now (recorded as they do), and where the selector goes.</summary>

@@ -26,6 +26,7 @@ public sealed class MenuItemView : CanvasView, IMenuItemPreviewListener, IMenuIt
     public CanvasGroup? _playImageCanvasGroup;
     public Image? _borderImage;
     public GameObject? _borderGolden;
+    public StreakIconItemView? _streakView;
 
     private GameEntity? _entity;
     private Sprite? _startedSprite;
@@ -78,6 +79,14 @@ public sealed class MenuItemView : CanvasView, IMenuItemPreviewListener, IMenuIt
     }
 
     protected override void OnDestroy() => Tween.Kill(this);
+
+    protected override void OnEnable()
+    {
+        // A clip cut short while the tile was off starts again from its beginning.
+        if (_animation is not { isPlaying: true, currentClip: { } clip }) return;
+        Log.Debug("Currently playing animation clip: " + clip);
+        _animation.Play(clip);
+    }
 
     public void OnMenuItemsRefresh(GameEntity entity) => Show(0);
 
@@ -165,6 +174,7 @@ public sealed class MenuItemView : CanvasView, IMenuItemPreviewListener, IMenuIt
             Play(PrepareSkiped, ANIMATION_SHOW);
         }
         _borderGolden?.SetActive(false);
+        _streakView?.gameObject.SetActive(false);
     }
 
     private static void Reveal(Image? image)

@@ -1,6 +1,9 @@
 /// <summary>The player-id and version line; a tap puts both on the clipboard.</summary>
 public sealed class CopyIdView : Behaviour, IPointerDownHandler
 {
+    /// <summary>What the phone's own copy confirmation says, shown as a toast on the desktop.</summary>
+    public const string CopiedToast = "Copied";
+
     // Set on the template.
     public Label? _textPlayerId;
     public Label? _textVersion;
@@ -17,5 +20,6 @@ public sealed class CopyIdView : Behaviour, IPointerDownHandler
         if (clipboard == null) return;
         clipboard.text = (_textPlayerId?.text ?? "") + " " + (_textVersion?.text ?? "");
         Log.Debug("Copied: " + clipboard.text);
+        AndroidToast.Show(CopiedToast);
     }
 }

@@ -26,9 +26,10 @@ public sealed class ReturnToMenuCommand : IGameCommand
         timers.After(LoadMenuDelay, () => MenuController.LoadMenu());
     }
 
-    /// <summary>Keeps on disk only the bundles of the previews held in memory.</summary>
+    /// <summary>Unloads the loaded bundles and keeps on disk only the bundles of the previews held in memory.</summary>
     public static void PruneBundleCache(PicturePuzzle.Engine.Net.DiskCache? cache)
     {
+        Log.Info("unloaded bundles: " + LoadedBundle.UnloadAll());
         if (cache == null) return;
         var previews = BundleCache.GetStorage(BundleCache.PreviewStorage);
         Log.Info("path: " + cache.root);

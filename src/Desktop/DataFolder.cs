@@ -1,0 +1,86 @@
+using PicturePuzzle.Engine;
+
+namespace PicturePuzzle.Desktop;
+
+/// <summary>
+/// One running game per data folder. The first copy holds an OS lock on a file in the folder for
+/// as long as it runs; the system drops it when the process ends, killed or not. A second copy
+/// opens that one file, finds it locked and goes no further into the folder.
+/// </summary>
+public sealed class DataFolder : IDisposable
+{
+    public const string LockFileName = "instance.lock";
+
+    private readonly FileStream? _lock;
+
+    private DataFolder(string path, FileStream? held)
+    {
+        this.path = path;
+        _lock = held;
+    }
+
+    public string path { get; }
+
+    /// <summary>What keeps the game from using the folder; null when it can go on.</summary>
+    public string? problem { get; private init; }
+
+    public bool isHeldByAnotherCopy { get; private init; }
+
+    public static DataFolder Claim(string path)
+    {
+        path = Path.GetFullPath(path);
+        if (File.Exists(path))
+            return new DataFolder(path, null) { problem = "A file stands where the data folder belongs." };
+        try
+        {
+            Directory.CreateDirectory(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new DataFolder(path, null) { problem = "The data folder cannot be made: " + e.Message };
+        }
+
+        var lockPath = Path.Combine(path, LockFileName);
+        try
+        {
+            // FileShare.None takes an exclusive flock, which the system releases with the process.
+            return new DataFolder(path, new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return ClaimReadOnly(path, lockPath);
+        }
+        catch (IOException e) when (IsHeld(e))
+        {
+            return new DataFolder(path, null) { problem = "PicturePuzzle is already running", isHeldByAnotherCopy = true };
+        }
+        catch (IOException e)
+        {
+            return new DataFolder(path, null) { problem = "The data folder cannot be used: " + e.Message };
+        }
+    }
+
+    // A folder the game may not write to: the lock is taken on the file as it stands, and where
+    // there is none yet no other copy can write either, so nothing can be lost.
+    private static DataFolder ClaimReadOnly(string path, string lockPath)
+    {
+        try
+        {
+            return new DataFolder(path, new FileStream(lockPath, FileMode.Open, FileAccess.Read, FileShare.None));
+        }
+        catch (IOException e) when (IsHeld(e))
+        {
+            return new DataFolder(path, null) { problem = "PicturePuzzle is already running", isHeldByAnotherCopy = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Desktop", "no lock on a data folder that cannot be written: " + e.Message);
+            return new DataFolder(path, null);
+        }
+    }
+
+    // EWOULDBLOCK from flock: another process holds the lock.
+    private static bool IsHeld(IOException e) => e is not FileNotFoundException and not DirectoryNotFoundException && (e.HResult & 0xFFFF) is 11 or 32 or 33;
+
+    public void Dispose() => _lock?.Dispose();
+}

@@ -1,0 +1,50 @@
+using static PicturePuzzle.Desktop.Tests.PaletteShades;
+
+namespace PicturePuzzle.Desktop.Tests;
+
+/// <summary>
+/// A data folder whose saves all fail (a folder sits where the save's temporary file goes): the game
+/// still starts, and its card toast at the top says once that progress can't be saved, and why.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class FailedSavesAreToldOnce(WindowFixture window) : IDisposable
+{
+    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-nosave-");
+
+    public void Dispose()
+    {
+        window.Run(GameReset.All);
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void TheToastCardSaysProgressCantBeSavedAtTheTopOfTheWindow()
+    {
+        Directory.CreateDirectory(Path.Combine(_folder, ProgressService.SaveFileName + SafeFile.TempSuffix));
+        var (shot, notice) = window.Run(host =>
+        {
+            GameReset.All();
+            using var game = GameApp.Start(host, _folder);
+            var frames = 0;
+            while (!game.controller.IsInitialized && frames++ < 1200) host.StepFrame(game, 1 / 60f);
+            Assert.True(game.controller.IsInitialized, "start-up did not finish: " + game.controller.StartupFailure);
+            for (var i = 0; i < 40; i++) host.StepFrame(game, 1 / 60f);
+            return (window.Screenshot(host), C.Services.ProgressService.SaveFailureNotice);
+        });
+
+        Assert.Equal("The data folder is read-only. The game keeps trying.", notice);
+        float k = Math.Min(shot.width / 1080f, shot.height / 1920f);
+        int left = (int)(shot.width / 2 - NotificationToastView.Width / 2 * k), top = (int)(40 * k);
+        int bottom = top + (int)(NotificationToastView.Height * k);
+        var accent = Rgba.From(NotificationToastView.Accent);
+        // The card, its upright accent bar at the left, and nothing of the bar spilling onto the card.
+        Assert.True(shot[(int)(left + 40 * k), (top + bottom) / 2].IsNear(accent, 16), $"accent {shot[(int)(left + 40 * k), (top + bottom) / 2]}");
+        Assert.True(shot[(int)(left + 60 * k), (top + bottom) / 2].IsNear(Card, 8), $"between bar and text {shot[(int)(left + 60 * k), (top + bottom) / 2]}");
+        Assert.True(shot[shot.width / 2, bottom - (int)(20 * k)].IsNear(Card, 8), $"card {shot[shot.width / 2, bottom - (int)(20 * k)]}");
+        var inked = 0;
+        for (var y = top; y < (top + bottom) / 2; y++)
+            for (var x = (int)(left + 80 * k); x < (int)(left + 600 * k); x++)
+                if (shot[x, y].IsNear(Ink, 60)) inked++;
+        Assert.True(inked > 100, $"only {inked} pixels of the title");
+    }
+}

@@ -1,0 +1,158 @@
+using static PicturePuzzle.Desktop.Tests.PaletteShades;
+using System.Numerics;
+using PicturePuzzle.Engine;
+
+namespace PicturePuzzle.Desktop.Tests;
+
+/// <summary>
+/// Clicks with the real X pointer on controls that answer with a message: the locked difficulty
+/// tabs and snap toggle of the level preview, and the player id of the options screen; and the
+/// challenge lock's progress bar drawn with round ends.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class LockedControlsAndCopyAnswerClicks(WindowFixture window) : IDisposable
+{
+    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-locked-");
+
+    public void Dispose()
+    {
+        window.Run(Player.ForgetTheRun);
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>A later session of a player who passed the given gallery levels, in the gallery once the loading screen is gone.</summary>
+    private Player InGallery(DesktopHost host, int passed)
+    {
+        var version = (int)new ScriptableGameConfig().adsConfig.privacyVersion;
+        File.WriteAllText(Path.Combine(_folder, ProgressService.SaveFileName),
+            "{\"StringData\":[],\"IntData\":[{\"Key\":\"prv_v\",\"Value\":" + version + "},{\"Key\":\"ss\",\"Value\":1}],\"FloatData\":[],"
+            + "\"BoolData\":[{\"Key\":\"prv_acc\",\"Value\":true}]}");
+        if (passed > 0)
+        {
+            // The first gallery levels in the menu's own order, passed and saved by a run of the game.
+            Player.ForgetTheRun();
+            using var first = GameApp.Start(host, host.input, _folder);
+            var f = 0;
+            while (!first.controller.IsInitialized && f++ < 1200) host.StepFrame(first, 1 / 60f);
+            var progress = C.Services.ProgressService;
+            foreach (var d in progress.LevelDescs.Take(passed))
+            {
+                d.UpdateLevelsStates(false, true);
+                d.SaveLevel();
+            }
+            progress.Save();
+        }
+        Player.ForgetTheRun();
+        var game = GameApp.Start(host, host.input, _folder);
+        var player = new Player(host, game, new ScriptedPointer(host.input));
+        Assert.True(player.RunUntil(() => Player.Screen(EScreenState.MenuScreen) != null
+            && C.Game.GetGroup(GameMatcher.LoadingScreen).count == 0, 30), "no gallery");
+        player.Frames(60);
+        return player;
+    }
+
+    private static XPointer X(Player player) =>
+        new(player.Frames, () => player.host.input.IsPointerDown(PointerButton.Left));
+
+    [Fact]
+    public void ClicksOnTheLockedTabsAndToggleShowEachItsOwnLevel()
+    {
+        var shots = window.Run(host =>
+        {
+            var player = InGallery(host, 0);
+            using var _ = player.game;
+            var x = X(player);
+            var tile = C.Game.GetGroup(GameMatcher.MenuItem).GetEntities().Single(t => t.scrollItem.index == 0);
+            var box = player.ScreenBox(tile.fromPool.gameObject);
+            x.Tap(box.center);
+            Assert.True(player.RunUntil(() => Player.Screen(EScreenState.LevelPreviewDialog) != null, 5), "no preview dialog");
+            player.Frames(60);
+            var dialog = Player.Screen(EScreenState.LevelPreviewDialog)!.instance.value;
+
+            var found = new List<(string text, PngImage shot, Rect box, bool othersOff)>();
+            foreach (var (target, popup) in new[] { ("Tab1", "LockedMedium"), ("Tab2", "LockedHard"), ("Autosticking", "LockedAutosticking") })
+            {
+                x.Tap(player, target);
+                player.Frames(20);
+                var shown = dialog.Find("Panel/Messages/" + popup)!;
+                var othersOff = dialog.Find("Panel/Messages")!.transform.children.Count(c => c.gameObject.activeSelf) == 1;
+                found.Add((shown.GetComponent<LockedMessageView>()!._messageText!.text, window.Screenshot(host), player.ScreenBox(shown), shown.activeSelf && othersOff));
+            }
+            Assert.Equal(0, C.Services.ProgressService.Entities.DifficultyTabEnt.tab.selectedIndex);
+            return found;
+        });
+
+        Assert.Equal(["Medium unlocks at level 5", "Hard unlocks at level 10", "Autosticking pieces unlocks at level 12"], shots.Select(s => s.text));
+        foreach (var (text, shot, box, alone) in shots)
+        {
+            Assert.True(alone, text + ": not the only message shown");
+            // A dark pill with light letters, drawn over the card.
+            var dark = Count(shot, box, Ink, 30);
+            Assert.True(dark > box.width * box.height / 3, $"{text}: {dark} dark pixels in {box}");
+            Assert.True(Count(shot, box, Card, 40) > 20, $"{text}: no letters");
+        }
+    }
+
+    [Fact]
+    public void CopyingThePlayerIdShowsACopiedToast()
+    {
+        var (copied, toast, shot, size) = window.Run(host =>
+        {
+            var player = InGallery(host, 0);
+            using var _ = player.game;
+            var x = X(player);
+            x.Tap(player, "OptionsButton");
+            Assert.True(player.RunUntil(() => Player.Screen(EScreenState.OptionsScreen) != null, 5), "no options screen");
+            player.Frames(60);
+            Assert.False(player.game.loop.toast.isShowing);
+            x.Tap(player, "PlayerId");
+            player.Frames(10);
+            return (player.game.loop.clipboard.text, player.game.loop.toast.message, window.Screenshot(host), player.camera.screenSize);
+        });
+
+        Assert.StartsWith("Player ID: ", copied);
+        Assert.Equal("Copied", toast);
+        // The toast's dark box near the bottom, over the options card's veil.
+        var band = new Rect(size.X / 2 - 40, size.Y - 260 * size.Y / 1920 - 10, 80, 20);
+        Assert.True(Count(shot, band, new Rgba(38, 38, 38), 30) > 200, "no toast drawn");
+    }
+
+    [Fact]
+    public void TheChallengeLocksBarDrawsRoundEndsAtAPartialFill()
+    {
+        var (shot, bar, fill) = window.Run(host =>
+        {
+            var player = InGallery(host, 3);
+            using var _ = player.game;
+            var menu = Player.Screen(EScreenState.MenuScreen)!.instance.value;
+            X(player).Tap(player.ScreenBox(menu.Find(MenuTabsTemplate.ChallengeTabPath)!).center);
+            Assert.True(player.RunUntil(() => menu.Find(MenuTabsTemplate.ChallengePagePath)!.activeSelf, 3), "the challenge tab did not open");
+            player.Frames(30);
+            var locked = menu.Find(MenuTabsTemplate.ChallengePagePath + "/Card/Locked")!;
+            Assert.True(locked.activeInHierarchy, $"the challenges are not locked: {locked.activeSelf} meta {C.Game.challengeMetaEntity?.challengeMeta.galleryLevel} active {menu.Find(MenuTabsTemplate.ChallengePagePath + "/Card/Active")!.activeSelf}");
+            var progress = locked.Find("Progress")!;
+            Assert.InRange(progress.GetComponent<ProgressSlider>()!.value, 0.2f, 0.5f);
+            return (window.Screenshot(host), player.ScreenBox(progress), player.ScreenBox(progress.Find("Fill")!));
+        });
+
+        var r = bar.height / 2;
+        var top = (int)(bar.y + 2);
+        var middle = (int)(bar.y + r);
+        // Just inside the round ends, near the top edge, a pill is filled where a stretched disc is not.
+        Assert.True(shot[(int)(bar.x + r + 2), top].IsNear(Green, 30), $"the fill's left end {shot[(int)(bar.x + r + 2), top]}");
+        Assert.True(shot[(int)(fill.x + fill.width - r - 2), top].IsNear(Green, 30), $"the fill's right end {shot[(int)(fill.x + fill.width - r - 2), top]}");
+        Assert.True(shot[(int)(bar.x + bar.width - r - 2), top].IsNear(Track, 20), $"the track's right end {shot[(int)(bar.x + bar.width - r - 2), top]}");
+        // Past the fill's rounded right end, the track shows; the end itself is round, not cut.
+        Assert.True(shot[(int)(fill.x + fill.width + 3), middle].IsNear(Track, 20), "no track after the fill");
+        Assert.False(shot[(int)(fill.x + fill.width - 2), top].IsNear(Green, 30), "the fill's right end is square");
+    }
+
+    private static int Count(PngImage shot, Rect box, Rgba colour, int tolerance)
+    {
+        var n = 0;
+        for (var y = Math.Max(0, (int)box.y); y < Math.Min(shot.height, (int)(box.y + box.height)); y++)
+            for (var x = Math.Max(0, (int)box.x); x < Math.Min(shot.width, (int)(box.x + box.width)); x++)
+                if (shot[x, y].IsNear(colour, tolerance)) n++;
+        return n;
+    }
+}

@@ -1,0 +1,71 @@
+namespace PicturePuzzle.Game.Tests.Menu;
+
+/// <summary>A tile switched off in the middle of a clip plays it again from the start when it comes back; its streak badge stays off.</summary>
+public sealed class TileSwitchedOnReplaysItsClip : IDisposable
+{
+    private readonly MenuWorld _world = new();
+    private readonly List<string> _lines = new();
+    private readonly Action<LogLevel, string> _oldSink = Log.sink;
+    private readonly LogLevel _oldLevel = Log.minimumLevel;
+
+    public TileSwitchedOnReplaysItsClip()
+    {
+        Log.minimumLevel = LogLevel.Debug;
+        Log.sink = (_, line) => { lock (_lines) _lines.Add(line); };
+    }
+
+    public void Dispose()
+    {
+        Log.sink = _oldSink;
+        Log.minimumLevel = _oldLevel;
+        _world.Dispose();
+    }
+
+    [Fact]
+    public void ThePlayingClipStartsOverWhenTheTileIsSwitchedOnAndNothingPlaysAfterItEnded()
+    {
+        var next = _world.Progress.JustNextLevel!;
+        var tile = _world.Frame.Game.CreateEntity();
+        tile.AddContainsIn(MenuController.ContainInName);
+        tile.isMenuItem = true;
+        tile.AddLevelDesc(next.id, next);
+        var view = GameObject.Instantiate(MenuItemTemplate.Build(), _world.Frame.AddCanvas().transform).GetComponent<MenuItemView>()!;
+        view.Link(tile);
+        _world.Frame.Run(MenuItemView.LinkDelay + MenuItemView.JustNextExtraDelay + 0.15f);
+        var animation = view._animation!;
+        Assert.Equal(MenuItemView.ANIMATION_JUST_NEXT, animation.currentClip);
+        var midway = view._lockCanvasGroup!.alpha;
+        Assert.InRange(midway, 0.05f, 0.95f);
+        Assert.False(view._streakView!.gameObject.activeSelf);
+
+        lock (_lines) _lines.Clear();
+        view.gameObject.SetActive(false);
+        view.gameObject.SetActive(true);
+        Assert.Equal(1, view._lockCanvasGroup.alpha);
+        Assert.True(animation.isPlaying);
+        lock (_lines) Assert.Contains("Currently playing animation clip: JustNext", _lines);
+
+        _world.Frame.Run(1);
+        Assert.False(animation.isPlaying);
+        lock (_lines) _lines.Clear();
+        view.gameObject.SetActive(false);
+        view.gameObject.SetActive(true);
+        lock (_lines) Assert.DoesNotContain(_lines, l => l.StartsWith("Currently playing", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheStreakBadgeShowsItsGroupsFireDaysAndDarkColour()
+    {
+        var d = _world.Level(3);
+        d.SetStreakGroup(2);
+        var tile = _world.Frame.Game.CreateEntity();
+        tile.AddLevelDesc(d.id, d);
+        var badge = GameObject.Instantiate(MenuItemTemplate.Build(), _world.Frame.AddCanvas().transform).GetComponent<MenuItemView>()!._streakView!;
+
+        badge.Init(tile);
+
+        Assert.Equal(StreakLook.Days(2).ToString(System.Globalization.CultureInfo.InvariantCulture), badge._countText!.text);
+        Assert.Equal(StreakLook.Dark(2), badge._countText.color);
+        Assert.Same(StreakLook.Sprite(2), badge._fireImage!.sprite);
+    }
+}

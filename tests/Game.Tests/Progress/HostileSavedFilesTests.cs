@@ -1,0 +1,135 @@
+using System.Text;
+
+/// <summary>
+/// Saved files met as hostile inputs. Each row prepares the data folder, starts a run over it,
+/// plays a little and checks that the start went through, nothing saved was lost and the player
+/// was told what could not be kept. The next such input is one more row.
+/// </summary>
+public sealed class HostileSavedFilesTests : IDisposable
+{
+    private readonly GameWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    private sealed record Case(Action<GameWorld> Arrange, Action<GameWorld, ProgressService> PlayAndCheck);
+
+    private static readonly Dictionary<string, Case> Cases = new()
+    {
+        ["a level file of 90,000 distinct matched pieces (1 MB)"] = new(
+            w => File.WriteAllText(w.PathOf("lvl_reg_00003"), LevelFile(90_000)),
+            (w, p) => AssertMovedAsideFresh(w, p, "lvl_reg_00003", "too_large")),
+
+        ["a small level file listing more pieces than any level has"] = new(
+            w => File.WriteAllText(w.PathOf("lvl_reg_00003"), LevelFile(LevelFiles.MaxMatchedPieces + 1)),
+            (w, p) => AssertMovedAsideFresh(w, p, "lvl_reg_00003", "too_many_pieces")),
+
+        ["a folder where a level file belongs"] = new(
+            w =>
+            {
+                Directory.CreateDirectory(w.PathOf("lvl_reg_00003"));
+                File.WriteAllText(Path.Combine(w.PathOf("lvl_reg_00003"), "inside.txt"), "kept");
+            },
+            (w, p) =>
+            {
+                var level = p.LevelDescs.Single(d => d.number == 3);
+                level.SetStarted();
+                level.SaveLevel();
+                var aside = Assert.Single(Directory.GetDirectories(w.Folder, "lvl_reg_00003.bad-*"));
+                Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside.txt")));
+                Assert.Contains("\"startedCount\":1", File.ReadAllText(w.PathOf("lvl_reg_00003")));
+                Assert.Contains(w.Events(), e => e.Name == "read_file_error" && e.Params.GetProperty("file_name").GetString() == "lvl_reg_00003"
+                    && e.Params.GetProperty("reason").GetString() == "not_a_file");
+                Assert.DoesNotContain(w.Events(), e => e.Name == "write_file_error");
+                Assert.Null(p.SaveFailureNotice);
+            }),
+
+        ["a disk that fills up during the session"] = new(
+            _ => { },
+            (w, p) => AssertToldOnceAndRetried(w, p, () => new IOException("No space left on device", 28), "The disk is full.")),
+
+        ["a data folder that turns read-only during the session"] = new(
+            _ => { },
+            (w, p) => AssertToldOnceAndRetried(w, p, () => new UnauthorizedAccessException("Access denied"), "The data folder is read-only.")),
+    };
+
+    public static TheoryData<string> Names => new(Cases.Keys);
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void NoSavedFileStallsTheStartOrLosesProgress(string name)
+    {
+        var row = Cases[name];
+        // A session before this one, with its progress on disk.
+        var first = _world.NewProgress();
+        first.HintsCount = 7;
+        first.Save();
+        _world.Restart();
+
+        row.Arrange(_world);
+        var progress = _world.NewProgress();
+
+        Assert.Equal(7, progress.HintsCount);
+        Assert.Equal(2, progress.Session);
+        row.PlayAndCheck(_world, progress);
+    }
+
+    [Fact]
+    public void AFirstRunInAFolderThatCannotBeWrittenStillSavesOnceItCanAndSaysWhyMeanwhile()
+    {
+        _world.Restart();
+        File.Delete(_world.PathOf("progress.json"));
+        SafeFile.BeforeReplace = _ => throw new UnauthorizedAccessException("Access denied");
+
+        var progress = _world.NewProgress();
+        Assert.False(progress.IsStoreReadOnly);
+        Assert.StartsWith("The data folder is read-only.", progress.SaveFailureNotice);
+
+        SafeFile.BeforeReplace = null;
+        progress.HintsCount = 12;
+        progress.Save();
+        _world.Restart();
+        Assert.Equal(12, _world.NewProgress().HintsCount);
+    }
+
+    private static string LevelFile(int pieces)
+    {
+        var text = new StringBuilder("{\"isCompleted\":false,\"number\":3,\"tag\":\"reg\",\"startedCount\":1,\"_matchedPieces\":[");
+        for (var i = 0; i < pieces; i++) text.Append(i == 0 ? "" : ",").Append("\"p").Append(i).Append('"');
+        return text.Append("]}").ToString();
+    }
+
+    private static void AssertMovedAsideFresh(GameWorld w, ProgressService p, string fileName, string reason)
+    {
+        var level = p.LevelDescs.Single(d => d.LevelId == fileName);
+        Assert.Equal(0, level.GetMatchedCount());
+        Assert.Equal(0, level.startedCount);
+        Assert.False(File.Exists(w.PathOf(fileName)));
+        Assert.Single(Directory.GetFiles(w.Folder, fileName + ".bad-*"));
+        Assert.Contains(w.Events(), e => e.Name == "read_file_error" && e.Params.GetProperty("file_name").GetString() == fileName
+            && e.Params.GetProperty("reason").GetString() == reason);
+    }
+
+    /// <summary>Every save fails for a while: the player hears it once, each save still tries, and the first that works keeps it all.</summary>
+    private static void AssertToldOnceAndRetried(GameWorld w, ProgressService p, Func<Exception> failure, string reason)
+    {
+        SafeFile.BeforeReplace = _ => throw failure();
+        var level = p.LevelDescs[0];
+        level.SetStarted();
+        level.SaveLevel();
+        p.ChallengeLevel = 1;
+        p.Save();
+        p.Save();
+
+        Assert.Equal(reason + " The game keeps trying.", p.SaveFailureNotice);
+        Assert.Equal(3, w.Events().Count(e => e.Name == "write_file_error"));
+
+        SafeFile.BeforeReplace = null;
+        p.Save();
+        level.SaveLevel();
+        w.Restart();
+        var next = w.NewProgress();
+        Assert.Equal(1, next.ChallengeLevel);
+        Assert.Equal(1, next.LevelDescs.Single(d => d.Id == level.Id).startedCount);
+        Assert.Null(next.SaveFailureNotice);
+    }
+}
