@@ -13,22 +13,25 @@ public class StorageLayerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("lvl_reg_00001", true, true)]
-    [InlineData("progress.json.bad-20260101T000000Z", true, true)]
-    [InlineData("Levels/3/lvl_reg_00042.bundle", false, true)]
-    [InlineData("a/../b", false, true)]
-    [InlineData("../escape", false, false)]
-    [InlineData("a/../../escape", false, false)]
-    [InlineData("a/..", false, false)]
-    [InlineData("/etc/passwd", false, false)]
-    [InlineData("..", false, false)]
-    [InlineData(".", false, false)]
-    [InlineData("", false, false)]
-    [InlineData(" ", false, true)]
-    [InlineData("x\0y", false, false)]
-    [InlineData("back\\slash", false, true)]
-    public void PathsStayInsideTheirRoot(string name, bool plainFile, bool inside)
+    [InlineData("lvl_reg_00001", true, true, true)]
+    [InlineData("progress.json.bad-20260101T000000Z", true, true, true)]
+    [InlineData("Levels/3/lvl_reg_00042.bundle", false, true, true)]
+    [InlineData(".hidden", true, true, false)]
+    [InlineData("a/../b", false, true, false)]
+    [InlineData("a//b", false, true, false)]
+    [InlineData("../escape", false, false, false)]
+    [InlineData("a/../../escape", false, false, false)]
+    [InlineData("a/..", false, false, false)]
+    [InlineData("/etc/passwd", false, false, false)]
+    [InlineData("..", false, false, false)]
+    [InlineData(".", false, false, false)]
+    [InlineData("", false, false, false)]
+    [InlineData(" ", false, true, false)]
+    [InlineData("x\0y", false, false, false)]
+    [InlineData("back\\slash", false, true, false)]
+    public void PathsStayInsideTheirRoot(string name, bool plainFile, bool inside, bool plainRelative)
     {
+        Assert.Equal(plainRelative, StoragePath.IsPlainRelative(name));
         var root = Path.Combine(_folder.path, "root");
         Assert.Equal(plainFile, StoragePath.FileIn(root, name) is { } file && Path.GetDirectoryName(file) == root);
         var full = StoragePath.Inside(root + Path.DirectorySeparatorChar, name);
@@ -54,6 +57,11 @@ public class StorageLayerTests : IDisposable
 
         Assert.Equal("two", File.ReadAllText(path));
         Assert.Equal([path], Directory.GetFiles(_folder.path));
+
+        var fresh = Path.Combine(_folder.path, "new", "backup.json");
+        Assert.Throws<DirectoryNotFoundException>(() => AtomicFile.WriteAllText(fresh, "{}"));
+        AtomicFile.WriteAllText(fresh, "{}", createFolder: true);
+        Assert.Equal("{}", File.ReadAllText(fresh));
     }
 
     [Fact]
@@ -81,8 +89,8 @@ public class StorageLayerTests : IDisposable
     [Fact]
     public void JsonLinesAppendOneObjectALineAndCountWhatTheDiskRefuses()
     {
-        var lines = new JsonLinesFile(_folder.path, "analytics.jsonl");
-        lines.Append(new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc), "event", w => w.WriteString("name", "a\nb"));
+        var lines = new JsonLinesFile(_folder.path, "analytics.jsonl", () => new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc));
+        lines.Append("event", w => w.WriteString("name", "a\nb"));
         lines.Append(w => w.WriteNumber("n", 2));
 
         var read = lines.ReadAllLines();

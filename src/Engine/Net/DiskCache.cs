@@ -39,16 +39,12 @@ public sealed class DiskCache
 
     public static bool IsValidKey([NotNullWhen(true)] string? key)
     {
-        if (string.IsNullOrEmpty(key) || key.Length > MaxKeyLength) return false;
+        if (key is not { Length: <= MaxKeyLength } || !StoragePath.IsPlainRelative(key)) return false;
         foreach (var segment in key.Split('/'))
         {
-            if (segment.Length is 0 or > MaxSegmentLength || segment[0] == '.') return false;
-            if (segment.EndsWith(EntryExtension, StringComparison.OrdinalIgnoreCase)
+            if (segment.Length > MaxSegmentLength
+                || segment.EndsWith(EntryExtension, StringComparison.OrdinalIgnoreCase)
                 || segment.EndsWith(AtomicFile.TempSuffix, StringComparison.OrdinalIgnoreCase)) return false;
-            foreach (var c in segment)
-            {
-                if (!(char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.')) return false;
-            }
         }
         return true;
     }

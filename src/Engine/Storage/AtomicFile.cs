@@ -19,8 +19,12 @@ public static class AtomicFile
     // Tests simulate a crash between the write and the rename; it gets the target path.
     internal static Action<string>? beforeRename;
 
-    /// <summary>Writes UTF-8 text (no byte-order mark). The folder must exist.</summary>
-    public static void WriteAllText(string path, string text) => WriteAllBytes(path, _utf8.GetBytes(text));
+    /// <summary>Writes UTF-8 text (no byte-order mark); the folder must exist unless asked to be made.</summary>
+    public static void WriteAllText(string path, string text, bool createFolder = false)
+    {
+        if (createFolder) Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        WriteAllBytes(path, _utf8.GetBytes(text));
+    }
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {

@@ -11,11 +11,14 @@ namespace PicturePuzzle.Engine;
 public sealed class JsonLinesFile
 {
     private readonly object _gate = new();
+    private readonly Func<DateTime> _utcNow;
 
-    public JsonLinesFile(string folder, string fileName)
+    /// <param name="utcNow">The clock that stamps each line; the system's when none is given.</param>
+    public JsonLinesFile(string folder, string fileName, Func<DateTime>? utcNow = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         Path = StoragePath.FileIn(folder, fileName) ?? throw new ArgumentException("A plain file name is needed.", nameof(fileName));
+        _utcNow = utcNow ?? (() => DateTime.UtcNow);
     }
 
     public string Path { get; }
@@ -24,10 +27,10 @@ public sealed class JsonLinesFile
     public int FailedWrites { get; private set; }
 
     /// <summary>A line that starts with its time ("at", round-trip format) and its "kind".</summary>
-    public void Append(DateTime at, string kind, Action<Utf8JsonWriter> writeMembers) =>
+    public void Append(string kind, Action<Utf8JsonWriter> writeMembers) =>
         Append(w =>
         {
-            w.WriteString("at", at.ToString("O", CultureInfo.InvariantCulture));
+            w.WriteString("at", _utcNow().ToString("O", CultureInfo.InvariantCulture));
             w.WriteString("kind", kind);
             writeMembers(w);
         });

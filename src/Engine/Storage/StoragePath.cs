@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace PicturePuzzle.Engine;
 
 /// <summary>Paths built from names that came from files, settings or requests, kept inside their root.</summary>
@@ -19,6 +21,28 @@ public static class StoragePath
         var fullRoot = Path.GetFullPath(root);
         var full = Path.GetFullPath(Path.Combine(fullRoot, relativePath));
         return IsInside(fullRoot, full) ? full : null;
+    }
+
+    /// <summary>
+    /// Segments of [A-Za-z0-9_.-], none empty and none starting with a dot, joined by '/': a path that
+    /// names one file on every system and cannot climb out of its root.
+    /// </summary>
+    public static bool IsPlainRelative([NotNullWhen(true)] string? path) => PlainRelativeProblem(path) is null;
+
+    /// <summary>Why a path is not <see cref="IsPlainRelative">plain relative</see>; null when it is.</summary>
+    public static string? PlainRelativeProblem(string? path)
+    {
+        if (string.IsNullOrEmpty(path)) return "empty path";
+        foreach (var segment in path.Split('/'))
+        {
+            if (segment.Length == 0) return "empty segment";
+            if (segment[0] == '.') return "dot segment";
+            foreach (var c in segment)
+            {
+                if (!(char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.')) return "bad character";
+            }
+        }
+        return null;
     }
 
     /// <summary>True when a full path lies strictly below the full root path.</summary>

@@ -22,7 +22,7 @@ public sealed class AnalyticsSdk
         ArgumentException.ThrowIfNullOrEmpty(persistentFolder);
         _folder = persistentFolder;
         _utcNow = utcNow ?? (() => DateTime.UtcNow);
-        _file = new JsonLinesFile(persistentFolder, FileName);
+        _file = new JsonLinesFile(persistentFolder, FileName, _utcNow);
     }
 
     public bool IsInitialized { get; private set; }
@@ -182,7 +182,7 @@ public sealed class AnalyticsSdk
     public string[] ReadLines() => _file.ReadAllLines();
 
     private void Write(string kind, Action<Utf8JsonWriter> members) =>
-        _file.Append(_utcNow(), kind, members);
+        _file.Append(kind, members);
 
     private static void WriteLongs(Utf8JsonWriter w, string name, IReadOnlyDictionary<string, long> values)
     {

@@ -8,25 +8,23 @@ public sealed class CloudAnalyticsSdk
 {
     public const string FileName = "cloud_analytics.jsonl";
 
-    private readonly Func<DateTime> _utcNow;
     private readonly JsonLinesFile _file;
 
     public CloudAnalyticsSdk(string persistentFolder, Func<DateTime>? utcNow = null)
     {
-        _utcNow = utcNow ?? (() => DateTime.UtcNow);
-        _file = new JsonLinesFile(persistentFolder, FileName);
+        _file = new JsonLinesFile(persistentFolder, FileName, utcNow);
     }
 
     /// <summary>Parameters are 64-bit integers, doubles or text, as the cloud service takes them.</summary>
     public void LogEvent(string name, IEnumerable<KeyValuePair<string, object?>> parameters) =>
-        _file.Append(_utcNow(), "event", w =>
+        _file.Append("event", w =>
         {
             w.WriteString("name", name);
             SdkValue.WriteObject(w, "params", parameters);
         });
 
     public void SetUserProperty(string name, string value) =>
-        _file.Append(_utcNow(), "user_property", w =>
+        _file.Append("user_property", w =>
         {
             w.WriteString("name", name);
             w.WriteString("value", value);

@@ -7,13 +7,11 @@ public sealed class CrashReporterSdk
 {
     public const string FileName = "crash_reports.jsonl";
 
-    private readonly Func<DateTime> _utcNow;
     private readonly JsonLinesFile _file;
 
     public CrashReporterSdk(string persistentFolder, Func<DateTime>? utcNow = null)
     {
-        _utcNow = utcNow ?? (() => DateTime.UtcNow);
-        _file = new JsonLinesFile(persistentFolder, FileName);
+        _file = new JsonLinesFile(persistentFolder, FileName, utcNow);
     }
 
     public void Log(string line) => Write("log", "text", line);
@@ -21,7 +19,7 @@ public sealed class CrashReporterSdk
     public void RecordException(string message) => Write("non_fatal", "message", message);
 
     public void SetCustomKey(string key, string value) =>
-        _file.Append(_utcNow(), "custom_key", w =>
+        _file.Append("custom_key", w =>
         {
             w.WriteString("key", key);
             w.WriteString("value", value);
@@ -30,5 +28,5 @@ public sealed class CrashReporterSdk
     public string[] ReadLines() => _file.ReadAllLines();
 
     private void Write(string kind, string member, string text) =>
-        _file.Append(_utcNow(), kind, w => w.WriteString(member, text));
+        _file.Append(kind, w => w.WriteString(member, text));
 }

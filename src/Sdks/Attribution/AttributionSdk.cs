@@ -8,13 +8,11 @@ public sealed class AttributionSdk
 {
     public const string FileName = "attribution.jsonl";
 
-    private readonly Func<DateTime> _utcNow;
     private readonly JsonLinesFile _file;
 
     public AttributionSdk(string persistentFolder, Func<DateTime>? utcNow = null)
     {
-        _utcNow = utcNow ?? (() => DateTime.UtcNow);
-        _file = new JsonLinesFile(persistentFolder, FileName);
+        _file = new JsonLinesFile(persistentFolder, FileName, utcNow);
     }
 
     public bool IsInitialized { get; private set; }
@@ -74,7 +72,7 @@ public sealed class AttributionSdk
     public string[] ReadLines() => _file.ReadAllLines();
 
     private void Write(string kind, Action<Utf8JsonWriter> members) =>
-        _file.Append(_utcNow(), kind, members);
+        _file.Append(kind, members);
 }
 
 /// <summary>One ad impression's revenue as the attribution service takes it.</summary>

@@ -116,5 +116,5 @@ public sealed class ReviewSdk
     public string[] ReadLog() => _log.ReadAllLines();
 
     private void Write(string kind, Action<Utf8JsonWriter> members) =>
-        _log.Append(DateTime.UtcNow, kind, members);
+        _log.Append(kind, members);
 }
