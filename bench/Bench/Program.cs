@@ -4,5 +4,10 @@ namespace PicturePuzzle.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        // A harness of its own: it measures the process's CPU over real time, not the time of an operation.
+        if (args is ["window-cpu"]) WindowCpuBenchmark.Run();
+        else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

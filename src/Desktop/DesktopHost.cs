@@ -81,6 +81,8 @@ public sealed class DesktopHost : IDisposable
         finally
         {
             if (_renderer.isInFrame) _renderer.EndFrame();
+            // A frame that looked like the last one was not presented; its events still count.
+            if (!_renderer.TakePresented()) _window.PollEvents();
         }
     }
 
@@ -91,7 +93,10 @@ public sealed class DesktopHost : IDisposable
         _renderer.TakeScreenshot(pngPath);
     }
 
-    /// <summary>Steps frames with the measured time between them until the window is asked to close or the game ends.</summary>
+    /// <summary>
+    /// Steps frames with the measured time between them, held to the target rate by sleeping, until the
+    /// window is asked to close or the game ends.
+    /// </summary>
     public void Run(IFrameHost frame)
     {
         var clock = Stopwatch.StartNew();
@@ -101,6 +106,7 @@ public sealed class DesktopHost : IDisposable
             double now = clock.Elapsed.TotalSeconds;
             StepFrame(frame, (float)(now - last));
             last = now;
+            _window.WaitForNextFrame();
         }
     }
 

@@ -22,6 +22,7 @@ public sealed class GameApp : IFrameHost, IDisposable
     public const int BundleTimeOutSec = 10;
 
     private readonly ManualClock _clock = new();
+    private bool _started;
 
     private GameApp(DesktopHost host, string persistentDataPath, string contentRoot, IInputSource input, DesktopSettings? settingsOverride)
     {
@@ -68,6 +69,9 @@ public sealed class GameApp : IFrameHost, IDisposable
 
     public void Frame(float deltaSeconds)
     {
+        // The first frame starts the whole game; the picture the scene was built with shows before that work.
+        if (!_started && loop.drawFrames) loop.Redraw();
+        _started = true;
         _clock.Advance(Math.Max(0, deltaSeconds));
         loop.RunFrame();
     }

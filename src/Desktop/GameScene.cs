@@ -14,8 +14,8 @@ public static class GameScene
         config.challengeConfig.firstGroup = 3;
         config.challengeConfig.lastGroup = 3;
         config.firebaseConfig.localLevelsCount = 10;
-        config.firebaseConfig.localPreviewCount = 10;
-        config.firebaseConfig.localPreviewLockCount = 10;
+        config.firebaseConfig.localPreviewCount = 20;
+        config.firebaseConfig.localPreviewLockCount = 20;
         config.menuScrollConfig = MenuItemTemplate.ScrollConfig();
         return config;
     }
@@ -29,7 +29,8 @@ public static class GameScene
         // scale and offset do.
         var particles = new GameObject("ParticleRunner") { Rect = Rect.Anchored(Anchor.Centre, size: (0, 0)) }
             .With(new ParticleRunner { Prefab = BurstTemplate.Build() });
-        var canvasObject = new GameObject("Canvas").With(canvas).Children(testLevelContainer, screens, particles);
+        // The launch screen's picture stands in from the first frame until start-up opens the screen itself.
+        var canvasObject = new GameObject("Canvas").With(canvas).Children(LaunchScreenTemplate.Picture(), testLevelContainer, screens, particles);
         loop.scene.Add(canvasObject);
 
         var links = new MainSceneLinksService

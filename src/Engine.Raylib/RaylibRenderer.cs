@@ -22,6 +22,7 @@ public sealed class RaylibRenderer : IRenderer
     private RaylibShader? _shader;
     private RaylibFont? _defaultFont;
     private int _maxTextureSize;
+    private bool _presented;
 
     public bool isInFrame { get; private set; }
 
@@ -61,6 +62,18 @@ public sealed class RaylibRenderer : IRenderer
         }
         isInFrame = false;
         RL.EndDrawing();
+        _presented = true;
+    }
+
+    /// <summary>
+    /// True when a frame was presented since the last call. Presenting also handles the window's
+    /// events; a host whose frame presented nothing polls them itself.
+    /// </summary>
+    public bool TakePresented()
+    {
+        var presented = _presented;
+        _presented = false;
+        return presented;
     }
 
     public void DrawTexture(ITexture texture, Rect source, ReadOnlySpan<Vector2> quad, Color tint)
@@ -173,6 +186,7 @@ public sealed class RaylibRenderer : IRenderer
         _scissors.Clear();
         if (_targets.Count > 0) RL.EndTextureMode();
         _targets.Push(native);
+        native.drawnTexture.version++;
         RL.BeginTextureMode(native.native);
         Rlgl.DisableBackfaceCulling();
     }

@@ -23,6 +23,7 @@ internal sealed class RaylibTexture : ITexture
     public int height { get; }
     /// <summary>Render targets are stored bottom-up by the GPU.</summary>
     public bool flippedY { get; }
+    public int version { get; internal set; }
 
     public void Dispose()
     {
@@ -63,11 +64,12 @@ internal sealed class RaylibRenderTexture : IRenderTexture
     public RaylibRenderTexture(RenderTexture2D native)
     {
         this.native = native;
-        texture = new RaylibTexture(native.Texture, native.Texture.Width, native.Texture.Height, flippedY: true, owned: false);
+        drawnTexture = new RaylibTexture(native.Texture, native.Texture.Width, native.Texture.Height, flippedY: true, owned: false);
     }
 
     public RenderTexture2D native { get; }
-    public ITexture texture { get; }
+    public ITexture texture => drawnTexture;
+    internal RaylibTexture drawnTexture { get; }
 
     public void Dispose()
     {
@@ -118,6 +120,8 @@ internal sealed class RaylibShader : IShader
         foreach (var (location, texture) in _textures)
             RL.SetShaderValueTexture(native, location, texture.native);
     }
+
+    public bool HasParameter(string name) => Location(name) >= 0;
 
     private int Location(string name)
     {

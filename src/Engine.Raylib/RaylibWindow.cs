@@ -16,6 +16,7 @@ public sealed class RaylibWindow : IWindow
     public const int MinWidth = 360;
     public const int MinHeight = 640;
 
+    private readonly FramePacer _pacer = new();
     private bool _disposed;
 
     public RaylibWindow(int width = DefaultWidth, int height = DefaultHeight, bool visible = true)
@@ -32,6 +33,7 @@ public sealed class RaylibWindow : IWindow
         RL.SetWindowMinSize(MinWidth, MinHeight);
         // Escape is the game's back key, not a way to quit.
         RL.SetExitKey(KeyboardKey.Null);
+        WindowExposures.Install();
     }
 
     public bool shouldClose => RL.WindowShouldClose();
@@ -54,10 +56,24 @@ public sealed class RaylibWindow : IWindow
     /// <summary>Set by a host that steps frames itself: the game's own frame-rate requests then change nothing.</summary>
     public bool frameRateFixed { get; set; }
 
+    /// <summary>
+    /// The rate <see cref="WaitForNextFrame"/> holds the loop to. The window library itself never
+    /// waits: its frame wait spins on the clock, which costs a core for nothing.
+    /// </summary>
     public void SetTargetFps(int fps)
     {
-        if (!frameRateFixed) RL.SetTargetFPS(Math.Max(0, fps));
+        if (!frameRateFixed) _pacer.fps = Math.Max(0, fps);
     }
+
+    public int targetFps => _pacer.fps;
+
+    /// <summary>Sleeps until the next frame is due at the target rate.</summary>
+    public void WaitForNextFrame() => _pacer.Wait();
+
+    /// <summary>Handles the window's pending events (input, resize, close) for a frame that presented nothing.</summary>
+    public void PollEvents() => RL.PollInputEvents();
+
+    public bool TakeRedrawRequest() => WindowExposures.Take() | RL.IsWindowResized();
 
     public string? clipboardText
     {

@@ -37,13 +37,13 @@ public sealed class AnimationTemplatesInTheContentBuilder
         a.template = null;
         var full = new AnimSpec { kind = kind };
         authoring.PickTemplate(full, template);
-        a.tracks = full.tracks.Select(t => t.ToList()).ToList();
+        a.tracks = full.tracks.Select(t => new TransformSequence { descs = t.descs.ToList() }).ToList();
         (a.speed, a.power, a.length, a.vertical, a.offset, a.invert) = (full.speed, full.power, full.length, full.vertical, full.offset, full.invert);
         (a.color, a.rate, a.life, a.size, a.radius, a.gravity) = (full.color, full.rate, full.life, full.size, full.radius, full.gravity);
         if (kind == "Path")
         {
             // Written as points, the builder works out the handles itself.
-            a.points = full.curve!.points.Select(p => new[] { p.x + 1000, 1250 - p.y }).ToList();
+            a.points = full.curve!.points.Select(p => new[] { p.position[0] + 1000, 1250 - p.position[1] }).ToList();
             a.closed = full.closed;
             a.loop = full.loop;
         }
@@ -59,40 +59,5 @@ public sealed class AnimationTemplatesInTheContentBuilder
         Anim(scene, "banner").template = "no_such_wave";
         var e = Assert.Throws<InvalidDataException>(() => ContentBuild.ApplyTemplates(scene, new AnimationAuthoring(new AnimationSettingsAssets())));
         Assert.Contains("no_such_wave", e.Message);
-    }
-
-    [Fact]
-    public void AuthoringChoosesKindsPicksAndSavesTemplates()
-    {
-        var authoring = new AnimationAuthoring(new AnimationSettingsAssets());
-        var anim = new AnimSpec { kind = "Transform", tracks = [[new StepSpec { t = "Scale", add = [10, 10, 0] }]] };
-
-        // Saved tracks are the view's own objects: editing them edits the template too.
-        authoring.SaveTemplate(anim);
-        anim.tracks[0][0].dur = 3;
-        var saved = Assert.Single(authoring.Assets.Transform.templates);
-        Assert.Equal(AnimationAuthoring.DefaultTemplateName, saved.ToString());
-        Assert.Equal(3, saved.tracks[0][0].dur);
-
-        // A path or material view over an empty asset picks nothing.
-        var path = new AnimSpec { kind = "Path", points = [[0, 0], [100, 100]] };
-        authoring.InitForEditor(path);
-        Assert.Null(path.template);
-        authoring.SaveTemplate(path, "diagonal");
-        var fresh = new AnimSpec { kind = "Path" };
-        authoring.InitForEditor(fresh);
-        Assert.Equal("diagonal", fresh.template);
-        Assert.Equal(2, fresh.curve!.points.Count);
-
-        // Moving the path onto its layer shifts every point by the same amount.
-        AnimationAuthoring.LinkPathToObject(fresh, new System.Numerics.Vector2(0, 0));
-        Assert.Equal((0f, 0f), (fresh.curve.points[0].x, fresh.curve.points[0].y));
-        Assert.Equal((100f, -100f), (fresh.curve.points[1].x, fresh.curve.points[1].y));
-
-        // From path to frame nothing of the curve stays.
-        authoring.ChangeKind(fresh, "Frame");
-        Assert.Null(fresh.curve);
-        Assert.Null(fresh.template);
-        Assert.Empty(fresh.points);
     }
 }

@@ -79,14 +79,31 @@ public sealed class CommittedContentTests
 
         var menu = ContentBuild.MenuOrder(classic);
         Assert.Equal("reg_00008", menu[0].id);
+        var rules = new PackingRules();
         foreach (var s in _scenes)
         {
             var menuNumber = menu.IndexOf(s) + 1;
-            var levelHome = s.mode == "classic" && menuNumber <= 10 ? "Local" : "server";
+            var levelHome = s.mode == "classic" && menuNumber <= rules.localLevelsCount ? "Local" : "server";
             Assert.True(File.Exists(Path.Combine(Fixtures.ContentDir, levelHome, "Levels", $"{s.group}", $"lvl_{s.id}.bundle")), s.id);
-            var previewHome = s.number <= 10 ? "Local" : "server";
+            var previewHome = s.number <= rules.localPreviewCount ? "Local" : "server";
             Assert.True(File.Exists(Path.Combine(Fixtures.ContentDir, previewHome, "Previews", $"{s.group}", $"prv_{s.id}.bundle")), s.id);
-            Assert.True(File.Exists(Path.Combine(Fixtures.ContentDir, previewHome, "PreviewsLock", $"{s.group}", $"prvl_{s.id}.bundle")), s.id);
+            var lockHome = s.number <= rules.localPreviewLockCount ? "Local" : "server";
+            Assert.True(File.Exists(Path.Combine(Fixtures.ContentDir, lockHome, "PreviewsLock", $"{s.group}", $"prvl_{s.id}.bundle")), s.id);
+        }
+    }
+
+    [Fact]
+    public void EveryPackedLevelHasItsPreviewAndLockedPreviewPacked()
+    {
+        var local = Path.Combine(Fixtures.ContentDir, "Local");
+        var packed = Directory.GetFiles(Path.Combine(local, "Levels"), "lvl_*.bundle", SearchOption.AllDirectories);
+        Assert.NotEmpty(packed);
+        foreach (var file in packed)
+        {
+            var id = Path.GetFileNameWithoutExtension(file)["lvl_".Length..];
+            var group = Path.GetFileName(Path.GetDirectoryName(file))!;
+            Assert.True(File.Exists(Path.Combine(local, "Previews", group, $"prv_{id}.bundle")), $"{id}: no packed preview");
+            Assert.True(File.Exists(Path.Combine(local, "PreviewsLock", group, $"prvl_{id}.bundle")), $"{id}: no packed locked preview");
         }
     }
 

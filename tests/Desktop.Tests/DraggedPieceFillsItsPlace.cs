@@ -25,12 +25,20 @@ public sealed class DraggedPieceFillsItsPlace(WindowFixture window) : IDisposabl
             var pointer = player.pointer;
             Assert.False(Player.IsLoading, "the loading screen stayed");
 
-            var deck = player.PlayableDeckPieces().FirstOrDefault() ?? throw new Xunit.Sdk.XunitException("no deck piece on screen");
+            var before = window.Screenshot(host);
+            // The piece whose colour differs most from what its place shows before it comes: a pale piece on its pale outline tells little.
+            var deck = player.PlayableDeckPieces()
+                .OrderBy(d =>
+                {
+                    var place = Clip(player.ScreenBox(player.BoardPieceOf(d).view.value.gameObject), before);
+                    var tone = Dominant(before, player.ScreenBox(d.view.value.gameObject), p => !p.IsNear(Strip, 10));
+                    return Count(before, place, tone) / Math.Max(1f, place.width * place.height);
+                })
+                .FirstOrDefault() ?? throw new Xunit.Sdk.XunitException("no deck piece on screen");
             var board = player.BoardPieceOf(deck);
             Assert.False(board.hasMatched);
             var deckBox = player.ScreenBox(deck.view.value.gameObject);
             var placeBox = player.ScreenBox(board.view.value.gameObject);
-            var before = window.Screenshot(host);
 
             player.DragToItsPlace(deck);
             var matched = deck.hasMatched;

@@ -4,11 +4,27 @@ using System.Text.Json.Serialization;
 
 namespace PicturePuzzle.ContentBuilder;
 
+/// <summary>One step of a transform track: what it changes, by how much from the layer's start value, and when.</summary>
+public sealed class TransformDesc
+{
+    public string type { get; set; } = "Position";
+    public float[] addValue { get; set; } = [0, 0, 0];
+    public float delay { get; set; }
+    public float duration { get; set; } = 1;
+    public string ease { get; set; } = "Linear";
+}
+
+/// <summary>One track of a transform animation: its steps in order.</summary>
+public sealed class TransformSequence
+{
+    public List<TransformDesc> descs { get; set; } = new();
+}
+
 /// <summary>A named set of transform tracks.</summary>
 public sealed class TransformTemplate
 {
     public string name { get; set; } = "";
-    public List<List<StepSpec>> tracks { get; set; } = new();
+    public List<TransformSequence> sequences { get; set; } = new();
     public override string ToString() => name;
 }
 
@@ -16,21 +32,18 @@ public sealed class TransformTemplate
 public sealed class CurvePointDesc
 {
     public string handleStyle { get; set; } = "Connected";
-    public float x { get; set; }
-    public float y { get; set; }
-    public float handle1X { get; set; }
-    public float handle1Y { get; set; }
-    public float handle2X { get; set; }
-    public float handle2Y { get; set; }
+    public float[] position { get; set; } = [0, 0];
+    public float[] handle1 { get; set; } = [0, 0];
+    public float[] handle2 { get; set; } = [0, 0];
 }
 
 public sealed class CurveDesc
 {
     public List<CurvePointDesc> points { get; set; } = new();
-    public string color { get; set; } = "#ffffff";
+    public string drawColor { get; set; } = "#ffffff";
     public int resolution { get; set; } = 30;
+    public bool isClosedPath { get; set; }
     public bool isLoop { get; set; } = true;
-    public bool isClosed { get; set; }
 }
 
 public sealed class PathTemplate
@@ -43,12 +56,12 @@ public sealed class PathTemplate
 /// <summary>The six wave parameters of the material animation.</summary>
 public sealed class MaterialDesc
 {
-    public float speed { get; set; } = 1;
-    public float power { get; set; } = 0.02f;
-    public float length { get; set; } = 3;
-    public bool vertical { get; set; }
-    public float offset { get; set; }
-    public bool invert { get; set; }
+    public float waveSpeed { get; set; } = 1;
+    public float wavePower { get; set; } = 0.02f;
+    public float waveLenght { get; set; } = 3;
+    public bool isVertical { get; set; }
+    public float sideOffset { get; set; }
+    public bool isInvertSide { get; set; }
 }
 
 public sealed class MaterialTemplate
@@ -73,7 +86,7 @@ public sealed class ParticleEffectDesc
 public sealed class ParticleTemplate
 {
     public string name { get; set; } = "";
-    public ParticleEffectDesc effect { get; set; } = new();
+    public ParticleEffectDesc particleObject { get; set; } = new();
     public override string ToString() => name;
 }
 
@@ -170,45 +183,15 @@ public sealed class AnimationSettingsAssets
 }
 
 /// <summary>
-/// The authoring operations on one animation of a scene layer: choose its kind, pick a named
-/// template (its settings are copied into the animation), save the animation's settings as a new
-/// template, and move a path so it starts where its layer stands.
+/// Templates applied to and saved from the animations of a scene: a named template's settings are
+/// copied into the animation, and an animation's settings are appended as a new template. The
+/// inspector's operations on a layer's animations are in <see cref="Authoring.LayerFX"/>.
 /// </summary>
 public sealed class AnimationAuthoring(AnimationSettingsAssets assets)
 {
     public const string DefaultTemplateName = "Name";
 
     public AnimationSettingsAssets Assets { get; } = assets;
-
-    /// <summary>A new kind starts from nothing of the old one: a path's curve, a picked template and the kind's settings go.</summary>
-    public void ChangeKind(AnimSpec a, string kind)
-    {
-        if (a.kind == kind) return;
-        var fresh = new AnimSpec { kind = kind, delay = a.delay, loop = a.loop };
-        a.kind = kind;
-        a.template = null;
-        a.curve = null;
-        a.tracks = fresh.tracks;
-        a.children = fresh.children;
-        a.follow = fresh.follow;
-        a.colors = fresh.colors;
-        a.points = fresh.points;
-        a.closed = fresh.closed;
-        a.duration = fresh.duration;
-        a.look = fresh.look;
-        a.side = fresh.side;
-        CopyMaterial(new MaterialDesc(), a);
-        CopyParticle(new ParticleEffectDesc(), a);
-        a.speed = fresh.speed;
-    }
-
-    /// <summary>What an inspector shows first: a path or material animation without a template takes the asset's first one.</summary>
-    public void InitForEditor(AnimSpec a)
-    {
-        if (a.template != null || a.kind is not ("Path" or "Material")) return;
-        var first = Assets.Names(a.kind).FirstOrDefault();
-        if (first != null) PickTemplate(a, first);
-    }
 
     /// <summary>Copies the named template's settings into the animation; an unknown name is an error.</summary>
     public void PickTemplate(AnimSpec a, string name)
@@ -218,12 +201,12 @@ public sealed class AnimationAuthoring(AnimationSettingsAssets assets)
             case "Transform":
                 var transform = Assets.Transform.templates.FirstOrDefault(t => t.name == name) ?? throw Unknown(a, name);
                 // The same track objects: editing the animation's tracks edits the template's.
-                a.tracks = new List<List<StepSpec>>(transform.tracks);
+                a.tracks = new List<TransformSequence>(transform.sequences);
                 break;
             case "Path":
                 var path = Assets.Path.curves.FirstOrDefault(t => t.name == name) ?? throw Unknown(a, name);
                 a.curve = Copy(path.curve);
-                a.closed = path.curve.isClosed;
+                a.closed = path.curve.isClosedPath;
                 a.loop = path.curve.isLoop;
                 break;
             case "Material":
@@ -232,7 +215,7 @@ public sealed class AnimationAuthoring(AnimationSettingsAssets assets)
                 break;
             case "Particles":
                 var particle = Assets.Particle.templates.FirstOrDefault(t => t.name == name) ?? throw Unknown(a, name);
-                CopyParticle(particle.effect, a);
+                CopyParticle(particle.particleObject, a);
                 break;
             default:
                 throw new InvalidDataException($"a {a.kind} animation has no templates");
@@ -246,7 +229,7 @@ public sealed class AnimationAuthoring(AnimationSettingsAssets assets)
         switch (a.kind)
         {
             case "Transform":
-                Assets.Transform.templates.Add(new TransformTemplate { name = newTemplateName, tracks = new List<List<StepSpec>>(a.tracks) });
+                Assets.Transform.templates.Add(new TransformTemplate { name = newTemplateName, sequences = new List<TransformSequence>(a.tracks) });
                 break;
             case "Path":
                 var curve = Copy(CurveOf(a));
@@ -254,34 +237,13 @@ public sealed class AnimationAuthoring(AnimationSettingsAssets assets)
                 Assets.Path.curves.Add(new PathTemplate { name = newTemplateName, curve = curve });
                 break;
             case "Material":
-                Assets.Material.templates.Add(new MaterialTemplate
-                {
-                    name = newTemplateName,
-                    desc = new MaterialDesc { speed = a.speed, power = a.power, length = a.length, vertical = a.vertical, offset = a.offset, invert = a.invert },
-                });
+                Assets.Material.templates.Add(new MaterialTemplate { name = newTemplateName, desc = MaterialOf(a) });
                 break;
             case "Particles":
-                Assets.Particle.templates.Add(new ParticleTemplate
-                {
-                    name = newTemplateName,
-                    effect = new ParticleEffectDesc { color = a.color, rate = a.rate, life = a.life, size = a.size, radius = a.radius, gravity = a.gravity, speed = a.speed },
-                });
+                Assets.Particle.templates.Add(new ParticleTemplate { name = newTemplateName, particleObject = ParticleOf(a) });
                 break;
             default:
                 throw new InvalidDataException($"a {a.kind} animation has no templates");
-        }
-    }
-
-    /// <summary>Shifts every point of the path so it starts at the layer's position (layer space, y up).</summary>
-    public static void LinkPathToObject(AnimSpec a, Vector2 layerPosition)
-    {
-        var curve = a.curve ??= CurveOf(a);
-        if (curve.points.Count == 0) return;
-        var shift = layerPosition - new Vector2(curve.points[0].x, curve.points[0].y);
-        foreach (var p in curve.points)
-        {
-            p.x += shift.X;
-            p.y += shift.Y;
         }
     }
 
@@ -290,29 +252,39 @@ public sealed class AnimationAuthoring(AnimationSettingsAssets assets)
     {
         if (a.curve != null) return a.curve;
         var p = a.points.Select(LevelBuilder.ToRect).ToList();
-        var curve = new CurveDesc { isClosed = a.closed, isLoop = a.loop };
+        var curve = new CurveDesc { isClosedPath = a.closed, isLoop = a.loop };
         for (var i = 0; i < p.Count; i++)
         {
             // Catmull-Rom handles keep the curve smooth through every point
             var prev = p[a.closed ? (i - 1 + p.Count) % p.Count : Math.Max(0, i - 1)];
             var next = p[a.closed ? (i + 1) % p.Count : Math.Min(p.Count - 1, i + 1)];
             var h = (next - prev) / 6f;
-            curve.points.Add(new CurvePointDesc { x = p[i].X, y = p[i].Y, handle1X = -h.X, handle1Y = -h.Y, handle2X = h.X, handle2Y = h.Y });
+            curve.points.Add(new CurvePointDesc { position = [p[i].X, p[i].Y], handle1 = [-h.X, -h.Y], handle2 = [h.X, h.Y] });
         }
         return curve;
     }
 
-    private static void CopyMaterial(MaterialDesc d, AnimSpec a)
+    public static MaterialDesc MaterialOf(AnimSpec a) => new()
     {
-        a.speed = d.speed;
-        a.power = d.power;
-        a.length = d.length;
-        a.vertical = d.vertical;
-        a.offset = d.offset;
-        a.invert = d.invert;
+        waveSpeed = a.speed, wavePower = a.power, waveLenght = a.length, isVertical = a.vertical, sideOffset = a.offset, isInvertSide = a.invert,
+    };
+
+    public static ParticleEffectDesc ParticleOf(AnimSpec a) => new()
+    {
+        color = a.color, rate = a.rate, life = a.life, size = a.size, radius = a.radius, gravity = a.gravity, speed = a.speed,
+    };
+
+    public static void CopyMaterial(MaterialDesc d, AnimSpec a)
+    {
+        a.speed = d.waveSpeed;
+        a.power = d.wavePower;
+        a.length = d.waveLenght;
+        a.vertical = d.isVertical;
+        a.offset = d.sideOffset;
+        a.invert = d.isInvertSide;
     }
 
-    private static void CopyParticle(ParticleEffectDesc d, AnimSpec a)
+    public static void CopyParticle(ParticleEffectDesc d, AnimSpec a)
     {
         a.color = d.color;
         a.rate = d.rate;
@@ -323,16 +295,23 @@ public sealed class AnimationAuthoring(AnimationSettingsAssets assets)
         a.speed = d.speed;
     }
 
-    private static CurveDesc Copy(CurveDesc c) => new()
+    public static ParticleEffectDesc Copy(ParticleEffectDesc d) => new()
     {
-        color = c.color,
+        color = d.color, rate = d.rate, life = d.life, size = d.size, radius = d.radius, gravity = d.gravity, speed = d.speed,
+    };
+
+    public static CurveDesc Copy(CurveDesc c) => new()
+    {
+        drawColor = c.drawColor,
         resolution = c.resolution,
         isLoop = c.isLoop,
-        isClosed = c.isClosed,
-        points = c.points.Select(p => new CurvePointDesc
-        {
-            handleStyle = p.handleStyle, x = p.x, y = p.y, handle1X = p.handle1X, handle1Y = p.handle1Y, handle2X = p.handle2X, handle2Y = p.handle2Y,
-        }).ToList(),
+        isClosedPath = c.isClosedPath,
+        points = c.points.Select(Copy).ToList(),
+    };
+
+    public static CurvePointDesc Copy(CurvePointDesc p) => new()
+    {
+        handleStyle = p.handleStyle, position = [p.position[0], p.position[1]], handle1 = [p.handle1[0], p.handle1[1]], handle2 = [p.handle2[0], p.handle2[1]],
     };
 
     private static InvalidDataException Unknown(AnimSpec a, string name) => new($"no {a.kind} template named \"{name}\"");

@@ -6,7 +6,7 @@ using SkiaSharp;
 namespace PicturePuzzle.ContentBuilder;
 
 /// <summary>Where the packed and the served copies of the content go, and which go where.</summary>
-public sealed record PackingRules(int localLevelsCount = 10, int localPreviewCount = 10, int localPreviewLockCount = 10);
+public sealed record PackingRules(int localLevelsCount = 10, int localPreviewCount = 20, int localPreviewLockCount = 20);
 
 /// <summary>Builds every scene and writes bundles, settings texts and the contact sheet.</summary>
 public static class ContentBuild

@@ -125,6 +125,15 @@ public sealed partial class LevelBuilder
             if (!_scene.sections[s].items.Any(i => i.role == "piece" && i.difficulty == 0 && !i.hidden))
                 throw new InvalidDataException($"{_scene.id}: section {s + 1} has no easy piece");
         }
+        var outside = FreeArea.Outside(_scene, FreeArea.Rect);
+        if (outside.Count > 0)
+        {
+            var a = FreeArea.Rect;
+            var (label, b) = outside[0];
+            throw new InvalidDataException(
+                $"{_scene.id}: \"{label}\" covers ({b.Left:0}, {b.Top:0})-({b.Right:0}, {b.Bottom:0}), outside the area the game screen " +
+                $"leaves free ({a.Left:0}, {a.Top:0})-({a.Right:0}, {a.Bottom:0})" + (outside.Count > 1 ? $" (and {outside.Count - 1} more)" : ""));
+        }
     }
 
     private void AssignLayers()
@@ -193,19 +202,18 @@ public sealed partial class LevelBuilder
                         ["_isLoop"] = a.loop,
                         ["_animations"] = new JsonArray(a.tracks.Select(track => (JsonNode)new JsonObject
                         {
-                            ["descs"] = new JsonArray(track.Select(step => (JsonNode)new JsonObject
+                            ["descs"] = new JsonArray(track.descs.Select(step => (JsonNode)new JsonObject
                             {
-                                ["type"] = BundleEnums.TransformTypes.Contains(step.t) ? step.t : throw new InvalidDataException($"bad step type {step.t}"),
-                                ["addValue"] = Vec(step.add.Length == 3 ? step.add : [step.add[0], step.add[1], 0]),
+                                ["type"] = BundleEnums.TransformTypes.Contains(step.type) ? step.type : throw new InvalidDataException($"bad step type {step.type}"),
+                                ["addValue"] = Vec(step.addValue.Length == 3 ? step.addValue : [step.addValue[0], step.addValue[1], 0]),
                                 ["delay"] = step.delay,
-                                ["duration"] = step.dur,
+                                ["duration"] = step.duration,
                                 ["ease"] = step.ease,
                             }).ToArray()),
                         }).ToArray()),
                     };
                     break;
                 case "Frame":
-                    var frames = new JsonArray { node.id };
                     var px = Painter.SpriteBounds(item);
                     for (var i = 0; i < a.colors.Count; i++)
                     {
@@ -215,8 +223,8 @@ public sealed partial class LevelBuilder
                         var colour = Painter.Parse(a.colors[i]);
                         frame.With(ImageOf(Sprite(frame, Painter.Render(px, c => Painter.DrawShape(c, item, colour)))));
                         node.Child(frame);
-                        frames.Add(frame.id);
                     }
+                    var frames = new JsonArray(ImagesInChildren(node).Select(id => (JsonNode)id).ToArray());
                     entry["EAnimationFX"] = "Frame";
                     entry["_additionalSettings"] = null;
                     entry["_frameView"] = new JsonObject
@@ -229,7 +237,7 @@ public sealed partial class LevelBuilder
                     };
                     break;
                 case "Path":
-                    var curve = CurveNode($"path_{item.label}", a);
+                    var curve = CurveNode("Path", a);
                     entry["EAnimationFX"] = "Path";
                     entry["_additionalSettings"] = curve.id;
                     entry["_pathView"] = new JsonObject
@@ -300,16 +308,16 @@ public sealed partial class LevelBuilder
             points.Add(new JsonObject
             {
                 ["handleStyle"] = p.handleStyle,
-                ["position"] = Vec([p.x, p.y]),
-                ["handle1"] = Vec([p.handle1X, p.handle1Y]),
-                ["handle2"] = Vec([p.handle2X, p.handle2Y]),
+                ["position"] = Vec(p.position),
+                ["handle1"] = Vec(p.handle1),
+                ["handle2"] = Vec(p.handle2),
             });
         }
         var node = Node(name, Vector2.Zero, new Vector2(10, 10));
         node.With(new BundleComponent(ComponentTypes.BezierCurve, new JsonObject
         {
             ["points"] = points,
-            ["isClosedPath"] = curve.isClosed,
+            ["isClosedPath"] = curve.isClosedPath,
             ["resolution"] = curve.resolution,
         }));
         _effectorRoot.Child(node);
@@ -329,6 +337,19 @@ public sealed partial class LevelBuilder
             c.DrawCircle(16, 16, 16, paint);
         }, 1);
         return _spark;
+    }
+
+    /// <summary>Every image of the layer and the objects under it, inactive ones included, depth first: the frames of a flip book.</summary>
+    private static List<int> ImagesInChildren(BundleNode layer)
+    {
+        var ids = new List<int>();
+        void Walk(BundleNode n)
+        {
+            if (n.GetComponent(ComponentTypes.Image) != null) ids.Add(n.id);
+            foreach (var c in n.children) Walk(c);
+        }
+        Walk(layer);
+        return ids;
     }
 
     private JsonArray Ids(IEnumerable<string> labels) => new(labels.Select(l => (JsonNode)Piece(l).node.id).ToArray());

@@ -3,7 +3,9 @@ using PicturePuzzle.ContentBuilder;
 // Regenerates content/ from content/scenes: bundles under Local/ and server/, the settings texts, the contact sheet.
 //   template list                                      the templates of the four animation settings assets
 //   template save <scene file> <layer> <index> <name>  saves that animation's settings as a new template
+//   path link <scene file> <layer> <index>             moves that path so it starts where its layer stands
 if (args.Length > 0 && args[0] == "template") return Templates(args[1..]);
+if (args.Length > 0 && args[0] == "path") return Paths(args[1..]);
 var contentDir = args.Length > 0 ? Path.GetFullPath(args[0]) : FindContentDir();
 ContentBuild.Run(contentDir);
 Console.WriteLine($"content written to {contentDir}");
@@ -43,6 +45,27 @@ static int Templates(string[] args)
     }
     Console.Error.WriteLine("usage: template list | template save <scene file> <layer label> <animation index> <name>");
     return 2;
+}
+
+static int Paths(string[] args)
+{
+    if (args is not ["link", var sceneFile, var label, var indexText] || !int.TryParse(indexText, out var index))
+    {
+        Console.Error.WriteLine("usage: path link <scene file> <layer label> <animation index>");
+        return 2;
+    }
+    var assets = new AnimationSettingsAssets(Path.Combine(FindContentDir(), AnimationSettingsAssets.Folder));
+    try
+    {
+        var points = PathLinking.Link(sceneFile, label, index, assets);
+        Console.WriteLine($"the path of \"{label}\" starts at ({points[0][0]}, {points[0][1]})");
+        return 0;
+    }
+    catch (InvalidDataException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        return 1;
+    }
 }
 
 static string FindContentDir()

@@ -70,7 +70,7 @@ public sealed class AnimSpec
     public float delay { get; set; }
     public bool loop { get; set; } = true;
     // transform
-    public List<List<StepSpec>> tracks { get; set; } = new();
+    public List<TransformSequence> tracks { get; set; } = new();
     public List<string> children { get; set; } = new();
     public List<string> follow { get; set; } = new();
     // frame
@@ -97,15 +97,6 @@ public sealed class AnimSpec
     public float size { get; set; } = 24;
     public float radius { get; set; } = 100;
     public float gravity { get; set; }
-}
-
-public sealed class StepSpec
-{
-    public string t { get; set; } = "Position";
-    public float[] add { get; set; } = [0, 0, 0];
-    public float delay { get; set; }
-    public float dur { get; set; } = 1;
-    public string ease { get; set; } = "InOutSine";
 }
 
 /// <summary>A forced play effect: what plays and on which matched layers or section it waits.</summary>

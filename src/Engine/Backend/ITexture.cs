@@ -5,4 +5,7 @@ public interface ITexture : IDisposable
 {
     int width { get; }
     int height { get; }
+
+    /// <summary>Changes whenever the pixels change (a render target drawn into); a texture that never changes stays at 0.</summary>
+    int version => 0;
 }

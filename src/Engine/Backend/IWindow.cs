@@ -8,6 +8,9 @@ public interface IWindow : IDisposable
     bool isMinimized { get; }
     void Minimize();
     void SetTargetFps(int fps);
+
+    /// <summary>True once after the window's picture was lost or changed size (an expose, a resize): the next frame is drawn whatever it holds.</summary>
+    bool TakeRedrawRequest() => false;
     string? clipboardText { get; set; }
     void OpenUrl(string url);
 }

@@ -66,6 +66,7 @@ public sealed class EngineLoop : IDisposable
     public Color clearColor { get; set; } = Color.FromBytes(0xF7, 0xF3, 0xEC);
 
     /// <summary>
+    /// When true (the default) a frame is drawn only when its draws differ from the frame last presented.
     /// When false, a frame still presents (the window keeps handling its events) but draws nothing;
     /// <see cref="Redraw"/> draws the state of the moment. For runs that look only now and then.
     /// </summary>
@@ -131,7 +132,9 @@ public sealed class EngineLoop : IDisposable
             timers.StepFrame(time.deltaTime, time.unscaledDeltaTime);
             toast.Step(time.unscaledDeltaTime);
             scene.EndFrame();
-            if (drawFrames) canvasRenderer.Render();
+            // A minimised window shows nothing, so nothing is drawn; the host still handles its events.
+            if (_paused) canvasRenderer.Invalidate();
+            else if (drawFrames) canvasRenderer.Render();
             else canvasRenderer.PresentBlank();
         }
         catch (Exception e)
@@ -144,7 +147,7 @@ public sealed class EngineLoop : IDisposable
     }
 
     /// <summary>Draws and presents the scene as it stands, without running a frame.</summary>
-    public void Redraw() => canvasRenderer.Render();
+    public void Redraw() => canvasRenderer.Render(force: true);
 
     public void ReportException(Exception e)
     {
@@ -214,10 +217,12 @@ public sealed class EngineLoop : IDisposable
     private void PollWindow()
     {
         if (window == null) return;
+        if (window.TakeRedrawRequest()) canvasRenderer.Invalidate();
         var paused = window.isMinimized;
         if (paused != _paused)
         {
             _paused = paused;
+            canvasRenderer.Invalidate();
             scene.BroadcastPause(paused);
             pauseChanged?.Invoke(paused);
         }
@@ -225,6 +230,7 @@ public sealed class EngineLoop : IDisposable
         if (focused != _focused)
         {
             _focused = focused;
+            canvasRenderer.Invalidate();
             scene.BroadcastFocus(focused);
             focusChanged?.Invoke(focused);
         }

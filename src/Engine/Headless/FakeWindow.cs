@@ -12,5 +12,12 @@ public sealed class FakeWindow : IWindow
     public void Minimize() => isMinimized = true;
     public void SetTargetFps(int fps) => targetFps = fps;
     public void OpenUrl(string url) => openedUrls.Add(url);
+    public bool redrawRequested { get; set; }
+    public bool TakeRedrawRequest()
+    {
+        var requested = redrawRequested;
+        redrawRequested = false;
+        return requested;
+    }
     public void Dispose() { }
 }

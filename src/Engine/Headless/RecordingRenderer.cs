@@ -11,6 +11,7 @@ public sealed class RecordingRenderer : IRenderer
     {
         public int width { get; } = width;
         public int height { get; } = height;
+        public int version { get; set; }
         public bool disposed { get; private set; }
         public void Dispose() => disposed = true;
     }
@@ -21,9 +22,11 @@ public sealed class RecordingRenderer : IRenderer
         public void Dispose() { }
     }
 
-    private sealed class Shader : IShader
+    private sealed class Shader(string source) : IShader
     {
         public readonly Dictionary<string, float> floats = new();
+        // As a compiler drops what the source never names.
+        public bool HasParameter(string name) => source.Contains(name, StringComparison.Ordinal);
         public void SetFloat(string name, float value) => floats[name] = value;
         public void SetTexture(string name, ITexture texture) { }
         public void Dispose() { }
@@ -72,7 +75,10 @@ public sealed class RecordingRenderer : IRenderer
     public void PopScissor() { if (recording) calls.Add(new Call("unscissor", null, default, Color.Clear, null)); }
     public void BeginShader(IShader shader) { if (recording) calls.Add(new Call("shader", null, default, Color.Clear, shader)); }
     public void EndShader() { }
-    public void BeginRenderTexture(IRenderTexture target) { }
+    public void BeginRenderTexture(IRenderTexture target)
+    {
+        if (target.texture is Texture texture) texture.version++;
+    }
     public void EndRenderTexture() { }
 
     /// <summary>Accepts PNG bytes (by signature) as a 16 x 16 texture, half that at half resolution.</summary>
@@ -85,7 +91,7 @@ public sealed class RecordingRenderer : IRenderer
 
     public ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba) => new Texture(width, height);
     public IFont LoadFont(string path, int baseSize, IReadOnlyCollection<int> codepoints) => new Font(baseSize);
-    public IShader? LoadShader(string fragmentSource) => new Shader();
+    public IShader? LoadShader(string fragmentSource) => new Shader(fragmentSource);
     public IRenderTexture CreateRenderTexture(int width, int height) => new RenderTarget(width, height);
     public void TakeScreenshot(string pngPath) { }
 

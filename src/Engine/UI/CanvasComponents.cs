@@ -60,6 +60,14 @@ public sealed class Material
     public IShader? shader { get; }
     public string name { get; }
 
+    /// <summary>
+    /// A float property that switches the shader's motion on (above 0.5); while it is off the time is
+    /// not handed over, so a still layer does not count as changing. Unset: the time always counts.
+    /// </summary>
+    public string? timeEnabledBy { get; set; }
+
+    internal bool movesWithTime => shader != null && shader.HasParameter(TimeProperty) && (timeEnabledBy == null || GetFloat(timeEnabledBy) > 0.5f);
+
     public void SetFloat(string property, float value) => _floats[property] = value;
     public float GetFloat(string property) => _floats.TryGetValue(property, out var v) ? v : 0;
     public bool HasFloat(string property) => _floats.ContainsKey(property);
@@ -68,17 +76,17 @@ public sealed class Material
 
     public Material Copy()
     {
-        var m = new Material(shader, name);
+        var m = new Material(shader, name) { timeEnabledBy = timeEnabledBy };
         foreach (var (k, v) in _floats) m._floats[k] = v;
         foreach (var (k, v) in _textures) m._textures[k] = v;
         return m;
     }
 
-    internal void Apply()
+    internal void Record(DrawList list)
     {
         if (shader == null) return;
-        foreach (var (k, v) in _floats) shader.SetFloat(k, v);
-        foreach (var (k, v) in _textures) shader.SetTexture(k, v);
+        foreach (var (k, v) in _floats) list.SetFloat(shader, k, v);
+        foreach (var (k, v) in _textures) list.SetTexture(shader, k, v);
     }
 }
 

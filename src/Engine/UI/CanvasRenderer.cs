@@ -4,7 +4,8 @@ namespace PicturePuzzle.Engine;
 
 /// <summary>
 /// Walks the scene in hierarchy order into a flat list of graphics (with their group alpha,
-/// clip rectangle and hit rules), then draws it through <see cref="IRenderer"/>. The same list,
+/// clip rectangle and hit rules), then records its draws and presents them through
+/// <see cref="IRenderer"/> unless they equal the frame last presented. The same list,
 /// read back to front, answers hit tests, so what is drawn on top takes the hit. Only roots
 /// that carry a <see cref="Canvas"/> are drawn.
 /// </summary>
@@ -34,10 +35,15 @@ public sealed class CanvasRenderer
     private readonly Vector2[] _quad = new Vector2[4];
     private readonly Vector3[] _corners = new Vector3[4];
     private int _modalFloor;
+    private DrawList _record;
+    private DrawList _presented;
+    private bool _invalid = true;
 
     internal CanvasRenderer(EngineLoop loop)
     {
         _loop = loop;
+        _record = new DrawList(loop.renderer);
+        _presented = new DrawList(loop.renderer);
     }
 
     private IRenderer renderer => _loop.renderer;
@@ -46,33 +52,66 @@ public sealed class CanvasRenderer
     /// <summary>Number of graphics drawn in the last pass.</summary>
     public int drawnCount { get; private set; }
 
-    public void Render()
+    /// <summary>Frames drawn and presented, and frames skipped because they would have looked the same.</summary>
+    public int presentedCount { get; private set; }
+    public int skippedCount { get; private set; }
+
+    /// <summary>
+    /// Records the frame's draws; draws and presents them only when they differ from the frame last
+    /// presented (or <paramref name="force"/> is set, or the screen was invalidated). A still picture
+    /// then costs no drawing at all.
+    /// </summary>
+    /// <returns>True when the frame was presented.</returns>
+    public bool Render(bool force = false)
     {
         Build();
-        var r = renderer;
-        r.BeginFrame(_loop.clearColor);
+        var r = _record;
+        r.Start(_loop.clearColor);
         var scissor = false;
         Rect current = default;
         drawnCount = 0;
-        for (var i = 0; i < _items.Count; i++)
+        try
         {
-            var it = _items[i];
-            if (it.clipped != scissor || (it.clipped && it.clip != current))
+            for (var i = 0; i < _items.Count; i++)
             {
-                if (scissor) r.PopScissor();
-                if (it.clipped) r.PushScissor(it.clip);
-                scissor = it.clipped;
-                current = it.clip;
+                var it = _items[i];
+                if (it.clipped != scissor || (it.clipped && it.clip != current))
+                {
+                    if (scissor) r.PopScissor();
+                    if (it.clipped) r.PushScissor(it.clip);
+                    scissor = it.clipped;
+                    current = it.clip;
+                }
+                if (it.alpha <= 0 || it.graphic.color.a <= 0) continue;
+                it.graphic.Draw(this, it.alpha);
+                drawnCount++;
             }
-            if (it.alpha <= 0 || it.graphic.color.a <= 0) continue;
-            it.graphic.Draw(this, it.alpha);
-            drawnCount++;
+            if (scissor) r.PopScissor();
+            DrawLetterbox();
+            _loop.toast.Draw(r, camera);
         }
-        if (scissor) r.PopScissor();
-        DrawLetterbox();
-        _loop.toast.Draw(r, camera);
-        r.EndFrame();
+        catch
+        {
+            // What was drawn before the failure still shows, as it would have drawing directly.
+            _invalid = true;
+            r.Present();
+            presentedCount++;
+            throw;
+        }
+        if (!force && !_invalid && r.SameAs(_presented))
+        {
+            skippedCount++;
+            return false;
+        }
+        r.Present();
+        presentedCount++;
+        (_record, _presented) = (_presented, r);
+        _invalid = false;
+        return true;
     }
+
+    /// <summary>The picture on screen is lost (exposed, resized, restored) or unknown: the next frame is drawn whatever it holds.</summary>
+    public void Invalidate() => _invalid = true;
 
     /// <summary>Presents a frame with nothing drawn on it; the layout is brought up to date as a drawn frame would.</summary>
     public void PresentBlank()
@@ -80,6 +119,7 @@ public sealed class CanvasRenderer
         Build();
         renderer.BeginFrame(_loop.clearColor);
         renderer.EndFrame();
+        _invalid = true;
     }
 
     /// <summary>The topmost raycast target under a screen point; modal screens block what lies under them.</summary>
@@ -179,20 +219,23 @@ public sealed class CanvasRenderer
         var tint = image.color;
         tint = tint.WithAlpha(tint.a * groupAlpha);
         var material = image.material;
+        var r = _record;
         if (material?.shader != null)
         {
-            material.shader.SetFloat(Material.TimeProperty, (float)_loop.time.time);
-            material.Apply();
-            renderer.BeginShader(material.shader);
+            // Only a shader whose picture moves with time is redrawn as time goes on.
+            if (material.movesWithTime)
+                r.SetFloat(material.shader, Material.TimeProperty, (float)_loop.time.time);
+            material.Record(r);
+            r.BeginShader(material.shader);
         }
         if (image.sprite != null)
         {
             var source = image.sprite.rect;
             if (fill < 1) source = new Rect(source.x, source.y, source.width * fill, source.height);
-            renderer.DrawTexture(image.sprite.texture, source, _quad, tint);
+            r.DrawTexture(image.sprite.texture, source, _quad, tint);
         }
-        else renderer.DrawRectangle(_quad, tint);
-        if (material?.shader != null) renderer.EndShader();
+        else r.DrawRectangle(_quad, tint);
+        if (material?.shader != null) r.EndShader();
     }
 
     internal void DrawParticles(ParticleSystem system, float groupAlpha)
@@ -209,8 +252,8 @@ public sealed class CanvasRenderer
             var tint = system.ColorOf(p);
             tint = tint.WithAlpha(tint.a * groupAlpha);
             if (tint.a <= 0) continue;
-            if (sprite != null) renderer.DrawTexture(sprite.texture, sprite.rect, _quad, tint);
-            else renderer.DrawRectangle(_quad, tint);
+            if (sprite != null) _record.DrawTexture(sprite.texture, sprite.rect, _quad, tint);
+            else _record.DrawRectangle(_quad, tint);
         }
     }
 
@@ -231,7 +274,7 @@ public sealed class CanvasRenderer
             var run = runs[i];
             var c = run.color ?? label.color;
             c = c.WithAlpha(c.a * label.color.a * groupAlpha);
-            renderer.DrawText(font, run.text, topLeft + run.offset * pixelsPerUnit, label.fontSize * pixelsPerUnit,
+            _record.DrawText(font, run.text, topLeft + run.offset * pixelsPerUnit, label.fontSize * pixelsPerUnit,
                 label.characterSpacing * pixelsPerUnit, c);
         }
     }
@@ -308,6 +351,6 @@ public sealed class CanvasRenderer
         _quad[1] = new Vector2(r.x + r.width, r.y);
         _quad[2] = new Vector2(r.x + r.width, r.y + r.height);
         _quad[3] = new Vector2(r.x, r.y + r.height);
-        renderer.DrawRectangle(_quad, c);
+        _record.DrawRectangle(_quad, c);
     }
 }

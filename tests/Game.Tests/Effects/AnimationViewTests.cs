@@ -88,6 +88,20 @@ public class FramesFlipAtTheirInterval : EffectsFixture
         return seen;
     }
 
+    [Fact]
+    public void ThePreviewStandsOnTheAskedFrameAndStepsOnFromIt()
+    {
+        var l = FrameLayer(3, "\"_loopType\":\"Restart\",\"_frameSpeed\":0.1");
+        var entry = l.fx.Animations[0];
+        entry.InitForPlay(l.fx);
+        var view = (FrameAnimationView)entry.CurrentView!;
+        view.Frame = 2;
+        view.UpdateForEditor();
+        Assert.Equal(2, view.IndexOfFrame);
+        Assert.Equal(2, Shown(l.frames));
+        Assert.Equal([2, 0, 1], Record(l, 0.25f));
+    }
+
     [Theory]
     [InlineData(2, "\"_loopType\":\"Restart\",\"_frameSpeed\":0.1", 0.55f, new[] { 0, 1, 0, 1, 0, 1 })]
     [InlineData(3, "\"_loopType\":\"YoYo\",\"_frameSpeed\":0.1", 0.78f, new[] { 0, 1, 2, 1, 0, 1, 2, 1 })]
@@ -220,5 +234,33 @@ public class MaterialAndHideViews : EffectsFixture
         Assert.True(layer.activeSelf);
         Assert.Null(layer.GetComponent<CanvasGroup>());
         Assert.All(fx.Animations, a => Assert.True(a.CurrentView!.IsPlaying));
+    }
+}
+
+public class RemovingAnEntryTakesItsAuthoringAlong : EffectsFixture
+{
+    [Fact]
+    public void TheWaveSwitchesOffThePathObjectAndTheParticleInstanceGo()
+    {
+        var layer = Node("sea", canvas);
+        var ps = new LayeredImageLayer { material = new Material(null) };
+        layer.AddComponent(ps);
+        var system = Node("particle_system", layer).With(new ParticleSystem());
+        var path = Node("Path", canvas).With(new BezierCurve());
+        var fx = Layer(layer, """
+            [{"EAnimationFX":"Material","_materialView":{"_waveSpeed":2,"_wavePower":3,"_waveLenght":4,"_isVertical":false,"_sideOffset":0,"_isInvertSide":false,"_psLayer":0}},
+             {"EAnimationFX":"Particles","_particleView":{"_particleInstance":1}},
+             {"EAnimationFX":"Path","_additionalSettings":2,"_pathView":{"_bezierCurve":2,"_duration":1}}]
+            """, layer, system, path);
+        fx.Play();
+        Assert.Equal(1f, ps.material!.GetFloat("_AnimationEnable"));
+
+        foreach (var entry in fx.Animations.ToList()) fx.OnRemove(entry);
+
+        Assert.Empty(fx.Animations);
+        Assert.Equal(0f, ps.material.GetFloat("_AnimationEnable"));
+        Assert.True(system.isDestroyed);
+        Assert.True(path.isDestroyed);
+        Assert.False(layer.isDestroyed);
     }
 }

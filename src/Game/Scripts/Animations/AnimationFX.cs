@@ -51,6 +51,15 @@ public partial class AnimationFX : ICopiedWithComponent
 
     public void Stop() => _currentPlayAnimationView?.Stop();
 
+    /// <summary>Authoring: takes away what the entry put beside its layer: the path's object, the wave, the particle instance.</summary>
+    public void Destroy()
+    {
+        if (_additionalSettings is { isDestroyed: false } settings) settings.Destroy();
+        _additionalSettings = null;
+        _materialView?.DestroyForEditor();
+        _particleView?.DestroyForEditor();
+    }
+
     void ICopiedWithComponent.OnCopied() => _currentPlayAnimationView = null;
 }
 

@@ -48,10 +48,12 @@ public sealed partial class FrameAnimationView : IAnimationView, ICopiedWithComp
         _loopSequence?.Kill();
     }
 
+    /// <summary>Authoring preview: the flip book stands on <see cref="Frame"/> and would step on from there.</summary>
     public void UpdateForEditor()
     {
         if (_frames.Length == 0) return;
-        ShowFrame(Math.Clamp(Frame, 0, Max));
+        _indexOfFrame = Math.Clamp(Frame, 0, Max);
+        UpdateFrame();
     }
 
     internal void WaitNextFrame()

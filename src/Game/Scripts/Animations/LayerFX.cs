@@ -62,11 +62,12 @@ public sealed partial class LayerFX : Behaviour
         return entry;
     }
 
-    /// <summary>Authoring: removes an entry and its authoring object.</summary>
+    /// <summary>Authoring: removes an entry, its authoring object and what it left on the layer.</summary>
     public void OnRemove(AnimationFX entry)
     {
         entry.AdditionalSettings?.Destroy();
         _animations?.Remove(entry);
+        entry.Destroy();
     }
 
     protected override void OnDestroy()

@@ -24,6 +24,13 @@ public sealed partial class MaterialAnimationView : IAnimationView, ICopiedWithC
 
     public void UpdateForEditor() => Apply();
 
+    /// <summary>Authoring: the entry goes, so the wave is switched off again.</summary>
+    public void DestroyForEditor()
+    {
+        if (_psLayer is not { isDestroyed: false } layer) return;
+        layer.SetAnimationSettings(false, _waveSpeed, _waveLenght, _wavePower, _sideOffset, _isInvertSide, _isVertical);
+    }
+
     private void Apply() =>
         _psLayer?.SetAnimationSettings(true, _waveSpeed, _waveLenght, _wavePower, _sideOffset, _isInvertSide, _isVertical);
 

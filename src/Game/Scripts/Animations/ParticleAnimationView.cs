@@ -14,5 +14,12 @@ public sealed partial class ParticleAnimationView : IAnimationView, ICopiedWithC
 
     public void UpdateForEditor() { }
 
+    /// <summary>Authoring: the effect made for the layer goes with its entry.</summary>
+    public void DestroyForEditor()
+    {
+        if (_particleInstance is { isDestroyed: false } instance) instance.gameObject.Destroy();
+        _particleInstance = null;
+    }
+
     void ICopiedWithComponent.OnCopied() => IsPlaying = false;
 }

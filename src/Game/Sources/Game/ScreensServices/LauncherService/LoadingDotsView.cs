@@ -10,13 +10,19 @@ public sealed class LoadingDotsView : Behaviour
             if (child.gameObject.GetComponent<Image>() is { } image) _dots.Add(image);
     }
 
+    /// <summary>How opaque the dot at <paramref name="index"/> is at a time: each pulses a third of a period after the one before.</summary>
+    public static float AlphaAt(float time, int index)
+    {
+        var phase = (time / Period - index / 3f) * MathF.Tau;
+        return 0.35f + 0.65f * (0.5f + 0.5f * MathF.Cos(phase));
+    }
+
     protected override void Update()
     {
         var t = (float)(gameObject.scene?.loop.time.unscaledTime ?? 0);
         for (var i = 0; i < _dots.Count; i++)
         {
-            var phase = (t / Period - i / 3f) * MathF.Tau;
-            _dots[i].alpha = 0.35f + 0.65f * (0.5f + 0.5f * MathF.Cos(phase));
+            _dots[i].alpha = AlphaAt(t, i);
         }
     }
 }

@@ -1,0 +1,212 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Reflection;
+using PicturePuzzle.Desktop;
+using PicturePuzzle.Engine;
+
+namespace PicturePuzzle.Bench;
+
+/// <summary>
+/// The whole process's CPU per wall second while the real game runs in its window at its own frame
+/// rate: an empty window presenting every frame, the idle gallery, an idle level, a level with
+/// falling snow and a piece dragged round and round, as ratios to the empty window in one run.
+/// Not BenchmarkDotNet: the figure is the process's CPU time (the rasteriser's threads included)
+/// over a stretch of real time. Needs a display (see bench/README.md).
+/// </summary>
+public static class WindowCpuBenchmark
+{
+    private const double MeasureSeconds = 6;
+    private const int IdleLevel = 2;
+    private const int SnowLevel = 8;
+
+    /// <summary>Reads the pointer from the script, keys from the window.</summary>
+    private sealed class ScriptedPointer(IInputSource keys) : IInputSource
+    {
+        public Vector2 pointerPosition { get; set; }
+        public bool down;
+        public bool IsPointerDown(PointerButton button) => button == PointerButton.Left && down;
+        public void Poll() => keys.Poll();
+        public bool IsKeyPressed(Key key) => keys.IsKeyPressed(key);
+        public bool IsKeyDown(Key key) => keys.IsKeyDown(key);
+        public string ReadTypedText() => "";
+        public float wheel => 0;
+    }
+
+    /// <summary>Runs another frame host inside the host's own paced loop until a condition or a time-out.</summary>
+    private sealed class Stretch(IFrameHost inner, Func<bool> done, double seconds, Action<double>? perFrame = null) : IFrameHost
+    {
+        private readonly Stopwatch _clock = Stopwatch.StartNew();
+        private double _last;
+        public int frames;
+        public double worstFrameMs;
+        public int framesOver20Ms;
+
+        public void Frame(float deltaSeconds)
+        {
+            var now = _clock.Elapsed.TotalSeconds;
+            if (frames > 0)
+            {
+                var ms = (now - _last) * 1000;
+                worstFrameMs = Math.Max(worstFrameMs, ms);
+                if (ms > 20) framesOver20Ms++;
+            }
+            _last = now;
+            frames++;
+            perFrame?.Invoke(now);
+            inner.Frame(deltaSeconds);
+        }
+
+        public bool quitRequested => done() || _clock.Elapsed.TotalSeconds >= seconds;
+    }
+
+    private sealed class EmptyFrame(IRenderer renderer) : IFrameHost
+    {
+        public void Frame(float deltaSeconds)
+        {
+            renderer.BeginFrame(Color.FromBytes(0xF7, 0xF3, 0xEC));
+            renderer.EndFrame();
+        }
+    }
+
+    private readonly record struct Figure(string name, double cores, double fps, int presented, double worstMs, int over20);
+
+    public static void Run()
+    {
+        var figures = new List<Figure>();
+        using var host = DesktopHost.Open();
+        var folder = Directory.CreateTempSubdirectory("picturepuzzle-bench-").FullName;
+        SeedAcceptedPrivacy(folder);
+        try
+        {
+            figures.Add(Measure(host, "empty window", new EmptyFrame(host.renderer), null));
+
+            // First session: level 1 straight away, with the tutorial hand moving over it.
+            GameReset.All();
+            var pointer = new ScriptedPointer(host.input);
+            using (var game = GameApp.Start(host, pointer, folder))
+            {
+                Settle(host, game, IsPlaying);
+                figures.Add(Measure(host, "level 1, tutorial hand", game, game));
+                figures.Add(MeasureDrag(host, game, pointer));
+            }
+
+            // Later sessions open the gallery; from there, as if the player chose a level and tapped Play.
+            using (var game = Session(host, folder))
+            {
+                figures.Add(Measure(host, "idle gallery", game, game));
+                Open(host, game, IdleLevel);
+                figures.Add(Measure(host, $"idle level {IdleLevel}", game, game));
+            }
+            using (var game = Session(host, folder))
+            {
+                Open(host, game, SnowLevel);
+                // Played to its end by the developer's auto-match, in coarse frames: the finished picture snows.
+                AutoMatch.Start();
+                for (var i = 0; i < 60 * 20 * 4 && C.Game.levelEntity is not { isLevelCompleted: true }; i++) host.StepFrame(game, 1 / 20f);
+                if (C.Game.levelEntity is not { isLevelCompleted: true }) throw new InvalidOperationException("auto-match did not finish the level");
+                host.Run(new Stretch(game, () => false, 3));
+                figures.Add(Measure(host, $"level {SnowLevel} finished, falling snow", game, game));
+            }
+            GameReset.All();
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+
+        var empty = figures[0].cores;
+        Console.WriteLine();
+        Console.WriteLine($"| Case | CPU (cores) | Ratio to empty window | Frames per second | Presented per second | Worst frame (ms) | Frames over 20 ms |");
+        Console.WriteLine($"|---|---:|---:|---:|---:|---:|---:|");
+        foreach (var f in figures)
+            Console.WriteLine($"| {f.name} | {f.cores:0.000} | {f.cores / empty:0.00} | {f.fps:0.0} | {(f.presented < 0 ? "-" : (f.presented / MeasureSeconds).ToString("0.0"))} | {f.worstMs:0.0} | {f.over20} |");
+    }
+
+    private static GameApp Session(DesktopHost host, string folder)
+    {
+        GameReset.All();
+        var game = GameApp.Start(host, new ScriptedPointer(host.input), folder);
+        Settle(host, game, () => Screen(EScreenState.MenuScreen) != null && !C.Services.ScreenService.IsLoadingShowing());
+        return game;
+    }
+
+    private static void Open(DesktopHost host, GameApp game, int number)
+    {
+        var desc = C.Services.ProgressService.LevelDescs[number - 1];
+        C.Game.ReplaceLevel(desc.id, desc);
+        new PlayButtonCommand().Execute(C.Services, EScreenState.MenuScreen, null);
+        Settle(host, game, () => IsPlaying() && C.Game.GetGroup(GameMatcher.LoadingScreen).count == 0);
+    }
+
+    private static void Settle(DesktopHost host, GameApp game, Func<bool> ready)
+    {
+        host.Run(new Stretch(game, ready, 40));
+        if (!ready()) throw new InvalidOperationException("the game did not reach the screen to measure");
+        // Screens fade in, decks slide in, pictures arrive.
+        host.Run(new Stretch(game, () => false, 6));
+    }
+
+    private static Figure Measure(DesktopHost host, string name, IFrameHost frame, GameApp? game, Action<double>? perFrame = null)
+    {
+        var process = Process.GetCurrentProcess();
+        process.Refresh();
+        var cpu = process.TotalProcessorTime;
+        var presented = Presented(game);
+        var wall = Stopwatch.StartNew();
+        var stretch = new Stretch(frame, () => false, MeasureSeconds, perFrame);
+        host.Run(stretch);
+        var seconds = wall.Elapsed.TotalSeconds;
+        process.Refresh();
+        var cores = (process.TotalProcessorTime - cpu).TotalSeconds / seconds;
+        var shown = presented < 0 ? -1 : Presented(game) - presented;
+        var figure = new Figure(name, cores, stretch.frames / seconds, shown, stretch.worstFrameMs, stretch.framesOver20Ms);
+        Console.WriteLine($"{name}: {cores:0.000} cores, {figure.fps:0.0} fps, worst frame {figure.worstMs:0.0} ms");
+        return figure;
+    }
+
+    /// <summary>Lifts the leftmost deck piece and carries it round a circle over the picture for the whole stretch.</summary>
+    private static Figure MeasureDrag(DesktopHost host, GameApp game, ScriptedPointer pointer)
+    {
+        var camera = game.loop.camera;
+        var deck = C.Game.GetGroup(GameMatcher.DeckPiece).GetEntities()
+            .Where(d => d.isEnabled && !d.hasMatched && d.hasView && !d.isOutOfScrollItem)
+            .OrderBy(d => d.view.value.gameObject.transform.position.X).First();
+        Span<Vector3> corners = stackalloc Vector3[4];
+        deck.view.value.gameObject.transform.GetWorldCorners(corners);
+        var start = (camera.WorldToScreen(corners[0]) + camera.WorldToScreen(corners[2])) / 2;
+        pointer.pointerPosition = start;
+        var lift = 0;
+        host.Run(new Stretch(game, () => lift >= 12, 5, _ =>
+        {
+            pointer.down = lift >= 2;
+            if (lift >= 4) pointer.pointerPosition = start - new Vector2(0, 8 * (lift - 3));
+            lift++;
+        }));
+        var centre = camera.screenSize * new Vector2(0.5f, 0.4f);
+        var figure = Measure(host, "dragging a piece", game, game, t =>
+            pointer.pointerPosition = centre + 120 * new Vector2(MathF.Cos((float)t * 3), MathF.Sin((float)t * 3)));
+        pointer.down = false;
+        host.Run(new Stretch(game, () => false, 2));
+        return figure;
+    }
+
+    // Read by name, so the same bench measures a build from before frames could be skipped.
+    private static int Presented(GameApp? game) =>
+        game?.loop.canvasRenderer.GetType().GetProperty("presentedCount", BindingFlags.Public | BindingFlags.Instance)?.GetValue(game.loop.canvasRenderer) as int? ?? -1;
+
+    private static bool IsPlaying() =>
+        C.Game.hasServices && C.Game.levelEntity is { isSectionCompleted: true }
+        && C.Game.GetGroup(GameMatcher.DeckPiece).count > 0 && LevelController.I is { IsCurrent: true };
+
+    private static GameEntity? Screen(EScreenState state) =>
+        C.Game.GetGroup(GameMatcher.AllOf(GameMatcher.Screen, GameMatcher.Instance)).GetEntities()
+            .FirstOrDefault(e => e.screen.screen == state && !e.isHideScreen);
+
+    private static void SeedAcceptedPrivacy(string folder)
+    {
+        var version = (int)new ScriptableGameConfig().adsConfig.privacyVersion;
+        File.WriteAllText(Path.Combine(folder, ProgressService.SaveFileName),
+            "{\"StringData\":[],\"IntData\":[{\"Key\":\"prv_v\",\"Value\":" + version + "}],\"FloatData\":[]," +
+            "\"BoolData\":[{\"Key\":\"prv_acc\",\"Value\":true}]}");
+    }
+}
