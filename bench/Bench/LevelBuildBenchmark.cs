@@ -117,7 +117,7 @@ public class LevelBuildBenchmark
         try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
 
-    private static string FindRoot()
+    internal static string FindRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "PicturePuzzle.slnx"))) return dir.FullName;

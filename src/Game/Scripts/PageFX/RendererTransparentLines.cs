@@ -30,18 +30,13 @@ public sealed class RendererTransparentLines : Behaviour
         _onLineHided = (_, entity, _, _) => OnLineHided(entity);
     }
 
-    // A copy made from a template listens and keeps its pairs for itself, not for the template.
-    protected override Component Clone()
+    // A copy keeps its own pairs and listens for itself (its callbacks are bound to it by the copy).
+    protected override void OnCloned(CloneMap map)
     {
-        var copy = (RendererTransparentLines)base.Clone();
-        copy._lineRendererPairs = new Dictionary<Image, Image>();
-        copy._onEndCameraRendering = copy.OnEndCameraRendering;
-        copy._onLineShowed = (_, entity, _, _) => copy.OnLineShowed(entity);
-        copy._onLineHided = (_, entity, _, _) => copy.OnLineHided(entity);
-        copy._lineShowedGroup = null;
-        copy._listensToCamera = false;
-        copy._mappedFor = default;
-        return copy;
+        _lineRendererPairs = new Dictionary<Image, Image>();
+        _lineShowedGroup = null;
+        _listensToCamera = false;
+        _mappedFor = default;
     }
 
     protected override void Update()

@@ -23,10 +23,5 @@ public sealed class EntityLinkHolder : Component
 
     public EntityLink link { get; private set; }
 
-    protected override Component Clone()
-    {
-        var copy = (EntityLinkHolder)base.Clone();
-        copy.link = new EntityLink(copy);
-        return copy;
-    }
+    protected override void OnCloned(CloneMap map) => link = new EntityLink(this);
 }
