@@ -37,18 +37,19 @@ public sealed class BenchLevelController : LevelController
 [MemoryDiagnoser]
 public class LevelBuildBenchmark
 {
-    private const string LargestBundle = "content/Local/Levels/2/lvl_reg_00020.bundle";
-
     private HeadlessEngine _engine = null!;
     private byte[] _bytes = null!;
     private BenchScreenView _screen = null!;
     private string _folder = null!;
+    private string _levelId = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        var root = FindRoot();
-        _bytes = File.ReadAllBytes(Path.Combine(root, LargestBundle));
+        var largest = ShippedLevels.Largest();
+        _bytes = File.ReadAllBytes(largest);
+        _levelId = Path.GetFileNameWithoutExtension(largest)["lvl_".Length..];
+        Console.WriteLine($"// largest shipped level: {Path.GetRelativePath(ShippedLevels.Root, largest)}, {_bytes.Length} bytes");
         _folder = Directory.CreateTempSubdirectory("pp-bench-level-").FullName;
     }
 
@@ -67,7 +68,7 @@ public class LevelBuildBenchmark
         var services = new Services(new MainSceneLinksService { screensContainer = screens.transform });
         Contexts.sharedInstance.game.SetServices(services);
         services.ProgressService.LoadDescs(config);
-        var desc = services.ProgressService.LevelDescs.Find(d => d.Id == "reg_00020")!;
+        var desc = services.ProgressService.LevelDescs.Find(d => d.Id == _levelId) ?? throw new InvalidOperationException(_levelId + " is not in the level list");
         Contexts.sharedInstance.game.ReplaceLevel(desc.id, desc);
 
         var container = new GameObject("LevelContainer") { Rect = Rect.Fill };
@@ -76,6 +77,10 @@ public class LevelBuildBenchmark
         _screen = new BenchScreenView { LevelContainer = container.transform, ScrollRect = scroll };
         screens.Child(new GameObject("GameScreen").With(_screen).Child(container).Child(new GameObject("Deck").With(scroll).Child(content)));
     }
+
+    /// <summary>The bundle read alone (unzip, checks, every sprite decoded): the first part of the build.</summary>
+    [Benchmark]
+    public int ReadLargestBundle() => BundleReader.Read(_bytes).bundle!.sprites.Count;
 
     [Benchmark]
     public int BuildLargestLevelToPlayable()
@@ -115,12 +120,5 @@ public class LevelBuildBenchmark
     public void Cleanup()
     {
         try { Directory.Delete(_folder, true); } catch (IOException) { }
-    }
-
-    private static string FindRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "PicturePuzzle.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("run the benchmark from inside the repository");
     }
 }

@@ -96,6 +96,8 @@ public sealed class BundleReaderRefusesBrokenBundlesTests
             { "too many tokens", Fixtures.SmallBundle(), new BundleLimits { maxJsonTokens = 20 }, "more than 20 JSON tokens" },
             { "JSON entry too large", Fixtures.SmallBundle(), new BundleLimits { maxJsonBytes = 300 }, "objects.json is larger than 300 bytes" },
             { "huge declared sprite", Fixtures.Entries(("bundle.json", Fixtures.Manifest), ("objects.json", _tree), ("img/a.png", Fixtures.PngDeclaring(100, 100))), new BundleLimits { maxDecodedPixelBytes = 1000 }, "would decode to more than the 1000 bytes left" },
+            { "sprites that together pass the decoded size", Fixtures.Entries(("bundle.json", Fixtures.Manifest), ("objects.json", _tree), ("img/a.png", Fixtures.PngDeclaring(10, 10)), ("img/b.png", Fixtures.PngDeclaring(10, 10)), ("img/c.png", Fixtures.PngDeclaring(10, 10))), new BundleLimits { maxDecodedPixelBytes = 1000 }, "img/c.png cannot be decoded: PNG of 10 x 10 would decode to more than the 200 bytes left" },
+            { "the first of several broken sprites", Fixtures.Entries(("bundle.json", Fixtures.Manifest), ("objects.json", _tree), ("img/a.png", Fixtures.TinyPng), ("img/b.png", Fixtures.Png(40, 40, (_, _) => (1, 2, 3, 4), breakZlib: true)), ("img/c.png", Fixtures.Png(40, 40, (_, _) => (1, 2, 3, 4), breakZlib: true))), null, "img/b.png cannot be decoded" },
             { "declared entries over the cap", ManyEntries(3000, declared: null), null, "declares 3000 entries" },
             { "directory longer than it declares", ManyEntries(3000, declared: 3), null, "more than 2048 directory records" },
         };

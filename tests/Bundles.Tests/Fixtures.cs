@@ -62,6 +62,51 @@ public static class Fixtures
         return png.ToArray();
     }
 
+    /// <summary>
+    /// A PNG of any colour type the decoder reads, written by hand: <paramref name="pixels"/> holds the
+    /// rows in the colour type's own layout, and <paramref name="filterOfRow"/> picks each row's filter
+    /// (5 and over are written as they are, for refusals).
+    /// </summary>
+    public static byte[] PngOf(int width, int height, int colorType, byte[] pixels, Func<int, int> filterOfRow,
+        byte[]? palette = null, byte[]? paletteAlpha = null, byte bitDepth = 8, byte interlace = 0, bool secondHeader = false)
+    {
+        var bpp = colorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, _ => 4 };
+        var stride = width * bpp;
+        var raw = new MemoryStream();
+        for (var y = 0; y < height; y++)
+        {
+            var filter = filterOfRow(y);
+            raw.WriteByte((byte)filter);
+            for (var i = 0; i < stride; i++)
+            {
+                var at = y * stride + i;
+                int left = i >= bpp ? pixels[at - bpp] : 0, up = y > 0 ? pixels[at - stride] : 0, upLeft = i >= bpp && y > 0 ? pixels[at - stride - bpp] : 0;
+                var predictor = filter switch
+                {
+                    1 => left,
+                    2 => up,
+                    3 => (left + up) >> 1,
+                    4 => Paeth(left, up, upLeft),
+                    _ => 0,
+                };
+                raw.WriteByte((byte)(pixels[at] - predictor));
+            }
+        }
+        var z = new MemoryStream();
+        using (var zs = new ZLibStream(z, CompressionLevel.Optimal, leaveOpen: true)) zs.Write(raw.ToArray());
+        var idat = z.ToArray();
+
+        var png = Start(width, height, (byte)colorType, bitDepth, interlace);
+        if (secondHeader) Chunk(png, "IHDR", HeaderOf(width, height, (byte)colorType, bitDepth, interlace));
+        if (palette != null) Chunk(png, "PLTE", palette);
+        if (paletteAlpha != null) Chunk(png, "tRNS", paletteAlpha);
+        // Split in two, as encoders do with large images.
+        Chunk(png, "IDAT", idat[..(idat.Length / 2)]);
+        Chunk(png, "IDAT", idat[(idat.Length / 2)..]);
+        Chunk(png, "IEND", []);
+        return png.ToArray();
+    }
+
     /// <summary>A PNG whose header declares the given size, followed by a few bytes of image data.</summary>
     public static byte[] PngDeclaring(int width, int height)
     {
@@ -74,16 +119,21 @@ public static class Fixtures
     }
 
     /// <summary>The signature and the header of an 8-bit RGBA image of the given size.</summary>
-    private static MemoryStream Start(int width, int height)
+    private static MemoryStream Start(int width, int height, byte colorType = 6, byte bitDepth = 8, byte interlace = 0)
     {
         var png = new MemoryStream();
         png.Write([137, 80, 78, 71, 13, 10, 26, 10]);
+        Chunk(png, "IHDR", HeaderOf(width, height, colorType, bitDepth, interlace));
+        return png;
+    }
+
+    private static byte[] HeaderOf(int width, int height, byte colorType, byte bitDepth, byte interlace)
+    {
         var ihdr = new byte[13];
         System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
         System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), height);
-        ihdr[8] = 8; ihdr[9] = 6;
-        Chunk(png, "IHDR", ihdr);
-        return png;
+        ihdr[8] = bitDepth; ihdr[9] = colorType; ihdr[12] = interlace;
+        return ihdr;
     }
 
     private static int Paeth(int a, int b, int c)

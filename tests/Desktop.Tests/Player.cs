@@ -124,8 +124,8 @@ internal sealed class Player
     public GameEntity BoardPieceOf(GameEntity deck) =>
         C.Game.GetEntitiesWithPiece(deck.deckPiece.index).First(e => e.isEnabled && e.hasPiece);
 
-    /// <summary>Where the board piece's place is on screen.</summary>
-    public Vector2 PlaceOnScreen(GameEntity board) => camera.WorldToScreen(board.position.value);
+    /// <summary>Where the board piece's place (and its outline) is drawn on screen now.</summary>
+    public Vector2 PlaceOnScreen(GameEntity board) => camera.WorldToScreen(MatchSystem.PlaceOf(board));
 
     /// <summary>
     /// Presses on the deck piece, moves up until it lifts, carries it so it settles on its board

@@ -70,6 +70,35 @@ public class HitTestingTests : EngineFixture
     }
 
     [Fact]
+    public void PressesAimedAtACoverThatWentAreSwallowedUntilThePointerIsUp()
+    {
+        Button("Under", _canvas, Vector2.Zero);
+        var cover = Button("Cover", _canvas, Vector2.Zero);
+        engine.Step();
+
+        // Held on the cover while it goes: its release reaches neither it nor what it covered.
+        engine.input.pointerPosition = Screen(0, 0);
+        engine.input.pointerDown = true;
+        engine.Step();
+        cover.Destroy();
+        engine.loop.input.SwallowPointerUntilRelease();
+        engine.Step();
+        engine.input.pointerDown = false;
+        engine.Step();
+        Assert.Equal(["Cover.down"], _events);
+
+        // A tap that reaches the first poll after the cover went was made at the cover.
+        engine.loop.input.SwallowPointerUntilRelease();
+        engine.input.QuickClick(Screen(0, 0));
+        engine.Step();
+        Assert.Equal(["Cover.down"], _events);
+
+        // Once a poll has seen the pointer up, presses go through again.
+        engine.Tap(Screen(0, 0));
+        Assert.Equal(["Cover.down", "Under.down", "Under.up", "Under.click"], _events);
+    }
+
+    [Fact]
     public void NonTargetsAndBlockingGroupsLetHitsThrough()
     {
         Button("Under", _canvas, Vector2.Zero);

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.Runtime.ExceptionServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -116,24 +117,60 @@ public static class BundleReader
 
         var sprites = new SortedDictionary<string, PngImage>(StringComparer.Ordinal);
         var budget = preview ? limits.maxPreviewDecodedPixelBytes : limits.maxDecodedPixelBytes;
+        // Every header is held against what the budget leaves before any image inflates.
+        var declared = new long[spriteNames.Count];
         long decoded = 0;
-        foreach (var name in spriteNames)
+        for (var i = 0; i < spriteNames.Count; i++)
         {
-            PngImage image;
-            try
+            var name = spriteNames[i];
+            declared[i] = SpriteStep(name, () => PngDecoder.ReadHeader(entries[name], limits.maxImageDimension, budget - decoded)).decodedBytes;
+            decoded += declared[i];
+        }
+
+        // The images decode side by side; a failure is told by the first failing sprite in name order.
+        var images = new PngImage[spriteNames.Count];
+        var failures = new BundleFormatException?[spriteNames.Count];
+        try
+        {
+            Parallel.For(0, spriteNames.Count, i =>
             {
-                // The declared size is held against what is left before anything inflates.
-                image = PngDecoder.Decode(entries[name], limits.maxImageDimension, budget - decoded);
-            }
-            catch (BundleFormatException e)
-            {
-                throw new BundleFormatException($"sprite {name} cannot be decoded: {e.Message}");
-            }
-            decoded += image.rgba.LongLength;
-            sprites.Add(name, image);
+                try
+                {
+                    images[i] = PngDecoder.Decode(entries[spriteNames[i]], limits.maxImageDimension, declared[i]);
+                }
+                catch (BundleFormatException e)
+                {
+                    failures[i] = e;
+                }
+            });
+        }
+        catch (AggregateException e)
+        {
+            // Anything else a decode threw reaches the caller as itself, as it did from one thread.
+            ExceptionDispatchInfo.Capture(e.InnerExceptions[0]).Throw();
+        }
+        for (var i = 0; i < spriteNames.Count; i++)
+        {
+            if (failures[i] is { } failure) throw SpriteFailure(spriteNames[i], failure);
+            sprites.Add(spriteNames[i], images[i]);
         }
         return new PictureBundle(manifest, root, sprites, nodes);
     }
+
+    private static T SpriteStep<T>(string name, Func<T> step)
+    {
+        try
+        {
+            return step();
+        }
+        catch (BundleFormatException e)
+        {
+            throw SpriteFailure(name, e);
+        }
+    }
+
+    private static BundleFormatException SpriteFailure(string name, BundleFormatException e) =>
+        new($"sprite {name} cannot be decoded: {e.Message}");
 
     private static bool IsSprite(string path) =>
         path.StartsWith(BundleManifest.SpriteFolder, StringComparison.Ordinal) && path.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
@@ -163,6 +200,7 @@ public static class BundleReader
                 throw new BundleFormatException($"bundle has {zip.Entries.Count} entries, at most {limits.maxEntries} are allowed");
             var result = new Dictionary<string, byte[]>(StringComparer.Ordinal);
             long total = 0;
+            var chunk = new byte[81920];
             foreach (var entry in zip.Entries)
             {
                 CheckPath(entry.FullName);
@@ -172,7 +210,6 @@ public static class BundleReader
                 var budget = limits.maxUncompressedBytes - total;
                 using var s = entry.Open();
                 using var buffer = new MemoryStream();
-                var chunk = new byte[81920];
                 int n;
                 while ((n = s.Read(chunk, 0, chunk.Length)) > 0)
                 {

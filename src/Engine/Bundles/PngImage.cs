@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
+
 namespace PicturePuzzle.Engine.Bundles;
 
 /// <summary>A decoded sprite: straight-alpha RGBA, 4 bytes per pixel, rows top to bottom.</summary>
@@ -18,192 +19,219 @@ public sealed class PngImage
     public byte[] rgba { get; }
 }
 
+/// <summary>What an image's header declares, checked before anything of its data is read.</summary>
+public readonly record struct PngHeader(int width, int height, int colorType)
+{
+    public long decodedBytes => (long)width * height * 4;
+}
+
 /// <summary>Decodes the PNG subset sprites use: 8-bit grey, grey+alpha, RGB, RGBA and palette images,
-/// not interlaced. Anything else, or any damage, is a <see cref="BundleFormatException"/>.</summary>
+/// not interlaced. Anything else, or any damage, is a <see cref="BundleFormatException"/>.
+/// Pure: it touches nothing but its input, so images may decode on several threads at once.</summary>
 public static class PngDecoder
 {
-    private static readonly byte[] _signature = [137, 80, 78, 71, 13, 10, 26, 10];
-    private static readonly uint[] _crcTable = BuildCrcTable();
+    private static ReadOnlySpan<byte> Signature => [137, 80, 78, 71, 13, 10, 26, 10];
+    private const int HeaderEnd = 8 + 12 + 13;
+
+    /// <summary>The signature and the IHDR chunk alone, with every check <see cref="Decode"/> makes of them.</summary>
+    public static PngHeader ReadHeader(ReadOnlySpan<byte> data, int maxDimension = 8192, long maxDecodedBytes = long.MaxValue)
+    {
+        if (data.Length < Signature.Length || !data[..8].SequenceEqual(Signature))
+            throw new BundleFormatException("no PNG signature");
+        var (type, chunk, _) = NextChunk(data, 8);
+        if (type != ChunkType.IHDR) throw new BundleFormatException("PNG does not start with IHDR");
+        if (chunk.Length != 13) throw new BundleFormatException("PNG IHDR has the wrong length");
+        var width = BinaryPrimitives.ReadInt32BigEndian(chunk);
+        var height = BinaryPrimitives.ReadInt32BigEndian(chunk[4..]);
+        var bitDepth = chunk[8];
+        int colorType = chunk[9];
+        if (width <= 0 || height <= 0 || width > maxDimension || height > maxDimension)
+            throw new BundleFormatException($"PNG size {width} x {height} is out of range");
+        if ((long)width * height * 4 > maxDecodedBytes)
+            throw new BundleFormatException($"PNG of {width} x {height} would decode to more than the {Math.Max(0, maxDecodedBytes)} bytes left");
+        if (bitDepth != 8 || colorType is not (0 or 2 or 3 or 4 or 6))
+            throw new BundleFormatException($"PNG colour type {colorType} at depth {bitDepth} is not supported");
+        if (chunk[10] != 0 || chunk[11] != 0) throw new BundleFormatException("PNG uses an unknown compression or filter method");
+        if (chunk[12] != 0) throw new BundleFormatException("interlaced PNG is not supported");
+        return new PngHeader(width, height, colorType);
+    }
 
     /// <param name="maxDecodedBytes">The RGBA size the image may decode to; its declared size is checked
     /// against it before any image data is inflated.</param>
     public static PngImage Decode(ReadOnlySpan<byte> data, int maxDimension = 8192, long maxDecodedBytes = long.MaxValue)
     {
-        if (data.Length < _signature.Length || !data[..8].SequenceEqual(_signature))
-            throw new BundleFormatException("no PNG signature");
+        var header = ReadHeader(data, maxDimension, maxDecodedBytes);
+        var (width, height, colorType) = header;
 
-        var pos = 8;
-        int width = 0, height = 0, colorType = -1;
+        var pos = HeaderEnd;
         byte[]? palette = null, paletteAlpha = null;
-        using var idat = new MemoryStream();
+        // Image data is gathered in two walks: checksums and sizes first, then one copy of exactly its size.
+        long idatLength = 0;
         var sawEnd = false;
-        var first = true;
         while (!sawEnd)
         {
-            if (pos + 12 > data.Length) throw new BundleFormatException("PNG ends inside a chunk");
-            var length = BinaryPrimitives.ReadUInt32BigEndian(data[pos..]);
-            if (length > int.MaxValue || pos + 12 + (long)length > data.Length) throw new BundleFormatException("PNG chunk runs past the end");
-            var typeAndData = data.Slice(pos + 4, 4 + (int)length);
-            var type = System.Text.Encoding.ASCII.GetString(typeAndData[..4]);
-            var chunk = typeAndData[4..];
-            var crc = BinaryPrimitives.ReadUInt32BigEndian(data[(pos + 8 + (int)length)..]);
-            if (Crc(typeAndData) != crc) throw new BundleFormatException($"PNG chunk {type} has a bad checksum");
-            pos += 12 + (int)length;
-
-            if (first && type != "IHDR") throw new BundleFormatException("PNG does not start with IHDR");
-            first = false;
+            var (type, chunk, next) = NextChunk(data, pos);
+            pos = next;
             switch (type)
             {
-                case "IHDR":
-                    if (chunk.Length != 13) throw new BundleFormatException("PNG IHDR has the wrong length");
-                    width = BinaryPrimitives.ReadInt32BigEndian(chunk);
-                    height = BinaryPrimitives.ReadInt32BigEndian(chunk[4..]);
-                    var bitDepth = chunk[8];
-                    colorType = chunk[9];
-                    if (width <= 0 || height <= 0 || width > maxDimension || height > maxDimension)
-                        throw new BundleFormatException($"PNG size {width} x {height} is out of range");
-                    if ((long)width * height * 4 > maxDecodedBytes)
-                        throw new BundleFormatException($"PNG of {width} x {height} would decode to more than the {Math.Max(0, maxDecodedBytes)} bytes left");
-                    if (bitDepth != 8 || colorType is not (0 or 2 or 3 or 4 or 6))
-                        throw new BundleFormatException($"PNG colour type {colorType} at depth {bitDepth} is not supported");
-                    if (chunk[10] != 0 || chunk[11] != 0) throw new BundleFormatException("PNG uses an unknown compression or filter method");
-                    if (chunk[12] != 0) throw new BundleFormatException("interlaced PNG is not supported");
-                    break;
-                case "PLTE":
+                case ChunkType.IHDR:
+                    throw new BundleFormatException("PNG has a second IHDR");
+                case ChunkType.PLTE:
                     if (chunk.Length % 3 != 0 || chunk.Length == 0 || chunk.Length > 768) throw new BundleFormatException("PNG palette has a bad length");
                     palette = chunk.ToArray();
                     break;
-                case "tRNS":
+                case ChunkType.tRNS:
                     if (colorType == 3) paletteAlpha = chunk.ToArray();
                     break;
-                case "IDAT":
-                    idat.Write(chunk);
+                case ChunkType.IDAT:
+                    idatLength += chunk.Length;
                     break;
-                case "IEND":
+                case ChunkType.IEND:
                     sawEnd = true;
                     break;
             }
         }
         if (colorType == 3 && palette == null) throw new BundleFormatException("palette PNG has no palette");
-        if (idat.Length == 0) throw new BundleFormatException("PNG has no image data");
+        if (idatLength == 0) throw new BundleFormatException("PNG has no image data");
 
         var channels = colorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, _ => 4 };
         var stride = (long)width * channels;
         var expected = (stride + 1) * height;
-        if (expected > int.MaxValue) throw new BundleFormatException("PNG is too large");
-        var raw = Inflate(idat, (int)expected);
-        Unfilter(raw, (int)stride, height, channels);
-        return new PngImage(width, height, ToRgba(raw, width, height, channels, colorType, palette, paletteAlpha));
-    }
+        if (expected > int.MaxValue || idatLength > int.MaxValue) throw new BundleFormatException("PNG is too large");
 
-    private static byte[] Inflate(MemoryStream compressed, int expected)
-    {
-        compressed.Position = 0;
-        var raw = new byte[expected];
+        var compressed = new byte[idatLength];
+        var filled = 0;
+        for (pos = HeaderEnd; filled < compressed.Length;)
+        {
+            var (type, chunk, next) = NextChunk(data, pos, checkCrc: false);
+            pos = next;
+            if (type != ChunkType.IDAT) continue;
+            chunk.CopyTo(compressed.AsSpan(filled));
+            filled += chunk.Length;
+        }
+
+        // Every byte is written below; a level's sprites are megabytes that need no zeroing first.
+        var rgba = GC.AllocateUninitializedArray<byte>(checked((int)header.decodedBytes));
+        var converter = new PngRowConverter(colorType, palette, paletteAlpha);
         try
         {
-            using var z = new ZLibStream(compressed, CompressionMode.Decompress);
-            var read = 0;
-            while (read < expected)
+            using var z = new ZLibStream(new MemoryStream(compressed, writable: false), CompressionMode.Decompress);
+            var rows = new PngRowReader(z, (int)expected);
+            var rowBytes = (int)stride;
+            // Each read takes a row and the filter byte of the row after it, so a row is one read.
+            var filter = rows.NextByte();
+            if (colorType == 6)
             {
-                var n = z.Read(raw, read, expected - read);
-                if (n == 0) throw new BundleFormatException($"PNG image data inflates to {read} bytes, {expected} expected");
-                read += n;
+                // RGBA rows are the output's own rows: they unfilter in place, each above the next;
+                // the next row's filter byte lands on its first byte until that row is read.
+                for (var y = 0; y < height; y++)
+                {
+                    var last = y == height - 1;
+                    rows.Fill(rgba.AsSpan(y * rowBytes, last ? rowBytes : rowBytes + 1));
+                    var next = last ? 0 : rgba[(y + 1) * rowBytes];
+                    PngFilters.Unfilter(filter, y, rgba.AsSpan(y * rowBytes, rowBytes), y == 0 ? default : rgba.AsSpan((y - 1) * rowBytes, rowBytes), 4);
+                    filter = next;
+                }
             }
-            Span<byte> extra = stackalloc byte[1];
-            if (z.Read(extra) != 0) throw new BundleFormatException("PNG image data inflates to more bytes than its size allows");
+            else
+            {
+                var cur = new byte[rowBytes + 1];
+                var prev = new byte[rowBytes + 1];
+                for (var y = 0; y < height; y++)
+                {
+                    var last = y == height - 1;
+                    rows.Fill(cur.AsSpan(0, last ? rowBytes : rowBytes + 1));
+                    var row = cur.AsSpan(0, rowBytes);
+                    PngFilters.Unfilter(filter, y, row, y == 0 ? default : prev.AsSpan(0, rowBytes), channels);
+                    converter.ToRgba(row, rgba.AsSpan(y * width * 4, width * 4));
+                    filter = cur[rowBytes];
+                    (cur, prev) = (prev, cur);
+                }
+            }
+            rows.End();
         }
         catch (InvalidDataException e)
         {
             throw new BundleFormatException("PNG image data does not inflate: " + e.Message);
         }
-        return raw;
+        return new PngImage(width, height, rgba);
     }
 
-    private static void Unfilter(byte[] raw, int stride, int height, int bpp)
+    private enum ChunkType { Other, IHDR, PLTE, tRNS, IDAT, IEND }
+
+    /// <summary>The chunk at <paramref name="pos"/>, bounds and checksum checked.</summary>
+    private readonly ref struct Chunk(ChunkType type, ReadOnlySpan<byte> data, int next)
     {
-        for (var y = 0; y < height; y++)
+        public readonly ChunkType type = type;
+        public readonly ReadOnlySpan<byte> data = data;
+        public readonly int next = next;
+
+        public void Deconstruct(out ChunkType t, out ReadOnlySpan<byte> d, out int n)
         {
-            var row = y * (stride + 1);
-            var filter = raw[row];
-            var cur = row + 1;
-            var prev = cur - (stride + 1);
-            for (var x = 0; x < stride; x++)
-            {
-                int a = x >= bpp ? raw[cur + x - bpp] : 0;
-                int b = y > 0 ? raw[prev + x] : 0;
-                int c = x >= bpp && y > 0 ? raw[prev + x - bpp] : 0;
-                raw[cur + x] = filter switch
-                {
-                    0 => raw[cur + x],
-                    1 => (byte)(raw[cur + x] + a),
-                    2 => (byte)(raw[cur + x] + b),
-                    3 => (byte)(raw[cur + x] + ((a + b) >> 1)),
-                    4 => (byte)(raw[cur + x] + Paeth(a, b, c)),
-                    _ => throw new BundleFormatException($"PNG row {y} has unknown filter {filter}"),
-                };
-            }
+            t = type;
+            d = data;
+            n = next;
         }
     }
 
-    private static int Paeth(int a, int b, int c)
+    private static Chunk NextChunk(ReadOnlySpan<byte> data, int pos, bool checkCrc = true)
     {
-        var p = a + b - c;
-        int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
-        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
-    }
-
-    private static byte[] ToRgba(byte[] raw, int width, int height, int channels, int colorType, byte[]? palette, byte[]? paletteAlpha)
-    {
-        var rgba = new byte[width * height * 4];
-        for (var y = 0; y < height; y++)
+        if (pos + 12 > data.Length) throw new BundleFormatException("PNG ends inside a chunk");
+        var length = BinaryPrimitives.ReadUInt32BigEndian(data[pos..]);
+        if (length > int.MaxValue || pos + 12 + (long)length > data.Length) throw new BundleFormatException("PNG chunk runs past the end");
+        var typeAndData = data.Slice(pos + 4, 4 + (int)length);
+        if (checkCrc)
         {
-            var src = y * (width * channels + 1) + 1;
-            var dst = y * width * 4;
-            for (var x = 0; x < width; x++, src += channels, dst += 4)
-            {
-                switch (colorType)
-                {
-                    case 0:
-                        rgba[dst] = rgba[dst + 1] = rgba[dst + 2] = raw[src]; rgba[dst + 3] = 255;
-                        break;
-                    case 4:
-                        rgba[dst] = rgba[dst + 1] = rgba[dst + 2] = raw[src]; rgba[dst + 3] = raw[src + 1];
-                        break;
-                    case 2:
-                        rgba[dst] = raw[src]; rgba[dst + 1] = raw[src + 1]; rgba[dst + 2] = raw[src + 2]; rgba[dst + 3] = 255;
-                        break;
-                    case 3:
-                        var index = raw[src];
-                        if (index * 3 + 2 >= palette!.Length) throw new BundleFormatException("PNG pixel names a colour outside its palette");
-                        rgba[dst] = palette[index * 3]; rgba[dst + 1] = palette[index * 3 + 1]; rgba[dst + 2] = palette[index * 3 + 2];
-                        rgba[dst + 3] = paletteAlpha != null && index < paletteAlpha.Length ? paletteAlpha[index] : (byte)255;
-                        break;
-                    default:
-                        Buffer.BlockCopy(raw, src, rgba, dst, 4);
-                        break;
-                }
-            }
+            var crc = BinaryPrimitives.ReadUInt32BigEndian(data[(pos + 8 + (int)length)..]);
+            if (PngCrc.Compute(typeAndData) != crc)
+                throw new BundleFormatException($"PNG chunk {System.Text.Encoding.ASCII.GetString(typeAndData[..4])} has a bad checksum");
         }
-        return rgba;
-    }
-
-    private static uint Crc(ReadOnlySpan<byte> bytes)
-    {
-        var c = 0xFFFFFFFFu;
-        foreach (var b in bytes) c = _crcTable[(c ^ b) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFFu;
-    }
-
-    private static uint[] BuildCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
+        var type = BinaryPrimitives.ReadUInt32BigEndian(typeAndData) switch
         {
-            var c = n;
-            for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[n] = c;
+            0x49484452 => ChunkType.IHDR,
+            0x504C5445 => ChunkType.PLTE,
+            0x74524E53 => ChunkType.tRNS,
+            0x49444154 => ChunkType.IDAT,
+            0x49454E44 => ChunkType.IEND,
+            _ => ChunkType.Other,
+        };
+        return new Chunk(type, typeAndData[4..], pos + 12 + (int)length);
+    }
+}
+
+/// <summary>Inflated image data handed out a row at a time, never past the size the header allows.</summary>
+internal sealed class PngRowReader
+{
+    private readonly Stream _z;
+    private readonly int _expected;
+    private readonly byte[] _one = new byte[1];
+    private int _read;
+
+    public PngRowReader(Stream z, int expected)
+    {
+        _z = z;
+        _expected = expected;
+    }
+
+    public int NextByte()
+    {
+        Fill(_one);
+        return _one[0];
+    }
+
+    public void End()
+    {
+        if (_z.Read(_one) != 0) throw new BundleFormatException("PNG image data inflates to more bytes than its size allows");
+    }
+
+    public void Fill(Span<byte> into)
+    {
+        while (!into.IsEmpty)
+        {
+            var n = _z.Read(into);
+            if (n == 0) throw new BundleFormatException($"PNG image data inflates to {_read} bytes, {_expected} expected");
+            _read += n;
+            into = into[n..];
         }
-        return table;
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 using System.Reflection.Emit;
@@ -5,12 +6,26 @@ using System.Reflection.Emit;
 namespace PicturePuzzle.Engine;
 
 /// <summary>
-/// What a copy of one type must re-point, worked out once per type: every field that can hold an
-/// object of the copied tree (a scene object, a component, a list, array or dictionary of them,
-/// or a plain object that holds one). Fields are read and written through emitted accessors, so
-/// copying costs no reflection after a type's first copy.
-/// A plain object is copied with its component when its type says it is owned
-/// (<see cref="ICopiedWithComponent"/>); anything else a component holds stays shared.
+/// What a copy of one type does with each of its fields, worked out once per type. Fields are read
+/// and written through emitted accessors, so copying costs no reflection after a type's first copy.
+/// <list type="bullet">
+/// <item>A scene object, a component, or an owned plain object (<see cref="ICopiedWithComponent"/>,
+/// copied once per tree) is re-pointed at its copy; anything else a component holds (sprites,
+/// settings, entities, services, framework objects) stays shared.</item>
+/// <item>A field declared as a <c>List</c>, one-dimensional array, <c>Dictionary</c>, <c>HashSet</c>,
+/// <c>Stack</c> or <c>Queue</c> is copied: the copy gets a collection of its own, in the same order, its
+/// items re-pointed. A read-only view (a collection interface of sprites, say) and a collection held in a
+/// field of type object stay shared.</item>
+/// <item>A struct (a tuple, say) that holds such references has them re-pointed, alone or inside a collection.</item>
+/// <item>An event starts empty: the source's subscribers are not the copy's. Any other delegate that
+/// is bound to an object of the copied tree is bound to that object's copy; a static one, or one
+/// bound to something outside the tree (a closure included), stays shared.</item>
+/// </list>
+/// Any other collection kind (a linked list, a sorted or concurrent collection, a many-dimensional
+/// array, a collection of collections, a collection interface of tree objects, a struct holding a collection) is
+/// refused: building the plan throws, naming the type and the field, so a copy never shares it unnoticed.
+/// Runtime state a copy must not carry is reset by the component in <see cref="Component.OnCloned"/>
+/// (by a plain object in <see cref="ICopiedWithComponent.OnCopied"/>).
 /// </summary>
 public sealed class ClonePlan
 {
@@ -33,9 +48,10 @@ public sealed class ClonePlan
     /// <summary>A plain object of this type is copied with the component that holds it.</summary>
     public bool owned { get; }
 
-    /// <summary>Names of the fields a copy re-points, for diagnostics and tests.</summary>
+    /// <summary>Names of the fields a copy re-points, copies or clears, for diagnostics and tests.</summary>
     public IEnumerable<string> fieldNames => _slots.Select(s => s.field.DeclaringType!.Name + "." + s.field.Name);
 
+    /// <summary>The plan of a type; throws <see cref="NotSupportedException"/> for a field the copy cannot handle.</summary>
     public static ClonePlan For(Type type)
     {
         if (_plans.TryGetValue(type, out var plan)) return plan;
@@ -76,24 +92,87 @@ public sealed class ClonePlan
     private static Slot? SlotFor(FieldInfo field)
     {
         var f = field.FieldType;
-        if (f.IsValueType || f.IsPointer || f.IsByRef) return null;
+        if (f.IsPointer || f.IsByRef) return null;
+        if (typeof(Delegate).IsAssignableFrom(f))
+            return IsEventField(field) ? new EventSlot(field) : new DelegateSlot(field);
+        if (f.IsValueType)
+            return ItemNeeds(f, field) ? Make(typeof(StructSlot<>).MakeGenericType(f), field) : null;
         if (f.IsArray)
         {
+            if (f.GetArrayRank() != 1) throw Refuse(field, "a many-dimensional array");
             var e = f.GetElementType()!;
-            if (f.GetArrayRank() != 1 || !ElementNeeds(e)) return null;
+            ItemNeeds(e, field);
             return Make(typeof(ArraySlot<>).MakeGenericType(e), field);
         }
-        if (f.IsGenericType)
+        if (f.IsGenericType && KnownCollection(f.GetGenericTypeDefinition()) is { } slotType)
         {
-            var g = f.GetGenericTypeDefinition();
             var args = f.GetGenericArguments();
-            if (g == typeof(List<>))
-                return ElementNeeds(args[0]) ? Make(typeof(ListSlot<>).MakeGenericType(args[0]), field) : null;
-            if (g == typeof(Dictionary<,>))
-                return ElementNeeds(args[0]) || ElementNeeds(args[1]) ? Make(typeof(DictionarySlot<,>).MakeGenericType(args), field) : null;
+            foreach (var a in args) ItemNeeds(a, field);
+            return Make(slotType.MakeGenericType(args), field);
+        }
+        if (IsCollection(f) && IsOpaque(f))
+        {
+            // A framework container we cannot copy would be shared by every copy.
+            if (!f.IsInterface && IsMutableContainer(f)) throw Refuse(field, "a collection kind the copy does not know");
+            // A read-only view of shared things (sprites by name, say) may stay shared.
+            if (f.IsInterface)
+                foreach (var a in f.IsGenericType ? f.GetGenericArguments() : [typeof(object)])
+                    if (ItemNeeds(a, field)) throw Refuse(field, "a collection interface over objects a copy must re-point");
+            return null;
         }
         return ElementNeeds(f) ? new RefSlot(field) : null;
     }
+
+    private static Type? KnownCollection(Type g) =>
+        g == typeof(List<>) ? typeof(ListSlot<>)
+        : g == typeof(Dictionary<,>) ? typeof(DictionarySlot<,>)
+        : g == typeof(HashSet<>) ? typeof(HashSetSlot<>)
+        : g == typeof(Stack<>) ? typeof(StackSlot<>)
+        : g == typeof(Queue<>) ? typeof(QueueSlot<>)
+        : null;
+
+    private static bool IsCollection(Type t) => t != typeof(string) && typeof(IEnumerable).IsAssignableFrom(t);
+
+    private static bool IsMutableContainer(Type t) =>
+        t.IsArray || t.Namespace is "System.Collections" or "System.Collections.Generic" or "System.Collections.Concurrent"
+            or "System.Collections.ObjectModel" or "System.Collections.Specialized";
+
+    private static bool IsEventField(FieldInfo field) =>
+        field.DeclaringType!.GetEvent(field.Name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic) is { } e
+        && e.EventHandlerType == field.FieldType;
+
+    /// <summary>
+    /// Whether an item of a copied collection (or a struct field) can need re-pointing; refuses items
+    /// that are themselves collections, since their copies would share them.
+    /// </summary>
+    private static bool ItemNeeds(Type t, FieldInfo field)
+    {
+        CheckItem(t, field);
+        return t.IsValueType ? Remaps(t) : ElementNeeds(t);
+    }
+
+    private static void CheckItem(Type t, FieldInfo field)
+    {
+        if (!t.IsValueType)
+        {
+            if (t.IsArray || IsCollection(t) && IsMutableContainer(t)) throw Refuse(field, "a collection of collections");
+            return;
+        }
+        if (!LooksInto(t)) return;
+        foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            var ft = f.FieldType;
+            if (ft.IsArray || IsCollection(ft) && IsMutableContainer(ft)) throw Refuse(field, "a struct " + Describe(t) + " that holds a collection");
+            if (ft.IsValueType && ft != t) CheckItem(ft, field);
+        }
+    }
+
+    /// <summary>Structs of our own and the framework's tuples and pairs can hold references; numbers and vectors cannot.</summary>
+    private static bool LooksInto(Type valueType) =>
+        !valueType.IsPrimitive && !valueType.IsEnum && (!IsOpaque(valueType) || valueType.IsGenericType);
+
+    private static bool Remaps(Type valueType) =>
+        typeof(Items<>).MakeGenericType(valueType).GetField(nameof(Items<int>.remap))!.GetValue(null) != null;
 
     /// <summary>
     /// Whether a value of declared type <paramref name="t"/> can need re-pointing: a tree object, an
@@ -111,6 +190,18 @@ public sealed class ClonePlan
     /// <summary>Framework types are never looked into: they are shared as they are.</summary>
     private static bool IsOpaque(Type t) =>
         t.Assembly == typeof(object).Assembly || t.Namespace is { } ns && (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal));
+
+    private static NotSupportedException Refuse(FieldInfo field, string what) =>
+        new(field.DeclaringType!.FullName + "." + field.Name + " (" + Describe(field.FieldType) + "): " + what
+            + ", so a copy would share it with the original. Use a List, a one-dimensional array, a Dictionary, a HashSet, a Stack or a Queue.");
+
+    private static string Describe(Type t)
+    {
+        if (!t.IsGenericType) return t.Name;
+        var name = t.Name;
+        var tick = name.IndexOf('`');
+        return (tick < 0 ? name : name[..tick]) + "<" + string.Join(", ", t.GetGenericArguments().Select(Describe)) + ">";
+    }
 
     private static Slot Make(Type slotType, FieldInfo field) => (Slot)Activator.CreateInstance(slotType, field)!;
 
@@ -146,6 +237,38 @@ public sealed class ClonePlan
         }
     }
 
+    private sealed class EventSlot(FieldInfo field) : Slot(field)
+    {
+        public override void Apply(object? source, object copy, CloneMap map) => set(copy, null);
+    }
+
+    private sealed class DelegateSlot(FieldInfo field) : Slot(field)
+    {
+        public override void Apply(object? source, object copy, CloneMap map)
+        {
+            if (get(copy) is not Delegate value) return;
+            Delegate? result = null;
+            var changed = false;
+            foreach (var d in value.GetInvocationList())
+            {
+                var target = d.Target;
+                var remapped = target == null ? null : map.RemapValue(target);
+                if (ReferenceEquals(remapped, target)) result = Delegate.Combine(result, d);
+                else
+                {
+                    result = Delegate.Combine(result, Delegate.CreateDelegate(field.FieldType, remapped, d.Method));
+                    changed = true;
+                }
+            }
+            if (changed) set(copy, result);
+        }
+    }
+
+    private sealed class StructSlot<T>(FieldInfo field) : Slot(field) where T : struct
+    {
+        public override void Apply(object? source, object copy, CloneMap map) => set(copy, Items<T>.remap!((T)get(copy)!, map));
+    }
+
     private sealed class ListSlot<T>(FieldInfo field) : Slot(field)
     {
         public override void Apply(object? source, object copy, CloneMap map)
@@ -156,12 +279,8 @@ public sealed class ClonePlan
                 list = new List<T>(list);
                 set(copy, list);
             }
-            for (var i = 0; i < list.Count; i++)
-            {
-                var item = (object?)list[i];
-                var remapped = map.RemapValue(item);
-                if (!ReferenceEquals(item, remapped)) list[i] = (T)remapped!;
-            }
+            if (Items<T>.remap is not { } remap) return;
+            for (var i = 0; i < list.Count; i++) list[i] = remap(list[i], map);
         }
     }
 
@@ -175,12 +294,8 @@ public sealed class ClonePlan
                 array = (T[])array.Clone();
                 set(copy, array);
             }
-            for (var i = 0; i < array.Length; i++)
-            {
-                var item = (object?)array[i];
-                var remapped = map.RemapValue(item);
-                if (!ReferenceEquals(item, remapped)) array[i] = (T)remapped!;
-            }
+            if (Items<T>.remap is not { } remap) return;
+            for (var i = 0; i < array.Length; i++) array[i] = remap(array[i], map);
         }
     }
 
@@ -189,10 +304,104 @@ public sealed class ClonePlan
         public override void Apply(object? source, object copy, CloneMap map)
         {
             if (get(copy) is not Dictionary<TKey, TValue> dictionary) return;
+            var keys = Items<TKey>.remap;
+            var values = Items<TValue>.remap;
             var result = new Dictionary<TKey, TValue>(dictionary.Count, dictionary.Comparer);
             foreach (var (key, value) in dictionary)
-                result[(TKey)map.RemapValue(key)!] = (TValue)map.RemapValue(value)!;
+                result[keys == null ? key : keys(key, map)] = values == null ? value : values(value, map);
             set(copy, result);
+        }
+    }
+
+    private sealed class HashSetSlot<T>(FieldInfo field) : Slot(field)
+    {
+        public override void Apply(object? source, object copy, CloneMap map)
+        {
+            if (get(copy) is not HashSet<T> set0) return;
+            var remap = Items<T>.remap;
+            var result = new HashSet<T>(set0.Count, set0.Comparer);
+            foreach (var item in set0) result.Add(remap == null ? item : remap(item, map));
+            set(copy, result);
+        }
+    }
+
+    private sealed class StackSlot<T>(FieldInfo field) : Slot(field)
+    {
+        public override void Apply(object? source, object copy, CloneMap map)
+        {
+            if (get(copy) is not Stack<T> stack) return;
+            var remap = Items<T>.remap;
+            // Top first: pushed back from the bottom up, the copy keeps the order.
+            var items = stack.ToArray();
+            var result = new Stack<T>(items.Length);
+            for (var i = items.Length - 1; i >= 0; i--) result.Push(remap == null ? items[i] : remap(items[i], map));
+            set(copy, result);
+        }
+    }
+
+    private sealed class QueueSlot<T>(FieldInfo field) : Slot(field)
+    {
+        public override void Apply(object? source, object copy, CloneMap map)
+        {
+            if (get(copy) is not Queue<T> queue) return;
+            var remap = Items<T>.remap;
+            var result = new Queue<T>(queue.Count);
+            foreach (var item in queue) result.Enqueue(remap == null ? item : remap(item, map));
+            set(copy, result);
+        }
+    }
+
+    /// <summary>How a copy re-points one item of type T; null when items of T never need it.</summary>
+    private static class Items<T>
+    {
+        public static readonly Func<T, CloneMap, T>? remap = Build();
+
+        public static T Apply(T item, CloneMap map) => remap!(item, map);
+
+        private static Func<T, CloneMap, T>? Build()
+        {
+            var t = typeof(T);
+            if (!t.IsValueType) return ElementNeeds(t) ? static (item, map) => (T)map.RemapValue(item)! : null;
+            if (!LooksInto(t)) return null;
+            var fields = new List<FieldInfo>();
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                var ft = f.FieldType;
+                if (typeof(Delegate).IsAssignableFrom(ft)) continue;
+                if (ft.IsValueType ? Remaps(ft) : ElementNeeds(ft)) fields.Add(f);
+            }
+            return fields.Count == 0 ? null : Emit(t, fields);
+        }
+
+        // Re-points the struct's own copy field by field: T f(T value, CloneMap map).
+        private static Func<T, CloneMap, T> Emit(Type t, List<FieldInfo> fields)
+        {
+            var remapValue = typeof(CloneMap).GetMethod(nameof(CloneMap.RemapValue), BindingFlags.Instance | BindingFlags.NonPublic)!;
+            var method = new DynamicMethod("remap_" + t.Name, t, [t, typeof(CloneMap)], t.Module, true);
+            var il = method.GetILGenerator();
+            foreach (var f in fields)
+            {
+                il.Emit(OpCodes.Ldarga_S, (byte)0);
+                if (f.FieldType.IsValueType)
+                {
+                    il.Emit(OpCodes.Ldarg_0);
+                    il.Emit(OpCodes.Ldfld, f);
+                    il.Emit(OpCodes.Ldarg_1);
+                    il.Emit(OpCodes.Call, typeof(Items<>).MakeGenericType(f.FieldType).GetMethod(nameof(Apply))!);
+                }
+                else
+                {
+                    il.Emit(OpCodes.Ldarg_1);
+                    il.Emit(OpCodes.Ldarg_0);
+                    il.Emit(OpCodes.Ldfld, f);
+                    il.Emit(OpCodes.Call, remapValue);
+                    il.Emit(OpCodes.Castclass, f.FieldType);
+                }
+                il.Emit(OpCodes.Stfld, f);
+            }
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Ret);
+            return method.CreateDelegate<Func<T, CloneMap, T>>();
         }
     }
 
@@ -205,6 +414,7 @@ public sealed class ClonePlan
         il.Emit(OpCodes.Ldarg_0);
         il.Emit(OpCodes.Castclass, field.DeclaringType!);
         il.Emit(OpCodes.Ldfld, field);
+        if (field.FieldType.IsValueType) il.Emit(OpCodes.Box, field.FieldType);
         il.Emit(OpCodes.Ret);
         return method.CreateDelegate<Func<object, object?>>();
     }
@@ -217,7 +427,7 @@ public sealed class ClonePlan
         il.Emit(OpCodes.Ldarg_0);
         il.Emit(OpCodes.Castclass, field.DeclaringType!);
         il.Emit(OpCodes.Ldarg_1);
-        il.Emit(OpCodes.Castclass, field.FieldType);
+        il.Emit(field.FieldType.IsValueType ? OpCodes.Unbox_Any : OpCodes.Castclass, field.FieldType);
         il.Emit(OpCodes.Stfld, field);
         il.Emit(OpCodes.Ret);
         return method.CreateDelegate<Action<object, object?>>();

@@ -7,9 +7,8 @@ public interface IDestroyable
 }
 
 /// <summary>
-/// A part of a <see cref="GameObject"/>. Instantiation copies components field by field
-/// (<see cref="Clone"/>), points every reference into the copied tree at its copy by itself,
-/// then calls <see cref="OnCloned"/>.
+/// A part of a <see cref="GameObject"/>. Instantiation copies components field by field, lets
+/// <see cref="ClonePlan"/> re-point and copy what each field holds, then calls <see cref="OnCloned"/>.
 /// </summary>
 public abstract class Component : IDestroyable
 {
@@ -30,18 +29,28 @@ public abstract class Component : IDestroyable
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
     public T AddComponent<T>() where T : Component, new() => gameObject.AddComponent<T>();
 
-    /// <summary>A field-by-field copy. Override when a field holds a mutable collection that must not be shared.</summary>
-    protected internal virtual Component Clone()
+    /// <summary>A field-by-field copy with the engine's bookkeeping reset; <see cref="ClonePlan"/> does the rest.</summary>
+    internal Component Clone()
     {
+        if (this is RectTransform) throw new InvalidOperationException("Rect transforms are copied with their object.");
         var copy = (Component)MemberwiseClone();
         copy.creationOrder = Interlocked.Increment(ref _nextOrder);
         copy.awoken = false;
         copy.isDestroyed = false;
         copy.gameObject = null!;
+        if (copy is Behaviour b)
+        {
+            b.started = false;
+            b.registered = false;
+        }
         return copy;
     }
 
-    /// <summary>Called on the copy once the whole tree is copied and its references already point into the copy.</summary>
+    /// <summary>
+    /// Called on the copy once the whole tree is copied and its references already point into the copy:
+    /// the one place a component resets runtime state (entities, subscriptions, caches, play state)
+    /// that a copy of a live object must not carry.
+    /// </summary>
     protected internal virtual void OnCloned(CloneMap map)
     {
     }
@@ -81,14 +90,6 @@ public abstract class Behaviour : Component
     protected internal virtual void OnApplicationFocus(bool focused) { }
     /// <summary>The app ends, after the going-to-background work: save what is still pending.</summary>
     protected internal virtual void OnApplicationQuit() { }
-
-    protected internal override Component Clone()
-    {
-        var copy = (Behaviour)base.Clone();
-        copy.started = false;
-        copy.registered = false;
-        return copy;
-    }
 
     internal override void OnAwakeInternal()
     {

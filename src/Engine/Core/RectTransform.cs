@@ -286,9 +286,6 @@ public sealed class RectTransform : Component
         Touch();
     }
 
-    protected internal override Component Clone() =>
-        throw new InvalidOperationException("Rect transforms are copied with their object.");
-
     // Internals -------------------------------------------------------------------------------
 
     private Vector2 AnchorReference()

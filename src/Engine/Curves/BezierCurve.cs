@@ -10,8 +10,11 @@ public enum BezierHandleStyle
     None = 2,
 }
 
-/// <summary>A point of a curve: its position and two handles, all in the curve object's local space; handles are relative to the point.</summary>
-public sealed class BezierPoint
+/// <summary>
+/// A point of a curve: its position and two handles, all in the curve object's local space; handles
+/// are relative to the point. A copied curve gets points of its own.
+/// </summary>
+public sealed class BezierPoint : ICopiedWithComponent
 {
     internal BezierCurve? curve;
 
@@ -170,15 +173,5 @@ public sealed class BezierCurve : Component
         var p3 = b.position;
         var u = 1 - t;
         return u * u * u * p0 + 3 * u * u * t * p1 + 3 * u * t * t * p2 + t * t * t * p3;
-    }
-
-    protected internal override Component Clone()
-    {
-        var copy = (BezierCurve)base.Clone();
-        copy._points = new List<BezierPoint>();
-        copy._lengths = [];
-        copy._dirty = true;
-        foreach (var p in _points) copy.AddPoint(new BezierPoint(p.position, p.handle1, p.handle2, p.handleStyle));
-        return copy;
     }
 }

@@ -18,6 +18,7 @@ public sealed class Input
     private GameObject? _pressed;
     private GameObject? _dragTarget;
     private bool _wasDown;
+    private bool _swallowing;
     private int _backTakenFrame = -1;
 
     internal Input(IInputSource source, EngineLoop loop)
@@ -49,6 +50,21 @@ public sealed class Input
 
     /// <summary>Marks this frame's back press as taken by a dialog, so it does not also count toward leaving the game.</summary>
     public void TakeBackPress() => _backTakenFrame = _loop.time.frameCount;
+
+    /// <summary>
+    /// Something that covered the window has just gone (a full-window ad): the press that is down now,
+    /// or comes with the next poll, was aimed at it, so nothing under it hears of that press until it is released.
+    /// </summary>
+    public void SwallowPointerUntilRelease()
+    {
+        _swallowing = true;
+        if (_pressed == null && _dragTarget == null) return;
+        // A press the covering object took ends without a click; what lay under it never sees it.
+        _pressed = null;
+        _dragTarget = null;
+        _event.pressedObject = null;
+        _event.dragging = false;
+    }
 
     /// <summary>True when a dialog took the back press of that frame.</summary>
     public bool WasBackPressTaken(int frame) => frame >= 0 && _backTakenFrame == frame;
@@ -92,8 +108,10 @@ public sealed class Input
         // The held state has the last word: a source without edges, or one that lost one, still ends right.
         var down = _source.IsPointerDown(PointerButton.Left);
         if (down != _wasDown) Edge(down);
-        else if (down && !pointerPressedThisFrame) Hold();
+        else if (down && !pointerPressedThisFrame && !_swallowing) Hold();
         isPointerDown = down;
+        // A poll that ends with the pointer up lets the next press through.
+        if (!down) _swallowing = false;
 
         if (wheel != 0) Scroll();
         TypeText();
@@ -114,12 +132,12 @@ public sealed class Input
         if (down)
         {
             pointerPressedThisFrame = true;
-            Press();
+            if (!_swallowing) Press();
         }
         else
         {
             pointerReleasedThisFrame = true;
-            Release();
+            if (!_swallowing) Release();
         }
     }
 

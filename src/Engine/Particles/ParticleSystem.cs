@@ -195,17 +195,15 @@ public sealed class ParticleSystem : Graphic
         if (gameObject is { activeInHierarchy: true }) Simulate(dt);
     }
 
-    protected internal override Component Clone()
+    // A copy starts with no particles, its own random sequence and no tick subscription.
+    protected internal override void OnCloned(CloneMap map)
     {
-        var copy = (ParticleSystem)base.Clone();
-        copy._particles = new Particle[16];
-        copy._bursts = new List<ParticleBurst>(_bursts);
-        copy._random = new Random();
-        copy._ticks = null;
-        copy._tick = null;
-        copy.particleCount = 0;
-        copy.isEmitting = false;
-        return copy;
+        _particles = new Particle[16];
+        _random = new Random();
+        _ticks = null;
+        _tick = null;
+        particleCount = 0;
+        isEmitting = false;
     }
 
     internal override void Draw(CanvasRenderer renderer, float groupAlpha) => renderer.DrawParticles(this, groupAlpha);

@@ -161,12 +161,9 @@ public sealed class ClipPlayer : Component
         _playing = null;
     }
 
-    protected internal override Component Clone()
+    protected internal override void OnCloned(CloneMap map)
     {
-        var copy = (ClipPlayer)base.Clone();
-        copy._clips = new Dictionary<string, Clip>(_clips, StringComparer.Ordinal);
-        copy._playing = null;
-        copy.currentClip = null;
-        return copy;
+        _playing = null;
+        currentClip = null;
     }
 }

@@ -24,14 +24,7 @@ public sealed class InputField : Behaviour, IPointerClickHandler
         }
     } = "";
 
-    protected internal override Component Clone()
-    {
-        var copy = (InputField)base.Clone();
-        copy.valueChanged = null;
-        copy.endEdit = null;
-        copy.isFocused = false;
-        return copy;
-    }
+    protected internal override void OnCloned(CloneMap map) => isFocused = false;
 
     protected internal override void Awake() => Refresh();
 

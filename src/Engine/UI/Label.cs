@@ -48,12 +48,11 @@ public sealed class Label : Graphic
         new GameObject(name) { Rect = RectLayout.Fill }
             .With(new Label { text = text, fontSize = size, color = color ?? Color.Black, alignment = TextAlign.Centre });
 
-    protected internal override Component Clone()
+    // The layout is redone for the copy.
+    protected internal override void OnCloned(CloneMap map)
     {
-        var copy = (Label)base.Clone();
-        copy._runs = new List<Run>();
-        copy._layoutText = null;
-        return copy;
+        _runs = new List<Run>();
+        _layoutText = null;
     }
 
     /// <summary>The id of the link under a screen point, or null.</summary>

@@ -42,14 +42,6 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     private RectTransform view => viewport ?? transform;
 
-    protected internal override Component Clone()
-    {
-        var copy = (ScrollRect)base.Clone();
-        copy.valueChanged = null;
-        copy._corners = new Vector3[4];
-        return copy;
-    }
-
     protected internal override void Awake()
     {
         view.gameObject.GetOrAddComponent<RectMask>();

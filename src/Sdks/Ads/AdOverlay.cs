@@ -42,7 +42,7 @@ public sealed class AdOverlay : IAdPresenter
 
     public void ShowAd(ShownAd ad, AdsNetworkSdk sdk)
     {
-        CloseAd(ad);
+        _ad?.Destroy();
         var countdown = new Label { font = _font, fontSize = 48, color = AdText, wrap = false };
         var layer = Layer("AdOverlay", SortingOrder)
             .With(new ModalBlocker())
@@ -51,16 +51,20 @@ public sealed class AdOverlay : IAdPresenter
                 .With(new Image { sprite = RoundedSprite(ref _cardSprite, CardWidth / 2, CardHeight / 2, 24), color = AdCard })
                 .Child(Text("Title", "Advertisement", 84, (0, 90)))
                 .Child(Text("Kind", ad.Format == AdFormat.Rewarded ? "Watch to the end for your reward" : "A short break", 40, (0, -10)))
-                .Child(new GameObject("Countdown") { Rect = RectLayout.Anchored(Anchor.Centre, size: (760, 70), pos: (0, -120)) }.With(countdown)))
-            .Child(CloseButton(new AdCloseButton { sdk = sdk }));
+                .Child(new GameObject("Countdown") { Rect = RectLayout.Anchored(Anchor.Centre, size: (760, 70), pos: (0, -120)) }.With(countdown))
+                // On the card, clear of the game's corner buttons: the ad may close itself just as the player taps its close.
+                .Child(CloseButton(new AdCloseButton { sdk = sdk }, (-24, -24))));
         layer.AddComponent(new AdCountdown { ad = ad, label = countdown });
         _ad = Root("AdOverlayRoot", layer);
     }
 
     public void CloseAd(ShownAd ad)
     {
-        _ad?.Destroy();
+        if (_ad == null) return;
+        _ad.Destroy();
         _ad = null;
+        // A press aimed at the ad never reaches what it covered.
+        _loop.input.SwallowPointerUntilRelease();
     }
 
     public void SetBanner(bool visible, int width, int height, Color background)
@@ -113,7 +117,7 @@ public sealed class AdOverlay : IAdPresenter
             .Child(Text("Title", title, 72, (0, 560)))
             .Child(Text("Network", network, 42, (0, 460)))
             .Child(rows)
-            .Child(CloseButton(new DebuggerCloseButton { overlay = this }));
+            .Child(CloseButton(new DebuggerCloseButton { overlay = this }, (-40, -40)));
         layer.AddComponent(new UnitStates { sdk = sdk, labels = states });
         _debugger = Root("MediationDebuggerRoot", layer);
     }
@@ -136,8 +140,8 @@ public sealed class AdOverlay : IAdPresenter
 
     // The cross is two bars, so it needs no glyph.
     /// <summary>The round close button in the overlay's top-right corner, with its drawn cross.</summary>
-    private GameObject CloseButton(Component tap) =>
-        new GameObject("Close") { Rect = RectLayout.Anchored(Anchor.TopRight, size: (120, 120), pos: (-40, -40), pivot: (1, 1)) }
+    private GameObject CloseButton(Component tap, (float x, float y) pos) =>
+        new GameObject("Close") { Rect = RectLayout.Anchored(Anchor.TopRight, size: (120, 120), pos: pos, pivot: (1, 1)) }
             .With(new Image { sprite = RoundedSprite(ref _discSprite, 64, 64, 32), color = AdCard })
             .With(tap)
             .Child(Bar("Bar1", 45))

@@ -18,6 +18,8 @@ public sealed class EveryContentLevelCompletes
     {
         // As the desktop ships them: the first ten gallery levels packed, the rest on the content server.
         using var w = new ChallengeWorld(galleryPassed: 0, configure: c => c.firebaseConfig.localLevelsCount = 10);
+        // The launch hands over to the gallery after its own delay; a level loaded before that races it.
+        w.RunUntil(() => w.Frame.Engine.loop.time.unscaledTime > 4 && !C.Services.ScreenService.IsLoadingShowing(), what: "the gallery");
         var errors = new List<string>();
         var sink = Log.sink;
         Log.sink = (level, line) =>

@@ -18,7 +18,8 @@ public sealed class LeavingALevelLeavesNothing
         PlayAgain(world, largest);
         PlayALittleAndLeave(world);
         var objects = SceneObjects(world);
-        var heap = RetainedHeap();
+        var heap = RetainedHeap(world);
+        var retained = Retained(world);
 
         for (var round = 1; round < Rounds; round++)
         {
@@ -27,10 +28,11 @@ public sealed class LeavingALevelLeavesNothing
             Assert.True(shown > objects + world.BoardPieces.Length * 3, "the level is on show: " + shown + " objects against " + objects);
             PlayALittleAndLeave(world);
             Assert.Equal(objects, SceneObjects(world));
+            Assert.Equal(retained, Retained(world));
         }
 
         // Loose, for the noise of a collection; a leaked level is several megabytes over the rounds.
-        var growth = RetainedHeap() - heap;
+        var growth = RetainedHeap(world) - heap;
         Assert.True(growth < 3 << 20, "the retained heap grew by " + growth + " bytes over " + (Rounds - 1) + " rounds");
     }
 
@@ -51,6 +53,10 @@ public sealed class LeavingALevelLeavesNothing
         world.UntilPlaying();
     }
 
+    /// <summary>Destroyed entities something still holds, in every context.</summary>
+    private static (int game, int input) Retained(LevelWorld world) =>
+        (world.Game.retainedEntitiesCount, C.Input.retainedEntitiesCount);
+
     private static int SceneObjects(LevelWorld world)
     {
         var count = 0;
@@ -65,8 +71,10 @@ public sealed class LeavingALevelLeavesNothing
         return n;
     }
 
-    private static long RetainedHeap()
+    private static long RetainedHeap(LevelWorld world)
     {
+        // The world's own record of log lines grows with every round; it is not the game's.
+        lock (world.Lines) world.Lines.Clear();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();

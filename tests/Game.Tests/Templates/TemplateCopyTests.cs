@@ -7,8 +7,9 @@ namespace PicturePuzzle.Game.Tests.Templates;
 
 /// <summary>
 /// Every template the game instantiates, and a level tree copied twice the way the deck copies its
-/// pieces: nothing reachable from a copy's fields (through lists, dictionaries and plain objects)
-/// may be an object or component of the tree it was copied from.
+/// pieces: nothing reachable from a copy's fields (through collections, structs, delegates and plain
+/// objects) may be an object or component of the tree it was copied from, and every component type
+/// has a copy plan (a field kind the copy cannot handle is refused by name).
 /// </summary>
 public sealed class TemplateCopyTests : IDisposable
 {
@@ -37,16 +38,63 @@ public sealed class TemplateCopyTests : IDisposable
         var template = _engine.loop.resources.Load<GameObject>(path);
         Assert.NotNull(template);
 
-        var copy = GameObject.Instantiate(template, new GameObject("Holder").transform);
-
-        AssertNoReferenceInto(template, copy);
+        AssertCopiesIntoItself(template);
     }
+
+    [Fact]
+    public void EveryComponentTypeHasACopyPlan()
+    {
+        var refused = new List<string>();
+        foreach (var assembly in new[] { typeof(GameObject).Assembly, typeof(LayerFX).Assembly })
+            foreach (var type in assembly.GetTypes())
+            {
+                if (type.ContainsGenericParameters || !typeof(Component).IsAssignableFrom(type) && !typeof(ICopiedWithComponent).IsAssignableFrom(type)) continue;
+                try { ClonePlan.For(type); }
+                catch (NotSupportedException e) { refused.Add(e.Message); }
+            }
+        Assert.True(refused.Count == 0, string.Join("\n", refused));
+    }
+
+    private sealed class SeenSet : Behaviour
+    {
+        public HashSet<GameObject> seen = new();
+        public event Action? changed;
+
+        public void Subscribe(SeenSet other) => changed += other.OnChanged;
+        private void OnChanged() { }
+    }
+
+    private sealed class LinkedPool : Behaviour
+    {
+        public LinkedList<GameObject> free = new();
+    }
+
+    [Fact]
+    public void ASmallTemplateWithASetAndAnEventCopiesIntoItself()
+    {
+        var child = new GameObject("Child").With(new SeenSet());
+        var holder = new SeenSet { seen = { child } };
+        holder.Subscribe(child.GetComponent<SeenSet>()!);
+        AssertCopiesIntoItself(new GameObject("T").With(holder).Child(child));
+    }
+
+    [Fact]
+    public void ATemplateHoldingAKindTheCopyCannotHandleFailsTheCheck()
+    {
+        var template = new GameObject("T").With(new LinkedPool { free = new LinkedList<GameObject>([new GameObject("Spare")]) });
+
+        var error = Assert.Throws<NotSupportedException>(() => AssertCopiesIntoItself(template));
+
+        Assert.Contains("LinkedPool.free (LinkedList<GameObject>)", error.Message);
+    }
+
+    private static void AssertCopiesIntoItself(GameObject template) =>
+        AssertNoReferenceInto(template, GameObject.Instantiate(template, new GameObject("Holder").transform));
 
     [Fact]
     public void TheMenuTileTheSceneHoldsCopiesIntoItself()
     {
-        var template = MenuItemTemplate.Build();
-        AssertNoReferenceInto(template, GameObject.Instantiate(template, new GameObject("Grid").transform));
+        AssertCopiesIntoItself(MenuItemTemplate.Build());
     }
 
     [Fact]
@@ -119,7 +167,11 @@ public sealed class TemplateCopyTests : IDisposable
     {
         switch (value)
         {
-            case null or string or Delegate or Type:
+            case null or string or Type:
+                return;
+            case Delegate d:
+                foreach (var call in d.GetInvocationList())
+                    if (call.Target != null && originals.Contains(call.Target)) found.Add(path + " calls " + call.Target);
                 return;
             case GameObject or Component:
                 if (originals.Contains(value)) found.Add(path + " -> " + value);
@@ -137,7 +189,8 @@ public sealed class TemplateCopyTests : IDisposable
                 return;
         }
         var type = value.GetType();
-        if (type.IsPrimitive || type.IsEnum || type.Namespace?.StartsWith("System", StringComparison.Ordinal) == true) return;
+        // Tuples and pairs are looked into; other framework objects are not.
+        if (type.IsPrimitive || type.IsEnum || type.Namespace?.StartsWith("System", StringComparison.Ordinal) == true && !(type.IsValueType && type.IsGenericType)) return;
         Walk(value, path, originals, visited, found, depth + 1);
     }
 

@@ -25,7 +25,7 @@ public sealed class PieceLightTutorial : Behaviour
         _canvas = rootCanvas;
         _linkedRect = _linkedImage?.rectTransform;
         var source = _currentImage?.material;
-        _uiMaterial = source?.Copy() ?? new Material(null, "light_line");
+        _uiMaterial = source?.Copy() ?? LightLineMaterial.Create() ?? new Material(null, "light_line");
         if (_currentImage != null) _currentImage.material = _uiMaterial;
         var (sx, sy) = CalculateTiling();
         var (ox, oy) = CalculateOffset();

@@ -68,12 +68,15 @@ public static class ChallengeDialogTemplates
         var font = Ui.Font;
         const EScreenState state = EScreenState.ChallengeNewElementDialog;
         var animation = PopClips(ChallengeNewElementDialog.OpenClip, ChallengeNewElementDialog.HideClip, PanelPath);
-        // The piece whose outline lights up, and the light line drawn over it.
+        // The piece whose outline lights up, and the light line drawn over it; the dialog puts one of
+        // the level's own x-ray pieces and its outline in their place.
         var pieceImage = new Image { sprite = Ui.RoundedSprite(90, 90, 30), color = Palette.Track, raycastTarget = false };
-        var piece = new GameObject("Piece") { Rect = Rect.Anchored(Anchor.Centre, size: (240, 240), pos: (0, 70)) }.With(pieceImage);
+        var artImage = new Image { raycastTarget = false, color = Palette.Track.WithAlpha(0) };
+        var piece = new GameObject("Piece") { Rect = Rect.Anchored(Anchor.Centre, size: (240, 240), pos: (0, 70)) }.With(pieceImage)
+            .Child(new GameObject("Art") { Rect = Rect.Anchored(Anchor.Centre, size: (190, 190)) }.With(artImage));
         var lightImage = new Image { sprite = Ui.Glow, color = GameScreenTemplate.Gold, raycastTarget = false };
         var lightView = new PieceLightTutorial { _linkedImage = pieceImage, _currentImage = lightImage };
-        var light = new GameObject("Light") { Rect = Rect.Anchored(Anchor.Centre, size: (380, 380), pos: (0, 70)) }
+        var light = new GameObject("Light") { Rect = Rect.Anchored(Anchor.Centre, size: (240, 240), pos: (0, 70)) }
             .With(lightImage)
             .With(lightView);
         var idle = new ClipPlayer().With(new Clip(ChallengeNewElementDialog.IdleClip)
@@ -82,13 +85,13 @@ public static class ChallengeDialogTemplates
         light.With(idle);
         var panel = Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (PanelWidth, 900)))
             .Child(Text("Title", "New: X-ray lines", font, 66, Palette.Ink, (0, 350)))
-            .Child(light)
             .Child(piece)
+            .Child(light)
             .Child(Text("Description", "Lift a piece to see the hidden lines", font, 40, Palette.BodyInk, (0, -125)))
             .Child(PillButton("Continue", "Continue", Palette.Green, font, (0, -280), EGameCommand.ChallengeNewElementContinue, state, (ButtonWidth, ButtonHeight)));
         return Root("ChallengeNewElementDialog", new ChallengeNewElementDialog
         {
-            _screenState = state, _animation = animation, _idleAnimation = idle, _pieceLightController = lightView,
+            _screenState = state, _animation = animation, _idleAnimation = idle, _pieceLightController = lightView, _pieceImage = artImage,
         }, animation, panel);
     }
 

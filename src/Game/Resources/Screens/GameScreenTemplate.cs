@@ -108,7 +108,13 @@ public static class GameScreenTemplate
         var face = new GameObject("Face") { Rect = Rect.Fill };
         levelRoot.Child(face);
         var lines = new LinesController { _faceContainer = face.transform };
-        var page = new Page { _linesController = lines };
+        // The x-ray lines' copies and the camera that draws them for a lifted piece: both on the
+        // picture, so they move with it. The copies stay inactive, out of the screen's own drawing.
+        var lineCamera = new LineCamera();
+        var lineCopies = new GameObject("LineCopies") { Rect = Rect.Fill }.Active(false);
+        levelRoot.Child(new GameObject("LineCamera") { Rect = Rect.Anchored(Anchor.Centre, size: (0, 0)) }.With(lineCamera)).Child(lineCopies);
+        var transparentLines = new RendererTransparentLines { _lineRendererCamera = lineCamera, _lineRendererContainer = lineCopies.transform };
+        var page = new Page { _linesController = lines, _rendererTransparentLines = transparentLines };
 
         return new GameObject("GameScreen") { Rect = Rect.Fill }
             .With(new Image { color = Palette.Paper })
@@ -136,7 +142,7 @@ public static class GameScreenTemplate
                 _hintBonusView = bonusView,
             })
             .With(new BannerSpaceView { _deck = deck.transform, _board = board.transform })
-            .Child(new GameObject("Page") { Rect = Rect.Fill }.With(page).With(lines))
+            .Child(new GameObject("Page") { Rect = Rect.Fill }.With(page).With(lines).With(transparentLines))
             .Child(board)
             .Child(deck)
             .Child(fxContainer)

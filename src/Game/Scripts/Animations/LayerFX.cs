@@ -76,16 +76,10 @@ public sealed partial class LayerFX : Behaviour
         foreach (var a in _animations) a.Stop();
     }
 
-    protected override Component Clone()
-    {
-        var copy = (LayerFX)base.Clone();
-        copy._rectTransform = null;
-        return copy;
-    }
-
     // A copied entry belongs to the copied layer even when the original entry never played.
     protected override void OnCloned(CloneMap map)
     {
+        _rectTransform = null;
         if (_animations == null) return;
         foreach (var a in _animations) a.SetFx(this);
     }

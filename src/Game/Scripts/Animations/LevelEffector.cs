@@ -42,11 +42,9 @@ public sealed class LevelEffector : Behaviour
     /// <summary>Binds an existing "effector_root" child (read from a bundle) as the root.</summary>
     public void BindRoot(RectTransform root) => _root = root;
 
-    protected override Component Clone()
+    protected override void OnCloned(CloneMap map)
     {
-        var copy = (LevelEffector)base.Clone();
-        copy._canvas = null;
-        copy._canvasLooked = false;
-        return copy;
+        _canvas = null;
+        _canvasLooked = false;
     }
 }

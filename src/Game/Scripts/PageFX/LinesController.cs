@@ -14,12 +14,7 @@ public sealed class LinesController : Behaviour
 
     public int ShowedLinesCount => _showedLinesCount;
 
-    protected override Component Clone()
-    {
-        var copy = (LinesController)base.Clone();
-        copy._showOrder = new List<GameEntity>();
-        return copy;
-    }
+    protected override void OnCloned(CloneMap map) => _showOrder = new List<GameEntity>();
 
     private static GameContext Game => Contexts.sharedInstance.game;
     private IGroup<GameEntity> WaitingGroup => _waitingGroup ??= Game.GetGroup(GameMatcher.LineWaitingIndex);

@@ -12,6 +12,7 @@ public sealed class Page : Behaviour, IDestroyedListener
     public RendererTransparentLines? _rendererTransparentLines;
     public LinesController? _linesController;
 
+    // Bound to this page; a copy's is bound to the copy.
     private GroupChanged<GameEntity> _onLineMatched;
     private IGroup<GameEntity>? _matchedLinesGroup;
     private GameEntity? _entity;
@@ -23,14 +24,6 @@ public sealed class Page : Behaviour, IDestroyedListener
     }
 
     public GameEntity? Entity => _entity;
-
-    // A copy made from a template listens for itself, not for the template.
-    protected override Component Clone()
-    {
-        var copy = (Page)base.Clone();
-        copy._onLineMatched = (_, entity, _, _) => copy.OnLineMatched(entity);
-        return copy;
-    }
 
     protected override void Awake()
     {

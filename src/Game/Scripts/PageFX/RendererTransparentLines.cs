@@ -13,18 +13,46 @@ public sealed class RendererTransparentLines : Behaviour
     public LineCamera? _lineRendererCamera;
     public RectTransform? _lineRendererContainer;
 
-    private readonly Dictionary<Image, Image> _lineRendererPairs = new();
-    private readonly Action<LineCamera> _onEndCameraRendering;
-    private readonly GroupChanged<GameEntity> _onLineShowed;
-    private readonly GroupChanged<GameEntity> _onLineHided;
+    private Dictionary<Image, Image> _lineRendererPairs = new();
+    private Action<LineCamera> _onEndCameraRendering;
+    private GroupChanged<GameEntity> _onLineShowed;
+    private GroupChanged<GameEntity> _onLineHided;
     private IGroup<GameEntity>? _lineShowedGroup;
     private bool _listensToCamera;
+    // What the texture's mapping was worked out for: the board moves under the lines when the banner
+    // comes or goes, and the window can be resized.
+    private (float cameraY, float canvasHeight, Vector2 screen, float pixelsPerWorld) _mappedFor;
 
     public RendererTransparentLines()
     {
         _onEndCameraRendering = OnEndCameraRendering;
         _onLineShowed = (_, entity, _, _) => OnLineShowed(entity);
         _onLineHided = (_, entity, _, _) => OnLineHided(entity);
+    }
+
+    // A copy keeps its own pairs and listens for itself (its callbacks are bound to it by the copy).
+    protected override void OnCloned(CloneMap map)
+    {
+        _lineRendererPairs = new Dictionary<Image, Image>();
+        _lineShowedGroup = null;
+        _listensToCamera = false;
+        _mappedFor = default;
+    }
+
+    protected override void Update()
+    {
+        if (_lineRendererCamera == null || _lineRendererPairs.Count == 0) return;
+        if (MappingKey() == _mappedFor) return;
+        InitializeTexture();
+        UpdateLineRenderer();
+    }
+
+    private (float, float, Vector2, float) MappingKey()
+    {
+        var loop = EngineLoop.current;
+        var links = C.Game.hasServices ? C.Services.MainSceneLinksService : null;
+        var canvasHeight = links?.uiCanvas is { } canvas ? canvas.transform.size.Y : Units.CanvasHeight;
+        return (_lineRendererCamera?.worldY ?? 0, canvasHeight, loop?.camera.screenSize ?? default, loop?.camera.pixelsPerWorldUnit ?? 0);
     }
 
     public Vector2 resultTextureTiling { get; private set; }
@@ -57,6 +85,7 @@ public sealed class RendererTransparentLines : Behaviour
         var loop = EngineLoop.current;
         var camera = _lineRendererCamera;
         if (loop == null || camera == null) return;
+        _mappedFor = MappingKey();
         var links = C.Game.hasServices ? C.Services.MainSceneLinksService : null;
         var canvasHeight = links?.uiCanvas is { } canvas ? canvas.transform.size.Y : Units.CanvasHeight;
         var scale = C.Config.levelConfig.levelObjectScale;
@@ -146,9 +175,13 @@ public sealed class RendererTransparentLines : Behaviour
         copy.sprite = line.sprite;
         copy.raycastTarget = false;
         obj.transform.SetParent(_lineRendererContainer, false);
+        // The container matches the lines' own parent, so the line's anchoring puts the copy on the line.
+        obj.transform.anchorMin = source.anchorMin;
+        obj.transform.anchorMax = source.anchorMax;
+        obj.transform.pivot = source.pivot;
         obj.transform.anchoredPosition = source.anchoredPosition;
         obj.transform.localScale = Vector3.One;
-        obj.transform.sizeDelta = source.rect.size;
+        obj.transform.sizeDelta = source.sizeDelta;
         return copy;
     }
 

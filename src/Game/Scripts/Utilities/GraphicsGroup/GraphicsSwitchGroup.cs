@@ -13,13 +13,6 @@ public sealed class GraphicsSwitchGroup : Behaviour
 
     public string Id => _id;
 
-    protected override Component Clone()
-    {
-        var copy = (GraphicsSwitchGroup)base.Clone();
-        copy._elements = _elements == null ? null : new List<GraphicsSwitchElement>(_elements);
-        return copy;
-    }
-
     public void Switch()
     {
         var elements = Prepare();

@@ -1,9 +1,12 @@
-/// <summary>The tie between an engine object and the entity it shows, kept on the object itself.</summary>
+/// <summary>
+/// The tie between an engine object and the entity it shows, kept on the object itself. An object that
+/// dies keeps its link until it is unlinked: its entity may die later, and only the unlink lets it go.
+/// </summary>
 public static class LinkExtensions
 {
-    public static bool IsLinkedToEntity(this GameObject obj) => obj.GetComponent<EntityLinkHolder>()?.link.entity != null;
+    public static bool IsLinkedToEntity(this GameObject obj) => Holder(obj)?.link.entity != null;
 
-    public static IEntity? GetLinkedEntity(this GameObject obj) => obj.GetComponent<EntityLinkHolder>()?.link.entity;
+    public static IEntity? GetLinkedEntity(this GameObject obj) => Holder(obj)?.link.entity;
 
     public static void LinkToEntity(this GameObject obj, IEntity entity) =>
         obj.GetOrAddComponent<EntityLinkHolder>().link.Link(entity);
@@ -11,8 +14,17 @@ public static class LinkExtensions
     /// <summary>Unlinks when linked; an object that is not linked is left as it is.</summary>
     public static void UnlinkFromEntity(this GameObject obj)
     {
-        var holder = obj.GetComponent<EntityLinkHolder>();
+        var holder = Holder(obj);
         if (holder?.link.entity != null) holder.link.Unlink();
+    }
+
+    /// <summary>The object's holder, also when the object (and so the holder) was destroyed before its entity.</summary>
+    private static EntityLinkHolder? Holder(GameObject obj)
+    {
+        if (!obj.isDestroyed) return obj.GetComponent<EntityLinkHolder>();
+        for (var i = 0; i < obj.componentCount; i++)
+            if (obj.GetComponentAt(i) is EntityLinkHolder holder) return holder;
+        return null;
     }
 }
 
@@ -23,10 +35,5 @@ public sealed class EntityLinkHolder : Component
 
     public EntityLink link { get; private set; }
 
-    protected override Component Clone()
-    {
-        var copy = (EntityLinkHolder)base.Clone();
-        copy.link = new EntityLink(copy);
-        return copy;
-    }
+    protected override void OnCloned(CloneMap map) => link = new EntityLink(this);
 }

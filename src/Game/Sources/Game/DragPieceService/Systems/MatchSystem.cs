@@ -45,7 +45,7 @@ public sealed class MatchSystem : IExecuteSystem
                 if (_pieceEnt != null)
                 {
                     Log.Debug(string.Format("Try match: _latsPosition: {0} _pieceEnt.position.value: {1}",
-                        d.position.value, _pieceEnt.hasPosition ? _pieceEnt.position.value : default));
+                        d.position.value, PlaceOf(_pieceEnt)));
                     if (!IsAutoSticking() && IsNear(d, _pieceEnt)) TryMatch(d);
                 }
                 _pieceEnt = null;
@@ -104,11 +104,21 @@ public sealed class MatchSystem : IExecuteSystem
         return desc.IsAutoSticking && !ABTestService.IsFeatureAvailable(ABTestService.Feature.wrong_match_cross_v1);
     }
 
+    /// <summary>
+    /// Where the board piece (and its outline) is drawn now. The board moves under its pieces when the
+    /// banner comes or goes or the window is resized, so the position taken when the level was built goes stale.
+    /// </summary>
+    public static Vector3 PlaceOf(GameEntity board)
+    {
+        if (board.hasView && board.view.value.gameObject is { isDestroyed: false } obj) return obj.transform.position;
+        return board.hasPosition ? board.position.value : default;
+    }
+
     private static bool IsNear(GameEntity d, GameEntity b)
     {
-        if (!b.hasPosition) return false;
+        if (!b.hasPosition && !b.hasView) return false;
         var a = d.position.value;
-        var p = b.position.value;
+        var p = PlaceOf(b);
         return new Vector2(a.X - p.X, a.Y - p.Y).Length() < MatchDistance;
     }
 
@@ -118,7 +128,7 @@ public sealed class MatchSystem : IExecuteSystem
         var desc = _context.level.desc;
         if (!HideLines(d, desc.IsV2Level())) return;
 
-        var place = b.hasPosition ? b.position.value : d.position.value;
+        var place = b.hasPosition || b.hasView ? PlaceOf(b) : d.position.value;
         d.ReplaceMatched(new Vector2(place.X, place.Y), false);
         d.ReplacePosition(place);
         b.ReplaceMatched(new Vector2(place.X, place.Y), false);

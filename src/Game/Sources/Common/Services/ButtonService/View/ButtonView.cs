@@ -31,14 +31,10 @@ public class ButtonView : Behaviour, IPointerDownHandler, IPointerUpHandler
     public string Id => _id;
     public EGameCommand GameCommand => _gameCommand;
 
-    protected override Component Clone()
+    protected override void OnCloned(CloneMap map)
     {
-        var copy = (ButtonView)base.Clone();
-        copy._clicked = false;
-        copy._entity = null;
-        copy.OnButtonDown = null;
-        copy.OnButtonUp = null;
-        return copy;
+        _clicked = false;
+        _entity = null;
     }
 
     public void Init(EGameCommand command, EScreenState screenState, GameEntity? entity, object[]? parameters)

@@ -11,12 +11,10 @@ public class FieldView : Behaviour
     public EScreenState _screenState;
     public string _uid = "";
 
-    protected override Component Clone()
+    protected override void OnCloned(CloneMap map)
     {
-        var copy = (FieldView)base.Clone();
-        copy._buttonEntity = null;
-        copy._fieldEntity = null;
-        return copy;
+        _buttonEntity = null;
+        _fieldEntity = null;
     }
 
     protected override void Awake()

@@ -14,13 +14,11 @@ public class ToggleView : Behaviour, IPointerDownHandler, IPointerUpHandler
 
     protected RectTransform? _toggleTopRect;
 
-    protected override Component Clone()
+    protected override void OnCloned(CloneMap map)
     {
-        var copy = (ToggleView)base.Clone();
-        copy._buttonEntity = null;
-        copy._toggleEntity = null;
-        copy._toggleTopRect = null;
-        return copy;
+        _buttonEntity = null;
+        _toggleEntity = null;
+        _toggleTopRect = null;
     }
 
     protected override void Awake() => _toggleTopRect = _toggleTop?.rectTransform;

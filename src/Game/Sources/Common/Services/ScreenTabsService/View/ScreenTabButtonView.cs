@@ -12,13 +12,12 @@ public class ScreenTabButtonView : ButtonView
     public bool _isSelected;
     private bool _subscribed;
 
-    protected override Component Clone()
+    protected override void OnCloned(CloneMap map)
     {
-        var copy = (ScreenTabButtonView)base.Clone();
-        copy._rectTransform = null;
-        copy._viewEntity = null;
-        copy._subscribed = false;
-        return copy;
+        base.OnCloned(map);
+        _rectTransform = null;
+        _viewEntity = null;
+        _subscribed = false;
     }
 
     public RectTransform RectTransform => _rectTransform ??= rectTransform;

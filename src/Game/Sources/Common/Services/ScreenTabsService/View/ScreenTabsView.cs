@@ -15,14 +15,10 @@ public class ScreenTabsView : CanvasView, IScreenTabIndexListener
 
     public string UID => _uid;
 
-    protected override Component Clone()
+    protected override void OnCloned(CloneMap map)
     {
-        var copy = (ScreenTabsView)base.Clone();
-        copy._tabButtons = new List<ScreenTabButtonView>(_tabButtons);
-        copy._tabScreens = new List<ScreenTabView>(_tabScreens);
-        copy._serializeEntity = null;
-        copy._screenTabsEntity = null;
-        return copy;
+        _serializeEntity = null;
+        _screenTabsEntity = null;
     }
 
     protected override void Awake() =>

@@ -105,7 +105,7 @@ public sealed class AutoMatch
         e.isScrollItemBusy = true;
         Match();
 
-        var target = t.hasPosition ? t.position.value : e.hasPosition ? e.position.value : default;
+        var target = t.hasPosition || t.hasView ? MatchSystem.PlaceOf(t) : e.hasPosition ? e.position.value : default;
         var sequence = Tween.Sequence().SetId(this).AppendInterval(PauseSeconds).Append(e.DOMove(target, MoveSeconds));
         if (t.hasSizeDelta) sequence.Join(e.DOSizeDelta(t.sizeDelta.value, SizeSeconds));
         sequence.AppendCallback(() =>

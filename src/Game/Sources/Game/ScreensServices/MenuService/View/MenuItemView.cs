@@ -34,12 +34,10 @@ public sealed class MenuItemView : CanvasView, IMenuItemPreviewListener, IMenuIt
 
     public GameEntity? LinkedEntity => _entity;
 
-    protected override Component Clone()
+    protected override void OnCloned(CloneMap map)
     {
-        var copy = (MenuItemView)base.Clone();
-        copy._entity = null;
-        copy._startedKept = false;
-        return copy;
+        _entity = null;
+        _startedKept = false;
     }
 
     protected override void Awake() => KeepStartedSprite();

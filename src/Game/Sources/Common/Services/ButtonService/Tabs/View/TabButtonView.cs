@@ -16,13 +16,12 @@ public class TabButtonView : ButtonView
     public int _index;
     private bool _subscribed;
 
-    protected override Component Clone()
+    protected override void OnCloned(CloneMap map)
     {
-        var copy = (TabButtonView)base.Clone();
-        copy._viewEntity = null;
-        copy._rectTransform = null;
-        copy._subscribed = false;
-        return copy;
+        base.OnCloned(map);
+        _viewEntity = null;
+        _rectTransform = null;
+        _subscribed = false;
     }
 
     public RectTransform RectTransform => _rectTransform ??= rectTransform;

@@ -16,12 +16,10 @@ public class TabView : CanvasView
     public int _moveSelectorTo = -1;
     public GameEntity? _serializeEntity;
 
-    protected override Component Clone()
+    protected override void OnCloned(CloneMap map)
     {
-        var copy = (TabView)base.Clone();
-        copy._tabs = [];
-        copy._serializeEntity = null;
-        return copy;
+        _tabs = [];
+        _serializeEntity = null;
     }
 
     protected override void Awake()

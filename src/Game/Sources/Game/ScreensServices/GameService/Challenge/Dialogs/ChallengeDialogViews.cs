@@ -7,6 +7,9 @@ public sealed class ChallengeNewElementDialog() : AnimatedScreenView(OpenClip, H
     // Set on the template.
     public ClipPlayer? _idleAnimation;
     public PieceLightTutorial? _pieceLightController;
+    public Image? _pieceImage;
+
+    private Vector2? _lightHome;
 
     protected override void Awake()
     {
@@ -21,6 +24,7 @@ public sealed class ChallengeNewElementDialog() : AnimatedScreenView(OpenClip, H
         Tween.Sequence().AppendInterval(LightDelay).AppendCallback(() =>
         {
             if (isDestroyed || _pieceLightController == null) return;
+            ShowLevelPiece();
             _pieceLightController.gameObject.SetActive(true);
             _pieceLightController.Initialize(C.Services.MainSceneLinksService.uiCanvas);
             _idleAnimation?.Play(IdleClip);
@@ -31,6 +35,58 @@ public sealed class ChallengeNewElementDialog() : AnimatedScreenView(OpenClip, H
     {
         _idleAnimation?.Stop();
         _pieceLightController?.gameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// One of the level's own x-ray pieces with its outline over it, in the place of the template's
+    /// stand-ins: the piece fits the piece frame, the outline keeps its place and size relative to it.
+    /// </summary>
+    private void ShowLevelPiece()
+    {
+        var game = C.Game;
+        var light = _pieceLightController?._currentImage;
+        if (!game.hasLevel || _pieceImage == null || light == null) return;
+        // A line on show first: the player meets it at once.
+        foreach (var line in game.GetGroup(GameMatcher.AllOf(GameMatcher.Line, GameMatcher.Instance, GameMatcher.LayerId)).GetEntities().OrderByDescending(l => l.isLineShowed))
+        {
+            if (!line.isEnabled || !game.level.desc.IsXRayLine(line) || line.instance.value.isDestroyed) continue;
+            if (line.instance.value.GetComponent<Image>() is not { sprite: { } outline } lineImage) continue;
+            var piece = FindPiece(line.layerId.value);
+            if (piece?.sprite is not { } pieceSprite) continue;
+            var (pieceMin, pieceSize) = WorldBox(piece.rectTransform);
+            var (lineMin, lineSize) = WorldBox(lineImage.rectTransform);
+            if (pieceSize.X <= 0 || pieceSize.Y <= 0) continue;
+            var frame = _pieceImage.rectTransform;
+            var fit = MathF.Min(frame.sizeDelta.X / pieceSize.X, frame.sizeDelta.Y / pieceSize.Y);
+            // The light stands over the frame's middle, where the piece is centred.
+            var centre = _lightHome ??= light.rectTransform.anchoredPosition;
+            _pieceImage.sprite = pieceSprite;
+            // The board piece waits hidden until matched: the dialog shows it whole.
+            _pieceImage.color = piece.color.WithAlpha(1);
+            frame.sizeDelta = pieceSize * fit;
+            var lightRect = light.rectTransform;
+            light.sprite = outline;
+            lightRect.sizeDelta = lineSize * fit;
+            var lineCentre = lineMin + lineSize / 2 - (pieceMin + pieceSize / 2);
+            lightRect.anchoredPosition = centre + lineCentre * fit;
+            return;
+        }
+    }
+
+    private static Image? FindPiece(int layerId)
+    {
+        foreach (var e in C.Game.GetEntitiesWithLayerId(layerId))
+            if (e.isEnabled && e.hasPiece && e.hasView && e.view.value.gameObject.GetComponent<Image>() is { } image) return image;
+        return null;
+    }
+
+    private static (Vector2 min, Vector2 size) WorldBox(RectTransform t)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        t.GetWorldCorners(corners);
+        var min = new Vector2(MathF.Min(corners[0].X, corners[2].X), MathF.Min(corners[0].Y, corners[2].Y));
+        var max = new Vector2(MathF.Max(corners[0].X, corners[2].X), MathF.Max(corners[0].Y, corners[2].Y));
+        return (min, max - min);
     }
 }
 

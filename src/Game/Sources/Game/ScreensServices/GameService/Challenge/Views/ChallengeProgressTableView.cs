@@ -6,13 +6,6 @@ public sealed class ChallengeProgressTableView : GenericBehaviour<int>
     // Set on the template.
     public LevelView[] levels = [];
 
-    protected override Component Clone()
-    {
-        var copy = (ChallengeProgressTableView)base.Clone();
-        copy.levels = (LevelView[])levels.Clone();
-        return copy;
-    }
-
     protected override void OnModelInitialized()
     {
         var current = C.Services.ProgressService.ChallengeLevel;

@@ -207,13 +207,6 @@ public sealed class ChallengeTaskLivesView : EntityView, IAnyOnLivesDecreasedEve
 
     public IReadOnlyList<EffectEventView> CurrentLives => _currentLives;
 
-    protected override Component Clone()
-    {
-        var copy = (ChallengeTaskLivesView)base.Clone();
-        copy._lives = (EffectEventView[])_lives.Clone();
-        return copy;
-    }
-
     protected override void OnLinked(bool success)
     {
         gameObject.SetActive(false);

@@ -9,12 +9,7 @@ public sealed class OpenGameBackDialogView() : AnimatedScreenView(OpenClip, Hide
 
     private IDisposable? _observer;
 
-    protected override Component Clone()
-    {
-        var copy = (OpenGameBackDialogView)base.Clone();
-        copy._observer = null;
-        return copy;
-    }
+    protected override void OnCloned(CloneMap map) => _observer = null;
 
     public override void Init(GameEntity entity)
     {

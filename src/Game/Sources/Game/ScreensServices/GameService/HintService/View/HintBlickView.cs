@@ -14,12 +14,7 @@ public sealed class HintBlickView : Behaviour
     public GameObject? FxObject => _fxObject;
     public ParticleSystem? Particle => _particle ?? _fxObject?.GetComponent<ParticleSystem>();
 
-    protected override Component Clone()
-    {
-        var copy = (HintBlickView)base.Clone();
-        copy._particle = null;
-        return copy;
-    }
+    protected override void OnCloned(CloneMap map) => _particle = null;
 
     protected override void Awake()
     {

@@ -19,12 +19,7 @@ public sealed class HintBonusView : Behaviour
     public bool IsShown => _view is { isDestroyed: false } v && v.gameObject.activeSelf;
     public float Fill { get; private set; }
 
-    protected override Component Clone()
-    {
-        var copy = (HintBonusView)base.Clone();
-        copy._started = false;
-        return copy;
-    }
+    protected override void OnCloned(CloneMap map) => _started = false;
 
     protected override void Awake() => _rectTransform = rectTransform;
 

@@ -17,12 +17,7 @@ public class HintIconStateView : Behaviour
 
     private IGroup<GameEntity>? _matchedPieces;
 
-    protected override Component Clone()
-    {
-        var copy = (HintIconStateView)base.Clone();
-        copy._matchedPieces = null;
-        return copy;
-    }
+    protected override void OnCloned(CloneMap map) => _matchedPieces = null;
 
     protected override void Start()
     {

@@ -20,14 +20,7 @@ public sealed class HintRewardView : Behaviour
     /// <summary>Raised each time an icon reaches the badge.</summary>
     public event Action? IconArrived;
 
-    protected override Component Clone()
-    {
-        var copy = (HintRewardView)base.Clone();
-        copy._fxs = new List<GameObject>();
-        copy.IconArrived = null;
-        return copy;
-    }
-
+    protected override void OnCloned(CloneMap map) => _fxs = new List<GameObject>();
 
     protected override void Awake()
     {

@@ -12,12 +12,7 @@ public sealed class HintView : Behaviour
 
     public GameEntity? Entity => _entity;
 
-    protected override Component Clone()
-    {
-        var copy = (HintView)base.Clone();
-        copy._entity = null;
-        return copy;
-    }
+    protected override void OnCloned(CloneMap map) => _entity = null;
 
     protected override void Start()
     {

@@ -1,0 +1,106 @@
+using System.Numerics;
+using PicturePuzzle.Engine;
+
+namespace PicturePuzzle.Desktop.Tests;
+
+/// <summary>
+/// With the banner strip under the deck the board stands raised above it: a piece carried with the
+/// real X pointer onto the place its outline is drawn at matches, with the banner shown and after it
+/// went again mid-level.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class DropsMatchUnderTheBanner(WindowFixture window) : IDisposable
+{
+    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-banner-drop-");
+
+    public void Dispose()
+    {
+        window.Run(Player.ForgetTheRun);
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    private static BannerSpaceView Space() =>
+        ((Behaviour)LevelController.ScreenView!).gameObject.GetComponent<BannerSpaceView>()!;
+
+    [Fact]
+    public void APieceLetGoOnItsDrawnPlaceMatchesWithTheBannerShownAndAfterItWent()
+    {
+        var (raised, first, second, lowered) = window.Run(host =>
+        {
+            Player.ForgetTheRun();
+            using var game = GameApp.Start(host, _folder);
+            var player = new Player(host, game, new ScriptedPointer(host.input));
+            Assert.True(player.RunUntil(() => game.controller.IsInitialized, 20), "the game did not start");
+            // Past the review prompt, and the banner from the first level on.
+            C.Services.ProgressService.RequestedStoreCount = 1;
+            C.Config.adsConfig.bannerStartLevel = 1;
+            C.Config.adsConfig.interstitialSpotStartLevel = false;
+            XInput.Focus();
+            Assert.True(player.RunUntil(() => Player.IsPlaying() && !Player.IsLoading && Space().Raised > 0, 30), "no banner under the level");
+            player.Frames(150);
+            var raised = Space().Raised;
+            var first = DropOnItsPlace(player);
+
+            ApplovinService.I.HideBanner();
+            Assert.True(player.RunUntil(() => Space().Raised == 0, 5), "the board did not come down when the banner went");
+            player.Frames(10);
+            return (raised, first, DropOnItsPlace(player), Space().Raised);
+        });
+
+        Assert.True(raised > 0);
+        Assert.True(first, "a piece let go on its outline with the banner shown flew back");
+        Assert.Equal(0, lowered);
+        Assert.True(second, "a piece let go on its outline after the banner went flew back");
+    }
+
+    /// <summary>Carries a resting deck piece with real X events so it settles on its drawn place; true when it matched.</summary>
+    private static bool DropOnItsPlace(Player player)
+    {
+        bool InStrip(GameEntity d)
+        {
+            var b = player.ScreenBox(d.view.value.gameObject);
+            return b.y + b.height / 2 > WindowFixture.Height * 0.6f && b.y + b.height / 2 < WindowFixture.Height;
+        }
+        Assert.True(player.RunUntil(() => player.PlayableDeckPieces().Any(InStrip), 5), "no deck piece rests in the strip");
+        player.Frames(30);
+        var deck = player.PlayableDeckPieces().First(InStrip);
+        var board = player.BoardPieceOf(deck);
+        var box = player.ScreenBox(deck.view.value.gameObject);
+        var start = new Vector2(box.x + box.width / 2, box.y + box.height / 2);
+        // The outline's middle as drawn, less the height the carried piece rides above the pointer.
+        var placeBox = player.ScreenBox(board.view.value.gameObject);
+        var target = placeBox.center + new Vector2(0, C.Config.levelConfig.pieceYOffset * player.camera.pixelsPerWorldUnit);
+
+        XInput.MoveTo(start.X, start.Y);
+        Settle(player, 2);
+        XInput.ButtonDown();
+        Settle(player, 3);
+        for (var i = 1; i <= 6; i++)
+        {
+            XInput.MoveTo(start.X, start.Y - 8 * i);
+            Settle(player, 1);
+        }
+        for (var i = 1; i <= 12; i++)
+        {
+            var p = Vector2.Lerp(start - new Vector2(0, 48), target, i / 12f);
+            XInput.MoveTo(p.X, p.Y);
+            Settle(player, 1);
+        }
+        // The piece eases after the pointer: let it settle before the release.
+        Settle(player, 40);
+        XInput.ButtonUp();
+        Settle(player, 5);
+        var matched = deck.hasMatched;
+        player.Frames(60);
+        return matched;
+    }
+
+    private static void Settle(Player player, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Thread.Sleep(15);
+            player.Frames(1);
+        }
+    }
+}

@@ -1,0 +1,140 @@
+using static PicturePuzzle.Desktop.Tests.PaletteShades;
+using System.Numerics;
+using PicturePuzzle.Engine;
+
+namespace PicturePuzzle.Desktop.Tests;
+
+/// <summary>
+/// The x-ray challenge in the real window: its new-element dialog lights a piece's outline, and a
+/// piece lifted with the real X pointer over an x-ray line shows that line drawn through it.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class XRayLinesShowOnALiftedPiece(WindowFixture window) : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("picturepuzzle-xray-").FullName;
+
+    private static readonly Rgba Gold = Rgba.From(GameScreenTemplate.Gold);
+    private bool _lifted;
+    private Rect _lineBox;
+
+    public void Dispose()
+    {
+        window.Run(GameReset.All);
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public async Task TheDialogLightsAnOutlineAndALiftedPieceShowsTheXRayLineUnderIt()
+    {
+        ChallengeSeed.Write(_folder, 2);
+        await using var server = await ChallengeSeed.Server();
+        var settings = ChallengeSeed.SettingsFor(server);
+
+        var (dialogShot, frameBox, liftedShot, pieceBox) = window.Run(host =>
+        {
+            GameReset.All();
+            using var game = GameApp.Start(host, host.input, _folder, settings);
+            var player = new Player(host, game, new ScriptedPointer(host.input));
+            XInput.Focus();
+            Assert.True(player.RunUntil(() => C.Game.hasServices && C.Game.challengeMetaEntity != null, 20), "no challenge meta");
+            ChallengeSeed.AllLinesXRay("lvl_reg_00023");
+            ChallengeSeed.StartFromTheTab(player);
+            Assert.True(player.RunUntil(() => Player.Screen(EScreenState.ChallengeNewElementDialog) != null, 5), "no new-element dialog");
+            player.Frames(120);
+            var dialog = Player.Screen(EScreenState.ChallengeNewElementDialog)!.instance.value;
+            var frameBox = player.ScreenBox(dialog.Find("Panel/Piece")!);
+            var dialogShot = window.Screenshot(host);
+            var cont = player.ScreenBox(dialog.Find("Panel/Continue")!);
+            XInput.Click(cont.center.X, cont.center.Y);
+            Assert.True(player.RunUntil(() => Player.Screen(EScreenState.ChallengeNewElementDialog) == null, 3), "the dialog stayed");
+            player.Frames(60);
+
+            // A piece of an x-ray line whose place holds another shown x-ray line, carried there and held.
+            bool InStrip(GameEntity d)
+            {
+                var b = player.ScreenBox(d.view.value.gameObject);
+                return b.y + b.height / 2 > WindowFixture.Height * 0.6f && b.y + b.height / 2 < WindowFixture.Height;
+            }
+            // Another shown x-ray line that lies wholly inside the piece's place, so the piece covers it there.
+            Rect? LineUnder(GameEntity d)
+            {
+                var place = player.ScreenBox(player.BoardPieceOf(d).view.value.gameObject);
+                bool Inside(Rect r) => r.x >= place.x - 4 && r.y >= place.y - 4 && r.x + r.width <= place.x + place.width + 4 && r.y + r.height <= place.y + place.height + 4;
+                var line = C.Game.GetGroup(GameMatcher.LineShowed).GetEntities().FirstOrDefault(l => l.hasInstance && l.layerId.value != d.layerId.value
+                    && C.Game.level.desc.IsXRayLine(l) && Inside(player.ScreenBox(l.instance.value)));
+                return line == null ? null : player.ScreenBox(line.instance.value);
+            }
+            bool OverAnotherLine(GameEntity d) => LineUnder(d) != null;
+            GameEntity? Candidate() => player.PlayableDeckPieces().FirstOrDefault(d => InStrip(d) && OverAnotherLine(d));
+            // The deck may hold it out of view: it scrolls there, as a hint would.
+            var wanted = C.Game.GetGroup(GameMatcher.DeckPiece).GetEntities().FirstOrDefault(d => d.isEnabled && !d.hasMatched && d.hasView && OverAnotherLine(d));
+            Assert.True(wanted != null, "no dealt piece whose place holds another x-ray line");
+            if (Candidate() == null) ScrollCommands.ScrollToEntity(wanted, 0.2f, () => { });
+            Assert.True(player.RunUntil(() => Candidate() != null, 8), "no deck piece whose place holds another x-ray line in view");
+            player.Frames(30);
+            var deck = Candidate()!;
+            _lineBox = LineUnder(deck)!.Value;
+            var box = player.ScreenBox(deck.view.value.gameObject);
+            var start = box.center;
+            var place = player.PlaceOnScreen(player.BoardPieceOf(deck));
+            // Held off its place a little, so it stays lifted and does not match.
+            var target = place + new Vector2(0, C.Config.levelConfig.pieceYOffset * player.camera.pixelsPerWorldUnit);
+            XInput.MoveTo(start.X, start.Y);
+            Settle(player, 2);
+            XInput.ButtonDown();
+            Settle(player, 3);
+            for (var i = 1; i <= 6; i++)
+            {
+                XInput.MoveTo(start.X, start.Y - 8 * i);
+                Settle(player, 1);
+            }
+            for (var i = 1; i <= 12; i++)
+            {
+                var p = Vector2.Lerp(start - new Vector2(0, 48), target, i / 12f);
+                XInput.MoveTo(p.X, p.Y);
+                Settle(player, 1);
+            }
+            Settle(player, 40);
+            var liftedShot = window.Screenshot(host);
+            _lifted = deck.isOutOfScrollItem;
+            var pieceBox = player.ScreenBox(deck.view.value.gameObject);
+            XInput.ButtonUp();
+            Settle(player, 5);
+            return (dialogShot, frameBox, liftedShot, pieceBox);
+        });
+
+        // The dialog's piece frame carries the level piece's outline lit in gold, not a plain square.
+        // Inside its rounded corners, where a glow behind it would show.
+        var gold = 0;
+        for (var y = (int)(frameBox.y + frameBox.height * 0.12f); y < (int)(frameBox.y + frameBox.height * 0.88f); y++)
+            for (var x = (int)(frameBox.x + frameBox.width * 0.12f); x < (int)(frameBox.x + frameBox.width * 0.88f); x++)
+                if (dialogShot[x, y].IsNear(Gold, 50)) gold++;
+        Assert.True(gold > 10, $"gold outline pixels in the dialog's piece frame {frameBox}: {gold}");
+
+        Assert.True(_lifted, "the piece did not lift");
+        // The other line's ink drawn through the lifted piece, which covers that line's place: the
+        // middle band of the line's box, clear of the piece's own edges.
+        var x0 = Math.Max(pieceBox.x + 6, _lineBox.x);
+        var x1 = Math.Min(pieceBox.x + pieceBox.width - 6, _lineBox.x + _lineBox.width);
+        var under = new Rect(x0, _lineBox.y + _lineBox.height * 0.3f, x1 - x0, _lineBox.height * 0.4f);
+        // Darker than the piece itself, taken at the band's middle, where no line runs.
+        var piece = liftedShot[(int)under.center.X, (int)under.center.Y];
+        var ink = 0;
+        for (var y = (int)under.y; y < (int)(under.y + under.height); y++)
+            for (var x = (int)under.x; x < (int)(under.x + under.width); x++)
+            {
+                var p = liftedShot[x, y];
+                if (piece.r + piece.g + piece.b - (p.r + p.g + p.b) > 45) ink++;
+            }
+        Assert.True(ink > 15, $"x-ray ink through the lifted piece over the line at {under}: {ink} pixels");
+    }
+
+    private static void Settle(Player player, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Thread.Sleep(15);
+            player.Frames(1);
+        }
+    }
+}
