@@ -1,5 +1,6 @@
 using System.Text.Json;
 using PicturePuzzle.Engine;
+using PicturePuzzle.Engine.Net;
 
 namespace PicturePuzzle.Desktop;
 
@@ -110,7 +111,7 @@ public sealed class DesktopSettings
     /// <summary>The configured base address when it is an absolute http(s) one; otherwise the default, with a warning.</summary>
     public string ContentServerBase()
     {
-        if (Uri.TryCreate(contentServerBase, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+        if (WebUrl.IsWeb(contentServerBase))
             return contentServerBase.EndsWith('/') ? contentServerBase : contentServerBase + "/";
         Log.Warning("Desktop", "contentServerBase is no http address; the default stays");
         return EngineGameHost.DefaultContentServerBase;

@@ -1,6 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using Raylib_cs;
+using PicturePuzzle.Engine.Net;
 using RL = Raylib_cs.Raylib;
 
 namespace PicturePuzzle.Engine.Raylib;
@@ -83,7 +84,7 @@ public sealed class RaylibWindow : IWindow
     /// <summary>Opens an http or https link in the browser; anything else is refused and logged.</summary>
     public void OpenUrl(string url)
     {
-        if (!TryParseWebUrl(url, out var uri))
+        if (!WebUrl.TryParse(url, out var uri))
         {
             BackendLog.Warn("Refused to open a link that is not http or https.");
             return;
@@ -100,18 +101,6 @@ public sealed class RaylibWindow : IWindow
         {
             BackendLog.Warn($"Could not open a link: {e.Message}");
         }
-    }
-
-    /// <summary>True for an absolute http or https URL with a host.</summary>
-    public static bool TryParseWebUrl(string? url, out Uri uri)
-    {
-        uri = null!;
-        if (string.IsNullOrWhiteSpace(url) || url.Any(char.IsControl)) return false;
-        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var parsed)) return false;
-        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps) return false;
-        if (string.IsNullOrEmpty(parsed.Host)) return false;
-        uri = parsed;
-        return true;
     }
 
     public void Dispose()

@@ -20,7 +20,7 @@ public sealed class FailedSavesAreToldOnce(WindowFixture window) : IDisposable
     [Fact]
     public void TheToastCardSaysProgressCantBeSavedAtTheTopOfTheWindow()
     {
-        Directory.CreateDirectory(Path.Combine(_folder, ProgressService.SaveFileName + SafeFile.TempSuffix));
+        Directory.CreateDirectory(Path.Combine(_folder, ProgressService.SaveFileName + PicturePuzzle.Engine.AtomicFile.TempSuffix));
         var (shot, notice) = window.Run(host =>
         {
             GameReset.All();

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
+using PicturePuzzle.Engine.Bundles;
 
 namespace PicturePuzzle.Desktop.Tests;
 
@@ -16,7 +17,7 @@ public readonly record struct Rgba(byte r, byte g, byte b, byte a = 255)
         new((byte)MathF.Round(c.r * 255), (byte)MathF.Round(c.g * 255), (byte)MathF.Round(c.b * 255), (byte)MathF.Round(c.a * 255));
 }
 
-/// <summary>Just enough PNG for screenshots and generated test textures: 8-bit, non-interlaced.</summary>
+/// <summary>Screenshots and generated test textures as RGBA pixels.</summary>
 public sealed class PngImage
 {
     private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
@@ -43,68 +44,11 @@ public sealed class PngImage
         }
     }
 
+    /// <summary>Screenshots are read by the engine's own decoder, the one sprites go through.</summary>
     public static PngImage Decode(byte[] file)
     {
-        if (file.Length < 8 || !file.AsSpan(0, 8).SequenceEqual(Signature)) throw new InvalidDataException("Not a PNG.");
-        int width = 0, height = 0, colorType = 0;
-        using var idat = new MemoryStream();
-        for (int at = 8; at + 8 <= file.Length;)
-        {
-            int length = BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(at));
-            string type = Encoding.ASCII.GetString(file, at + 4, 4);
-            var data = file.AsSpan(at + 8, length);
-            if (type == "IHDR")
-            {
-                width = BinaryPrimitives.ReadInt32BigEndian(data);
-                height = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
-                if (data[8] != 8 || data[12] != 0) throw new InvalidDataException("Only 8-bit non-interlaced PNG.");
-                colorType = data[9];
-            }
-            else if (type == "IDAT") idat.Write(data);
-            else if (type == "IEND") break;
-            at += 12 + length;
-        }
-        int channels = colorType switch { 0 => 1, 2 => 3, 4 => 2, 6 => 4, _ => throw new InvalidDataException($"Colour type {colorType}.") };
-        idat.Position = 0;
-        using var inflated = new MemoryStream();
-        using (var z = new ZLibStream(idat, CompressionMode.Decompress)) z.CopyTo(inflated);
-        var raw = inflated.GetBuffer();
-        int stride = width * channels;
-        var previous = new byte[stride];
-        var current = new byte[stride];
-        var rgba = new byte[width * height * 4];
-        for (int y = 0; y < height; y++)
-        {
-            int row = y * (stride + 1);
-            byte filter = raw[row];
-            for (int i = 0; i < stride; i++)
-            {
-                int a = i >= channels ? current[i - channels] : 0, b = previous[i], c = i >= channels ? previous[i - channels] : 0;
-                int predicted = filter switch
-                {
-                    0 => 0,
-                    1 => a,
-                    2 => b,
-                    3 => (a + b) / 2,
-                    4 => Paeth(a, b, c),
-                    _ => throw new InvalidDataException($"Filter {filter}."),
-                };
-                current[i] = (byte)(raw[row + 1 + i] + predicted);
-            }
-            for (int x = 0; x < width; x++)
-            {
-                int o = (y * width + x) * 4, s = x * channels;
-                (rgba[o], rgba[o + 1], rgba[o + 2], rgba[o + 3]) = channels switch
-                {
-                    1 => (current[s], current[s], current[s], (byte)255),
-                    2 => (current[s], current[s], current[s], current[s + 1]),
-                    3 => (current[s], current[s + 1], current[s + 2], (byte)255),
-                    _ => (current[s], current[s + 1], current[s + 2], current[s + 3]),
-                };
-            }
-            (previous, current) = (current, previous);
-        }
-        return new PngImage(width, height, rgba);
+        var image = PngDecoder.Decode(file);
+        return new PngImage(image.width, image.height, image.rgba);
     }
 
     public byte[] Encode()
@@ -153,11 +97,5 @@ public sealed class PngImage
             for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320 ^ (crc >> 1) : crc >> 1;
         }
         return ~crc;
-    }
-
-    private static int Paeth(int a, int b, int c)
-    {
-        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
-        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 }

@@ -2,6 +2,110 @@ using System.Text.Json;
 
 namespace PicturePuzzle.Engine.Tests;
 
+public class StorageLayerTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose()
+    {
+        AtomicFile.beforeRename = null;
+        _folder.Dispose();
+    }
+
+    [Theory]
+    [InlineData("lvl_reg_00001", true, true, true)]
+    [InlineData("progress.json.bad-20260101T000000Z", true, true, true)]
+    [InlineData("Levels/3/lvl_reg_00042.bundle", false, true, true)]
+    [InlineData(".hidden", true, true, false)]
+    [InlineData("a/../b", false, true, false)]
+    [InlineData("a//b", false, true, false)]
+    [InlineData("../escape", false, false, false)]
+    [InlineData("a/../../escape", false, false, false)]
+    [InlineData("a/..", false, false, false)]
+    [InlineData("/etc/passwd", false, false, false)]
+    [InlineData("..", false, false, false)]
+    [InlineData(".", false, false, false)]
+    [InlineData("", false, false, false)]
+    [InlineData(" ", false, true, false)]
+    [InlineData("x\0y", false, false, false)]
+    [InlineData("back\\slash", false, true, false)]
+    public void PathsStayInsideTheirRoot(string name, bool plainFile, bool inside, bool plainRelative)
+    {
+        Assert.Equal(plainRelative, StoragePath.IsPlainRelative(name));
+        var root = Path.Combine(_folder.path, "root");
+        Assert.Equal(plainFile, StoragePath.FileIn(root, name) is { } file && Path.GetDirectoryName(file) == root);
+        var full = StoragePath.Inside(root + Path.DirectorySeparatorChar, name);
+        Assert.Equal(inside, full != null);
+        if (full != null) Assert.StartsWith(root + Path.DirectorySeparatorChar, full);
+        // A sibling whose name starts like the root is not inside it.
+        Assert.False(StoragePath.IsInside(root, root + "-other" + Path.DirectorySeparatorChar + "x"));
+    }
+
+    [Fact]
+    public void AnAtomicWriteCutBeforeTheRenameKeepsTheOldFileAndLeavesNoTemporary()
+    {
+        var path = Path.Combine(_folder.path, "progress.json");
+        AtomicFile.WriteAllText(path, "one");
+        AtomicFile.WriteAllText(path, "two");
+        Assert.Equal("two", File.ReadAllText(path));
+
+        AtomicFile.beforeRename = target => throw new IOException("power cut at " + target);
+        var cut = Assert.Throws<IOException>(() => AtomicFile.WriteAllText(path, "three"));
+        Assert.EndsWith(path, cut.Message);
+        AtomicFile.beforeRename = null;
+        using (var abandoned = AtomicFile.Begin(path, uniqueTemp: true)) abandoned.stream.Write("four"u8);
+
+        Assert.Equal("two", File.ReadAllText(path));
+        Assert.Equal([path], Directory.GetFiles(_folder.path));
+
+        var fresh = Path.Combine(_folder.path, "new", "backup.json");
+        Assert.Throws<DirectoryNotFoundException>(() => AtomicFile.WriteAllText(fresh, "{}"));
+        AtomicFile.WriteAllText(fresh, "{}", createFolder: true);
+        Assert.Equal("{}", File.ReadAllText(fresh));
+    }
+
+    [Fact]
+    public void DamagedFilesAndFoldersGoAsideUnderOneSuffixAndOldOnesStay()
+    {
+        var at = new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc);
+        var path = Path.Combine(_folder.path, "settings.json");
+        var older = path + ".damaged-20250101-120000";
+        File.WriteAllText(older, "old");
+
+        File.WriteAllText(path, "first");
+        Assert.Equal(path + ".bad-20260102T030405Z", AtomicFile.MoveAside(path, at));
+        File.WriteAllText(path, "second");
+        Assert.Equal(path + ".bad-20260102T030405Z-2", AtomicFile.MoveAside(path, at));
+        Directory.CreateDirectory(path);
+        Assert.Equal(path + ".bad-20260102T030405Z-3", AtomicFile.MoveAside(path, at));
+
+        Assert.Equal("first", File.ReadAllText(path + ".bad-20260102T030405Z"));
+        Assert.Equal("second", File.ReadAllText(path + ".bad-20260102T030405Z-2"));
+        Assert.True(Directory.Exists(path + ".bad-20260102T030405Z-3"));
+        Assert.Equal("old", File.ReadAllText(older));
+        Assert.Null(AtomicFile.TryMoveAside(path));
+    }
+
+    [Fact]
+    public void JsonLinesAppendOneObjectALineAndCountWhatTheDiskRefuses()
+    {
+        var lines = new JsonLinesFile(_folder.path, "analytics.jsonl", () => new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc));
+        lines.Append("event", w => w.WriteString("name", "a\nb"));
+        lines.Append(w => w.WriteNumber("n", 2));
+
+        var read = lines.ReadAllLines();
+        Assert.Equal(2, read.Length);
+        Assert.Equal("{\"at\":\"2026-01-02T03:04:05.0000000Z\",\"kind\":\"event\",\"name\":\"a\\nb\"}", read[0]);
+        Assert.Equal(2, JsonDocument.Parse(read[1]).RootElement.GetProperty("n").GetInt32());
+        Assert.Equal(0, lines.FailedWrites);
+
+        Assert.Throws<ArgumentException>(() => new JsonLinesFile(_folder.path, "../analytics.jsonl"));
+        var blocked = new JsonLinesFile(Path.Combine(_folder.path, "analytics.jsonl"), "x.jsonl");
+        blocked.Append(w => w.WriteNumber("n", 3));
+        Assert.Equal(1, blocked.FailedWrites);
+    }
+}
+
 public class StoredSettingsTests : IDisposable
 {
     private readonly TempFolder _folder = new();

@@ -116,7 +116,7 @@ public sealed class RemoteConfigFetchesFromTheContentServer : IAsyncLifetime
 
         Assert.False(sdk.HasActivatedValues);
         Assert.Single(reports);
-        Assert.Single(Directory.GetFiles(_data.Path, RemoteConfigSdk.ActiveFileName + ".damaged-*"));
+        Assert.Single(Directory.GetFiles(_data.Path, RemoteConfigSdk.ActiveFileName + PicturePuzzle.Engine.AtomicFile.MovedAsideSuffix + "*"));
     }
 
     [Theory]

@@ -1,3 +1,5 @@
+using PicturePuzzle.Engine;
+
 namespace PicturePuzzle.ContentServer;
 
 public enum MapOutcome
@@ -67,14 +69,13 @@ public sealed class ContentPathMapper
         if (!IsSafeRelativePath(bundlePath, out var why))
             return Reject(why);
 
-        var full = Path.GetFullPath(Path.Combine(_root, bundlePath + BundleExtension));
-        if (!full.StartsWith(_root, StringComparison.Ordinal))
+        if (StoragePath.Inside(_root, bundlePath + BundleExtension) is not { } full)
             return Reject("outside the root");
         if (!File.Exists(full))
             return new MappedPath(MapOutcome.NotFound, null, bundlePath, "no such bundle");
         // A link inside the root may lead anywhere; what is served is where it really lies.
         var real = RealPath(full);
-        if (real is null || !real.StartsWith(_realRoot, StringComparison.Ordinal))
+        if (real is null || !StoragePath.IsInside(_realRoot, real))
             return Reject("links outside the root");
         return new MappedPath(MapOutcome.Found, real, bundlePath, "");
     }
@@ -111,34 +112,8 @@ public sealed class ContentPathMapper
     /// <summary>Segments of [A-Za-z0-9_.-], none empty and none starting with a dot, joined by '/'.</summary>
     public static bool IsSafeRelativePath(string path, out string reason)
     {
-        reason = "";
-        if (path.Length == 0)
-        {
-            reason = "empty bundle path";
-            return false;
-        }
-        foreach (var segment in path.Split('/'))
-        {
-            if (segment.Length == 0)
-            {
-                reason = "empty segment";
-                return false;
-            }
-            if (segment[0] == '.')
-            {
-                reason = "dot segment";
-                return false;
-            }
-            foreach (var c in segment)
-            {
-                if (!(char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.'))
-                {
-                    reason = "bad character";
-                    return false;
-                }
-            }
-        }
-        return true;
+        reason = StoragePath.PlainRelativeProblem(path) ?? "";
+        return reason.Length == 0;
     }
 
     private static MappedPath Reject(string reason) => new(MapOutcome.Rejected, null, null, reason);

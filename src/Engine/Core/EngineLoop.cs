@@ -1,3 +1,5 @@
+using PicturePuzzle.Engine.Net;
+
 namespace PicturePuzzle.Engine;
 
 /// <summary>
@@ -160,7 +162,7 @@ public sealed class EngineLoop : IDisposable
     /// <summary>Opens an http or https link in the browser; anything else is refused and logged.</summary>
     public bool OpenUrl(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
+        if (!WebUrl.TryParse(url, out var uri))
         {
             Log.Warning("Application", "refused to open a link that is not http or https: " + url);
             return false;

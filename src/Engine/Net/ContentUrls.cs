@@ -19,7 +19,7 @@ public sealed class ContentUrls
 
     public ContentUrls(string baseAddress, string postfix = "")
     {
-        if (!Uri.TryCreate(baseAddress, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!WebUrl.IsWeb(baseAddress))
             throw new ArgumentException($"content base address '{baseAddress}' is not an http or https URL", nameof(baseAddress));
         this.baseAddress = baseAddress;
         this.postfix = postfix ?? "";
@@ -99,19 +99,8 @@ public sealed class ContentUrls
     public static bool IsPreviewLockId([NotNullWhen(true)] string? lockId) => HasIdAfter(lockId, PreviewLockPrefix);
 
     /// <summary>Segments of [A-Za-z0-9_.-], none empty and none starting with a dot, joined by '/'.</summary>
-    public static bool IsBundlePath([NotNullWhen(true)] string? path)
-    {
-        if (string.IsNullOrEmpty(path) || path.Length > 200) return false;
-        foreach (var segment in path.Split('/'))
-        {
-            if (segment.Length == 0 || segment[0] == '.') return false;
-            foreach (var c in segment)
-            {
-                if (!(char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.')) return false;
-            }
-        }
-        return true;
-    }
+    public static bool IsBundlePath([NotNullWhen(true)] string? path) =>
+        path is { Length: <= 200 } && StoragePath.IsPlainRelative(path);
 
     private static bool HasIdAfter(string? name, string prefix) =>
         name is not null && name.StartsWith(prefix, StringComparison.Ordinal) && IsId(name[prefix.Length..]);

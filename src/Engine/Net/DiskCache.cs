@@ -8,12 +8,11 @@ namespace PicturePuzzle.Engine.Net;
 /// Downloaded bytes kept on disk under one root folder. Keys are segments of [A-Za-z0-9_.-] joined by
 /// '/', so no key can name a path outside the root. Each entry carries its length and a SHA-256 of
 /// its bytes; an entry that fails the check is deleted and reported through <see cref="Damaged"/>.
-/// Writes go to a temporary file that replaces the entry only once it is complete.
+/// Writes are atomic: an older entry is replaced only once the new one is complete.
 /// </summary>
 public sealed class DiskCache
 {
     public const string EntryExtension = ".entry";
-    private const string TempExtension = ".tmp";
     private const int MaxKeyLength = 240;
     private const int MaxSegmentLength = 100;
     private const long MaxEntryBytes = 1L << 30;
@@ -40,16 +39,12 @@ public sealed class DiskCache
 
     public static bool IsValidKey([NotNullWhen(true)] string? key)
     {
-        if (string.IsNullOrEmpty(key) || key.Length > MaxKeyLength) return false;
+        if (key is not { Length: <= MaxKeyLength } || !StoragePath.IsPlainRelative(key)) return false;
         foreach (var segment in key.Split('/'))
         {
-            if (segment.Length is 0 or > MaxSegmentLength || segment[0] == '.') return false;
-            if (segment.EndsWith(EntryExtension, StringComparison.OrdinalIgnoreCase)
-                || segment.EndsWith(TempExtension, StringComparison.OrdinalIgnoreCase)) return false;
-            foreach (var c in segment)
-            {
-                if (!(char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.')) return false;
-            }
+            if (segment.Length > MaxSegmentLength
+                || segment.EndsWith(EntryExtension, StringComparison.OrdinalIgnoreCase)
+                || segment.EndsWith(AtomicFile.TempSuffix, StringComparison.OrdinalIgnoreCase)) return false;
         }
         return true;
     }
@@ -97,7 +92,6 @@ public sealed class DiskCache
             error = "bad cache key";
             return false;
         }
-        var temp = $"{path}.{Guid.NewGuid():N}{TempExtension}";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -105,19 +99,16 @@ public sealed class DiskCache
             _magic.CopyTo(header);
             BinaryPrimitives.WriteInt64LittleEndian(header[4..], data.Length);
             SHA256.HashData(data, header[12..]);
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(header);
-                stream.Write(data);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            // Two downloads of one bundle may finish together: each writes its own temporary file.
+            using var write = AtomicFile.Begin(path, uniqueTemp: true);
+            write.stream.Write(header);
+            write.stream.Write(data);
+            write.Commit();
             error = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temp);
             error = e.Message;
             Log($"write of {key} failed: {e.Message}");
             return false;
@@ -169,8 +160,7 @@ public sealed class DiskCache
             Log($"refused key '{key}'");
             return null;
         }
-        var full = Path.GetFullPath(Path.Combine(_root, key.Replace('/', Path.DirectorySeparatorChar) + EntryExtension));
-        return full.StartsWith(_root, StringComparison.Ordinal) ? full : null;
+        return StoragePath.Inside(_root, key.Replace('/', Path.DirectorySeparatorChar) + EntryExtension);
     }
 
     private static string? Check(byte[] raw)
@@ -194,7 +184,7 @@ public sealed class DiskCache
     {
         try
         {
-            foreach (var temp in Directory.EnumerateFiles(_root, "*" + TempExtension, SearchOption.AllDirectories))
+            foreach (var temp in Directory.EnumerateFiles(_root, "*" + AtomicFile.TempSuffix, SearchOption.AllDirectories))
                 TryDelete(temp);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

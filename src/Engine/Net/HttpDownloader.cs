@@ -98,7 +98,7 @@ public sealed class HttpDownloader : IDisposable
     public async Task<DownloadResult> FetchAsync(string url, TimeSpan timeout, Action<float>? progress = null,
         CancellationToken cancellationToken = default)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!WebUrl.TryParse(url, out var uri))
             return DownloadResult.Fail(DownloadFailure.BadUrl, "not an http or https URL");
 
         using var timeoutCts = new CancellationTokenSource(timeout);
@@ -217,9 +217,7 @@ public sealed class HttpDownloader : IDisposable
             DefaultRequestVersion = HttpVersion.Version11,
         };
 
-    // The query may carry an access token; the log gets the path only.
-    private static string ForLog(string url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var uri) ? uri.GetLeftPart(UriPartial.Path) : "(bad url)";
+    private static string ForLog(string url) => WebUrl.ForLog(url);
 
     private void Log(string line) => _options.log?.Invoke("[Download] " + line);
 }

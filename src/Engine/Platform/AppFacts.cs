@@ -47,7 +47,7 @@ public sealed class AppFacts
             if (read.ok && persistent.GetFilePath(DeviceIdFile) is { } damaged)
             {
                 // Keep a damaged id file for inspection rather than overwrite it.
-                if (AtomicFile.MoveAside(damaged) == null)
+                if (AtomicFile.TryMoveAside(damaged) == null)
                 {
                     Log.Warning("AppFacts", "device id file damaged and stuck; this run uses a fresh id");
                     return _deviceId;

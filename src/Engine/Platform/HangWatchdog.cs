@@ -79,10 +79,7 @@ public sealed class HangWatchdog : IDisposable
         try
         {
             Directory.CreateDirectory(_folder);
-            var path = Path.Combine(_folder, ReportFileName);
-            var temp = path + ".tmp";
-            File.WriteAllText(temp, text);
-            File.Move(temp, path, true);
+            AtomicFile.WriteAllText(Path.Combine(_folder, ReportFileName), text);
             ReportsWritten++;
             return true;
         }

@@ -102,8 +102,8 @@ public sealed class FileResources : IResourceProvider
         if (path.Length == 0 || Path.IsPathRooted(path) || path.Contains('\\') || path.Split('/').Contains("..")) return null;
         foreach (var ext in extensions)
         {
-            var full = Path.GetFullPath(Path.Combine(_root, path + ext));
-            if (!full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
+            var full = StoragePath.Inside(_root, path + ext);
+            if (full == null) return null;
             if (File.Exists(full)) return full;
         }
         return null;

@@ -27,13 +27,7 @@ public sealed class PersistentFolder
     public string root { get; }
 
     /// <summary>The full path of a file name; null when the name is not a plain file name.</summary>
-    public string? GetFilePath(string fileName)
-    {
-        if (string.IsNullOrWhiteSpace(fileName) || fileName is "." or ".." ||
-            fileName.IndexOfAny(['/', '\\', '\0']) >= 0 || Path.IsPathRooted(fileName))
-            return null;
-        return Path.Combine(root, fileName);
-    }
+    public string? GetFilePath(string fileName) => StoragePath.FileIn(root, fileName);
 
     public FileResult WriteText(string fileName, string text)
     {

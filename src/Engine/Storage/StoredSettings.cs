@@ -77,7 +77,7 @@ public sealed class StoredSettings
         if (_unreadable && File.Exists(_path))
         {
             // The old file could not be read; keep it rather than replace it.
-            movedAsideTo = AtomicFile.MoveAside(_path);
+            movedAsideTo = AtomicFile.TryMoveAside(_path);
             if (movedAsideTo == null)
             {
                 Report("save", "the unreadable file is in the way");
@@ -113,7 +113,7 @@ public sealed class StoredSettings
         {
             _ints.Clear();
             _strings.Clear();
-            movedAsideTo = AtomicFile.MoveAside(_path);
+            movedAsideTo = AtomicFile.TryMoveAside(_path);
             Report("read", "damaged (" + e.Message + "), moved to " + (movedAsideTo ?? "nowhere"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

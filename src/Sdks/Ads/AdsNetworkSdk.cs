@@ -117,7 +117,7 @@ public sealed class AdsNetworkSdk
         // A null section would fail every timer that reads it; it runs with its defaults, said once.
         if (Settings.FillNulls() is { Count: > 0 } filled)
             report?.Invoke($"{AdsSettings.FileName}: {string.Join(", ", filled)} set to null; their defaults are used");
-        _log = new JsonLinesFile(persistentFolder, LogFileName);
+        _log = new JsonLinesFile(persistentFolder, LogFileName, _utcNow);
         _random = Settings.Seed != 0 ? new Random(Settings.Seed) : new Random();
     }
 
@@ -437,12 +437,7 @@ public sealed class AdsNetworkSdk
     };
 
     private void Write(string kind, Action<Utf8JsonWriter> members) =>
-        _log.Append(w =>
-        {
-            w.WriteString("at", _utcNow().ToString("O"));
-            w.WriteString("kind", kind);
-            members(w);
-        });
+        _log.Append(kind, members);
 }
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using PicturePuzzle.Engine;
 
 namespace PicturePuzzle.Sdks;
 
@@ -21,7 +22,7 @@ public sealed class AnalyticsSdk
         ArgumentException.ThrowIfNullOrEmpty(persistentFolder);
         _folder = persistentFolder;
         _utcNow = utcNow ?? (() => DateTime.UtcNow);
-        _file = new JsonLinesFile(persistentFolder, FileName);
+        _file = new JsonLinesFile(persistentFolder, FileName, _utcNow);
     }
 
     public bool IsInitialized { get; private set; }
@@ -164,19 +165,11 @@ public sealed class AnalyticsSdk
             {
                 var text = File.ReadAllText(path).Trim();
                 if (isValid(text)) return text;
-                File.Move(path, path + ".bad-" + _utcNow().ToString("yyyyMMddTHHmmssfffZ"));
+                AtomicFile.MoveAside(path, _utcNow());
             }
             var id = make();
             Directory.CreateDirectory(_folder);
-            var temp = path + ".tmp";
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write))
-            using (var writer = new StreamWriter(stream))
-            {
-                writer.Write(id);
-                writer.Flush();
-                stream.Flush(true);
-            }
-            File.Move(temp, path, true);
+            AtomicFile.WriteAllText(path, id);
             return id;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -189,12 +182,7 @@ public sealed class AnalyticsSdk
     public string[] ReadLines() => _file.ReadAllLines();
 
     private void Write(string kind, Action<Utf8JsonWriter> members) =>
-        _file.Append(w =>
-        {
-            w.WriteString("at", _utcNow().ToString("O"));
-            w.WriteString("kind", kind);
-            members(w);
-        });
+        _file.Append(kind, members);
 
     private static void WriteLongs(Utf8JsonWriter w, string name, IReadOnlyDictionary<string, long> values)
     {

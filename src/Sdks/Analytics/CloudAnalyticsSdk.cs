@@ -1,4 +1,5 @@
 using System.Text.Json;
+using PicturePuzzle.Engine;
 
 namespace PicturePuzzle.Sdks;
 
@@ -7,37 +8,27 @@ public sealed class CloudAnalyticsSdk
 {
     public const string FileName = "cloud_analytics.jsonl";
 
-    private readonly Func<DateTime> _utcNow;
     private readonly JsonLinesFile _file;
 
     public CloudAnalyticsSdk(string persistentFolder, Func<DateTime>? utcNow = null)
     {
-        _utcNow = utcNow ?? (() => DateTime.UtcNow);
-        _file = new JsonLinesFile(persistentFolder, FileName);
+        _file = new JsonLinesFile(persistentFolder, FileName, utcNow);
     }
 
     /// <summary>Parameters are 64-bit integers, doubles or text, as the cloud service takes them.</summary>
     public void LogEvent(string name, IEnumerable<KeyValuePair<string, object?>> parameters) =>
-        _file.Append(w =>
+        _file.Append("event", w =>
         {
-            Head(w, "event");
             w.WriteString("name", name);
             SdkValue.WriteObject(w, "params", parameters);
         });
 
     public void SetUserProperty(string name, string value) =>
-        _file.Append(w =>
+        _file.Append("user_property", w =>
         {
-            Head(w, "user_property");
             w.WriteString("name", name);
             w.WriteString("value", value);
         });
 
     public string[] ReadLines() => _file.ReadAllLines();
-
-    private void Head(Utf8JsonWriter w, string kind)
-    {
-        w.WriteString("at", _utcNow().ToString("O"));
-        w.WriteString("kind", kind);
-    }
 }

@@ -1,3 +1,5 @@
+using PicturePuzzle.Engine;
+
 namespace PicturePuzzle.Sdks;
 
 /// <summary>Stand-in of the crash reporter: log lines, custom keys and non-fatal exceptions in "crash_reports.jsonl".</summary>
@@ -5,13 +7,11 @@ public sealed class CrashReporterSdk
 {
     public const string FileName = "crash_reports.jsonl";
 
-    private readonly Func<DateTime> _utcNow;
     private readonly JsonLinesFile _file;
 
     public CrashReporterSdk(string persistentFolder, Func<DateTime>? utcNow = null)
     {
-        _utcNow = utcNow ?? (() => DateTime.UtcNow);
-        _file = new JsonLinesFile(persistentFolder, FileName);
+        _file = new JsonLinesFile(persistentFolder, FileName, utcNow);
     }
 
     public void Log(string line) => Write("log", "text", line);
@@ -19,10 +19,8 @@ public sealed class CrashReporterSdk
     public void RecordException(string message) => Write("non_fatal", "message", message);
 
     public void SetCustomKey(string key, string value) =>
-        _file.Append(w =>
+        _file.Append("custom_key", w =>
         {
-            w.WriteString("at", _utcNow().ToString("O"));
-            w.WriteString("kind", "custom_key");
             w.WriteString("key", key);
             w.WriteString("value", value);
         });
@@ -30,10 +28,5 @@ public sealed class CrashReporterSdk
     public string[] ReadLines() => _file.ReadAllLines();
 
     private void Write(string kind, string member, string text) =>
-        _file.Append(w =>
-        {
-            w.WriteString("at", _utcNow().ToString("O"));
-            w.WriteString("kind", kind);
-            w.WriteString(member, text);
-        });
+        _file.Append(kind, w => w.WriteString(member, text));
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using PicturePuzzle.Engine;
 
 namespace PicturePuzzle.Sdks;
 
@@ -7,13 +8,11 @@ public sealed class AttributionSdk
 {
     public const string FileName = "attribution.jsonl";
 
-    private readonly Func<DateTime> _utcNow;
     private readonly JsonLinesFile _file;
 
     public AttributionSdk(string persistentFolder, Func<DateTime>? utcNow = null)
     {
-        _utcNow = utcNow ?? (() => DateTime.UtcNow);
-        _file = new JsonLinesFile(persistentFolder, FileName);
+        _file = new JsonLinesFile(persistentFolder, FileName, utcNow);
     }
 
     public bool IsInitialized { get; private set; }
@@ -73,12 +72,7 @@ public sealed class AttributionSdk
     public string[] ReadLines() => _file.ReadAllLines();
 
     private void Write(string kind, Action<Utf8JsonWriter> members) =>
-        _file.Append(w =>
-        {
-            w.WriteString("at", _utcNow().ToString("O"));
-            w.WriteString("kind", kind);
-            members(w);
-        });
+        _file.Append(kind, members);
 }
 
 /// <summary>One ad impression's revenue as the attribution service takes it.</summary>

@@ -106,7 +106,7 @@ public sealed class CloudSdk
             var text = File.ReadAllText(path).Trim();
             if (Guid.TryParseExact(text, "N", out _)) return text;
             // A damaged id is kept for inspection; a new installation starts.
-            AtomicFile.MoveAside(path);
+            AtomicFile.TryMoveAside(path);
             _report?.Invoke(InstallationFileName + " was damaged and moved aside");
         }
         var id = Guid.NewGuid().ToString("N");

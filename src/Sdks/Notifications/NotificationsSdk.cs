@@ -168,7 +168,7 @@ public sealed class NotificationsSdk
         }
         catch (JsonException e)
         {
-            AtomicFile.MoveAside(path);
+            AtomicFile.TryMoveAside(path);
             _report?.Invoke($"{ScheduleFileName} was damaged ({e.Message}) and moved aside");
             return new State();
         }

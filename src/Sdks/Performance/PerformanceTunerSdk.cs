@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using PicturePuzzle.Engine;
 
 namespace PicturePuzzle.Sdks;
 
@@ -58,7 +59,6 @@ public sealed class PerformanceTunerSdk
     public const int DefaultCapacity = 16384;
     public const int ResultOk = 0, ResultAlreadyStarted = 1;
 
-    private readonly Func<DateTime> _utcNow;
     private readonly JsonLinesFile _file;
     private readonly int _capacity;
     private readonly Dictionary<string, FrameTimeStats> _byScreen = new(StringComparer.Ordinal);
@@ -70,8 +70,7 @@ public sealed class PerformanceTunerSdk
     public PerformanceTunerSdk(string persistentFolder, Func<DateTime>? utcNow = null, double uploadIntervalSec = DefaultUploadIntervalSec,
         int capacityPerScreen = DefaultCapacity)
     {
-        _utcNow = utcNow ?? (() => DateTime.UtcNow);
-        _file = new JsonLinesFile(persistentFolder, FileName);
+        _file = new JsonLinesFile(persistentFolder, FileName, utcNow);
         UploadIntervalSec = uploadIntervalSec;
         _capacity = Math.Max(1, capacityPerScreen);
         _runId = Guid.NewGuid().ToString("N")[..8];
@@ -113,10 +112,8 @@ public sealed class PerformanceTunerSdk
         _sinceUploadSec = 0;
         if (!IsStarted || _screens.TrueForAll(s => s.Count == 0)) return null;
         var name = string.Create(CultureInfo.InvariantCulture, $"telemetry_{_runId}_{++_uploads:D4}");
-        _file.Append(w =>
+        _file.Append("upload", w =>
         {
-            w.WriteString("at", _utcNow().ToString("O", CultureInfo.InvariantCulture));
-            w.WriteString("kind", "upload");
             w.WriteString("request_name", name);
             w.WriteString("reason", reason);
             w.WriteStartObject("fidelity");

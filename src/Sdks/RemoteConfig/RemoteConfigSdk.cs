@@ -235,7 +235,7 @@ public sealed class RemoteConfigSdk : IDisposable
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException or FormatException)
         {
-            var moved = AtomicFile.MoveAside(path);
+            var moved = AtomicFile.TryMoveAside(path);
             _report?.Invoke($"{fileName} is damaged ({e.Message}); moved aside to {Path.GetFileName(moved)}");
             return null;
         }
@@ -261,7 +261,7 @@ public sealed class RemoteConfigSdk : IDisposable
                 w.WriteEndObject();
                 w.WriteEndObject();
             }
-            AtomicFile.WriteAllText(Path.Combine(_folder, fileName), System.Text.Encoding.UTF8.GetString(buffer.ToArray()));
+            AtomicFile.WriteAllBytes(Path.Combine(_folder, fileName), buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

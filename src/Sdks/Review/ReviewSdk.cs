@@ -1,4 +1,5 @@
 using System.Text.Json;
+using PicturePuzzle.Engine;
 
 namespace PicturePuzzle.Sdks;
 
@@ -115,10 +116,5 @@ public sealed class ReviewSdk
     public string[] ReadLog() => _log.ReadAllLines();
 
     private void Write(string kind, Action<Utf8JsonWriter> members) =>
-        _log.Append(w =>
-        {
-            w.WriteString("at", DateTime.UtcNow.ToString("O"));
-            w.WriteString("kind", kind);
-            members(w);
-        });
+        _log.Append(kind, members);
 }

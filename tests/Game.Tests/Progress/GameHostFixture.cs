@@ -136,7 +136,7 @@ public sealed class GameWorld : IDisposable
 
     public void Dispose()
     {
-        SafeFile.BeforeReplace = null;
+        SaveCut.BeforeRename = null;
         try { Directory.Delete(Root, true); } catch (IOException) { }
     }
 
@@ -145,5 +145,18 @@ public sealed class GameWorld : IDisposable
         GameHost.Current = Host;
         GameReset.All();
         AnalyticService.Init();
+    }
+}
+
+/// <summary>Cuts a save between its temporary file and the rename, through the engine's own seam.</summary>
+public static class SaveCut
+{
+    private static readonly System.Reflection.FieldInfo _hook =
+        typeof(AtomicFile).GetField("beforeRename", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+
+    /// <summary>Gets the target path; what it throws is what the save meets.</summary>
+    public static Action<string>? BeforeRename
+    {
+        set => _hook.SetValue(null, value);
     }
 }

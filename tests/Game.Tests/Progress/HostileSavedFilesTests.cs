@@ -78,13 +78,13 @@ public sealed class HostileSavedFilesTests : IDisposable
     {
         _world.Restart();
         File.Delete(_world.PathOf("progress.json"));
-        SafeFile.BeforeReplace = _ => throw new UnauthorizedAccessException("Access denied");
+        SaveCut.BeforeRename = _ => throw new UnauthorizedAccessException("Access denied");
 
         var progress = _world.NewProgress();
         Assert.False(progress.IsStoreReadOnly);
         Assert.StartsWith("The data folder is read-only.", progress.SaveFailureNotice);
 
-        SafeFile.BeforeReplace = null;
+        SaveCut.BeforeRename = null;
         progress.HintsCount = 12;
         progress.Save();
         _world.Restart();
@@ -112,7 +112,7 @@ public sealed class HostileSavedFilesTests : IDisposable
     /// <summary>Every save fails for a while: the player hears it once, each save still tries, and the first that works keeps it all.</summary>
     private static void AssertToldOnceAndRetried(GameWorld w, ProgressService p, Func<Exception> failure, string reason)
     {
-        SafeFile.BeforeReplace = _ => throw failure();
+        SaveCut.BeforeRename = _ => throw failure();
         var level = p.LevelDescs[0];
         level.SetStarted();
         level.SaveLevel();
@@ -123,7 +123,7 @@ public sealed class HostileSavedFilesTests : IDisposable
         Assert.Equal(reason + " The game keeps trying.", p.SaveFailureNotice);
         Assert.Equal(3, w.Events().Count(e => e.Name == "write_file_error"));
 
-        SafeFile.BeforeReplace = null;
+        SaveCut.BeforeRename = null;
         p.Save();
         level.SaveLevel();
         w.Restart();

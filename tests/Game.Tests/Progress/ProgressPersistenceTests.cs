@@ -127,12 +127,12 @@ public sealed class DamagedProgressIsRecoveredTests : IDisposable
         var before = File.ReadAllText(_world.PathOf("progress.json"));
 
         first.HintsCount = 9;
-        SafeFile.BeforeReplace = path =>
+        SaveCut.BeforeRename = path =>
         {
             if (path.EndsWith("progress.json")) throw new IOException("power cut");
         };
         first.Save();
-        SafeFile.BeforeReplace = null;
+        SaveCut.BeforeRename = null;
 
         Assert.Equal(before, File.ReadAllText(_world.PathOf("progress.json")));
         Assert.Contains(_world.Events(), e => e.Name == "write_file_error" && e.Params.GetProperty("file_name").GetString() == "progress");

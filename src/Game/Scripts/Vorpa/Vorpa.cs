@@ -114,7 +114,7 @@ public sealed class Vorpa
         if (IsWriteBlocked) return;
         try
         {
-            SafeFile.WriteAllText(GetBackupFilePath(), text);
+            AtomicFile.WriteAllText(GetBackupFilePath(), text, createFolder: true);
         }
         catch (IOException e)
         {
@@ -224,7 +224,7 @@ public sealed class Vorpa
         {
             try
             {
-                SafeFile.WriteAllText(GetBackupFilePath(), Serialize(previous, Pretty));
+                AtomicFile.WriteAllText(GetBackupFilePath(), Serialize(previous, Pretty), createFolder: true);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -232,7 +232,7 @@ public sealed class Vorpa
             }
         }
 
-        SafeFile.WriteAllText(GetSaveFilePath(), text);
+        AtomicFile.WriteAllText(GetSaveFilePath(), text, createFolder: true);
         _lastGoodText = text;
     }
 
@@ -240,7 +240,7 @@ public sealed class Vorpa
     {
         try
         {
-            var aside = SafeFile.MoveAside(path, GameHost.Current.UtcNow);
+            var aside = AtomicFile.MoveAside(path, GameHost.Current.UtcNow);
             Log.Warning($"Vorpa moved the damaged {fileName} aside to {Path.GetFileName(aside)}: {reason}");
             Settings.OnFileMovedAside?.Invoke(fileName, Path.GetFileName(aside), reasonCode);
         }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using PicturePuzzle.Engine.Net;
 using PicturePuzzle.Sdks;
 
 /// <summary>
@@ -48,7 +49,7 @@ public sealed partial class RemoteConfigService
 
     /// <summary>The document beside the bundles; a base address that is not http(s) makes every fetch fail.</summary>
     public static string DocumentUrl(string contentServerBase) =>
-        Uri.TryCreate(contentServerBase, UriKind.Absolute, out var baseUri) ? new Uri(baseUri, "remote_config.json").ToString() : "";
+        WebUrl.TryParse(contentServerBase, out var baseUri) ? new Uri(baseUri, "remote_config.json").ToString() : "";
 
     public ConfigValue GetValue(string name) => _fbInstance.GetValue(KeyPrefix + name);
 

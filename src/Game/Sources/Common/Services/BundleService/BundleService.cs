@@ -256,15 +256,14 @@ public sealed class BundleService : IDisposable
         if (!url.StartsWith(_packedUrlPrefix, StringComparison.Ordinal)) return false;
         var path = url[_packedUrlPrefix.Length..];
         if (!IsContentPath(path)) return false;
-        var full = Path.GetFullPath(Path.Combine(_packedRoot, PackedFolder, path + BundleExtension));
-        if (!full.StartsWith(_packedRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return false;
+        if (StoragePath.Inside(_packedRoot, PackedFolder + path + BundleExtension) is not { } full) return false;
         file = full;
         return true;
     }
 
     private bool IsServerUrl(string url) =>
         _config.path.Length > 0 && url.StartsWith(_config.path, StringComparison.Ordinal)
-        && Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https";
+        && WebUrl.IsWeb(url);
 
     /// <summary>Where the disk cache keeps a server bundle: "android_v1/Levels/3/lvl_reg_00042".</summary>
     private string? DiskKey(string url)
@@ -290,7 +289,7 @@ public sealed class BundleService : IDisposable
 
     // A postfix may carry an access token; the log gets the address and path only.
     private static string ForLog(string url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https" ? uri.GetLeftPart(UriPartial.Path) : url;
+        WebUrl.IsWeb(url) ? WebUrl.ForLog(url) : url;
 
     private sealed class LoopDispatcher(EngineLoop loop) : IMainThreadDispatcher
     {

@@ -73,7 +73,7 @@ internal static class LevelFiles
     public static bool IsLevelId(string levelId) => LevelIdForm.IsMatch(levelId);
 
     public static string? PathOf(string levelId) =>
-        IsLevelId(levelId) ? SafeFile.PathInside(GameHost.Current.PersistentDataPath, levelId) : null;
+        IsLevelId(levelId) ? StoragePath.FileIn(GameHost.Current.PersistentDataPath, levelId) : null;
 
     public static string Serialize(ProgressService.BaseLevelDesc desc) => JsonSerializer.Serialize(LevelFileRecord.From(desc), Options);
 
@@ -158,7 +158,7 @@ internal static class LevelFiles
     {
         try
         {
-            props["moved_to"] = Path.GetFileName(SafeFile.MoveAside(path, GameHost.Current.UtcNow));
+            props["moved_to"] = Path.GetFileName(AtomicFile.MoveAside(path, GameHost.Current.UtcNow));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -186,7 +186,7 @@ internal static class LevelFiles
         }
         try
         {
-            SafeFile.WriteAllText(path, Serialize(desc));
+            AtomicFile.WriteAllText(path, Serialize(desc), createFolder: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

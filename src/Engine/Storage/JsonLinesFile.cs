@@ -1,7 +1,8 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
-namespace PicturePuzzle.Sdks;
+namespace PicturePuzzle.Engine;
 
 /// <summary>
 /// Appends one JSON object per line to a file. Every line is written and flushed on its own, so a
@@ -10,19 +11,29 @@ namespace PicturePuzzle.Sdks;
 public sealed class JsonLinesFile
 {
     private readonly object _gate = new();
+    private readonly Func<DateTime> _utcNow;
 
-    public JsonLinesFile(string folder, string fileName)
+    /// <param name="utcNow">The clock that stamps each line; the system's when none is given.</param>
+    public JsonLinesFile(string folder, string fileName, Func<DateTime>? utcNow = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
-        if (string.IsNullOrEmpty(fileName) || fileName != System.IO.Path.GetFileName(fileName))
-            throw new ArgumentException("A plain file name is needed.", nameof(fileName));
-        Path = System.IO.Path.Combine(folder, fileName);
+        Path = StoragePath.FileIn(folder, fileName) ?? throw new ArgumentException("A plain file name is needed.", nameof(fileName));
+        _utcNow = utcNow ?? (() => DateTime.UtcNow);
     }
 
     public string Path { get; }
 
     /// <summary>Lines that could not be written (disk full, folder gone...).</summary>
     public int FailedWrites { get; private set; }
+
+    /// <summary>A line that starts with its time ("at", round-trip format) and its "kind".</summary>
+    public void Append(string kind, Action<Utf8JsonWriter> writeMembers) =>
+        Append(w =>
+        {
+            w.WriteString("at", _utcNow().ToString("O", CultureInfo.InvariantCulture));
+            w.WriteString("kind", kind);
+            writeMembers(w);
+        });
 
     public void Append(Action<Utf8JsonWriter> writeMembers)
     {

@@ -1,8 +1,8 @@
-using PicturePuzzle.Engine.Raylib;
+using PicturePuzzle.Engine.Net;
 
-namespace PicturePuzzle.Desktop.Tests;
+namespace PicturePuzzle.Engine.Tests;
 
-public sealed class WebLinksOnly
+public sealed class WebUrlTests
 {
     [Theory]
     [InlineData("https://example.org/levels?id=1", true)]
@@ -17,6 +17,7 @@ public sealed class WebLinksOnly
     [InlineData("https://example.org/\nrm -rf /", false)]
     [InlineData("", false)]
     [InlineData(null, false)]
-    public void OnlyAbsoluteHttpAndHttpsLinksAreOpened(string? url, bool opens) =>
-        Assert.Equal(opens, RaylibWindow.TryParseWebUrl(url, out _));
+    [InlineData("http:///no-host", false)]
+    public void OnlyAbsoluteHttpAndHttpsAddressesPass(string? url, bool opens) =>
+        Assert.Equal(opens, WebUrl.TryParse(url, out _));
 }
