@@ -43,7 +43,16 @@ public static class MenuController
         {
             remote.TryUpdateConfig(true);
             // The fetched challenge list may differ from the one ordered at launch; the tab shows the new one.
-            services.ProgressService.SortChallangeDescs();
+            try
+            {
+                services.ProgressService.SortChallangeDescs();
+            }
+            catch (KeyNotFoundException e)
+            {
+                // The challenge list and its numbers stay as they were; the gallery still opens.
+                Log.Warning("[MenuController] " + e.Message);
+                AnalyticService.LogWarning(e.Message);
+            }
             ChallengeMetaController.I?.UpdateState();
         }
         var view = screen.instance.value.GetComponent<MenuScreenView>();
