@@ -64,9 +64,24 @@ public static class BundleObjectBuilder
     public static LoadedBundle Build(PictureBundle bundle, IRenderer renderer)
     {
         var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        // Byte-identical images share one texture: twin pieces are then told apart by reference alone.
+        var shared = new Dictionary<long, List<(PngImage image, ITexture texture)>>();
         foreach (var (entry, image) in bundle.sprites)
         {
-            var texture = renderer.CreateTexture(image.width, image.height, image.rgba);
+            var key = ((long)image.width << 48) ^ ((long)image.height << 32) ^ HashOf(image.rgba);
+            if (!shared.TryGetValue(key, out var same)) shared.Add(key, same = new());
+            ITexture? texture = null;
+            foreach (var (other, otherTexture) in same)
+                if (other.width == image.width && other.height == image.height && other.rgba.AsSpan().SequenceEqual(image.rgba))
+                {
+                    texture = otherTexture;
+                    break;
+                }
+            if (texture == null)
+            {
+                texture = renderer.CreateTexture(image.width, image.height, image.rgba);
+                same.Add((image, texture));
+            }
             sprites.Add(entry, new Sprite(texture, name: System.IO.Path.GetFileNameWithoutExtension(entry)));
         }
 
@@ -79,6 +94,13 @@ public static class BundleObjectBuilder
         var assets = new List<object>(sprites.Count + 1) { root };
         assets.AddRange(sprites.Values);
         return new LoadedBundle(bundle.manifest.name, assets);
+    }
+
+    private static uint HashOf(byte[] bytes)
+    {
+        var hash = new HashCode();
+        hash.AddBytes(bytes);
+        return (uint)hash.ToHashCode();
     }
 
     private static GameObject BuildNode(BundleNode node, Dictionary<string, Sprite> sprites, Dictionary<int, GameObject> objects,

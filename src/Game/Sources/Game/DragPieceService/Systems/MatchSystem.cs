@@ -46,7 +46,11 @@ public sealed class MatchSystem : IExecuteSystem
                 {
                     Log.Debug(string.Format("Try match: _latsPosition: {0} _pieceEnt.position.value: {1}",
                         d.position.value, PlaceOf(_pieceEnt)));
-                    if (!IsAutoSticking() && IsNear(d, _pieceEnt)) TryMatch(d);
+                    if (!IsAutoSticking())
+                    {
+                        if (IsNear(d, _pieceEnt)) TryMatch(d);
+                        else TryTwinMatch(d);
+                    }
                 }
                 _pieceEnt = null;
             }
@@ -66,7 +70,11 @@ public sealed class MatchSystem : IExecuteSystem
             _pieceEnt = null;
             return false;
         }
-        if (IsAutoSticking() && IsNear(d, b)) TryMatch(d);
+        if (IsAutoSticking())
+        {
+            if (IsNear(d, b)) TryMatch(d);
+            else TryTwinMatch(d);
+        }
         return true;
     }
 
@@ -96,6 +104,92 @@ public sealed class MatchSystem : IExecuteSystem
         foreach (var e in _context.GetEntitiesWithPiece(d.deckPiece.index))
             if (e.isEnabled && e.hasPiece) return e;
         return null;
+    }
+
+    /// <summary>
+    /// A piece laid on the shown place of an unmatched twin (same size, same pixels) fills that place:
+    /// the player cannot tell the two apart, so the drop is aligned, not a miss.
+    /// </summary>
+    private void TryTwinMatch(GameEntity d)
+    {
+        if (FindTwinPlace(d) is not { } twin) return;
+        if (!TakeTwinIdentity(d, twin)) return;
+        _pieceEnt = twin;
+        TryMatch(d);
+        if (!d.hasMatched) _pieceEnt = null;
+    }
+
+    private GameEntity? FindTwinPlace(GameEntity d)
+    {
+        if (!d.hasDeckPiece || !_context.levelEntity!.hasLevelSectionIndex) return null;
+        var sprite = SpriteOf(d);
+        if (sprite == null) return null;
+        var section = _context.levelEntity.levelSectionIndex.value;
+        var isV2 = _context.level.desc.IsV2Level();
+        var own = FindBoardPiece(d);
+        foreach (var b in _context.GetGroup(GameMatcher.AllOf(GameMatcher.Piece, GameMatcher.Section)).GetEntities())
+        {
+            if (!b.isEnabled || b.hasMatched || b.piece.index == d.deckPiece.index || b.section.index != section) continue;
+            if (!IsNear(d, b) || !IsTwin(sprite, SpriteOf(b))) continue;
+            if (own is { hasSizeDelta: true } && b.hasSizeDelta && own.sizeDelta.value != b.sizeDelta.value) continue;
+            if (isV2 && !(b.hasLayerId && HasShownLine(b.layerId.value))) continue;
+            return b;
+        }
+        return null;
+    }
+
+    private bool HasShownLine(int layerId)
+    {
+        foreach (var e in _context.GetEntitiesWithLayerId(layerId))
+            if (e.hasLine && e.isLineShowed) return true;
+        return false;
+    }
+
+    private static Sprite? SpriteOf(GameEntity e)
+    {
+        if (e.hasImage && e.image.sprite is { } image) return image;
+        return e.hasView && e.view.value.gameObject is { isDestroyed: false } obj ? obj.GetComponent<Image>()?.sprite : null;
+    }
+
+    /// <summary>The bundle builder shares one texture among byte-identical images, so this is an exact pixel test.</summary>
+    public static bool IsTwin(Sprite? a, Sprite? b) =>
+        a != null && b != null && (ReferenceEquals(a, b) || (ReferenceEquals(a.texture, b.texture) && a.rect == b.rect));
+
+    /// <summary>
+    /// The carried piece becomes the twin (index, name, layer, section) and the twin's copy, in the deck
+    /// or still waiting, becomes the carried piece, so saved names, lines and the deck stay in step.
+    /// </summary>
+    private bool TakeTwinIdentity(GameEntity d, GameEntity twin)
+    {
+        var mine = d.deckPiece;
+        var twinIndex = twin.piece.index;
+        foreach (var other in _context.GetEntitiesWithDeckPiece(twinIndex))
+        {
+            if (other == d || !other.isEnabled || other.hasMatched) continue;
+            var theirs = other.deckPiece;
+            var theirLayer = other.hasLayerId ? other.layerId.value : -1;
+            var theirDifficulty = other.hasDifficulty ? other.difficulty.value : 0;
+            var myLayer = d.hasLayerId ? d.layerId.value : -1;
+            var myDifficulty = d.hasDifficulty ? d.difficulty.value : 0;
+            SetIdentity(d, theirs.sectionIndex, theirs.name, theirs.index, theirs.averageColor, theirs.lineDifficulty, theirLayer, theirDifficulty);
+            SetIdentity(other, mine.sectionIndex, mine.name, mine.index, mine.averageColor, mine.lineDifficulty, myLayer, myDifficulty);
+            return true;
+        }
+        if (LevelController.DeckStrategy is DeckStrategyBase deck && deck.SwapWaiting(twinIndex, mine.index) is { } waiting)
+        {
+            SetIdentity(d, waiting.sectionIndex, LevelController.DeckPieceName(waiting), waiting.DefaultIndex, mine.averageColor,
+                waiting.LineFinalDifficulty, waiting.layerId, waiting.difficulty);
+            return true;
+        }
+        return false;
+    }
+
+    private static void SetIdentity(GameEntity e, int section, string name, int index, float averageColor, int lineDifficulty, int layerId, int difficulty)
+    {
+        e.ReplaceDeckPiece(section, name, index, averageColor, lineDifficulty);
+        if (e.hasSection) e.ReplaceSection(section);
+        if (e.hasLayerId || layerId >= 0) e.ReplaceLayerId(layerId);
+        if (e.hasDifficulty) e.ReplaceDifficulty(difficulty);
     }
 
     private bool IsAutoSticking()

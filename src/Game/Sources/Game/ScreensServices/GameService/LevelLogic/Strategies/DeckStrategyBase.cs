@@ -6,6 +6,7 @@ public abstract class DeckStrategyBase : IDeckStrategy
     private readonly Func<IDeckDealer> _dealer;
     private readonly List<KeyValuePair<PieceInfo, GameObject>> _waitingPieces = new();
     private readonly HashSet<GameObject> _parked = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<int, PieceInfo> _registered = new();
 
     /// <param name="dealer">Asked at each deal: the controller that builds deck entries is made after its strategies.</param>
     protected DeckStrategyBase(Func<IDeckDealer> dealer) => _dealer = dealer;
@@ -17,6 +18,7 @@ public abstract class DeckStrategyBase : IDeckStrategy
     public virtual void RegisterDeckPiece(PieceInfo piece)
     {
         if (piece.IsMatched) return;
+        _registered[piece.DefaultIndex] = piece;
         var copy = GameObject.Instantiate(piece.gameObject);
         // A waiting copy sits at the scene's root until it is dealt: a shown one would be drawn there, at full scale over the screen.
         if (copy.activeSelf)
@@ -38,6 +40,20 @@ public abstract class DeckStrategyBase : IDeckStrategy
     {
         foreach (var (_, copy) in _waitingPieces) copy.Destroy();
         _waitingPieces.Clear();
+        _registered.Clear();
+    }
+
+    /// <summary>
+    /// A twin's place was filled by a dealt piece: the waiting copy of that twin (the same pixels) now
+    /// stands for the dealt piece's place. Gives the twin's record, or null when it is not waiting.
+    /// </summary>
+    public PieceInfo? SwapWaiting(int waitingIndex, int dealtIndex)
+    {
+        var at = _waitingPieces.FindIndex(p => p.Key.DefaultIndex == waitingIndex);
+        if (at < 0 || !_registered.TryGetValue(dealtIndex, out var dealt) || IndexOfWaiting(dealt) >= 0) return null;
+        var entry = _waitingPieces[at];
+        _waitingPieces[at] = new(dealt, entry.Value);
+        return entry.Key;
     }
 
     protected int IndexOfWaiting(PieceInfo piece) => _waitingPieces.FindIndex(p => ReferenceEquals(p.Key, piece));
