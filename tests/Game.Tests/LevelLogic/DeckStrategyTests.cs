@@ -275,6 +275,29 @@ public sealed class ChallengeDeckStrategyTests : IDisposable
         Assert.Equal(new[] { 5, 6 }, _dealer.DealtLayers.Order());
         Assert.Equal(new[] { 2, 2, 1 }, random.PickBounds);
     }
+
+    [Fact]
+    public void AfterATwinSwapTheWaitingCopyIsDealtForThePlaceLeftOpen()
+    {
+        // Two wheels: the first is dealt and laid on the second's place.
+        var pieces = new List<PieceInfo> { Piece(0, 1), Piece(0, 2) };
+        pieces[1].SetDefaultIndex(1);
+        var deck = Deck(new ChallengeDeckStrategy(Desc(1), () => _dealer, _lines), pieces);
+        _lines.Shown.Add(1);
+        deck.OnSection(0);
+        var first = Assert.Single(_dealer.Dealt);
+        Assert.Null(deck.SwapWaiting(0, 1));
+
+        Assert.Same(pieces[1], deck.SwapWaiting(1, 0));
+        Assert.Null(deck.SwapWaiting(1, 0));
+        deck.OnPieceMatched();
+
+        // The first wheel's line is still the one shown: the other wheel's copy comes for it.
+        Assert.Equal(2, _dealer.Dealt.Count);
+        Assert.Same(pieces[0], _dealer.Dealt[1].Piece);
+        Assert.NotSame(first.Copy, _dealer.Dealt[1].Copy);
+        Assert.Equal(0, deck.WaitingCount);
+    }
 }
 
 public sealed class GameDeckLinesTests
