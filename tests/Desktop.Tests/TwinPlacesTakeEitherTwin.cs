@@ -1,0 +1,140 @@
+using System.Numerics;
+using PicturePuzzle.Engine;
+
+namespace PicturePuzzle.Desktop.Tests;
+
+/// <summary>
+/// The owl challenge (a lives run) in the real window: an eye dragged with the real X pointer onto the
+/// other eye's outline fills that place, and no heart is lost.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class TwinPlacesTakeEitherTwin(WindowFixture window) : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("picturepuzzle-twins-").FullName;
+
+    public void Dispose()
+    {
+        window.Run(GameReset.All);
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public async Task AnEyeLaidOnTheOtherEyesOutlineMatchesThereWithoutCostingAHeart()
+    {
+        ChallengeSeed.Write(_folder, 2);
+        await using var server = await ChallengeSeed.Server();
+        var settings = ChallengeSeed.SettingsFor(server);
+
+        window.Run(host =>
+        {
+            GameReset.All();
+            using var game = GameApp.Start(host, host.input, _folder, settings);
+            var player = new Player(host, game, new ScriptedPointer(host.input));
+            XInput.Focus();
+            Assert.True(player.RunUntil(() => C.Game.hasServices && C.Game.challengeMetaEntity != null, 20), "no challenge meta");
+            NoNewElement("lvl_reg_00023");
+            ChallengeSeed.StartFromTheTab(player);
+            player.Frames(60);
+
+            // An unmatched board piece with the carried one's pixels, its outline on show, its own place elsewhere.
+            GameEntity? TwinOf(GameEntity d)
+            {
+                var own = player.BoardPieceOf(d);
+                var sprite = d.hasImage ? d.image.sprite : null;
+                return C.Game.GetGroup(GameMatcher.Piece).GetEntities().FirstOrDefault(b => b != own && b.isEnabled && !b.hasMatched
+                    && MatchSystem.IsTwin(sprite, b.view.value.gameObject.GetComponent<Image>()?.sprite)
+                    && C.Game.GetEntitiesWithLayerId(b.layerId.value).Any(l => l.hasLine && l.isLineShowed));
+            }
+            GameEntity? Carried() => C.Game.GetGroup(GameMatcher.DeckPiece).GetEntities()
+                .FirstOrDefault(d => d.isEnabled && !d.hasMatched && d.hasView && d.hasImage && TwinOf(d) != null);
+            // The eyes come after the first source section: its pieces are laid first, each on its own place.
+            for (var i = 0; i < 12 && Carried() == null; i++)
+            {
+                var next = player.PlayableDeckPieces().FirstOrDefault(d =>
+                    C.Game.GetEntitiesWithLayerId(d.layerId.value).Any(l => l.hasLine && l.isLineShowed));
+                Assert.True(next != null, "no deck piece with its outline on show");
+                LayOnItsPlace(player, next!);
+                player.Frames(40);
+            }
+            var deck = Carried();
+            string State() => "deck: " + string.Join(",", C.Game.GetGroup(GameMatcher.DeckPiece).GetEntities().Where(d => d.isEnabled && !d.hasMatched)
+                .Select(d => d.deckPiece.name + (d.hasImage ? "+img" : ""))) + " shown: " + string.Join(",", C.Game.GetGroup(GameMatcher.LineShowed).GetEntities().Select(l => l.layerId.value))
+                + " twins: " + string.Join(",", C.Game.GetGroup(GameMatcher.Piece).GetEntities().Select(b => b.view.value.gameObject.name + ":" + b.view.value.gameObject.GetComponent<Image>()?.sprite?.texture.GetHashCode()));
+            Assert.True(deck != null, "no deck piece whose twin's outline is on show; " + State());
+            bool InView() => player.PlayableDeckPieces().Contains(deck!);
+            if (!InView()) ScrollCommands.ScrollToEntity(deck!, 0.2f, () => { });
+            Assert.True(player.RunUntil(InView, 8), "the twin piece did not come into view");
+            player.Frames(30);
+
+            var twin = TwinOf(deck!)!;
+            var own = player.BoardPieceOf(deck!);
+            var lives = C.Game.challengeCore.lives;
+            var box = player.ScreenBox(deck!.view.value.gameObject);
+            var start = box.center;
+            var target = player.PlaceOnScreen(twin) + new Vector2(0, C.Config.levelConfig.pieceYOffset * player.camera.pixelsPerWorldUnit);
+            XInput.MoveTo(start.X, start.Y);
+            Settle(player, 2);
+            XInput.ButtonDown();
+            Settle(player, 3);
+            for (var i = 1; i <= 6; i++)
+            {
+                XInput.MoveTo(start.X, start.Y - 8 * i);
+                Settle(player, 1);
+            }
+            for (var i = 1; i <= 12; i++)
+            {
+                var p = Vector2.Lerp(start - new Vector2(0, 48), target, i / 12f);
+                XInput.MoveTo(p.X, p.Y);
+                Settle(player, 1);
+            }
+            Settle(player, 40);
+            var lifted = deck.isOutOfScrollItem;
+            XInput.ButtonUp();
+            Settle(player, 20);
+
+            Assert.True(lifted, "the piece did not lift");
+            Assert.Equal(lives, C.Game.challengeCore.lives);
+            Assert.True(twin.hasMatched, "the twin's place was not filled");
+            Assert.False(own.hasMatched);
+            Assert.True(deck.hasMatched);
+            Assert.Equal(twin.piece.index, deck.deckPiece.index);
+            Assert.True(C.Game.level.desc.IsPieceMatched(twin.view.value.gameObject.name));
+            return true;
+        });
+    }
+
+    /// <summary>Lays a deck piece on its own place the way the debug auto-match does: carried there, then let go.</summary>
+    private static void LayOnItsPlace(Player player, GameEntity d)
+    {
+        var board = player.BoardPieceOf(d);
+        d.ReplaceParent(d.draggable.tempContainer);
+        d.isOutOfScrollItem = true;
+        d.isScrollItemBusy = true;
+        d.ReplacePosition(MatchSystem.PlaceOf(board));
+        C.Game.ReplaceDragPiece(d, true);
+        C.Systems.MatchedSystem.Execute();
+        C.Game.ReplaceDragPiece(d, false);
+        C.Systems.MatchedSystem.Execute();
+        Assert.True(d.hasMatched, d.deckPiece.name + " did not match on its place");
+    }
+
+    /// <summary>No x-ray lines and no tutorial, so no new-element dialog stops the run.</summary>
+    private static void NoNewElement(string levelId)
+    {
+        var list = C.Config.challengeConfig.levelsSettings;
+        var i = list.FindIndex(p => p.Key == levelId);
+        var old = list[i].Value;
+        list[i] = new(levelId, new ChallengeInfo(old.Index, levelId, old.TimeS, old.LinesToShow, old.PiecesInDeck, old.PrematchedPieces, old.IsMarkedAsHard,
+            Array.Empty<int>(), old.HiddenLines, old.HardLines, old.MediumLines, old.EasyLines, old.DifficultyMix, old.IsWaitForSection,
+            0, old.IsAutoSticking, old.Lives));
+    }
+
+    private static void Settle(Player player, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Thread.Sleep(15);
+            player.Frames(1);
+        }
+    }
+}
