@@ -1,7 +1,7 @@
 /// <summary>
 /// Decides whether the carried deck piece has reached its own place on the picture: a match shows
-/// the board piece, hides the deck copy and its outline and saves the level; a drop anywhere else
-/// sends the piece back into the deck.
+/// the board piece, hides the deck copy and its outline and saves the level. The shown place of an
+/// identical twin counts as its own; a drop anywhere else sends the piece back into the deck.
 /// </summary>
 public sealed class MatchSystem : IExecuteSystem
 {
