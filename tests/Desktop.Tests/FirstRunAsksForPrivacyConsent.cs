@@ -22,7 +22,7 @@ public sealed class FirstRunAsksForPrivacyConsent(WindowFixture window) : IDispo
         {
             Player.ForgetTheRun();
             using var game = GameApp.Start(host, _folder);
-            var player = new Player(host, game, new ScriptedPointer(host.input));
+            var player = new Player(host, game, new ScriptedPointer(host.Input));
             Assert.True(player.RunUntil(() => PrivacyConsent.Current?.Dialog is { IsShowing: true }, 30), "the privacy notice never showed");
             // It waits for the player: a while later no level has begun and the ads are still held.
             player.Frames(120);

@@ -24,15 +24,15 @@ public sealed class GalleryButtonsOpenStreakAndOptions(WindowFixture window) : I
             using (var first = GameApp.Start(host, _folder))
             {
                 var f = 0;
-                while (!first.controller.IsInitialized && f++ < 1200) host.StepFrame(first, 1 / 60f);
+                while (!first.Controller.IsInitialized && f++ < 1200) host.StepFrame(first, 1 / 60f);
             }
             Player.ForgetTheRun();
 
             using var game = GameApp.Start(host, _folder);
-            var player = new Player(host, game, new ScriptedPointer(host.input));
+            var player = new Player(host, game, new ScriptedPointer(host.Input));
             var pointer = new XPointer(player.Frames);
             // Until the loading screen is gone, not only fading: it covers the gallery while it fades.
-            Assert.True(player.RunUntil(() => Player.Screen(EScreenState.MenuScreen) != null && C.Game.GetGroup(GameMatcher.LoadingScreen).count == 0, 30), "no gallery");
+            Assert.True(player.RunUntil(() => Player.Screen(EScreenState.MenuScreen) != null && C.Game.GetGroup(GameMatcher.LoadingScreen).Count == 0, 30), "no gallery");
             player.Frames(30);
 
             var optionsShot = OpenAndClose(player, pointer, "OptionsButton", EScreenState.OptionsScreen);
@@ -54,7 +54,7 @@ public sealed class GalleryButtonsOpenStreakAndOptions(WindowFixture window) : I
     {
         pointer.Tap(player, button);
         var box = player.ScreenBox(player.FindActive(button)!);
-        Assert.True(player.RunUntil(() => Player.Screen(state) != null, 5), $"{button} at {box.x},{box.y} {box.width}x{box.height} opened nothing");
+        Assert.True(player.RunUntil(() => Player.Screen(state) != null, 5), $"{button} at {box.X},{box.Y} {box.Width}x{box.Height} opened nothing");
         player.Frames(60);
         var shot = window.Screenshot(player.host);
         pointer.Tap(player, "Close");

@@ -50,6 +50,6 @@ internal sealed class XPointer(Action<int> frames, Func<bool>? isPointerDown = n
         if (obj.GetComponent<ButtonView>() is { } button && !player.RunUntil(() => !button.IsLocked(), 10))
             throw new Xunit.Sdk.XunitException(objectName + " stayed locked");
         var box = player.ScreenBox(obj);
-        Tap(new Vector2(box.x + box.width / 2, box.y + box.height / 2));
+        Tap(new Vector2(box.X + box.Width / 2, box.Y + box.Height / 2));
     }
 }

@@ -52,11 +52,11 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
         _cachedDestroyEntity = OnDestroyEntity;
     }
 
-    public ContextInfo contextInfo => _contextInfo;
-    public int totalComponents => _totalComponents;
-    public Stack<IComponent>[] componentPools => _componentPools;
+    public ContextInfo ContextInfo => _contextInfo;
+    public int TotalComponents => _totalComponents;
+    public Stack<IComponent>[] ComponentPools => _componentPools;
     public int count => _entities.Count;
-    public int retainedEntitiesCount => _retainedEntities.Count;
+    public int RetainedEntitiesCount => _retainedEntities.Count;
 
     public TEntity CreateEntity()
     {
@@ -101,7 +101,7 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
         foreach (var entity in _entities) group.HandleEntitySilently(entity);
         _groups.Add(matcher, group);
 
-        foreach (var index in matcher.indices)
+        foreach (var index in matcher.Indices)
             (_groupsForIndex[index] ??= new List<IGroup<TEntity>>()).Add(group);
 
         OnGroupCreated?.Invoke(this, group);
@@ -193,7 +193,7 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
         typed.InternalDestroy();
         OnEntityDestroyed?.Invoke(this, entity);
 
-        if (typed.retainCount == 1)
+        if (typed.RetainCount == 1)
         {
             // Only the context holds it: let go now.
             typed.OnEntityReleased -= _cachedEntityReleased;

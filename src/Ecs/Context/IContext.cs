@@ -7,11 +7,11 @@ public interface IContext
     event ContextEntityChanged? OnEntityDestroyed;
     event ContextGroupChanged? OnGroupCreated;
 
-    ContextInfo contextInfo { get; }
-    int totalComponents { get; }
-    Stack<IComponent>[] componentPools { get; }
+    ContextInfo ContextInfo { get; }
+    int TotalComponents { get; }
+    Stack<IComponent>[] ComponentPools { get; }
     int count { get; }
-    int retainedEntitiesCount { get; }
+    int RetainedEntitiesCount { get; }
 
     void DestroyAllEntities();
     void AddEntityIndex(IEntityIndex entityIndex);

@@ -8,11 +8,11 @@ public interface IEntity
     event EntityEvent? OnEntityReleased;
     event EntityEvent? OnDestroyEntity;
 
-    int totalComponents { get; }
-    int creationIndex { get; }
+    int TotalComponents { get; }
+    int CreationIndex { get; }
     bool isEnabled { get; }
-    ContextInfo contextInfo { get; }
-    Stack<IComponent>[] componentPools { get; }
+    ContextInfo ContextInfo { get; }
+    Stack<IComponent>[] ComponentPools { get; }
 
     void AddComponent(int index, IComponent component);
     void RemoveComponent(int index);
@@ -28,8 +28,8 @@ public interface IEntity
     IComponent CreateComponent(int index, Type type);
     T CreateComponent<T>(int index) where T : IComponent, new();
 
-    int retainCount { get; }
-    IReadOnlyCollection<object> owners { get; }
+    int RetainCount { get; }
+    IReadOnlyCollection<object> Owners { get; }
     bool IsRetainedBy(object owner);
     void Retain(object owner);
     void Release(object owner);

@@ -23,8 +23,8 @@ public sealed class Group<TEntity> : IGroup<TEntity> where TEntity : class, IEnt
         _matcher = matcher;
     }
 
-    public int count => _entities.Count;
-    public IMatcher<TEntity> matcher => _matcher;
+    public int Count => _entities.Count;
+    public IMatcher<TEntity> Matcher => _matcher;
 
     public void HandleEntitySilently(TEntity entity)
     {

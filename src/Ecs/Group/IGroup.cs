@@ -2,7 +2,7 @@ namespace PicturePuzzle.Ecs;
 
 public interface IGroup
 {
-    int count { get; }
+    int Count { get; }
     void RemoveAllEventHandlers();
 }
 
@@ -12,7 +12,7 @@ public interface IGroup<TEntity> : IGroup, IEnumerable<TEntity> where TEntity : 
     event GroupChanged<TEntity>? OnEntityRemoved;
     event GroupUpdated<TEntity>? OnEntityUpdated;
 
-    IMatcher<TEntity> matcher { get; }
+    IMatcher<TEntity> Matcher { get; }
 
     void HandleEntitySilently(TEntity entity);
     void HandleEntity(TEntity entity, int index, IComponent component);

@@ -2,10 +2,10 @@ namespace PicturePuzzle.Ecs;
 
 public interface IMatcher<TEntity> where TEntity : class, IEntity
 {
-    int[] indices { get; }
-    int[] allOfIndices { get; }
-    int[] anyOfIndices { get; }
-    int[] noneOfIndices { get; }
+    int[] Indices { get; }
+    int[] AllOfIndices { get; }
+    int[] AnyOfIndices { get; }
+    int[] NoneOfIndices { get; }
     bool Matches(TEntity entity);
 }
 

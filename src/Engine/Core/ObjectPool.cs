@@ -23,8 +23,8 @@ public sealed class ObjectPool<T> where T : class
         }
     }
 
-    public int freeCount => _free.Count;
-    public int createdCount { get; private set; }
+    public int FreeCount => _free.Count;
+    public int CreatedCount { get; private set; }
 
     public T Get()
     {
@@ -33,7 +33,7 @@ public sealed class ObjectPool<T> where T : class
         else
         {
             item = _create();
-            createdCount++;
+            CreatedCount++;
         }
         _onGet?.Invoke(item);
         return item;

@@ -9,7 +9,7 @@ namespace PicturePuzzle.Engine;
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property, AllowMultiple = true)]
 public sealed class FormerNameAttribute(string name) : Attribute
 {
-    public string name { get; } = name;
+    public string Name { get; } = name;
 }
 
 /// <summary>
@@ -51,7 +51,7 @@ public static class JsonObjectSerializer
             if (property.AttributeProvider is not MemberInfo member || property.Set == null) continue;
             foreach (var former in member.GetCustomAttributes<FormerNameAttribute>())
             {
-                var alias = info.CreateJsonPropertyInfo(property.PropertyType, former.name);
+                var alias = info.CreateJsonPropertyInfo(property.PropertyType, former.Name);
                 alias.Set = property.Set;
                 alias.Get = null;
                 extra.Add(alias);

@@ -56,7 +56,7 @@ internal static class AnimationJson
         var obj = lookup(id);
         if (obj == null) return null;
         if (typeof(T) == typeof(GameObject)) return obj as T;
-        if (typeof(T) == typeof(RectTransform)) return obj.transform as T;
+        if (typeof(T) == typeof(RectTransform)) return obj.Transform as T;
         return obj.GetComponent<T>();
     }
 

@@ -43,9 +43,9 @@ public sealed class CommandsSystem : ReactiveSystem<GameEntity>
             var screenState = component.screenState;
             var parameters = component.parameters;
             // A hang inside the handler is reported with its command.
-            MainThreadTrail.command = _names[command];
+            MainThreadTrail.Command = _names[command];
             map[command].Execute(_services, screenState, parameters);
-            MainThreadTrail.command = null;
+            MainThreadTrail.Command = null;
         }
     }
 

@@ -35,7 +35,7 @@ public sealed class RateUsService
             if (_review != null) return _review;
             var host = GameHost.Current;
             _review = new ReviewSdk(host.PersistentDataPath, host.Scheduler);
-            if (EngineLoop.current is { } loop) _review.Presenter = new ReviewPromptOverlay(loop);
+            if (EngineLoop.Current is { } loop) _review.Presenter = new ReviewPromptOverlay(loop);
             return _review;
         }
     }
