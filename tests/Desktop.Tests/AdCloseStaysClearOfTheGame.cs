@@ -26,7 +26,7 @@ public sealed class AdCloseStaysClearOfTheGame(WindowFixture window) : IDisposab
         {
             Player.ForgetTheRun();
             using var game = GameApp.Start(host, _folder);
-            var player = new Player(host, game, new ScriptedPointer(host.Input));
+            var player = new Player(host, game, new ScriptedInput(host.Input));
             Assert.True(player.RunUntil(() => Player.IsPlaying() && !Player.IsLoading, 30), "the first level never started");
             player.Frames(150);
             XInput.Focus();

@@ -25,8 +25,8 @@ public sealed class BannerLeavesTheCompletionClickable(WindowFixture window) : I
             var host = window.host;
             Player.ForgetTheRun();
             using var game = GameApp.Start(host, host.Input, _folder, new DesktopSettings { DeveloperMode = true });
-            var player = new Player(host, game, new ScriptedPointer(host.Input));
-            var pointer = new XPointer(player.Frames, () => game.Loop.Input.IsPointerDown);
+            var player = new Player(host, game, new ScriptedInput(host.Input));
+            var pointer = new XInput(player.Frames, () => game.Loop.Input.IsPointerDown);
             Assert.True(player.RunUntil(() => game.Controller.IsInitialized, 20), "the game did not start");
             C.Services.ProgressService.RequestedStoreCount = 1;
             C.Config.adsConfig.bannerStartLevel = 1;

@@ -111,7 +111,7 @@ public sealed class ChallengeModeIsPlayable(WindowFixture window) : IDisposable
         var (countdown, timeBox, shot, titleText, reviveBox, wayBack) = window.Run(host =>
         {
             using var game = StartGame(host, settings);
-            var player = new Player(host, game, new ScriptedPointer(host.Input));
+            var player = new Player(host, game, new ScriptedInput(host.Input));
             Assert.True(player.RunUntil(() => C.Game.hasServices && C.Game.challengeMetaEntity != null, 20), "no challenge meta");
             // A short limit keeps the suite short.
             ShortenTime("lvl_reg_00021", 4);
@@ -160,7 +160,7 @@ public sealed class ChallengeModeIsPlayable(WindowFixture window) : IDisposable
         var (lives, dropAt, shot) = window.Run(host =>
         {
             using var game = StartGame(host, settings);
-            var player = new Player(host, game, new ScriptedPointer(host.Input));
+            var player = new Player(host, game, new ScriptedInput(host.Input));
             XInput.Focus();
             StartFromTheTab(player);
             Assert.True(C.Game.challengeCore.lives > 0);
@@ -223,7 +223,7 @@ public sealed class ChallengeModeIsPlayable(WindowFixture window) : IDisposable
         var (shot, panel, next, timeLine) = window.Run(host =>
         {
             using var game = StartGame(host, settings);
-            var player = new Player(host, game, new ScriptedPointer(host.Input));
+            var player = new Player(host, game, new ScriptedInput(host.Input));
             XInput.Focus();
             StartFromTheTab(player);
             LevelController.I!.OnFinal();

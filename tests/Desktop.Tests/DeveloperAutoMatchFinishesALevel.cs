@@ -21,8 +21,8 @@ public sealed class DeveloperAutoMatchFinishesALevel(WindowFixture window) : IDi
             Player.ForgetTheRun();
             var settings = new DesktopSettings { DeveloperMode = true };
             using var game = GameApp.Start(host, host.Input, _folder, settings);
-            var player = new Player(host, game, new ScriptedPointer(host.Input));
-            var pointer = new XPointer(player.Frames);
+            var player = new Player(host, game, new ScriptedInput(host.Input));
+            var pointer = new XInput(player.Frames);
             Assert.True(player.RunUntil(Player.IsPlaying, 40), "the first level never started");
             // Until the loading screen is gone, not only fading: it covers the level while it fades.
             Assert.True(player.RunUntil(() => C.Game.GetGroup(GameMatcher.LoadingScreen).Count == 0, 10), "the loading screen stayed");

@@ -29,7 +29,7 @@ public sealed class DropsMatchUnderTheBanner(WindowFixture window) : IDisposable
         {
             Player.ForgetTheRun();
             using var game = GameApp.Start(host, _folder);
-            var player = new Player(host, game, new ScriptedPointer(host.Input));
+            var player = new Player(host, game, new ScriptedInput(host.Input));
             Assert.True(player.RunUntil(() => game.Controller.IsInitialized, 20), "the game did not start");
             // Past the review prompt, and the banner from the first level on.
             C.Services.ProgressService.RequestedStoreCount = 1;

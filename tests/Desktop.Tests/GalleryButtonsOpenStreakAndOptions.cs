@@ -29,8 +29,8 @@ public sealed class GalleryButtonsOpenStreakAndOptions(WindowFixture window) : I
             Player.ForgetTheRun();
 
             using var game = GameApp.Start(host, _folder);
-            var player = new Player(host, game, new ScriptedPointer(host.Input));
-            var pointer = new XPointer(player.Frames);
+            var player = new Player(host, game, new ScriptedInput(host.Input));
+            var pointer = new XInput(player.Frames);
             // Until the loading screen is gone, not only fading: it covers the gallery while it fades.
             Assert.True(player.RunUntil(() => Player.Screen(EScreenState.MenuScreen) != null && C.Game.GetGroup(GameMatcher.LoadingScreen).Count == 0, 30), "no gallery");
             player.Frames(30);
@@ -50,7 +50,7 @@ public sealed class GalleryButtonsOpenStreakAndOptions(WindowFixture window) : I
         Assert.False(streak[streak.width / 2 - 180, (int)(streak.height * 0.28)].IsNear(Card, 12));
     }
 
-    private PngImage OpenAndClose(Player player, XPointer pointer, string button, EScreenState state)
+    private PngImage OpenAndClose(Player player, XInput pointer, string button, EScreenState state)
     {
         pointer.Tap(player, button);
         var box = player.ScreenBox(player.FindActive(button)!);

@@ -4,20 +4,6 @@ using PicturePuzzle.Engine;
 
 namespace PicturePuzzle.Desktop.Tests;
 
-/// <summary>The window's keys with a pointer the test moves and presses.</summary>
-internal sealed class ScriptedPointer(IInputSource keys) : IInputSource
-{
-    public Vector2 PointerPosition { get; set; }
-    public bool down;
-
-    public bool IsPointerDown(PointerButton button) => button == PointerButton.Left && down;
-    public void Poll() => keys.Poll();
-    public bool IsKeyPressed(Key key) => keys.IsKeyPressed(key);
-    public bool IsKeyDown(Key key) => keys.IsKeyDown(key);
-    public string ReadTypedText() => "";
-    public float Wheel => 0;
-}
-
 [Collection(WindowCollection.Name)]
 public sealed class GalleryShowsTilesAndOpensALevel(WindowFixture window) : IDisposable
 {
@@ -56,7 +42,7 @@ public sealed class GalleryShowsTilesAndOpensALevel(WindowFixture window) : IDis
             }
             ForgetTheRun();
 
-            var pointer = new ScriptedPointer(host.Input);
+            var pointer = new ScriptedInput(host.Input);
             using var game = GameApp.Start(host, pointer, _folder);
             var frames = 0;
             while (frames++ < 60 * 20 && (Screen(EScreenState.MenuScreen) == null || C.Services.ScreenService.IsLoadingShowing()))

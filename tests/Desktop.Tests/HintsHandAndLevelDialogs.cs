@@ -121,7 +121,7 @@ public sealed class HintsHandAndLevelDialogs(WindowFixture window) : IDisposable
             StartLevel(player, 1);
             var x = X(player);
 
-            x.Key("Escape");
+            x.HoldKey("Escape");
             var key = player.RunUntil(() => Player.Screen(EScreenState.GameBackDialogScreen) != null, 3);
             player.Frames(70);
             x.Tap(player, "PlayOn");
@@ -145,14 +145,14 @@ public sealed class HintsHandAndLevelDialogs(WindowFixture window) : IDisposable
         Assert.True(inGallery, "exit did not lead to the gallery");
     }
 
-    private static XPointer X(Player player) =>
+    private static XInput X(Player player) =>
         new(player.Frames, () => player.host.Input.IsPointerDown(PicturePuzzle.Engine.PointerButton.Left));
 
     private (GameApp, Player) Start(DesktopHost host)
     {
         Player.ForgetTheRun();
         var game = GameApp.Start(host, _folder);
-        return (game, new Player(host, game, new ScriptedPointer(host.Input)));
+        return (game, new Player(host, game, new ScriptedInput(host.Input)));
     }
 
     /// <summary>A first session that completed the first levels, with 5 hints and, when asked, the review prompt requested.</summary>

@@ -44,14 +44,14 @@ public sealed class LockedControlsAndCopyAnswerClicks(WindowFixture window) : ID
         }
         Player.ForgetTheRun();
         var game = GameApp.Start(host, host.Input, _folder);
-        var player = new Player(host, game, new ScriptedPointer(host.Input));
+        var player = new Player(host, game, new ScriptedInput(host.Input));
         Assert.True(player.RunUntil(() => Player.Screen(EScreenState.MenuScreen) != null
             && C.Game.GetGroup(GameMatcher.LoadingScreen).Count == 0, 30), "no gallery");
         player.Frames(60);
         return player;
     }
 
-    private static XPointer X(Player player) =>
+    private static XInput X(Player player) =>
         new(player.Frames, () => player.host.Input.IsPointerDown(PointerButton.Left));
 
     [Fact]

@@ -29,7 +29,7 @@ public sealed class MainRoadIsPlayable(WindowFixture window) : IDisposable
         var (firstCompleted, secondInProgress, continueOpened) = window.Run(host =>
         {
             Player.ForgetTheRun();
-            var pointer = new ScriptedPointer(host.Input);
+            var pointer = new ScriptedInput(host.Input);
             using (var game = GameApp.Start(host, pointer, _folder))
             {
                 var player = new Player(host, game, pointer);
@@ -73,7 +73,7 @@ public sealed class MainRoadIsPlayable(WindowFixture window) : IDisposable
             }
 
             Player.ForgetTheRun();
-            pointer = new ScriptedPointer(host.Input);
+            pointer = new ScriptedInput(host.Input);
             using (var game = GameApp.Start(host, pointer, _folder))
             {
                 var player = new Player(host, game, pointer);

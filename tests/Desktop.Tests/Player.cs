@@ -11,7 +11,7 @@ internal sealed class Player
 {
     private readonly DesktopHost _host;
 
-    public Player(DesktopHost host, GameApp game, ScriptedPointer pointer)
+    public Player(DesktopHost host, GameApp game, ScriptedInput pointer)
     {
         _host = host;
         this.game = game;
@@ -20,7 +20,7 @@ internal sealed class Player
 
     public DesktopHost host => _host;
     public GameApp game { get; }
-    public ScriptedPointer pointer { get; }
+    public ScriptedInput pointer { get; }
     public Camera camera => game.Loop.Camera;
 
     /// <summary>Forgets the statics one run of the game leaves behind, so the next run starts as a fresh process.</summary>
@@ -33,7 +33,7 @@ internal sealed class Player
     public static Player InFirstLevel(DesktopHost host, string folder)
     {
         ForgetTheRun();
-        var pointer = new ScriptedPointer(host.Input);
+        var pointer = new ScriptedInput(host.Input);
         var game = GameApp.Start(host, pointer, folder);
         try
         {

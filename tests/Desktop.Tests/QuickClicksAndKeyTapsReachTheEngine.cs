@@ -108,10 +108,10 @@ public sealed class QuickClicksAndKeyTapsReachTheEngine(WindowFixture window)
             XInput.Focus();
             for (var i = 1; i <= 4; i++)
             {
-                XInput.Tap("Escape");
+                XInput.TapKeys("Escape");
                 Assert.True(until(() => counter.backs >= i), $"quick Escape {i} was lost ({counter.backs} seen)");
             }
-            XInput.Tap("q");
+            XInput.TapKeys("q");
             Assert.True(until(() => counter.quits >= 1), "a quick Q was lost");
             Assert.Equal(4, counter.backs);
         });

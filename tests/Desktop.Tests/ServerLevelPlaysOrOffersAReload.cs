@@ -123,7 +123,7 @@ public sealed class ServerLevelPlaysOrOffersAReload(WindowFixture window) : IDis
         }
         Player.ForgetTheRun();
 
-        var pointer = new ScriptedPointer(host.Input);
+        var pointer = new ScriptedInput(host.Input);
         var game = GameApp.Start(host, pointer, _folder, settings);
         player = new Player(host, game, pointer);
         var p = player;

@@ -34,7 +34,7 @@ public sealed class XRayLinesShowOnALiftedPiece(WindowFixture window) : IDisposa
         {
             GameReset.All();
             using var game = GameApp.Start(host, host.Input, _folder, settings);
-            var player = new Player(host, game, new ScriptedPointer(host.Input));
+            var player = new Player(host, game, new ScriptedInput(host.Input));
             XInput.Focus();
             Assert.True(player.RunUntil(() => C.Game.hasServices && C.Game.challengeMetaEntity != null, 20), "no challenge meta");
             ChallengeSeed.AllLinesXRay("lvl_reg_00023");
