@@ -40,8 +40,6 @@ public sealed class RaylibWindow : IWindow
     public bool IsFocused => RL.IsWindowFocused();
     public bool IsMinimized => RL.IsWindowMinimized();
 
-    public void Minimize() => RL.MinimizeWindow();
-
     /// <summary>
     /// Grows the window back to the minimum after a resize below it. The size limit is a hint that
     /// window managers honour; without one (a bare X server) nothing else enforces it.
@@ -64,8 +62,6 @@ public sealed class RaylibWindow : IWindow
     {
         if (!FrameRateFixed) _pacer.Fps = Math.Max(0, fps);
     }
-
-    public int TargetFps => _pacer.Fps;
 
     /// <summary>Sleeps until the next frame is due at the target rate.</summary>
     public void WaitForNextFrame() => _pacer.Wait();

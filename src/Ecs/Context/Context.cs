@@ -54,7 +54,6 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
 
     public ContextInfo ContextInfo => _contextInfo;
     public int TotalComponents => _totalComponents;
-    public Stack<IComponent>[] ComponentPools => _componentPools;
     public int count => _entities.Count;
     public int RetainedEntitiesCount => _retainedEntities.Count;
 
@@ -121,21 +120,6 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
     public bool HasEntityIndex(string name) => _entityIndices.ContainsKey(name);
 
     public void ResetCreationIndex() => _creationIndex = _startCreationIndex;
-
-    public void ClearComponentPool(int index) => _componentPools[index]?.Clear();
-
-    public void ClearComponentPools()
-    {
-        foreach (var pool in _componentPools) pool?.Clear();
-    }
-
-    public void RemoveAllEventHandlers()
-    {
-        OnEntityCreated = null;
-        OnEntityWillBeDestroyed = null;
-        OnEntityDestroyed = null;
-        OnGroupCreated = null;
-    }
 
     public void Reset()
     {

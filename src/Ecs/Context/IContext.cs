@@ -9,7 +9,6 @@ public interface IContext
 
     ContextInfo ContextInfo { get; }
     int TotalComponents { get; }
-    Stack<IComponent>[] ComponentPools { get; }
     int count { get; }
     int RetainedEntitiesCount { get; }
 
@@ -18,9 +17,6 @@ public interface IContext
     IEntityIndex GetEntityIndex(string name);
     bool HasEntityIndex(string name);
     void ResetCreationIndex();
-    void ClearComponentPool(int index);
-    void ClearComponentPools();
-    void RemoveAllEventHandlers();
     void Reset();
 }
 

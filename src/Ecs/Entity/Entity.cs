@@ -31,7 +31,6 @@ public class Entity : IEntity
     public int CreationIndex { get; private set; }
     public bool isEnabled { get; private set; }
     public ContextInfo ContextInfo => _contextInfo;
-    public Stack<IComponent>[] ComponentPools => _componentPools;
 
     /// <summary>Called once by the context that creates the entity.</summary>
     public void Initialize(int creationIndex, int totalComponents, Stack<IComponent>[] componentPools, ContextInfo contextInfo)
@@ -108,22 +107,6 @@ public class Entity : IEntity
         return false;
     }
 
-    public IComponent[] GetComponents()
-    {
-        var list = new List<IComponent>();
-        foreach (var component in _components)
-            if (component != null) list.Add(component);
-        return list.ToArray();
-    }
-
-    public int[] GetComponentIndices()
-    {
-        var list = new List<int>();
-        for (var i = 0; i < _components.Length; i++)
-            if (_components[i] != null) list.Add(i);
-        return list.ToArray();
-    }
-
     public void RemoveAllComponents()
     {
         for (var i = 0; i < _components.Length; i++)
@@ -131,12 +114,6 @@ public class Entity : IEntity
     }
 
     public Stack<IComponent> GetComponentPool(int index) => _componentPools[index] ??= new Stack<IComponent>();
-
-    public IComponent CreateComponent(int index, Type type)
-    {
-        var pool = GetComponentPool(index);
-        return pool.Count > 0 ? pool.Pop() : (IComponent)Activator.CreateInstance(type)!;
-    }
 
     public T CreateComponent<T>(int index) where T : IComponent, new()
     {

@@ -12,20 +12,16 @@ public interface IEntity
     int CreationIndex { get; }
     bool isEnabled { get; }
     ContextInfo ContextInfo { get; }
-    Stack<IComponent>[] ComponentPools { get; }
 
     void AddComponent(int index, IComponent component);
     void RemoveComponent(int index);
     void ReplaceComponent(int index, IComponent? component);
     IComponent GetComponent(int index);
-    IComponent[] GetComponents();
-    int[] GetComponentIndices();
     bool HasComponent(int index);
     bool HasComponents(int[] indices);
     bool HasAnyComponent(int[] indices);
     void RemoveAllComponents();
     Stack<IComponent> GetComponentPool(int index);
-    IComponent CreateComponent(int index, Type type);
     T CreateComponent<T>(int index) where T : IComponent, new();
 
     int RetainCount { get; }

@@ -3,7 +3,6 @@ namespace PicturePuzzle.Ecs;
 public interface IGroup
 {
     int Count { get; }
-    void RemoveAllEventHandlers();
 }
 
 public interface IGroup<TEntity> : IGroup, IEnumerable<TEntity> where TEntity : class, IEntity
@@ -15,7 +14,6 @@ public interface IGroup<TEntity> : IGroup, IEnumerable<TEntity> where TEntity : 
     IMatcher<TEntity> Matcher { get; }
 
     void HandleEntitySilently(TEntity entity);
-    void HandleEntity(TEntity entity, int index, IComponent component);
     GroupChanged<TEntity>? HandleEntity(TEntity entity);
     void UpdateEntity(TEntity entity, int index, IComponent previousComponent, IComponent newComponent);
 

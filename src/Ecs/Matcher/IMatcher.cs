@@ -4,7 +4,6 @@ public interface IMatcher<TEntity> where TEntity : class, IEntity
 {
     int[] Indices { get; }
     int[] AllOfIndices { get; }
-    int[] AnyOfIndices { get; }
     int[] NoneOfIndices { get; }
     bool Matches(TEntity entity);
 }

@@ -25,7 +25,6 @@ public sealed class Matcher<TEntity> : IAllOfMatcher<TEntity> where TEntity : cl
     }
 
     public int[] AllOfIndices => _allOf;
-    public int[] AnyOfIndices => _anyOf;
     public int[] NoneOfIndices => _noneOf;
 
     /// <summary>Names used only to print the matcher.</summary>

@@ -19,11 +19,8 @@ public class SystemList : IInitializeSystem, IExecuteSystem, ICleanupSystem, ITe
         if (system is ITearDownSystem tearDown) _tearDownSystems.Add(tearDown);
         return this;
     }
-
-    public IReadOnlyList<IInitializeSystem> InitializeSystems => _initializeSystems;
     public IReadOnlyList<IExecuteSystem> ExecuteSystems => _executeSystems;
     public IReadOnlyList<ICleanupSystem> CleanupSystems => _cleanupSystems;
-    public IReadOnlyList<ITearDownSystem> TearDownSystems => _tearDownSystems;
 
     public virtual void Initialize()
     {

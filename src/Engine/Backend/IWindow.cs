@@ -6,7 +6,6 @@ public interface IWindow : IDisposable
     bool ShouldClose { get; }
     bool IsFocused { get; }
     bool IsMinimized { get; }
-    void Minimize();
     void SetTargetFps(int fps);
 
     /// <summary>True once after the window's picture was lost or changed size (an expose, a resize): the next frame is drawn whatever it holds.</summary>

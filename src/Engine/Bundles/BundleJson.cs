@@ -147,8 +147,6 @@ public static class BundleJson
         return new BundleManifest(name, GetString(e, "root", "bundle.json"));
     }
 
-    public static BundleNode ReadTree(JsonElement e) => ReadTree(e, BundleLimits.Default);
-
     public static BundleNode ReadTree(JsonElement e, BundleLimits limits)
     {
         var state = new TreeState(limits);

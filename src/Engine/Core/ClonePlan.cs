@@ -48,9 +48,6 @@ public sealed class ClonePlan
     /// <summary>A plain object of this type is copied with the component that holds it.</summary>
     public bool Owned { get; }
 
-    /// <summary>Names of the fields a copy re-points, copies or clears, for diagnostics and tests.</summary>
-    public IEnumerable<string> FieldNames => _slots.Select(s => s.Field.DeclaringType!.Name + "." + s.Field.Name);
-
     /// <summary>The plan of a type; throws <see cref="NotSupportedException"/> for a field the copy cannot handle.</summary>
     public static ClonePlan For(Type type)
     {

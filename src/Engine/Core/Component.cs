@@ -26,7 +26,6 @@ public abstract class Component : IDestroyable
     public long InstanceId => CreationOrder;
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
-    public T AddComponent<T>() where T : Component, new() => GameObject.AddComponent<T>();
 
     /// <summary>A field-by-field copy with the engine's bookkeeping reset; <see cref="ClonePlan"/> does the rest.</summary>
     internal Component Clone()

@@ -72,7 +72,6 @@ public sealed class EngineLoop : IDisposable
     /// </summary>
     public bool DrawFrames { get; set; } = true;
     public bool IsPaused => _paused;
-    public bool IsFocused => _focused;
 
     /// <summary>An exception caught by the frame barrier (or a guarded callback); the game reports it to analytics.</summary>
     public event Action<Exception>? ExceptionRaised;

@@ -96,12 +96,6 @@ public sealed class GameObject : IDestroyable
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class
-    {
-        component = GetComponent<T>()!;
-        return component != null;
-    }
-
     public T GetOrAddComponent<T>() where T : Component, new() => GetComponent<T>() ?? AddComponent<T>();
 
     /// <summary>Appends this object's live components of type T to the list.</summary>
@@ -143,16 +137,6 @@ public sealed class GameObject : IDestroyable
             if (found != null) return found;
         }
         return null;
-    }
-
-    /// <summary>Takes a component off without its destroy callback (it can be added elsewhere).</summary>
-    public bool RemoveComponent(Component component)
-    {
-        if (component is RectTransform || component.GameObject != this) return false;
-        _components.Remove(component);
-        component.GameObject = null!;
-        if (component is Behaviour b) Scene?.Unregister(b);
-        return true;
     }
 
     /// <summary>Destroys one component: its destroy callback runs and it leaves the object.</summary>

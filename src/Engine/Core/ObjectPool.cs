@@ -22,8 +22,6 @@ public sealed class ObjectPool<T> where T : class
             _free.Push(item);
         }
     }
-
-    public int FreeCount => _free.Count;
     public int CreatedCount { get; private set; }
 
     public T Get()

@@ -229,9 +229,6 @@ public sealed class RectTransform : Component
         Touch();
     }
 
-    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
-    public void SetAsFirstSibling() => SetSiblingIndex(0);
-
     public bool IsChildOf(RectTransform other)
     {
         for (var p = this; p != null; p = p.Parent)

@@ -61,7 +61,6 @@ public sealed class BezierCurve : Component
     private bool _dirty = true;
 
     public IReadOnlyList<BezierPoint> Points => _points;
-    public int PointCount => _points.Count;
 
     public bool IsClosedPath
     {
@@ -86,13 +85,6 @@ public sealed class BezierCurve : Component
 
     public BezierPoint AddPoint(Vector2 position, Vector2 handle1 = default, Vector2 handle2 = default) =>
         AddPoint(new BezierPoint(position, handle1, handle2));
-
-    public void ClearPoints()
-    {
-        foreach (var p in _points) p.Curve = null;
-        _points.Clear();
-        _dirty = true;
-    }
 
     private int SegmentCount => _points.Count < 2 ? 0 : IsClosedPath ? _points.Count : _points.Count - 1;
 

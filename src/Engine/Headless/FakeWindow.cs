@@ -9,7 +9,6 @@ public sealed class FakeWindow : IWindow
     public string? ClipboardText { get; set; }
     public List<string> OpenedUrls { get; } = new();
     public int TargetFps { get; private set; }
-    public void Minimize() => IsMinimized = true;
     public void SetTargetFps(int fps) => TargetFps = fps;
     public void OpenUrl(string url) => OpenedUrls.Add(url);
     public bool RedrawRequested { get; set; }

@@ -39,9 +39,6 @@ public sealed class Input
     public bool IsPointerDown { get; private set; }
     public bool PointerPressedThisFrame { get; private set; }
     public bool PointerReleasedThisFrame { get; private set; }
-    public bool IsDragging => _event.Dragging;
-    /// <summary>The object that took the current press (null when the press hit nothing).</summary>
-    public GameObject? PressedObject => _pressed;
     public float Wheel { get; private set; }
     public InputField? FocusedField { get; private set; }
 

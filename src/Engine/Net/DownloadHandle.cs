@@ -43,8 +43,6 @@ public sealed class DownloadHandle
     /// <summary>Raised once, on the main thread, when the handle reaches its outcome.</summary>
     public event Action<DownloadHandle>? Completed;
 
-    public DownloadResult? Outcome => _result;
-
     public byte[]? Result => _result?.Data;
 
     public DownloadFailure Failure => _result?.Failure ?? DownloadFailure.None;

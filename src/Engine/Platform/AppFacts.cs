@@ -31,7 +31,6 @@ public sealed class AppFacts
     public CultureInfo Culture { get; }
     /// <summary>Set by the loop from its renderer.</summary>
     public int MaxTextureSize { get; internal set; } = 4096;
-    public long AllocatedMemory => GC.GetTotalMemory(false);
 
     /// <summary>A random id made on first use and kept in the persistent folder.</summary>
     public string DeviceId

@@ -12,8 +12,6 @@ public sealed class Audio
         _device = device;
         _resources = resources;
     }
-
-    public bool IsAvailable => _device.IsAvailable;
     /// <summary>Scales every play.</summary>
     public float MasterVolume { get; set; } = 1;
 

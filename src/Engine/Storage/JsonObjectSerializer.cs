@@ -27,8 +27,6 @@ public static class JsonObjectSerializer
     /// <summary>Reads an object; throws <see cref="JsonException"/> on damaged text.</summary>
     public static T? FromJson<T>(string json) => JsonSerializer.Deserialize<T>(json, _compact);
 
-    public static object? FromJson(string json, Type type) => JsonSerializer.Deserialize(json, type, _compact);
-
     private static JsonSerializerOptions Create(bool pretty)
     {
         var resolver = new DefaultJsonTypeInfoResolver();

@@ -68,22 +68,6 @@ public sealed class PersistentFolder
 
     public bool Exists(string fileName) => GetFilePath(fileName) is { } p && File.Exists(p);
 
-    public bool Delete(string fileName)
-    {
-        var path = GetFilePath(fileName);
-        if (path == null) return false;
-        try
-        {
-            File.Delete(path);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Fail(fileName, "delete", e.Message);
-            return false;
-        }
-    }
-
     private static FileResult Fail(string fileName, string operation, string reason)
     {
         Log.Warning("PersistentFolder", operation + " " + fileName + ": " + reason);

@@ -41,7 +41,6 @@ public sealed class GameTime
     public double Time { get; private set; }
     public double UnscaledTime { get; private set; }
     public int FrameCount { get; private set; }
-    public double RealtimeSinceStartup => _clock.Seconds;
 
     internal void BeginFrame()
     {

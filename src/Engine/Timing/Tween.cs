@@ -220,19 +220,6 @@ public sealed class Sequence : Tween
         return this;
     }
 
-    public Sequence PrependInterval(float seconds)
-    {
-        for (var i = 0; i < _items.Count; i++)
-        {
-            var it = _items[i];
-            it.At += seconds;
-            _items[i] = it;
-        }
-        Duration += seconds;
-        _lastStart += seconds;
-        return this;
-    }
-
     public Sequence AppendCallback(Action callback) => InsertCallback(Duration, callback);
 
     public Sequence InsertCallback(float at, Action callback)

@@ -43,8 +43,4 @@ public static class TweenExtensions
 
     /// <summary>Fades the canvas group of a view's object.</summary>
     public static ValueTween<float> FadeTo(this Behaviour view, float alpha, float duration) => view.GameObject.FadeTo(alpha, duration);
-
-    public static ValueTween<Vector3> MoveTo(this Component c, Vector3 world, float duration) => c.Transform.MoveTo(world, duration);
-    public static ValueTween<Vector3> ScaleTo(this Component c, float scale, float duration) => c.Transform.ScaleTo(scale, duration);
-    public static ValueTween<Vector2> AnchorMoveTo(this Component c, Vector2 anchored, float duration) => c.Transform.AnchorMoveTo(anchored, duration);
 }

@@ -70,7 +70,6 @@ public sealed class Material
 
     public void SetFloat(string property, float value) => _floats[property] = value;
     public float GetFloat(string property) => _floats.TryGetValue(property, out var v) ? v : 0;
-    public bool HasFloat(string property) => _floats.ContainsKey(property);
     public void SetTexture(string property, ITexture texture) => _textures[property] = texture;
     public ITexture? GetTexture(string property) => _textures.GetValueOrDefault(property);
 
@@ -122,12 +121,6 @@ public sealed class Image : Graphic
     {
         get => _fillAmount;
         set => _fillAmount = float.IsFinite(value) ? Math.Clamp(value, 0, 1) : 1;
-    }
-
-    /// <summary>Sizes the rectangle to the sprite's pixel size.</summary>
-    public void SetNativeSize()
-    {
-        if (Sprite != null) Transform.SetSize(Sprite.Size);
     }
 
     /// <summary>The drawn rectangle in local space (the rect, shrunk to the sprite's aspect when preserving it).</summary>

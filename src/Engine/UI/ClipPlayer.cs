@@ -61,9 +61,6 @@ public sealed class Clip
     public Clip Alpha(params (float time, float alpha)[] keys) =>
         Add(ClipProperty.Alpha, Array.ConvertAll(keys, k => (k.time, new Vector4(k.alpha, 0, 0, 0), Ease.Linear)));
 
-    public Clip Move(params (float time, float x, float y)[] keys) =>
-        Add(ClipProperty.AnchoredPosition, Array.ConvertAll(keys, k => (k.time, new Vector4(k.x, k.y, 0, 0), Ease.Linear)));
-
     /// <summary>Applies the clip at a time to the object it is played on.</summary>
     public void Sample(GameObject root, float time)
     {

@@ -35,7 +35,6 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     public float DecelerationRate { get; set; } = 0.135f;
     public float ScrollSensitivity { get; set; } = 40;
     public Vector2 Velocity { get; set; }
-    public bool IsDragging => _dragging;
 
     /// <summary>Raised with the normalized position whenever the content moved while enabled.</summary>
     public event Action<Vector2>? ValueChanged;
@@ -58,8 +57,6 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
             return new Vector2(Normalized(cMin.X, cMax.X, v.X, v.X + v.Width), Normalized(cMin.Y, cMax.Y, v.Y, v.Y + v.Height));
         }
     }
-
-    public void StopMovement() => Velocity = Vector2.Zero;
 
     public void OnBeginDrag(PointerEvent e)
     {

@@ -68,9 +68,6 @@ public sealed class AdsNetworkSdk
 
     public Color BannerBackground { get; private set; } = Color.FromBytes(232, 223, 218);
 
-    /// <summary>Paid impressions of the run so far.</summary>
-    public long Impressions => _impressions;
-
     public void SetSdkKey(string sdkKey) => _sdkKey = sdkKey ?? "";
 
     /// <summary>The network's three ad units and the state of their last load, as its debugger shows them.</summary>

@@ -9,8 +9,8 @@ public static class ChallengeDialogTemplates
 {
     public const string PanelPath = "Panel";
     public const float PanelWidth = DialogParts.PanelWidth, ButtonWidth = 560, ButtonHeight = 140;
-    public const string ReviveButtonPath = "Panel/Revive", RestartButtonPath = "Panel/Restart", HomeButtonPath = "Panel/Home";
-    public const string ContinueButtonPath = "Panel/Continue", GiveUpPath = "Panel/GiveUp";
+    public const string ReviveButtonPath = "Panel/Revive", HomeButtonPath = "Panel/Home";
+    public const string GiveUpPath = "Panel/GiveUp";
 
     public static GameObject BuildKeepPlaying()
     {

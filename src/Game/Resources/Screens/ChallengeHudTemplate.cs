@@ -10,9 +10,9 @@ public static class ChallengeHudTemplate
 {
     public const int HeartSlots = 5;
     public const float TaskWidth = 600, TaskHeight = 110, HeartSize = 76;
-    public const string TaskPath = "Hud/ChallengeTask", TimePath = "Hud/ChallengeTask/Time", ProgressPath = "Hud/ChallengeTask/Progress";
-    public const string LivesPath = "Hud/ChallengeTask/Lives", CrossPath = "Fx/Cross", WinPanelPath = "ChallengeWin";
-    public const string WinNextPath = "ChallengeWin/Panel/Next", WinTimePath = "ChallengeWin/Panel/Texts/Time", WinNumberPath = "ChallengeWin/Panel/Texts/Number";
+    public const string TimePath = "Hud/ChallengeTask/Time";
+    public const string CrossPath = "Fx/Cross", WinPanelPath = "ChallengeWin";
+    public const string WinNextPath = "ChallengeWin/Panel/Next", WinTimePath = "ChallengeWin/Panel/Texts/Time";
     /// <summary>Room under the win panel's card and its shadow, clear of the window's bottom edge.</summary>
     public const float WinPanelMargin = 48;
     /// <summary>Where the win panel's room for its texts begins, under the hard label.</summary>

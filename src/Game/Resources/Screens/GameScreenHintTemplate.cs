@@ -4,7 +4,6 @@
 /// </summary>
 public static class GameScreenHintTemplate
 {
-    public const string BonusPanelPath = "Hud/HintBonus/Panel";
     public static readonly (float w, float h) BonusSize = (250, 150);
 
     /// <summary>The sparkle, in the picture's own coordinates, so a piece's anchored position is its place.</summary>

@@ -7,9 +7,8 @@ public static class GameScreenTemplate
 {
     public const float DeckHeight = 375;
     public const float HudButtonSize = 150, HudMargin = 36;
-    public const string BoardPath = "Board", LevelRootPath = "Board/LevelRoot", DeckPath = "Deck";
+    public const string BoardPath = "Board", DeckPath = "Deck";
     public const string BackButtonPath = "Hud/BackButton", HintButtonPath = "Hud/HintButton";
-    public const string Reward1Path = "RewardButtons1", Reward2Path = "RewardButtons2";
     public static readonly Color Gold = Color.FromBytes(0xF2, 0xB6, 0x3D);
 
     public static GameObject Build()

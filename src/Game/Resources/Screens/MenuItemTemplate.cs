@@ -8,7 +8,7 @@ public static class MenuItemTemplate
     public const float Width = 300, Height = 420;
     public const float Inset = 14, PictureWidth = Width - 2 * Inset, PictureHeight = PictureWidth * 1.25f;
     public const float BadgeSize = 112;
-    public const string PicturePath = "Picture", PreviewPath = "Picture/Preview", PreviewLockPath = "Picture/PreviewLock";
+    public const string PicturePath = "Picture", PreviewPath = "Picture/Preview";
     public const string LockPath = "Picture/Lock", PlayPath = "Picture/Play", NumberPath = "Number";
 
     public static ScriptableGameConfig.ScrollConfig ScrollConfig() => new()

@@ -3,7 +3,7 @@ public static class MenuScreenTemplate
 {
     public const float HeaderHeight = 240;
     public static float RowHeight => MenuItemTemplate.Height + MenuItemTemplate.ScrollConfig().space;
-    public const string ViewportPath = "Gallery/Viewport", ContentPath = "Gallery/Viewport/Content";
+    public const string ContentPath = "Gallery/Viewport/Content";
 
     public static GameObject Build()
     {

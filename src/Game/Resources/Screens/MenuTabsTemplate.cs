@@ -10,7 +10,7 @@ public static class MenuTabsTemplate
 {
     public const float TabBarHeight = 190;
     public const float TabWidth = 420, TabHeight = 120;
-    public const string TabBarPath = "TabBar", GalleryTabPath = "TabBar/GalleryTab", ChallengeTabPath = "TabBar/ChallengeTab";
+    public const string TabBarPath = "TabBar", ChallengeTabPath = "TabBar/ChallengeTab";
     public const string ChallengePagePath = "Challenges", PlayButtonPath = "Challenges/Card/Active/InProgress/Play";
     public const string SwitchOnClip = "SwitchOn", SwitchOffClip = "SwitchOff";
     public const int PathCells = 5;

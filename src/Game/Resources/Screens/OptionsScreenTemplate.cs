@@ -4,7 +4,7 @@
 /// </summary>
 public static class OptionsScreenTemplate
 {
-    public const string PanelPath = "Panel", ContentPath = "Panel/List/Viewport/Content";
+    public const string PanelPath = "Panel";
     public const float PanelWidth = 920, PanelHeight = 720, DevPanelHeight = 1640;
     public const float RowWidth = 820, RowHeight = 120, CloseSize = 96;
     public const float ToggleWidth = 150, ToggleHeight = 80;

@@ -39,9 +39,6 @@ public sealed class LevelEffector : Behaviour
         }
     }
 
-    /// <summary>Binds an existing "effector_root" child (read from a bundle) as the root.</summary>
-    public void BindRoot(RectTransform root) => _root = root;
-
     protected override void OnCloned(CloneMap map)
     {
         _canvas = null;

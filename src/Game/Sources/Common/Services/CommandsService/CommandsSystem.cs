@@ -68,5 +68,4 @@ public sealed class MissingCommandHandlerException(EGameCommand command, string 
     : Exception($"Command {command} has no handler: {className}: {reason}.")
 {
     public EGameCommand Command { get; } = command;
-    public string ClassName { get; } = className;
 }

@@ -22,8 +22,6 @@ public sealed class RateUsService
         set => _progress = value;
     }
 
-    public static IReadOnlyList<int> TriggerLevels => _levelPoints;
-
     /// <summary>True when there is no trigger level, else whether the review has been asked for at least once.</summary>
     public static bool IsShowedOnce => _levelPoints.Count == 0 || (Progress?.RequestedStoreCount ?? 0) > 0;
 

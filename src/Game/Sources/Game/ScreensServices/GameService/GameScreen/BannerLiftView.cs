@@ -8,9 +8,6 @@ public sealed class BannerLiftView : Behaviour
     private Vector2? _restPos;
     private float _applied;
 
-    /// <summary>Canvas units the object stands raised by now.</summary>
-    public float Raised => _applied;
-
     protected override void Awake() => _restPos ??= Transform.AnchoredPosition;
 
     // What comes into view comes in clear of the banner, held pointer or not.

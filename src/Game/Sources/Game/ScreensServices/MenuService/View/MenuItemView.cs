@@ -32,8 +32,6 @@ public sealed class MenuItemView : CanvasView, IMenuItemPreviewListener, IMenuIt
     private Sprite? _startedSprite;
     private bool _startedKept;
 
-    public GameEntity? LinkedEntity => _entity;
-
     protected override void OnCloned(CloneMap map)
     {
         _entity = null;

@@ -39,8 +39,6 @@ public class TabView : CanvasView
         entity.AddView(this);
     }
 
-    public int TabCount => _tabs.Length;
-
     public void SetUnlockedIndexes(bool[] unlockedTabs, bool[] toUnlock, int moveSelectorTo)
     {
         _unlockedTabs = unlockedTabs;

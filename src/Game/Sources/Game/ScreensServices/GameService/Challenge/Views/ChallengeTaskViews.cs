@@ -126,8 +126,6 @@ public sealed class ChallengeTaskProgressView : ChallengeTaskValueView
     public EffectView? _completeEffect;
     public EffectView? _increaseEffect;
 
-    public float SliderValue => _slider?.Value ?? 0;
-
     protected override IMatcher<GameEntity> Followed => GameMatcher.ChallengeProgress;
 
     protected override bool ShowsFor(ProgressService.ChallengeLevelDesc desc) => desc.Settings.Lives == 0;

@@ -21,8 +21,6 @@ public sealed class ChallengeWinView : EntityView
     private IGroup<GameEntity>? _states;
     private bool _shown;
 
-    public bool IsShown => _shown;
-
     private GameObject Panel => _panel ?? GameObject;
 
     protected override void OnLinked(bool success)
