@@ -28,8 +28,8 @@ public sealed class TwinPlacesTakeEitherTwin(WindowFixture window) : IDisposable
         window.Run(host =>
         {
             GameReset.All();
-            using var game = GameApp.Start(host, host.input, _folder, settings);
-            var player = new Player(host, game, new ScriptedPointer(host.input));
+            using var game = GameApp.Start(host, host.Input, _folder, settings);
+            var player = new Player(host, game, new ScriptedInput(host.Input));
             XInput.Focus();
             Assert.True(player.RunUntil(() => C.Game.hasServices && C.Game.challengeMetaEntity != null, 20), "no challenge meta");
             NoNewElement("lvl_reg_00023");
@@ -42,24 +42,25 @@ public sealed class TwinPlacesTakeEitherTwin(WindowFixture window) : IDisposable
                 var own = player.BoardPieceOf(d);
                 var sprite = d.hasImage ? d.image.sprite : null;
                 return C.Game.GetGroup(GameMatcher.Piece).GetEntities().FirstOrDefault(b => b != own && b.isEnabled && !b.hasMatched
-                    && MatchSystem.IsTwin(sprite, b.view.value.gameObject.GetComponent<Image>()?.sprite)
+                    && MatchSystem.IsTwin(sprite, b.view.value.GameObject.GetComponent<Image>()?.Sprite)
                     && C.Game.GetEntitiesWithLayerId(b.layerId.value).Any(l => l.hasLine && l.isLineShowed));
             }
             GameEntity? Carried() => C.Game.GetGroup(GameMatcher.DeckPiece).GetEntities()
                 .FirstOrDefault(d => d.isEnabled && !d.hasMatched && d.hasView && d.hasImage && TwinOf(d) != null);
+            string State() => "deck: " + string.Join(",", C.Game.GetGroup(GameMatcher.DeckPiece).GetEntities().Where(d => d.isEnabled && !d.hasMatched)
+                .Select(d => d.deckPiece.name))
+                + " shown lines: " + string.Join(",", C.Game.GetGroup(GameMatcher.LineShowed).GetEntities().Select(l => l.layerId.value));
+            GameEntity? NextOnShow() => player.PlayableDeckPieces().FirstOrDefault(d =>
+                C.Game.GetEntitiesWithLayerId(d.layerId.value).Any(l => l.hasLine && l.isLineShowed));
             // The eyes come after the first source section: its pieces are laid first, each on its own place.
             for (var i = 0; i < 12 && Carried() == null; i++)
             {
-                var next = player.PlayableDeckPieces().FirstOrDefault(d =>
-                    C.Game.GetEntitiesWithLayerId(d.layerId.value).Any(l => l.hasLine && l.isLineShowed));
-                Assert.True(next != null, "no deck piece with its outline on show");
-                LayOnItsPlace(player, next!);
+                // The deck deals and slides its pieces in: wait until one with its outline on show is in view.
+                Assert.True(player.RunUntil(() => NextOnShow() != null, 5), "no deck piece with its outline on show; " + State());
+                LayOnItsPlace(player, NextOnShow()!);
                 player.Frames(40);
             }
             var deck = Carried();
-            string State() => "deck: " + string.Join(",", C.Game.GetGroup(GameMatcher.DeckPiece).GetEntities().Where(d => d.isEnabled && !d.hasMatched)
-                .Select(d => d.deckPiece.name + (d.hasImage ? "+img" : ""))) + " shown: " + string.Join(",", C.Game.GetGroup(GameMatcher.LineShowed).GetEntities().Select(l => l.layerId.value))
-                + " twins: " + string.Join(",", C.Game.GetGroup(GameMatcher.Piece).GetEntities().Select(b => b.view.value.gameObject.name + ":" + b.view.value.gameObject.GetComponent<Image>()?.sprite?.texture.GetHashCode()));
             Assert.True(deck != null, "no deck piece whose twin's outline is on show; " + State());
             bool InView() => player.PlayableDeckPieces().Contains(deck!);
             if (!InView()) ScrollCommands.ScrollToEntity(deck!, 0.2f, () => { });
@@ -69,28 +70,14 @@ public sealed class TwinPlacesTakeEitherTwin(WindowFixture window) : IDisposable
             var twin = TwinOf(deck!)!;
             var own = player.BoardPieceOf(deck!);
             var lives = C.Game.challengeCore.lives;
-            var box = player.ScreenBox(deck!.view.value.gameObject);
-            var start = box.center;
-            var target = player.PlaceOnScreen(twin) + new Vector2(0, C.Config.levelConfig.pieceYOffset * player.camera.pixelsPerWorldUnit);
-            XInput.MoveTo(start.X, start.Y);
-            Settle(player, 2);
-            XInput.ButtonDown();
-            Settle(player, 3);
-            for (var i = 1; i <= 6; i++)
-            {
-                XInput.MoveTo(start.X, start.Y - 8 * i);
-                Settle(player, 1);
-            }
-            for (var i = 1; i <= 12; i++)
-            {
-                var p = Vector2.Lerp(start - new Vector2(0, 48), target, i / 12f);
-                XInput.MoveTo(p.X, p.Y);
-                Settle(player, 1);
-            }
-            Settle(player, 40);
+            var box = player.ScreenBox(deck!.view.value.GameObject);
+            var start = box.Center;
+            var target = player.PlaceOnScreen(twin) + new Vector2(0, C.Config.levelConfig.pieceYOffset * player.camera.PixelsPerWorldUnit);
+            player.XLiftAndCarry(start, target);
+            player.Settle(40);
             var lifted = deck.isOutOfScrollItem;
             XInput.ButtonUp();
-            Settle(player, 20);
+            player.Settle(20);
 
             Assert.True(lifted, "the piece did not lift");
             Assert.Equal(lives, C.Game.challengeCore.lives);
@@ -98,7 +85,7 @@ public sealed class TwinPlacesTakeEitherTwin(WindowFixture window) : IDisposable
             Assert.False(own.hasMatched);
             Assert.True(deck.hasMatched);
             Assert.Equal(twin.piece.index, deck.deckPiece.index);
-            Assert.True(C.Game.level.desc.IsPieceMatched(twin.view.value.gameObject.name));
+            Assert.True(C.Game.level.desc.IsPieceMatched(twin.view.value.GameObject.Name));
             return true;
         });
     }
@@ -127,14 +114,5 @@ public sealed class TwinPlacesTakeEitherTwin(WindowFixture window) : IDisposable
         list[i] = new(levelId, new ChallengeInfo(old.Index, levelId, old.TimeS, old.LinesToShow, old.PiecesInDeck, old.PrematchedPieces, old.IsMarkedAsHard,
             Array.Empty<int>(), old.HiddenLines, old.HardLines, old.MediumLines, old.EasyLines, old.DifficultyMix, old.IsWaitForSection,
             0, old.IsAutoSticking, old.Lives));
-    }
-
-    private static void Settle(Player player, int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Thread.Sleep(15);
-            player.Frames(1);
-        }
     }
 }

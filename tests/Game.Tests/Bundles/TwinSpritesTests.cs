@@ -13,9 +13,9 @@ public sealed class TwinSpritesShareATexture
     public void IdenticalImagesAreTwinsAndOthersAreNot(string bundle, string first, string second, string other)
     {
         var read = BundleReader.Read(File.ReadAllBytes(Path.Combine(Repo.Root, "content", bundle)));
-        Assert.True(read.succeeded, read.reason);
-        var sprites = BundleObjectBuilder.Build(read.bundle!, new RecordingRenderer(100, 100)).Assets.OfType<Sprite>()
-            .ToDictionary(s => s.name);
+        Assert.True(read.Succeeded, read.Reason);
+        var sprites = BundleObjectBuilder.Build(read.Bundle!, new RecordingRenderer(100, 100)).Assets.OfType<Sprite>()
+            .ToDictionary(s => s.Name);
 
         Assert.True(MatchSystem.IsTwin(sprites[first], sprites[second]));
         Assert.NotSame(sprites[first], sprites[second]);

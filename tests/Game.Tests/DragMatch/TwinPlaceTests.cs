@@ -32,7 +32,7 @@ public sealed class ADropOnATwinsPlaceMatches : IDisposable
         var wheel = new Sprite(new RecordingRenderer.Texture(64, 64), name: "wheel");
         var mine = _rig.BoardPiece(1, 11, MyPlace);
         var twin = _rig.BoardPiece(2, 12, TwinPlace);
-        foreach (var board in new[] { mine, twin }) board.view.value.gameObject.AddComponent(new Image { sprite = wheel });
+        foreach (var board in new[] { mine, twin }) board.view.value.GameObject.AddComponent(new Image { Sprite = wheel });
         var carried = _rig.DeckPiece(1, 11, Deck);
         carried.AddImage(carriedSprite ?? wheel);
         var other = _rig.DeckPiece(2, 12, new Vector2(400, -700));

@@ -148,12 +148,12 @@ public sealed class MatchSystem : IExecuteSystem
     private static Sprite? SpriteOf(GameEntity e)
     {
         if (e.hasImage && e.image.sprite is { } image) return image;
-        return e.hasView && e.view.value.gameObject is { isDestroyed: false } obj ? obj.GetComponent<Image>()?.sprite : null;
+        return e.hasView && e.view.value.GameObject is { IsDestroyed: false } obj ? obj.GetComponent<Image>()?.Sprite : null;
     }
 
     /// <summary>The bundle builder shares one texture among byte-identical images, so this is an exact pixel test.</summary>
     public static bool IsTwin(Sprite? a, Sprite? b) =>
-        a != null && b != null && (ReferenceEquals(a, b) || (ReferenceEquals(a.texture, b.texture) && a.rect == b.rect));
+        a != null && b != null && (ReferenceEquals(a, b) || (ReferenceEquals(a.Texture, b.Texture) && a.Rect == b.Rect));
 
     /// <summary>
     /// The carried piece becomes the twin (index, name, layer, section) and the twin's copy, in the deck
@@ -204,7 +204,7 @@ public sealed class MatchSystem : IExecuteSystem
     /// </summary>
     public static Vector3 PlaceOf(GameEntity board)
     {
-        if (board.hasView && board.view.value.gameObject is { isDestroyed: false } obj) return obj.transform.position;
+        if (board.hasView && board.view.value.GameObject is { IsDestroyed: false } obj) return obj.Transform.Position;
         return board.hasPosition ? board.position.value : default;
     }
 
