@@ -20,6 +20,6 @@ public sealed class CopyIdView : Behaviour, IPointerDownHandler
         if (clipboard == null) return;
         clipboard.text = (_textPlayerId?.text ?? "") + " " + (_textVersion?.text ?? "");
         Log.Debug("Copied: " + clipboard.text);
-        AndroidToast.Show(CopiedToast);
+        AndroidToast.ShowAbove(CopiedToast, transform);
     }
 }
