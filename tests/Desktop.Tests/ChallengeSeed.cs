@@ -32,7 +32,7 @@ internal static class ChallengeSeed
     public static DesktopSettings SettingsFor(PicturePuzzle.ContentServer.ContentServerHost server)
     {
         var settings = DesktopSettings.Read(Path.Combine(AppContext.BaseDirectory, GameApp.SettingsFileName));
-        settings.contentServerBase = server.BaseAddress.ToString();
+        settings.ContentServerBase = server.BaseAddress.ToString();
         return settings;
     }
 
@@ -44,10 +44,10 @@ internal static class ChallengeSeed
         var box = player.ScreenBox(obj);
         if (!real)
         {
-            player.Tap(box.center);
+            player.Tap(box.Center);
             return;
         }
-        XInput.Click(box.x + box.width / 2, box.y + box.height / 2);
+        XInput.Click(box.X + box.Width / 2, box.Y + box.Height / 2);
         Settle(player);
     }
 
@@ -80,9 +80,9 @@ internal static class ChallengeSeed
         player.Frames(10);
         var menu = Player.Screen(EScreenState.MenuScreen)!.instance.value;
         Click(player, menu.Find(MenuTabsTemplate.ChallengeTabPath)!, real);
-        Assert.True(UntilWall(player, () => menu.Find(MenuTabsTemplate.ChallengePagePath)!.activeSelf, 3), "the challenge tab did not open");
+        Assert.True(UntilWall(player, () => menu.Find(MenuTabsTemplate.ChallengePagePath)!.ActiveSelf, 3), "the challenge tab did not open");
         var play = menu.Find(MenuTabsTemplate.PlayButtonPath)!;
-        Assert.True(play.activeInHierarchy, "the unlocked tab shows no play button");
+        Assert.True(play.ActiveInHierarchy, "the unlocked tab shows no play button");
         player.Frames(10);
         Click(player, play, real);
         Assert.True(player.RunUntil(() => C.Game.challengeMetaEntity is { hasChallengeState: true } m

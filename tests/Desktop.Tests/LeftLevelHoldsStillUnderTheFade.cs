@@ -21,26 +21,26 @@ public sealed class LeftLevelHoldsStillUnderTheFade(WindowFixture window) : IDis
         var (before, during, bannerGone, unloaded) = window.Run(host =>
         {
             Player.ForgetTheRun();
-            using var game = GameApp.Start(host, host.input, _folder);
-            var player = new Player(host, game, new ScriptedPointer(host.input));
-            Assert.True(player.RunUntil(() => game.controller.IsInitialized, 20), "the game did not start");
+            using var game = GameApp.Start(host, host.Input, _folder);
+            var player = new Player(host, game, new ScriptedInput(host.Input));
+            Assert.True(player.RunUntil(() => game.Controller.IsInitialized, 20), "the game did not start");
             // Past the review prompt, the banner from the first level on, and straight out on the back click.
             C.Services.ProgressService.RequestedStoreCount = 1;
             C.Config.adsConfig.bannerStartLevel = 1;
             C.Config.adsConfig.interstitialSpotStartLevel = false;
             C.Config.adsConfig.interstitialSpotClassicExit = false;
             Assert.True(player.RunUntil(() => Player.IsPlaying() && ApplovinService.I.Sdk is { IsBannerVisible: true }
-                && ((Behaviour)LevelController.ScreenView!).gameObject.GetComponent<BannerSpaceView>()!.Raised > 0, 30), "no banner under the level");
+                && ((Behaviour)LevelController.ScreenView!).GameObject.GetComponent<BannerSpaceView>()!.Raised > 0, 30), "no banner under the level");
             player.Frames(150);
 
-            var screen = ((Behaviour)LevelController.ScreenView!).gameObject;
-            var board = screen.transform.Find(GameScreenTemplate.BoardPath)!.gameObject;
-            var deck = screen.transform.Find(GameScreenTemplate.DeckPath)!.gameObject;
+            var screen = ((Behaviour)LevelController.ScreenView!).GameObject;
+            var board = screen.Transform.Find(GameScreenTemplate.BoardPath)!.GameObject;
+            var deck = screen.Transform.Find(GameScreenTemplate.DeckPath)!.GameObject;
             (Rect, Rect) Layout() => (player.ScreenBox(board), player.ScreenBox(deck));
             var start = Layout();
 
             var level = LevelController.I!;
-            new XPointer(player.Frames, () => host.input.IsPointerDown(PointerButton.Left)).Tap(player, "BackButton");
+            new XInput(player.Frames, () => host.Input.IsPointerDown(PointerButton.Left)).Tap(player, "BackButton");
             var seen = new List<(Rect, Rect)>();
             var gone = false;
             for (var i = 0; i < 600 && level.IsCurrent; i++)

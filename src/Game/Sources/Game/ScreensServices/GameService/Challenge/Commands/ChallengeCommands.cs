@@ -26,7 +26,7 @@ public static class ChallengeCommands
         LevelController.I?.BeginLeaving();
         services.ScreenService.OpenLoading();
         HideIfShown(services, EScreenState.ChallengeFailedDialog);
-        var timers = EngineLoop.current!.timers;
+        var timers = EngineLoop.Current!.Timers;
         timers.After(C.Config.uiConfig.showLoadingDuration, () =>
         {
             LevelController.OnHideLevel();

@@ -12,7 +12,7 @@ public sealed class NextButtonCommand : IGameCommand
         LevelController.I?.BeginLeaving();
         LevelController.OnHideLevel();
         services.ScreenService.OpenLoading();
-        var timers = EngineLoop.current!.timers;
+        var timers = EngineLoop.Current!.Timers;
         timers.After(C.Config.uiConfig.showLoadingDuration, () =>
         {
             RateUsService.TryShowRateUsDialog(desc.MenuNumber);

@@ -7,7 +7,7 @@ public sealed class ReturnToMenuWithInterCommand : IGameCommand
         LevelController.I?.BeginLeaving();
         LevelController.OnHideLevel();
         services.ScreenService.OpenLoading();
-        EngineLoop.current!.timers.After(C.Config.uiConfig.showLoadingDuration, () =>
+        EngineLoop.Current!.Timers.After(C.Config.uiConfig.showLoadingDuration, () =>
         {
             var done = false;
             ApplovinService.I.TryShowInterstitial((_, _) =>
