@@ -40,19 +40,19 @@ public sealed class AdCloseStaysClearOfTheGame(WindowFixture window) : IDisposab
             var overlay = ShowAd(player);
             var closeBox = player.ScreenBox(overlay.AdObject!.Find("AdOverlay/Card/Close") ?? overlay.AdObject!.Find("AdOverlay/Close")!);
             XInput.MoveTo(hintBox.Center.X, hintBox.Center.Y);
-            Settle(player, 2);
+            player.Settle(2);
             XInput.ButtonDown();
             Assert.True(UntilWall(player, () => overlay.AdObject == null, 5), "the ad did not close itself");
-            Settle(player, 5);
+            player.Settle(5);
             XInput.ButtonUp();
-            Settle(player, 20);
+            player.Settle(20);
             var heldSpent = progress.UsedHintsCount - used;
 
             // Then a click where its close was, just after it went.
             ShowAd(player);
             Assert.True(UntilWall(player, () => overlay.AdObject == null, 5), "the second ad did not close itself");
             XInput.Click(closeBox.Center.X, closeBox.Center.Y);
-            Settle(player, 20);
+            player.Settle(20);
             return (closeBox, hintBox, backBox, heldSpent, progress.UsedHintsCount - used - heldSpent);
         });
 
@@ -92,12 +92,4 @@ public sealed class AdCloseStaysClearOfTheGame(WindowFixture window) : IDisposab
         return condition();
     }
 
-    private static void Settle(Player player, int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Thread.Sleep(15);
-            player.Frames(1);
-        }
-    }
 }

@@ -21,37 +21,6 @@ public sealed class ChallengeModeIsPlayable(WindowFixture window) : IDisposable
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
-    /// <summary>A player past the unlocking level (eight gallery levels passed) on a later session, at the given challenge.</summary>
-    private void Seed(int challengeLevel)
-    {
-        var version = (int)new ScriptableGameConfig().adsConfig.privacyVersion;
-        File.WriteAllText(Path.Combine(_folder, ProgressService.SaveFileName),
-            "{\"StringData\":[],\"IntData\":[{\"Key\":\"prv_v\",\"Value\":" + version + "},{\"Key\":\"ss\",\"Value\":1},{\"Key\":\"chl_lvl\",\"Value\":"
-            + challengeLevel + "}],\"FloatData\":[],\"BoolData\":[{\"Key\":\"prv_acc\",\"Value\":true}]}");
-        for (var n = 1; n <= 8; n++)
-            File.WriteAllText(Path.Combine(_folder, $"lvl_reg_{n:00000}"),
-                "{\"isCompleted\":false,\"number\":" + n + ",\"tag\":\"reg\",\"startedCount\":1,\"completedCount\":0,\"_matchedPieces\":[],"
-                + "\"usedHintsCount\":0,\"isSkipped\":true,\"duration\":0,\"earnedHintsCount\":0,\"_difficulty\":0,\"_bundleId\":\"\"}");
-    }
-
-    private static async Task<PicturePuzzle.ContentServer.ContentServerHost> Server()
-    {
-        var server = PicturePuzzle.ContentServer.ContentServerHost.Create(new PicturePuzzle.ContentServer.ContentServerOptions
-        {
-            Port = 0, Root = Path.Combine(RepoRoot(), "content", "server"),
-        }, Microsoft.Extensions.Logging.LogLevel.Warning);
-        await server.StartAsync();
-        return server;
-    }
-
-    /// <summary>The shipped desktop settings, pointed at the given content server.</summary>
-    private static DesktopSettings SettingsFor(PicturePuzzle.ContentServer.ContentServerHost server)
-    {
-        var settings = DesktopSettings.Read(Path.Combine(AppContext.BaseDirectory, GameApp.SettingsFileName));
-        settings.ContentServerBase = server.BaseAddress.ToString();
-        return settings;
-    }
-
     /// <summary>A new run of the game on the seeded folder, after the previous run's state is forgotten.</summary>
     private GameApp StartGame(DesktopHost host, DesktopSettings settings)
     {
@@ -59,54 +28,13 @@ public sealed class ChallengeModeIsPlayable(WindowFixture window) : IDisposable
         return GameApp.Start(host, host.Input, _folder, settings);
     }
 
-    private static bool LoadingExists() =>
-        C.Game.GetGroup(GameMatcher.Screen).GetEntities().Any(e => e.isEnabled && e.screen.screen == EScreenState.LoadingFast);
-
-    private static void Click(Player player, GameObject obj, bool real)
-    {
-        var box = player.ScreenBox(obj);
-        if (!real)
-        {
-            player.Tap(box.Center);
-            return;
-        }
-        XInput.Click(box.X + box.Width / 2, box.Y + box.Height / 2);
-        Settle(player);
-    }
-
-    /// <summary>Frames paced in wall time, so X events sent just before reach the window's next polls.</summary>
-    private static void Settle(Player player, int frames = 3)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Thread.Sleep(15);
-            player.Frames(1);
-        }
-    }
-
-    /// <summary>The gallery, then the challenge tab by a real click, then its play button: until the run started.</summary>
-    private static void StartFromTheTab(Player player, bool real = true)
-    {
-        // The loading screen takes taps until its fade-out ends and it is gone.
-        Assert.True(player.RunUntil(() => Player.Screen(EScreenState.MenuScreen) != null && !LoadingExists(), 20), "no gallery");
-        player.Frames(10);
-        var menu = Player.Screen(EScreenState.MenuScreen)!.instance.value;
-        Click(player, menu.Find(MenuTabsTemplate.ChallengeTabPath)!, real);
-        Assert.True(UntilWall(player, () => menu.Find(MenuTabsTemplate.ChallengePagePath)!.ActiveSelf, 3), "the challenge tab did not open");
-        var play = menu.Find(MenuTabsTemplate.PlayButtonPath)!;
-        Assert.True(play.ActiveInHierarchy, "the unlocked tab shows no play button");
-        player.Frames(10);
-        Click(player, play, real);
-        Assert.True(player.RunUntil(() => C.Game.challengeMetaEntity is { hasChallengeState: true } m
-            && m.challengeState.state == EChallengeStates.Started && !Player.IsLoading && Player.IsPlaying(), 30), "the challenge did not start");
-    }
 
     [Fact]
     public async Task ATimeChallengeFromTheTabDrawsItsCountdownAndEndsOnTheKeepPlayingDialog()
     {
-        Seed(0);
-        await using var server = await Server();
-        var settings = SettingsFor(server);
+        ChallengeSeed.Write(_folder, 0);
+        await using var server = await ChallengeSeed.Server();
+        var settings = ChallengeSeed.SettingsFor(server);
 
         var (countdown, timeBox, shot, titleText, reviveBox, wayBack) = window.Run(host =>
         {
@@ -115,7 +43,7 @@ public sealed class ChallengeModeIsPlayable(WindowFixture window) : IDisposable
             Assert.True(player.RunUntil(() => C.Game.hasServices && C.Game.challengeMetaEntity != null, 20), "no challenge meta");
             // A short limit keeps the suite short.
             ShortenTime("lvl_reg_00021", 4);
-            StartFromTheTab(player);
+            ChallengeSeed.StartFromTheTab(player);
 
             var screen = Player.Screen(EScreenState.GameScreen)!.instance.value;
             var time = screen.Find(ChallengeHudTemplate.TimePath)!;
@@ -134,7 +62,7 @@ public sealed class ChallengeModeIsPlayable(WindowFixture window) : IDisposable
             var keepPlayingShot = window.Screenshot(host);
 
             // The quiet line under the revive button gives up, as the close button does.
-            Click(player, dialog.Find(ChallengeDialogTemplates.GiveUpPath)!, true);
+            ChallengeSeed.Click(player, dialog.Find(ChallengeDialogTemplates.GiveUpPath)!, true);
             Assert.True(player.RunUntil(() => Player.Screen(EScreenState.ChallengeFailedDialog) != null, 5), "giving up opened no failed dialog");
             Assert.Null(Player.Screen(EScreenState.ChallengeKeepPlayingDialog));
             var failed = Player.Screen(EScreenState.ChallengeFailedDialog)!.instance.value;
@@ -153,16 +81,16 @@ public sealed class ChallengeModeIsPlayable(WindowFixture window) : IDisposable
     [Fact]
     public async Task ALivesChallengeShowsTheCrossWhereAPieceIsLetGoWrongly()
     {
-        Seed(1);
-        await using var server = await Server();
-        var settings = SettingsFor(server);
+        ChallengeSeed.Write(_folder, 1);
+        await using var server = await ChallengeSeed.Server();
+        var settings = ChallengeSeed.SettingsFor(server);
 
         var (lives, dropAt, shot) = window.Run(host =>
         {
             using var game = StartGame(host, settings);
             var player = new Player(host, game, new ScriptedInput(host.Input));
             XInput.Focus();
-            StartFromTheTab(player);
+            ChallengeSeed.StartFromTheTab(player);
             Assert.True(C.Game.challengeCore.lives > 0);
             var before = C.Game.challengeCore.lives;
 
@@ -181,22 +109,8 @@ public sealed class ChallengeModeIsPlayable(WindowFixture window) : IDisposable
             var place = player.PlaceOnScreen(player.BoardPieceOf(deck));
             var target = new Vector2(place.X < WindowFixture.Width / 2f ? WindowFixture.Width - 90 : 90, 300);
             // Paced in wall time: unthrottled frames would run ahead of the X events.
-            XInput.MoveTo(start.X, start.Y);
-            Settle(player, 2);
-            XInput.ButtonDown();
-            Settle(player, 3);
-            for (var i = 1; i <= 6; i++)
-            {
-                XInput.MoveTo(start.X, start.Y - 8 * i);
-                Settle(player, 1);
-            }
-            for (var i = 1; i <= 12; i++)
-            {
-                var p = Vector2.Lerp(start - new Vector2(0, 48), target, i / 12f);
-                XInput.MoveTo(p.X, p.Y);
-                Settle(player, 1);
-            }
-            Settle(player, 5);
+            player.XLiftAndCarry(start, target);
+            player.Settle(5);
             var lifted = deck.isOutOfScrollItem;
             XInput.ButtonUp();
             var crossShown = player.RunUntil(() => player.FindActive("Mark") is { } m && m.GetComponent<CanvasGroup>() is { Alpha: > 0.9f }, 2);
@@ -216,16 +130,16 @@ public sealed class ChallengeModeIsPlayable(WindowFixture window) : IDisposable
     [InlineData(1, false)]
     public async Task TheWinPanelCentresItsTextsAndStandsClearOfTheBottomEdge(int challenge, bool timeShown)
     {
-        Seed(challenge);
-        await using var server = await Server();
-        var settings = SettingsFor(server);
+        ChallengeSeed.Write(_folder, challenge);
+        await using var server = await ChallengeSeed.Server();
+        var settings = ChallengeSeed.SettingsFor(server);
 
         var (shot, panel, next, timeLine) = window.Run(host =>
         {
             using var game = StartGame(host, settings);
             var player = new Player(host, game, new ScriptedInput(host.Input));
             XInput.Focus();
-            StartFromTheTab(player);
+            ChallengeSeed.StartFromTheTab(player);
             LevelController.I!.OnFinal();
             Assert.True(player.RunUntil(() => C.Game.challengeMetaEntity!.challengeState.state == EChallengeStates.WinContinue, 15), "no win");
             player.Frames(90);
@@ -252,18 +166,6 @@ public sealed class ChallengeModeIsPlayable(WindowFixture window) : IDisposable
         Assert.False(shot[(int)panel.Center.X, WindowFixture.Height - 6].IsNear(Card, 10), "the card reaches the bottom edge");
     }
 
-    private static bool UntilWall(Player player, Func<bool> condition, float wallSeconds)
-    {
-        var end = DateTime.UtcNow.AddSeconds(wallSeconds);
-        while (DateTime.UtcNow < end)
-        {
-            if (condition()) return true;
-            Thread.Sleep(5);
-            player.Frames(1);
-        }
-        return condition();
-    }
-
     private static void ShortenTime(string levelId, int seconds)
     {
         var list = C.Config.challengeConfig.levelsSettings;
@@ -285,10 +187,4 @@ public sealed class ChallengeModeIsPlayable(WindowFixture window) : IDisposable
         return n;
     }
 
-    private static string RepoRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "PicturePuzzle.slnx"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("the repository root was not found");
-    }
 }

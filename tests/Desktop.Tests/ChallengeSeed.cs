@@ -39,7 +39,8 @@ internal static class ChallengeSeed
     private static bool LoadingExists() =>
         C.Game.GetGroup(GameMatcher.Screen).GetEntities().Any(e => e.isEnabled && e.screen.screen == EScreenState.LoadingFast);
 
-    private static void Click(Player player, GameObject obj, bool real)
+    /// <summary>A click on the object: real X events, or a scripted tap.</summary>
+    public static void Click(Player player, GameObject obj, bool real)
     {
         var box = player.ScreenBox(obj);
         if (!real)
@@ -48,18 +49,9 @@ internal static class ChallengeSeed
             return;
         }
         XInput.Click(box.X + box.Width / 2, box.Y + box.Height / 2);
-        Settle(player);
+        player.Settle();
     }
 
-    /// <summary>Frames paced in wall time, so X events sent just before reach the window's next polls.</summary>
-    private static void Settle(Player player, int frames = 3)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Thread.Sleep(15);
-            player.Frames(1);
-        }
-    }
 
     /// <summary>The gallery, then the challenge tab by a real click, then its play button: until the run started.</summary>
     /// <summary>Every line of that challenge level an x-ray line, so the first ones on show are.</summary>

@@ -71,36 +71,14 @@ public sealed class DropsMatchUnderTheBanner(WindowFixture window) : IDisposable
         var placeBox = player.ScreenBox(board.view.value.GameObject);
         var target = placeBox.Center + new Vector2(0, C.Config.levelConfig.pieceYOffset * player.camera.PixelsPerWorldUnit);
 
-        XInput.MoveTo(start.X, start.Y);
-        Settle(player, 2);
-        XInput.ButtonDown();
-        Settle(player, 3);
-        for (var i = 1; i <= 6; i++)
-        {
-            XInput.MoveTo(start.X, start.Y - 8 * i);
-            Settle(player, 1);
-        }
-        for (var i = 1; i <= 12; i++)
-        {
-            var p = Vector2.Lerp(start - new Vector2(0, 48), target, i / 12f);
-            XInput.MoveTo(p.X, p.Y);
-            Settle(player, 1);
-        }
+        player.XLiftAndCarry(start, target);
         // The piece eases after the pointer: let it settle before the release.
-        Settle(player, 40);
+        player.Settle(40);
         XInput.ButtonUp();
-        Settle(player, 5);
+        player.Settle(5);
         var matched = deck.hasMatched;
         player.Frames(60);
         return matched;
     }
 
-    private static void Settle(Player player, int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Thread.Sleep(15);
-            player.Frames(1);
-        }
-    }
 }

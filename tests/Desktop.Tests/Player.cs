@@ -54,6 +54,39 @@ internal sealed class Player
         for (var i = 0; i < count; i++) _host.StepFrame(game, 1 / 60f);
     }
 
+    /// <summary>Frames paced in wall time, so X events sent just before reach the window's next polls.</summary>
+    public void Settle(int frames = 3)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Thread.Sleep(15);
+            Frames(1);
+        }
+    }
+
+    /// <summary>
+    /// Presses on a deck piece with real X events, lifts it straight up (the lift wants half a world unit
+    /// within 45 degrees of up) and carries it to the target, still held; the caller lets go.
+    /// </summary>
+    public void XLiftAndCarry(Vector2 start, Vector2 target)
+    {
+        XInput.MoveTo(start.X, start.Y);
+        Settle(2);
+        XInput.ButtonDown();
+        Settle(3);
+        for (var i = 1; i <= 6; i++)
+        {
+            XInput.MoveTo(start.X, start.Y - 8 * i);
+            Settle(1);
+        }
+        for (var i = 1; i <= 12; i++)
+        {
+            var p = Vector2.Lerp(start - new Vector2(0, 48), target, i / 12f);
+            XInput.MoveTo(p.X, p.Y);
+            Settle(1);
+        }
+    }
+
     /// <summary>Steps frames (letting bundle threads run) until the condition holds; false on time-out.</summary>
     public bool RunUntil(Func<bool> condition, float seconds = 20)
     {

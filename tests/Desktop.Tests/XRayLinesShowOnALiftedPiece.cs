@@ -79,27 +79,13 @@ public sealed class XRayLinesShowOnALiftedPiece(WindowFixture window) : IDisposa
             var place = player.PlaceOnScreen(player.BoardPieceOf(deck));
             // Held off its place a little, so it stays lifted and does not match.
             var target = place + new Vector2(0, C.Config.levelConfig.pieceYOffset * player.camera.PixelsPerWorldUnit);
-            XInput.MoveTo(start.X, start.Y);
-            Settle(player, 2);
-            XInput.ButtonDown();
-            Settle(player, 3);
-            for (var i = 1; i <= 6; i++)
-            {
-                XInput.MoveTo(start.X, start.Y - 8 * i);
-                Settle(player, 1);
-            }
-            for (var i = 1; i <= 12; i++)
-            {
-                var p = Vector2.Lerp(start - new Vector2(0, 48), target, i / 12f);
-                XInput.MoveTo(p.X, p.Y);
-                Settle(player, 1);
-            }
-            Settle(player, 40);
+            player.XLiftAndCarry(start, target);
+            player.Settle(40);
             var liftedShot = window.Screenshot(host);
             _lifted = deck.isOutOfScrollItem;
             var pieceBox = player.ScreenBox(deck.view.value.GameObject);
             XInput.ButtonUp();
-            Settle(player, 5);
+            player.Settle(5);
             return (dialogShot, frameBox, liftedShot, pieceBox);
         });
 
@@ -129,12 +115,4 @@ public sealed class XRayLinesShowOnALiftedPiece(WindowFixture window) : IDisposa
         Assert.True(ink > 15, $"x-ray ink through the lifted piece over the line at {under}: {ink} pixels");
     }
 
-    private static void Settle(Player player, int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Thread.Sleep(15);
-            player.Frames(1);
-        }
-    }
 }
