@@ -34,8 +34,8 @@ public class CopyBenchmark
         foreach (var path in Directory.EnumerateFiles(Path.Combine(root, "content"), "lvl_*.bundle", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             var read = BundleReader.Read(File.ReadAllBytes(path));
-            if (read.bundle == null) continue;
-            var tree = BundleObjectBuilder.Build(read.bundle, _engine.renderer).FirstAsset<GameObject>();
+            if (read.Bundle == null) continue;
+            var tree = BundleObjectBuilder.Build(read.Bundle, _engine.Renderer).FirstAsset<GameObject>();
             if (tree == null) continue;
             var count = Count(tree);
             if (count <= most) continue;
@@ -45,7 +45,7 @@ public class CopyBenchmark
         }
         Console.WriteLine("// largest level: " + Largest);
         _holder = new GameObject("Holder");
-        _level = GameObject.Instantiate(_template, _holder.transform);
+        _level = GameObject.Instantiate(_template, _holder.Transform);
         LevelObjectComponents.Materialize(_level);
         _piece = FindPiece(_level) ?? throw new InvalidOperationException("the level has no piece");
     }
@@ -68,7 +68,7 @@ public class CopyBenchmark
 
     private GameObject CopyAndDrop(GameObject original)
     {
-        var copy = GameObject.Instantiate(original, _holder.transform);
+        var copy = GameObject.Instantiate(original, _holder.Transform);
         copy.Destroy();
         return copy;
     }
@@ -76,17 +76,17 @@ public class CopyBenchmark
     private static int Count(GameObject obj)
     {
         var n = 1;
-        foreach (var child in obj.transform.children) n += Count(child.gameObject);
+        foreach (var child in obj.Transform.Children) n += Count(child.GameObject);
         return n;
     }
 
     private static GameObject? FindPiece(GameObject obj)
     {
-        foreach (var child in obj.transform.children)
+        foreach (var child in obj.Transform.Children)
         {
-            var c = child.gameObject;
-            if (LevelObjectNames.ClassifyLevelChild(obj.name) == ELevelChildKind.Section
-                && LevelObjectNames.ClassifySectionChild(c.name, false, c.GetComponent<Image>() != null) == ESectionChildKind.Piece)
+            var c = child.GameObject;
+            if (LevelObjectNames.ClassifyLevelChild(obj.Name) == ELevelChildKind.Section
+                && LevelObjectNames.ClassifySectionChild(c.Name, false, c.GetComponent<Image>() != null) == ESectionChildKind.Piece)
                 return c;
             if (FindPiece(c) is { } found) return found;
         }

@@ -36,11 +36,11 @@ public class FrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        Log.enabled = false;
+        Log.Enabled = false;
         _folder = Directory.CreateTempSubdirectory("pp-bench-frame-").FullName;
         _engine = new HeadlessEngine(_folder);
-        _engine.renderer.recording = false;
-        GameHost.Current = new EngineGameHost(_engine.facts, new StoredSettings(Path.Combine(_folder, "settings.json")), () => true, "");
+        _engine.Renderer.Recording = false;
+        GameHost.Current = new EngineGameHost(_engine.Facts, new StoredSettings(Path.Combine(_folder, "settings.json")), () => true, "");
         _contexts = new Contexts();
         Contexts.sharedInstance = _contexts;
         var config = new ScriptableGameConfig();
@@ -50,7 +50,7 @@ public class FrameBenchmark
         canvas.Child(_container);
 
         var game = _contexts.game;
-        var services = new Services(new MainSceneLinksService { screensContainer = canvas.transform });
+        var services = new Services(new MainSceneLinksService { screensContainer = canvas.Transform });
         game.SetServices(services);
         var desc = new ProgressService.LevelDesc("reg", 1);
         desc.Init(1);
@@ -114,7 +114,7 @@ public class FrameBenchmark
         d.AddSection(0);
         d.isInputHandler = true;
         d.isSelectable = true;
-        d.AddDraggable(_container.transform);
+        d.AddDraggable(_container.Transform);
         d.AddScrollItem("deck", i, new Vector2(120, 120), Vector2.Zero);
         d.AddDeckPiece(0, "piece_" + i, i, 0, 0);
         d.AddLayerId(i + 1);
@@ -123,8 +123,8 @@ public class FrameBenchmark
 
     private void Press(Vector2 canvas)
     {
-        _engine.input.pointerPosition = _engine.CanvasToScreen(canvas);
-        _engine.input.pointerDown = true;
+        _engine.Input.PointerPosition = _engine.CanvasToScreen(canvas);
+        _engine.Input.PointerDown = true;
     }
 
     private void Frames(int n)

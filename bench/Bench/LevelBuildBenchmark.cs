@@ -11,7 +11,7 @@ public sealed class BenchScreenView : Behaviour, ILevelScreenView
 {
     public RectTransform LevelContainer { get; set; } = null!;
     public ScrollRect ScrollRect { get; set; } = null!;
-    public RectTransform ScrollContainer => ScrollRect.content!;
+    public RectTransform ScrollContainer => ScrollRect.Content!;
 }
 
 /// <summary>Builds levels without the frame around them: the benchmark hands the controller its strategies and screen.</summary>
@@ -58,14 +58,14 @@ public class LevelBuildBenchmark
     {
         _engine = new HeadlessEngine(_folder);
         _engine.Step();
-        GameHost.Current = new EngineGameHost(_engine.facts, new StoredSettings(Path.Combine(_folder, "settings.json")), () => true, "");
+        GameHost.Current = new EngineGameHost(_engine.Facts, new StoredSettings(Path.Combine(_folder, "settings.json")), () => true, "");
         Contexts.sharedInstance = new Contexts();
         var config = new ScriptableGameConfig();
         Contexts.sharedInstance.config.SetConfig(config);
 
         var screens = new GameObject("Screens") { Rect = Rect.Fill };
-        _engine.scene.Add(new GameObject("Canvas").With(new Canvas()).Child(screens));
-        var services = new Services(new MainSceneLinksService { screensContainer = screens.transform });
+        _engine.Scene.Add(new GameObject("Canvas").With(new Canvas()).Child(screens));
+        var services = new Services(new MainSceneLinksService { screensContainer = screens.Transform });
         Contexts.sharedInstance.game.SetServices(services);
         services.ProgressService.LoadDescs(config);
         var desc = services.ProgressService.LevelDescs.Find(d => d.Id == _levelId) ?? throw new InvalidOperationException(_levelId + " is not in the level list");
@@ -73,20 +73,20 @@ public class LevelBuildBenchmark
 
         var container = new GameObject("LevelContainer") { Rect = Rect.Fill };
         var content = new GameObject("Content") { Rect = Rect.Fill };
-        var scroll = new ScrollRect { content = content.transform, viewport = content.transform };
-        _screen = new BenchScreenView { LevelContainer = container.transform, ScrollRect = scroll };
+        var scroll = new ScrollRect { Content = content.Transform, Viewport = content.Transform };
+        _screen = new BenchScreenView { LevelContainer = container.Transform, ScrollRect = scroll };
         screens.Child(new GameObject("GameScreen").With(_screen).Child(container).Child(new GameObject("Deck").With(scroll).Child(content)));
     }
 
     /// <summary>The bundle read alone (unzip, checks, every sprite decoded): the first part of the build.</summary>
     [Benchmark]
-    public int ReadLargestBundle() => BundleReader.Read(_bytes).bundle!.sprites.Count;
+    public int ReadLargestBundle() => BundleReader.Read(_bytes).Bundle!.Sprites.Count;
 
     [Benchmark]
     public int BuildLargestLevelToPlayable()
     {
         var read = BundleReader.Read(_bytes);
-        var template = BundleObjectBuilder.Build(read.bundle!, _engine.renderer).FirstAsset<GameObject>()!;
+        var template = BundleObjectBuilder.Build(read.Bundle!, _engine.Renderer).FirstAsset<GameObject>()!;
 
         BenchLevelController.Prepare(_screen);
         var controller = LevelController.I!;
@@ -103,7 +103,7 @@ public class LevelBuildBenchmark
         _engine.Step(0.11f);
         if (!built) throw new InvalidOperationException("the level was not built");
         controller.OnSection(true);
-        var pieces = Contexts.sharedInstance.game.GetGroup(GameMatcher.DeckPiece).count;
+        var pieces = Contexts.sharedInstance.game.GetGroup(GameMatcher.DeckPiece).Count;
         if (pieces == 0) throw new InvalidOperationException("no deck was dealt");
 
         controller.UnloadLevel();

@@ -60,7 +60,7 @@ public class PngDecodeBenchmark
     public void Setup()
     {
         var sprites = ShippedLevels.Sprites(ShippedLevels.Largest()).Values
-            .OrderByDescending(b => PngDecoder.ReadHeader(b).decodedBytes).ToArray();
+            .OrderByDescending(b => PngDecoder.ReadHeader(b).DecodedBytes).ToArray();
         _images = image switch
         {
             "largest" => [sprites[0]],
@@ -69,7 +69,7 @@ public class PngDecodeBenchmark
             _ => sprites,
         };
         foreach (var png in _images)
-            if (!Native(png).AsSpan().SequenceEqual(PngDecoder.Decode(png).rgba))
+            if (!Native(png).AsSpan().SequenceEqual(PngDecoder.Decode(png).Rgba))
                 throw new InvalidOperationException("the decoders disagree on a sprite");
     }
 
@@ -85,7 +85,7 @@ public class PngDecodeBenchmark
     public int OurDecoder()
     {
         var n = 0;
-        foreach (var png in _images) n += PngDecoder.Decode(png).rgba.Length;
+        foreach (var png in _images) n += PngDecoder.Decode(png).Rgba.Length;
         return n;
     }
 
@@ -93,7 +93,7 @@ public class PngDecodeBenchmark
     public int OurDecoderBefore()
     {
         var n = 0;
-        foreach (var png in _images) n += ScalarPngDecoder.Decode(png).rgba.Length;
+        foreach (var png in _images) n += ScalarPngDecoder.Decode(png).Rgba.Length;
         return n;
     }
 

@@ -32,17 +32,17 @@ public class TelemetryBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        Log.enabled = false;
+        Log.Enabled = false;
         _folder = Directory.CreateTempSubdirectory("pp-bench-telemetry-").FullName;
         Contexts.sharedInstance = new Contexts();
         _engine = new HeadlessEngine(_folder);
-        _engine.renderer.recording = false;
+        _engine.Renderer.Recording = false;
         // Big enough buffers and a far interval: no upload falls inside the measured frames.
         _sdk = new PerformanceTunerSdk(_folder, uploadIntervalSec: 1e12, capacityPerScreen: Capacity);
         if (WithTuner)
         {
             var component = _component = new AndroidPerformanceTuner { create = () => new PerformanceTunerSdk(_folder, uploadIntervalSec: 1e12, capacityPerScreen: Capacity) };
-            _engine.scene.Add(new GameObject("AndroidPerformanceTuner").With(component));
+            _engine.Scene.Add(new GameObject("AndroidPerformanceTuner").With(component));
         }
         _sdk.Start();
         _engine.Steps(3);

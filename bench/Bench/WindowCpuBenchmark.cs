@@ -22,14 +22,14 @@ public static class WindowCpuBenchmark
     /// <summary>Reads the pointer from the script, keys from the window.</summary>
     private sealed class ScriptedPointer(IInputSource keys) : IInputSource
     {
-        public Vector2 pointerPosition { get; set; }
+        public Vector2 PointerPosition { get; set; }
         public bool down;
         public bool IsPointerDown(PointerButton button) => button == PointerButton.Left && down;
         public void Poll() => keys.Poll();
         public bool IsKeyPressed(Key key) => keys.IsKeyPressed(key);
         public bool IsKeyDown(Key key) => keys.IsKeyDown(key);
         public string ReadTypedText() => "";
-        public float wheel => 0;
+        public float Wheel => 0;
     }
 
     /// <summary>Runs another frame host inside the host's own paced loop until a condition or a time-out.</summary>
@@ -56,7 +56,7 @@ public static class WindowCpuBenchmark
             inner.Frame(deltaSeconds);
         }
 
-        public bool quitRequested => done() || _clock.Elapsed.TotalSeconds >= seconds;
+        public bool QuitRequested => done() || _clock.Elapsed.TotalSeconds >= seconds;
     }
 
     private sealed class EmptyFrame(IRenderer renderer) : IFrameHost
@@ -78,11 +78,11 @@ public static class WindowCpuBenchmark
         SeedAcceptedPrivacy(folder);
         try
         {
-            figures.Add(Measure(host, "empty window", new EmptyFrame(host.renderer), null));
+            figures.Add(Measure(host, "empty window", new EmptyFrame(host.Renderer), null));
 
             // First session: level 1 straight away, with the tutorial hand moving over it.
             GameReset.All();
-            var pointer = new ScriptedPointer(host.input);
+            var pointer = new ScriptedPointer(host.Input);
             using (var game = GameApp.Start(host, pointer, folder))
             {
                 Settle(host, game, IsPlaying);
@@ -125,7 +125,7 @@ public static class WindowCpuBenchmark
     private static GameApp Session(DesktopHost host, string folder)
     {
         GameReset.All();
-        var game = GameApp.Start(host, new ScriptedPointer(host.input), folder);
+        var game = GameApp.Start(host, new ScriptedPointer(host.Input), folder);
         Settle(host, game, () => Screen(EScreenState.MenuScreen) != null && !C.Services.ScreenService.IsLoadingShowing());
         return game;
     }
@@ -135,7 +135,7 @@ public static class WindowCpuBenchmark
         var desc = C.Services.ProgressService.LevelDescs[number - 1];
         C.Game.ReplaceLevel(desc.id, desc);
         new PlayButtonCommand().Execute(C.Services, EScreenState.MenuScreen, null);
-        Settle(host, game, () => IsPlaying() && C.Game.GetGroup(GameMatcher.LoadingScreen).count == 0);
+        Settle(host, game, () => IsPlaying() && C.Game.GetGroup(GameMatcher.LoadingScreen).Count == 0);
     }
 
     private static void Settle(DesktopHost host, GameApp game, Func<bool> ready)
@@ -167,24 +167,24 @@ public static class WindowCpuBenchmark
     /// <summary>Lifts the leftmost deck piece and carries it round a circle over the picture for the whole stretch.</summary>
     private static Figure MeasureDrag(DesktopHost host, GameApp game, ScriptedPointer pointer)
     {
-        var camera = game.loop.camera;
+        var camera = game.Loop.Camera;
         var deck = C.Game.GetGroup(GameMatcher.DeckPiece).GetEntities()
             .Where(d => d.isEnabled && !d.hasMatched && d.hasView && !d.isOutOfScrollItem)
-            .OrderBy(d => d.view.value.gameObject.transform.position.X).First();
+            .OrderBy(d => d.view.value.GameObject.Transform.Position.X).First();
         Span<Vector3> corners = stackalloc Vector3[4];
-        deck.view.value.gameObject.transform.GetWorldCorners(corners);
+        deck.view.value.GameObject.Transform.GetWorldCorners(corners);
         var start = (camera.WorldToScreen(corners[0]) + camera.WorldToScreen(corners[2])) / 2;
-        pointer.pointerPosition = start;
+        pointer.PointerPosition = start;
         var lift = 0;
         host.Run(new Stretch(game, () => lift >= 12, 5, _ =>
         {
             pointer.down = lift >= 2;
-            if (lift >= 4) pointer.pointerPosition = start - new Vector2(0, 8 * (lift - 3));
+            if (lift >= 4) pointer.PointerPosition = start - new Vector2(0, 8 * (lift - 3));
             lift++;
         }));
-        var centre = camera.screenSize * new Vector2(0.5f, 0.4f);
+        var centre = camera.ScreenSize * new Vector2(0.5f, 0.4f);
         var figure = Measure(host, "dragging a piece", game, game, t =>
-            pointer.pointerPosition = centre + 120 * new Vector2(MathF.Cos((float)t * 3), MathF.Sin((float)t * 3)));
+            pointer.PointerPosition = centre + 120 * new Vector2(MathF.Cos((float)t * 3), MathF.Sin((float)t * 3)));
         pointer.down = false;
         host.Run(new Stretch(game, () => false, 2));
         return figure;
@@ -192,11 +192,11 @@ public static class WindowCpuBenchmark
 
     // Read by name, so the same bench measures a build from before frames could be skipped.
     private static int Presented(GameApp? game) =>
-        game?.loop.canvasRenderer.GetType().GetProperty("presentedCount", BindingFlags.Public | BindingFlags.Instance)?.GetValue(game.loop.canvasRenderer) as int? ?? -1;
+        game?.Loop.CanvasRenderer.GetType().GetProperty("presentedCount", BindingFlags.Public | BindingFlags.Instance)?.GetValue(game.Loop.CanvasRenderer) as int? ?? -1;
 
     private static bool IsPlaying() =>
         C.Game.hasServices && C.Game.levelEntity is { isSectionCompleted: true }
-        && C.Game.GetGroup(GameMatcher.DeckPiece).count > 0 && LevelController.I is { IsCurrent: true };
+        && C.Game.GetGroup(GameMatcher.DeckPiece).Count > 0 && LevelController.I is { IsCurrent: true };
 
     private static GameEntity? Screen(EScreenState state) =>
         C.Game.GetGroup(GameMatcher.AllOf(GameMatcher.Screen, GameMatcher.Instance)).GetEntities()

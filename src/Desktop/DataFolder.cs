@@ -15,32 +15,32 @@ public sealed class DataFolder : IDisposable
 
     private DataFolder(string path, FileStream? held)
     {
-        this.path = path;
+        this.Path = path;
         _lock = held;
     }
 
-    public string path { get; }
+    public string Path { get; }
 
     /// <summary>What keeps the game from using the folder; null when it can go on.</summary>
-    public string? problem { get; private init; }
+    public string? Problem { get; private init; }
 
-    public bool isHeldByAnotherCopy { get; private init; }
+    public bool IsHeldByAnotherCopy { get; private init; }
 
     public static DataFolder Claim(string path)
     {
-        path = Path.GetFullPath(path);
+        path = System.IO.Path.GetFullPath(path);
         if (File.Exists(path))
-            return new DataFolder(path, null) { problem = "A file stands where the data folder belongs." };
+            return new DataFolder(path, null) { Problem = "A file stands where the data folder belongs." };
         try
         {
             Directory.CreateDirectory(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return new DataFolder(path, null) { problem = "The data folder cannot be made: " + e.Message };
+            return new DataFolder(path, null) { Problem = "The data folder cannot be made: " + e.Message };
         }
 
-        var lockPath = Path.Combine(path, LockFileName);
+        var lockPath = System.IO.Path.Combine(path, LockFileName);
         try
         {
             // FileShare.None takes an exclusive flock, which the system releases with the process.
@@ -52,11 +52,11 @@ public sealed class DataFolder : IDisposable
         }
         catch (IOException e) when (IsHeld(e))
         {
-            return new DataFolder(path, null) { problem = "PicturePuzzle is already running", isHeldByAnotherCopy = true };
+            return new DataFolder(path, null) { Problem = "PicturePuzzle is already running", IsHeldByAnotherCopy = true };
         }
         catch (IOException e)
         {
-            return new DataFolder(path, null) { problem = "The data folder cannot be used: " + e.Message };
+            return new DataFolder(path, null) { Problem = "The data folder cannot be used: " + e.Message };
         }
     }
 
@@ -70,7 +70,7 @@ public sealed class DataFolder : IDisposable
         }
         catch (IOException e) when (IsHeld(e))
         {
-            return new DataFolder(path, null) { problem = "PicturePuzzle is already running", isHeldByAnotherCopy = true };
+            return new DataFolder(path, null) { Problem = "PicturePuzzle is already running", IsHeldByAnotherCopy = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -23,20 +23,20 @@ public sealed class DesktopHost : IDisposable
     {
         _window = window;
         _renderer = new RaylibRenderer();
-        input = new RaylibInput();
+        Input = new RaylibInput();
         _audio = audio;
     }
 
-    public IWindow window => _window;
-    public IRenderer renderer => _renderer;
-    public IInputSource input { get; }
-    public IAudioDevice audio => _audio;
+    public IWindow Window => _window;
+    public IRenderer Renderer => _renderer;
+    public IInputSource Input { get; }
+    public IAudioDevice Audio => _audio;
 
     /// <summary>
     /// Whether games started on this host draw every frame (the default). Tests that only look at
     /// screenshots turn it off: each frame then presents blank, and a screenshot draws the moment it shows.
     /// </summary>
-    public bool drawGameFrames { get; set; } = true;
+    public bool DrawGameFrames { get; set; } = true;
 
     /// <summary>Opens the window (resizable) and the audio device, which falls back to silence.</summary>
     /// <param name="targetFps">Frames per second the loop is held to; 0 runs unthrottled, whatever rate the game asks for.</param>
@@ -47,7 +47,7 @@ public sealed class DesktopHost : IDisposable
         {
             window.SetTargetFps(targetFps);
             // Tests step frames with a fixed delta; holding them to the game's 60 would only make them wait.
-            window.frameRateFixed = targetFps == 0;
+            window.FrameRateFixed = targetFps == 0;
             return new DesktopHost(window, new RaylibAudio());
         }
         catch
@@ -80,7 +80,7 @@ public sealed class DesktopHost : IDisposable
         }
         finally
         {
-            if (_renderer.isInFrame) _renderer.EndFrame();
+            if (_renderer.IsInFrame) _renderer.EndFrame();
             // A frame that looked like the last one was not presented; its events still count.
             if (!_renderer.TakePresented()) _window.PollEvents();
         }
@@ -101,7 +101,7 @@ public sealed class DesktopHost : IDisposable
     {
         var clock = Stopwatch.StartNew();
         double last = 0;
-        while (!_window.shouldClose && !frame.quitRequested)
+        while (!_window.ShouldClose && !frame.QuitRequested)
         {
             double now = clock.Elapsed.TotalSeconds;
             StepFrame(frame, (float)(now - last));

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using PicturePuzzle.Engine;
 using PicturePuzzle.Engine.Net;
 
@@ -27,37 +28,37 @@ public sealed class GameApp : IFrameHost, IDisposable
     private GameApp(DesktopHost host, string persistentDataPath, string contentRoot, IInputSource input, DesktopSettings? settingsOverride)
     {
         var settings = settingsOverride ?? DesktopSettings.Read(Path.Combine(contentRoot, SettingsFileName));
-        facts = new AppFacts(persistentDataPath, settings.appVersion);
-        loop = new EngineLoop(host.renderer, input, host.audio, facts, host.window, _clock) { drawFrames = host.drawGameFrames };
-        loop.resources.AddProvider(GameTemplates.Register(new CodeResources()));
-        loop.resources.AddProvider(new FileResources(Path.Combine(contentRoot, "Resources")));
-        if (Directory.Exists(SystemFontFolder)) loop.resources.AddProvider(new FileResources(SystemFontFolder));
+        Facts = new AppFacts(persistentDataPath, settings.AppVersion);
+        Loop = new EngineLoop(host.Renderer, input, host.Audio, Facts, host.Window, _clock) { DrawFrames = host.DrawGameFrames };
+        Loop.Resources.AddProvider(GameTemplates.Register(new CodeResources()));
+        Loop.Resources.AddProvider(new FileResources(Path.Combine(contentRoot, "Resources")));
+        if (Directory.Exists(SystemFontFolder)) Loop.Resources.AddProvider(new FileResources(SystemFontFolder));
 
-        var gameHost = new EngineGameHost(facts, loop.settings, ClearBundleCache, settings.analyticsApplicationKey)
+        var gameHost = new EngineGameHost(Facts, Loop.Settings, ClearBundleCache, settings.AnalyticsApplicationKey)
         {
-            ContentServerBase = settings.ContentServerBase(),
+            ContentServerBase = settings.ContentServerBaseOrDefault(),
             PackedContentRoot = contentRoot,
         };
         GameHost.Current = gameHost;
-        loop.resources.AddProvider(new CodeResources()
+        Loop.Resources.AddProvider(new CodeResources()
             .Add(BundleServiceConfig.ResourceName, new BundleServiceConfig { path = ((IGameHost)gameHost).ContentServerBase, timeOutSec = BundleTimeOutSec }));
-        BundleCache.UnloadUnusedAssets = () => loop.resources.UnloadUnusedAssets();
+        BundleCache.UnloadUnusedAssets = () => Loop.Resources.UnloadUnusedAssets();
         var config = GameScene.Config();
         // A local developer's switch; remote "test_devices" can also turn it on, never off.
-        config.firebaseConfig.isDevMode = settings.developerMode;
-        controller = GameScene.Build(loop, config);
+        config.firebaseConfig.isDevMode = settings.DeveloperMode;
+        Controller = GameScene.Build(Loop, config);
     }
 
     // A new version clears the bundles in memory and those downloaded to disk.
-    private bool ClearBundleCache() => BundleCache.ClearWithDownloads(facts.persistentDataPath);
+    private bool ClearBundleCache() => BundleCache.ClearWithDownloads(Facts.PersistentDataPath);
 
-    public EngineLoop loop { get; }
-    public AppFacts facts { get; }
-    public GameController controller { get; }
+    public EngineLoop Loop { get; }
+    public AppFacts Facts { get; }
+    public GameController Controller { get; }
 
     /// <summary>The game over the content copied next to the executable, with the user's persistent folder.</summary>
     public static GameApp Start(DesktopHost host, string? persistentDataPath = null, string? contentRoot = null) =>
-        Start(host, host.input, persistentDataPath, contentRoot);
+        Start(host, host.Input, persistentDataPath, contentRoot);
 
     /// <summary>The game reading its pointer and keys from another source than the window's (a scripted one in window tests).</summary>
     public static GameApp Start(DesktopHost host, IInputSource input, string? persistentDataPath = null, string? contentRoot = null) =>
@@ -70,49 +71,53 @@ public sealed class GameApp : IFrameHost, IDisposable
     public void Frame(float deltaSeconds)
     {
         // The first frame starts the whole game; the picture the scene was built with shows before that work.
-        if (!_started && loop.drawFrames) loop.Redraw();
+        if (!_started && Loop.DrawFrames) Loop.Redraw();
         _started = true;
         _clock.Advance(Math.Max(0, deltaSeconds));
-        loop.RunFrame();
+        Loop.RunFrame();
     }
 
     // A start-up that stopped leaves the window to the message of why.
-    public bool quitRequested => loop.quitRequested || controller.StartupFailure != null;
+    public bool QuitRequested => Loop.QuitRequested || Controller.StartupFailure != null;
 
     /// <summary>The app ends (window closed, or the game asked to): its exit work runs once, before the window goes.</summary>
-    public void Exit() => loop.Exit();
+    public void Exit() => Loop.Exit();
 
     /// <summary>Watches the main loop for hangs until disposed; a hang is reported at the next start.</summary>
     public IDisposable WatchForHangs()
     {
-        var watchdog = new HangWatchdog(facts.persistentDataPath);
-        loop.frameFinished += watchdog.FrameFinished;
+        var watchdog = new HangWatchdog(Facts.PersistentDataPath);
+        Loop.FrameFinished += watchdog.FrameFinished;
         return watchdog.Start();
     }
 
     public void BeforeScreenshot()
     {
-        if (!loop.drawFrames) loop.Redraw();
+        if (!Loop.DrawFrames) Loop.Redraw();
     }
 
-    public void Dispose() => loop.Dispose();
+    public void Dispose() => Loop.Dispose();
 }
 
 /// <summary>Deployment settings read from a file beside the executable; a missing or broken file keeps the defaults.</summary>
 public sealed class DesktopSettings
 {
-    public string appVersion { get; set; } = "1.0.0";
-    public string analyticsApplicationKey { get; set; } = "";
+    [JsonPropertyName("appVersion")]
+    public string AppVersion { get; set; } = "1.0.0";
+    [JsonPropertyName("analyticsApplicationKey")]
+    public string AnalyticsApplicationKey { get; set; } = "";
     /// <summary>Base address of the content server; another static host serving the same files may stand here.</summary>
-    public string contentServerBase { get; set; } = EngineGameHost.DefaultContentServerBase;
+    [JsonPropertyName("contentServerBase")]
+    public string ContentServerBase { get; set; } = EngineGameHost.DefaultContentServerBase;
     /// <summary>Shows the developer tools (debug rows, the in-level debug dialog); off unless a developer sets it.</summary>
-    public bool developerMode { get; set; }
+    [JsonPropertyName("developerMode")]
+    public bool DeveloperMode { get; set; }
 
     /// <summary>The configured base address when it is an absolute http(s) one; otherwise the default, with a warning.</summary>
-    public string ContentServerBase()
+    public string ContentServerBaseOrDefault()
     {
-        if (WebUrl.IsWeb(contentServerBase))
-            return contentServerBase.EndsWith('/') ? contentServerBase : contentServerBase + "/";
+        if (WebUrl.IsWeb(ContentServerBase))
+            return ContentServerBase.EndsWith('/') ? ContentServerBase : ContentServerBase + "/";
         Log.Warning("Desktop", "contentServerBase is no http address; the default stays");
         return EngineGameHost.DefaultContentServerBase;
     }

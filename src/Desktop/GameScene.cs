@@ -31,22 +31,22 @@ public static class GameScene
             .With(new ParticleRunner { Prefab = BurstTemplate.Build() });
         // The launch screen's picture stands in from the first frame until start-up opens the screen itself.
         var canvasObject = new GameObject("Canvas").With(canvas).Children(LaunchScreenTemplate.Picture(), testLevelContainer, screens, particles);
-        loop.scene.Add(canvasObject);
+        loop.Scene.Add(canvasObject);
 
         var links = new MainSceneLinksService
         {
-            testLevelContainer = testLevelContainer.transform,
+            testLevelContainer = testLevelContainer.Transform,
             uiCanvas = canvas,
-            mainCamera = loop.camera,
-            screensContainer = screens.transform,
+            mainCamera = loop.Camera,
+            screensContainer = screens.Transform,
             menuItemPrefab = MenuItemTemplate.Build(),
         };
         config.uiConfig.menuLevelPreview ??= MenuItemTemplate.Placeholder();
         var controller = new GameController { gameConfig = config, _mainSceneLinksService = links };
-        loop.scene.Add(new GameObject("MainSceneLinks").With(links));
-        loop.scene.Add(new GameObject("SoundManager").With(new SoundManager()));
-        loop.scene.Add(new GameObject("GameController").With(controller));
-        loop.scene.Add(new GameObject("AndroidPerformanceTuner").With(new AndroidPerformanceTuner()));
+        loop.Scene.Add(new GameObject("MainSceneLinks").With(links));
+        loop.Scene.Add(new GameObject("SoundManager").With(new SoundManager()));
+        loop.Scene.Add(new GameObject("GameController").With(controller));
+        loop.Scene.Add(new GameObject("AndroidPerformanceTuner").With(new AndroidPerformanceTuner()));
         return controller;
     }
 }

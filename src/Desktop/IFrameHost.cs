@@ -9,7 +9,7 @@ public interface IFrameHost
     void Frame(float deltaSeconds);
 
     /// <summary>True once the game asked to end; the host then leaves its loop.</summary>
-    bool quitRequested => false;
+    bool QuitRequested => false;
 
     /// <summary>A screenshot of the frame last presented is about to be taken: a host that skipped drawing it draws now.</summary>
     void BeforeScreenshot() { }

@@ -22,8 +22,8 @@ public sealed class MessageScreen : IFrameHost, IDisposable
     private MessageScreen(DesktopHost host, string title, string text, string? detail)
     {
         // The folder given is never used: nothing here reads or writes settings or ids.
-        _loop = new EngineLoop(host.renderer, host.input, host.audio, new AppFacts(AppContext.BaseDirectory), host.window, _clock);
-        if (Directory.Exists(GameApp.SystemFontFolder)) _loop.resources.AddProvider(new FileResources(GameApp.SystemFontFolder));
+        _loop = new EngineLoop(host.Renderer, host.Input, host.Audio, new AppFacts(AppContext.BaseDirectory), host.Window, _clock);
+        if (Directory.Exists(GameApp.SystemFontFolder)) _loop.Resources.AddProvider(new FileResources(GameApp.SystemFontFolder));
         var font = Ui.Font;
         var card = Ui.Card("Card", Rect.Anchored(Anchor.Centre, size: (CardWidth, CardHeight)))
             .Child(Text("Title", title, font, 56, Palette.Ink, top: 90, height: 150))
@@ -32,8 +32,8 @@ public sealed class MessageScreen : IFrameHost, IDisposable
             .Child(Ui.Pill("Close", Rect.Anchored(Anchor.BottomCentre, size: (ButtonWidth, ButtonHeight), pos: (0, ButtonMargin + ButtonHeight / 2)), Palette.Green)
                 .With(_close)
                 .Child(new GameObject("Label") { Rect = Rect.Stretch(left: 24, right: 24) }
-                    .With(new Label { text = "Close", font = font, fontSize = 52, color = Palette.Card, wrap = false, alignment = TextAlign.Centre, raycastTarget = false })));
-        _loop.scene.Add(new GameObject("Canvas").With(new Canvas()).Child(card));
+                    .With(new Label { Text = "Close", Font = font, FontSize = 52, Color = Palette.Card, Wrap = false, Alignment = TextAlign.Centre, RaycastTarget = false })));
+        _loop.Scene.Add(new GameObject("Canvas").With(new Canvas()).Child(card));
     }
 
     public static MessageScreen Open(DesktopHost host, string title, string text, string? detail = null) => new(host, title, text, detail);
@@ -46,7 +46,7 @@ public sealed class MessageScreen : IFrameHost, IDisposable
         host.Run(screen);
     }
 
-    public bool quitRequested => _close.clicked;
+    public bool QuitRequested => _close.Clicked;
 
     public void Frame(float deltaSeconds)
     {
@@ -59,14 +59,14 @@ public sealed class MessageScreen : IFrameHost, IDisposable
 
     private static GameObject Text(string name, string text, IFont? font, float size, Color color, float top, float height) =>
         new GameObject(name) { Rect = Rect.Anchored(Anchor.TopCentre, size: (TextWidth, height), pos: (0, -top), pivot: (0.5f, 1)) }
-            .With(new Label { text = text, font = font, fontSize = size, color = color, alignment = TextAlign.Centre, raycastTarget = false });
+            .With(new Label { Text = text, Font = font, FontSize = size, Color = color, Alignment = TextAlign.Centre, RaycastTarget = false });
 
     // A path has no spaces to wrap at: it breaks after a separator instead, so it stays on the card.
     private static string BreakPath(string path, IFont? font, float size)
     {
-        var renderer = EngineLoop.current?.renderer;
+        var renderer = EngineLoop.Current?.Renderer;
         if (renderer == null) return path;
-        var f = font ?? renderer.defaultFont;
+        var f = font ?? renderer.DefaultFont;
         var lines = new List<string>();
         var line = "";
         foreach (var part in path.Split('/'))
@@ -85,7 +85,7 @@ public sealed class MessageScreen : IFrameHost, IDisposable
 
     private sealed class CloseButton : Behaviour, IPointerClickHandler
     {
-        public bool clicked { get; private set; }
-        public void OnPointerClick(PointerEvent e) => clicked = true;
+        public bool Clicked { get; private set; }
+        public void OnPointerClick(PointerEvent e) => Clicked = true;
     }
 }

@@ -10,24 +10,24 @@ public static class Program
     {
         using var folder = DataFolder.Claim(AppFacts.DefaultPersistentPath());
         using var host = DesktopHost.Open();
-        if (folder.isHeldByAnotherCopy)
+        if (folder.IsHeldByAnotherCopy)
         {
-            MessageScreen.Show(host, folder.problem!, "Only one copy can play on the same saved progress. Go on in the window already open.");
+            MessageScreen.Show(host, folder.Problem!, "Only one copy can play on the same saved progress. Go on in the window already open.");
             return;
         }
-        if (folder.problem != null)
+        if (folder.Problem != null)
         {
-            MessageScreen.Show(host, CannotStartTitle, folder.problem, "Data folder: " + folder.path);
+            MessageScreen.Show(host, CannotStartTitle, folder.Problem, "Data folder: " + folder.Path);
             return;
         }
 
-        using var game = GameApp.Start(host, folder.path);
+        using var game = GameApp.Start(host, folder.Path);
         Exception? failure;
         var hangs = game.WatchForHangs();
         try
         {
             host.Run(game);
-            failure = game.controller.StartupFailure;
+            failure = game.Controller.StartupFailure;
             // Closed by the window or by "Press again to quit": one exit path, then the window closes.
             if (failure == null) game.Exit();
         }
@@ -37,6 +37,6 @@ public static class Program
         }
         // The card runs a loop of its own, with the watchdog off: the stopped game is no hang.
         if (failure != null)
-            MessageScreen.Show(host, CannotStartTitle, "Start-up stopped: " + failure.Message, "Data folder: " + folder.path);
+            MessageScreen.Show(host, CannotStartTitle, "Start-up stopped: " + failure.Message, "Data folder: " + folder.Path);
     }
 }

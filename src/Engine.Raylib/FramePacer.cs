@@ -15,8 +15,8 @@ public sealed class FramePacer
     [StructLayout(LayoutKind.Sequential)]
     private struct TimeSpec
     {
-        public long seconds;
-        public long nanoseconds;
+        public long Seconds;
+        public long Nanoseconds;
     }
 
     [DllImport("libc", EntryPoint = "clock_nanosleep")]
@@ -29,24 +29,24 @@ public sealed class FramePacer
     private long _deadline;
 
     /// <summary>Frames per second; 0 or less does not wait at all.</summary>
-    public int fps { get; set; }
+    public int Fps { get; set; }
 
     /// <summary>Sleeps until the next frame is due.</summary>
     public void Wait()
     {
-        if (fps <= 0)
+        if (Fps <= 0)
         {
             _deadline = 0;
             return;
         }
         var frequency = _monotonic ? 1_000_000_000L : Stopwatch.Frequency;
-        var period = frequency / fps;
+        var period = frequency / Fps;
         var now = Now();
         _deadline = _deadline == 0 || now - _deadline > period ? now + period : _deadline + period;
         if (_monotonic)
         {
             // An absolute deadline: a wake-up that comes late does not push the following frames back.
-            var at = new TimeSpec { seconds = _deadline / 1_000_000_000, nanoseconds = _deadline % 1_000_000_000 };
+            var at = new TimeSpec { Seconds = _deadline / 1_000_000_000, Nanoseconds = _deadline % 1_000_000_000 };
             while (ClockNanoSleep(ClockMonotonic, AbsoluteTime, at, 0) == Interrupted) { }
             return;
         }
@@ -58,7 +58,7 @@ public sealed class FramePacer
     {
         if (!_monotonic) return Stopwatch.GetTimestamp();
         ClockGetTime(ClockMonotonic, out var now);
-        return now.seconds * 1_000_000_000 + now.nanoseconds;
+        return now.Seconds * 1_000_000_000 + now.Nanoseconds;
     }
 
     private static bool Probe()

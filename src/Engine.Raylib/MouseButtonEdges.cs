@@ -23,13 +23,13 @@ internal static unsafe class MouseButtonEdges
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> _next;
     private static nint _window;
 
-    public static bool isInstalled { get; private set; }
+    public static bool IsInstalled { get; private set; }
 
     /// <summary>Takes over the current window's mouse-button callback; call on the window's thread after it opened.</summary>
     public static void Install()
     {
         _count = 0;
-        isInstalled = false;
+        IsInstalled = false;
         var raylib = NativeLibrary.Load("raylib", typeof(RL).Assembly, null);
         var symbols = NativeSymbols.Find(NativeLibrary.GetExport(raylib, "InitWindow"), "InitWindow",
             "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "MouseButtonCallback");
@@ -47,7 +47,7 @@ internal static unsafe class MouseButtonEdges
         if (previous == (nint)ours && window == _window)
         {
             // Already in front of this window's callback (a second input source on the same window).
-            isInstalled = true;
+            IsInstalled = true;
             return;
         }
         if (previous != symbols["MouseButtonCallback"])
@@ -59,7 +59,7 @@ internal static unsafe class MouseButtonEdges
         }
         _next = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)previous;
         _window = window;
-        isInstalled = true;
+        IsInstalled = true;
     }
 
     /// <summary>Moves the queued edges, oldest first, into <paramref name="into"/>; the rest of a full span waits.</summary>
@@ -77,7 +77,7 @@ internal static unsafe class MouseButtonEdges
     {
         try
         {
-            if (isInstalled && window == _window && button == LeftButton && action is Press or Release)
+            if (IsInstalled && window == _window && button == LeftButton && action is Press or Release)
             {
                 // A full queue drops the oldest edge; it only fills when frames stop being read.
                 if (_count == Capacity)

@@ -6,16 +6,16 @@ namespace PicturePuzzle.Engine.Raylib;
 /// </summary>
 internal static class NativeContext
 {
-    public static bool isOpen { get; private set; }
-    public static int generation { get; private set; }
+    public static bool IsOpen { get; private set; }
+    public static int Generation { get; private set; }
 
     public static void Opened()
     {
-        isOpen = true;
-        generation++;
+        IsOpen = true;
+        Generation++;
     }
 
-    public static void Closed() => isOpen = false;
+    public static void Closed() => IsOpen = false;
 
-    public static bool IsAlive(int madeIn) => isOpen && madeIn == generation;
+    public static bool IsAlive(int madeIn) => IsOpen && madeIn == Generation;
 }

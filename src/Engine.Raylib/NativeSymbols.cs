@@ -13,10 +13,10 @@ internal static class NativeSymbols
     [StructLayout(LayoutKind.Sequential)]
     private struct DlInfo
     {
-        public nint fileName;
-        public nint fileBase;
-        public nint symbolName;
-        public nint symbolAddress;
+        public nint FileName;
+        public nint FileBase;
+        public nint SymbolName;
+        public nint SymbolAddress;
     }
 
     [DllImport("libc.so.6", EntryPoint = "dladdr")]
@@ -31,17 +31,17 @@ internal static class NativeSymbols
         if (!OperatingSystem.IsLinux() || anchor == 0) return null;
         try
         {
-            if (DlAddr(anchor, out var info) == 0 || info.fileName == 0 || info.fileBase == 0) return null;
-            var path = Marshal.PtrToStringUTF8(info.fileName);
+            if (DlAddr(anchor, out var info) == 0 || info.FileName == 0 || info.FileBase == 0) return null;
+            var path = Marshal.PtrToStringUTF8(info.FileName);
             if (string.IsNullOrEmpty(path) || !File.Exists(path)) return null;
             var table = ReadSymbols(File.ReadAllBytes(path), [anchorName, .. names]);
             // The file on disk must be the one in memory: the anchor sits where its table says.
-            if (table == null || !table.TryGetValue(anchorName, out var anchorOffset) || info.fileBase + (nint)anchorOffset != anchor) return null;
+            if (table == null || !table.TryGetValue(anchorName, out var anchorOffset) || info.FileBase + (nint)anchorOffset != anchor) return null;
             var found = new Dictionary<string, nint>();
             foreach (var name in names)
             {
                 if (!table.TryGetValue(name, out var offset) || offset == 0) return null;
-                found[name] = info.fileBase + (nint)offset;
+                found[name] = info.FileBase + (nint)offset;
             }
             return found;
         }
@@ -54,7 +54,7 @@ internal static class NativeSymbols
     /// <summary>Function symbols of a 64-bit little-endian ELF file, by name, from its full symbol table.</summary>
     internal static Dictionary<string, ulong>? ReadSymbols(ReadOnlySpan<byte> elf, IReadOnlyCollection<string> wanted)
     {
-        const int SymTab = 2, FuncType = 2, SymbolSize = 24;
+        const int symTab = 2, funcType = 2, symbolSize = 24;
         if (elf.Length < 64 || elf[0] != 0x7F || elf[1] != 'E' || elf[2] != 'L' || elf[3] != 'F' || elf[4] != 2 || elf[5] != 1) return null;
         var sectionTable = (long)BinaryPrimitives.ReadUInt64LittleEndian(elf[0x28..]);
         var sectionSize = BinaryPrimitives.ReadUInt16LittleEndian(elf[0x3A..]);
@@ -77,12 +77,12 @@ internal static class NativeSymbols
         for (var i = 0; i < sectionCount; i++)
         {
             var symbols = Section(elf, sectionTable, sectionSize, i, out var type, out var link);
-            if (type != SymTab || link <= 0 || link >= sectionCount) continue;
+            if (type != symTab || link <= 0 || link >= sectionCount) continue;
             var names = Section(elf, sectionTable, sectionSize, link, out _, out _);
-            for (var at = 0; at + SymbolSize <= symbols.Length; at += SymbolSize)
+            for (var at = 0; at + symbolSize <= symbols.Length; at += symbolSize)
             {
-                var symbol = symbols.Slice(at, SymbolSize);
-                if ((symbol[4] & 0xF) != FuncType) continue;
+                var symbol = symbols.Slice(at, symbolSize);
+                if ((symbol[4] & 0xF) != funcType) continue;
                 var nameAt = (int)BinaryPrimitives.ReadUInt32LittleEndian(symbol);
                 if (nameAt <= 0 || nameAt >= names.Length) continue;
                 var end = names[nameAt..].IndexOf((byte)0);

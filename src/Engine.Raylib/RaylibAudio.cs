@@ -17,22 +17,22 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
         try
         {
             RL.InitAudioDevice();
-            isAvailable = RL.IsAudioDeviceReady();
+            IsAvailable = RL.IsAudioDeviceReady();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            isAvailable = false;
+            IsAvailable = false;
         }
-        if (!isAvailable) BackendLog.Warn("No audio device; sound is off for this run.");
+        if (!IsAvailable) BackendLog.Warn("No audio device; sound is off for this run.");
     }
 
-    public bool isAvailable { get; }
+    public bool IsAvailable { get; }
 
     public ISound? LoadSound(string path)
     {
         if (_disposed) throw new ObjectDisposedException(nameof(RaylibAudio));
         if (!File.Exists(path)) return null;
-        if (!isAvailable) return new RaylibSound(null);
+        if (!IsAvailable) return new RaylibSound(null);
         var sound = RL.LoadSound(path);
         if (!RL.IsSoundValid(sound))
         {
@@ -47,7 +47,7 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     public void Play(ISound sound, float volume)
     {
         if (sound is not RaylibSound raylibSound) throw new ArgumentException("The sound was not made by this backend.", nameof(sound));
-        if (_disposed || raylibSound.native is not { } native || raylibSound.isDisposed) return;
+        if (_disposed || raylibSound.Native is not { } native || raylibSound.IsDisposed) return;
         RL.SetSoundVolume(native, float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f);
         RL.PlaySound(native);
     }
@@ -58,22 +58,22 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
         _disposed = true;
         foreach (var sound in _sounds) sound.Dispose();
         _sounds.Clear();
-        if (isAvailable) RL.CloseAudioDevice();
+        if (IsAvailable) RL.CloseAudioDevice();
     }
 }
 
 internal sealed class RaylibSound : ISound
 {
-    public RaylibSound(Sound? native) => this.native = native;
+    public RaylibSound(Sound? native) => this.Native = native;
 
     /// <summary>Null for the silent stand-in used when there is no device.</summary>
-    public Sound? native { get; }
-    public bool isDisposed { get; private set; }
+    public Sound? Native { get; }
+    public bool IsDisposed { get; private set; }
 
     public void Dispose()
     {
-        if (isDisposed) return;
-        isDisposed = true;
-        if (native is { } sound) RL.UnloadSound(sound);
+        if (IsDisposed) return;
+        IsDisposed = true;
+        if (Native is { } sound) RL.UnloadSound(sound);
     }
 }

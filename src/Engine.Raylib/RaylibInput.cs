@@ -18,11 +18,11 @@ public sealed class RaylibInput : IInputSource
     public RaylibInput() => MouseButtonEdges.Install();
 
     /// <summary>True when every mouse press and release reaches the engine, not only the state once per frame.</summary>
-    public static bool seesEveryClick => MouseButtonEdges.isInstalled;
+    public static bool SeesEveryClick => MouseButtonEdges.IsInstalled;
 
-    public Vector2 pointerPosition => RL.GetMousePosition();
+    public Vector2 PointerPosition => RL.GetMousePosition();
 
-    public float wheel => RL.GetMouseWheelMove();
+    public float Wheel => RL.GetMouseWheelMove();
 
     public bool IsPointerDown(PointerButton button) => button switch
     {
@@ -71,10 +71,10 @@ public sealed class RaylibInput : IInputSource
 
     private static Key? FromNative(KeyboardKey native)
     {
-        foreach (var key in Keys)
+        foreach (var key in _keys)
             if (ToNative(key) == native) return key;
         return null;
     }
 
-    private static readonly Key[] Keys = Enum.GetValues<Key>();
+    private static readonly Key[] _keys = Enum.GetValues<Key>();
 }

@@ -7,8 +7,8 @@ namespace PicturePuzzle.Engine.Raylib;
 
 /// <summary>
 /// Draws through Raylib's batcher. All calls must come from the thread that opened the window.
-/// Texture source rectangles are in the texture's pixels (<see cref="ITexture.width"/> by
-/// <see cref="ITexture.height"/>); a half-resolution texture keeps reporting its full size, so
+/// Texture source rectangles are in the texture's pixels (<see cref="ITexture.Width"/> by
+/// <see cref="ITexture.Height"/>); a half-resolution texture keeps reporting its full size, so
 /// sprite rectangles stay valid whichever resolution was loaded.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer
@@ -24,11 +24,11 @@ public sealed class RaylibRenderer : IRenderer
     private int _maxTextureSize;
     private bool _presented;
 
-    public bool isInFrame { get; private set; }
+    public bool IsInFrame { get; private set; }
 
-    public Vector2 screenSize => new(RL.GetScreenWidth(), RL.GetScreenHeight());
+    public Vector2 ScreenSize => new(RL.GetScreenWidth(), RL.GetScreenHeight());
 
-    public int maxTextureSize
+    public int MaxTextureSize
     {
         get
         {
@@ -37,12 +37,12 @@ public sealed class RaylibRenderer : IRenderer
         }
     }
 
-    public IFont defaultFont => _defaultFont ??= new RaylibFont(RL.GetFontDefault(), owned: false);
+    public IFont DefaultFont => _defaultFont ??= new RaylibFont(RL.GetFontDefault(), owned: false);
 
     public void BeginFrame(Color clear)
     {
-        if (isInFrame) throw new InvalidOperationException("BeginFrame called twice without EndFrame.");
-        isInFrame = true;
+        if (IsInFrame) throw new InvalidOperationException("BeginFrame called twice without EndFrame.");
+        IsInFrame = true;
         RL.BeginDrawing();
         // Mirrored sprites reverse their winding; nothing here is meant to be culled.
         Rlgl.DisableBackfaceCulling();
@@ -51,7 +51,7 @@ public sealed class RaylibRenderer : IRenderer
 
     public void EndFrame()
     {
-        if (!isInFrame) throw new InvalidOperationException("EndFrame called without BeginFrame.");
+        if (!IsInFrame) throw new InvalidOperationException("EndFrame called without BeginFrame.");
         // A frame that threw half-way must still present cleanly.
         while (_targets.Count > 0) EndRenderTexture();
         if (_shader != null) EndShader();
@@ -60,7 +60,7 @@ public sealed class RaylibRenderer : IRenderer
             _scissors.Clear();
             RL.EndScissorMode();
         }
-        isInFrame = false;
+        IsInFrame = false;
         RL.EndDrawing();
         _presented = true;
     }
@@ -80,15 +80,15 @@ public sealed class RaylibRenderer : IRenderer
     {
         if (quad.Length < 4) throw new ArgumentException("A quad has four corners.", nameof(quad));
         var native = AsNative(texture);
-        float u0 = source.x / native.width, u1 = (source.x + source.width) / native.width;
-        float v0 = source.y / native.height, v1 = (source.y + source.height) / native.height;
-        if (native.flippedY)
+        float u0 = source.X / native.Width, u1 = (source.X + source.Width) / native.Width;
+        float v0 = source.Y / native.Height, v1 = (source.Y + source.Height) / native.Height;
+        if (native.FlippedY)
         {
             v0 = 1 - v0;
             v1 = 1 - v1;
         }
         _shader?.BindTextures();
-        Rlgl.SetTexture(native.native.Id);
+        Rlgl.SetTexture(native.Native.Id);
         Quad(quad, tint, u0, v0, u1, v1);
         Rlgl.SetTexture(0);
     }
@@ -122,13 +122,13 @@ public sealed class RaylibRenderer : IRenderer
     public void DrawText(IFont font, string text, Vector2 position, float size, float spacing, Color color)
     {
         if (string.IsNullOrEmpty(text)) return;
-        RL.DrawTextEx(AsNative(font).native, text, position, size, spacing, ToNative(color));
+        RL.DrawTextEx(AsNative(font).Native, text, position, size, spacing, ToNative(color));
     }
 
     public Vector2 MeasureText(IFont font, string text, float size, float spacing)
     {
         if (string.IsNullOrEmpty(text)) return new Vector2(0, size);
-        return RL.MeasureTextEx(AsNative(font).native, text, size, spacing);
+        return RL.MeasureTextEx(AsNative(font).Native, text, size, spacing);
     }
 
     public void PushScissor(Rect pixels)
@@ -148,15 +148,15 @@ public sealed class RaylibRenderer : IRenderer
 
     private static void ApplyScissor(Rect clip)
     {
-        int x0 = (int)MathF.Round(clip.x), y0 = (int)MathF.Round(clip.y);
-        int x1 = (int)MathF.Round(clip.x + clip.width), y1 = (int)MathF.Round(clip.y + clip.height);
+        int x0 = (int)MathF.Round(clip.X), y0 = (int)MathF.Round(clip.Y);
+        int x1 = (int)MathF.Round(clip.X + clip.Width), y1 = (int)MathF.Round(clip.Y + clip.Height);
         RL.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     private static Rect Intersect(Rect a, Rect b)
     {
-        float x0 = MathF.Max(a.x, b.x), y0 = MathF.Max(a.y, b.y);
-        float x1 = MathF.Min(a.x + a.width, b.x + b.width), y1 = MathF.Min(a.y + a.height, b.y + b.height);
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
         return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
@@ -164,8 +164,8 @@ public sealed class RaylibRenderer : IRenderer
     {
         if (shader is not RaylibShader native) throw new ArgumentException("The shader was not made by this backend.", nameof(shader));
         if (_shader != null) EndShader();
-        RL.BeginShaderMode(native.native);
-        native.isActive = true;
+        RL.BeginShaderMode(native.Native);
+        native.IsActive = true;
         _shader = native;
     }
 
@@ -173,7 +173,7 @@ public sealed class RaylibRenderer : IRenderer
     {
         if (_shader == null) return;
         RL.EndShaderMode();
-        _shader.isActive = false;
+        _shader.IsActive = false;
         _shader = null;
     }
 
@@ -186,8 +186,8 @@ public sealed class RaylibRenderer : IRenderer
         _scissors.Clear();
         if (_targets.Count > 0) RL.EndTextureMode();
         _targets.Push(native);
-        native.drawnTexture.version++;
-        RL.BeginTextureMode(native.native);
+        native.DrawnTexture.Version++;
+        RL.BeginTextureMode(native.Native);
         Rlgl.DisableBackfaceCulling();
     }
 
@@ -197,7 +197,7 @@ public sealed class RaylibRenderer : IRenderer
         if (_scissors.Count > 0) RL.EndScissorMode();
         _targets.Pop();
         RL.EndTextureMode();
-        if (_targets.Count > 0) RL.BeginTextureMode(_targets.Peek().native);
+        if (_targets.Count > 0) RL.BeginTextureMode(_targets.Peek().Native);
         _scissors.Clear();
         _scissors.AddRange(_savedScissors.Pop());
         if (_scissors.Count > 0) ApplyScissor(_scissors[^1]);
@@ -216,10 +216,10 @@ public sealed class RaylibRenderer : IRenderer
             }
         }
         int width = image.Width, height = image.Height;
-        if (width > maxTextureSize || height > maxTextureSize)
+        if (width > MaxTextureSize || height > MaxTextureSize)
         {
             RL.UnloadImage(image);
-            BackendLog.Warn($"An image of {width} x {height} is larger than the GPU's {maxTextureSize} limit.");
+            BackendLog.Warn($"An image of {width} x {height} is larger than the GPU's {MaxTextureSize} limit.");
             return null;
         }
         if (halfResolution && (width > 1 || height > 1))
@@ -264,7 +264,7 @@ public sealed class RaylibRenderer : IRenderer
         if (!File.Exists(path))
         {
             BackendLog.Warn($"Font {path} not found; using the built-in font.");
-            return defaultFont;
+            return DefaultFont;
         }
         // ASCII is always there, so digits and punctuation never depend on the caller's list.
         var set = new SortedSet<int>(Enumerable.Range(32, 95));
@@ -275,7 +275,7 @@ public sealed class RaylibRenderer : IRenderer
         if (!RL.IsFontValid(font) || font.Texture.Id == RL.GetFontDefault().Texture.Id)
         {
             BackendLog.Warn($"Font {path} did not load; using the built-in font.");
-            return defaultFont;
+            return DefaultFont;
         }
         RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return new RaylibFont(font, owned: true);
@@ -329,7 +329,7 @@ public sealed class RaylibRenderer : IRenderer
     private static RaylibFont AsNative(IFont font) =>
         font as RaylibFont ?? throw new ArgumentException("The font was not made by this backend.", nameof(font));
 
-    private static Raylib_cs.Color ToNative(Color color) => new(ToByte(color.r), ToByte(color.g), ToByte(color.b), ToByte(color.a));
+    private static Raylib_cs.Color ToNative(Color color) => new(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));
 
     private static byte ToByte(float channel) => (byte)Math.Clamp((int)MathF.Round(channel * 255f), 0, 255);
 
@@ -338,7 +338,7 @@ public sealed class RaylibRenderer : IRenderer
 
     private static int QueryMaxTextureSize()
     {
-        if (!OperatingSystem.IsLinux() || !NativeContext.isOpen) return FallbackMaxTextureSize;
+        if (!OperatingSystem.IsLinux() || !NativeContext.IsOpen) return FallbackMaxTextureSize;
         try
         {
             int value = 0;

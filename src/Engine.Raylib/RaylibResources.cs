@@ -5,100 +5,100 @@ namespace PicturePuzzle.Engine.Raylib;
 
 internal sealed class RaylibTexture : ITexture
 {
-    private readonly int _generation = NativeContext.generation;
+    private readonly int _generation = NativeContext.Generation;
     private readonly bool _owned;
     private bool _disposed;
 
     public RaylibTexture(Texture2D native, int width, int height, bool flippedY = false, bool owned = true)
     {
-        this.native = native;
-        this.width = width;
-        this.height = height;
-        this.flippedY = flippedY;
+        this.Native = native;
+        this.Width = width;
+        this.Height = height;
+        this.FlippedY = flippedY;
         _owned = owned;
     }
 
-    public Texture2D native { get; }
-    public int width { get; }
-    public int height { get; }
+    public Texture2D Native { get; }
+    public int Width { get; }
+    public int Height { get; }
     /// <summary>Render targets are stored bottom-up by the GPU.</summary>
-    public bool flippedY { get; }
-    public int version { get; internal set; }
+    public bool FlippedY { get; }
+    public int Version { get; internal set; }
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        if (_owned && NativeContext.IsAlive(_generation)) RL.UnloadTexture(native);
+        if (_owned && NativeContext.IsAlive(_generation)) RL.UnloadTexture(Native);
     }
 }
 
 internal sealed class RaylibFont : IFont
 {
-    private readonly int _generation = NativeContext.generation;
+    private readonly int _generation = NativeContext.Generation;
     private readonly bool _owned;
     private bool _disposed;
 
     public RaylibFont(Font native, bool owned)
     {
-        this.native = native;
+        this.Native = native;
         _owned = owned;
     }
 
-    public Font native { get; }
-    public float baseSize => native.BaseSize;
+    public Font Native { get; }
+    public float BaseSize => Native.BaseSize;
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        if (_owned && NativeContext.IsAlive(_generation)) RL.UnloadFont(native);
+        if (_owned && NativeContext.IsAlive(_generation)) RL.UnloadFont(Native);
     }
 }
 
 internal sealed class RaylibRenderTexture : IRenderTexture
 {
-    private readonly int _generation = NativeContext.generation;
+    private readonly int _generation = NativeContext.Generation;
     private bool _disposed;
 
     public RaylibRenderTexture(RenderTexture2D native)
     {
-        this.native = native;
-        drawnTexture = new RaylibTexture(native.Texture, native.Texture.Width, native.Texture.Height, flippedY: true, owned: false);
+        this.Native = native;
+        DrawnTexture = new RaylibTexture(native.Texture, native.Texture.Width, native.Texture.Height, flippedY: true, owned: false);
     }
 
-    public RenderTexture2D native { get; }
-    public ITexture texture => drawnTexture;
-    internal RaylibTexture drawnTexture { get; }
+    public RenderTexture2D Native { get; }
+    public ITexture Texture => DrawnTexture;
+    internal RaylibTexture DrawnTexture { get; }
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        if (NativeContext.IsAlive(_generation)) RL.UnloadRenderTexture(native);
+        if (NativeContext.IsAlive(_generation)) RL.UnloadRenderTexture(Native);
     }
 }
 
 internal sealed class RaylibShader : IShader
 {
-    private readonly int _generation = NativeContext.generation;
+    private readonly int _generation = NativeContext.Generation;
     private readonly Dictionary<string, int> _locations = new();
     private readonly Dictionary<int, RaylibTexture> _textures = new();
     private bool _disposed;
 
-    public RaylibShader(Shader native) => this.native = native;
+    public RaylibShader(Shader native) => this.Native = native;
 
-    public Shader native { get; }
+    public Shader Native { get; }
     /// <summary>Set while this shader is the active one, so changed uniforms don't leak into earlier batched quads.</summary>
-    internal bool isActive { get; set; }
-    internal bool hasTextures => _textures.Count > 0;
+    internal bool IsActive { get; set; }
+    internal bool HasTextures => _textures.Count > 0;
 
     public void SetFloat(string name, float value)
     {
         int location = Location(name);
         if (location < 0) return;
-        if (isActive) Rlgl.DrawRenderBatchActive();
-        RL.SetShaderValue(native, location, value, ShaderUniformDataType.Float);
+        if (IsActive) Rlgl.DrawRenderBatchActive();
+        RL.SetShaderValue(Native, location, value, ShaderUniformDataType.Float);
     }
 
     public void SetTexture(string name, ITexture texture)
@@ -106,9 +106,9 @@ internal sealed class RaylibShader : IShader
         int location = Location(name);
         if (location < 0) return;
         if (texture is not RaylibTexture raylibTexture) throw new ArgumentException("The texture was not made by this backend.", nameof(texture));
-        if (isActive) Rlgl.DrawRenderBatchActive();
+        if (IsActive) Rlgl.DrawRenderBatchActive();
         _textures[location] = raylibTexture;
-        RL.SetShaderValueTexture(native, location, raylibTexture.native);
+        RL.SetShaderValueTexture(Native, location, raylibTexture.Native);
     }
 
     /// <summary>
@@ -118,7 +118,7 @@ internal sealed class RaylibShader : IShader
     internal void BindTextures()
     {
         foreach (var (location, texture) in _textures)
-            RL.SetShaderValueTexture(native, location, texture.native);
+            RL.SetShaderValueTexture(Native, location, texture.Native);
     }
 
     public bool HasParameter(string name) => Location(name) >= 0;
@@ -127,7 +127,7 @@ internal sealed class RaylibShader : IShader
     {
         if (!_locations.TryGetValue(name, out int location))
         {
-            location = RL.GetShaderLocation(native, name);
+            location = RL.GetShaderLocation(Native, name);
             _locations[name] = location;
         }
         return location;
@@ -137,6 +137,6 @@ internal sealed class RaylibShader : IShader
     {
         if (_disposed) return;
         _disposed = true;
-        if (NativeContext.IsAlive(_generation)) RL.UnloadShader(native);
+        if (NativeContext.IsAlive(_generation)) RL.UnloadShader(Native);
     }
 }

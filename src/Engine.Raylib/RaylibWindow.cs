@@ -21,7 +21,7 @@ public sealed class RaylibWindow : IWindow
 
     public RaylibWindow(int width = DefaultWidth, int height = DefaultHeight, bool visible = true)
     {
-        if (NativeContext.isOpen) throw new InvalidOperationException("A window is already open in this process.");
+        if (NativeContext.IsOpen) throw new InvalidOperationException("A window is already open in this process.");
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A window needs a positive size.");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
@@ -36,11 +36,9 @@ public sealed class RaylibWindow : IWindow
         WindowExposures.Install();
     }
 
-    public bool shouldClose => RL.WindowShouldClose();
-    public bool isFocused => RL.IsWindowFocused();
-    public bool isMinimized => RL.IsWindowMinimized();
-
-    public void Minimize() => RL.MinimizeWindow();
+    public bool ShouldClose => RL.WindowShouldClose();
+    public bool IsFocused => RL.IsWindowFocused();
+    public bool IsMinimized => RL.IsWindowMinimized();
 
     /// <summary>
     /// Grows the window back to the minimum after a resize below it. The size limit is a hint that
@@ -54,7 +52,7 @@ public sealed class RaylibWindow : IWindow
     }
 
     /// <summary>Set by a host that steps frames itself: the game's own frame-rate requests then change nothing.</summary>
-    public bool frameRateFixed { get; set; }
+    public bool FrameRateFixed { get; set; }
 
     /// <summary>
     /// The rate <see cref="WaitForNextFrame"/> holds the loop to. The window library itself never
@@ -62,10 +60,8 @@ public sealed class RaylibWindow : IWindow
     /// </summary>
     public void SetTargetFps(int fps)
     {
-        if (!frameRateFixed) _pacer.fps = Math.Max(0, fps);
+        if (!FrameRateFixed) _pacer.Fps = Math.Max(0, fps);
     }
-
-    public int targetFps => _pacer.fps;
 
     /// <summary>Sleeps until the next frame is due at the target rate.</summary>
     public void WaitForNextFrame() => _pacer.Wait();
@@ -75,7 +71,7 @@ public sealed class RaylibWindow : IWindow
 
     public bool TakeRedrawRequest() => WindowExposures.Take() | RL.IsWindowResized();
 
-    public string? clipboardText
+    public string? ClipboardText
     {
         get => RL.GetClipboardText_();
         set => RL.SetClipboardText(value ?? string.Empty);

@@ -14,12 +14,12 @@ internal static unsafe class WindowExposures
 {
     private static volatile bool _requested;
 
-    public static bool isInstalled { get; private set; }
+    public static bool IsInstalled { get; private set; }
 
     /// <summary>Call on the window's thread after it opened.</summary>
     public static void Install()
     {
-        isInstalled = false;
+        IsInstalled = false;
         var raylib = NativeLibrary.Load("raylib", typeof(RL).Assembly, null);
         var symbols = NativeSymbols.Find(NativeLibrary.GetExport(raylib, "InitWindow"), "InitWindow",
             "glfwGetCurrentContext", "glfwSetWindowRefreshCallback");
@@ -40,7 +40,7 @@ internal static unsafe class WindowExposures
             return;
         }
         _requested = true;
-        isInstalled = true;
+        IsInstalled = true;
     }
 
     /// <summary>True once after each request since the last call.</summary>

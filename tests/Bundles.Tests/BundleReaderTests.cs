@@ -10,17 +10,17 @@ public sealed class BundleRoundTripTests
     {
         var result = BundleReader.Read(Fixtures.SmallBundle());
 
-        Assert.True(result.succeeded, result.reason);
-        var bundle = result.bundle!;
-        Assert.Equal("lvl_test", bundle.manifest.name);
-        var piece = bundle.nodes[3];
-        Assert.Equal("1_piece", piece.name);
-        Assert.Equal(new System.Numerics.Vector3(10, 20, 0), piece.rect.pos);
-        Assert.Equal(new System.Numerics.Vector2(50, 60), piece.rect.size);
-        var image = bundle.sprites["img/a.png"];
-        Assert.Equal((2, 2), (image.width, image.height));
+        Assert.True(result.Succeeded, result.Reason);
+        var bundle = result.Bundle!;
+        Assert.Equal("lvl_test", bundle.Manifest.Name);
+        var piece = bundle.Nodes[3];
+        Assert.Equal("1_piece", piece.Name);
+        Assert.Equal(new System.Numerics.Vector3(10, 20, 0), piece.Rect.Pos);
+        Assert.Equal(new System.Numerics.Vector2(50, 60), piece.Rect.Size);
+        var image = bundle.Sprites["img/a.png"];
+        Assert.Equal((2, 2), (image.Width, image.Height));
         // pixel (1, 1): r = 200, g = 200
-        Assert.Equal(new byte[] { 200, 200, 50, 255 }, image.rgba[12..16]);
+        Assert.Equal(new byte[] { 200, 200, 50, 255 }, image.Rgba[12..16]);
     }
 
     [Fact]
@@ -32,12 +32,12 @@ public sealed class BundleRoundTripTests
     [Fact]
     public void PreviewMustHoldExactlyOneSprite()
     {
-        Assert.True(BundleReader.ReadPreview(Fixtures.SmallBundle()).succeeded);
+        Assert.True(BundleReader.ReadPreview(Fixtures.SmallBundle()).Succeeded);
         var two = BundleWriter.Write(new BundleManifest("prv"), Fixtures.SmallTree(),
             new Dictionary<string, byte[]> { ["img/a.png"] = Fixtures.TinyPng, ["img/b.png"] = Fixtures.TinyPng });
         var result = BundleReader.ReadPreview(two);
-        Assert.True(result.failed);
-        Assert.Contains("one", result.reason);
+        Assert.True(result.Failed);
+        Assert.Contains("one", result.Reason);
     }
 }
 
@@ -58,9 +58,9 @@ public sealed class BundleReaderRefusesBrokenBundlesTests
         {
             { "parent folder entry", Fixtures.Entries(("bundle.json", Fixtures.Manifest), ("objects.json", _tree), ("img/a.png", Fixtures.TinyPng), ("img/../../evil.png", Fixtures.TinyPng)), null, "leaves its folder" },
             { "absolute entry", Fixtures.Entries(("bundle.json", Fixtures.Manifest), ("objects.json", _tree), ("img/a.png", Fixtures.TinyPng), ("/etc/passwd", [1])), null, "absolute" },
-            { "too many entries", Fixtures.SmallBundle(), new BundleLimits { maxEntries = 2 }, "entries" },
-            { "oversize", Fixtures.SmallBundle(), new BundleLimits { maxUncompressedBytes = 200 }, "inflates to more than" },
-            { "file too large", Fixtures.SmallBundle(), new BundleLimits { maxFileBytes = 100 }, "larger than" },
+            { "too many entries", Fixtures.SmallBundle(), new BundleLimits { MaxEntries = 2 }, "entries" },
+            { "oversize", Fixtures.SmallBundle(), new BundleLimits { MaxUncompressedBytes = 200 }, "inflates to more than" },
+            { "file too large", Fixtures.SmallBundle(), new BundleLimits { MaxFileBytes = 100 }, "larger than" },
             { "deep JSON", WithComponent($$"""{"type":"BezierCurve","points":{{nested}}}"""), null, "deeper than" },
             { "NaN literal", WithComponent("""{"type":"ParticleSystem","lifetime":NaN}"""), null, "not valid JSON" },
             { "infinite number", WithComponent("""{"type":"ParticleSystem","lifetime":1e999}"""), null, "not finite" },
@@ -92,11 +92,11 @@ public sealed class BundleReaderRefusesBrokenBundlesTests
             { "component type twice", WithComponent("""{"type":"ParticleSystem","type":"Image","sprite":"img/none.png"}"""), null, "member twice" },
             { "field member twice deep inside", WithComponent("""{"type":"BezierCurve","points":[{"x":1,"x":2}]}"""), null, "member twice" },
             { "long node name", WithTree($$"""{"id":1,"name":"{{new string('n', 300)}}"}"""), null, "longer than 256 characters" },
-            { "too many nodes", WithTree("""{"id":1,"name":"a","children":[{"id":2,"name":"b"},{"id":3,"name":"c"}]}"""), new BundleLimits { maxNodes = 2 }, "more than 2 nodes" },
-            { "too many tokens", Fixtures.SmallBundle(), new BundleLimits { maxJsonTokens = 20 }, "more than 20 JSON tokens" },
-            { "JSON entry too large", Fixtures.SmallBundle(), new BundleLimits { maxJsonBytes = 300 }, "objects.json is larger than 300 bytes" },
-            { "huge declared sprite", Fixtures.Entries(("bundle.json", Fixtures.Manifest), ("objects.json", _tree), ("img/a.png", Fixtures.PngDeclaring(100, 100))), new BundleLimits { maxDecodedPixelBytes = 1000 }, "would decode to more than the 1000 bytes left" },
-            { "sprites that together pass the decoded size", Fixtures.Entries(("bundle.json", Fixtures.Manifest), ("objects.json", _tree), ("img/a.png", Fixtures.PngDeclaring(10, 10)), ("img/b.png", Fixtures.PngDeclaring(10, 10)), ("img/c.png", Fixtures.PngDeclaring(10, 10))), new BundleLimits { maxDecodedPixelBytes = 1000 }, "img/c.png cannot be decoded: PNG of 10 x 10 would decode to more than the 200 bytes left" },
+            { "too many nodes", WithTree("""{"id":1,"name":"a","children":[{"id":2,"name":"b"},{"id":3,"name":"c"}]}"""), new BundleLimits { MaxNodes = 2 }, "more than 2 nodes" },
+            { "too many tokens", Fixtures.SmallBundle(), new BundleLimits { MaxJsonTokens = 20 }, "more than 20 JSON tokens" },
+            { "JSON entry too large", Fixtures.SmallBundle(), new BundleLimits { MaxJsonBytes = 300 }, "objects.json is larger than 300 bytes" },
+            { "huge declared sprite", Fixtures.Entries(("bundle.json", Fixtures.Manifest), ("objects.json", _tree), ("img/a.png", Fixtures.PngDeclaring(100, 100))), new BundleLimits { MaxDecodedPixelBytes = 1000 }, "would decode to more than the 1000 bytes left" },
+            { "sprites that together pass the decoded size", Fixtures.Entries(("bundle.json", Fixtures.Manifest), ("objects.json", _tree), ("img/a.png", Fixtures.PngDeclaring(10, 10)), ("img/b.png", Fixtures.PngDeclaring(10, 10)), ("img/c.png", Fixtures.PngDeclaring(10, 10))), new BundleLimits { MaxDecodedPixelBytes = 1000 }, "img/c.png cannot be decoded: PNG of 10 x 10 would decode to more than the 200 bytes left" },
             { "the first of several broken sprites", Fixtures.Entries(("bundle.json", Fixtures.Manifest), ("objects.json", _tree), ("img/a.png", Fixtures.TinyPng), ("img/b.png", Fixtures.Png(40, 40, (_, _) => (1, 2, 3, 4), breakZlib: true)), ("img/c.png", Fixtures.Png(40, 40, (_, _) => (1, 2, 3, 4), breakZlib: true))), null, "img/b.png cannot be decoded" },
             { "declared entries over the cap", ManyEntries(3000, declared: null), null, "declares 3000 entries" },
             { "directory longer than it declares", ManyEntries(3000, declared: 3), null, "more than 2048 directory records" },
@@ -137,7 +137,7 @@ public sealed class BundleReaderRefusesBrokenBundlesTests
         var result = BundleReader.Read(bundle);
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Contains(reason, result.reason);
+        Assert.Contains(reason, result.Reason);
         // About the size of the text itself: no per-node copies of long names.
         Assert.True(allocated < 12 * tree.Length + (16 << 20), $"reading allocated {allocated >> 20} MB");
     }
@@ -148,15 +148,15 @@ public sealed class BundleReaderRefusesBrokenBundlesTests
         // 1600 x 1600 decodes to about 10 MB: fine in a level, too much for one gallery tile;
         // 8192 x 8192 (256 MB) is refused from its header alone.
         var huge = BundleReader.ReadPreview(Fixtures.Entries(("bundle.json", Fixtures.Manifest), ("objects.json", _tree), ("img/a.png", Fixtures.PngDeclaring(8192, 8192))));
-        Assert.Contains("PNG of 8192 x 8192 would decode to more than", huge.reason);
+        Assert.Contains("PNG of 8192 x 8192 would decode to more than", huge.Reason);
         var big = Fixtures.PngDeclaring(1600, 1600);
         var preview = BundleReader.ReadPreview(Fixtures.Entries(("bundle.json", Fixtures.Manifest), ("objects.json", _tree), ("img/a.png", big)));
-        Assert.True(preview.failed);
-        Assert.Contains("would decode to more than", preview.reason);
+        Assert.True(preview.Failed);
+        Assert.Contains("would decode to more than", preview.Reason);
 
         var level = BundleReader.Read(Fixtures.Entries(("bundle.json", Fixtures.Manifest), ("objects.json", _tree), ("img/a.png", big)));
         // the level may hold it: it gets as far as inflating (the fixture's image data is short)
-        Assert.Contains("inflates to", level.reason);
+        Assert.Contains("inflates to", level.Reason);
     }
 
     [Theory]
@@ -165,9 +165,9 @@ public sealed class BundleReaderRefusesBrokenBundlesTests
     {
         var result = BundleReader.Read(file, limits);
 
-        Assert.True(result.failed, name);
-        Assert.Null(result.bundle);
-        Assert.Contains(reason, result.reason);
+        Assert.True(result.Failed, name);
+        Assert.Null(result.Bundle);
+        Assert.Contains(reason, result.Reason);
     }
 }
 
@@ -185,7 +185,7 @@ public sealed class PngDecoderTests
             for (var x = 0; x < 9; x++)
             {
                 var (r, g, b, a) = Pixel(x, y);
-                Assert.Equal(new[] { r, g, b, a }, image.rgba.AsSpan((y * 9 + x) * 4, 4).ToArray());
+                Assert.Equal(new[] { r, g, b, a }, image.Rgba.AsSpan((y * 9 + x) * 4, 4).ToArray());
             }
     }
 

@@ -29,13 +29,13 @@ public sealed class CommittedContentTests
     public void LevelBundleReadsAndPlaysAtEveryDifficulty(string path)
     {
         var result = BundleReader.Read(File.ReadAllBytes(Path.Combine(Fixtures.ContentDir, path)));
-        Assert.True(result.succeeded, result.reason);
-        var root = result.bundle!.root;
-        Assert.Equal(Path.GetFileNameWithoutExtension(path), result.bundle.manifest.name);
+        Assert.True(result.Succeeded, result.Reason);
+        var root = result.Bundle!.Root;
+        Assert.Equal(Path.GetFileNameWithoutExtension(path), result.Bundle.Manifest.Name);
         foreach (var difficulty in new[] { 0, 1, 2 })
             Assert.Empty(LevelLayout.Problems(root, v2: true, difficulty));
-        var order = root.GetComponent(ComponentTypes.LevelSettingsView)?.fields["orderList"]?.AsArray() ?? [];
-        var pieces = LevelLayout.Parse(root, v2: true).pieces.Select(p => p.node.id).ToHashSet();
+        var order = root.GetComponent(ComponentTypes.LevelSettingsView)?.Fields["orderList"]?.AsArray() ?? [];
+        var pieces = LevelLayout.Parse(root, v2: true).pieces.Select(p => p.node.Id).ToHashSet();
         Assert.All(order, id => Assert.Contains(id!.GetValue<int>(), pieces));
     }
 
@@ -44,9 +44,9 @@ public sealed class CommittedContentTests
     public void PreviewBundleHoldsItsOneNamedSprite(string path)
     {
         var result = BundleReader.ReadPreview(File.ReadAllBytes(Path.Combine(Fixtures.ContentDir, path)));
-        Assert.True(result.succeeded, result.reason);
+        Assert.True(result.Succeeded, result.Reason);
         var name = Path.GetFileNameWithoutExtension(path);
-        Assert.Equal($"img/{name}.png", Assert.Single(result.bundle!.sprites).Key);
+        Assert.Equal($"img/{name}.png", Assert.Single(result.Bundle!.Sprites).Key);
     }
 
     [Theory]
@@ -56,14 +56,14 @@ public sealed class CommittedContentTests
     public void APieceThatMovesLeavesNoFadedCopyInTheBackground(string path, string id, int x, int y, string label)
     {
         var result = BundleReader.Read(File.ReadAllBytes(Path.Combine(Fixtures.ContentDir, path)));
-        Assert.True(result.succeeded, result.reason);
-        var background = result.bundle!.sprites.Single(s => s.Key.EndsWith("-background.png", StringComparison.Ordinal)).Value;
+        Assert.True(result.Succeeded, result.Reason);
+        var background = result.Bundle!.Sprites.Single(s => s.Key.EndsWith("-background.png", StringComparison.Ordinal)).Value;
         var scene = _scenes.Single(s => s.id == id);
         // The picture is 2000 units wide.
-        var scale = background.width / 2000f;
-        var i = ((int)(y * scale) * background.width + (int)(x * scale)) * 4;
+        var scale = background.Width / 2000f;
+        var i = ((int)(y * scale) * background.Width + (int)(x * scale)) * 4;
         var sky = Convert.FromHexString(scene.sky.TrimStart('#'));
-        var pixel = background.rgba.AsSpan(i, 3).ToArray();
+        var pixel = background.Rgba.AsSpan(i, 3).ToArray();
         Assert.True(pixel.Zip(sky).All(p => Math.Abs(p.First - p.Second) <= 3),
             $"the background under the {label} shows {Convert.ToHexString(pixel)}, not the sky {scene.sky}");
     }
@@ -119,7 +119,7 @@ public sealed class CommittedContentTests
         {
             var parsed = Load(level.GetProperty("id").GetString()!);
             var layers = parsed.pieces.Select(p => p.layer).ToHashSet();
-            var names = parsed.effects.Concat(parsed.pieces.Select(p => p.node.name.Trim())).ToHashSet();
+            var names = parsed.effects.Concat(parsed.pieces.Select(p => p.node.Name.Trim())).ToHashSet();
             var settings = level.GetProperty("settings");
             Assert.Equal(3, settings.GetProperty("count_in_deck").GetArrayLength());
             foreach (var force in settings.GetProperty("force_animate").EnumerateArray())
@@ -148,6 +148,6 @@ public sealed class CommittedContentTests
     private static LevelLayout.Parsed Load(string levelId)
     {
         var file = Directory.GetFiles(Fixtures.ContentDir, levelId + ".bundle", SearchOption.AllDirectories).Single();
-        return LevelLayout.Parse(BundleReader.Read(File.ReadAllBytes(file)).bundle!.root, v2: true);
+        return LevelLayout.Parse(BundleReader.Read(File.ReadAllBytes(file)).Bundle!.Root, v2: true);
     }
 }

@@ -71,14 +71,14 @@ public sealed class OlderLayoutTests
     {
         var bundle = BundleWriter.Write(new BundleManifest("lvl_old"), OlderLevel(withLine: true), new Dictionary<string, byte[]> { ["img/a.png"] = Fixtures.TinyPng });
         var read = BundleReader.Read(bundle);
-        Assert.True(read.succeeded, read.reason);
+        Assert.True(read.Succeeded, read.Reason);
 
-        var parsed = LevelLayout.Parse(read.bundle!.root, v2: false);
+        var parsed = LevelLayout.Parse(read.Bundle!.Root, v2: false);
         Assert.Equal(3, parsed.sectionCount);
         Assert.Equal([0, 1, 2], parsed.lines.Select(l => l.id));
         // a line in the final section is an effect
         Assert.Contains("12_line", parsed.effects);
-        Assert.Empty(LevelLayout.Problems(read.bundle.root, v2: false, difficulty: 0));
+        Assert.Empty(LevelLayout.Problems(read.Bundle.Root, v2: false, difficulty: 0));
     }
 
     [Fact]

@@ -171,7 +171,7 @@ public static class Fixtures
     /// <summary>A small valid level-like tree: a root with settings naming a piece, one section of one piece and its line.</summary>
     public static BundleNode SmallTree()
     {
-        var piece = new BundleNode(3, "1_piece") { rect = BundleRect.Centered(new Vector2(10, 20), new Vector2(50, 60)) }
+        var piece = new BundleNode(3, "1_piece") { Rect = BundleRect.Centered(new Vector2(10, 20), new Vector2(50, 60)) }
             .With(new BundleComponent(ComponentTypes.Image, new JsonObject { ["sprite"] = "img/a.png" }));
         var line = new BundleNode(4, "1_line").With(new BundleComponent(ComponentTypes.Image, new JsonObject { ["sprite"] = "img/a.png" }));
         var section = new BundleNode(2, "section_1").Child(piece).Child(line);

@@ -33,38 +33,38 @@ public static class LevelLayout
         var hide = new HashSet<int>();
         var index = 0;
         var rootCounter = 1;
-        foreach (var child in level.children)
+        foreach (var child in level.Children)
         {
-            var name = child.name.Trim().ToLowerInvariant();
+            var name = child.Name.Trim().ToLowerInvariant();
             if (name == "background") { p.background = child; continue; }
             if (!name.Contains("section")) continue;
             var final = name == "section_final";
             if (!final) p.sectionCount++;
-            foreach (var item in child.children)
+            foreach (var item in child.Children)
             {
-                var n = item.name.Trim().ToLowerInvariant();
-                if (n.Contains("effect") || final) p.effects.Add(item.name.Trim());
+                var n = item.Name.Trim().ToLowerInvariant();
+                if (n.Contains("effect") || final) p.effects.Add(item.Name.Trim());
                 else if (n.Contains("line"))
                 {
                     if (v2)
                     {
-                        var id = LayerId(item.name);
+                        var id = LayerId(item.Name);
                         var line = p.lines.FirstOrDefault(l => l.id == id);
                         if (line == null) p.lines.Add(line = new Line(id, index, new BundleNode?[3]));
-                        line.variants[Difficulty(item.name)] = item;
+                        line.variants[Difficulty(item.Name)] = item;
                     }
                     else p.lines.Add(new Line(index, index, [item, null, null]));
                 }
-                else if (n.Contains("particle")) p.effects.Add(item.name.Trim());
+                else if (n.Contains("particle")) p.effects.Add(item.Name.Trim());
                 else if (n.Contains("animation"))
                 {
-                    var renamed = n.Contains("root") ? $"{n}_{rootCounter++}" : item.name.Trim();
+                    var renamed = n.Contains("root") ? $"{n}_{rootCounter++}" : item.Name.Trim();
                     p.effects.Add(renamed);
                     hide.Add(LayerId(renamed));
                 }
-                else if (n.Contains("section_final")) p.effects.Add(item.name.Trim());
+                else if (n.Contains("section_final")) p.effects.Add(item.Name.Trim());
                 else if (item.HasComponent(ComponentTypes.Image))
-                    p.pieces.Add(new Piece(item, index, LayerId(item.name), Difficulty(item.name), !item.active));
+                    p.pieces.Add(new Piece(item, index, LayerId(item.Name), Difficulty(item.Name), !item.Active));
             }
             index++;
         }
@@ -80,14 +80,14 @@ public static class LevelLayout
         var problems = new List<string>();
         if (p.background == null || !p.background.HasComponent(ComponentTypes.Image)) problems.Add("no background image");
         if (p.sectionCount == 0) problems.Add("no sections");
-        foreach (var name in p.pieces.GroupBy(x => x.node.name).Where(g => g.Count() > 1)) problems.Add($"piece name {name.Key} repeats");
+        foreach (var name in p.pieces.GroupBy(x => x.node.Name).Where(g => g.Count() > 1)) problems.Add($"piece name {name.Key} repeats");
         var kept = v2 ? p.pieces.Where(x => x.difficulty <= difficulty).ToList() : p.pieces;
         foreach (var piece in kept)
         {
-            if (v2 && piece.layer <= 0) problems.Add($"piece {piece.node.name} has no layer id");
+            if (v2 && piece.layer <= 0) problems.Add($"piece {piece.node.Name} has no layer id");
             if (!v2) continue;
             var line = p.lines.FirstOrDefault(l => l.id == piece.layer);
-            if (line == null) problems.Add($"piece {piece.node.name} has no line");
+            if (line == null) problems.Add($"piece {piece.node.Name} has no line");
             else if (line.section != piece.section) problems.Add($"line {line.id} is in section {line.section}, its piece in {piece.section}");
             // the variant choice falls back to the easy slot, so it must be there
             else if (line.variants[0] == null) problems.Add($"line {line.id} has no easy variant");

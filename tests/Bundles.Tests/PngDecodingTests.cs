@@ -26,7 +26,7 @@ public sealed class PngDecodesExactlyLikeTheReference
                 var bytes = png.ToArray();
                 var expected = ReferencePng.Decode(bytes);
                 var image = PngDecoder.Decode(bytes);
-                if (image.width != expected.width || image.height != expected.height || !image.rgba.AsSpan().SequenceEqual(expected.rgba))
+                if (image.Width != expected.width || image.Height != expected.height || !image.Rgba.AsSpan().SequenceEqual(expected.rgba))
                     differing.Add(Path.GetRelativePath(Fixtures.ContentDir, file) + ":" + entry.FullName);
                 Interlocked.Increment(ref images);
             }
@@ -69,16 +69,16 @@ public sealed class PngDecodesExactlyLikeTheReference
         var image = PngDecoder.Decode(png);
 
         var (w, h, expected) = ReferencePng.Decode(png);
-        Assert.Equal((w, h), (image.width, image.height));
-        Assert.Equal(expected, image.rgba);
+        Assert.Equal((w, h), (image.Width, image.Height));
+        Assert.Equal(expected, image.Rgba);
         // The reference itself against what was written: the red (or grey) of the second row.
         for (var x = 0; x < width; x++)
         {
             var written = pixels[(width + x) * bpp];
-            Assert.Equal(colorType == 3 ? palette![written * 3] : written, image.rgba[(width + x) * 4]);
+            Assert.Equal(colorType == 3 ? palette![written * 3] : written, image.Rgba[(width + x) * 4]);
         }
         var firstRow = Enumerable.Range(1, 4).Select(f => Fixtures.PngOf(width, height, colorType, pixels, y => y == 0 ? f : 0, palette, alpha));
-        foreach (var one in firstRow) Assert.Equal(expected, PngDecoder.Decode(one).rgba);
+        foreach (var one in firstRow) Assert.Equal(expected, PngDecoder.Decode(one).Rgba);
     }
 
     public static TheoryData<string, byte[], string> Refused()

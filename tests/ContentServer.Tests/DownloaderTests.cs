@@ -19,10 +19,10 @@ public sealed class DownloadRig : IAsyncDisposable
         rig.Cache = new DiskCache(rig._cacheFolder, rig.AddLog);
         rig.Downloader = new HttpDownloader(rig.Frames, new HttpDownloaderOptions
         {
-            timeout = TimeSpan.FromSeconds(timeoutSeconds),
-            maxBytes = maxBytes,
-            cache = rig.Cache,
-            log = rig.AddLog,
+            Timeout = TimeSpan.FromSeconds(timeoutSeconds),
+            MaxBytes = maxBytes,
+            Cache = rig.Cache,
+            Log = rig.AddLog,
         });
         return rig;
     }
@@ -32,9 +32,9 @@ public sealed class DownloadRig : IAsyncDisposable
 
     public int ServerCount => Server.Host.Stats.CountOf(new Uri(Url).AbsolutePath);
 
-    public string[] CacheFiles() => Directory.GetFiles(Cache.root, "*", SearchOption.AllDirectories);
+    public string[] CacheFiles() => Directory.GetFiles(Cache.Root, "*", SearchOption.AllDirectories);
 
-    public Task UntilDone(DownloadHandle handle) => ContentServer.Tests.Frames.PumpUntilAsync(Frames, () => handle.isDone);
+    public Task UntilDone(DownloadHandle handle) => ContentServer.Tests.Frames.PumpUntilAsync(Frames, () => handle.IsDone);
 
     private void AddLog(string line)
     {
@@ -83,14 +83,14 @@ public sealed class FailedDownloadsEndWithAReason
         var handle = rig.Downloader.Request(url, DownloadRig.Key);
         await rig.UntilDone(handle);
 
-        Assert.Equal(DownloadStatus.Failed, handle.status);
-        Assert.True(expected == handle.failure, $"{handle.failure}: {handle.error}");
-        Assert.False(string.IsNullOrWhiteSpace(handle.error));
-        Assert.Null(handle.result);
+        Assert.Equal(DownloadStatus.Failed, handle.Status);
+        Assert.True(expected == handle.Failure, $"{handle.Failure}: {handle.Error}");
+        Assert.False(string.IsNullOrWhiteSpace(handle.Error));
+        Assert.Null(handle.Result);
         Assert.Empty(rig.CacheFiles());
-        Assert.Equal(0, rig.Downloader.inFlightCount);
+        Assert.Equal(0, rig.Downloader.InFlightCount);
         if (fault is "missing" or "500")
-            Assert.Equal(fault == "missing" ? 404 : 500, handle.statusCode);
+            Assert.Equal(fault == "missing" ? 404 : 500, handle.StatusCode);
     }
 
     [Theory]
@@ -103,7 +103,7 @@ public sealed class FailedDownloadsEndWithAReason
         await using var rig = await DownloadRig.StartAsync();
         var handle = rig.Downloader.Request(url);
         await rig.UntilDone(handle);
-        Assert.Equal(DownloadFailure.BadUrl, handle.failure);
+        Assert.Equal(DownloadFailure.BadUrl, handle.Failure);
     }
 }
 
@@ -120,17 +120,17 @@ public sealed class SuccessfulDownloads
         var handle = rig.Downloader.Request(rig.Url, DownloadRig.Key);
         handle.ProgressChanged += reports.Add;
         handle.Completed += _ => completions++;
-        Assert.Equal(DownloadStatus.InProcess, handle.status);
+        Assert.Equal(DownloadStatus.InProcess, handle.Status);
 
         var perFrame = new List<int>();
         await Frames.PumpUntilAsync(rig.Frames, () =>
         {
             perFrame.Add(reports.Count);
-            return handle.isDone;
+            return handle.IsDone;
         });
 
-        Assert.Equal(DownloadStatus.Succeeded, handle.status);
-        Assert.Equal(TestServer.Level, handle.result);
+        Assert.Equal(DownloadStatus.Succeeded, handle.Status);
+        Assert.Equal(TestServer.Level, handle.Result);
         Assert.Equal(1, completions);
         Assert.True(reports.Count >= 4, $"only {reports.Count} progress reports");
         Assert.Equal(reports.OrderBy(p => p).Distinct(), reports);
@@ -149,18 +149,18 @@ public sealed class SuccessfulDownloads
         await using var rig = await DownloadRig.StartAsync();
         var handle = rig.Downloader.Request(rig.Url, DownloadRig.Key);
         await Task.Delay(300);
-        Assert.False(handle.isDone);
+        Assert.False(handle.IsDone);
         await rig.UntilDone(handle);
 
         // Cache hit: no progress, no network, still not before the next frame.
         var before = rig.ServerCount;
         var hit = rig.Downloader.Request(rig.Url, DownloadRig.Key);
-        Assert.Equal(DownloadStatus.None, hit.status);
-        Assert.False(hit.hasProgress);
+        Assert.Equal(DownloadStatus.None, hit.Status);
+        Assert.False(hit.HasProgress);
         rig.Frames.Pump();
-        Assert.Equal(DownloadStatus.Succeeded, hit.status);
-        Assert.True(hit.fromCache);
-        Assert.Equal(TestServer.Level, hit.result);
+        Assert.Equal(DownloadStatus.Succeeded, hit.Status);
+        Assert.True(hit.FromCache);
+        Assert.Equal(TestServer.Level, hit.Result);
         Assert.Equal(before, rig.ServerCount);
     }
 
@@ -180,8 +180,8 @@ public sealed class SuccessfulDownloads
         Assert.Equal([DownloadRig.Key], damaged);
         await rig.UntilDone(again);
 
-        Assert.False(again.fromCache);
-        Assert.Equal(TestServer.Level, again.result);
+        Assert.False(again.FromCache);
+        Assert.Equal(TestServer.Level, again.Result);
         Assert.Equal(2, rig.ServerCount);
     }
 }
@@ -205,7 +205,7 @@ public sealed class SharedInFlightRequests
 
         Assert.Equal(["first", "second"], seen);
         Assert.Equal(1, rig.ServerCount);
-        Assert.Equal(0, rig.Downloader.inFlightCount);
+        Assert.Equal(0, rig.Downloader.InFlightCount);
 
         var third = rig.Downloader.Request(rig.Url);
         Assert.NotSame(first, third);
@@ -227,23 +227,23 @@ public sealed class SharedInFlightRequests
         await Frames.PumpUntilAsync(rig.Frames, () => Volatile.Read(ref stall.Used) == 1);
 
         old.Cancel();
-        Assert.Equal(DownloadStatus.Failed, old.status);
-        Assert.Equal(DownloadFailure.Cancelled, old.failure);
+        Assert.Equal(DownloadStatus.Failed, old.Status);
+        Assert.Equal(DownloadFailure.Cancelled, old.Failure);
         Assert.Equal(1, oldCompletions);
 
         var newer = rig.Downloader.Request(rig.Url, DownloadRig.Key);
         Assert.NotSame(old, newer);
         // The given-up transfer winds down while the newer one drips.
         await Frames.PumpForAsync(rig.Frames, 0.25);
-        Assert.False(newer.isDone);
+        Assert.False(newer.IsDone);
         Assert.Same(newer, rig.Downloader.GetInFlight(rig.Url));
 
         await rig.UntilDone(newer);
-        Assert.Equal(DownloadStatus.Succeeded, newer.status);
-        Assert.Equal(DownloadStatus.Failed, old.status);
-        Assert.Null(old.result);
+        Assert.Equal(DownloadStatus.Succeeded, newer.Status);
+        Assert.Equal(DownloadStatus.Failed, old.Status);
+        Assert.Null(old.Result);
         Assert.Equal(1, oldCompletions);
-        Assert.Equal(0, rig.Downloader.inFlightCount);
+        Assert.Equal(0, rig.Downloader.InFlightCount);
     }
 
     [Fact]
@@ -255,14 +255,14 @@ public sealed class SharedInFlightRequests
         handle.Completed += _ => completions++;
         // Wait, without pumping, until the finished transfer's completion sits in the frame queue.
         var deadline = DateTime.UtcNow.AddSeconds(5);
-        while (rig.Frames.pending < 2 && DateTime.UtcNow < deadline) await Task.Delay(5);
-        Assert.Equal(2, rig.Frames.pending);
+        while (rig.Frames.Pending < 2 && DateTime.UtcNow < deadline) await Task.Delay(5);
+        Assert.Equal(2, rig.Frames.Pending);
 
         handle.Cancel();
         await Frames.PumpForAsync(rig.Frames, 0.05);
 
-        Assert.Equal(DownloadStatus.Failed, handle.status);
-        Assert.Null(handle.result);
+        Assert.Equal(DownloadStatus.Failed, handle.Status);
+        Assert.Null(handle.Result);
         Assert.Equal(1, completions);
         Assert.Empty(rig.CacheFiles());
     }
@@ -297,9 +297,9 @@ public sealed class FrameQueueRunsPostsNextFrame
         handle.Completed += _ => throw new InvalidOperationException("subscriber bug");
         handle.Completed += _ => others++;
 
-        SpinWait.SpinUntil(() => frames.pending > 0, TimeSpan.FromSeconds(5));
+        SpinWait.SpinUntil(() => frames.Pending > 0, TimeSpan.FromSeconds(5));
         Assert.Throws<InvalidOperationException>(() => frames.Pump());
         Assert.Equal(1, others);
-        Assert.Equal(DownloadStatus.Failed, handle.status);
+        Assert.Equal(DownloadStatus.Failed, handle.Status);
     }
 }

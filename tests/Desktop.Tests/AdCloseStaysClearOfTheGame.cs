@@ -26,7 +26,7 @@ public sealed class AdCloseStaysClearOfTheGame(WindowFixture window) : IDisposab
         {
             Player.ForgetTheRun();
             using var game = GameApp.Start(host, _folder);
-            var player = new Player(host, game, new ScriptedPointer(host.input));
+            var player = new Player(host, game, new ScriptedInput(host.Input));
             Assert.True(player.RunUntil(() => Player.IsPlaying() && !Player.IsLoading, 30), "the first level never started");
             player.Frames(150);
             XInput.Focus();
@@ -39,20 +39,20 @@ public sealed class AdCloseStaysClearOfTheGame(WindowFixture window) : IDisposab
             // Held on the hint button's spot while the ad closes itself, released after it went.
             var overlay = ShowAd(player);
             var closeBox = player.ScreenBox(overlay.AdObject!.Find("AdOverlay/Card/Close") ?? overlay.AdObject!.Find("AdOverlay/Close")!);
-            XInput.MoveTo(hintBox.center.X, hintBox.center.Y);
-            Settle(player, 2);
+            XInput.MoveTo(hintBox.Center.X, hintBox.Center.Y);
+            player.Settle(2);
             XInput.ButtonDown();
             Assert.True(UntilWall(player, () => overlay.AdObject == null, 5), "the ad did not close itself");
-            Settle(player, 5);
+            player.Settle(5);
             XInput.ButtonUp();
-            Settle(player, 20);
+            player.Settle(20);
             var heldSpent = progress.UsedHintsCount - used;
 
             // Then a click where its close was, just after it went.
             ShowAd(player);
             Assert.True(UntilWall(player, () => overlay.AdObject == null, 5), "the second ad did not close itself");
-            XInput.Click(closeBox.center.X, closeBox.center.Y);
-            Settle(player, 20);
+            XInput.Click(closeBox.Center.X, closeBox.Center.Y);
+            player.Settle(20);
             return (closeBox, hintBox, backBox, heldSpent, progress.UsedHintsCount - used - heldSpent);
         });
 
@@ -78,7 +78,7 @@ public sealed class AdCloseStaysClearOfTheGame(WindowFixture window) : IDisposab
     }
 
     private static bool Overlap(Rect a, Rect b) =>
-        a.x < b.x + b.width && b.x < a.x + a.width && a.y < b.y + b.height && b.y < a.y + a.height;
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     private static bool UntilWall(Player player, Func<bool> condition, float wallSeconds)
     {
@@ -92,12 +92,4 @@ public sealed class AdCloseStaysClearOfTheGame(WindowFixture window) : IDisposab
         return condition();
     }
 
-    private static void Settle(Player player, int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Thread.Sleep(15);
-            player.Frames(1);
-        }
-    }
 }

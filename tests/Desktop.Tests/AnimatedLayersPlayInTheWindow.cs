@@ -40,7 +40,7 @@ public sealed class AnimatedLayersPlayInTheWindow(WindowFixture window) : IDispo
             ParticleRunner.PlayOnCanvas(Vector2.Zero, true);
             player.Frames(30);
             var root = player.ScreenBox(player.FindActive("LevelRoot")!);
-            return (before, window.Screenshot(host), new Vector2(root.x + root.width / 2, root.y + root.height / 2));
+            return (before, window.Screenshot(host), new Vector2(root.X + root.Width / 2, root.Y + root.Height / 2));
         });
         int Golden(PngImage shot)
         {
@@ -68,7 +68,7 @@ public sealed class AnimatedLayersPlayInTheWindow(WindowFixture window) : IDispo
         var (plain, still, waving) = window.Run(host =>
         {
             var clock = new ManualClock();
-            using var loop = new EngineLoop(host.renderer, host.input, host.audio, new AppFacts(folder), host.window, clock);
+            using var loop = new EngineLoop(host.Renderer, host.Input, host.Audio, new AppFacts(folder), host.Window, clock);
             var frame = new LoopFrame(loop, clock);
             host.StepFrame(frame, 1 / 60f);
             // Horizontal stripes, 8 texels each: a vertical sway shows as stripes no longer level.
@@ -81,18 +81,18 @@ public sealed class AnimatedLayersPlayInTheWindow(WindowFixture window) : IDispo
                     var i = (y * size + x) * 4;
                     (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (c.r, c.g, c.b, 255);
                 }
-            var sprite = new Sprite(host.renderer.CreateTexture(size, size, rgba));
-            var image = new Image { sprite = sprite };
-            var canvas = loop.scene.Add(new GameObject("Canvas").With(new Canvas()));
-            canvas.Child(new GameObject("Paper") { Rect = RectLayout.Fill }.With(new Image { color = Palette.Paper }));
+            var sprite = new Sprite(host.Renderer.CreateTexture(size, size, rgba));
+            var image = new Image { Sprite = sprite };
+            var canvas = loop.Scene.Add(new GameObject("Canvas").With(new Canvas()));
+            canvas.Child(new GameObject("Paper") { Rect = RectLayout.Fill }.With(new Image { Color = Palette.Paper }));
             canvas.Child(new GameObject("Layer") { Rect = RectLayout.Anchored(Anchor.Centre, (640, 640)) }.With(image));
             host.StepFrame(frame, 1 / 60f);
             var plain = window.Screenshot(host);
 
-            var material = WaveMaterial.Create(host.renderer);
+            var material = WaveMaterial.Create(host.Renderer);
             Assert.NotNull(material);
-            var layer = new LayeredImageLayer { material = material };
-            image.material = material;
+            var layer = new LayeredImageLayer { Material = material };
+            image.Material = material;
             layer.SetAnimationSettings(false, 1, 1, 0.05f, 0, false, false);
             host.StepFrame(frame, 1 / 60f);
             var still = window.Screenshot(host);

@@ -12,7 +12,7 @@ public sealed class AudioWithoutDeviceIsSilent(WindowFixture window)
         {
             window.Run(host =>
             {
-                var audio = host.audio;
+                var audio = host.Audio;
                 var sound = audio.LoadSound(wav);
                 Assert.NotNull(sound);
                 audio.Play(sound, 0.5f);
@@ -21,7 +21,7 @@ public sealed class AudioWithoutDeviceIsSilent(WindowFixture window)
                 // Whatever the machine, the loop goes on after sound was used.
                 host.StepFrame(Scene.Paper, _ => { });
                 sound.Dispose();
-                return audio.isAvailable;
+                return audio.IsAvailable;
             });
         }
         finally

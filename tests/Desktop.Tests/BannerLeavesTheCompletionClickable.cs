@@ -24,17 +24,17 @@ public sealed class BannerLeavesTheCompletionClickable(WindowFixture window) : I
         {
             var host = window.host;
             Player.ForgetTheRun();
-            using var game = GameApp.Start(host, host.input, _folder, new DesktopSettings { developerMode = true });
-            var player = new Player(host, game, new ScriptedPointer(host.input));
-            var pointer = new XPointer(player.Frames, () => game.loop.input.isPointerDown);
-            Assert.True(player.RunUntil(() => game.controller.IsInitialized, 20), "the game did not start");
+            using var game = GameApp.Start(host, host.Input, _folder, new DesktopSettings { DeveloperMode = true });
+            var player = new Player(host, game, new ScriptedInput(host.Input));
+            var pointer = new XInput(player.Frames, () => game.Loop.Input.IsPointerDown);
+            Assert.True(player.RunUntil(() => game.Controller.IsInitialized, 20), "the game did not start");
             C.Services.ProgressService.RequestedStoreCount = 1;
             C.Config.adsConfig.bannerStartLevel = 1;
             C.Config.adsConfig.interstitialSpotStartLevel = false;
             Assert.True(player.RunUntil(() => Player.IsPlaying() && ApplovinService.I.Sdk is { IsBannerVisible: true }, 40), "no banner under the level");
-            Assert.True(player.RunUntil(() => C.Game.GetGroup(GameMatcher.LoadingScreen).count == 0, 10), "the loading screen stayed");
+            Assert.True(player.RunUntil(() => C.Game.GetGroup(GameMatcher.LoadingScreen).Count == 0, 10), "the loading screen stayed");
             player.Frames(30);
-            var bannerTop = player.camera.screenSize.Y - ApplovinService.I.VisibleBannerHeight * player.camera.pixelsPerCanvasUnit;
+            var bannerTop = player.camera.ScreenSize.Y - ApplovinService.I.VisibleBannerHeight * player.camera.PixelsPerCanvasUnit;
             var level = C.Game.level.desc;
 
             pointer.Tap(player, "DebugButton");
@@ -50,7 +50,7 @@ public sealed class BannerLeavesTheCompletionClickable(WindowFixture window) : I
             ApplovinService.I.ShowBanner();
             Assert.True(player.RunUntil(() => ApplovinService.I.Sdk is { IsBannerVisible: true }, 5), "no banner under the Next button");
             player.Frames(30);
-            bannerTop = player.camera.screenSize.Y - ApplovinService.I.VisibleBannerHeight * player.camera.pixelsPerCanvasUnit;
+            bannerTop = player.camera.ScreenSize.Y - ApplovinService.I.VisibleBannerHeight * player.camera.PixelsPerCanvasUnit;
             AssertAbove(player, "NextButton", bannerTop);
             pointer.Tap(player, "NextButton");
             Assert.True(player.RunUntil(() => Player.Screen(EScreenState.MenuScreen) != null
@@ -62,6 +62,6 @@ public sealed class BannerLeavesTheCompletionClickable(WindowFixture window) : I
     {
         var obj = player.FindActive(name) ?? throw new Xunit.Sdk.XunitException("no active " + name);
         var box = player.ScreenBox(obj);
-        Assert.True(box.y + box.height <= bannerTop, $"{name} reaches down to {box.y + box.height}, the banner starts at {bannerTop}");
+        Assert.True(box.Y + box.Height <= bannerTop, $"{name} reaches down to {box.Y + box.Height}, the banner starts at {bannerTop}");
     }
 }

@@ -24,8 +24,8 @@ public sealed class BannerStandsUnderTheDeck(WindowFixture window) : IDisposable
             Player.ForgetTheRun();
             using var game = GameApp.Start(host, _folder);
             var frames = 0;
-            while (!game.controller.IsInitialized && frames++ < 1200) host.StepFrame(game, 1 / 60f);
-            Assert.True(game.controller.IsInitialized, "the game did not start");
+            while (!game.Controller.IsInitialized && frames++ < 1200) host.StepFrame(game, 1 / 60f);
+            Assert.True(game.Controller.IsInitialized, "the game did not start");
             // Past the review prompt, and the banner from the first level on.
             C.Services.ProgressService.RequestedStoreCount = 1;
             C.Config.adsConfig.bannerStartLevel = 1;
@@ -36,13 +36,13 @@ public sealed class BannerStandsUnderTheDeck(WindowFixture window) : IDisposable
             {
                 host.StepFrame(game, 1 / 60f);
                 ready = Player.IsPlaying() && ApplovinService.I.Sdk is { IsBannerVisible: true }
-                    && ((Behaviour)LevelController.ScreenView!).gameObject.GetComponent<BannerSpaceView>()!.Raised > 0;
+                    && ((Behaviour)LevelController.ScreenView!).GameObject.GetComponent<BannerSpaceView>()!.Raised > 0;
                 if (frames % 4 == 0) Thread.Sleep(1);
             }
             Assert.True(ready, "no banner under the level");
             // Until the loading screen has faded and the deck has slid in.
             for (var i = 0; i < 150; i++) host.StepFrame(game, 1 / 60f);
-            var px = ApplovinService.I.VisibleBannerHeight * game.loop.camera.pixelsPerCanvasUnit;
+            var px = ApplovinService.I.VisibleBannerHeight * game.Loop.Camera.PixelsPerCanvasUnit;
             return (window.Screenshot(host), px);
         });
 

@@ -21,107 +21,35 @@ public sealed class ChallengeModeIsPlayable(WindowFixture window) : IDisposable
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
-    /// <summary>A player past the unlocking level (eight gallery levels passed) on a later session, at the given challenge.</summary>
-    private void Seed(int challengeLevel)
-    {
-        var version = (int)new ScriptableGameConfig().adsConfig.privacyVersion;
-        File.WriteAllText(Path.Combine(_folder, ProgressService.SaveFileName),
-            "{\"StringData\":[],\"IntData\":[{\"Key\":\"prv_v\",\"Value\":" + version + "},{\"Key\":\"ss\",\"Value\":1},{\"Key\":\"chl_lvl\",\"Value\":"
-            + challengeLevel + "}],\"FloatData\":[],\"BoolData\":[{\"Key\":\"prv_acc\",\"Value\":true}]}");
-        for (var n = 1; n <= 8; n++)
-            File.WriteAllText(Path.Combine(_folder, $"lvl_reg_{n:00000}"),
-                "{\"isCompleted\":false,\"number\":" + n + ",\"tag\":\"reg\",\"startedCount\":1,\"completedCount\":0,\"_matchedPieces\":[],"
-                + "\"usedHintsCount\":0,\"isSkipped\":true,\"duration\":0,\"earnedHintsCount\":0,\"_difficulty\":0,\"_bundleId\":\"\"}");
-    }
-
-    private static async Task<PicturePuzzle.ContentServer.ContentServerHost> Server()
-    {
-        var server = PicturePuzzle.ContentServer.ContentServerHost.Create(new PicturePuzzle.ContentServer.ContentServerOptions
-        {
-            Port = 0, Root = Path.Combine(RepoRoot(), "content", "server"),
-        }, Microsoft.Extensions.Logging.LogLevel.Warning);
-        await server.StartAsync();
-        return server;
-    }
-
-    /// <summary>The shipped desktop settings, pointed at the given content server.</summary>
-    private static DesktopSettings SettingsFor(PicturePuzzle.ContentServer.ContentServerHost server)
-    {
-        var settings = DesktopSettings.Read(Path.Combine(AppContext.BaseDirectory, GameApp.SettingsFileName));
-        settings.contentServerBase = server.BaseAddress.ToString();
-        return settings;
-    }
-
     /// <summary>A new run of the game on the seeded folder, after the previous run's state is forgotten.</summary>
     private GameApp StartGame(DesktopHost host, DesktopSettings settings)
     {
         GameReset.All();
-        return GameApp.Start(host, host.input, _folder, settings);
+        return GameApp.Start(host, host.Input, _folder, settings);
     }
 
-    private static bool LoadingExists() =>
-        C.Game.GetGroup(GameMatcher.Screen).GetEntities().Any(e => e.isEnabled && e.screen.screen == EScreenState.LoadingFast);
-
-    private static void Click(Player player, GameObject obj, bool real)
-    {
-        var box = player.ScreenBox(obj);
-        if (!real)
-        {
-            player.Tap(box.center);
-            return;
-        }
-        XInput.Click(box.x + box.width / 2, box.y + box.height / 2);
-        Settle(player);
-    }
-
-    /// <summary>Frames paced in wall time, so X events sent just before reach the window's next polls.</summary>
-    private static void Settle(Player player, int frames = 3)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Thread.Sleep(15);
-            player.Frames(1);
-        }
-    }
-
-    /// <summary>The gallery, then the challenge tab by a real click, then its play button: until the run started.</summary>
-    private static void StartFromTheTab(Player player, bool real = true)
-    {
-        // The loading screen takes taps until its fade-out ends and it is gone.
-        Assert.True(player.RunUntil(() => Player.Screen(EScreenState.MenuScreen) != null && !LoadingExists(), 20), "no gallery");
-        player.Frames(10);
-        var menu = Player.Screen(EScreenState.MenuScreen)!.instance.value;
-        Click(player, menu.Find(MenuTabsTemplate.ChallengeTabPath)!, real);
-        Assert.True(UntilWall(player, () => menu.Find(MenuTabsTemplate.ChallengePagePath)!.activeSelf, 3), "the challenge tab did not open");
-        var play = menu.Find(MenuTabsTemplate.PlayButtonPath)!;
-        Assert.True(play.activeInHierarchy, "the unlocked tab shows no play button");
-        player.Frames(10);
-        Click(player, play, real);
-        Assert.True(player.RunUntil(() => C.Game.challengeMetaEntity is { hasChallengeState: true } m
-            && m.challengeState.state == EChallengeStates.Started && !Player.IsLoading && Player.IsPlaying(), 30), "the challenge did not start");
-    }
 
     [Fact]
     public async Task ATimeChallengeFromTheTabDrawsItsCountdownAndEndsOnTheKeepPlayingDialog()
     {
-        Seed(0);
-        await using var server = await Server();
-        var settings = SettingsFor(server);
+        ChallengeSeed.Write(_folder, 0);
+        await using var server = await ChallengeSeed.Server();
+        var settings = ChallengeSeed.SettingsFor(server);
 
         var (countdown, timeBox, shot, titleText, reviveBox, wayBack) = window.Run(host =>
         {
             using var game = StartGame(host, settings);
-            var player = new Player(host, game, new ScriptedPointer(host.input));
+            var player = new Player(host, game, new ScriptedInput(host.Input));
             Assert.True(player.RunUntil(() => C.Game.hasServices && C.Game.challengeMetaEntity != null, 20), "no challenge meta");
             // A short limit keeps the suite short.
             ShortenTime("lvl_reg_00021", 4);
-            StartFromTheTab(player);
+            ChallengeSeed.StartFromTheTab(player);
 
             var screen = Player.Screen(EScreenState.GameScreen)!.instance.value;
             var time = screen.Find(ChallengeHudTemplate.TimePath)!;
             var label = time.Find("Text")!.GetComponent<Label>()!;
-            player.RunUntil(() => label.text == "00:03", 3);
-            var shownCountdown = label.text;
+            player.RunUntil(() => label.Text == "00:03", 3);
+            var shownCountdown = label.Text;
             var box = player.ScreenBox(time.Find("Text")!);
             var countdownShot = window.Screenshot(host);
             var inkPixels = Count(countdownShot, box, Ink, 40);
@@ -129,23 +57,23 @@ public sealed class ChallengeModeIsPlayable(WindowFixture window) : IDisposable
             Assert.True(player.RunUntil(() => Player.Screen(EScreenState.ChallengeKeepPlayingDialog) != null, 8), "no keep-playing dialog");
             player.Frames(60);
             var dialog = Player.Screen(EScreenState.ChallengeKeepPlayingDialog)!.instance.value;
-            var title = dialog.Find("Panel/Title")!.GetComponent<Label>()!.text;
+            var title = dialog.Find("Panel/Title")!.GetComponent<Label>()!.Text;
             var revive = player.ScreenBox(dialog.Find(ChallengeDialogTemplates.ReviveButtonPath)!);
             var keepPlayingShot = window.Screenshot(host);
 
             // The quiet line under the revive button gives up, as the close button does.
-            Click(player, dialog.Find(ChallengeDialogTemplates.GiveUpPath)!, true);
+            ChallengeSeed.Click(player, dialog.Find(ChallengeDialogTemplates.GiveUpPath)!, true);
             Assert.True(player.RunUntil(() => Player.Screen(EScreenState.ChallengeFailedDialog) != null, 5), "giving up opened no failed dialog");
             Assert.Null(Player.Screen(EScreenState.ChallengeKeepPlayingDialog));
             var failed = Player.Screen(EScreenState.ChallengeFailedDialog)!.instance.value;
-            var way = failed.Find(ChallengeDialogTemplates.HomeButtonPath + "/Label")!.GetComponent<Label>()!.text;
+            var way = failed.Find(ChallengeDialogTemplates.HomeButtonPath + "/Label")!.GetComponent<Label>()!.Text;
             return ((shownCountdown, inkPixels), box, keepPlayingShot, title, revive, way);
         });
 
         Assert.Equal("00:03", countdown.shownCountdown);
         Assert.True(countdown.inkPixels > 30, $"the countdown at {timeBox} shows {countdown.inkPixels} ink pixels");
         Assert.Equal(ChallengeKeepPlayingDialogView.TimeTitle, titleText);
-        Assert.True(Count(shot, Inner(reviveBox), Green, 20) > reviveBox.width * reviveBox.height / 4, "the revive button is not drawn green");
+        Assert.True(Count(shot, Inner(reviveBox), Green, 20) > reviveBox.Width * reviveBox.Height / 4, "the revive button is not drawn green");
         // Its button leads back to the challenge tab, and says so.
         Assert.Equal("Challenges", wayBack);
     }
@@ -153,53 +81,39 @@ public sealed class ChallengeModeIsPlayable(WindowFixture window) : IDisposable
     [Fact]
     public async Task ALivesChallengeShowsTheCrossWhereAPieceIsLetGoWrongly()
     {
-        Seed(1);
-        await using var server = await Server();
-        var settings = SettingsFor(server);
+        ChallengeSeed.Write(_folder, 1);
+        await using var server = await ChallengeSeed.Server();
+        var settings = ChallengeSeed.SettingsFor(server);
 
         var (lives, dropAt, shot) = window.Run(host =>
         {
             using var game = StartGame(host, settings);
-            var player = new Player(host, game, new ScriptedPointer(host.input));
+            var player = new Player(host, game, new ScriptedInput(host.Input));
             XInput.Focus();
-            StartFromTheTab(player);
+            ChallengeSeed.StartFromTheTab(player);
             Assert.True(C.Game.challengeCore.lives > 0);
             var before = C.Game.challengeCore.lives;
 
             // Dealt pieces slide into the deck strip: wait until one rests inside the window.
             bool InStrip(GameEntity d)
             {
-                var b = player.ScreenBox(d.view.value.gameObject);
-                return b.y + b.height / 2 > WindowFixture.Height * 0.75f && b.y + b.height / 2 < WindowFixture.Height;
+                var b = player.ScreenBox(d.view.value.GameObject);
+                return b.Y + b.Height / 2 > WindowFixture.Height * 0.75f && b.Y + b.Height / 2 < WindowFixture.Height;
             }
             Assert.True(player.RunUntil(() => player.PlayableDeckPieces().Any(InStrip), 5), "no deck piece came to rest in the strip");
             player.Frames(30);
             var deck = player.PlayableDeckPieces().First(InStrip);
-            var box = player.ScreenBox(deck.view.value.gameObject);
-            var start = new Vector2(box.x + box.width / 2, box.y + box.height / 2);
+            var box = player.ScreenBox(deck.view.value.GameObject);
+            var start = new Vector2(box.X + box.Width / 2, box.Y + box.Height / 2);
             // Up over the picture, well away from the piece's own place, and let go there.
             var place = player.PlaceOnScreen(player.BoardPieceOf(deck));
             var target = new Vector2(place.X < WindowFixture.Width / 2f ? WindowFixture.Width - 90 : 90, 300);
             // Paced in wall time: unthrottled frames would run ahead of the X events.
-            XInput.MoveTo(start.X, start.Y);
-            Settle(player, 2);
-            XInput.ButtonDown();
-            Settle(player, 3);
-            for (var i = 1; i <= 6; i++)
-            {
-                XInput.MoveTo(start.X, start.Y - 8 * i);
-                Settle(player, 1);
-            }
-            for (var i = 1; i <= 12; i++)
-            {
-                var p = Vector2.Lerp(start - new Vector2(0, 48), target, i / 12f);
-                XInput.MoveTo(p.X, p.Y);
-                Settle(player, 1);
-            }
-            Settle(player, 5);
+            player.XLiftAndCarry(start, target);
+            player.Settle(5);
             var lifted = deck.isOutOfScrollItem;
             XInput.ButtonUp();
-            var crossShown = player.RunUntil(() => player.FindActive("Mark") is { } m && m.GetComponent<CanvasGroup>() is { alpha: > 0.9f }, 2);
+            var crossShown = player.RunUntil(() => player.FindActive("Mark") is { } m && m.GetComponent<CanvasGroup>() is { Alpha: > 0.9f }, 2);
             var cross = player.FindActive("Mark");
             var at = cross != null ? player.ScreenBox(cross) : default;
             var png = window.Screenshot(host);
@@ -216,52 +130,40 @@ public sealed class ChallengeModeIsPlayable(WindowFixture window) : IDisposable
     [InlineData(1, false)]
     public async Task TheWinPanelCentresItsTextsAndStandsClearOfTheBottomEdge(int challenge, bool timeShown)
     {
-        Seed(challenge);
-        await using var server = await Server();
-        var settings = SettingsFor(server);
+        ChallengeSeed.Write(_folder, challenge);
+        await using var server = await ChallengeSeed.Server();
+        var settings = ChallengeSeed.SettingsFor(server);
 
         var (shot, panel, next, timeLine) = window.Run(host =>
         {
             using var game = StartGame(host, settings);
-            var player = new Player(host, game, new ScriptedPointer(host.input));
+            var player = new Player(host, game, new ScriptedInput(host.Input));
             XInput.Focus();
-            StartFromTheTab(player);
+            ChallengeSeed.StartFromTheTab(player);
             LevelController.I!.OnFinal();
             Assert.True(player.RunUntil(() => C.Game.challengeMetaEntity!.challengeState.state == EChallengeStates.WinContinue, 15), "no win");
             player.Frames(90);
             var screen = Player.Screen(EScreenState.GameScreen)!.instance.value;
             return (window.Screenshot(host), player.ScreenBox(screen.Find(ChallengeHudTemplate.WinPanelPath + "/Panel")!),
-                player.ScreenBox(screen.Find(ChallengeHudTemplate.WinNextPath)!), screen.Find(ChallengeHudTemplate.WinTimePath)!.activeSelf);
+                player.ScreenBox(screen.Find(ChallengeHudTemplate.WinNextPath)!), screen.Find(ChallengeHudTemplate.WinTimePath)!.ActiveSelf);
         });
 
         Assert.Equal(timeShown, timeLine);
         // The texts' ink stands in the middle of the room between the card's top and the next button.
         int top = int.MaxValue, bottom = -1;
-        for (var y = (int)panel.y + 4; y < (int)next.y - 4; y++)
-            for (var x = (int)panel.x + 20; x < (int)(panel.x + panel.width - 140); x++)
+        for (var y = (int)panel.Y + 4; y < (int)next.Y - 4; y++)
+            for (var x = (int)panel.X + 20; x < (int)(panel.X + panel.Width - 140); x++)
                 if (shot[x, y].IsNear(Ink, 50))
                 {
                     top = Math.Min(top, y);
                     bottom = Math.Max(bottom, y);
                 }
         Assert.True(bottom > top, "no text on the win panel");
-        var room = (panel.y + ChallengeHudTemplate.WinTextsTop * panel.width / 960 + next.y) / 2;
+        var room = (panel.Y + ChallengeHudTemplate.WinTextsTop * panel.Width / 960 + next.Y) / 2;
         Assert.InRange((top + bottom) / 2f, room - 12, room + 12);
         // The card and its shadow end above the window's bottom edge.
-        Assert.InRange(WindowFixture.Height - (panel.y + panel.height), 20, 40);
-        Assert.False(shot[(int)panel.center.X, WindowFixture.Height - 6].IsNear(Card, 10), "the card reaches the bottom edge");
-    }
-
-    private static bool UntilWall(Player player, Func<bool> condition, float wallSeconds)
-    {
-        var end = DateTime.UtcNow.AddSeconds(wallSeconds);
-        while (DateTime.UtcNow < end)
-        {
-            if (condition()) return true;
-            Thread.Sleep(5);
-            player.Frames(1);
-        }
-        return condition();
+        Assert.InRange(WindowFixture.Height - (panel.Y + panel.Height), 20, 40);
+        Assert.False(shot[(int)panel.Center.X, WindowFixture.Height - 6].IsNear(Card, 10), "the card reaches the bottom edge");
     }
 
     private static void ShortenTime(string levelId, int seconds)
@@ -274,21 +176,15 @@ public sealed class ChallengeModeIsPlayable(WindowFixture window) : IDisposable
             old.IsAutoSticking, 0));
     }
 
-    private static Rect Inner(Rect r) => new(r.x + r.width * 0.15f, r.y + r.height * 0.2f, r.width * 0.7f, r.height * 0.6f);
+    private static Rect Inner(Rect r) => new(r.X + r.Width * 0.15f, r.Y + r.Height * 0.2f, r.Width * 0.7f, r.Height * 0.6f);
 
     private static int Count(PngImage shot, Rect box, Rgba colour, int tolerance)
     {
         var n = 0;
-        for (var y = Math.Max(0, (int)box.y); y < Math.Min(shot.height, (int)(box.y + box.height)); y++)
-            for (var x = Math.Max(0, (int)box.x); x < Math.Min(shot.width, (int)(box.x + box.width)); x++)
+        for (var y = Math.Max(0, (int)box.Y); y < Math.Min(shot.height, (int)(box.Y + box.Height)); y++)
+            for (var x = Math.Max(0, (int)box.X); x < Math.Min(shot.width, (int)(box.X + box.Width)); x++)
                 if (shot[x, y].IsNear(colour, tolerance)) n++;
         return n;
     }
 
-    private static string RepoRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "PicturePuzzle.slnx"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("the repository root was not found");
-    }
 }

@@ -32,34 +32,26 @@ internal static class ChallengeSeed
     public static DesktopSettings SettingsFor(PicturePuzzle.ContentServer.ContentServerHost server)
     {
         var settings = DesktopSettings.Read(Path.Combine(AppContext.BaseDirectory, GameApp.SettingsFileName));
-        settings.contentServerBase = server.BaseAddress.ToString();
+        settings.ContentServerBase = server.BaseAddress.ToString();
         return settings;
     }
 
     private static bool LoadingExists() =>
         C.Game.GetGroup(GameMatcher.Screen).GetEntities().Any(e => e.isEnabled && e.screen.screen == EScreenState.LoadingFast);
 
-    private static void Click(Player player, GameObject obj, bool real)
+    /// <summary>A click on the object: real X events, or a scripted tap.</summary>
+    public static void Click(Player player, GameObject obj, bool real)
     {
         var box = player.ScreenBox(obj);
         if (!real)
         {
-            player.Tap(box.center);
+            player.Tap(box.Center);
             return;
         }
-        XInput.Click(box.x + box.width / 2, box.y + box.height / 2);
-        Settle(player);
+        XInput.Click(box.X + box.Width / 2, box.Y + box.Height / 2);
+        player.Settle();
     }
 
-    /// <summary>Frames paced in wall time, so X events sent just before reach the window's next polls.</summary>
-    private static void Settle(Player player, int frames = 3)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Thread.Sleep(15);
-            player.Frames(1);
-        }
-    }
 
     /// <summary>The gallery, then the challenge tab by a real click, then its play button: until the run started.</summary>
     /// <summary>Every line of that challenge level an x-ray line, so the first ones on show are.</summary>
@@ -80,9 +72,9 @@ internal static class ChallengeSeed
         player.Frames(10);
         var menu = Player.Screen(EScreenState.MenuScreen)!.instance.value;
         Click(player, menu.Find(MenuTabsTemplate.ChallengeTabPath)!, real);
-        Assert.True(UntilWall(player, () => menu.Find(MenuTabsTemplate.ChallengePagePath)!.activeSelf, 3), "the challenge tab did not open");
+        Assert.True(UntilWall(player, () => menu.Find(MenuTabsTemplate.ChallengePagePath)!.ActiveSelf, 3), "the challenge tab did not open");
         var play = menu.Find(MenuTabsTemplate.PlayButtonPath)!;
-        Assert.True(play.activeInHierarchy, "the unlocked tab shows no play button");
+        Assert.True(play.ActiveInHierarchy, "the unlocked tab shows no play button");
         player.Frames(10);
         Click(player, play, real);
         Assert.True(player.RunUntil(() => C.Game.challengeMetaEntity is { hasChallengeState: true } m

@@ -24,8 +24,8 @@ public sealed class CommonDialogShowsOverTheLaunchScreen(WindowFixture window) :
             ForgetTheRun();
             using var game = GameApp.Start(host, _folder);
             var frames = 0;
-            while (!game.controller.IsInitialized && frames++ < 1200) host.StepFrame(game, 1 / 60f);
-            Assert.True(game.controller.IsInitialized, "start-up did not finish: " + game.controller.StartupFailure + " waits " + string.Join(",", game.controller.TimedOutWaits));
+            while (!game.Controller.IsInitialized && frames++ < 1200) host.StepFrame(game, 1 / 60f);
+            Assert.True(game.Controller.IsInitialized, "start-up did not finish: " + game.Controller.StartupFailure + " waits " + string.Join(",", game.Controller.TimedOutWaits));
             var dialog = CommonDialogCommands.ShowNoAdDialog("hint");
             for (var i = 0; i < 90; i++) host.StepFrame(game, 1 / 60f);
             Assert.True(dialog.isShowScreen, "the dialog never showed");

@@ -19,13 +19,13 @@ public sealed class DeveloperAutoMatchFinishesALevel(WindowFixture window) : IDi
         {
             var host = window.host;
             Player.ForgetTheRun();
-            var settings = new DesktopSettings { developerMode = true };
-            using var game = GameApp.Start(host, host.input, _folder, settings);
-            var player = new Player(host, game, new ScriptedPointer(host.input));
-            var pointer = new XPointer(player.Frames);
+            var settings = new DesktopSettings { DeveloperMode = true };
+            using var game = GameApp.Start(host, host.Input, _folder, settings);
+            var player = new Player(host, game, new ScriptedInput(host.Input));
+            var pointer = new XInput(player.Frames);
             Assert.True(player.RunUntil(Player.IsPlaying, 40), "the first level never started");
             // Until the loading screen is gone, not only fading: it covers the level while it fades.
-            Assert.True(player.RunUntil(() => C.Game.GetGroup(GameMatcher.LoadingScreen).count == 0, 10), "the loading screen stayed");
+            Assert.True(player.RunUntil(() => C.Game.GetGroup(GameMatcher.LoadingScreen).Count == 0, 10), "the loading screen stayed");
             player.Frames(30);
 
             pointer.Tap(player, "DebugButton");

@@ -30,15 +30,15 @@ public sealed class DraggedPieceFillsItsPlace(WindowFixture window) : IDisposabl
             var deck = player.PlayableDeckPieces()
                 .OrderBy(d =>
                 {
-                    var place = Clip(player.ScreenBox(player.BoardPieceOf(d).view.value.gameObject), before);
-                    var tone = Dominant(before, player.ScreenBox(d.view.value.gameObject), p => !p.IsNear(Strip, 10));
-                    return Count(before, place, tone) / Math.Max(1f, place.width * place.height);
+                    var place = Clip(player.ScreenBox(player.BoardPieceOf(d).view.value.GameObject), before);
+                    var tone = Dominant(before, player.ScreenBox(d.view.value.GameObject), p => !p.IsNear(Strip, 10));
+                    return Count(before, place, tone) / Math.Max(1f, place.Width * place.Height);
                 })
                 .FirstOrDefault() ?? throw new Xunit.Sdk.XunitException("no deck piece on screen");
             var board = player.BoardPieceOf(deck);
             Assert.False(board.hasMatched);
-            var deckBox = player.ScreenBox(deck.view.value.gameObject);
-            var placeBox = player.ScreenBox(board.view.value.gameObject);
+            var deckBox = player.ScreenBox(deck.view.value.GameObject);
+            var placeBox = player.ScreenBox(board.view.value.GameObject);
 
             player.DragToItsPlace(deck);
             var matched = deck.hasMatched;
@@ -55,10 +55,10 @@ public sealed class DraggedPieceFillsItsPlace(WindowFixture window) : IDisposabl
         var place = Clip(placeBox, before);
         int nearBefore = Count(before, place, colour), nearAfter = Count(after, place, colour);
         var changed = 0;
-        for (var y = (int)place.y; y < (int)(place.y + place.height); y++)
-            for (var x = (int)place.x; x < (int)(place.x + place.width); x++)
+        for (var y = (int)place.Y; y < (int)(place.Y + place.Height); y++)
+            for (var x = (int)place.X; x < (int)(place.X + place.Width); x++)
                 if (!before[x, y].IsNear(after[x, y], 12)) changed++;
-        var area = (int)(place.width * place.height);
+        var area = (int)(place.Width * place.Height);
         Assert.True(changed > area / 10, $"pixels changed at the place: {changed} of {area}");
         Assert.True(nearAfter > nearBefore + area / 10,
             $"piece colour {colour} at its place: {nearBefore} before, {nearAfter} after, of {area}");
@@ -66,10 +66,10 @@ public sealed class DraggedPieceFillsItsPlace(WindowFixture window) : IDisposabl
 
     private static Rect Clip(Rect box, PngImage shot)
     {
-        var x0 = Math.Max(0, box.x);
-        var y0 = Math.Max(0, box.y);
-        var x1 = Math.Min(shot.width - 1, box.x + box.width);
-        var y1 = Math.Min(shot.height - 1, box.y + box.height);
+        var x0 = Math.Max(0, box.X);
+        var y0 = Math.Max(0, box.Y);
+        var x1 = Math.Min(shot.width - 1, box.X + box.Width);
+        var y1 = Math.Min(shot.height - 1, box.Y + box.Height);
         return new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 
@@ -77,8 +77,8 @@ public sealed class DraggedPieceFillsItsPlace(WindowFixture window) : IDisposabl
     {
         box = Clip(box, shot);
         var counts = new Dictionary<int, (int n, Rgba colour)>();
-        for (var y = (int)box.y; y < (int)(box.y + box.height); y++)
-            for (var x = (int)box.x; x < (int)(box.x + box.width); x++)
+        for (var y = (int)box.Y; y < (int)(box.Y + box.Height); y++)
+            for (var x = (int)box.X; x < (int)(box.X + box.Width); x++)
             {
                 var p = shot[x, y];
                 if (!keep(p)) continue;
@@ -92,8 +92,8 @@ public sealed class DraggedPieceFillsItsPlace(WindowFixture window) : IDisposabl
     private static int Count(PngImage shot, Rect box, Rgba colour)
     {
         var n = 0;
-        for (var y = (int)box.y; y < (int)(box.y + box.height); y++)
-            for (var x = (int)box.x; x < (int)(box.x + box.width); x++)
+        for (var y = (int)box.Y; y < (int)(box.Y + box.Height); y++)
+            for (var x = (int)box.X; x < (int)(box.X + box.Width); x++)
                 if (shot[x, y].IsNear(colour, 12)) n++;
         return n;
     }

@@ -20,7 +20,7 @@ public sealed class DropsMatchUnderTheBanner(WindowFixture window) : IDisposable
     }
 
     private static BannerSpaceView Space() =>
-        ((Behaviour)LevelController.ScreenView!).gameObject.GetComponent<BannerSpaceView>()!;
+        ((Behaviour)LevelController.ScreenView!).GameObject.GetComponent<BannerSpaceView>()!;
 
     [Fact]
     public void APieceLetGoOnItsDrawnPlaceMatchesWithTheBannerShownAndAfterItWent()
@@ -29,8 +29,8 @@ public sealed class DropsMatchUnderTheBanner(WindowFixture window) : IDisposable
         {
             Player.ForgetTheRun();
             using var game = GameApp.Start(host, _folder);
-            var player = new Player(host, game, new ScriptedPointer(host.input));
-            Assert.True(player.RunUntil(() => game.controller.IsInitialized, 20), "the game did not start");
+            var player = new Player(host, game, new ScriptedInput(host.Input));
+            Assert.True(player.RunUntil(() => game.Controller.IsInitialized, 20), "the game did not start");
             // Past the review prompt, and the banner from the first level on.
             C.Services.ProgressService.RequestedStoreCount = 1;
             C.Config.adsConfig.bannerStartLevel = 1;
@@ -58,49 +58,27 @@ public sealed class DropsMatchUnderTheBanner(WindowFixture window) : IDisposable
     {
         bool InStrip(GameEntity d)
         {
-            var b = player.ScreenBox(d.view.value.gameObject);
-            return b.y + b.height / 2 > WindowFixture.Height * 0.6f && b.y + b.height / 2 < WindowFixture.Height;
+            var b = player.ScreenBox(d.view.value.GameObject);
+            return b.Y + b.Height / 2 > WindowFixture.Height * 0.6f && b.Y + b.Height / 2 < WindowFixture.Height;
         }
         Assert.True(player.RunUntil(() => player.PlayableDeckPieces().Any(InStrip), 5), "no deck piece rests in the strip");
         player.Frames(30);
         var deck = player.PlayableDeckPieces().First(InStrip);
         var board = player.BoardPieceOf(deck);
-        var box = player.ScreenBox(deck.view.value.gameObject);
-        var start = new Vector2(box.x + box.width / 2, box.y + box.height / 2);
+        var box = player.ScreenBox(deck.view.value.GameObject);
+        var start = new Vector2(box.X + box.Width / 2, box.Y + box.Height / 2);
         // The outline's middle as drawn, less the height the carried piece rides above the pointer.
-        var placeBox = player.ScreenBox(board.view.value.gameObject);
-        var target = placeBox.center + new Vector2(0, C.Config.levelConfig.pieceYOffset * player.camera.pixelsPerWorldUnit);
+        var placeBox = player.ScreenBox(board.view.value.GameObject);
+        var target = placeBox.Center + new Vector2(0, C.Config.levelConfig.pieceYOffset * player.camera.PixelsPerWorldUnit);
 
-        XInput.MoveTo(start.X, start.Y);
-        Settle(player, 2);
-        XInput.ButtonDown();
-        Settle(player, 3);
-        for (var i = 1; i <= 6; i++)
-        {
-            XInput.MoveTo(start.X, start.Y - 8 * i);
-            Settle(player, 1);
-        }
-        for (var i = 1; i <= 12; i++)
-        {
-            var p = Vector2.Lerp(start - new Vector2(0, 48), target, i / 12f);
-            XInput.MoveTo(p.X, p.Y);
-            Settle(player, 1);
-        }
+        player.XLiftAndCarry(start, target);
         // The piece eases after the pointer: let it settle before the release.
-        Settle(player, 40);
+        player.Settle(40);
         XInput.ButtonUp();
-        Settle(player, 5);
+        player.Settle(5);
         var matched = deck.hasMatched;
         player.Frames(60);
         return matched;
     }
 
-    private static void Settle(Player player, int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Thread.Sleep(15);
-            player.Frames(1);
-        }
-    }
 }

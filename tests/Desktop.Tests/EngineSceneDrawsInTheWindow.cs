@@ -32,7 +32,7 @@ public sealed class EngineSceneDrawsInTheWindow
         {
             var host = _window.host;
             var clock = new ManualClock();
-            using var loop = new EngineLoop(host.renderer, host.input, host.audio, new AppFacts(folder), host.window, clock);
+            using var loop = new EngineLoop(host.Renderer, host.Input, host.Audio, new AppFacts(folder), host.Window, clock);
             var frame = new LoopFrame(loop, clock);
             var content = BuildScene(loop);
 
@@ -51,7 +51,7 @@ public sealed class EngineSceneDrawsInTheWindow
             Assert.True(Darkest(shot, 170, 440, 370, 520) < 100, "the label draws dark text at the centre");
 
             // Scrolling the content by one item brings the second one up.
-            content.anchoredPosition = new System.Numerics.Vector2(0, 300);
+            content.AnchoredPosition = new System.Numerics.Vector2(0, 300);
             host.StepFrame(frame, 1 / 60f);
             Scene.AssertPixels(_window.Screenshot(host), 6, (270, 710, Scene.Yellow, "second item after scrolling"));
         });
@@ -59,27 +59,27 @@ public sealed class EngineSceneDrawsInTheWindow
 
     private static RectTransform BuildScene(EngineLoop loop)
     {
-        var canvas = loop.scene.Add(new GameObject("Canvas").With(new Canvas()));
-        canvas.Child(new GameObject("Paper") { Rect = RectLayout.Fill }.With(new Image { color = Scene.ToColor(Paper) }));
+        var canvas = loop.Scene.Add(new GameObject("Canvas").With(new Canvas()));
+        canvas.Child(new GameObject("Paper") { Rect = RectLayout.Fill }.With(new Image { Color = Scene.ToColor(Paper) }));
         canvas.Child(new GameObject("Red") { Rect = RectLayout.Anchored(Anchor.TopLeft, (200, 200), (150, -150)) }
-            .With(new Image { color = Scene.ToColor(Scene.Red) }));
+            .With(new Image { Color = Scene.ToColor(Scene.Red) }));
         canvas.Child(new GameObject("Faded") { Rect = RectLayout.Fill }
-            .With(new CanvasGroup { alpha = 0.5f })
+            .With(new CanvasGroup { Alpha = 0.5f })
             .Child(new GameObject("Blue") { Rect = RectLayout.Anchored(Anchor.TopRight, (200, 200), (-150, -150)) }
-                .With(new Image { color = Scene.ToColor(Scene.Blue) })));
+                .With(new Image { Color = Scene.ToColor(Scene.Blue) })));
         canvas.Child(Label.Centered("Hello", 80));
 
         // A 600 x 500 viewport near the bottom holding a column of 250-unit items, 300 apart.
         var content = new GameObject("Content") { Rect = RectLayout.Anchored(Anchor.StretchTop, (0, 1800), pivot: (0.5f, 1)) };
         for (var i = 0; i < 6; i++)
             content.Child(new GameObject("Item" + i) { Rect = RectLayout.Anchored(Anchor.TopCentre, (500, 250), (0, -150 - i * 300)) }
-                .With(new Image { color = Scene.ToColor(i % 2 == 0 ? Scene.Green : Scene.Yellow) }));
+                .With(new Image { Color = Scene.ToColor(i % 2 == 0 ? Scene.Green : Scene.Yellow) }));
         var viewport = new GameObject("Viewport") { Rect = RectLayout.Anchored(Anchor.BottomCentre, (600, 500), (0, 400)) }
             .With(new RectMask())
             .Child(content);
-        viewport.With(new ScrollRect { content = content.transform, viewport = viewport.transform, horizontal = false });
+        viewport.With(new ScrollRect { Content = content.Transform, Viewport = viewport.Transform, Horizontal = false });
         canvas.Child(viewport);
-        return content.transform;
+        return content.Transform;
     }
 
     private static int Darkest(PngImage shot, int x0, int y0, int x1, int y1)

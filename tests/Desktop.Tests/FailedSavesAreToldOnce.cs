@@ -26,8 +26,8 @@ public sealed class FailedSavesAreToldOnce(WindowFixture window) : IDisposable
             GameReset.All();
             using var game = GameApp.Start(host, _folder);
             var frames = 0;
-            while (!game.controller.IsInitialized && frames++ < 1200) host.StepFrame(game, 1 / 60f);
-            Assert.True(game.controller.IsInitialized, "start-up did not finish: " + game.controller.StartupFailure);
+            while (!game.Controller.IsInitialized && frames++ < 1200) host.StepFrame(game, 1 / 60f);
+            Assert.True(game.Controller.IsInitialized, "start-up did not finish: " + game.Controller.StartupFailure);
             for (var i = 0; i < 40; i++) host.StepFrame(game, 1 / 60f);
             return (window.Screenshot(host), C.Services.ProgressService.SaveFailureNotice);
         });

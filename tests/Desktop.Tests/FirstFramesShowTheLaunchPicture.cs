@@ -37,7 +37,7 @@ public sealed class FirstFramesShowTheLaunchPicture(WindowFixture window) : IDis
             Assert.True(LaunchScreenOpen(), "the launch screen never opened");
             var after = window.Screenshot(host);
             for (var i = 0; i < 3; i++) host.StepFrame(game, 1 / 60f);
-            var gone = new Player(host, game, new ScriptedPointer(host.input)).FindActive(LaunchScreenTemplate.PictureName) == null;
+            var gone = new Player(host, game, new ScriptedInput(host.Input)).FindActive(LaunchScreenTemplate.PictureName) == null;
             return (firstShot, open, before, after, gone);
         });
 

@@ -63,5 +63,5 @@ public sealed class FirstLevelShowsInTheGameScreen(WindowFixture window) : IDisp
 
     private static bool IsPlaying() =>
         C.Game.hasServices && C.Game.levelEntity is { isSectionCompleted: true }
-        && C.Game.GetGroup(GameMatcher.DeckPiece).count > 0 && LevelController.I is { IsCurrent: true };
+        && C.Game.GetGroup(GameMatcher.DeckPiece).Count > 0 && LevelController.I is { IsCurrent: true };
 }

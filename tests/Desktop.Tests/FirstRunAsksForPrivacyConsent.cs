@@ -22,7 +22,7 @@ public sealed class FirstRunAsksForPrivacyConsent(WindowFixture window) : IDispo
         {
             Player.ForgetTheRun();
             using var game = GameApp.Start(host, _folder);
-            var player = new Player(host, game, new ScriptedPointer(host.input));
+            var player = new Player(host, game, new ScriptedInput(host.Input));
             Assert.True(player.RunUntil(() => PrivacyConsent.Current?.Dialog is { IsShowing: true }, 30), "the privacy notice never showed");
             // It waits for the player: a while later no level has begun and the ads are still held.
             player.Frames(120);
@@ -30,7 +30,7 @@ public sealed class FirstRunAsksForPrivacyConsent(WindowFixture window) : IDispo
             var ads = ApplovinService.I.Sdk == null;
             var picture = window.Screenshot(host);
 
-            new XPointer(player.Frames).Tap(player, "Agree");
+            new XInput(player.Frames).Tap(player, "Agree");
             Assert.True(player.RunUntil(Player.IsPlaying, 40), "agreeing did not lead on to the first level");
             Assert.Equal(1, C.Game.level.desc.MenuNumber);
             Assert.True(C.Services.ProgressService.IsPrivacyAccepted);

@@ -9,8 +9,8 @@ public sealed class FramesSurviveFailures(WindowFixture window)
     {
         public void Frame(float deltaSeconds)
         {
-            host.renderer.BeginFrame(Paper);
-            host.renderer.PushScissor(new(0, 0, 10, 10));
+            host.Renderer.BeginFrame(Paper);
+            host.Renderer.PushScissor(new(0, 0, 10, 10));
             throw new InvalidOperationException("boom");
         }
     }

@@ -24,15 +24,15 @@ public sealed class GalleryButtonsOpenStreakAndOptions(WindowFixture window) : I
             using (var first = GameApp.Start(host, _folder))
             {
                 var f = 0;
-                while (!first.controller.IsInitialized && f++ < 1200) host.StepFrame(first, 1 / 60f);
+                while (!first.Controller.IsInitialized && f++ < 1200) host.StepFrame(first, 1 / 60f);
             }
             Player.ForgetTheRun();
 
             using var game = GameApp.Start(host, _folder);
-            var player = new Player(host, game, new ScriptedPointer(host.input));
-            var pointer = new XPointer(player.Frames);
+            var player = new Player(host, game, new ScriptedInput(host.Input));
+            var pointer = new XInput(player.Frames);
             // Until the loading screen is gone, not only fading: it covers the gallery while it fades.
-            Assert.True(player.RunUntil(() => Player.Screen(EScreenState.MenuScreen) != null && C.Game.GetGroup(GameMatcher.LoadingScreen).count == 0, 30), "no gallery");
+            Assert.True(player.RunUntil(() => Player.Screen(EScreenState.MenuScreen) != null && C.Game.GetGroup(GameMatcher.LoadingScreen).Count == 0, 30), "no gallery");
             player.Frames(30);
 
             var optionsShot = OpenAndClose(player, pointer, "OptionsButton", EScreenState.OptionsScreen);
@@ -50,11 +50,11 @@ public sealed class GalleryButtonsOpenStreakAndOptions(WindowFixture window) : I
         Assert.False(streak[streak.width / 2 - 180, (int)(streak.height * 0.28)].IsNear(Card, 12));
     }
 
-    private PngImage OpenAndClose(Player player, XPointer pointer, string button, EScreenState state)
+    private PngImage OpenAndClose(Player player, XInput pointer, string button, EScreenState state)
     {
         pointer.Tap(player, button);
         var box = player.ScreenBox(player.FindActive(button)!);
-        Assert.True(player.RunUntil(() => Player.Screen(state) != null, 5), $"{button} at {box.x},{box.y} {box.width}x{box.height} opened nothing");
+        Assert.True(player.RunUntil(() => Player.Screen(state) != null, 5), $"{button} at {box.X},{box.Y} {box.Width}x{box.Height} opened nothing");
         player.Frames(60);
         var shot = window.Screenshot(player.host);
         pointer.Tap(player, "Close");

@@ -4,20 +4,6 @@ using PicturePuzzle.Engine;
 
 namespace PicturePuzzle.Desktop.Tests;
 
-/// <summary>The window's keys with a pointer the test moves and presses.</summary>
-internal sealed class ScriptedPointer(IInputSource keys) : IInputSource
-{
-    public Vector2 pointerPosition { get; set; }
-    public bool down;
-
-    public bool IsPointerDown(PointerButton button) => button == PointerButton.Left && down;
-    public void Poll() => keys.Poll();
-    public bool IsKeyPressed(Key key) => keys.IsKeyPressed(key);
-    public bool IsKeyDown(Key key) => keys.IsKeyDown(key);
-    public string ReadTypedText() => "";
-    public float wheel => 0;
-}
-
 [Collection(WindowCollection.Name)]
 public sealed class GalleryShowsTilesAndOpensALevel(WindowFixture window) : IDisposable
 {
@@ -51,12 +37,12 @@ public sealed class GalleryShowsTilesAndOpensALevel(WindowFixture window) : IDis
             using (var first = GameApp.Start(host, _folder))
             {
                 var f = 0;
-                while (!first.controller.IsInitialized && f++ < 1200) host.StepFrame(first, 1 / 60f);
-                Assert.True(first.controller.IsInitialized, "first start-up did not finish");
+                while (!first.Controller.IsInitialized && f++ < 1200) host.StepFrame(first, 1 / 60f);
+                Assert.True(first.Controller.IsInitialized, "first start-up did not finish");
             }
             ForgetTheRun();
 
-            var pointer = new ScriptedPointer(host.input);
+            var pointer = new ScriptedInput(host.Input);
             using var game = GameApp.Start(host, pointer, _folder);
             var frames = 0;
             while (frames++ < 60 * 20 && (Screen(EScreenState.MenuScreen) == null || C.Services.ScreenService.IsLoadingShowing()))
@@ -73,13 +59,13 @@ public sealed class GalleryShowsTilesAndOpensALevel(WindowFixture window) : IDis
             var firstTile = tiles.Single(t => t.scrollItem.index == 0);
             Assert.True(firstTile.hasFromPool && firstTile.hasButton, "the first tile holds no view");
             Span<Vector3> corners = stackalloc Vector3[4];
-            firstTile.fromPool.gameObject.transform.GetWorldCorners(corners);
-            var a = game.loop.camera.WorldToScreen(corners[0]);
-            var b = game.loop.camera.WorldToScreen(corners[2]);
+            firstTile.fromPool.gameObject.Transform.GetWorldCorners(corners);
+            var a = game.Loop.Camera.WorldToScreen(corners[0]);
+            var b = game.Loop.Camera.WorldToScreen(corners[2]);
             var centre = (a + b) / 2;
             var box = new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
 
-            pointer.pointerPosition = centre;
+            pointer.PointerPosition = centre;
             Frames(host, game, 2);
             pointer.down = true;
             Frames(host, game, 2);
@@ -90,10 +76,10 @@ public sealed class GalleryShowsTilesAndOpensALevel(WindowFixture window) : IDis
         });
 
         Assert.True(shot[4, 4].IsNear(Paper, 6), $"header pixel {shot[4, 4]}");
-        Assert.InRange(tile.width, 140, 160);
+        Assert.InRange(tile.Width, 140, 160);
         // The first tile's picture (its locked picture, since level 1 is still to play) is a real
         // picture: several tones, mostly neither card, paper nor the placeholder fill.
-        int x0 = (int)(tile.x + 20), y0 = (int)(tile.y + 20), x1 = (int)(tile.x + tile.width - 20), y1 = (int)(tile.y + tile.width);
+        int x0 = (int)(tile.X + 20), y0 = (int)(tile.Y + 20), x1 = (int)(tile.X + tile.Width - 20), y1 = (int)(tile.Y + tile.Width);
         var tones = new HashSet<int>();
         int picture = 0, all = 0;
         for (var y = y0; y < y1; y++)
@@ -107,9 +93,9 @@ public sealed class GalleryShowsTilesAndOpensALevel(WindowFixture window) : IDis
         Assert.True(tones.Count >= 6, $"the picture area shows {tones.Count} tones");
         Assert.True(picture > all / 2, $"picture pixels: {picture} of {all}");
         // Tiles repeat across the width: the same row has cards in the middle and right columns.
-        var rowY = (int)(tile.y + tile.height / 2);
+        var rowY = (int)(tile.Y + tile.Height / 2);
         Assert.True(shot[shot.width / 2, rowY].IsNear(Card, 40) || !shot[shot.width / 2, rowY].IsNear(Paper, 4), "no middle tile");
-        Assert.False(shot[(int)(shot.width - tile.x - tile.width / 2), rowY].IsNear(Paper, 4), "no right tile");
+        Assert.False(shot[(int)(shot.width - tile.X - tile.Width / 2), rowY].IsNear(Paper, 4), "no right tile");
 
         Assert.True(dialogOpened, "the tap opened no preview dialog");
         Assert.Equal(1, current);

@@ -34,7 +34,7 @@ public sealed class HintsHandAndLevelDialogs(WindowFixture window) : IDisposable
             var hand = TutorialView.I ?? throw new Xunit.Sdk.XunitException("no tutorial hand");
             Assert.True(player.RunUntil(() => hand.StrokeCount > 0, 10), "the hand never began a stroke");
             player.Frames(40);
-            var finger = hand._fingerUpImage!.gameObject;
+            var finger = hand._fingerUpImage!.GameObject;
             var box1 = player.ScreenBox(finger);
             var shot1 = window.Screenshot(host);
             player.Frames(60);
@@ -48,19 +48,19 @@ public sealed class HintsHandAndLevelDialogs(WindowFixture window) : IDisposable
             player.Frames(10);
             var before = C.Services.ProgressService.HintsCount;
             X(player).Tap(player, "HintButton");
-            Assert.True(player.RunUntil(() => C.Game.hint.blickView.FxObject!.activeSelf, 5), "the hint showed no sparkle");
+            Assert.True(player.RunUntil(() => C.Game.hint.blickView.FxObject!.ActiveSelf, 5), "the hint showed no sparkle");
             player.Frames(30);
             var board = player.BoardPieceOf(next);
             var sparkle = window.Screenshot(host);
-            var deckBox = player.ScreenBox(next.view.value.gameObject);
-            return ((shot1, shot2), (box1, box2), sparkle, player.PlaceOnScreen(board), deckBox.center.X,
-                before, C.Services.ProgressService.HintsCount, (float)player.camera.screenSize.X);
+            var deckBox = player.ScreenBox(next.view.value.GameObject);
+            return ((shot1, shot2), (box1, box2), sparkle, player.PlaceOnScreen(board), deckBox.Center.X,
+                before, C.Services.ProgressService.HintsCount, (float)player.camera.ScreenSize.X);
         });
 
         // The hand is drawn where it stands, and it moved between the two shots.
         Assert.True(Count(handShots.Item1, handBoxes.Item1, White, 6) > 200, "no hand drawn in the first shot");
         Assert.True(Count(handShots.Item2, handBoxes.Item2, White, 6) > 200, "no hand drawn in the second shot");
-        Assert.True(Vector2.Distance(handBoxes.Item1.center, handBoxes.Item2.center) > 30, "the hand did not move");
+        Assert.True(Vector2.Distance(handBoxes.Item1.Center, handBoxes.Item2.Center) > 30, "the hand did not move");
         // The sparkle lies over the hinted piece's place; the deck brought the piece back into view.
         var around = new Rect(place.X - 60, place.Y - 60, 120, 120);
         Assert.True(Count(sparkleShot, around, Gold, 60) > 150, $"gold around the place: {Count(sparkleShot, around, Gold, 60)}");
@@ -80,34 +80,34 @@ public sealed class HintsHandAndLevelDialogs(WindowFixture window) : IDisposable
             var progress = C.Services.ProgressService;
             Assert.False(progress.IsFreeAdLevel());
             var label = C.Game.hint.iconStateView._textMeshProUGUI!;
-            var was = label.text;
+            var was = label.Text;
             // The section's outlines come in over a moment; until then there is no piece to hint.
             Assert.True(player.RunUntil(() => LevelLogicTools.GetNextPiece() != null, 5), "no piece to hint");
             var hb = player.ScreenBox(player.FindActive("HintButton")!);
-            var hit = game.loop.canvasRenderer.Raycast(hb.center);
+            var hit = game.Loop.CanvasRenderer.Raycast(hb.Center);
             X(player).Tap(player, "HintButton");
-            player.RunUntil(() => label.text != was, 3);
+            player.RunUntil(() => label.Text != was, 3);
             var hitPath = "";
-            for (var t = hit?.gameObject.transform; t != null; t = t.parent) hitPath = t.gameObject.name + "/" + hitPath;
+            for (var t = hit?.GameObject.Transform; t != null; t = t.Parent) hitPath = t.GameObject.Name + "/" + hitPath;
             if (hit != null)
             {
-                var o = hit.gameObject;
-                hitPath += " comps " + string.Join(",", Enumerable.Range(0, o.componentCount).Select(i => o.GetComponentAt(i).GetType().Name));
+                var o = hit.GameObject;
+                hitPath += " comps " + string.Join(",", Enumerable.Range(0, o.ComponentCount).Select(i => o.GetComponentAt(i).GetType().Name));
                 hitPath += " ents " + string.Join(",", C.Game.GetEntities().Where(e => e.hasInstance && e.instance.value == o).Select(e => e.ToString()));
-                hitPath += " pos " + o.transform.position + " size " + o.transform.rect.size + " scene " + (o.scene != null) + " isRoot " + game.loop.scene.roots.Contains(o);
+                hitPath += " pos " + o.Transform.Position + " size " + o.Transform.Rect.Size + " scene " + (o.Scene != null) + " isRoot " + game.Loop.Scene.Roots.Contains(o);
             }
             player.Frames(20);
             var count = C.Game.hint.iconStateView._countObject!;
             var lines = File.ReadAllLines(Path.Combine(_folder, "analytics.jsonl"));
             _diagnosis = string.Join("\n", lines.TakeLast(6)) + "\nusing " + C.Game.hint.isUsing + " showing " + ApplovinService.I.IsShowing()
                 + " screen " + C.Services.ScreenService.GetCurrentScreen()?.screen.screen + " hit " + hitPath;
-            return (was, progress.HintsCount, label.text, window.Screenshot(host), player.ScreenBox(count));
+            return (was, progress.HintsCount, label.Text, window.Screenshot(host), player.ScreenBox(count));
         });
 
         Assert.Equal("5", before);
         Assert.True(after == 4, _diagnosis);
         Assert.Equal("4", text);
-        Assert.True(Count(shot, badge, Red, 16) > badge.width * badge.height / 4, "the badge is not drawn");
+        Assert.True(Count(shot, badge, Red, 16) > badge.Width * badge.Height / 4, "the badge is not drawn");
     }
 
     [Fact]
@@ -121,7 +121,7 @@ public sealed class HintsHandAndLevelDialogs(WindowFixture window) : IDisposable
             StartLevel(player, 1);
             var x = X(player);
 
-            x.Key("Escape");
+            x.HoldKey("Escape");
             var key = player.RunUntil(() => Player.Screen(EScreenState.GameBackDialogScreen) != null, 3);
             player.Frames(70);
             x.Tap(player, "PlayOn");
@@ -133,26 +133,26 @@ public sealed class HintsHandAndLevelDialogs(WindowFixture window) : IDisposable
             player.Frames(70);
             var shot = window.Screenshot(host);
             var exit = player.ScreenBox(player.FindActive("Exit")!);
-            x.Tap(exit.center);
+            x.Tap(exit.Center);
             var gallery = player.RunUntil(() => Player.Screen(EScreenState.MenuScreen) != null && !Player.IsLoading, 20);
             return (shot, exit, key, button, gallery);
         });
 
         Assert.True(byKey, "Escape did not open the game-back dialog");
         Assert.True(byButton, "the back button did not open the game-back dialog");
-        Assert.True(Count(dialogShot, exitBox, Red, 20) > exitBox.width * exitBox.height / 3, "the exit button is not drawn");
-        Assert.True(dialogShot[(int)exitBox.x - 40, (int)exitBox.center.Y].IsNear(Card, 12), "no dialog card around the exit button");
+        Assert.True(Count(dialogShot, exitBox, Red, 20) > exitBox.Width * exitBox.Height / 3, "the exit button is not drawn");
+        Assert.True(dialogShot[(int)exitBox.X - 40, (int)exitBox.Center.Y].IsNear(Card, 12), "no dialog card around the exit button");
         Assert.True(inGallery, "exit did not lead to the gallery");
     }
 
-    private static XPointer X(Player player) =>
-        new(player.Frames, () => player.host.input.IsPointerDown(PicturePuzzle.Engine.PointerButton.Left));
+    private static XInput X(Player player) =>
+        new(player.Frames, () => player.host.Input.IsPointerDown(PicturePuzzle.Engine.PointerButton.Left));
 
     private (GameApp, Player) Start(DesktopHost host)
     {
         Player.ForgetTheRun();
         var game = GameApp.Start(host, _folder);
-        return (game, new Player(host, game, new ScriptedPointer(host.input)));
+        return (game, new Player(host, game, new ScriptedInput(host.Input)));
     }
 
     /// <summary>A first session that completed the first levels, with 5 hints and, when asked, the review prompt requested.</summary>
@@ -161,7 +161,7 @@ public sealed class HintsHandAndLevelDialogs(WindowFixture window) : IDisposable
         var (first, player) = Start(host);
         using (first)
         {
-            Assert.True(player.RunUntil(() => first.controller.IsInitialized, 30), "first start-up did not finish");
+            Assert.True(player.RunUntil(() => first.Controller.IsInitialized, 30), "first start-up did not finish");
             var progress = C.Services.ProgressService;
             foreach (var d in progress.LevelDescs.Take(completed))
             {
@@ -184,15 +184,15 @@ public sealed class HintsHandAndLevelDialogs(WindowFixture window) : IDisposable
         C.Game.Execute(EGameCommand.PlayButton, EScreenState.None);
         // Until the loading screen has faded out for good: while it fades it still takes the taps.
         Assert.True(player.RunUntil(() => Player.IsPlaying() && C.Game.level.desc.MenuNumber == index + 1
-            && C.Game.GetGroup(GameMatcher.LoadingScreen).count == 0, 40), "level " + (index + 1) + " never started");
+            && C.Game.GetGroup(GameMatcher.LoadingScreen).Count == 0, 40), "level " + (index + 1) + " never started");
         player.Frames(30);
     }
 
     private static int Count(PngImage shot, Rect box, Rgba colour, int tolerance)
     {
         var n = 0;
-        for (var y = Math.Max(0, (int)box.y); y < Math.Min(shot.height, (int)(box.y + box.height)); y++)
-            for (var x = Math.Max(0, (int)box.x); x < Math.Min(shot.width, (int)(box.x + box.width)); x++)
+        for (var y = Math.Max(0, (int)box.Y); y < Math.Min(shot.height, (int)(box.Y + box.Height)); y++)
+            for (var x = Math.Max(0, (int)box.X); x < Math.Min(shot.width, (int)(box.X + box.Width)); x++)
                 if (shot[x, y].IsNear(colour, tolerance)) n++;
         return n;
     }

@@ -165,5 +165,5 @@ public sealed class HostileLevelsInTheWindow(WindowFixture window) : IDisposable
 
     private static bool IsPlaying() =>
         C.Game.hasServices && C.Game.levelEntity is { isSectionCompleted: true }
-        && C.Game.GetGroup(GameMatcher.DeckPiece).count > 0 && LevelController.I is { IsCurrent: true };
+        && C.Game.GetGroup(GameMatcher.DeckPiece).Count > 0 && LevelController.I is { IsCurrent: true };
 }

@@ -22,7 +22,7 @@ public sealed class LaunchScreenShowsAtStart(WindowFixture window) : IDisposable
             using var game = GameApp.Start(host, _folder);
             var frames = 0;
             while (!LaunchScreenExists() && frames++ < 120) host.StepFrame(game, 1 / 60f);
-            Assert.True(game.controller.IsInitialized, "start-up did not finish");
+            Assert.True(game.Controller.IsInitialized, "start-up did not finish");
             Assert.True(LaunchScreenExists(), "the launch screen's object never appeared");
             for (var i = 0; i < 20; i++) host.StepFrame(game, 1 / 60f);
             return window.Screenshot(host);

@@ -23,7 +23,7 @@ public sealed class LevelOpensBehindTheLoadingScreen(WindowFixture window) : IDi
         var misses = window.Run(host =>
         {
             Player.ForgetTheRun();
-            var pointer = new ScriptedPointer(host.input);
+            var pointer = new ScriptedInput(host.Input);
             using var game = GameApp.Start(host, pointer, _folder);
             var player = new Player(host, game, pointer);
             Assert.True(player.RunUntil(() => C.Game.hasServices && C.Services.ScreenService.GetScreenEnt(EScreenState.GameScreen) != null, 30),

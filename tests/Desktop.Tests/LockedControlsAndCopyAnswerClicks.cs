@@ -31,9 +31,9 @@ public sealed class LockedControlsAndCopyAnswerClicks(WindowFixture window) : ID
         {
             // The first gallery levels in the menu's own order, passed and saved by a run of the game.
             Player.ForgetTheRun();
-            using var first = GameApp.Start(host, host.input, _folder);
+            using var first = GameApp.Start(host, host.Input, _folder);
             var f = 0;
-            while (!first.controller.IsInitialized && f++ < 1200) host.StepFrame(first, 1 / 60f);
+            while (!first.Controller.IsInitialized && f++ < 1200) host.StepFrame(first, 1 / 60f);
             var progress = C.Services.ProgressService;
             foreach (var d in progress.LevelDescs.Take(passed))
             {
@@ -43,16 +43,16 @@ public sealed class LockedControlsAndCopyAnswerClicks(WindowFixture window) : ID
             progress.Save();
         }
         Player.ForgetTheRun();
-        var game = GameApp.Start(host, host.input, _folder);
-        var player = new Player(host, game, new ScriptedPointer(host.input));
+        var game = GameApp.Start(host, host.Input, _folder);
+        var player = new Player(host, game, new ScriptedInput(host.Input));
         Assert.True(player.RunUntil(() => Player.Screen(EScreenState.MenuScreen) != null
-            && C.Game.GetGroup(GameMatcher.LoadingScreen).count == 0, 30), "no gallery");
+            && C.Game.GetGroup(GameMatcher.LoadingScreen).Count == 0, 30), "no gallery");
         player.Frames(60);
         return player;
     }
 
-    private static XPointer X(Player player) =>
-        new(player.Frames, () => player.host.input.IsPointerDown(PointerButton.Left));
+    private static XInput X(Player player) =>
+        new(player.Frames, () => player.host.Input.IsPointerDown(PointerButton.Left));
 
     [Fact]
     public void ClicksOnTheLockedTabsAndToggleShowEachItsOwnLevel()
@@ -64,7 +64,7 @@ public sealed class LockedControlsAndCopyAnswerClicks(WindowFixture window) : ID
             var x = X(player);
             var tile = C.Game.GetGroup(GameMatcher.MenuItem).GetEntities().Single(t => t.scrollItem.index == 0);
             var box = player.ScreenBox(tile.fromPool.gameObject);
-            x.Tap(box.center);
+            x.Tap(box.Center);
             Assert.True(player.RunUntil(() => Player.Screen(EScreenState.LevelPreviewDialog) != null, 5), "no preview dialog");
             player.Frames(60);
             var dialog = Player.Screen(EScreenState.LevelPreviewDialog)!.instance.value;
@@ -75,8 +75,8 @@ public sealed class LockedControlsAndCopyAnswerClicks(WindowFixture window) : ID
                 x.Tap(player, target);
                 player.Frames(20);
                 var shown = dialog.Find("Panel/Messages/" + popup)!;
-                var othersOff = dialog.Find("Panel/Messages")!.transform.children.Count(c => c.gameObject.activeSelf) == 1;
-                found.Add((shown.GetComponent<LockedMessageView>()!._messageText!.text, window.Screenshot(host), player.ScreenBox(shown), shown.activeSelf && othersOff));
+                var othersOff = dialog.Find("Panel/Messages")!.Transform.Children.Count(c => c.GameObject.ActiveSelf) == 1;
+                found.Add((shown.GetComponent<LockedMessageView>()!._messageText!.Text, window.Screenshot(host), player.ScreenBox(shown), shown.ActiveSelf && othersOff));
             }
             Assert.Equal(0, C.Services.ProgressService.Entities.DifficultyTabEnt.tab.selectedIndex);
             return found;
@@ -88,7 +88,7 @@ public sealed class LockedControlsAndCopyAnswerClicks(WindowFixture window) : ID
             Assert.True(alone, text + ": not the only message shown");
             // A dark pill with light letters, drawn over the card.
             var dark = Count(shot, box, Ink, 30);
-            Assert.True(dark > box.width * box.height / 3, $"{text}: {dark} dark pixels in {box}");
+            Assert.True(dark > box.Width * box.Height / 3, $"{text}: {dark} dark pixels in {box}");
             Assert.True(Count(shot, box, Card, 40) > 20, $"{text}: no letters");
         }
     }
@@ -104,20 +104,20 @@ public sealed class LockedControlsAndCopyAnswerClicks(WindowFixture window) : ID
             x.Tap(player, "OptionsButton");
             Assert.True(player.RunUntil(() => Player.Screen(EScreenState.OptionsScreen) != null, 5), "no options screen");
             player.Frames(60);
-            Assert.False(player.game.loop.toast.isShowing);
+            Assert.False(player.game.Loop.Toast.IsShowing);
             x.Tap(player, "PlayerId");
             player.Frames(10);
-            var shown = (player.game.loop.clipboard.text, player.game.loop.toast.message, window.Screenshot(host), player.camera.screenSize);
+            var shown = (player.game.Loop.Clipboard.Text, player.game.Loop.Toast.Message, window.Screenshot(host), player.camera.ScreenSize);
             // The same screen once the toast has gone, and the message in each font on black, at the toast's size.
             player.Frames((int)(Toast.Duration * 60) + 10);
-            Assert.False(player.game.loop.toast.isShowing);
+            Assert.False(player.game.Loop.Toast.IsShowing);
             gone = window.Screenshot(host);
-            var textSize = 40 * player.camera.pixelsPerCanvasUnit;
-            var gameFont = player.game.loop.resources.Load<IFont>(Ui.FontPath)!;
-            Assert.NotSame(host.renderer.defaultFont, gameFont);
+            var textSize = 40 * player.camera.PixelsPerCanvasUnit;
+            var gameFont = player.game.Loop.Resources.Load<IFont>(Ui.FontPath)!;
+            Assert.NotSame(host.Renderer.DefaultFont, gameFont);
             host.StepFrame(Color.Black, r => r.DrawText(gameFont, "Copied", new Vector2(100, 100), textSize, 1, Color.White));
             inGameFont = window.Screenshot(host);
-            host.StepFrame(Color.Black, r => r.DrawText(r.defaultFont, "Copied", new Vector2(100, 100), textSize, 1, Color.White));
+            host.StepFrame(Color.Black, r => r.DrawText(r.DefaultFont, "Copied", new Vector2(100, 100), textSize, 1, Color.White));
             inBuiltIn = window.Screenshot(host);
             return shown;
         });
@@ -180,33 +180,33 @@ public sealed class LockedControlsAndCopyAnswerClicks(WindowFixture window) : ID
             var player = InGallery(host, 3);
             using var _ = player.game;
             var menu = Player.Screen(EScreenState.MenuScreen)!.instance.value;
-            X(player).Tap(player.ScreenBox(menu.Find(MenuTabsTemplate.ChallengeTabPath)!).center);
-            Assert.True(player.RunUntil(() => menu.Find(MenuTabsTemplate.ChallengePagePath)!.activeSelf, 3), "the challenge tab did not open");
+            X(player).Tap(player.ScreenBox(menu.Find(MenuTabsTemplate.ChallengeTabPath)!).Center);
+            Assert.True(player.RunUntil(() => menu.Find(MenuTabsTemplate.ChallengePagePath)!.ActiveSelf, 3), "the challenge tab did not open");
             player.Frames(30);
             var locked = menu.Find(MenuTabsTemplate.ChallengePagePath + "/Card/Locked")!;
-            Assert.True(locked.activeInHierarchy, $"the challenges are not locked: {locked.activeSelf} meta {C.Game.challengeMetaEntity?.challengeMeta.galleryLevel} active {menu.Find(MenuTabsTemplate.ChallengePagePath + "/Card/Active")!.activeSelf}");
+            Assert.True(locked.ActiveInHierarchy, $"the challenges are not locked: {locked.ActiveSelf} meta {C.Game.challengeMetaEntity?.challengeMeta.galleryLevel} active {menu.Find(MenuTabsTemplate.ChallengePagePath + "/Card/Active")!.ActiveSelf}");
             var progress = locked.Find("Progress")!;
-            Assert.InRange(progress.GetComponent<ProgressSlider>()!.value, 0.2f, 0.5f);
+            Assert.InRange(progress.GetComponent<ProgressSlider>()!.Value, 0.2f, 0.5f);
             return (window.Screenshot(host), player.ScreenBox(progress), player.ScreenBox(progress.Find("Fill")!));
         });
 
-        var r = bar.height / 2;
-        var top = (int)(bar.y + 2);
-        var middle = (int)(bar.y + r);
+        var r = bar.Height / 2;
+        var top = (int)(bar.Y + 2);
+        var middle = (int)(bar.Y + r);
         // Just inside the round ends, near the top edge, a pill is filled where a stretched disc is not.
-        Assert.True(shot[(int)(bar.x + r + 2), top].IsNear(Green, 30), $"the fill's left end {shot[(int)(bar.x + r + 2), top]}");
-        Assert.True(shot[(int)(fill.x + fill.width - r - 2), top].IsNear(Green, 30), $"the fill's right end {shot[(int)(fill.x + fill.width - r - 2), top]}");
-        Assert.True(shot[(int)(bar.x + bar.width - r - 2), top].IsNear(Track, 20), $"the track's right end {shot[(int)(bar.x + bar.width - r - 2), top]}");
+        Assert.True(shot[(int)(bar.X + r + 2), top].IsNear(Green, 30), $"the fill's left end {shot[(int)(bar.X + r + 2), top]}");
+        Assert.True(shot[(int)(fill.X + fill.Width - r - 2), top].IsNear(Green, 30), $"the fill's right end {shot[(int)(fill.X + fill.Width - r - 2), top]}");
+        Assert.True(shot[(int)(bar.X + bar.Width - r - 2), top].IsNear(Track, 20), $"the track's right end {shot[(int)(bar.X + bar.Width - r - 2), top]}");
         // Past the fill's rounded right end, the track shows; the end itself is round, not cut.
-        Assert.True(shot[(int)(fill.x + fill.width + 3), middle].IsNear(Track, 20), "no track after the fill");
-        Assert.False(shot[(int)(fill.x + fill.width - 2), top].IsNear(Green, 30), "the fill's right end is square");
+        Assert.True(shot[(int)(fill.X + fill.Width + 3), middle].IsNear(Track, 20), "no track after the fill");
+        Assert.False(shot[(int)(fill.X + fill.Width - 2), top].IsNear(Green, 30), "the fill's right end is square");
     }
 
     private static int Count(PngImage shot, Rect box, Rgba colour, int tolerance)
     {
         var n = 0;
-        for (var y = Math.Max(0, (int)box.y); y < Math.Min(shot.height, (int)(box.y + box.height)); y++)
-            for (var x = Math.Max(0, (int)box.x); x < Math.Min(shot.width, (int)(box.x + box.width)); x++)
+        for (var y = Math.Max(0, (int)box.Y); y < Math.Min(shot.height, (int)(box.Y + box.Height)); y++)
+            for (var x = Math.Max(0, (int)box.X); x < Math.Min(shot.width, (int)(box.X + box.Width)); x++)
                 if (shot[x, y].IsNear(colour, tolerance)) n++;
         return n;
     }

@@ -29,7 +29,7 @@ public sealed class MainRoadIsPlayable(WindowFixture window) : IDisposable
         var (firstCompleted, secondInProgress, continueOpened) = window.Run(host =>
         {
             Player.ForgetTheRun();
-            var pointer = new ScriptedPointer(host.input);
+            var pointer = new ScriptedInput(host.Input);
             using (var game = GameApp.Start(host, pointer, _folder))
             {
                 var player = new Player(host, game, pointer);
@@ -73,7 +73,7 @@ public sealed class MainRoadIsPlayable(WindowFixture window) : IDisposable
             }
 
             Player.ForgetTheRun();
-            pointer = new ScriptedPointer(host.input);
+            pointer = new ScriptedInput(host.Input);
             using (var game = GameApp.Start(host, pointer, _folder))
             {
                 var player = new Player(host, game, pointer);
@@ -163,7 +163,7 @@ public sealed class MainRoadIsPlayable(WindowFixture window) : IDisposable
         var tile = C.Game.GetGroup(GameMatcher.MenuItem).GetEntities().Single(t => t.scrollItem.index == index);
         Assert.True(tile.hasFromPool, $"tile {index} holds no view");
         var box = player.ScreenBox(tile.fromPool.gameObject);
-        player.Tap(new Vector2(box.x + box.width / 2, box.y + box.height / 2));
+        player.Tap(new Vector2(box.X + box.Width / 2, box.Y + box.Height / 2));
     }
 
     private void Shot(DesktopHost host, string name) => _shots[name] = window.Screenshot(host);
@@ -176,8 +176,8 @@ public sealed class MainRoadIsPlayable(WindowFixture window) : IDisposable
         _boxes[shot + "/" + name] = player.ScreenBox(obj);
     }
 
-    private static Rect Inner(Rect box) => new(box.x + box.width * 0.1f, box.y + box.height * 0.2f, box.width * 0.8f, box.height * 0.6f);
-    private static int Area(Rect r) => (int)r.width * (int)r.height;
+    private static Rect Inner(Rect box) => new(box.X + box.Width * 0.1f, box.Y + box.Height * 0.2f, box.Width * 0.8f, box.Height * 0.6f);
+    private static int Area(Rect r) => (int)r.Width * (int)r.Height;
 
     private static int CountNear(PngImage shot, Rect r, Rgba colour, int tolerance) => Count(shot, r, p => p.IsNear(colour, tolerance));
     private static int CountNotNear(PngImage shot, Rect r, Rgba colour, int tolerance) => Count(shot, r, p => !p.IsNear(colour, tolerance));
@@ -185,8 +185,8 @@ public sealed class MainRoadIsPlayable(WindowFixture window) : IDisposable
     private static int Count(PngImage shot, Rect r, Func<Rgba, bool> test)
     {
         var n = 0;
-        for (var y = Math.Max(0, (int)r.y); y < Math.Min(shot.height, (int)(r.y + r.height)); y++)
-            for (var x = Math.Max(0, (int)r.x); x < Math.Min(shot.width, (int)(r.x + r.width)); x++)
+        for (var y = Math.Max(0, (int)r.Y); y < Math.Min(shot.height, (int)(r.Y + r.Height)); y++)
+            for (var x = Math.Max(0, (int)r.X); x < Math.Min(shot.width, (int)(r.X + r.Width)); x++)
                 if (test(shot[x, y])) n++;
         return n;
     }

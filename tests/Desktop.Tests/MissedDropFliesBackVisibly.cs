@@ -25,25 +25,25 @@ public sealed class MissedDropFliesBackVisibly(WindowFixture window) : IDisposab
             var pointer = player.pointer;
 
             var deck = player.PlayableDeckPieces().First();
-            var obj = deck.view.value.gameObject!;
+            var obj = deck.view.value.GameObject!;
             var place = player.PlaceOnScreen(player.BoardPieceOf(deck));
             var box = player.ScreenBox(obj);
-            var start = new Vector2(box.x + box.width / 2, box.y + box.height / 2);
+            var start = new Vector2(box.X + box.Width / 2, box.Y + box.Height / 2);
             // Far from its own place, over the picture.
             var drop = new Vector2(place.X < 270 ? 440 : 100, 330);
-            pointer.pointerPosition = start;
+            pointer.PointerPosition = start;
             player.Frames(2);
             pointer.down = true;
             player.Frames(3);
             for (var i = 1; i <= 6; i++)
             {
-                pointer.pointerPosition = start - new Vector2(0, 8 * i);
+                pointer.PointerPosition = start - new Vector2(0, 8 * i);
                 player.Frames(1);
             }
-            var from = pointer.pointerPosition;
+            var from = pointer.PointerPosition;
             for (var i = 1; i <= 20; i++)
             {
-                pointer.pointerPosition = Vector2.Lerp(from, drop, i / 20f);
+                pointer.PointerPosition = Vector2.Lerp(from, drop, i / 20f);
                 player.Frames(1);
             }
             player.Frames(40);
@@ -73,5 +73,5 @@ public sealed class MissedDropFliesBackVisibly(WindowFixture window) : IDisposab
         Assert.True(landed, "the piece did not land back in the deck");
     }
 
-    private static Vector2 Centre(Rect box) => new(box.x + box.width / 2, box.y + box.height / 2);
+    private static Vector2 Centre(Rect box) => new(box.X + box.Width / 2, box.Y + box.Height / 2);
 }

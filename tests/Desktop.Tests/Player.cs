@@ -11,7 +11,7 @@ internal sealed class Player
 {
     private readonly DesktopHost _host;
 
-    public Player(DesktopHost host, GameApp game, ScriptedPointer pointer)
+    public Player(DesktopHost host, GameApp game, ScriptedInput pointer)
     {
         _host = host;
         this.game = game;
@@ -20,8 +20,8 @@ internal sealed class Player
 
     public DesktopHost host => _host;
     public GameApp game { get; }
-    public ScriptedPointer pointer { get; }
-    public Camera camera => game.loop.camera;
+    public ScriptedInput pointer { get; }
+    public Camera camera => game.Loop.Camera;
 
     /// <summary>Forgets the statics one run of the game leaves behind, so the next run starts as a fresh process.</summary>
     public static void ForgetTheRun() => GameReset.All();
@@ -33,7 +33,7 @@ internal sealed class Player
     public static Player InFirstLevel(DesktopHost host, string folder)
     {
         ForgetTheRun();
-        var pointer = new ScriptedPointer(host.input);
+        var pointer = new ScriptedInput(host.Input);
         var game = GameApp.Start(host, pointer, folder);
         try
         {
@@ -52,6 +52,39 @@ internal sealed class Player
     public void Frames(int count)
     {
         for (var i = 0; i < count; i++) _host.StepFrame(game, 1 / 60f);
+    }
+
+    /// <summary>Frames paced in wall time, so X events sent just before reach the window's next polls.</summary>
+    public void Settle(int frames = 3)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Thread.Sleep(15);
+            Frames(1);
+        }
+    }
+
+    /// <summary>
+    /// Presses on a deck piece with real X events, lifts it straight up (the lift wants half a world unit
+    /// within 45 degrees of up) and carries it to the target, still held; the caller lets go.
+    /// </summary>
+    public void XLiftAndCarry(Vector2 start, Vector2 target)
+    {
+        XInput.MoveTo(start.X, start.Y);
+        Settle(2);
+        XInput.ButtonDown();
+        Settle(3);
+        for (var i = 1; i <= 6; i++)
+        {
+            XInput.MoveTo(start.X, start.Y - 8 * i);
+            Settle(1);
+        }
+        for (var i = 1; i <= 12; i++)
+        {
+            var p = Vector2.Lerp(start - new Vector2(0, 48), target, i / 12f);
+            XInput.MoveTo(p.X, p.Y);
+            Settle(1);
+        }
     }
 
     /// <summary>Steps frames (letting bundle threads run) until the condition holds; false on time-out.</summary>
@@ -76,13 +109,13 @@ internal sealed class Player
     /// <summary>Until the level is built, its section started and its deck dealt.</summary>
     public static bool IsPlaying() =>
         C.Game.hasServices && C.Game.levelEntity is { isSectionCompleted: true }
-        && C.Game.GetGroup(GameMatcher.DeckPiece).count > 0 && LevelController.I is { IsCurrent: true };
+        && C.Game.GetGroup(GameMatcher.DeckPiece).Count > 0 && LevelController.I is { IsCurrent: true };
 
     /// <summary>The on-screen box of an object (x, y of its top-left corner).</summary>
     public Rect ScreenBox(GameObject obj)
     {
         Span<Vector3> corners = stackalloc Vector3[4];
-        obj.transform.GetWorldCorners(corners);
+        obj.Transform.GetWorldCorners(corners);
         var a = camera.WorldToScreen(corners[0]);
         var b = camera.WorldToScreen(corners[2]);
         return new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
@@ -92,20 +125,20 @@ internal sealed class Player
     public GameObject? FindActive(string name)
     {
         GameObject? found = null;
-        foreach (var root in game.loop.scene.roots) Walk(root.transform, name, ref found);
+        foreach (var root in game.Loop.Scene.Roots) Walk(root.Transform, name, ref found);
         return found;
     }
 
     private static void Walk(RectTransform t, string name, ref GameObject? found)
     {
-        if (t.gameObject.isDestroyed || !t.gameObject.activeSelf) return;
-        if (t.gameObject.name == name) found = t.gameObject;
-        foreach (var child in t.children) Walk(child, name, ref found);
+        if (t.GameObject.IsDestroyed || !t.GameObject.ActiveSelf) return;
+        if (t.GameObject.Name == name) found = t.GameObject;
+        foreach (var child in t.Children) Walk(child, name, ref found);
     }
 
     public void Tap(Vector2 screen)
     {
-        pointer.pointerPosition = screen;
+        pointer.PointerPosition = screen;
         Frames(2);
         pointer.down = true;
         Frames(2);
@@ -118,7 +151,7 @@ internal sealed class Player
     {
         var obj = FindActive(objectName) ?? throw new Xunit.Sdk.XunitException("no active " + objectName + " to tap");
         var box = ScreenBox(obj);
-        Tap(new Vector2(box.x + box.width / 2, box.y + box.height / 2));
+        Tap(new Vector2(box.X + box.Width / 2, box.Y + box.Height / 2));
     }
 
     public GameEntity BoardPieceOf(GameEntity deck) =>
@@ -134,24 +167,24 @@ internal sealed class Player
     public void DragToItsPlace(GameEntity deck)
     {
         var board = BoardPieceOf(deck);
-        var box = ScreenBox(deck.view.value.gameObject);
-        var start = new Vector2(box.x + box.width / 2, box.y + box.height / 2);
-        var target = PlaceOnScreen(board) + new Vector2(0, C.Config.levelConfig.pieceYOffset * camera.pixelsPerWorldUnit);
+        var box = ScreenBox(deck.view.value.GameObject);
+        var start = new Vector2(box.X + box.Width / 2, box.Y + box.Height / 2);
+        var target = PlaceOnScreen(board) + new Vector2(0, C.Config.levelConfig.pieceYOffset * camera.PixelsPerWorldUnit);
 
-        pointer.pointerPosition = start;
+        pointer.PointerPosition = start;
         Frames(2);
         pointer.down = true;
         Frames(3);
         // Straight up first: the lift wants half a world unit within 45 degrees of up.
         for (var i = 1; i <= 6; i++)
         {
-            pointer.pointerPosition = start - new Vector2(0, 8 * i);
+            pointer.PointerPosition = start - new Vector2(0, 8 * i);
             Frames(1);
         }
-        var from = pointer.pointerPosition;
+        var from = pointer.PointerPosition;
         for (var i = 1; i <= 20; i++)
         {
-            pointer.pointerPosition = Vector2.Lerp(from, target, i / 20f);
+            pointer.PointerPosition = Vector2.Lerp(from, target, i / 20f);
             Frames(1);
         }
         Frames(60);
@@ -165,12 +198,12 @@ internal sealed class Player
         var level = C.Game.levelEntity;
         if (level is not { hasLevelSectionIndex: true }) return [];
         var section = level.levelSectionIndex.value;
-        var size = camera.screenSize;
+        var size = camera.ScreenSize;
         return C.Game.GetGroup(GameMatcher.DeckPiece).GetEntities()
             .Where(d => d.isEnabled && !d.hasMatched && d.hasView && d.deckPiece.sectionIndex == section && !d.isOutOfScrollItem)
-            .Select(d => (d, box: ScreenBox(d.view.value.gameObject)))
-            .Where(p => p.box.x + p.box.width / 2 > 10 && p.box.x + p.box.width / 2 < size.X - 10 && p.box.y + p.box.height / 2 < size.Y)
-            .OrderBy(p => p.box.x)
+            .Select(d => (d, box: ScreenBox(d.view.value.GameObject)))
+            .Where(p => p.box.X + p.box.Width / 2 > 10 && p.box.X + p.box.Width / 2 < size.X - 10 && p.box.Y + p.box.Height / 2 < size.Y)
+            .OrderBy(p => p.box.X)
             .Select(p => p.d)
             .ToList();
     }

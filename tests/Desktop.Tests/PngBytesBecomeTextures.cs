@@ -15,10 +15,10 @@ public sealed class PngBytesBecomeTextures(WindowFixture window)
         (int width, int height) size = default;
         var shot = window.Run(host =>
         {
-            using var texture = host.renderer.LoadTexture(png, halfResolution);
+            using var texture = host.Renderer.LoadTexture(png, halfResolution);
             Assert.NotNull(texture);
-            size = (texture.width, texture.height);
-            host.StepFrame(Paper, r => r.DrawTexture(texture, new Rect(0, 0, texture.width, texture.height), Box(100, 100, 200, 200), Color.White));
+            size = (texture.Width, texture.Height);
+            host.StepFrame(Paper, r => r.DrawTexture(texture, new Rect(0, 0, texture.Width, texture.Height), Box(100, 100, 200, 200), Color.White));
             return window.Screenshot(host);
         });
 
@@ -42,7 +42,7 @@ public sealed class PngBytesBecomeTextures(WindowFixture window)
     [MemberData(nameof(Undecodable))]
     public void BytesThatAreNotAnImageGiveNoTexture(string what, byte[] bytes)
     {
-        var texture = window.Run(host => host.renderer.LoadTexture(bytes));
+        var texture = window.Run(host => host.Renderer.LoadTexture(bytes));
         Assert.True(texture == null, what);
     }
 }

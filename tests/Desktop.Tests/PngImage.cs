@@ -14,7 +14,7 @@ public readonly record struct Rgba(byte r, byte g, byte b, byte a = 255)
         Math.Abs(b - other.b) <= tolerance && Math.Abs(a - other.a) <= tolerance;
 
     public static Rgba From(PicturePuzzle.Engine.Color c) =>
-        new((byte)MathF.Round(c.r * 255), (byte)MathF.Round(c.g * 255), (byte)MathF.Round(c.b * 255), (byte)MathF.Round(c.a * 255));
+        new((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255), (byte)MathF.Round(c.A * 255));
 }
 
 /// <summary>Screenshots and generated test textures as RGBA pixels.</summary>
@@ -48,7 +48,7 @@ public sealed class PngImage
     public static PngImage Decode(byte[] file)
     {
         var image = PngDecoder.Decode(file);
-        return new PngImage(image.width, image.height, image.rgba);
+        return new PngImage(image.Width, image.Height, image.Rgba);
     }
 
     public byte[] Encode()

@@ -47,9 +47,9 @@ public sealed class PressAgainToQuitEndsTheProcess(WindowFixture window)
                 // Refused while the window is not mapped yet (or no longer): then the keys wait a round.
                 try { XInput.Xdotool("windowfocus", gameWindow); }
                 catch (InvalidOperationException) { game.WaitForExit(500); continue; }
-                XInput.Tap("Escape");
+                XInput.TapKeys("Escape");
                 Thread.Sleep(100);
-                XInput.Tap("Escape");
+                XInput.TapKeys("Escape");
                 game.WaitForExit(2000);
             }
 

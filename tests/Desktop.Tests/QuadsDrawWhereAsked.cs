@@ -13,7 +13,7 @@ public sealed class QuadsDrawWhereAsked(WindowFixture window)
         var paper = Rgba.From(Paper);
         var shot = window.Run(host =>
         {
-            var r = host.renderer;
+            var r = host.Renderer;
             var quarters = Quarters();
             using var texture = r.CreateTexture(quarters.width, quarters.height, quarters.rgba);
             host.StepFrame(Paper, r =>

@@ -24,12 +24,12 @@ public sealed class QuickClicksAndKeyTapsReachTheEngine(WindowFixture window)
         public float wheel;
         public void OnPointerDown(PointerEvent e) => downs++;
         public void OnPointerClick(PointerEvent e) => clicks++;
-        public void OnScroll(PointerEvent e) => wheel += e.scrollDelta;
+        public void OnScroll(PointerEvent e) => wheel += e.ScrollDelta;
 
         protected override void Update()
         {
-            var input = gameObject.scene!.loop.input;
-            if (input.backPressed) backs++;
+            var input = GameObject.Scene!.Loop.Input;
+            if (input.BackPressed) backs++;
             if (input.WentDown(Key.Q)) quits++;
         }
     }
@@ -43,11 +43,11 @@ public sealed class QuickClicksAndKeyTapsReachTheEngine(WindowFixture window)
             {
                 var host = window.host;
                 var clock = new ManualClock();
-                using var loop = new EngineLoop(host.renderer, host.input, host.audio, new AppFacts(folder), host.window, clock);
+                using var loop = new EngineLoop(host.Renderer, host.Input, host.Audio, new AppFacts(folder), host.Window, clock);
                 var frame = new LoopFrame(loop, clock);
                 var counter = new Counter();
-                loop.scene.Add(new GameObject("Canvas").With(new Canvas())
-                    .Child(new GameObject("Button") { Rect = RectLayout.Fill }.With(new Image { color = Scene.Paper }).With(counter)));
+                loop.Scene.Add(new GameObject("Canvas").With(new Canvas())
+                    .Child(new GameObject("Button") { Rect = RectLayout.Fill }.With(new Image { Color = Scene.Paper }).With(counter)));
                 host.StepFrame(frame, 1 / 60f);
                 bool Until(Func<bool> condition)
                 {
@@ -70,12 +70,12 @@ public sealed class QuickClicksAndKeyTapsReachTheEngine(WindowFixture window)
     [Fact]
     public void EveryQuickClickIsATap()
     {
-        Assert.True(Engine.Raylib.RaylibInput.seesEveryClick, "the backend's mouse button events are not reachable");
+        Assert.True(Engine.Raylib.RaylibInput.SeesEveryClick, "the backend's mouse button events are not reachable");
         Run(window, (host, counter, until) =>
         {
             // A second input source on the same window keeps the clicks coming.
             _ = new Engine.Raylib.RaylibInput();
-            Assert.True(Engine.Raylib.RaylibInput.seesEveryClick, "a second input source lost the mouse button events");
+            Assert.True(Engine.Raylib.RaylibInput.SeesEveryClick, "a second input source lost the mouse button events");
             for (var i = 1; i <= 4; i++)
             {
                 XInput.Click(200 + 10 * i, 400);
@@ -108,10 +108,10 @@ public sealed class QuickClicksAndKeyTapsReachTheEngine(WindowFixture window)
             XInput.Focus();
             for (var i = 1; i <= 4; i++)
             {
-                XInput.Tap("Escape");
+                XInput.TapKeys("Escape");
                 Assert.True(until(() => counter.backs >= i), $"quick Escape {i} was lost ({counter.backs} seen)");
             }
-            XInput.Tap("q");
+            XInput.TapKeys("q");
             Assert.True(until(() => counter.quits >= 1), "a quick Q was lost");
             Assert.Equal(4, counter.backs);
         });

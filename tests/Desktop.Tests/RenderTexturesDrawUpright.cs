@@ -12,7 +12,7 @@ public sealed class RenderTexturesDrawUpright(WindowFixture window)
         var paper = Rgba.From(Paper);
         var shot = window.Run(host =>
         {
-            using var target = host.renderer.CreateRenderTexture(100, 100);
+            using var target = host.Renderer.CreateRenderTexture(100, 100);
             host.StepFrame(Paper, r =>
             {
                 r.PushScissor(new Rect(0, 0, 10, 10));
@@ -21,7 +21,7 @@ public sealed class RenderTexturesDrawUpright(WindowFixture window)
                 r.DrawRectangle(Box(0, 0, 100, 30), ToColor(Red));
                 r.EndRenderTexture();
                 r.PopScissor();
-                r.DrawTexture(target.texture, new Rect(0, 0, 100, 100), Box(200, 200, 200, 200), Color.White);
+                r.DrawTexture(target.Texture, new Rect(0, 0, 100, 100), Box(200, 200, 200, 200), Color.White);
             });
             return window.Screenshot(host);
         });

@@ -23,16 +23,16 @@ public sealed class SectionMarkerFillsItsDot(WindowFixture window)
         var shot = window.Run(host =>
         {
             var clock = new ManualClock();
-            using var loop = new EngineLoop(host.renderer, host.input, host.audio, new AppFacts(folder), host.window, clock);
+            using var loop = new EngineLoop(host.Renderer, host.Input, host.Audio, new AppFacts(folder), host.Window, clock);
             var frame = new LoopFrame(loop, clock);
             host.StepFrame(frame, 1 / 60f);
-            var canvas = loop.scene.Add(new GameObject("Canvas").With(new Canvas()));
-            canvas.Child(new GameObject("Paper") { Rect = RectLayout.Fill }.With(new Image { color = Palette.Paper }));
+            var canvas = loop.Scene.Add(new GameObject("Canvas").With(new Canvas()));
+            canvas.Child(new GameObject("Paper") { Rect = RectLayout.Fill }.With(new Image { Color = Palette.Paper }));
             // The game's marker at a size the probes can read: 400 canvas units, 200 pixels.
-            var fill = new GameObject("Fill") { Rect = RectLayout.Fill }.With(new Image { sprite = Ui.Dot, raycastTarget = false });
+            var fill = new GameObject("Fill") { Rect = RectLayout.Fill }.With(new Image { Sprite = Ui.Dot, RaycastTarget = false });
             var marker = new SectionProgressView { _progressImage = fill.GetComponent<Image>(), _sizeBig = new(400, 400), _sizeSmall = new(400, 400) };
             canvas.Child(new GameObject("Section") { Rect = RectLayout.Anchored(Anchor.Centre, (400, 400)) }
-                .With(new Image { sprite = Ui.Dot })
+                .With(new Image { Sprite = Ui.Dot })
                 .With(marker)
                 .Child(fill));
             host.StepFrame(frame, 1 / 60f);

@@ -30,7 +30,7 @@ public sealed class ServerLevelPlaysOrOffersAReload(WindowFixture window) : IDis
             Assert.True(desc.MenuNumber > C.Config.firebaseConfig.localLevelsCount);
             ScrollUntilVisible(player, index);
             var tile = TileBox(player, index);
-            player.Tap(tile.center);
+            player.Tap(tile.Center);
             Assert.True(player.RunUntil(() => Player.Screen(EScreenState.LevelPreviewDialog) != null, 5), "the server tile opened no preview");
             Assert.Equal(desc.MenuNumber, C.Game.level.desc.MenuNumber);
             player.Frames(40);
@@ -47,20 +47,20 @@ public sealed class ServerLevelPlaysOrOffersAReload(WindowFixture window) : IDis
             var close = player.ScreenBox(FindIn(dialog, "Close") ?? throw new Xunit.Sdk.XunitException("no close button"));
             var shot = window.Screenshot(host);
 
-            player.Tap(close.center);
+            player.Tap(close.Center);
             var back = player.RunUntil(() => Player.Screen(EScreenState.CommonDialog) == null && Player.Screen(EScreenState.MenuScreen) != null && !Player.IsLoading, 20);
             player.Frames(30);
             return (shot, reload, close, back, Player.Screen(EScreenState.LevelPreviewDialog) == null);
         });
 
-        var inner = new Rect(reload.x + reload.width * 0.1f, reload.y + reload.height * 0.2f, reload.width * 0.8f, reload.height * 0.6f);
+        var inner = new Rect(reload.X + reload.Width * 0.1f, reload.Y + reload.Height * 0.2f, reload.Width * 0.8f, reload.Height * 0.6f);
         var green = 0;
-        for (var y = (int)inner.y; y < (int)(inner.y + inner.height); y++)
-            for (var x = (int)inner.x; x < (int)(inner.x + inner.width); x++)
+        for (var y = (int)inner.Y; y < (int)(inner.Y + inner.Height); y++)
+            for (var x = (int)inner.X; x < (int)(inner.X + inner.Width); x++)
                 if (shot[x, y].IsNear(Green, 20)) green++;
-        Assert.True(green > inner.width * inner.height / 3, $"the Reload button shows {green} green pixels");
+        Assert.True(green > inner.Width * inner.Height / 3, $"the Reload button shows {green} green pixels");
         // The dialog's card lies around its close button.
-        Assert.True(shot[(int)close.x - 20, (int)close.center.Y].IsNear(Card, 10), $"dialog card {shot[(int)close.x - 20, (int)close.center.Y]}");
+        Assert.True(shot[(int)close.X - 20, (int)close.Center.Y].IsNear(Card, 10), $"dialog card {shot[(int)close.X - 20, (int)close.Center.Y]}");
         Assert.True(backInGallery, "closing the reload dialog did not return to the gallery");
         Assert.True(noDialog, "a level dialog stayed open over the gallery");
     }
@@ -76,7 +76,7 @@ public sealed class ServerLevelPlaysOrOffersAReload(WindowFixture window) : IDis
         }, Microsoft.Extensions.Logging.LogLevel.Warning);
         await server.StartAsync();
         var settings = DesktopSettings.Read(Path.Combine(AppContext.BaseDirectory, GameApp.SettingsFileName));
-        settings.contentServerBase = server.BaseAddress.ToString();
+        settings.ContentServerBase = server.BaseAddress.ToString();
 
         var (playing, dialog, texts, bar) = window.Run(host =>
         {
@@ -84,7 +84,7 @@ public sealed class ServerLevelPlaysOrOffersAReload(WindowFixture window) : IDis
 
             var index = C.Config.firebaseConfig.localLevelsCount;
             ScrollUntilVisible(player, index);
-            player.Tap(TileBox(player, index).center);
+            player.Tap(TileBox(player, index).Center);
             Assert.True(player.RunUntil(() => Player.Screen(EScreenState.LevelPreviewDialog) != null, 5), "the server tile opened no preview");
             player.Frames(40);
             player.Tap("Start");
@@ -96,8 +96,8 @@ public sealed class ServerLevelPlaysOrOffersAReload(WindowFixture window) : IDis
             {
                 if (C.Services.ScreenService.GetLoadingScreen() is { hasInstance: true } loading && loading.instance.value.GetComponent<LoadingFastView>() is { } view)
                 {
-                    if (view.ProgressText != null) texts.Add(view.ProgressText.text);
-                    bar |= view.Slider is { gameObject.activeInHierarchy: true, value: > 0 };
+                    if (view.ProgressText != null) texts.Add(view.ProgressText.Text);
+                    bar |= view.Slider is { GameObject.ActiveInHierarchy: true, Value: > 0 };
                 }
                 return Player.Screen(EScreenState.GameScreen) != null && !Player.IsLoading && player.PlayableDeckPieces().Count > 0;
             }, 30);
@@ -115,15 +115,15 @@ public sealed class ServerLevelPlaysOrOffersAReload(WindowFixture window) : IDis
     private GameApp SecondSessionInTheGallery(DesktopHost host, DesktopSettings settings, out Player player)
     {
         Player.ForgetTheRun();
-        using (var first = GameApp.Start(host, host.input, _folder, settings))
+        using (var first = GameApp.Start(host, host.Input, _folder, settings))
         {
             var f = 0;
-            while (!first.controller.IsInitialized && f++ < 1200) host.StepFrame(first, 1 / 60f);
-            Assert.True(first.controller.IsInitialized, "first start-up did not finish");
+            while (!first.Controller.IsInitialized && f++ < 1200) host.StepFrame(first, 1 / 60f);
+            Assert.True(first.Controller.IsInitialized, "first start-up did not finish");
         }
         Player.ForgetTheRun();
 
-        var pointer = new ScriptedPointer(host.input);
+        var pointer = new ScriptedInput(host.Input);
         var game = GameApp.Start(host, pointer, _folder, settings);
         player = new Player(host, game, pointer);
         var p = player;
@@ -148,15 +148,15 @@ public sealed class ServerLevelPlaysOrOffersAReload(WindowFixture window) : IDis
         probe.Start();
         var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
         probe.Stop();
-        settings.contentServerBase = $"http://127.0.0.1:{port}/";
+        settings.ContentServerBase = $"http://127.0.0.1:{port}/";
         return settings;
     }
 
     private static GameObject? FindIn(GameObject root, string name)
     {
-        if (root.name == name) return root;
-        foreach (var child in root.transform.children)
-            if (FindIn(child.gameObject, name) is { } found) return found;
+        if (root.Name == name) return root;
+        foreach (var child in root.Transform.Children)
+            if (FindIn(child.GameObject, name) is { } found) return found;
         return null;
     }
 
@@ -170,23 +170,23 @@ public sealed class ServerLevelPlaysOrOffersAReload(WindowFixture window) : IDis
     /// <summary>Drags the gallery up until the tile is wholly inside the window.</summary>
     private static void ScrollUntilVisible(Player player, int index)
     {
-        var height = player.camera.screenSize.Y;
+        var height = player.camera.ScreenSize.Y;
         for (var i = 0; i < 6; i++)
         {
             var tile = C.Game.GetGroup(GameMatcher.MenuItem).GetEntities().Single(t => t.scrollItem.index == index);
             if (tile.hasFromPool)
             {
                 var box = player.ScreenBox(tile.fromPool.gameObject);
-                if (box.y > 150 && box.y + box.height < height - 20) return;
+                if (box.Y > 150 && box.Y + box.Height < height - 20) return;
             }
             var pointer = player.pointer;
-            var start = new Vector2(player.camera.screenSize.X / 2, height * 0.7f);
-            pointer.pointerPosition = start;
+            var start = new Vector2(player.camera.ScreenSize.X / 2, height * 0.7f);
+            pointer.PointerPosition = start;
             player.Frames(2);
             pointer.down = true;
             for (var s = 1; s <= 20; s++)
             {
-                pointer.pointerPosition = start - new Vector2(0, 10 * s);
+                pointer.PointerPosition = start - new Vector2(0, 10 * s);
                 player.Frames(1);
             }
             pointer.down = false;

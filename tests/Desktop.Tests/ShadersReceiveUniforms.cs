@@ -28,7 +28,7 @@ public sealed class ShadersReceiveUniforms(WindowFixture window)
         var paper = Rgba.From(Paper);
         var shot = window.Run(host =>
         {
-            var r = host.renderer;
+            var r = host.Renderer;
             using var shader = r.LoadShader(Mix);
             Assert.NotNull(shader);
             using var white = r.CreateTexture(1, 1, [255, 255, 255, 255]);
@@ -57,7 +57,7 @@ public sealed class ShadersReceiveUniforms(WindowFixture window)
     [Fact]
     public void ShaderThatDoesNotCompileGivesNull()
     {
-        var shader = window.Run(host => host.renderer.LoadShader("#version 330\nvoid main() { this is not glsl }"));
+        var shader = window.Run(host => host.Renderer.LoadShader("#version 330\nvoid main() { this is not glsl }"));
         Assert.Null(shader);
     }
 }

@@ -17,9 +17,9 @@ public sealed class TextDrawsInTheLoadedFont(WindowFixture window)
         Vector2 measured = default, measuredDouble = default, position = new(40, 300);
         var shot = window.Run(host =>
         {
-            var r = host.renderer;
+            var r = host.Renderer;
             using var font = r.LoadFont(DejaVu, 48, "é".Select(c => (int)c).ToArray());
-            Assert.NotSame(r.defaultFont, font);
+            Assert.NotSame(r.DefaultFont, font);
             measured = r.MeasureText(font, "Puzzle é", 48, 1);
             measuredDouble = r.MeasureText(font, "Puzzle é", 96, 2);
             host.StepFrame(Paper, r => r.DrawText(font, "Puzzle é", position, 48, 1, Color.Black));
@@ -49,8 +49,8 @@ public sealed class TextDrawsInTheLoadedFont(WindowFixture window)
     {
         var same = window.Run(host =>
         {
-            var r = host.renderer;
-            return ReferenceEquals(r.defaultFont, r.LoadFont("/nonexistent/font.ttf", 32, []));
+            var r = host.Renderer;
+            return ReferenceEquals(r.DefaultFont, r.LoadFont("/nonexistent/font.ttf", 32, []));
         });
         Assert.True(same);
     }

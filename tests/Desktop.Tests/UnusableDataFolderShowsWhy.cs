@@ -32,7 +32,7 @@ public sealed class UnusableDataFolderShowsWhy(WindowFixture window) : IDisposab
             File.WriteAllText(Path.Combine(data, ProgressService.SaveFileName), "{\"IntData\":[{\"Key\":\"chl_lvl\",\"Value\":1}]}");
             // The same OS lock a running copy holds.
             var held = DataFolder.Claim(data);
-            Assert.Null(held.problem);
+            Assert.Null(held.Problem);
             return held;
         }, "PicturePuzzle is already running", TouchesNothing: true),
 
@@ -100,7 +100,7 @@ public sealed class UnusableDataFolderShowsWhy(WindowFixture window) : IDisposab
             first.Kill(); // SIGKILL: no exit work, no chance to let go of the lock
             first.WaitForExit(10_000);
             using var next = DataFolder.Claim(Data);
-            Assert.Null(next.problem);
+            Assert.Null(next.Problem);
         }
         finally
         {
@@ -119,10 +119,10 @@ public sealed class UnusableDataFolderShowsWhy(WindowFixture window) : IDisposab
             using var screen = MessageScreen.Open(host, title, text, detail);
             for (var i = 0; i < 3; i++) host.StepFrame(screen, 1 / 60f);
             var image = window.Screenshot(host);
-            var scale = Math.Min(host.renderer.screenSize.X / 1080f, host.renderer.screenSize.Y / 1920f);
-            XInput.Click(host.renderer.screenSize.X / 2, host.renderer.screenSize.Y / 2 + MessageScreen.ButtonY * scale);
-            for (var i = 0; i < 3 && !screen.quitRequested; i++) host.StepFrame(screen, 1 / 60f);
-            return (image, screen.quitRequested);
+            var scale = Math.Min(host.Renderer.ScreenSize.X / 1080f, host.Renderer.ScreenSize.Y / 1920f);
+            XInput.Click(host.Renderer.ScreenSize.X / 2, host.Renderer.ScreenSize.Y / 2 + MessageScreen.ButtonY * scale);
+            for (var i = 0; i < 3 && !screen.QuitRequested; i++) host.StepFrame(screen, 1 / 60f);
+            return (image, screen.QuitRequested);
         });
 
         int cx = shot.width / 2, cy = shot.height / 2;
@@ -198,7 +198,7 @@ public sealed class UnusableDataFolderShowsWhy(WindowFixture window) : IDisposab
     private static bool IsHeld(string data)
     {
         using var probe = DataFolder.Claim(data);
-        return probe.isHeldByAnotherCopy;
+        return probe.IsHeldByAnotherCopy;
     }
 
     // Every entry under the folder with its size, time and bytes (the held lock's cannot be read):

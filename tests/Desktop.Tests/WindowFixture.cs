@@ -30,7 +30,7 @@ public sealed class WindowFixture : IDisposable
             Run(() =>
             {
                 _host = DesktopHost.Open(Width, Height, visible: true, targetFps: 0);
-                _host.drawGameFrames = false;
+                _host.DrawGameFrames = false;
             });
         }
         catch

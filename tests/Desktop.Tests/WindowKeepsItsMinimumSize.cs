@@ -16,10 +16,10 @@ public sealed class WindowKeepsItsMinimumSize(WindowFixture window)
                 // A real resize request through the X server, as a window manager would pass it on.
                 XInput.Xdotool("windowsize", "--sync", XInput.Window(), "200", "150");
                 for (var i = 0; i < 60; i++) host.StepFrame(Color.White, _ => { });
-                var shrunk = host.renderer.screenSize;
+                var shrunk = host.Renderer.ScreenSize;
                 XInput.Xdotool("windowsize", "--sync", XInput.Window(), "700", "500");
                 for (var i = 0; i < 60; i++) host.StepFrame(Color.White, _ => { });
-                return (shrunk, narrowHeight: host.renderer.screenSize);
+                return (shrunk, narrowHeight: host.Renderer.ScreenSize);
             }
             finally
             {

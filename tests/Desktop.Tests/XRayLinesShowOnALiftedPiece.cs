@@ -33,8 +33,8 @@ public sealed class XRayLinesShowOnALiftedPiece(WindowFixture window) : IDisposa
         var (dialogShot, frameBox, liftedShot, pieceBox) = window.Run(host =>
         {
             GameReset.All();
-            using var game = GameApp.Start(host, host.input, _folder, settings);
-            var player = new Player(host, game, new ScriptedPointer(host.input));
+            using var game = GameApp.Start(host, host.Input, _folder, settings);
+            var player = new Player(host, game, new ScriptedInput(host.Input));
             XInput.Focus();
             Assert.True(player.RunUntil(() => C.Game.hasServices && C.Game.challengeMetaEntity != null, 20), "no challenge meta");
             ChallengeSeed.AllLinesXRay("lvl_reg_00023");
@@ -45,21 +45,21 @@ public sealed class XRayLinesShowOnALiftedPiece(WindowFixture window) : IDisposa
             var frameBox = player.ScreenBox(dialog.Find("Panel/Piece")!);
             var dialogShot = window.Screenshot(host);
             var cont = player.ScreenBox(dialog.Find("Panel/Continue")!);
-            XInput.Click(cont.center.X, cont.center.Y);
+            XInput.Click(cont.Center.X, cont.Center.Y);
             Assert.True(player.RunUntil(() => Player.Screen(EScreenState.ChallengeNewElementDialog) == null, 3), "the dialog stayed");
             player.Frames(60);
 
             // A piece of an x-ray line whose place holds another shown x-ray line, carried there and held.
             bool InStrip(GameEntity d)
             {
-                var b = player.ScreenBox(d.view.value.gameObject);
-                return b.y + b.height / 2 > WindowFixture.Height * 0.6f && b.y + b.height / 2 < WindowFixture.Height;
+                var b = player.ScreenBox(d.view.value.GameObject);
+                return b.Y + b.Height / 2 > WindowFixture.Height * 0.6f && b.Y + b.Height / 2 < WindowFixture.Height;
             }
             // Another shown x-ray line that lies wholly inside the piece's place, so the piece covers it there.
             Rect? LineUnder(GameEntity d)
             {
-                var place = player.ScreenBox(player.BoardPieceOf(d).view.value.gameObject);
-                bool Inside(Rect r) => r.x >= place.x - 4 && r.y >= place.y - 4 && r.x + r.width <= place.x + place.width + 4 && r.y + r.height <= place.y + place.height + 4;
+                var place = player.ScreenBox(player.BoardPieceOf(d).view.value.GameObject);
+                bool Inside(Rect r) => r.X >= place.X - 4 && r.Y >= place.Y - 4 && r.X + r.Width <= place.X + place.Width + 4 && r.Y + r.Height <= place.Y + place.Height + 4;
                 var line = C.Game.GetGroup(GameMatcher.LineShowed).GetEntities().FirstOrDefault(l => l.hasInstance && l.layerId.value != d.layerId.value
                     && C.Game.level.desc.IsXRayLine(l) && Inside(player.ScreenBox(l.instance.value)));
                 return line == null ? null : player.ScreenBox(line.instance.value);
@@ -74,54 +74,40 @@ public sealed class XRayLinesShowOnALiftedPiece(WindowFixture window) : IDisposa
             player.Frames(30);
             var deck = Candidate()!;
             _lineBox = LineUnder(deck)!.Value;
-            var box = player.ScreenBox(deck.view.value.gameObject);
-            var start = box.center;
+            var box = player.ScreenBox(deck.view.value.GameObject);
+            var start = box.Center;
             var place = player.PlaceOnScreen(player.BoardPieceOf(deck));
             // Held off its place a little, so it stays lifted and does not match.
-            var target = place + new Vector2(0, C.Config.levelConfig.pieceYOffset * player.camera.pixelsPerWorldUnit);
-            XInput.MoveTo(start.X, start.Y);
-            Settle(player, 2);
-            XInput.ButtonDown();
-            Settle(player, 3);
-            for (var i = 1; i <= 6; i++)
-            {
-                XInput.MoveTo(start.X, start.Y - 8 * i);
-                Settle(player, 1);
-            }
-            for (var i = 1; i <= 12; i++)
-            {
-                var p = Vector2.Lerp(start - new Vector2(0, 48), target, i / 12f);
-                XInput.MoveTo(p.X, p.Y);
-                Settle(player, 1);
-            }
-            Settle(player, 40);
+            var target = place + new Vector2(0, C.Config.levelConfig.pieceYOffset * player.camera.PixelsPerWorldUnit);
+            player.XLiftAndCarry(start, target);
+            player.Settle(40);
             var liftedShot = window.Screenshot(host);
             _lifted = deck.isOutOfScrollItem;
-            var pieceBox = player.ScreenBox(deck.view.value.gameObject);
+            var pieceBox = player.ScreenBox(deck.view.value.GameObject);
             XInput.ButtonUp();
-            Settle(player, 5);
+            player.Settle(5);
             return (dialogShot, frameBox, liftedShot, pieceBox);
         });
 
         // The dialog's piece frame carries the level piece's outline lit in gold, not a plain square.
         // Inside its rounded corners, where a glow behind it would show.
         var gold = 0;
-        for (var y = (int)(frameBox.y + frameBox.height * 0.12f); y < (int)(frameBox.y + frameBox.height * 0.88f); y++)
-            for (var x = (int)(frameBox.x + frameBox.width * 0.12f); x < (int)(frameBox.x + frameBox.width * 0.88f); x++)
+        for (var y = (int)(frameBox.Y + frameBox.Height * 0.12f); y < (int)(frameBox.Y + frameBox.Height * 0.88f); y++)
+            for (var x = (int)(frameBox.X + frameBox.Width * 0.12f); x < (int)(frameBox.X + frameBox.Width * 0.88f); x++)
                 if (dialogShot[x, y].IsNear(Gold, 50)) gold++;
         Assert.True(gold > 10, $"gold outline pixels in the dialog's piece frame {frameBox}: {gold}");
 
         Assert.True(_lifted, "the piece did not lift");
         // The other line's ink drawn through the lifted piece, which covers that line's place: the
         // middle band of the line's box, clear of the piece's own edges.
-        var x0 = Math.Max(pieceBox.x + 6, _lineBox.x);
-        var x1 = Math.Min(pieceBox.x + pieceBox.width - 6, _lineBox.x + _lineBox.width);
-        var under = new Rect(x0, _lineBox.y + _lineBox.height * 0.3f, x1 - x0, _lineBox.height * 0.4f);
+        var x0 = Math.Max(pieceBox.X + 6, _lineBox.X);
+        var x1 = Math.Min(pieceBox.X + pieceBox.Width - 6, _lineBox.X + _lineBox.Width);
+        var under = new Rect(x0, _lineBox.Y + _lineBox.Height * 0.3f, x1 - x0, _lineBox.Height * 0.4f);
         // Darker than the piece itself, taken at the band's middle, where no line runs.
-        var piece = liftedShot[(int)under.center.X, (int)under.center.Y];
+        var piece = liftedShot[(int)under.Center.X, (int)under.Center.Y];
         var ink = 0;
-        for (var y = (int)under.y; y < (int)(under.y + under.height); y++)
-            for (var x = (int)under.x; x < (int)(under.x + under.width); x++)
+        for (var y = (int)under.Y; y < (int)(under.Y + under.Height); y++)
+            for (var x = (int)under.X; x < (int)(under.X + under.Width); x++)
             {
                 var p = liftedShot[x, y];
                 if (piece.r + piece.g + piece.b - (p.r + p.g + p.b) > 45) ink++;
@@ -129,12 +115,4 @@ public sealed class XRayLinesShowOnALiftedPiece(WindowFixture window) : IDisposa
         Assert.True(ink > 15, $"x-ray ink through the lifted piece over the line at {under}: {ink} pixels");
     }
 
-    private static void Settle(Player player, int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Thread.Sleep(15);
-            player.Frames(1);
-        }
-    }
 }

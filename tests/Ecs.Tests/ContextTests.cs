@@ -13,9 +13,9 @@ public sealed class ContextTests
         context.Reset();
 
         Assert.Equal(0, context.count);
-        Assert.Equal(0, group.count);
+        Assert.Equal(0, group.Count);
         Assert.False(old.isEnabled);
-        Assert.Equal(0, context.CreateEntity().creationIndex);
+        Assert.Equal(0, context.CreateEntity().CreationIndex);
     }
 
     [Fact]

@@ -11,15 +11,15 @@ public sealed class EntityLinkTests
         var link = new EntityLink(owner);
 
         link.Link(e);
-        Assert.True(link.isLinked);
+        Assert.True(link.IsLinked);
         Assert.True(e.IsRetainedBy(owner));
         Assert.Throws<EcsException>(() => link.Link(context.CreateEntity()));
 
         e.Destroy();
-        Assert.True(link.isLinked);
+        Assert.True(link.IsLinked);
         link.Unlink();
-        Assert.False(link.isLinked);
-        Assert.Equal(0, context.retainedEntitiesCount);
+        Assert.False(link.IsLinked);
+        Assert.Equal(0, context.RetainedEntitiesCount);
         Assert.Throws<EcsException>(() => link.Unlink());
     }
 }

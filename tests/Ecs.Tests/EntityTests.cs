@@ -8,9 +8,9 @@ public sealed class EntityTests
     public void CreationIndexStartsAtZeroPerContext()
     {
         var other = new TestContext();
-        Assert.Equal(0, _context.CreateEntity().creationIndex);
-        Assert.Equal(1, _context.CreateEntity().creationIndex);
-        Assert.Equal(0, other.CreateEntity().creationIndex);
+        Assert.Equal(0, _context.CreateEntity().CreationIndex);
+        Assert.Equal(1, _context.CreateEntity().CreationIndex);
+        Assert.Equal(0, other.CreateEntity().CreationIndex);
     }
 
     [Fact]
@@ -90,8 +90,8 @@ public sealed class EntityTests
         var owner = new object();
         e.Retain(owner);
         e.Destroy();
-        Assert.Equal(1, _context.retainedEntitiesCount);
+        Assert.Equal(1, _context.RetainedEntitiesCount);
         e.Release(owner);
-        Assert.Equal(0, _context.retainedEntitiesCount);
+        Assert.Equal(0, _context.RetainedEntitiesCount);
     }
 }

@@ -13,10 +13,10 @@ public sealed class GroupTests
         Assert.Equal(new[] { before }, group.GetEntities());
 
         var after = _context.CreateEntity().WithName("b");
-        Assert.Equal(2, group.count);
+        Assert.Equal(2, group.Count);
         before.RemoveComponent(TestContext.Name);
         after.Destroy();
-        Assert.Equal(0, group.count);
+        Assert.Equal(0, group.Count);
         Assert.Empty(group.GetEntities());
     }
 
@@ -42,7 +42,7 @@ public sealed class GroupTests
         var names = _context.GetGroup(TestContext.M(TestContext.Name));
         var flagged = _context.GetGroup(TestContext.M(TestContext.Name, TestContext.Flag));
         var seen = -1;
-        names.OnEntityAdded += (_, _, _, _) => seen = flagged.count;
+        names.OnEntityAdded += (_, _, _, _) => seen = flagged.Count;
 
         _context.CreateEntity().WithFlag().WithName("a");
 

@@ -17,7 +17,7 @@ public sealed class MatcherTests
         var e = _context.CreateEntity();
         foreach (var index in has)
         {
-            var type = _context.contextInfo.componentTypes[index];
+            var type = _context.ContextInfo.componentTypes[index];
             e.AddComponent(index, (IComponent)Activator.CreateInstance(type)!);
         }
 
@@ -35,7 +35,7 @@ public sealed class MatcherTests
         Assert.Equal(a, b);
         Assert.Equal(a.GetHashCode(), b.GetHashCode());
         Assert.NotEqual<IMatcher<TestEntity>>(a, Matcher<TestEntity>.AnyOf(0, 1));
-        Assert.Equal(new[] { 0, 1 }, a.indices);
+        Assert.Equal(new[] { 0, 1 }, a.Indices);
     }
 
     [Fact]
@@ -43,9 +43,9 @@ public sealed class MatcherTests
     {
         var all = Matcher<TestEntity>.AllOf(0);
         var none = all.NoneOf(2);
-        Assert.Empty(all.noneOfIndices);
-        Assert.Equal(new[] { 2 }, none.noneOfIndices);
-        Assert.Equal(new[] { 0, 2 }, none.indices);
+        Assert.Empty(all.NoneOfIndices);
+        Assert.Equal(new[] { 2 }, none.NoneOfIndices);
+        Assert.Equal(new[] { 0, 2 }, none.Indices);
     }
 
     [Fact]
@@ -53,7 +53,7 @@ public sealed class MatcherTests
     {
         var name = TestContext.M(TestContext.Name);
         var pos = TestContext.M(TestContext.Position);
-        Assert.Equal(new[] { 0, 1 }, Matcher<TestEntity>.AllOf(name, pos).allOfIndices);
+        Assert.Equal(new[] { 0, 1 }, Matcher<TestEntity>.AllOf(name, pos).AllOfIndices);
         Assert.Equal("AllOf(Name, Position)", Matcher<TestEntity>.AllOf(name, pos).ToString());
         Assert.Throws<MatcherException>(() => Matcher<TestEntity>.AllOf(Matcher<TestEntity>.AllOf(0, 1)));
     }

@@ -84,7 +84,7 @@ public sealed class ReactiveSystemTests
         Assert.Throws<InvalidOperationException>(() => system.Execute());
 
         Assert.False(e.IsRetainedBy(system));
-        Assert.Equal(0, _context.retainedEntitiesCount);
+        Assert.Equal(0, _context.RetainedEntitiesCount);
         system.onExecute = null;
         system.Execute();
         Assert.Equal(new[] { "a" }, system.seen);

@@ -39,7 +39,7 @@ public class CopyPlanKindsTests : EngineFixture
         var holder = new Holder
         {
             set = { a, b },
-            waiting = new Queue<RectTransform>([a.transform, b.transform]),
+            waiting = new Queue<RectTransform>([a.Transform, b.Transform]),
             pairs = { (b, 2) },
             tuple = (image, "face"),
             slot = new Slot { target = b, weight = 3 },
@@ -54,13 +54,13 @@ public class CopyPlanKindsTests : EngineFixture
         holder.changed += outside.Touch;
         var template = new GameObject("T").With(holder).Children(a, b);
 
-        var copy = GameObject.Instantiate(template, engine.scene.Add(new GameObject("P")).transform);
+        var copy = GameObject.Instantiate(template, engine.Scene.Add(new GameObject("P")).Transform);
 
         var h = copy.GetComponent<Holder>()!;
         GameObject ca = copy.Find("A")!, cb = copy.Find("B")!;
-        Assert.Equal([ca, cb], h.set.OrderBy(o => o.name));
+        Assert.Equal([ca, cb], h.set.OrderBy(o => o.Name));
         Assert.Equal([cb, ca], h.free.ToArray());
-        Assert.Equal([ca.transform, cb.transform], h.waiting.ToArray());
+        Assert.Equal([ca.Transform, cb.Transform], h.waiting.ToArray());
         Assert.Equal([(cb, 2)], h.pairs);
         Assert.Same(ca.GetComponent<Image>(), h.tuple.image);
         Assert.Equal("face", h.tuple.name);
@@ -91,14 +91,14 @@ public class CopyPlanKindsTests : EngineFixture
         curve.AddPoint(new System.Numerics.Vector2(0, 0));
         curve.AddPoint(new System.Numerics.Vector2(100, 0));
         var template = new GameObject("Path").With(curve);
-        Assert.Equal(100, curve.length, 1);
+        Assert.Equal(100, curve.Length, 1);
 
-        var copied = GameObject.Instantiate(template, new GameObject("P").transform).GetComponent<BezierCurve>()!;
-        copied.points[1].position = new System.Numerics.Vector2(200, 0);
+        var copied = GameObject.Instantiate(template, new GameObject("P").Transform).GetComponent<BezierCurve>()!;
+        copied.Points[1].Position = new System.Numerics.Vector2(200, 0);
 
-        Assert.NotSame(curve.points[1], copied.points[1]);
-        Assert.Equal(200, copied.length, 1);
-        Assert.Equal(100, curve.length, 1);
+        Assert.NotSame(curve.Points[1], copied.Points[1]);
+        Assert.Equal(200, copied.Length, 1);
+        Assert.Equal(100, curve.Length, 1);
     }
 
     private struct WithList
@@ -124,7 +124,7 @@ public class CopyPlanKindsTests : EngineFixture
     {
         var template = new GameObject("T").With((Component)Activator.CreateInstance(component)!);
 
-        var error = Assert.Throws<NotSupportedException>(() => GameObject.Instantiate(template, new GameObject("P").transform));
+        var error = Assert.Throws<NotSupportedException>(() => GameObject.Instantiate(template, new GameObject("P").Transform));
 
         Assert.Contains(component.Name + "." + field + " (" + kind + ")", error.Message);
     }

@@ -33,10 +33,10 @@ public class EngineFixture : IDisposable
     protected EngineFixture()
     {
         engine = new HeadlessEngine(folder.path);
-        engine.loop.exceptionRaised += reported.Add;
+        engine.Loop.ExceptionRaised += reported.Add;
     }
 
-    protected EngineLoop loop => engine.loop;
+    protected EngineLoop loop => engine.Loop;
 
     public virtual void Dispose()
     {
@@ -48,7 +48,7 @@ public class EngineFixture : IDisposable
     protected static GameObject Box(string name, GameObject parent, Vector2 centre, Vector2 size, float alpha = 1)
     {
         var box = new GameObject(name) { Rect = RectLayout.Anchored(Anchor.Centre, (size.X, size.Y), (centre.X, centre.Y)) }
-            .With(new Image { color = Color.White.WithAlpha(alpha) });
+            .With(new Image { Color = Color.White.WithAlpha(alpha) });
         parent.Child(box);
         return box;
     }

@@ -15,9 +15,9 @@ public class HitTestingTests : EngineFixture
     private sealed class Recorder : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
     {
         public List<string> events = null!;
-        public void OnPointerDown(PointerEvent e) => events.Add(name + ".down");
-        public void OnPointerUp(PointerEvent e) => events.Add(name + ".up" + (e.dragging ? "(drag)" : ""));
-        public void OnPointerClick(PointerEvent e) => events.Add(name + ".click");
+        public void OnPointerDown(PointerEvent e) => events.Add(Name + ".down");
+        public void OnPointerUp(PointerEvent e) => events.Add(Name + ".up" + (e.Dragging ? "(drag)" : ""));
+        public void OnPointerClick(PointerEvent e) => events.Add(Name + ".click");
     }
 
     private GameObject Button(string name, GameObject parent, Vector2 centre, float alpha = 1)
@@ -50,21 +50,21 @@ public class HitTestingTests : EngineFixture
         engine.Step();
 
         // Two quick clicks before one frame, on two buttons; the pointer has moved on by then.
-        engine.input.QuickClick(Screen(-300, 0));
-        engine.input.QuickClick(Screen(300, 0));
-        engine.input.pointerPosition = Screen(0, 800);
+        engine.Input.QuickClick(Screen(-300, 0));
+        engine.Input.QuickClick(Screen(300, 0));
+        engine.Input.PointerPosition = Screen(0, 800);
         engine.Step();
         Assert.Equal(["Left.down", "Left.up", "Left.click", "Right.down", "Right.up", "Right.click"], _events);
-        Assert.False(engine.loop.input.isPointerDown);
-        Assert.True(engine.loop.input.pointerPressedThisFrame && engine.loop.input.pointerReleasedThisFrame);
+        Assert.False(engine.Loop.Input.IsPointerDown);
+        Assert.True(engine.Loop.Input.PointerPressedThisFrame && engine.Loop.Input.PointerReleasedThisFrame);
 
         // A quick click while the source says the button is held again: tap, then a new press.
         _events.Clear();
-        engine.input.QuickClick(Screen(-300, 0));
-        engine.input.pointerDown = true;
-        engine.input.pointerPosition = Screen(300, 0);
+        engine.Input.QuickClick(Screen(-300, 0));
+        engine.Input.PointerDown = true;
+        engine.Input.PointerPosition = Screen(300, 0);
         engine.Step();
-        engine.input.pointerDown = false;
+        engine.Input.PointerDown = false;
         engine.Step();
         Assert.Equal(["Left.down", "Left.up", "Left.click", "Right.down", "Right.up", "Right.click"], _events);
     }
@@ -77,19 +77,19 @@ public class HitTestingTests : EngineFixture
         engine.Step();
 
         // Held on the cover while it goes: its release reaches neither it nor what it covered.
-        engine.input.pointerPosition = Screen(0, 0);
-        engine.input.pointerDown = true;
+        engine.Input.PointerPosition = Screen(0, 0);
+        engine.Input.PointerDown = true;
         engine.Step();
         cover.Destroy();
-        engine.loop.input.SwallowPointerUntilRelease();
+        engine.Loop.Input.SwallowPointerUntilRelease();
         engine.Step();
-        engine.input.pointerDown = false;
+        engine.Input.PointerDown = false;
         engine.Step();
         Assert.Equal(["Cover.down"], _events);
 
         // A tap that reaches the first poll after the cover went was made at the cover.
-        engine.loop.input.SwallowPointerUntilRelease();
-        engine.input.QuickClick(Screen(0, 0));
+        engine.Loop.Input.SwallowPointerUntilRelease();
+        engine.Input.QuickClick(Screen(0, 0));
         engine.Step();
         Assert.Equal(["Cover.down"], _events);
 
@@ -103,9 +103,9 @@ public class HitTestingTests : EngineFixture
     {
         Button("Under", _canvas, Vector2.Zero);
         var label = Box("Decor", _canvas, Vector2.Zero, new Vector2(300, 300));
-        label.GetComponent<Image>()!.raycastTarget = false;
+        label.GetComponent<Image>()!.RaycastTarget = false;
         var ghost = Button("Ghost", _canvas, Vector2.Zero);
-        ghost.With(new CanvasGroup { blocksRaycasts = false });
+        ghost.With(new CanvasGroup { BlocksRaycasts = false });
         engine.Step();
 
         engine.Tap(Screen(0, 0));
@@ -139,23 +139,23 @@ public class HitTestingTests : EngineFixture
         engine.Step();
 
         // Press A, release over B: A gets the up, nobody clicks.
-        engine.input.pointerPosition = Screen(-300, 0);
-        engine.input.pointerDown = true;
+        engine.Input.PointerPosition = Screen(-300, 0);
+        engine.Input.PointerDown = true;
         engine.Step();
-        engine.input.pointerPosition = Screen(300, 0);
+        engine.Input.PointerPosition = Screen(300, 0);
         engine.Step();
-        Assert.False(loop.input.pointerReleasedThisFrame);
-        engine.input.pointerDown = false;
+        Assert.False(loop.Input.PointerReleasedThisFrame);
+        engine.Input.PointerDown = false;
         engine.Step();
-        Assert.True(loop.input.pointerReleasedThisFrame);
+        Assert.True(loop.Input.PointerReleasedThisFrame);
 
         // On an object that can be dragged, moving past the threshold makes the release end a drag.
-        engine.input.pointerPosition = Screen(0, 600);
-        engine.input.pointerDown = true;
+        engine.Input.PointerPosition = Screen(0, 600);
+        engine.Input.PointerDown = true;
         engine.Step();
-        engine.input.pointerPosition = Screen(100, 600);
+        engine.Input.PointerPosition = Screen(100, 600);
         engine.Step();
-        engine.input.pointerDown = false;
+        engine.Input.PointerDown = false;
         engine.Step();
 
         Assert.Equal(["A.down", "A.up", "Scroller.down", "Scroller.up(drag)"], _events);
@@ -165,10 +165,10 @@ public class HitTestingTests : EngineFixture
     [Fact]
     public void PointerPositionIsGivenInScreenCanvasAndWorldUnits()
     {
-        engine.input.pointerPosition = new Vector2(270 + 50, 480 - 100);
+        engine.Input.PointerPosition = new Vector2(270 + 50, 480 - 100);
         engine.Step();
-        Assert.Equal(new Vector2(100, 200), loop.input.pointerCanvasPosition);
-        Assert.Equal(new Vector3(1, 2, 0), loop.input.pointerWorldPosition);
+        Assert.Equal(new Vector2(100, 200), loop.Input.PointerCanvasPosition);
+        Assert.Equal(new Vector3(1, 2, 0), loop.Input.PointerWorldPosition);
     }
 
     private sealed class DragSink : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler

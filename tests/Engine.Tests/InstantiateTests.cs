@@ -49,7 +49,7 @@ public class InstantiateTests : EngineFixture
         var outside = new GameObject("Elsewhere");
         var child = new GameObject("Child").With(new Image());
         var image = child.GetComponent<Image>()!;
-        var entry = new Entry { target = image, follow = { child.transform }, playing = true };
+        var entry = new Entry { target = image, follow = { child.Transform }, playing = true };
         var shared = new Shared { holder = child };
         var linker = new Linker { number = 7, outside = outside, entry = entry, sameEntry = entry, shared = shared, anything = image };
         var template = new GameObject("Tile").With(linker).Child(child);
@@ -59,7 +59,7 @@ public class InstantiateTests : EngineFixture
         linker.fixedSlots[1] = child;
         linker.byName["image"] = image;
 
-        var copy = GameObject.Instantiate(template, engine.scene.Add(new GameObject("Parent")).transform);
+        var copy = GameObject.Instantiate(template, engine.Scene.Add(new GameObject("Parent")).Transform);
 
         var cl = copy.GetComponent<Linker>()!;
         var copiedChild = copy.Find("Child")!;
@@ -83,7 +83,7 @@ public class InstantiateTests : EngineFixture
         Assert.NotSame(entry, cl.entry);
         Assert.Same(cl.entry, cl.sameEntry);
         Assert.Same(copiedImage, cl.entry!.target);
-        Assert.Same(copiedChild.transform, cl.entry.follow[0]);
+        Assert.Same(copiedChild.Transform, cl.entry.follow[0]);
         Assert.False(cl.entry.playing);
         Assert.Same(image, entry.target);
         Assert.True(entry.playing);
@@ -92,9 +92,9 @@ public class InstantiateTests : EngineFixture
         // The hook runs once, after the references were already re-pointed.
         Assert.Equal(1, cl.hookCalls);
         Assert.Same(copiedChild, cl.seenByHook);
-        Assert.Same(template, linker.gameObject);
-        Assert.NotNull(copy.scene);
-        Assert.Null(template.scene);
+        Assert.Same(template, linker.GameObject);
+        Assert.NotNull(copy.Scene);
+        Assert.Null(template.Scene);
     }
 
     [Fact]
@@ -105,7 +105,7 @@ public class InstantiateTests : EngineFixture
         var linker = new Linker { inside = top };
         child.AddComponent(linker);
 
-        var copy = GameObject.Instantiate(child, engine.scene.Add(new GameObject("P")).transform);
+        var copy = GameObject.Instantiate(child, engine.Scene.Add(new GameObject("P")).Transform);
 
         Assert.Same(top, copy.GetComponent<Linker>()!.inside);
     }
@@ -117,9 +117,9 @@ public class InstantiateTests : EngineFixture
     {
         var template = new GameObject("Tile").Child(new GameObject("Label"));
         var copy = GameObject.Instantiate(template, null, keepName);
-        Assert.Equal(expected, copy.name);
+        Assert.Equal(expected, copy.Name);
         Assert.NotNull(copy.Find("Label"));
-        Assert.Contains(copy, engine.scene.roots);
+        Assert.Contains(copy, engine.Scene.Roots);
     }
 
     [Fact]
@@ -127,10 +127,10 @@ public class InstantiateTests : EngineFixture
     {
         var template = new GameObject("T") { Rect = RectLayout.Anchored(Anchor.TopLeft, (50, 60), (5, -5)) }
             .Child(new GameObject("Off").Active(false));
-        template.transform.localScale = new System.Numerics.Vector3(0.9f);
-        var copy = GameObject.Instantiate(template, engine.scene.Add(new GameObject("P")).transform, true);
+        template.Transform.LocalScale = new System.Numerics.Vector3(0.9f);
+        var copy = GameObject.Instantiate(template, engine.Scene.Add(new GameObject("P")).Transform, true);
         Assert.Equal(template.Rect, copy.Rect);
-        Assert.Equal(template.transform.localScale, copy.transform.localScale);
-        Assert.False(copy.Find("Off")!.activeSelf);
+        Assert.Equal(template.Transform.LocalScale, copy.Transform.LocalScale);
+        Assert.False(copy.Find("Off")!.ActiveSelf);
     }
 }

@@ -26,7 +26,7 @@ public class RectLayoutTests
         var child = new GameObject("Child") { Rect = layout };
         Parent().Child(child);
         Span<Vector3> corners = stackalloc Vector3[4];
-        child.transform.GetWorldCorners(corners);
+        child.Transform.GetWorldCorners(corners);
         AssertNear(min, new Vector2(corners[0].X, corners[0].Y));
         AssertNear(max, new Vector2(corners[2].X, corners[2].Y));
     }
@@ -35,11 +35,11 @@ public class RectLayoutTests
     public void ScaledAndRotatedParentCarriesItsChildren()
     {
         var parent = Parent();
-        parent.transform.localScale = new Vector3(2);
-        parent.transform.localEulerAngles = new Vector3(0, 0, 90);
+        parent.Transform.LocalScale = new Vector3(2);
+        parent.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
         var child = new GameObject("Child") { Rect = RectLayout.Anchored(Anchor.Centre, (10, 10), (100, 0)) };
         parent.Child(child);
-        var p = child.transform.position;
+        var p = child.Transform.Position;
         AssertNear(new Vector2(0, 200), new Vector2(p.X, p.Y));
     }
 
@@ -48,11 +48,11 @@ public class RectLayoutTests
     {
         var box = new GameObject("Box") { Rect = RectLayout.Anchored(Anchor.Centre, (100, 100)) };
         Span<Vector3> c = stackalloc Vector3[4];
-        box.transform.localEulerAngles = new Vector3(0, 60, 0);
-        box.transform.GetWorldCorners(c);
+        box.Transform.LocalEulerAngles = new Vector3(0, 60, 0);
+        box.Transform.GetWorldCorners(c);
         Assert.Equal(50, c[2].X - c[1].X, 2);
         Assert.Equal(100, c[1].Y - c[0].Y, 2);
-        Assert.Equal(new Vector3(0, 60, 0), box.transform.localEulerAngles);
+        Assert.Equal(new Vector3(0, 60, 0), box.Transform.LocalEulerAngles);
     }
 
     [Fact]
@@ -61,8 +61,8 @@ public class RectLayoutTests
         var parent = Parent();
         var corner = new GameObject("Corner") { Rect = RectLayout.Anchored(Anchor.TopRight, (10, 10), pivot: (1, 1)) };
         parent.Child(corner);
-        parent.transform.sizeDelta = new Vector2(400, 400);
-        AssertNear(new Vector2(200, 200), new Vector2(corner.transform.position.X, corner.transform.position.Y));
+        parent.Transform.SizeDelta = new Vector2(400, 400);
+        AssertNear(new Vector2(200, 200), new Vector2(corner.Transform.Position.X, corner.Transform.Position.Y));
     }
 
     [Theory]
@@ -72,26 +72,26 @@ public class RectLayoutTests
     {
         var a = Parent();
         var b = new GameObject("B") { Rect = RectLayout.Anchored(Anchor.Centre, (100, 100), (300, 300)) };
-        b.transform.localScale = new Vector3(0.5f);
-        b.transform.localEulerAngles = new Vector3(0, 0, 30);
+        b.Transform.LocalScale = new Vector3(0.5f);
+        b.Transform.LocalEulerAngles = new Vector3(0, 0, 30);
         var child = new GameObject("Child") { Rect = RectLayout.Anchored(Anchor.Centre, (10, 10), (50, 0)) };
         a.Child(child);
-        var world = child.transform.position;
+        var world = child.Transform.Position;
 
-        child.transform.SetParent(b.transform, keepWorld);
+        child.Transform.SetParent(b.Transform, keepWorld);
 
         if (keepWorld)
         {
-            AssertNear(new Vector2(world.X, world.Y), new Vector2(child.transform.position.X, child.transform.position.Y));
-            Assert.Equal(2, child.transform.localScale.X, 3);
-            Assert.Equal(330, child.transform.localEulerAngles.Z, 2);
+            AssertNear(new Vector2(world.X, world.Y), new Vector2(child.Transform.Position.X, child.Transform.Position.Y));
+            Assert.Equal(2, child.Transform.LocalScale.X, 3);
+            Assert.Equal(330, child.Transform.LocalEulerAngles.Z, 2);
         }
         else
         {
-            Assert.Equal(new Vector2(50, 0), child.transform.anchoredPosition);
-            Assert.Equal(Vector3.One, child.transform.localScale);
+            Assert.Equal(new Vector2(50, 0), child.Transform.AnchoredPosition);
+            Assert.Equal(Vector3.One, child.Transform.LocalScale);
         }
-        Assert.Same(b.transform, child.transform.parent);
+        Assert.Same(b.Transform, child.Transform.Parent);
     }
 
     [Fact]

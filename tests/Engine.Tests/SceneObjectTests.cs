@@ -21,7 +21,7 @@ public class SceneObjectTests : EngineFixture
         root.Child(child);
         Assert.Empty(_log);    // detached objects are templates
 
-        engine.scene.Add(root);
+        engine.Scene.Add(root);
         Assert.Equal(["a.awake", "b.awake"], _log);
 
         _log.Clear();
@@ -34,7 +34,7 @@ public class SceneObjectTests : EngineFixture
     {
         var obj = new GameObject("Hidden").Active(false);
         ProbeOn(obj, "h");
-        engine.scene.Add(obj);
+        engine.Scene.Add(obj);
         engine.Step();
         Assert.Empty(_log);
 
@@ -53,7 +53,7 @@ public class SceneObjectTests : EngineFixture
         ProbeOn(parent, "p");
         ProbeOn(child, "c");
         ProbeOn(off, "o");
-        engine.scene.Add(parent.Child(child).Child(off));
+        engine.Scene.Add(parent.Child(child).Child(off));
 
         parent.SetActive(true);
         Assert.Equal(["p.awake", "c.awake"], _log);
@@ -75,7 +75,7 @@ public class SceneObjectTests : EngineFixture
     [Fact]
     public void FixedTicksRunFiftyTimesPerSecondFromAccumulatedTime()
     {
-        var obj = engine.scene.Add(new GameObject("Ticker"));
+        var obj = engine.Scene.Add(new GameObject("Ticker"));
         ProbeOn(obj, "t");
         engine.Step(0);
         engine.Run(1f, 1 / 60f);
@@ -88,20 +88,20 @@ public class SceneObjectTests : EngineFixture
     [Fact]
     public void DestroyMarksTheSubtreeDeadAtOnceAndDetachesAtFrameEnd()
     {
-        var root = engine.scene.Add(new GameObject("Root"));
+        var root = engine.Scene.Add(new GameObject("Root"));
         var child = new GameObject("Child");
         root.Child(child);
         var probe = ProbeOn(child, "c");
 
         root.Destroy();
 
-        Assert.True(root.isDestroyed);
-        Assert.True(child.isDestroyed);
-        Assert.True(probe.isDestroyed);
+        Assert.True(root.IsDestroyed);
+        Assert.True(child.IsDestroyed);
+        Assert.True(probe.IsDestroyed);
         Assert.Contains("c.destroy", _log);
-        Assert.Contains(root, engine.scene.roots);
+        Assert.Contains(root, engine.Scene.Roots);
         engine.Step();
-        Assert.DoesNotContain(root, engine.scene.roots);
+        Assert.DoesNotContain(root, engine.Scene.Roots);
         Assert.DoesNotContain("c.update", _log);
     }
 
@@ -113,19 +113,19 @@ public class SceneObjectTests : EngineFixture
 
         Assert.Null(root.GetComponentInChildren<Label>());
         Assert.NotNull(root.GetComponentInChildren<Label>(includeInactive: true));
-        Assert.Same(root.Find("Panel/Title"), root.GetComponentInChildren<Label>(true)!.gameObject);
+        Assert.Same(root.Find("Panel/Title"), root.GetComponentInChildren<Label>(true)!.GameObject);
         Assert.Null(root.Find("Panel/Missing"));
 
         var label = root.Find("Panel/Title")!.GetComponent<Label>()!;
         GameObject.Destroy(label);
         Assert.Null(root.Find("Panel/Title")!.GetComponent<Label>());
-        Assert.True(label.isDestroyed);
+        Assert.True(label.IsDestroyed);
     }
 
     [Fact]
     public void AFailingBehaviourIsReportedAndTheFrameGoesOn()
     {
-        var obj = engine.scene.Add(new GameObject("Obj"));
+        var obj = engine.Scene.Add(new GameObject("Obj"));
         obj.With(new Throwing());
         ProbeOn(obj, "ok");
 
@@ -139,26 +139,26 @@ public class SceneObjectTests : EngineFixture
     [Fact]
     public void PauseAndFocusReachBehavioursAndStopTheFrameWhenNotRunningInBackground()
     {
-        var obj = engine.scene.Add(new GameObject("Obj"));
+        var obj = engine.Scene.Add(new GameObject("Obj"));
         ProbeOn(obj, "p");
-        loop.runInBackground = false;
+        loop.RunInBackground = false;
         engine.Step();
 
-        engine.window.isMinimized = true;
+        engine.Window.IsMinimized = true;
         engine.Step();
-        engine.window.isFocused = false;
+        engine.Window.IsFocused = false;
         engine.Step();
         var updates = _log.Count(l => l == "p.update");
         engine.Step(5);
         Assert.Equal(updates, _log.Count(l => l == "p.update"));
 
-        engine.window.isMinimized = false;
-        engine.window.isFocused = true;
+        engine.Window.IsMinimized = false;
+        engine.Window.IsFocused = true;
         engine.Step();
         Assert.Contains("p.pause:True", _log);
         Assert.Contains("p.pause:False", _log);
         Assert.Contains("p.focus:False", _log);
-        Assert.True(loop.time.deltaTime < 1);
+        Assert.True(loop.Time.DeltaTime < 1);
     }
 
     [Theory]
@@ -167,25 +167,25 @@ public class SceneObjectTests : EngineFixture
     [InlineData(true)]
     public void ExitDoesTheBackgroundWorkThenTheQuitWorkOnceAndWritesTheSettings(bool minimised)
     {
-        var obj = engine.scene.Add(new GameObject("Obj"));
+        var obj = engine.Scene.Add(new GameObject("Obj"));
         ProbeOn(obj, "p");
         obj.With(new ThrowingOnQuit());
         engine.Step();
-        engine.window.isMinimized = minimised;
+        engine.Window.IsMinimized = minimised;
         engine.Step();
-        loop.settings.SetInt("kept", 7);
-        loop.exiting += () => _log.Add("exiting");
+        loop.Settings.SetInt("kept", 7);
+        loop.Exiting += () => _log.Add("exiting");
 
         loop.SendToBackground();
-        Assert.True(loop.quitRequested);
-        Assert.Equal(minimised, engine.window.isMinimized);
+        Assert.True(loop.QuitRequested);
+        Assert.Equal(minimised, engine.Window.IsMinimized);
         loop.Exit();
         loop.Exit();
 
         // One trip to the background either way, then the quit work.
         Assert.Equal(["p.pause:True", "p.quit", "exiting"], _log.Where(l => l is "p.pause:True" or "p.quit" or "exiting"));
         Assert.Single(reported);
-        Assert.Equal(7, new StoredSettings(loop.settings.path).GetInt("kept"));
+        Assert.Equal(7, new StoredSettings(loop.Settings.Path).GetInt("kept"));
     }
 
     private sealed class ThrowingOnQuit : Behaviour

@@ -14,7 +14,7 @@ public class StillFramesAreNotDrawnAgain : EngineFixture
         _image = Box("Box", _canvas, Vector2.Zero, new Vector2(100, 100)).GetComponent<Image>()!;
     }
 
-    private int presented => engine.renderer.frames;
+    private int presented => engine.Renderer.Frames;
 
     /// <summary>How many of the next frames are presented, after <paramref name="change"/> ran before the first.</summary>
     private int PresentedOver(int frames, Action? change = null)
@@ -30,14 +30,14 @@ public class StillFramesAreNotDrawnAgain : EngineFixture
     {
         Assert.Equal(1, PresentedOver(10));
         Assert.Equal(0, PresentedOver(10));
-        Assert.Equal(1, PresentedOver(10, () => _image.color = new Color(0.2f, 0.4f, 0.6f)));
-        Assert.Equal(1, PresentedOver(10, () => _image.transform.localPosition += new Vector3(0.01f, 0, 0)));
+        Assert.Equal(1, PresentedOver(10, () => _image.Color = new Color(0.2f, 0.4f, 0.6f)));
+        Assert.Equal(1, PresentedOver(10, () => _image.Transform.LocalPosition += new Vector3(0.01f, 0, 0)));
         Assert.Equal(1, PresentedOver(10, () => _canvas.Child(new GameObject("Label") { Rect = RectLayout.Anchored(Anchor.Centre, (300, 80)) }
-            .With(new Label { text = "Hello", fontSize = 40 }))));
-        Assert.Equal(1, PresentedOver(10, () => _image.gameObject.SetActive(false)));
-        Assert.Equal(1, PresentedOver(10, () => loop.clearColor = Color.Black));
+            .With(new Label { Text = "Hello", FontSize = 40 }))));
+        Assert.Equal(1, PresentedOver(10, () => _image.GameObject.SetActive(false)));
+        Assert.Equal(1, PresentedOver(10, () => loop.ClearColor = Color.Black));
         // The recorded calls still describe what is on screen.
-        Assert.Contains(engine.renderer.calls, c => c.kind == "text" && c.text == "Hello");
+        Assert.Contains(engine.Renderer.Calls, c => c.Kind == "text" && c.Text == "Hello");
     }
 
     [Fact]
@@ -45,14 +45,14 @@ public class StillFramesAreNotDrawnAgain : EngineFixture
     {
         var fired = 0;
         var probe = _canvas.AddComponent<Probe>();
-        loop.timers.After(0.5f, () => fired++);
+        loop.Timers.After(0.5f, () => fired++);
         PresentedOver(5);
         var updates = probe.log.Count(l => l.EndsWith(".update"));
         Assert.Equal(0, PresentedOver(60));
         Assert.Equal(1, fired);
         Assert.Equal(updates + 60, probe.log.Count(l => l.EndsWith(".update")));
         // A moving tween changes every frame's draws.
-        _image.transform.MoveTo(new Vector3(2, 0, 0), 1);
+        _image.Transform.MoveTo(new Vector3(2, 0, 0), 1);
         Assert.Equal(30, PresentedOver(30));
     }
 
@@ -60,25 +60,25 @@ public class StillFramesAreNotDrawnAgain : EngineFixture
     public void ExposedResizedRestoredOrForcedFramesAreDrawnAgain()
     {
         PresentedOver(3);
-        Assert.Equal(1, PresentedOver(5, () => engine.window.redrawRequested = true));
-        Assert.Equal(1, PresentedOver(5, () => engine.renderer.screenSize = new Vector2(600, 960)));
-        Assert.Equal(1, PresentedOver(5, () => engine.window.isFocused = false));
+        Assert.Equal(1, PresentedOver(5, () => engine.Window.RedrawRequested = true));
+        Assert.Equal(1, PresentedOver(5, () => engine.Renderer.ScreenSize = new Vector2(600, 960)));
+        Assert.Equal(1, PresentedOver(5, () => engine.Window.IsFocused = false));
         // A minimised window draws nothing, and its picture comes back when it is restored.
-        Assert.Equal(0, PresentedOver(5, () => engine.window.isMinimized = true));
-        Assert.Equal(1, PresentedOver(5, () => engine.window.isMinimized = false));
+        Assert.Equal(0, PresentedOver(5, () => engine.Window.IsMinimized = true));
+        Assert.Equal(1, PresentedOver(5, () => engine.Window.IsMinimized = false));
         Assert.Equal(1, PresentedOver(0, loop.Redraw));
     }
 
     [Fact]
     public void ARenderTargetDrawnIntoCountsAsChanged()
     {
-        var target = engine.renderer.CreateRenderTexture(64, 64);
-        _image.sprite = new Sprite(target.texture);
+        var target = engine.Renderer.CreateRenderTexture(64, 64);
+        _image.Sprite = new Sprite(target.Texture);
         PresentedOver(3);
         Assert.Equal(1, PresentedOver(5, () =>
         {
-            engine.renderer.BeginRenderTexture(target);
-            engine.renderer.EndRenderTexture();
+            engine.Renderer.BeginRenderTexture(target);
+            engine.Renderer.EndRenderTexture();
         }));
     }
 
@@ -89,9 +89,9 @@ public class StillFramesAreNotDrawnAgain : EngineFixture
     [InlineData("uniform float _Time; uniform float _On;", "_On", 1f, true)]
     public void AShaderIsDrawnEveryFrameOnlyWhileItsPictureMovesWithTime(string source, string? gate, float gateValue, bool moves)
     {
-        var material = new Material(engine.renderer.LoadShader(source)) { timeEnabledBy = gate };
+        var material = new Material(engine.Renderer.LoadShader(source)) { TimeEnabledBy = gate };
         if (gate != null) material.SetFloat(gate, gateValue);
-        _image.material = material;
+        _image.Material = material;
         PresentedOver(3);
         Assert.Equal(moves ? 10 : 0, PresentedOver(10));
         // A changed shader value shows, moving or not.

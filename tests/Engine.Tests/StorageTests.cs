@@ -53,7 +53,7 @@ public class StorageLayerTests : IDisposable
         var cut = Assert.Throws<IOException>(() => AtomicFile.WriteAllText(path, "three"));
         Assert.EndsWith(path, cut.Message);
         AtomicFile.beforeRename = null;
-        using (var abandoned = AtomicFile.Begin(path, uniqueTemp: true)) abandoned.stream.Write("four"u8);
+        using (var abandoned = AtomicFile.Begin(path, uniqueTemp: true)) abandoned.Stream.Write("four"u8);
 
         Assert.Equal("two", File.ReadAllText(path));
         Assert.Equal([path], Directory.GetFiles(_folder.path));
@@ -159,12 +159,12 @@ public class StoredSettingsTests : IDisposable
         var store = new StoredSettings(FilePath, failures.Add);
         Assert.Single(failures);
         Assert.False(store.HasKey("a"));
-        Assert.NotNull(store.movedAsideTo);
-        Assert.Equal("{\"ints\": {\"a\": 1", File.ReadAllText(store.movedAsideTo!));
+        Assert.NotNull(store.MovedAsideTo);
+        Assert.Equal("{\"ints\": {\"a\": 1", File.ReadAllText(store.MovedAsideTo!));
 
         store.SetInt("b", 2);
         store.Save();
-        Assert.Equal("{\"ints\": {\"a\": 1", File.ReadAllText(store.movedAsideTo!));
+        Assert.Equal("{\"ints\": {\"a\": 1", File.ReadAllText(store.MovedAsideTo!));
         Assert.Equal(2, new StoredSettings(FilePath).GetInt("b"));
     }
 }
@@ -184,30 +184,30 @@ public class PersistentFolderTests : IDisposable
     public void NamesThatLeaveTheFolderAreRefused(string name)
     {
         var persistent = new PersistentFolder(_folder.path);
-        Assert.Equal(FileStatus.Failed, persistent.WriteText(name, "x").status);
-        Assert.Equal(FileStatus.Failed, persistent.ReadText(name).status);
+        Assert.Equal(FileStatus.Failed, persistent.WriteText(name, "x").Status);
+        Assert.Equal(FileStatus.Failed, persistent.ReadText(name).Status);
     }
 
     [Fact]
     public void TextRoundTripsMissingReadsAsMissingAndErrorsComeBackAsFailures()
     {
         var persistent = new PersistentFolder(Path.Combine(_folder.path, "data"));
-        Assert.Equal(FileStatus.Missing, persistent.ReadText("lvl_reg_00001").status);
-        Assert.True(persistent.WriteText("lvl_reg_00001", "{}").ok);
-        Assert.True(persistent.WriteText("lvl_reg_00001", "").ok);
-        Assert.Equal("", persistent.ReadText("lvl_reg_00001").text);
+        Assert.Equal(FileStatus.Missing, persistent.ReadText("lvl_reg_00001").Status);
+        Assert.True(persistent.WriteText("lvl_reg_00001", "{}").Ok);
+        Assert.True(persistent.WriteText("lvl_reg_00001", "").Ok);
+        Assert.Equal("", persistent.ReadText("lvl_reg_00001").Text);
 
-        Directory.CreateDirectory(Path.Combine(persistent.root, "dir"));
-        Assert.Equal(FileStatus.Failed, persistent.WriteText("dir", "x").status);
-        Assert.Equal(FileStatus.Failed, persistent.ReadText("dir").status);
+        Directory.CreateDirectory(Path.Combine(persistent.Root, "dir"));
+        Assert.Equal(FileStatus.Failed, persistent.WriteText("dir", "x").Status);
+        Assert.Equal(FileStatus.Failed, persistent.ReadText("dir").Status);
     }
 
     [Fact]
     public void TheDeviceIdIsMadeOnceAndKept()
     {
-        var id = new AppFacts(_folder.path).deviceId;
+        var id = new AppFacts(_folder.path).DeviceId;
         Assert.Equal(32, id.Length);
-        Assert.Equal(id, new AppFacts(_folder.path).deviceId);
+        Assert.Equal(id, new AppFacts(_folder.path).DeviceId);
     }
 }
 

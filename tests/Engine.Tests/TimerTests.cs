@@ -6,7 +6,7 @@ public class TimerTests : EngineFixture
     public void ASixtySecondTimerFiresAfterExactlySixtySeconds()
     {
         var firedAt = -1.0;
-        loop.timers.After(60, () => firedAt = loop.time.time);
+        loop.Timers.After(60, () => firedAt = loop.Time.Time);
         engine.Step(0);
         for (var i = 0; i < 60 * 60 + 5 && firedAt < 0; i++) engine.Step(1 / 60f);
         Assert.InRange(firedAt, 60 - 1e-4, 60 + 1 / 60.0 - 1e-4);
@@ -15,11 +15,11 @@ public class TimerTests : EngineFixture
     [Fact]
     public void TimersOwnedByADeadObjectOrCancelledDoNothing()
     {
-        var owner = engine.scene.Add(new GameObject("Owner"));
+        var owner = engine.Scene.Add(new GameObject("Owner"));
         var fired = new List<string>();
-        loop.timers.After(0.5f, () => fired.Add("owned"), owner);
-        var cancelled = loop.timers.After(0.5f, () => fired.Add("cancelled"));
-        loop.timers.After(0.5f, () => fired.Add("kept"));
+        loop.Timers.After(0.5f, () => fired.Add("owned"), owner);
+        var cancelled = loop.Timers.After(0.5f, () => fired.Add("cancelled"));
+        loop.Timers.After(0.5f, () => fired.Add("kept"));
         owner.Destroy();
         cancelled.Dispose();
         engine.Step(1);
@@ -33,9 +33,9 @@ public class TimerTests : EngineFixture
         var fixedTicks = 0;
         var value = 1;
         var seen = new List<int>();
-        loop.timers.EveryUpdate(_ => frames++);
-        loop.timers.EveryFixedUpdate(_ => fixedTicks++);
-        loop.timers.Observe(() => value, seen.Add);
+        loop.Timers.EveryUpdate(_ => frames++);
+        loop.Timers.EveryFixedUpdate(_ => fixedTicks++);
+        loop.Timers.Observe(() => value, seen.Add);
 
         engine.Step(0.1f);
         value = 2;
@@ -51,7 +51,7 @@ public class TimerTests : EngineFixture
     public void WorkPostedFromAnotherThreadRunsOnTheNextFrame()
     {
         var ran = 0;
-        var thread = new Thread(() => loop.dispatcher.Post(() => ran = Environment.CurrentManagedThreadId));
+        var thread = new Thread(() => loop.Dispatcher.Post(() => ran = Environment.CurrentManagedThreadId));
         thread.Start();
         thread.Join();
         Assert.Equal(0, ran);

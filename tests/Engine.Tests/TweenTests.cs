@@ -8,7 +8,7 @@ public class TweenTests : EngineFixture
 
     public TweenTests()
     {
-        _obj = engine.scene.Add(new GameObject("Obj"));
+        _obj = engine.Scene.Add(new GameObject("Obj"));
     }
 
     [Fact]
@@ -19,16 +19,16 @@ public class TweenTests : EngineFixture
         group.FadeTo(0, 1f).OnComplete(() => completed++);
 
         engine.Step(0.5f);
-        Assert.Equal(0.25f, group.alpha, 3); // OutQuad(0.5) = 0.75 of the way
+        Assert.Equal(0.25f, group.Alpha, 3); // OutQuad(0.5) = 0.75 of the way
         engine.Step(0.6f);
-        Assert.Equal(0f, group.alpha);
+        Assert.Equal(0f, group.Alpha);
         Assert.Equal(1, completed);
     }
 
     [Fact]
     public void SequenceRunsAppendedStepsInOrderAndJoinedStepsTogether()
     {
-        var t = _obj.transform;
+        var t = _obj.Transform;
         var events = new List<string>();
         var seq = Tween.Sequence()
             .Append(t.AnchorMoveTo(new Vector2(100, 0), 1).SetEase(Ease.Linear))
@@ -39,17 +39,17 @@ public class TweenTests : EngineFixture
             .OnComplete(() => events.Add("done"));
 
         engine.Step(0.5f);
-        Assert.Equal(new Vector2(50, 0), t.anchoredPosition);
-        Assert.Equal(1.5f, t.localScale.X, 3);
+        Assert.Equal(new Vector2(50, 0), t.AnchoredPosition);
+        Assert.Equal(1.5f, t.LocalScale.X, 3);
         engine.Step(0.75f); // 1.25: first move done, waiting
-        Assert.Equal(new Vector2(100, 0), t.anchoredPosition);
+        Assert.Equal(new Vector2(100, 0), t.AnchoredPosition);
         Assert.Equal(["moved"], events);
         engine.Step(0.75f); // 2.0: the second move started from where the first ended
-        Assert.Equal(100, t.anchoredPosition.X, 3);
-        Assert.Equal(50, t.anchoredPosition.Y, 3);
+        Assert.Equal(100, t.AnchoredPosition.X, 3);
+        Assert.Equal(50, t.AnchoredPosition.Y, 3);
         engine.Step(1f);
         Assert.Equal(["moved", "done"], events);
-        Assert.False(seq.isActive);
+        Assert.False(seq.IsActive);
     }
 
     [Fact]
@@ -57,21 +57,21 @@ public class TweenTests : EngineFixture
     {
         var owner = new object();
         var completed = new List<string>();
-        var t = _obj.transform;
+        var t = _obj.Transform;
         t.AnchorMoveTo(new Vector2(100, 0), 1).SetId(owner).OnComplete(() => completed.Add("object"));
         Tween.Delay(1, () => completed.Add("string")).SetId("ScrollToEntity");
         var group = _obj.AddComponent<CanvasGroup>();
         group.FadeTo(0, 1).OnComplete(() => completed.Add("target"));
 
         engine.Step(0.5f);
-        var at = t.anchoredPosition;
+        var at = t.AnchoredPosition;
         Assert.Equal(1, Tween.Kill(owner));
         Assert.Equal(1, Tween.Kill("ScrollToEntity"));
         Assert.Equal(1, Tween.KillTarget(group));
         engine.Step(1f);
 
         Assert.Empty(completed);
-        Assert.Equal(at, t.anchoredPosition);
+        Assert.Equal(at, t.AnchoredPosition);
         Assert.False(Tween.IsTweening(owner));
     }
 
@@ -81,10 +81,10 @@ public class TweenTests : EngineFixture
     [InlineData(LoopType.Yoyo, 2.5f, 50f)]
     public void LoopsRestartOrGoBackAndForth(LoopType type, float at, float expected)
     {
-        var t = _obj.transform;
+        var t = _obj.Transform;
         t.AnchorMoveTo(new Vector2(100, 0), 1).SetEase(Ease.Linear).SetLoops(3, type);
         engine.Step(at);
-        Assert.Equal(expected, t.anchoredPosition.X, 2);
+        Assert.Equal(expected, t.AnchoredPosition.X, 2);
     }
 
     [Fact]
@@ -98,13 +98,13 @@ public class TweenTests : EngineFixture
         engine.Step(1f);
         Assert.False(completed);
         Assert.Empty(reported);
-        Assert.Equal(0, loop.tweens.activeCount);
+        Assert.Equal(0, loop.Tweens.ActiveCount);
     }
 
     [Fact]
     public void UnscaledTweensIgnoreTheTimeScale()
     {
-        loop.time.timeScale = 0;
+        loop.Time.TimeScale = 0;
         var scaled = 0f;
         var unscaled = 0f;
         Tween.To(() => scaled, v => scaled = v, 1f, 1).SetEase(Ease.Linear);

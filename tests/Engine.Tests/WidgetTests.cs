@@ -22,8 +22,8 @@ public class WidgetTests : EngineFixture
         _canvas.Child(list);
         engine.Step();
 
-        Assert.Equal(new Vector3(0, 500 - 10 - 50, 0), list.Find("A")!.transform.localPosition);
-        Assert.Equal(new Vector3(-100, 500 - 10 - 100 - 20 - 50, 0), list.Find("B")!.transform.localPosition);
+        Assert.Equal(new Vector3(0, 500 - 10 - 50, 0), list.Find("A")!.Transform.LocalPosition);
+        Assert.Equal(new Vector3(-100, 500 - 10 - 100 - 20 - 50, 0), list.Find("B")!.Transform.LocalPosition);
     }
 
     [Fact]
@@ -35,48 +35,48 @@ public class WidgetTests : EngineFixture
         _canvas.Child(popup);
 
         player.SampleFirstFrame("ShowPopup");
-        Assert.Equal(0.5f, popup.transform.localScale.X);
-        Assert.Equal(0, popup.GetComponent<CanvasGroup>()!.alpha);
+        Assert.Equal(0.5f, popup.Transform.LocalScale.X);
+        Assert.Equal(0, popup.GetComponent<CanvasGroup>()!.Alpha);
 
         var done = false;
         Assert.True(player.Play("ShowPopup", () => done = true));
         engine.Step(0.2f);
-        Assert.Equal(0.75f, popup.transform.localScale.X, 3);
+        Assert.Equal(0.75f, popup.Transform.LocalScale.X, 3);
         engine.Step(0.3f);
         Assert.True(done);
-        Assert.Equal(1f, popup.transform.localScale.X);
+        Assert.Equal(1f, popup.Transform.LocalScale.X);
         Assert.False(player.Play("Missing"));
     }
 
     [Fact]
     public void AFocusedFieldTakesTypedTextPasteBackspaceAndEnter()
     {
-        var field = new InputField { characterLimit = 8 };
+        var field = new InputField { CharacterLimit = 8 };
         var obj = Box("Field", _canvas, Vector2.Zero, new Vector2(400, 100)).With(field);
         var ended = new List<string>();
-        field.endEdit += ended.Add;
+        field.EndEdit += ended.Add;
         engine.Step();
 
-        engine.input.Type("ignored");
+        engine.Input.Type("ignored");
         engine.Step();
-        Assert.Equal("", field.text);
+        Assert.Equal("", field.Text);
 
         engine.Tap(engine.CanvasToScreen(Vector2.Zero));
-        Assert.True(field.isFocused);
-        engine.input.Type("abc");
+        Assert.True(field.IsFocused);
+        engine.Input.Type("abc");
         engine.Step();
-        engine.input.PressKey(Key.Backspace);
+        engine.Input.PressKey(Key.Backspace);
         engine.Step();
-        loop.clipboard.text = "123456789";
-        engine.input.PressKey(Key.LeftControl);
-        engine.input.PressKey(Key.V);
+        loop.Clipboard.Text = "123456789";
+        engine.Input.PressKey(Key.LeftControl);
+        engine.Input.PressKey(Key.V);
         engine.Step();
-        engine.input.ReleaseKey(Key.LeftControl);
-        engine.input.PressKey(Key.Enter);
+        engine.Input.ReleaseKey(Key.LeftControl);
+        engine.Input.PressKey(Key.Enter);
         engine.Step();
 
-        Assert.Equal("ab123456", field.text);
-        Assert.False(field.isFocused);
+        Assert.Equal("ab123456", field.Text);
+        Assert.False(field.IsFocused);
         Assert.Equal(["ab123456"], ended);
         Assert.NotNull(obj);
     }

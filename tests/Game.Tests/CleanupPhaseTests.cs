@@ -57,8 +57,8 @@ public sealed class CleanupPhaseTests
         var cleanup = new GameCleanupSystems(frame.contexts);
         Assert.Equal(new[] { "DestroyDestroyedGameSystem", "RemoveMenuItemsRefreshGameSystem", "RemoveOnMissPieceEventGameSystem",
                 "RemoveOnLivesIncreasedEventGameSystem", "RemoveOnLivesDecreasedEventGameSystem" },
-            cleanup.cleanupSystems.Select(s => s.GetType().Name));
-        Assert.Empty(cleanup.executeSystems);
+            cleanup.CleanupSystems.Select(s => s.GetType().Name));
+        Assert.Empty(cleanup.ExecuteSystems);
 
         var e = frame.game.CreateEntity();
         e.isOnMissPieceEvent = true;

@@ -99,7 +99,7 @@ public sealed class EntityAccessorTests
     public void ExtensionOperationsKeepTheOtherFields()
     {
         var e = _game.CreateEntity();
-        var parent = new GameObject("t").transform;
+        var parent = new GameObject("t").Transform;
         e.AddAnchorPosition(new Vector3(1, 2, 0));
         e.AddParent(parent);
         Assert.False(e.anchorPosition.back);

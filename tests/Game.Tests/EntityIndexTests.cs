@@ -87,13 +87,13 @@ public sealed class EntityIndexTests
     {
         var e = Game.CreateEntity();
         e.AddDeckPiece(0, "p", 4, 0f, 0);
-        e.AddFromPool("menuPool", new GameObject("t").transform, new GameObject());
+        e.AddFromPool("menuPool", new GameObject("t").Transform, new GameObject());
         e.AddLayerId(9);
         e.AddGeneralId(11);
         e.AddPoolId(12);
         e.AddScroll("deck", new ScrollRect(), new ScriptableGameConfig.ScrollConfig(), new Rect(0, 0, 10, 10));
         var pool = Game.CreateEntity();
-        pool.AddPool("menuPool", new GameObject(), 30, new GameObject("t").transform);
+        pool.AddPool("menuPool", new GameObject(), 30, new GameObject("t").Transform);
 
         Assert.Contains(e, Game.GetEntitiesWithDeckPiece(4));
         Assert.Contains(e, Game.GetEntitiesWithFromPool("menuPool"));

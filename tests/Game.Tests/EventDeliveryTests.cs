@@ -100,7 +100,7 @@ public sealed class EventDeliveryTests
         both.isOnMissPieceEvent = true;
         _frame.Run();
 
-        var expected = new[] { $"AnyMiss {second.creationIndex}", $"AnyMiss {first.creationIndex}", $"AnyMiss {both.creationIndex}" };
+        var expected = new[] { $"AnyMiss {second.CreationIndex}", $"AnyMiss {first.CreationIndex}", $"AnyMiss {both.CreationIndex}" };
         Assert.Equal(expected, _log.calls);
         Assert.Equal(expected, other.calls);
     }
@@ -197,7 +197,7 @@ public sealed class EventDeliveryTests
             "AnyLevelCompleted", "MenuItemPreview", "MenuItemPreviewLocked", "MenuItemsRefresh", "AnyOnLivesDecreasedEvent",
             "AnyOnLivesIncreasedEvent", "AnyOnMissPieceEvent", "Parent", "Position", "Scale", "ScreenTabIndex", "AnySectionCompleted",
             "ShowScreen", "SizeDelta", "PreDestroyed", "Destroyed" };
-        var systems = new GameEventSystems(new Contexts()).executeSystems.Select(s => s.GetType().Name);
+        var systems = new GameEventSystems(new Contexts()).ExecuteSystems.Select(s => s.GetType().Name);
         Assert.Equal(order.Select(n => n + "EventSystem"), systems);
     }
 
@@ -229,7 +229,7 @@ public sealed class EventDeliveryTests
             onDestroyed?.Invoke(entity);
         }
 
-        public void OnAnyOnMissPieceEvent(GameEntity entity) => calls.Add(_prefix + "AnyMiss " + entity.creationIndex);
-        public void OnAnyHideScreen(GameEntity entity) => calls.Add(_prefix + "AnyHide " + entity.creationIndex);
+        public void OnAnyOnMissPieceEvent(GameEntity entity) => calls.Add(_prefix + "AnyMiss " + entity.CreationIndex);
+        public void OnAnyHideScreen(GameEntity entity) => calls.Add(_prefix + "AnyHide " + entity.CreationIndex);
     }
 }

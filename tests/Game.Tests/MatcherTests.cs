@@ -6,7 +6,7 @@ public sealed class MatcherTests
     public void ComponentMatchersAreCachedAndNameTheirComponent()
     {
         Assert.Same(GameMatcher.Position, GameMatcher.Position);
-        Assert.Equal(new[] { GameComponentsLookup.Position }, GameMatcher.Position.allOfIndices);
+        Assert.Equal(new[] { GameComponentsLookup.Position }, GameMatcher.Position.AllOfIndices);
         Assert.Equal("AllOf(Position)", GameMatcher.Position.ToString());
     }
 
@@ -33,7 +33,7 @@ public sealed class MatcherTests
 
         Assert.Equal(new[] { g }, contexts.game.GetGroup(GameMatcher.Selectable).GetEntities());
         Assert.Equal(new[] { i }, contexts.input.GetGroup(InputMatcher.Selectable).GetEntities());
-        Assert.Equal(new[] { 115 }, GameMatcher.Selectable.allOfIndices);
-        Assert.Equal(new[] { 1 }, InputMatcher.Selectable.allOfIndices);
+        Assert.Equal(new[] { 115 }, GameMatcher.Selectable.AllOfIndices);
+        Assert.Equal(new[] { 1 }, InputMatcher.Selectable.AllOfIndices);
     }
 }

@@ -33,7 +33,7 @@ public sealed class UniqueComponentTests
 
         game.ReplaceCommand(EGameCommand.PlayButton, EScreenState.MenuScreen, null);
 
-        Assert.Equal(1, collector.count);
+        Assert.Equal(1, collector.Count);
     }
 
     [Fact]
@@ -94,7 +94,7 @@ public sealed class UniqueComponentTests
             Assert.Throws<TargetInvocationException>(() => set.Invoke(ctx, args)).InnerException);
 
         Assert.Equal(
-            $"Could not set {name}!\n{ctx.contextInfo.name} already has an entity with {name}Component!\n" +
+            $"Could not set {name}!\n{ctx.ContextInfo.name} already has an entity with {name}Component!\n" +
             $"You should check if the context already has a {lower}Entity before setting it or use context.Replace{name}().",
             error.Message);
         Assert.Equal(1, ctx.GetType().GetProperty("count")!.GetValue(ctx));

@@ -88,8 +88,8 @@ public sealed partial class LevelBuilder
         {
             var order = new JsonArray();
             foreach (var label in _scene.orderList ?? [])
-                order.Add(Piece(label).node.id);
-            root.components.Insert(0, new BundleComponent(ComponentTypes.LevelSettingsView, new JsonObject
+                order.Add(Piece(label).node.Id);
+            root.Components.Insert(0, new BundleComponent(ComponentTypes.LevelSettingsView, new JsonObject
             {
                 ["id"] = _scene.version ?? "",
                 ["orderList"] = order,
@@ -156,7 +156,7 @@ public sealed partial class LevelBuilder
         var layer = LayerOf(item.label);
         var suffix = item.difficulty switch { 1 => "_m", 2 => "_h", _ => "" };
         var node = LayerNode($"{layer}_{item.label}{suffix}", item);
-        node.active = !item.hidden;
+        node.Active = !item.hidden;
         _byLabel[item.label] = (item, node, layer);
         return node;
     }
@@ -219,7 +219,7 @@ public sealed partial class LevelBuilder
                     {
                         var frame = Node($"frame_{i + 1}", px);
                         // children sit in their parent's space: centred on it
-                        frame.rect = frame.rect with { pos = Vector3.Zero };
+                        frame.Rect = frame.Rect with { Pos = Vector3.Zero };
                         var colour = Painter.Parse(a.colors[i]);
                         frame.With(ImageOf(Sprite(frame, Painter.Render(px, c => Painter.DrawShape(c, item, colour)))));
                         node.Child(frame);
@@ -239,10 +239,10 @@ public sealed partial class LevelBuilder
                 case "Path":
                     var curve = CurveNode("Path", a);
                     entry["EAnimationFX"] = "Path";
-                    entry["_additionalSettings"] = curve.id;
+                    entry["_additionalSettings"] = curve.Id;
                     entry["_pathView"] = new JsonObject
                     {
-                        ["_bezierCurve"] = curve.id,
+                        ["_bezierCurve"] = curve.Id,
                         ["_pathFragmentsCount"] = 100,
                         ["_delay"] = a.delay,
                         ["_duration"] = a.duration,
@@ -263,7 +263,7 @@ public sealed partial class LevelBuilder
                         ["_isVertical"] = a.vertical,
                         ["_sideOffset"] = a.offset,
                         ["_isInvertSide"] = a.invert,
-                        ["_psLayer"] = node.id,
+                        ["_psLayer"] = node.Id,
                     };
                     break;
                 case "Particles":
@@ -283,7 +283,7 @@ public sealed partial class LevelBuilder
                     node.Child(system);
                     entry["EAnimationFX"] = "Particles";
                     entry["_additionalSettings"] = null;
-                    entry["_particleView"] = new JsonObject { ["_particleInstance"] = system.id };
+                    entry["_particleView"] = new JsonObject { ["_particleInstance"] = system.Id };
                     break;
                 case "Hide":
                     entry["EAnimationFX"] = "Hide";
@@ -345,19 +345,19 @@ public sealed partial class LevelBuilder
         var ids = new List<int>();
         void Walk(BundleNode n)
         {
-            if (n.GetComponent(ComponentTypes.Image) != null) ids.Add(n.id);
-            foreach (var c in n.children) Walk(c);
+            if (n.GetComponent(ComponentTypes.Image) != null) ids.Add(n.Id);
+            foreach (var c in n.Children) Walk(c);
         }
         Walk(layer);
         return ids;
     }
 
-    private JsonArray Ids(IEnumerable<string> labels) => new(labels.Select(l => (JsonNode)Piece(l).node.id).ToArray());
+    private JsonArray Ids(IEnumerable<string> labels) => new(labels.Select(l => (JsonNode)Piece(l).node.Id).ToArray());
 
     // ---- nodes ----
 
     private BundleNode Node(string name, Vector2 position, Vector2 size) =>
-        new(_nextId++, name) { rect = BundleRect.Centered(position, size) };
+        new(_nextId++, name) { Rect = BundleRect.Centered(position, size) };
 
     /// <summary>A node whose rect covers the pixel rect of the picture; the canvas has y up and its origin in the centre.</summary>
     private BundleNode Node(string name, SKRectI px)
@@ -375,8 +375,8 @@ public sealed partial class LevelBuilder
 
     private string Sprite(BundleNode node, byte[] png)
     {
-        var safe = Regex.Replace(node.name.ToLowerInvariant(), "[^a-z0-9]+", "-").Trim('-');
-        var path = $"img/{node.id:000}-{safe}.png";
+        var safe = Regex.Replace(node.Name.ToLowerInvariant(), "[^a-z0-9]+", "-").Trim('-');
+        var path = $"img/{node.Id:000}-{safe}.png";
         _sprites.Add(path, png);
         return path;
     }
@@ -449,7 +449,7 @@ public sealed partial class LevelBuilder
             c.DrawBitmap(picture, 0, 0, new SKSamplingOptions(SKFilterMode.Linear), paint);
         }, 1);
         var sprite = $"img/{name}.png";
-        var root = new BundleNode(1, name) { rect = BundleRect.Centered(Vector2.Zero, new Vector2(Painter.PictureWidth, Painter.PictureHeight)) }
+        var root = new BundleNode(1, name) { Rect = BundleRect.Centered(Vector2.Zero, new Vector2(Painter.PictureWidth, Painter.PictureHeight)) }
             .With(ImageOf(sprite));
         return BundleWriter.Write(new BundleManifest(name), root, new Dictionary<string, byte[]> { [sprite] = png });
     }
@@ -478,7 +478,7 @@ public sealed partial class LevelBuilder
             else if (f.root != null) entry["name"] = RootName(f.root);
             else if (f.piece != null)
             {
-                entry["name"] = Piece(f.piece).node.name;
+                entry["name"] = Piece(f.piece).node.Name;
                 entry["id"] = LayerOf(f.piece);
             }
             else throw new InvalidDataException($"{_scene.id}: a forced effect names nothing");

@@ -27,8 +27,8 @@ public sealed class Collector<TEntity> : ICollector<TEntity> where TEntity : cla
         Activate();
     }
 
-    public int count => _ordered.Count;
-    public IReadOnlyList<TEntity> collectedEntities => _ordered;
+    public int Count => _ordered.Count;
+    public IReadOnlyList<TEntity> CollectedEntities => _ordered;
 
     public void Activate()
     {

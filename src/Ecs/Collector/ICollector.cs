@@ -2,7 +2,7 @@ namespace PicturePuzzle.Ecs;
 
 public interface ICollector
 {
-    int count { get; }
+    int Count { get; }
     void Activate();
     void Deactivate();
     void ClearCollectedEntities();
@@ -11,5 +11,5 @@ public interface ICollector
 public interface ICollector<TEntity> : ICollector where TEntity : class, IEntity
 {
     /// <summary>The gathered entities in the order each was first gathered.</summary>
-    IReadOnlyList<TEntity> collectedEntities { get; }
+    IReadOnlyList<TEntity> CollectedEntities { get; }
 }

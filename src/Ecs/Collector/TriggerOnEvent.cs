@@ -3,13 +3,13 @@ namespace PicturePuzzle.Ecs;
 /// <summary>One trigger of a collector: a matcher and the group event that gathers.</summary>
 public readonly struct TriggerOnEvent<TEntity> where TEntity : class, IEntity
 {
-    public readonly IMatcher<TEntity> matcher;
-    public readonly GroupEvent groupEvent;
+    public readonly IMatcher<TEntity> Matcher;
+    public readonly GroupEvent GroupEvent;
 
     public TriggerOnEvent(IMatcher<TEntity> matcher, GroupEvent groupEvent)
     {
-        this.matcher = matcher;
-        this.groupEvent = groupEvent;
+        this.Matcher = matcher;
+        this.GroupEvent = groupEvent;
     }
 }
 

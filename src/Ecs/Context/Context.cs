@@ -52,11 +52,10 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
         _cachedDestroyEntity = OnDestroyEntity;
     }
 
-    public ContextInfo contextInfo => _contextInfo;
-    public int totalComponents => _totalComponents;
-    public Stack<IComponent>[] componentPools => _componentPools;
+    public ContextInfo ContextInfo => _contextInfo;
+    public int TotalComponents => _totalComponents;
     public int count => _entities.Count;
-    public int retainedEntitiesCount => _retainedEntities.Count;
+    public int RetainedEntitiesCount => _retainedEntities.Count;
 
     public TEntity CreateEntity()
     {
@@ -101,7 +100,7 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
         foreach (var entity in _entities) group.HandleEntitySilently(entity);
         _groups.Add(matcher, group);
 
-        foreach (var index in matcher.indices)
+        foreach (var index in matcher.Indices)
             (_groupsForIndex[index] ??= new List<IGroup<TEntity>>()).Add(group);
 
         OnGroupCreated?.Invoke(this, group);
@@ -121,21 +120,6 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
     public bool HasEntityIndex(string name) => _entityIndices.ContainsKey(name);
 
     public void ResetCreationIndex() => _creationIndex = _startCreationIndex;
-
-    public void ClearComponentPool(int index) => _componentPools[index]?.Clear();
-
-    public void ClearComponentPools()
-    {
-        foreach (var pool in _componentPools) pool?.Clear();
-    }
-
-    public void RemoveAllEventHandlers()
-    {
-        OnEntityCreated = null;
-        OnEntityWillBeDestroyed = null;
-        OnEntityDestroyed = null;
-        OnGroupCreated = null;
-    }
 
     public void Reset()
     {
@@ -193,7 +177,7 @@ public class Context<TEntity> : IContext<TEntity> where TEntity : Entity
         typed.InternalDestroy();
         OnEntityDestroyed?.Invoke(this, entity);
 
-        if (typed.retainCount == 1)
+        if (typed.RetainCount == 1)
         {
             // Only the context holds it: let go now.
             typed.OnEntityReleased -= _cachedEntityReleased;

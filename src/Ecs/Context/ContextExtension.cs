@@ -13,8 +13,8 @@ public static class ContextExtension
         var events = new GroupEvent[triggers.Length];
         for (var i = 0; i < triggers.Length; i++)
         {
-            groups[i] = context.GetGroup(triggers[i].matcher);
-            events[i] = triggers[i].groupEvent;
+            groups[i] = context.GetGroup(triggers[i].Matcher);
+            events[i] = triggers[i].GroupEvent;
         }
         return new Collector<TEntity>(groups, events);
     }

@@ -7,20 +7,16 @@ public interface IContext
     event ContextEntityChanged? OnEntityDestroyed;
     event ContextGroupChanged? OnGroupCreated;
 
-    ContextInfo contextInfo { get; }
-    int totalComponents { get; }
-    Stack<IComponent>[] componentPools { get; }
+    ContextInfo ContextInfo { get; }
+    int TotalComponents { get; }
     int count { get; }
-    int retainedEntitiesCount { get; }
+    int RetainedEntitiesCount { get; }
 
     void DestroyAllEntities();
     void AddEntityIndex(IEntityIndex entityIndex);
     IEntityIndex GetEntityIndex(string name);
     bool HasEntityIndex(string name);
     void ResetCreationIndex();
-    void ClearComponentPool(int index);
-    void ClearComponentPools();
-    void RemoveAllEventHandlers();
     void Reset();
 }
 

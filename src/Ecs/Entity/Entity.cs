@@ -14,12 +14,12 @@ public class Entity : IEntity
     public event EntityEvent? OnEntityReleased;
     public event EntityEvent? OnDestroyEntity;
 
-    private static readonly ContextInfo NoContext = new("Entity", Array.Empty<string>(), Array.Empty<Type>());
+    private static readonly ContextInfo _noContext = new("Entity", Array.Empty<string>(), Array.Empty<Type>());
 
     // Kept small on purpose: iteration over many entities is bound by the memory each one spans.
     private IComponent?[] _components = Array.Empty<IComponent?>();
     private Stack<IComponent>[] _componentPools = Array.Empty<Stack<IComponent>>();
-    private ContextInfo _contextInfo = NoContext;
+    private ContextInfo _contextInfo = _noContext;
     // Holders are few (the context, a handful of groups, indices and systems): the first two sit
     // inline, the rest in a small array, which beats a set at these sizes.
     private object? _owner0;
@@ -27,18 +27,17 @@ public class Entity : IEntity
     private object[]? _moreOwners;
     private int _ownerCount;
 
-    public int totalComponents => _components.Length;
-    public int creationIndex { get; private set; }
+    public int TotalComponents => _components.Length;
+    public int CreationIndex { get; private set; }
     public bool isEnabled { get; private set; }
-    public ContextInfo contextInfo => _contextInfo;
-    public Stack<IComponent>[] componentPools => _componentPools;
+    public ContextInfo ContextInfo => _contextInfo;
 
     /// <summary>Called once by the context that creates the entity.</summary>
     public void Initialize(int creationIndex, int totalComponents, Stack<IComponent>[] componentPools, ContextInfo contextInfo)
     {
         if (isEnabled || _components.Length != 0)
             throw new InvalidOperationException($"{this} is already initialized; entities are never reused.");
-        this.creationIndex = creationIndex;
+        this.CreationIndex = creationIndex;
         _components = new IComponent?[totalComponents];
         _componentPools = componentPools;
         _contextInfo = contextInfo;
@@ -108,22 +107,6 @@ public class Entity : IEntity
         return false;
     }
 
-    public IComponent[] GetComponents()
-    {
-        var list = new List<IComponent>();
-        foreach (var component in _components)
-            if (component != null) list.Add(component);
-        return list.ToArray();
-    }
-
-    public int[] GetComponentIndices()
-    {
-        var list = new List<int>();
-        for (var i = 0; i < _components.Length; i++)
-            if (_components[i] != null) list.Add(i);
-        return list.ToArray();
-    }
-
     public void RemoveAllComponents()
     {
         for (var i = 0; i < _components.Length; i++)
@@ -132,21 +115,15 @@ public class Entity : IEntity
 
     public Stack<IComponent> GetComponentPool(int index) => _componentPools[index] ??= new Stack<IComponent>();
 
-    public IComponent CreateComponent(int index, Type type)
-    {
-        var pool = GetComponentPool(index);
-        return pool.Count > 0 ? pool.Pop() : (IComponent)Activator.CreateInstance(type)!;
-    }
-
     public T CreateComponent<T>(int index) where T : IComponent, new()
     {
         var pool = GetComponentPool(index);
         return pool.Count > 0 ? (T)pool.Pop() : new T();
     }
 
-    public int retainCount => _ownerCount;
+    public int RetainCount => _ownerCount;
 
-    public IReadOnlyCollection<object> owners
+    public IReadOnlyCollection<object> Owners
     {
         get
         {
@@ -231,7 +208,7 @@ public class Entity : IEntity
     public override string ToString()
     {
         var sb = new StringBuilder();
-        sb.Append(_contextInfo.name).Append("Entity_").Append(creationIndex);
+        sb.Append(_contextInfo.name).Append("Entity_").Append(CreationIndex);
         if (!isEnabled && _components.Length != 0) sb.Append(" (destroyed)");
         sb.Append('(');
         var first = true;

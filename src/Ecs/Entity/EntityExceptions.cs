@@ -3,7 +3,7 @@ namespace PicturePuzzle.Ecs;
 public sealed class EntityAlreadyHasComponentException : EcsException
 {
     public EntityAlreadyHasComponentException(IEntity entity, int index, string action)
-        : base($"Cannot {action} component '{entity.contextInfo.ComponentName(index)}' to {entity}: it already has one.",
+        : base($"Cannot {action} component '{entity.ContextInfo.ComponentName(index)}' to {entity}: it already has one.",
             "Use Replace to change a component the entity may already have, or test Has first.")
     {
     }
@@ -12,7 +12,7 @@ public sealed class EntityAlreadyHasComponentException : EcsException
 public sealed class EntityDoesNotHaveComponentException : EcsException
 {
     public EntityDoesNotHaveComponentException(IEntity entity, int index, string action)
-        : base($"Cannot {action} component '{entity.contextInfo.ComponentName(index)}' of {entity}: it has none.",
+        : base($"Cannot {action} component '{entity.ContextInfo.ComponentName(index)}' of {entity}: it has none.",
             "Test Has before reading or removing a component the entity may lack.")
     {
     }

@@ -8,28 +8,24 @@ public interface IEntity
     event EntityEvent? OnEntityReleased;
     event EntityEvent? OnDestroyEntity;
 
-    int totalComponents { get; }
-    int creationIndex { get; }
+    int TotalComponents { get; }
+    int CreationIndex { get; }
     bool isEnabled { get; }
-    ContextInfo contextInfo { get; }
-    Stack<IComponent>[] componentPools { get; }
+    ContextInfo ContextInfo { get; }
 
     void AddComponent(int index, IComponent component);
     void RemoveComponent(int index);
     void ReplaceComponent(int index, IComponent? component);
     IComponent GetComponent(int index);
-    IComponent[] GetComponents();
-    int[] GetComponentIndices();
     bool HasComponent(int index);
     bool HasComponents(int[] indices);
     bool HasAnyComponent(int[] indices);
     void RemoveAllComponents();
     Stack<IComponent> GetComponentPool(int index);
-    IComponent CreateComponent(int index, Type type);
     T CreateComponent<T>(int index) where T : IComponent, new();
 
-    int retainCount { get; }
-    IReadOnlyCollection<object> owners { get; }
+    int RetainCount { get; }
+    IReadOnlyCollection<object> Owners { get; }
     bool IsRetainedBy(object owner);
     void Retain(object owner);
     void Release(object owner);

@@ -10,7 +10,7 @@ public abstract class AbstractEntityIndex<TEntity, TKey> : IEntityIndex
 {
     protected readonly IGroup<TEntity> _group;
     // The component handed in is the one of the event (the previous one on removal); null means "read it from the entity".
-    protected readonly Func<TEntity, IComponent?, TKey> _getKey;
+    protected readonly Func<TEntity, IComponent?, TKey> GetKey;
     private readonly GroupChanged<TEntity> _onAdded;
     private readonly GroupChanged<TEntity> _onRemoved;
 
@@ -18,9 +18,9 @@ public abstract class AbstractEntityIndex<TEntity, TKey> : IEntityIndex
     {
         this.name = name;
         _group = group;
-        _getKey = getKey;
-        _onAdded = (_, entity, _, component) => AddEntity(_getKey(entity, component), entity);
-        _onRemoved = (_, entity, _, component) => RemoveEntity(_getKey(entity, component), entity);
+        GetKey = getKey;
+        _onAdded = (_, entity, _, component) => AddEntity(GetKey(entity, component), entity);
+        _onRemoved = (_, entity, _, component) => RemoveEntity(GetKey(entity, component), entity);
     }
 
     public string name { get; }
@@ -29,7 +29,7 @@ public abstract class AbstractEntityIndex<TEntity, TKey> : IEntityIndex
     {
         _group.OnEntityAdded += _onAdded;
         _group.OnEntityRemoved += _onRemoved;
-        foreach (var entity in _group) AddEntity(_getKey(entity, null), entity);
+        foreach (var entity in _group) AddEntity(GetKey(entity, null), entity);
     }
 
     public virtual void Deactivate()

@@ -23,19 +23,13 @@ public sealed class Group<TEntity> : IGroup<TEntity> where TEntity : class, IEnt
         _matcher = matcher;
     }
 
-    public int count => _entities.Count;
-    public IMatcher<TEntity> matcher => _matcher;
+    public int Count => _entities.Count;
+    public IMatcher<TEntity> Matcher => _matcher;
 
     public void HandleEntitySilently(TEntity entity)
     {
         if (_matcher.Matches(entity)) AddSilently(entity);
         else RemoveSilently(entity);
-    }
-
-    public void HandleEntity(TEntity entity, int index, IComponent component)
-    {
-        if (_matcher.Matches(entity)) Add(entity, index, component);
-        else Remove(entity, index, component);
     }
 
     /// <summary>Updates membership now and returns the event to raise once every group is up to date.</summary>
@@ -52,13 +46,6 @@ public sealed class Group<TEntity> : IGroup<TEntity> where TEntity : class, IEnt
         OnEntityRemoved?.Invoke(this, entity, index, previousComponent);
         OnEntityAdded?.Invoke(this, entity, index, newComponent);
         OnEntityUpdated?.Invoke(this, entity, index, previousComponent, newComponent);
-    }
-
-    public void RemoveAllEventHandlers()
-    {
-        OnEntityAdded = null;
-        OnEntityRemoved = null;
-        OnEntityUpdated = null;
     }
 
     private bool AddSilently(TEntity entity)

@@ -2,8 +2,7 @@ namespace PicturePuzzle.Ecs;
 
 public interface IGroup
 {
-    int count { get; }
-    void RemoveAllEventHandlers();
+    int Count { get; }
 }
 
 public interface IGroup<TEntity> : IGroup, IEnumerable<TEntity> where TEntity : class, IEntity
@@ -12,10 +11,9 @@ public interface IGroup<TEntity> : IGroup, IEnumerable<TEntity> where TEntity : 
     event GroupChanged<TEntity>? OnEntityRemoved;
     event GroupUpdated<TEntity>? OnEntityUpdated;
 
-    IMatcher<TEntity> matcher { get; }
+    IMatcher<TEntity> Matcher { get; }
 
     void HandleEntitySilently(TEntity entity);
-    void HandleEntity(TEntity entity, int index, IComponent component);
     GroupChanged<TEntity>? HandleEntity(TEntity entity);
     void UpdateEntity(TEntity entity, int index, IComponent previousComponent, IComponent newComponent);
 

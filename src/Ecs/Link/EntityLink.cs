@@ -16,7 +16,7 @@ public sealed class EntityLink
     public IEntity? entity { get; private set; }
 
     /// <summary>True from link to unlink, also when the entity was destroyed meanwhile.</summary>
-    public bool isLinked => entity != null;
+    public bool IsLinked => entity != null;
 
     public void Link(IEntity target)
     {

@@ -2,10 +2,9 @@ namespace PicturePuzzle.Ecs;
 
 public interface IMatcher<TEntity> where TEntity : class, IEntity
 {
-    int[] indices { get; }
-    int[] allOfIndices { get; }
-    int[] anyOfIndices { get; }
-    int[] noneOfIndices { get; }
+    int[] Indices { get; }
+    int[] AllOfIndices { get; }
+    int[] NoneOfIndices { get; }
     bool Matches(TEntity entity);
 }
 

@@ -24,14 +24,13 @@ public sealed class Matcher<TEntity> : IAllOfMatcher<TEntity> where TEntity : cl
         _hash = HashOf(allOf, 1) ^ HashOf(anyOf, 2) ^ HashOf(noneOf, 3);
     }
 
-    public int[] allOfIndices => _allOf;
-    public int[] anyOfIndices => _anyOf;
-    public int[] noneOfIndices => _noneOf;
+    public int[] AllOfIndices => _allOf;
+    public int[] NoneOfIndices => _noneOf;
 
     /// <summary>Names used only to print the matcher.</summary>
     public string[]? componentNames { get; set; }
 
-    public int[] indices => _indices ??= Distinct(_allOf.Concat(_anyOf).Concat(_noneOf));
+    public int[] Indices => _indices ??= Distinct(_allOf.Concat(_anyOf).Concat(_noneOf));
 
     public static IAllOfMatcher<TEntity> AllOf(params int[] indices) =>
         new Matcher<TEntity>(Distinct(indices), Array.Empty<int>(), Array.Empty<int>(), null);
@@ -106,8 +105,8 @@ public sealed class Matcher<TEntity> : IAllOfMatcher<TEntity> where TEntity : cl
         var indices = new int[matchers.Length];
         for (var i = 0; i < matchers.Length; i++)
         {
-            if (matchers[i].indices.Length != 1) throw new MatcherException(matchers[i].indices.Length);
-            indices[i] = matchers[i].indices[0];
+            if (matchers[i].Indices.Length != 1) throw new MatcherException(matchers[i].Indices.Length);
+            indices[i] = matchers[i].Indices[0];
         }
         return Distinct(indices);
     }

@@ -31,11 +31,11 @@ public abstract class ReactiveSystem<TEntity> : IReactiveSystem where TEntity : 
 
     public void Execute()
     {
-        if (_collector.count == 0) return;
+        if (_collector.Count == 0) return;
 
         try
         {
-            var collected = _collector.collectedEntities;
+            var collected = _collector.CollectedEntities;
             for (var i = 0; i < collected.Count; i++)
             {
                 var entity = collected[i];

@@ -6,10 +6,10 @@ namespace PicturePuzzle.Ecs;
 /// </summary>
 public class SystemList : IInitializeSystem, IExecuteSystem, ICleanupSystem, ITearDownSystem
 {
-    protected readonly List<IInitializeSystem> _initializeSystems = new();
-    protected readonly List<IExecuteSystem> _executeSystems = new();
-    protected readonly List<ICleanupSystem> _cleanupSystems = new();
-    protected readonly List<ITearDownSystem> _tearDownSystems = new();
+    private readonly List<IInitializeSystem> _initializeSystems = new();
+    private readonly List<IExecuteSystem> _executeSystems = new();
+    private readonly List<ICleanupSystem> _cleanupSystems = new();
+    private readonly List<ITearDownSystem> _tearDownSystems = new();
 
     public virtual SystemList Add(ISystem system)
     {
@@ -19,11 +19,8 @@ public class SystemList : IInitializeSystem, IExecuteSystem, ICleanupSystem, ITe
         if (system is ITearDownSystem tearDown) _tearDownSystems.Add(tearDown);
         return this;
     }
-
-    public IReadOnlyList<IInitializeSystem> initializeSystems => _initializeSystems;
-    public IReadOnlyList<IExecuteSystem> executeSystems => _executeSystems;
-    public IReadOnlyList<ICleanupSystem> cleanupSystems => _cleanupSystems;
-    public IReadOnlyList<ITearDownSystem> tearDownSystems => _tearDownSystems;
+    public IReadOnlyList<IExecuteSystem> ExecuteSystems => _executeSystems;
+    public IReadOnlyList<ICleanupSystem> CleanupSystems => _cleanupSystems;
 
     public virtual void Initialize()
     {

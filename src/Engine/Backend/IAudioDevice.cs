@@ -2,7 +2,7 @@ namespace PicturePuzzle.Engine;
 
 public interface IAudioDevice
 {
-    bool isAvailable { get; }
+    bool IsAvailable { get; }
     ISound? LoadSound(string path);
     void Play(ISound sound, float volume);
 }

@@ -3,5 +3,5 @@ namespace PicturePuzzle.Engine;
 /// <summary>A loaded TTF font at a base size.</summary>
 public interface IFont : IDisposable
 {
-    float baseSize { get; }
+    float BaseSize { get; }
 }

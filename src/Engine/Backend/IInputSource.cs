@@ -6,7 +6,7 @@ namespace PicturePuzzle.Engine;
 public interface IInputSource
 {
     /// <summary>Mouse position in window pixels.</summary>
-    Vector2 pointerPosition { get; }
+    Vector2 PointerPosition { get; }
     bool IsPointerDown(PointerButton button);
     /// <summary>Takes what the backend queued since the last frame; the engine calls it first in each frame's poll.</summary>
     void Poll() { }
@@ -23,5 +23,5 @@ public interface IInputSource
     /// <summary>Characters typed since the last call, in order.</summary>
     string ReadTypedText();
     /// <summary>Wheel movement this frame (positive is up).</summary>
-    float wheel { get; }
+    float Wheel { get; }
 }

@@ -3,5 +3,5 @@ namespace PicturePuzzle.Engine;
 /// <summary>An off-screen target that can be drawn into and then drawn as a texture.</summary>
 public interface IRenderTexture : IDisposable
 {
-    ITexture texture { get; }
+    ITexture Texture { get; }
 }

@@ -9,8 +9,8 @@ namespace PicturePuzzle.Engine;
 public interface IRenderer
 {
     /// <summary>The drawable size of the window in pixels.</summary>
-    Vector2 screenSize { get; }
-    int maxTextureSize { get; }
+    Vector2 ScreenSize { get; }
+    int MaxTextureSize { get; }
 
     void BeginFrame(Color clear);
     void EndFrame();
@@ -34,7 +34,7 @@ public interface IRenderer
     ITexture? LoadTexture(byte[] encoded, bool halfResolution = false);
     ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba);
     IFont LoadFont(string path, int baseSize, IReadOnlyCollection<int> codepoints);
-    IFont defaultFont { get; }
+    IFont DefaultFont { get; }
     IShader? LoadShader(string fragmentSource);
     IRenderTexture CreateRenderTexture(int width, int height);
 

@@ -3,9 +3,9 @@ namespace PicturePuzzle.Engine;
 /// <summary>A texture owned by the backend. Width and height are in pixels.</summary>
 public interface ITexture : IDisposable
 {
-    int width { get; }
-    int height { get; }
+    int Width { get; }
+    int Height { get; }
 
     /// <summary>Changes whenever the pixels change (a render target drawn into); a texture that never changes stays at 0.</summary>
-    int version => 0;
+    int Version => 0;
 }

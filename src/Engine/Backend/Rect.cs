@@ -3,14 +3,14 @@ using System.Numerics;
 namespace PicturePuzzle.Engine;
 
 /// <summary>An axis-aligned rectangle: position of its minimum corner and its size.</summary>
-public readonly partial record struct Rect(float x, float y, float width, float height)
+public readonly partial record struct Rect(float X, float Y, float Width, float Height)
 {
-    public Vector2 min => new(x, y);
-    public Vector2 max => new(x + width, y + height);
-    public Vector2 size => new(width, height);
-    public Vector2 center => new(x + width / 2, y + height / 2);
+    public Vector2 Min => new(X, Y);
+    public Vector2 Max => new(X + Width, Y + Height);
+    public Vector2 Size => new(Width, Height);
+    public Vector2 Center => new(X + Width / 2, Y + Height / 2);
 
-    public bool Contains(Vector2 p) => p.X >= x && p.Y >= y && p.X <= x + width && p.Y <= y + height;
+    public bool Contains(Vector2 p) => p.X >= X && p.Y >= Y && p.X <= X + Width && p.Y <= Y + Height;
 
     public static Rect FromMinMax(Vector2 min, Vector2 max) => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
 }

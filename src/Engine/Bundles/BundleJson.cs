@@ -18,8 +18,8 @@ public static class BundleJson
         w.WriteStartObject();
         w.WriteString("format", BundleManifest.Format);
         w.WriteNumber("formatVersion", BundleManifest.FormatVersion);
-        w.WriteString("name", manifest.name);
-        w.WriteString("root", manifest.root);
+        w.WriteString("name", manifest.Name);
+        w.WriteString("root", manifest.Root);
         w.WriteEndObject();
     });
 
@@ -37,17 +37,17 @@ public static class BundleJson
     private static void WriteNode(Utf8JsonWriter w, BundleNode node)
     {
         w.WriteStartObject();
-        w.WriteNumber("id", node.id);
-        w.WriteString("name", node.name);
-        w.WriteBoolean("active", node.active);
+        w.WriteNumber("id", node.Id);
+        w.WriteString("name", node.Name);
+        w.WriteBoolean("active", node.Active);
         w.WritePropertyName("rect");
-        WriteRect(w, node.rect);
+        WriteRect(w, node.Rect);
         w.WriteStartArray("components");
-        foreach (var component in node.components)
+        foreach (var component in node.Components)
         {
             w.WriteStartObject();
-            w.WriteString("type", component.type);
-            foreach (var (key, value) in component.fields)
+            w.WriteString("type", component.Type);
+            foreach (var (key, value) in component.Fields)
             {
                 w.WritePropertyName(key);
                 if (value is null) w.WriteNullValue();
@@ -57,7 +57,7 @@ public static class BundleJson
         }
         w.WriteEndArray();
         w.WriteStartArray("children");
-        foreach (var child in node.children)
+        foreach (var child in node.Children)
             WriteNode(w, child);
         w.WriteEndArray();
         w.WriteEndObject();
@@ -66,13 +66,13 @@ public static class BundleJson
     private static void WriteRect(Utf8JsonWriter w, BundleRect r)
     {
         w.WriteStartObject();
-        WriteVector(w, "anchorMin", r.anchorMin.X, r.anchorMin.Y);
-        WriteVector(w, "anchorMax", r.anchorMax.X, r.anchorMax.Y);
-        WriteVector(w, "pivot", r.pivot.X, r.pivot.Y);
-        WriteVector(w, "pos", r.pos.X, r.pos.Y, r.pos.Z);
-        WriteVector(w, "size", r.size.X, r.size.Y);
-        WriteVector(w, "scale", r.scale.X, r.scale.Y, r.scale.Z);
-        WriteVector(w, "rot", r.rot.X, r.rot.Y, r.rot.Z);
+        WriteVector(w, "anchorMin", r.AnchorMin.X, r.AnchorMin.Y);
+        WriteVector(w, "anchorMax", r.AnchorMax.X, r.AnchorMax.Y);
+        WriteVector(w, "pivot", r.Pivot.X, r.Pivot.Y);
+        WriteVector(w, "pos", r.Pos.X, r.Pos.Y, r.Pos.Z);
+        WriteVector(w, "size", r.Size.X, r.Size.Y);
+        WriteVector(w, "scale", r.Scale.X, r.Scale.Y, r.Scale.Z);
+        WriteVector(w, "rot", r.Rot.X, r.Rot.Y, r.Rot.Z);
         w.WriteEndObject();
     }
 
@@ -134,7 +134,7 @@ public static class BundleJson
 
     public static BundleManifest ReadManifest(JsonElement e, BundleLimits? limits = null)
     {
-        var maxName = (limits ?? BundleLimits.Default).maxNameLength;
+        var maxName = (limits ?? BundleLimits.Default).MaxNameLength;
         if (e.ValueKind != JsonValueKind.Object) throw new BundleFormatException("bundle.json is not an object");
         if (GetString(e, "format", "bundle.json") != BundleManifest.Format)
             throw new BundleFormatException($"bundle.json: format is not \"{BundleManifest.Format}\"");
@@ -147,8 +147,6 @@ public static class BundleJson
         return new BundleManifest(name, GetString(e, "root", "bundle.json"));
     }
 
-    public static BundleNode ReadTree(JsonElement e) => ReadTree(e, BundleLimits.Default);
-
     public static BundleNode ReadTree(JsonElement e, BundleLimits limits)
     {
         var state = new TreeState(limits);
@@ -157,20 +155,20 @@ public static class BundleJson
 
     private sealed class TreeState(BundleLimits limits)
     {
-        public readonly BundleLimits limits = limits;
-        public readonly HashSet<int> seen = new();
+        public readonly BundleLimits Limits = limits;
+        public readonly HashSet<int> Seen = new();
     }
 
     /// <summary>Where a node stands, for messages; its text is made only when one is thrown.</summary>
-    private readonly record struct Place(int parentId, int index)
+    private readonly record struct Place(int ParentId, int Index)
     {
-        public override string ToString() => parentId < 0 ? "root" : $"child {index} of node {parentId}";
+        public override string ToString() => ParentId < 0 ? "root" : $"child {Index} of node {ParentId}";
     }
 
     /// <summary>A read node, for messages; the text is made only when one is thrown.</summary>
-    private readonly record struct Here(int id, string name)
+    private readonly record struct Here(int Id, string Name)
     {
-        public override string ToString() => $"node {id} \"{Shorten(name)}\"";
+        public override string ToString() => $"node {Id} \"{Shorten(Name)}\"";
     }
 
     private static BundleNode ReadNode(JsonElement e, TreeState state, Place place)
@@ -178,36 +176,36 @@ public static class BundleJson
         if (e.ValueKind != JsonValueKind.Object) throw new BundleFormatException($"node at {place} is not an object");
         if (!e.TryGetProperty("id", out var idElement) || idElement.ValueKind != JsonValueKind.Number || !idElement.TryGetInt32(out var id))
             throw new BundleFormatException($"node at {place} has no integer id");
-        if (!state.seen.Add(id)) throw new BundleFormatException($"node id {id} is used twice");
-        if (state.seen.Count > state.limits.maxNodes)
-            throw new BundleFormatException($"the tree holds more than {state.limits.maxNodes} nodes");
+        if (!state.Seen.Add(id)) throw new BundleFormatException($"node id {id} is used twice");
+        if (state.Seen.Count > state.Limits.MaxNodes)
+            throw new BundleFormatException($"the tree holds more than {state.Limits.MaxNodes} nodes");
         if (!e.TryGetProperty("name", out var nameElement) || nameElement.ValueKind != JsonValueKind.String)
             throw new BundleFormatException($"node {id}: name is missing or not a string");
         // The length is checked on the raw bytes, before a long name becomes a string.
-        if (JsonMarshal.GetRawUtf8Value(nameElement).Length > state.limits.maxNameLength * 6 + 2
-            || nameElement.GetString()!.Length > state.limits.maxNameLength)
-            throw new BundleFormatException($"node {id}: name is longer than {state.limits.maxNameLength} characters");
+        if (JsonMarshal.GetRawUtf8Value(nameElement).Length > state.Limits.MaxNameLength * 6 + 2
+            || nameElement.GetString()!.Length > state.Limits.MaxNameLength)
+            throw new BundleFormatException($"node {id}: name is longer than {state.Limits.MaxNameLength} characters");
         var node = new BundleNode(id, nameElement.GetString()!);
-        var here = new Here(id, node.name);
+        var here = new Here(id, node.Name);
         if (e.TryGetProperty("active", out var active))
         {
             if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
                 throw new BundleFormatException($"{here}: active is not a boolean");
-            node.active = active.GetBoolean();
+            node.Active = active.GetBoolean();
         }
-        if (e.TryGetProperty("rect", out var rect)) node.rect = ReadRect(rect, here);
+        if (e.TryGetProperty("rect", out var rect)) node.Rect = ReadRect(rect, here);
         if (e.TryGetProperty("components", out var components))
         {
             if (components.ValueKind != JsonValueKind.Array) throw new BundleFormatException($"{here}: components is not an array");
             foreach (var c in components.EnumerateArray())
-                node.components.Add(ReadComponent(c, here));
+                node.Components.Add(ReadComponent(c, here));
         }
         if (e.TryGetProperty("children", out var children))
         {
             if (children.ValueKind != JsonValueKind.Array) throw new BundleFormatException($"{here}: children is not an array");
             var i = 0;
             foreach (var c in children.EnumerateArray())
-                node.children.Add(ReadNode(c, state, new Place(id, i++)));
+                node.Children.Add(ReadNode(c, state, new Place(id, i++)));
         }
         return node;
     }
@@ -235,13 +233,13 @@ public static class BundleJson
         var r = new BundleRect();
         return r with
         {
-            anchorMin = Vec2(e, "anchorMin", r.anchorMin, here),
-            anchorMax = Vec2(e, "anchorMax", r.anchorMax, here),
-            pivot = Vec2(e, "pivot", r.pivot, here),
-            pos = Vec3(e, "pos", r.pos, here),
-            size = Vec2(e, "size", r.size, here),
-            scale = Vec3(e, "scale", r.scale, here),
-            rot = Vec3(e, "rot", r.rot, here),
+            AnchorMin = Vec2(e, "anchorMin", r.AnchorMin, here),
+            AnchorMax = Vec2(e, "anchorMax", r.AnchorMax, here),
+            Pivot = Vec2(e, "pivot", r.Pivot, here),
+            Pos = Vec3(e, "pos", r.Pos, here),
+            Size = Vec2(e, "size", r.Size, here),
+            Scale = Vec3(e, "scale", r.Scale, here),
+            Rot = Vec3(e, "rot", r.Rot, here),
         };
     }
 

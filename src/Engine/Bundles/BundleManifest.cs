@@ -1,7 +1,7 @@
 namespace PicturePuzzle.Engine.Bundles;
 
 /// <summary>The bundle.json entry: what the bundle is and where its object tree lives.</summary>
-public sealed record BundleManifest(string name, string root = BundleManifest.DefaultRoot)
+public sealed record BundleManifest(string Name, string Root = BundleManifest.DefaultRoot)
 {
     public const string FileName = "bundle.json";
     public const string Format = "picture-bundle";

@@ -6,15 +6,15 @@ namespace PicturePuzzle.Engine.Bundles;
 /// <summary>Rect transform of a node in bundle form. Y grows upwards, as on the canvas.</summary>
 public sealed record BundleRect
 {
-    public Vector2 anchorMin { get; init; } = new(0.5f, 0.5f);
-    public Vector2 anchorMax { get; init; } = new(0.5f, 0.5f);
-    public Vector2 pivot { get; init; } = new(0.5f, 0.5f);
-    public Vector3 pos { get; init; }
-    public Vector2 size { get; init; } = new(100, 100);
-    public Vector3 scale { get; init; } = Vector3.One;
-    public Vector3 rot { get; init; }
+    public Vector2 AnchorMin { get; init; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get; init; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; init; } = new(0.5f, 0.5f);
+    public Vector3 Pos { get; init; }
+    public Vector2 Size { get; init; } = new(100, 100);
+    public Vector3 Scale { get; init; } = Vector3.One;
+    public Vector3 Rot { get; init; }
 
-    public static BundleRect Centered(Vector2 position, Vector2 size) => new() { pos = new Vector3(position, 0), size = size };
+    public static BundleRect Centered(Vector2 position, Vector2 size) => new() { Pos = new Vector3(position, 0), Size = size };
 }
 
 /// <summary>One component of a node: its registered type name and its fields as JSON.</summary>
@@ -22,12 +22,12 @@ public sealed class BundleComponent
 {
     public BundleComponent(string type, JsonObject? fields = null)
     {
-        this.type = type;
-        this.fields = fields ?? new JsonObject();
+        this.Type = type;
+        this.Fields = fields ?? new JsonObject();
     }
 
-    public string type { get; }
-    public JsonObject fields { get; }
+    public string Type { get; }
+    public JsonObject Fields { get; }
 }
 
 /// <summary>One object of a bundle's tree. Ids are unique in the bundle; references between nodes name them.</summary>
@@ -35,30 +35,30 @@ public sealed class BundleNode
 {
     public BundleNode(int id, string name)
     {
-        this.id = id;
-        this.name = name;
+        this.Id = id;
+        this.Name = name;
     }
 
-    public int id { get; }
-    public string name { get; set; }
-    public bool active { get; set; } = true;
-    public BundleRect rect { get; set; } = new();
-    public List<BundleComponent> components { get; } = new();
-    public List<BundleNode> children { get; } = new();
+    public int Id { get; }
+    public string Name { get; set; }
+    public bool Active { get; set; } = true;
+    public BundleRect Rect { get; set; } = new();
+    public List<BundleComponent> Components { get; } = new();
+    public List<BundleNode> Children { get; } = new();
 
-    public BundleComponent? GetComponent(string type) => components.FirstOrDefault(c => c.type == type);
+    public BundleComponent? GetComponent(string type) => Components.FirstOrDefault(c => c.Type == type);
 
     public bool HasComponent(string type) => GetComponent(type) != null;
 
     public BundleNode With(BundleComponent component)
     {
-        components.Add(component);
+        Components.Add(component);
         return this;
     }
 
     public BundleNode Child(BundleNode child)
     {
-        children.Add(child);
+        Children.Add(child);
         return this;
     }
 
@@ -71,8 +71,8 @@ public sealed class BundleNode
         {
             var node = stack.Pop();
             yield return node;
-            for (var i = node.children.Count - 1; i >= 0; i--)
-                stack.Push(node.children[i]);
+            for (var i = node.Children.Count - 1; i >= 0; i--)
+                stack.Push(node.Children[i]);
         }
     }
 }

@@ -9,18 +9,18 @@ namespace PicturePuzzle.Engine.Bundles;
 /// <summary>Caps a bundle must stay under.</summary>
 public sealed record BundleLimits
 {
-    public long maxFileBytes { get; init; } = 64L << 20;
-    public int maxEntries { get; init; } = 2048;
-    public long maxUncompressedBytes { get; init; } = 96L << 20;
-    public long maxDecodedPixelBytes { get; init; } = 256L << 20;
+    public long MaxFileBytes { get; init; } = 64L << 20;
+    public int MaxEntries { get; init; } = 2048;
+    public long MaxUncompressedBytes { get; init; } = 96L << 20;
+    public long MaxDecodedPixelBytes { get; init; } = 256L << 20;
     /// <summary>A preview is one gallery tile: its sprite decodes to far less than a level's.</summary>
-    public long maxPreviewDecodedPixelBytes { get; init; } = 8L << 20;
-    public int maxJsonDepth { get; init; } = 64;
-    public long maxJsonBytes { get; init; } = 16L << 20;
-    public int maxJsonTokens { get; init; } = 2_000_000;
-    public int maxImageDimension { get; init; } = 8192;
-    public int maxNodes { get; init; } = 50_000;
-    public int maxNameLength { get; init; } = 256;
+    public long MaxPreviewDecodedPixelBytes { get; init; } = 8L << 20;
+    public int MaxJsonDepth { get; init; } = 64;
+    public long MaxJsonBytes { get; init; } = 16L << 20;
+    public int MaxJsonTokens { get; init; } = 2_000_000;
+    public int MaxImageDimension { get; init; } = 8192;
+    public int MaxNodes { get; init; } = 50_000;
+    public int MaxNameLength { get; init; } = 256;
 
     public static readonly BundleLimits Default = new();
 }
@@ -30,17 +30,17 @@ public sealed class PictureBundle
 {
     internal PictureBundle(BundleManifest manifest, BundleNode root, IReadOnlyDictionary<string, PngImage> sprites, IReadOnlyDictionary<int, BundleNode> nodes)
     {
-        this.manifest = manifest;
-        this.root = root;
-        this.sprites = sprites;
-        this.nodes = nodes;
+        this.Manifest = manifest;
+        this.Root = root;
+        this.Sprites = sprites;
+        this.Nodes = nodes;
     }
 
-    public BundleManifest manifest { get; }
-    public BundleNode root { get; }
+    public BundleManifest Manifest { get; }
+    public BundleNode Root { get; }
     /// <summary>Decoded sprites by entry path, in name order.</summary>
-    public IReadOnlyDictionary<string, PngImage> sprites { get; }
-    public IReadOnlyDictionary<int, BundleNode> nodes { get; }
+    public IReadOnlyDictionary<string, PngImage> Sprites { get; }
+    public IReadOnlyDictionary<int, BundleNode> Nodes { get; }
 }
 
 /// <summary>Outcome of reading: either a whole bundle or the reason it was refused.</summary>
@@ -48,14 +48,14 @@ public sealed class BundleReadResult
 {
     private BundleReadResult(PictureBundle? bundle, string reason)
     {
-        this.bundle = bundle;
-        this.reason = reason;
+        this.Bundle = bundle;
+        this.Reason = reason;
     }
 
-    public PictureBundle? bundle { get; }
-    public string reason { get; }
-    public bool succeeded => bundle != null;
-    public bool failed => bundle == null;
+    public PictureBundle? Bundle { get; }
+    public string Reason { get; }
+    public bool Succeeded => Bundle != null;
+    public bool Failed => Bundle == null;
 
     internal static BundleReadResult Ok(PictureBundle bundle) => new(bundle, "");
     internal static BundleReadResult Fail(string reason) => new(null, reason);
@@ -92,7 +92,7 @@ public static class BundleReader
 
     private static PictureBundle ReadOrThrow(byte[] file, BundleLimits limits, bool preview)
     {
-        if (file.Length > limits.maxFileBytes) throw new BundleFormatException($"bundle file is larger than {limits.maxFileBytes} bytes");
+        if (file.Length > limits.MaxFileBytes) throw new BundleFormatException($"bundle file is larger than {limits.MaxFileBytes} bytes");
         var entries = ReadEntries(file, limits);
 
         if (!entries.TryGetValue(BundleManifest.FileName, out var manifestBytes))
@@ -100,15 +100,15 @@ public static class BundleReader
         BundleManifest manifest;
         using (var doc = ParseJson(manifestBytes, BundleManifest.FileName, limits))
             manifest = BundleJson.ReadManifest(doc.RootElement, limits);
-        CheckPath(manifest.root);
-        if (!entries.TryGetValue(manifest.root, out var treeBytes))
-            throw new BundleFormatException($"root entry {BundleJson.Shorten(manifest.root)} is missing");
+        CheckPath(manifest.Root);
+        if (!entries.TryGetValue(manifest.Root, out var treeBytes))
+            throw new BundleFormatException($"root entry {BundleJson.Shorten(manifest.Root)} is missing");
 
         BundleNode root;
-        using (var doc = ParseJson(treeBytes, manifest.root, limits))
+        using (var doc = ParseJson(treeBytes, manifest.Root, limits))
             root = BundleJson.ReadTree(doc.RootElement, limits);
 
-        var nodes = root.SelfAndDescendants().ToDictionary(n => n.id);
+        var nodes = root.SelfAndDescendants().ToDictionary(n => n.Id);
         var spriteNames = entries.Keys.Where(IsSprite).OrderBy(k => k, StringComparer.Ordinal).ToList();
         CheckReferences(nodes, new HashSet<string>(spriteNames, StringComparer.Ordinal));
 
@@ -116,14 +116,14 @@ public static class BundleReader
             throw new BundleFormatException($"a preview bundle holds {spriteNames.Count} sprites, not one");
 
         var sprites = new SortedDictionary<string, PngImage>(StringComparer.Ordinal);
-        var budget = preview ? limits.maxPreviewDecodedPixelBytes : limits.maxDecodedPixelBytes;
+        var budget = preview ? limits.MaxPreviewDecodedPixelBytes : limits.MaxDecodedPixelBytes;
         // Every header is held against what the budget leaves before any image inflates.
         var declared = new long[spriteNames.Count];
         long decoded = 0;
         for (var i = 0; i < spriteNames.Count; i++)
         {
             var name = spriteNames[i];
-            declared[i] = SpriteStep(name, () => PngDecoder.ReadHeader(entries[name], limits.maxImageDimension, budget - decoded)).decodedBytes;
+            declared[i] = SpriteStep(name, () => PngDecoder.ReadHeader(entries[name], limits.MaxImageDimension, budget - decoded)).DecodedBytes;
             decoded += declared[i];
         }
 
@@ -136,7 +136,7 @@ public static class BundleReader
             {
                 try
                 {
-                    images[i] = PngDecoder.Decode(entries[spriteNames[i]], limits.maxImageDimension, declared[i]);
+                    images[i] = PngDecoder.Decode(entries[spriteNames[i]], limits.MaxImageDimension, declared[i]);
                 }
                 catch (BundleFormatException e)
                 {
@@ -177,14 +177,14 @@ public static class BundleReader
 
     private static JsonDocument ParseJson(byte[] utf8, string entry, BundleLimits limits)
     {
-        if (utf8.LongLength > limits.maxJsonBytes)
-            throw new BundleFormatException($"{BundleJson.Shorten(entry)} is larger than {limits.maxJsonBytes} bytes");
-        return BundleJson.Parse(utf8, entry, limits.maxJsonDepth, limits.maxJsonTokens);
+        if (utf8.LongLength > limits.MaxJsonBytes)
+            throw new BundleFormatException($"{BundleJson.Shorten(entry)} is larger than {limits.MaxJsonBytes} bytes");
+        return BundleJson.Parse(utf8, entry, limits.MaxJsonDepth, limits.MaxJsonTokens);
     }
 
     private static Dictionary<string, byte[]> ReadEntries(byte[] file, BundleLimits limits)
     {
-        CheckDirectorySize(file, limits.maxEntries);
+        CheckDirectorySize(file, limits.MaxEntries);
         ZipArchive zip;
         try
         {
@@ -196,8 +196,8 @@ public static class BundleReader
         }
         using (zip)
         {
-            if (zip.Entries.Count > limits.maxEntries)
-                throw new BundleFormatException($"bundle has {zip.Entries.Count} entries, at most {limits.maxEntries} are allowed");
+            if (zip.Entries.Count > limits.MaxEntries)
+                throw new BundleFormatException($"bundle has {zip.Entries.Count} entries, at most {limits.MaxEntries} are allowed");
             var result = new Dictionary<string, byte[]>(StringComparer.Ordinal);
             long total = 0;
             var chunk = new byte[81920];
@@ -207,14 +207,14 @@ public static class BundleReader
                 if (entry.FullName.EndsWith('/')) continue;
                 if (result.ContainsKey(entry.FullName)) throw new BundleFormatException($"entry {entry.FullName} appears twice");
                 // the sizes in the archive's header are not trusted: count what actually inflates
-                var budget = limits.maxUncompressedBytes - total;
+                var budget = limits.MaxUncompressedBytes - total;
                 using var s = entry.Open();
                 using var buffer = new MemoryStream();
                 int n;
                 while ((n = s.Read(chunk, 0, chunk.Length)) > 0)
                 {
                     if (buffer.Length + n > budget)
-                        throw new BundleFormatException($"bundle inflates to more than {limits.maxUncompressedBytes} bytes");
+                        throw new BundleFormatException($"bundle inflates to more than {limits.MaxUncompressedBytes} bytes");
                     buffer.Write(chunk, 0, n);
                 }
                 total += buffer.Length;
@@ -285,26 +285,26 @@ public static class BundleReader
     {
         foreach (var node in nodes.Values)
         {
-            foreach (var component in node.components)
+            foreach (var component in node.Components)
             {
-                var schema = ComponentTypes.Find(component.type)!;
-                var where = new ComponentPlace(node, component.type);
-                foreach (var reference in schema.references)
+                var schema = ComponentTypes.Find(component.Type)!;
+                var where = new ComponentPlace(node, component.Type);
+                foreach (var reference in schema.References)
                 {
-                    foreach (var value in Select(component.fields, reference.path))
+                    foreach (var value in Select(component.Fields, reference.Path))
                     {
                         if (value is null) continue;
                         if (value is not JsonValue v || !v.TryGetValue<int>(out var id))
-                            throw new BundleFormatException($"{where}.{reference.path} is not a node id");
+                            throw new BundleFormatException($"{where}.{reference.Path} is not a node id");
                         if (!nodes.TryGetValue(id, out var target))
-                            throw new BundleFormatException($"{where}.{reference.path} names node {id}, which is not in the bundle");
-                        if (reference.targetType != null && !target.HasComponent(reference.targetType))
-                            throw new BundleFormatException($"{where}.{reference.path} names node {id}, which has no {reference.targetType}");
+                            throw new BundleFormatException($"{where}.{reference.Path} names node {id}, which is not in the bundle");
+                        if (reference.TargetType != null && !target.HasComponent(reference.TargetType))
+                            throw new BundleFormatException($"{where}.{reference.Path} names node {id}, which has no {reference.TargetType}");
                     }
                 }
-                foreach (var spritePath in schema.sprites)
+                foreach (var spritePath in schema.Sprites)
                 {
-                    foreach (var value in Select(component.fields, spritePath))
+                    foreach (var value in Select(component.Fields, spritePath))
                     {
                         if (value is null) continue;
                         if (value is not JsonValue v || !v.TryGetValue<string>(out var sprite))
@@ -319,9 +319,9 @@ public static class BundleReader
     }
 
     /// <summary>A component of a node, for messages; the text is made only when one is thrown.</summary>
-    private readonly record struct ComponentPlace(BundleNode node, string type)
+    private readonly record struct ComponentPlace(BundleNode Node, string Type)
     {
-        public override string ToString() => $"node {node.id} \"{BundleJson.Shorten(node.name)}\" {type}";
+        public override string ToString() => $"node {Node.Id} \"{BundleJson.Shorten(Node.Name)}\" {Type}";
     }
 
     /// <summary>The values found under a field path; missing members give nothing.</summary>

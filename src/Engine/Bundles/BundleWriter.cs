@@ -14,7 +14,7 @@ public static class BundleWriter
         var entries = new SortedDictionary<string, byte[]>(StringComparer.Ordinal)
         {
             [BundleManifest.FileName] = BundleJson.WriteManifest(manifest),
-            [manifest.root] = BundleJson.WriteTree(root),
+            [manifest.Root] = BundleJson.WriteTree(root),
         };
         foreach (var (path, bytes) in sprites)
         {

@@ -3,13 +3,13 @@ namespace PicturePuzzle.Engine.Bundles;
 /// <summary>Where a component's fields name other nodes or sprites. Paths use '.' between members and
 /// a trailing "[]" for "every element of this array".</summary>
 public sealed record ComponentSchema(
-    string type,
-    IReadOnlyList<ComponentSchema.Reference> references,
-    IReadOnlyList<string> sprites)
+    string Type,
+    IReadOnlyList<ComponentSchema.Reference> References,
+    IReadOnlyList<string> Sprites)
 {
-    /// <param name="path">field path of the node id(s)</param>
-    /// <param name="targetType">component the target must carry, or null for any node</param>
-    public sealed record Reference(string path, string? targetType = null);
+    /// <param name="Path">field path of the node id(s)</param>
+    /// <param name="TargetType">component the target must carry, or null for any node</param>
+    public sealed record Reference(string Path, string? TargetType = null);
 }
 
 /// <summary>The component types a bundle may hold; a bundle naming any other type is refused.</summary>
@@ -45,7 +45,7 @@ public static class ComponentTypes
         new ComponentSchema(LevelSettingsView, [new("orderList[]", Image)], []),
         new ComponentSchema(BezierCurve, [], []),
         new ComponentSchema(ParticleSystem, [], ["sprite"]),
-    }.ToDictionary(s => s.type, StringComparer.Ordinal);
+    }.ToDictionary(s => s.Type, StringComparer.Ordinal);
 
     public static IEnumerable<string> Names => _schemas.Keys;
 

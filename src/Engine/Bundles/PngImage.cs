@@ -9,20 +9,20 @@ public sealed class PngImage
 {
     public PngImage(int width, int height, byte[] rgba)
     {
-        this.width = width;
-        this.height = height;
-        this.rgba = rgba;
+        this.Width = width;
+        this.Height = height;
+        this.Rgba = rgba;
     }
 
-    public int width { get; }
-    public int height { get; }
-    public byte[] rgba { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public byte[] Rgba { get; }
 }
 
 /// <summary>What an image's header declares, checked before anything of its data is read.</summary>
-public readonly record struct PngHeader(int width, int height, int colorType)
+public readonly record struct PngHeader(int Width, int Height, int ColorType)
 {
-    public long decodedBytes => (long)width * height * 4;
+    public long DecodedBytes => (long)Width * Height * 4;
 }
 
 /// <summary>Decodes the PNG subset sprites use: 8-bit grey, grey+alpha, RGB, RGBA and palette images,
@@ -111,7 +111,7 @@ public static class PngDecoder
         }
 
         // Every byte is written below; a level's sprites are megabytes that need no zeroing first.
-        var rgba = GC.AllocateUninitializedArray<byte>(checked((int)header.decodedBytes));
+        var rgba = GC.AllocateUninitializedArray<byte>(checked((int)header.DecodedBytes));
         var converter = new PngRowConverter(colorType, palette, paletteAlpha);
         try
         {
@@ -162,15 +162,15 @@ public static class PngDecoder
     /// <summary>The chunk at <paramref name="pos"/>, bounds and checksum checked.</summary>
     private readonly ref struct Chunk(ChunkType type, ReadOnlySpan<byte> data, int next)
     {
-        public readonly ChunkType type = type;
-        public readonly ReadOnlySpan<byte> data = data;
-        public readonly int next = next;
+        public readonly ChunkType Type = type;
+        public readonly ReadOnlySpan<byte> Data = data;
+        public readonly int Next = next;
 
         public void Deconstruct(out ChunkType t, out ReadOnlySpan<byte> d, out int n)
         {
-            t = type;
-            d = data;
-            n = next;
+            t = Type;
+            d = Data;
+            n = Next;
         }
     }
 

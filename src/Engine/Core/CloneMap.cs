@@ -40,7 +40,7 @@ public sealed class CloneMap
         if (_map.TryGetValue(value, out var copy)) return copy;
         if (value is GameObject or Component or string or Delegate) return value;
         var plan = ClonePlan.For(value.GetType());
-        if (!plan.owned) return value;
+        if (!plan.Owned) return value;
         copy = ClonePlan.ShallowCopy(value);
         _map[value] = copy;
         plan.Apply(value, copy, this);

@@ -38,18 +38,15 @@ public sealed class ClonePlan
 
     private ClonePlan(Type type, bool owned, Slot[] slots)
     {
-        this.type = type;
-        this.owned = owned;
+        this.Type = type;
+        this.Owned = owned;
         _slots = slots;
     }
 
-    public Type type { get; }
+    public Type Type { get; }
 
     /// <summary>A plain object of this type is copied with the component that holds it.</summary>
-    public bool owned { get; }
-
-    /// <summary>Names of the fields a copy re-points, copies or clears, for diagnostics and tests.</summary>
-    public IEnumerable<string> fieldNames => _slots.Select(s => s.field.DeclaringType!.Name + "." + s.field.Name);
+    public bool Owned { get; }
 
     /// <summary>The plan of a type; throws <see cref="NotSupportedException"/> for a field the copy cannot handle.</summary>
     public static ClonePlan For(Type type)
@@ -172,7 +169,7 @@ public sealed class ClonePlan
         !valueType.IsPrimitive && !valueType.IsEnum && (!IsOpaque(valueType) || valueType.IsGenericType);
 
     private static bool Remaps(Type valueType) =>
-        typeof(Items<>).MakeGenericType(valueType).GetField(nameof(Items<int>.remap))!.GetValue(null) != null;
+        typeof(Items<>).MakeGenericType(valueType).GetField(nameof(Items<int>.Remap))!.GetValue(null) != null;
 
     /// <summary>
     /// Whether a value of declared type <paramref name="t"/> can need re-pointing: a tree object, an
@@ -209,44 +206,44 @@ public sealed class ClonePlan
 
     internal abstract class Slot
     {
-        public readonly FieldInfo field;
-        protected readonly Func<object, object?> get;
-        protected readonly Action<object, object?> set;
+        public readonly FieldInfo Field;
+        protected readonly Func<object, object?> Get;
+        protected readonly Action<object, object?> Set;
 
         protected Slot(FieldInfo field)
         {
-            this.field = field;
-            get = Getter(field);
-            set = Setter(field);
+            this.Field = field;
+            Get = Getter(field);
+            Set = Setter(field);
         }
 
         public abstract void Apply(object? source, object copy, CloneMap map);
 
         /// <summary>Whether the copy still holds the very collection of its source.</summary>
-        protected bool Shared(object? source, object value) => source != null && ReferenceEquals(get(source), value);
+        protected bool Shared(object? source, object value) => source != null && ReferenceEquals(Get(source), value);
     }
 
     private sealed class RefSlot(FieldInfo field) : Slot(field)
     {
         public override void Apply(object? source, object copy, CloneMap map)
         {
-            var value = get(copy);
+            var value = Get(copy);
             if (value == null) return;
             var remapped = map.RemapValue(value);
-            if (!ReferenceEquals(remapped, value)) set(copy, remapped);
+            if (!ReferenceEquals(remapped, value)) Set(copy, remapped);
         }
     }
 
     private sealed class EventSlot(FieldInfo field) : Slot(field)
     {
-        public override void Apply(object? source, object copy, CloneMap map) => set(copy, null);
+        public override void Apply(object? source, object copy, CloneMap map) => Set(copy, null);
     }
 
     private sealed class DelegateSlot(FieldInfo field) : Slot(field)
     {
         public override void Apply(object? source, object copy, CloneMap map)
         {
-            if (get(copy) is not Delegate value) return;
+            if (Get(copy) is not Delegate value) return;
             Delegate? result = null;
             var changed = false;
             foreach (var d in value.GetInvocationList())
@@ -256,30 +253,30 @@ public sealed class ClonePlan
                 if (ReferenceEquals(remapped, target)) result = Delegate.Combine(result, d);
                 else
                 {
-                    result = Delegate.Combine(result, Delegate.CreateDelegate(field.FieldType, remapped, d.Method));
+                    result = Delegate.Combine(result, Delegate.CreateDelegate(Field.FieldType, remapped, d.Method));
                     changed = true;
                 }
             }
-            if (changed) set(copy, result);
+            if (changed) Set(copy, result);
         }
     }
 
     private sealed class StructSlot<T>(FieldInfo field) : Slot(field) where T : struct
     {
-        public override void Apply(object? source, object copy, CloneMap map) => set(copy, Items<T>.remap!((T)get(copy)!, map));
+        public override void Apply(object? source, object copy, CloneMap map) => Set(copy, Items<T>.Remap!((T)Get(copy)!, map));
     }
 
     private sealed class ListSlot<T>(FieldInfo field) : Slot(field)
     {
         public override void Apply(object? source, object copy, CloneMap map)
         {
-            if (get(copy) is not List<T> list) return;
+            if (Get(copy) is not List<T> list) return;
             if (Shared(source, list))
             {
                 list = new List<T>(list);
-                set(copy, list);
+                Set(copy, list);
             }
-            if (Items<T>.remap is not { } remap) return;
+            if (Items<T>.Remap is not { } remap) return;
             for (var i = 0; i < list.Count; i++) list[i] = remap(list[i], map);
         }
     }
@@ -288,13 +285,13 @@ public sealed class ClonePlan
     {
         public override void Apply(object? source, object copy, CloneMap map)
         {
-            if (get(copy) is not T[] array) return;
+            if (Get(copy) is not T[] array) return;
             if (Shared(source, array))
             {
                 array = (T[])array.Clone();
-                set(copy, array);
+                Set(copy, array);
             }
-            if (Items<T>.remap is not { } remap) return;
+            if (Items<T>.Remap is not { } remap) return;
             for (var i = 0; i < array.Length; i++) array[i] = remap(array[i], map);
         }
     }
@@ -303,13 +300,13 @@ public sealed class ClonePlan
     {
         public override void Apply(object? source, object copy, CloneMap map)
         {
-            if (get(copy) is not Dictionary<TKey, TValue> dictionary) return;
-            var keys = Items<TKey>.remap;
-            var values = Items<TValue>.remap;
+            if (Get(copy) is not Dictionary<TKey, TValue> dictionary) return;
+            var keys = Items<TKey>.Remap;
+            var values = Items<TValue>.Remap;
             var result = new Dictionary<TKey, TValue>(dictionary.Count, dictionary.Comparer);
             foreach (var (key, value) in dictionary)
                 result[keys == null ? key : keys(key, map)] = values == null ? value : values(value, map);
-            set(copy, result);
+            Set(copy, result);
         }
     }
 
@@ -317,11 +314,11 @@ public sealed class ClonePlan
     {
         public override void Apply(object? source, object copy, CloneMap map)
         {
-            if (get(copy) is not HashSet<T> set0) return;
-            var remap = Items<T>.remap;
+            if (Get(copy) is not HashSet<T> set0) return;
+            var remap = Items<T>.Remap;
             var result = new HashSet<T>(set0.Count, set0.Comparer);
             foreach (var item in set0) result.Add(remap == null ? item : remap(item, map));
-            set(copy, result);
+            Set(copy, result);
         }
     }
 
@@ -329,13 +326,13 @@ public sealed class ClonePlan
     {
         public override void Apply(object? source, object copy, CloneMap map)
         {
-            if (get(copy) is not Stack<T> stack) return;
-            var remap = Items<T>.remap;
+            if (Get(copy) is not Stack<T> stack) return;
+            var remap = Items<T>.Remap;
             // Top first: pushed back from the bottom up, the copy keeps the order.
             var items = stack.ToArray();
             var result = new Stack<T>(items.Length);
             for (var i = items.Length - 1; i >= 0; i--) result.Push(remap == null ? items[i] : remap(items[i], map));
-            set(copy, result);
+            Set(copy, result);
         }
     }
 
@@ -343,20 +340,20 @@ public sealed class ClonePlan
     {
         public override void Apply(object? source, object copy, CloneMap map)
         {
-            if (get(copy) is not Queue<T> queue) return;
-            var remap = Items<T>.remap;
+            if (Get(copy) is not Queue<T> queue) return;
+            var remap = Items<T>.Remap;
             var result = new Queue<T>(queue.Count);
             foreach (var item in queue) result.Enqueue(remap == null ? item : remap(item, map));
-            set(copy, result);
+            Set(copy, result);
         }
     }
 
     /// <summary>How a copy re-points one item of type T; null when items of T never need it.</summary>
     private static class Items<T>
     {
-        public static readonly Func<T, CloneMap, T>? remap = Build();
+        public static readonly Func<T, CloneMap, T>? Remap = Build();
 
-        public static T Apply(T item, CloneMap map) => remap!(item, map);
+        public static T Apply(T item, CloneMap map) => Remap!(item, map);
 
         private static Func<T, CloneMap, T>? Build()
         {

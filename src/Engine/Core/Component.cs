@@ -3,7 +3,7 @@ namespace PicturePuzzle.Engine;
 /// <summary>Anything that can die: late timers, tweens and stored references test this before they act.</summary>
 public interface IDestroyable
 {
-    bool isDestroyed { get; }
+    bool IsDestroyed { get; }
 }
 
 /// <summary>
@@ -14,34 +14,32 @@ public abstract class Component : IDestroyable
 {
     private static long _nextOrder;
 
-    internal long creationOrder = Interlocked.Increment(ref _nextOrder);
-    internal bool awoken;
+    internal long CreationOrder = Interlocked.Increment(ref _nextOrder);
+    internal bool Awoken;
 
-    public GameObject gameObject { get; internal set; } = null!;
-    public RectTransform transform => gameObject.transform;
-    public RectTransform rectTransform => gameObject.transform;
-    public string name => gameObject?.name ?? "";
-    public bool isDestroyed { get; internal set; }
+    public GameObject GameObject { get; internal set; } = null!;
+    public RectTransform Transform => GameObject.Transform;
+    public string Name => GameObject?.Name ?? "";
+    public bool IsDestroyed { get; internal set; }
 
     /// <summary>A number no other component of this run shares.</summary>
-    public long instanceId => creationOrder;
+    public long InstanceId => CreationOrder;
 
-    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
-    public T AddComponent<T>() where T : Component, new() => gameObject.AddComponent<T>();
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
     /// <summary>A field-by-field copy with the engine's bookkeeping reset; <see cref="ClonePlan"/> does the rest.</summary>
     internal Component Clone()
     {
         if (this is RectTransform) throw new InvalidOperationException("Rect transforms are copied with their object.");
         var copy = (Component)MemberwiseClone();
-        copy.creationOrder = Interlocked.Increment(ref _nextOrder);
-        copy.awoken = false;
-        copy.isDestroyed = false;
-        copy.gameObject = null!;
+        copy.CreationOrder = Interlocked.Increment(ref _nextOrder);
+        copy.Awoken = false;
+        copy.IsDestroyed = false;
+        copy.GameObject = null!;
         if (copy is Behaviour b)
         {
-            b.started = false;
-            b.registered = false;
+            b.Started = false;
+            b.Registered = false;
         }
         return copy;
     }
@@ -64,19 +62,19 @@ public abstract class Component : IDestroyable
     {
     }
 
-    public override string ToString() => GetType().Name + "(" + name + ")";
+    public override string ToString() => GetType().Name + "(" + Name + ")";
 }
 
 /// <summary>A component with the engine's callbacks. Game behaviours derive from it.</summary>
 public abstract class Behaviour : Component
 {
-    internal bool started;
-    internal bool registered;
+    internal bool Started;
+    internal bool Registered;
 
-    public bool enabled { get; set; } = true;
+    public bool Enabled { get; set; } = true;
 
     /// <summary>Enabled, alive and its object active in a live scene.</summary>
-    public bool isActiveAndEnabled => enabled && !isDestroyed && gameObject is { activeInHierarchy: true, scene: not null };
+    public bool IsActiveAndEnabled => Enabled && !IsDestroyed && GameObject is { ActiveInHierarchy: true, Scene: not null };
 
     protected internal virtual void Awake() { }
     protected internal virtual void Start() { }
@@ -93,7 +91,7 @@ public abstract class Behaviour : Component
 
     internal override void OnAwakeInternal()
     {
-        gameObject.scene!.Register(this);
+        GameObject.Scene!.Register(this);
         Awake();
     }
 

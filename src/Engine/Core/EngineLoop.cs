@@ -5,7 +5,7 @@ namespace PicturePuzzle.Engine;
 /// <summary>
 /// Owns the scene and every per-frame service, and runs a frame: poll input, updates, fixed ticks
 /// at 50 Hz from accumulated time, tweens and timers, render. Each frame runs inside a barrier:
-/// an exception is logged, raised through <see cref="exceptionRaised"/> and the next frame runs.
+/// an exception is logged, raised through <see cref="ExceptionRaised"/> and the next frame runs.
 /// </summary>
 public sealed class EngineLoop : IDisposable
 {
@@ -21,83 +21,82 @@ public sealed class EngineLoop : IDisposable
     public EngineLoop(IRenderer renderer, IInputSource input, IAudioDevice audio, AppFacts facts, IWindow? window = null,
         IClock? clock = null)
     {
-        this.renderer = renderer;
-        this.window = window;
-        this.facts = facts;
+        this.Renderer = renderer;
+        this.Window = window;
+        this.Facts = facts;
         _clock = clock ?? new SystemClock();
-        facts.maxTextureSize = renderer.maxTextureSize;
-        time = new GameTime(_clock);
-        scene = new Scene(this);
-        tweens = new TweenManager(ReportException);
-        timers = new Timers(ReportException);
-        dispatcher = new MainThreadDispatcher(ReportException);
-        resources = new Resources(new ResourceContext(renderer, audio), () => time.frameCount, ReportException);
-        camera = new Camera(renderer);
-        this.input = new Input(input, this);
-        this.audio = new Audio(audio, resources);
-        clipboard = new Clipboard(window);
-        toast = new Toast();
-        canvasRenderer = new CanvasRenderer(this);
-        current = this;
+        facts.MaxTextureSize = renderer.MaxTextureSize;
+        Time = new GameTime(_clock);
+        Scene = new Scene(this);
+        Tweens = new TweenManager(ReportException);
+        Timers = new Timers(ReportException);
+        Dispatcher = new MainThreadDispatcher(ReportException);
+        Resources = new Resources(new ResourceContext(renderer, audio), () => Time.FrameCount, ReportException);
+        Camera = new Camera(renderer);
+        this.Input = new Input(input, this);
+        this.Audio = new Audio(audio, Resources);
+        Clipboard = new Clipboard(window);
+        Toast = new Toast();
+        CanvasRenderer = new CanvasRenderer(this);
+        Current = this;
     }
 
     /// <summary>The loop that static helpers (<see cref="Tween"/>, <see cref="GameObject.Instantiate(GameObject, RectTransform?, bool)"/>) use.</summary>
-    public static EngineLoop? current { get; private set; }
+    public static EngineLoop? Current { get; private set; }
 
-    public IRenderer renderer { get; }
-    public IWindow? window { get; }
-    public AppFacts facts { get; }
-    public GameTime time { get; }
-    public Scene scene { get; }
-    public TweenManager tweens { get; }
-    public Timers timers { get; }
-    public MainThreadDispatcher dispatcher { get; }
-    public Resources resources { get; }
-    public Camera camera { get; }
-    public Input input { get; }
-    public Audio audio { get; }
-    public Clipboard clipboard { get; }
-    public Toast toast { get; }
-    public CanvasRenderer canvasRenderer { get; }
-    public PersistentFolder persistent => facts.persistent;
+    public IRenderer Renderer { get; }
+    public IWindow? Window { get; }
+    public AppFacts Facts { get; }
+    public GameTime Time { get; }
+    public Scene Scene { get; }
+    public TweenManager Tweens { get; }
+    public Timers Timers { get; }
+    public MainThreadDispatcher Dispatcher { get; }
+    public Resources Resources { get; }
+    public Camera Camera { get; }
+    public Input Input { get; }
+    public Audio Audio { get; }
+    public Clipboard Clipboard { get; }
+    public Toast Toast { get; }
+    public CanvasRenderer CanvasRenderer { get; }
+    public PersistentFolder Persistent => Facts.Persistent;
 
     /// <summary>When false (the game's choice at start-up), frames do nothing while the app is in the background.</summary>
-    public bool runInBackground { get; set; } = true;
-    public Color clearColor { get; set; } = Color.FromBytes(0xF7, 0xF3, 0xEC);
+    public bool RunInBackground { get; set; } = true;
+    public Color ClearColor { get; set; } = Color.FromBytes(0xF7, 0xF3, 0xEC);
 
     /// <summary>
     /// When true (the default) a frame is drawn only when its draws differ from the frame last presented.
     /// When false, a frame still presents (the window keeps handling its events) but draws nothing;
     /// <see cref="Redraw"/> draws the state of the moment. For runs that look only now and then.
     /// </summary>
-    public bool drawFrames { get; set; } = true;
-    public bool isPaused => _paused;
-    public bool isFocused => _focused;
+    public bool DrawFrames { get; set; } = true;
+    public bool IsPaused => _paused;
 
     /// <summary>An exception caught by the frame barrier (or a guarded callback); the game reports it to analytics.</summary>
-    public event Action<Exception>? exceptionRaised;
+    public event Action<Exception>? ExceptionRaised;
     /// <summary>Raised at the end of every frame, a paused one included (the hang watchdog listens).</summary>
-    public event Action? frameFinished;
+    public event Action? FrameFinished;
     /// <summary>True when the app goes to the background, false when it comes back.</summary>
-    public event Action<bool>? pauseChanged;
-    public event Action<bool>? focusChanged;
+    public event Action<bool>? PauseChanged;
+    public event Action<bool>? FocusChanged;
 
     private StoredSettings? _settings;
 
     /// <summary>The stored-settings store, opened on first use from the persistent folder.</summary>
-    public StoredSettings settings => _settings ??= new StoredSettings(
-        Path.Combine(facts.persistentDataPath, StoredSettings.FileName),
-        f => ReportException(new IOException("[StoredSettings] " + f.operation + " " + f.file + ": " + f.reason)));
+    public StoredSettings Settings => _settings ??= new StoredSettings(
+        Path.Combine(Facts.PersistentDataPath, StoredSettings.FileName),
+        f => ReportException(new IOException("[StoredSettings] " + f.Operation + " " + f.File + ": " + f.Reason)));
 
-    public void MakeCurrent() => current = this;
+    public void MakeCurrent() => Current = this;
 
-    public int targetFrameRate
+    public int TargetFrameRate
     {
         get;
         set
         {
             field = value;
-            window?.SetTargetFps(value);
+            Window?.SetTargetFps(value);
         }
     } = 60;
 
@@ -106,55 +105,55 @@ public sealed class EngineLoop : IDisposable
         try
         {
             PollWindow();
-            if (_paused && !runInBackground)
+            if (_paused && !RunInBackground)
             {
-                time.Resync();
+                Time.Resync();
                 return;
             }
-            time.BeginFrame();
-            input.Poll();
-            dispatcher.Drain();
-            resources.CompleteDue();
-            scene.RunUpdate();
+            Time.BeginFrame();
+            Input.Poll();
+            Dispatcher.Drain();
+            Resources.CompleteDue();
+            Scene.RunUpdate();
 
-            _fixedAccumulator += time.deltaTime;
+            _fixedAccumulator += Time.DeltaTime;
             var steps = 0;
-            while (_fixedAccumulator >= GameTime.fixedDeltaTime && steps < MaxFixedStepsPerFrame)
+            while (_fixedAccumulator >= GameTime.FixedDeltaTime && steps < MaxFixedStepsPerFrame)
             {
-                _fixedAccumulator -= GameTime.fixedDeltaTime;
+                _fixedAccumulator -= GameTime.FixedDeltaTime;
                 steps++;
-                scene.RunFixedUpdate();
-                timers.StepFixed();
+                Scene.RunFixedUpdate();
+                Timers.StepFixed();
             }
             if (steps == MaxFixedStepsPerFrame) _fixedAccumulator = 0;
 
-            tweens.Step(time.deltaTime, time.unscaledDeltaTime);
-            timers.StepFrame(time.deltaTime, time.unscaledDeltaTime);
-            toast.Step(time.unscaledDeltaTime);
-            scene.EndFrame();
+            Tweens.Step(Time.DeltaTime, Time.UnscaledDeltaTime);
+            Timers.StepFrame(Time.DeltaTime, Time.UnscaledDeltaTime);
+            Toast.Step(Time.UnscaledDeltaTime);
+            Scene.EndFrame();
             // A minimised window shows nothing, so nothing is drawn; the host still handles its events.
-            if (_paused) canvasRenderer.Invalidate();
-            else if (drawFrames) canvasRenderer.Render();
-            else canvasRenderer.PresentBlank();
+            if (_paused) CanvasRenderer.Invalidate();
+            else if (DrawFrames) CanvasRenderer.Render();
+            else CanvasRenderer.PresentBlank();
         }
         catch (Exception e)
         {
             ReportException(e);
-            try { scene.EndFrame(); }
+            try { Scene.EndFrame(); }
             catch (Exception inner) { Log.Error("Loop", inner.ToString()); }
         }
-        frameFinished?.Invoke();
+        FrameFinished?.Invoke();
     }
 
     /// <summary>Draws and presents the scene as it stands, without running a frame.</summary>
-    public void Redraw() => canvasRenderer.Render(force: true);
+    public void Redraw() => CanvasRenderer.Render(force: true);
 
     public void ReportException(Exception e)
     {
         Log.Error("Loop", e.ToString());
         if (_exceptionNesting) return;
         _exceptionNesting = true;
-        try { exceptionRaised?.Invoke(e); }
+        try { ExceptionRaised?.Invoke(e); }
         catch (Exception inner) { Log.Error("Loop", "exception handler failed: " + inner.Message); }
         finally { _exceptionNesting = false; }
     }
@@ -167,28 +166,28 @@ public sealed class EngineLoop : IDisposable
             Log.Warning("Application", "refused to open a link that is not http or https: " + url);
             return false;
         }
-        if (window == null) return false;
-        window.OpenUrl(uri.AbsoluteUri);
+        if (Window == null) return false;
+        Window.OpenUrl(uri.AbsoluteUri);
         return true;
     }
 
     /// <summary>
     /// Sends the app to the background. On the desktop that ends the game: the host sees
-    /// <see cref="quitRequested"/>, leaves its loop and runs <see cref="Exit"/> (minimising is not
+    /// <see cref="QuitRequested"/>, leaves its loop and runs <see cref="Exit"/> (minimising is not
     /// what "Press again to quit" promises).
     /// </summary>
-    public void SendToBackground() => quitRequested = true;
+    public void SendToBackground() => QuitRequested = true;
 
     /// <summary>The game asked to end; the host closes after this frame.</summary>
-    public bool quitRequested { get; private set; }
+    public bool QuitRequested { get; private set; }
 
     /// <summary>Raised once by <see cref="Exit"/>, after the game saved: the place for other work at exit.</summary>
-    public event Action? exiting;
+    public event Action? Exiting;
 
     /// <summary>
     /// The work of ending the app, once, before the window closes: the same going-to-background work
     /// a trip to the background does (unless the app is already there), then behaviours save what is
-    /// pending, then the <see cref="exiting"/> handlers, then the stored settings are written. A failing
+    /// pending, then the <see cref="Exiting"/> handlers, then the stored settings are written. A failing
     /// step is reported and the next still runs.
     /// </summary>
     public void Exit()
@@ -198,12 +197,12 @@ public sealed class EngineLoop : IDisposable
         if (!_paused)
         {
             _paused = true;
-            scene.BroadcastPause(true);
-            Guard(() => pauseChanged?.Invoke(true));
+            Scene.BroadcastPause(true);
+            Guard(() => PauseChanged?.Invoke(true));
         }
-        scene.BroadcastQuit();
-        if (exiting != null)
-            foreach (var handler in exiting.GetInvocationList())
+        Scene.BroadcastQuit();
+        if (Exiting != null)
+            foreach (var handler in Exiting.GetInvocationList())
                 Guard((Action)handler);
         if (_settings != null) Guard(() => _settings.Save());
     }
@@ -216,30 +215,30 @@ public sealed class EngineLoop : IDisposable
 
     private void PollWindow()
     {
-        if (window == null) return;
-        if (window.TakeRedrawRequest()) canvasRenderer.Invalidate();
-        var paused = window.isMinimized;
+        if (Window == null) return;
+        if (Window.TakeRedrawRequest()) CanvasRenderer.Invalidate();
+        var paused = Window.IsMinimized;
         if (paused != _paused)
         {
             _paused = paused;
-            canvasRenderer.Invalidate();
-            scene.BroadcastPause(paused);
-            pauseChanged?.Invoke(paused);
+            CanvasRenderer.Invalidate();
+            Scene.BroadcastPause(paused);
+            PauseChanged?.Invoke(paused);
         }
-        var focused = window.isFocused;
+        var focused = Window.IsFocused;
         if (focused != _focused)
         {
             _focused = focused;
-            canvasRenderer.Invalidate();
-            scene.BroadcastFocus(focused);
-            focusChanged?.Invoke(focused);
+            CanvasRenderer.Invalidate();
+            Scene.BroadcastFocus(focused);
+            FocusChanged?.Invoke(focused);
         }
     }
 
     public void Dispose()
     {
-        scene.DestroyAll();
-        tweens.KillAll();
-        if (current == this) current = null;
+        Scene.DestroyAll();
+        Tweens.KillAll();
+        if (Current == this) Current = null;
     }
 }

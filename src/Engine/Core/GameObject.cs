@@ -12,38 +12,38 @@ public sealed class GameObject : IDestroyable
 
     public GameObject(string name = "GameObject")
     {
-        this.name = name;
-        transform = new RectTransform { gameObject = this };
-        _components.Add(transform);
+        this.Name = name;
+        Transform = new RectTransform { GameObject = this };
+        _components.Add(Transform);
     }
 
-    public string name { get; set; }
-    public RectTransform transform { get; }
-    public RectTransform rectTransform => transform;
-    public Scene? scene { get; internal set; }
-    public bool isDestroyed { get; private set; }
-    public int componentCount => _components.Count;
+    public string Name { get; set; }
+    public RectTransform Transform { get; }
+    public RectTransform RectTransform => Transform;
+    public Scene? Scene { get; internal set; }
+    public bool IsDestroyed { get; private set; }
+    public int ComponentCount => _components.Count;
 
     /// <summary>The layout of the rect transform; <c>Rect = Rect.Anchored(...)</c> in templates.</summary>
     public RectLayout Rect
     {
-        get => transform.layout;
-        set => transform.layout = value;
+        get => Transform.Layout;
+        set => Transform.Layout = value;
     }
 
-    public bool activeSelf => _activeSelf;
+    public bool ActiveSelf => _activeSelf;
 
-    public bool activeInHierarchy
+    public bool ActiveInHierarchy
     {
         get
         {
-            for (var t = transform; t != null; t = t.parent)
-                if (!t.gameObject._activeSelf) return false;
+            for (var t = Transform; t != null; t = t.Parent)
+                if (!t.GameObject._activeSelf) return false;
             return true;
         }
     }
 
-    public GameObject? parent => transform.parent?.gameObject;
+    public GameObject? Parent => Transform.Parent?.GameObject;
 
     // Fluent building -------------------------------------------------------------------------
 
@@ -55,7 +55,7 @@ public sealed class GameObject : IDestroyable
 
     public GameObject Child(GameObject child)
     {
-        child.transform.SetParent(transform, false);
+        child.Transform.SetParent(Transform, false);
         return this;
     }
 
@@ -79,11 +79,11 @@ public sealed class GameObject : IDestroyable
     {
         ArgumentNullException.ThrowIfNull(component);
         if (component is RectTransform) throw new InvalidOperationException("An object has exactly one rect transform.");
-        if (component.gameObject != null) throw new InvalidOperationException(component + " already belongs to an object.");
-        if (isDestroyed) throw new InvalidOperationException("Cannot add " + component.GetType().Name + " to destroyed " + name + ".");
-        component.gameObject = this;
+        if (component.GameObject != null) throw new InvalidOperationException(component + " already belongs to an object.");
+        if (IsDestroyed) throw new InvalidOperationException("Cannot add " + component.GetType().Name + " to destroyed " + Name + ".");
+        component.GameObject = this;
         _components.Add(component);
-        if (scene != null && activeInHierarchy) AwakeComponent(component);
+        if (Scene != null && ActiveInHierarchy) AwakeComponent(component);
         return component;
     }
 
@@ -92,14 +92,8 @@ public sealed class GameObject : IDestroyable
     public T? GetComponent<T>() where T : class
     {
         for (var i = 0; i < _components.Count; i++)
-            if (_components[i] is T found && !_components[i].isDestroyed) return found;
+            if (_components[i] is T found && !_components[i].IsDestroyed) return found;
         return null;
-    }
-
-    public bool TryGetComponent<T>(out T component) where T : class
-    {
-        component = GetComponent<T>()!;
-        return component != null;
     }
 
     public T GetOrAddComponent<T>() where T : Component, new() => GetComponent<T>() ?? AddComponent<T>();
@@ -108,7 +102,7 @@ public sealed class GameObject : IDestroyable
     public void GetComponents<T>(List<T> results) where T : class
     {
         for (var i = 0; i < _components.Count; i++)
-            if (_components[i] is T found && !_components[i].isDestroyed) results.Add(found);
+            if (_components[i] is T found && !_components[i].IsDestroyed) results.Add(found);
     }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
@@ -116,10 +110,10 @@ public sealed class GameObject : IDestroyable
         if (!includeInactive && !_activeSelf) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        var children = transform.children;
+        var children = Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            var found = children[i].gameObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].GameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -130,54 +124,44 @@ public sealed class GameObject : IDestroyable
     {
         if (!includeInactive && !_activeSelf) return;
         GetComponents(results);
-        var children = transform.children;
+        var children = Transform.Children;
         for (var i = 0; i < children.Count; i++)
-            children[i].gameObject.GetComponentsInChildren(results, includeInactive);
+            children[i].GameObject.GetComponentsInChildren(results, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class
     {
-        for (var t = transform; t != null; t = t.parent)
+        for (var t = Transform; t != null; t = t.Parent)
         {
-            var found = t.gameObject.GetComponent<T>();
+            var found = t.GameObject.GetComponent<T>();
             if (found != null) return found;
         }
         return null;
-    }
-
-    /// <summary>Takes a component off without its destroy callback (it can be added elsewhere).</summary>
-    public bool RemoveComponent(Component component)
-    {
-        if (component is RectTransform || component.gameObject != this) return false;
-        _components.Remove(component);
-        component.gameObject = null!;
-        if (component is Behaviour b) scene?.Unregister(b);
-        return true;
     }
 
     /// <summary>Destroys one component: its destroy callback runs and it leaves the object.</summary>
     public static void Destroy(Component component)
     {
         if (component is RectTransform) throw new InvalidOperationException("Destroy the object, not its transform.");
-        if (component.isDestroyed) return;
-        var owner = component.gameObject;
-        component.isDestroyed = true;
-        if (component.awoken) owner.scene?.Guard(component, static c => c.OnDestroyInternal());
+        if (component.IsDestroyed) return;
+        var owner = component.GameObject;
+        component.IsDestroyed = true;
+        if (component.Awoken) owner.Scene?.Guard(component, static c => c.OnDestroyInternal());
         owner._components.Remove(component);
-        if (component is Behaviour b) owner.scene?.Unregister(b);
+        if (component is Behaviour b) owner.Scene?.Unregister(b);
     }
 
     // Hierarchy -------------------------------------------------------------------------------
 
     /// <summary>A descendant by name ("Child") or by path ("Panel/Title"); null when absent.</summary>
-    public GameObject? Find(string path) => transform.Find(path)?.gameObject;
+    public GameObject? Find(string path) => Transform.Find(path)?.GameObject;
 
     public void SetActive(bool active)
     {
         if (_activeSelf == active) return;
         _activeSelf = active;
         RectTransform.Touch();
-        if (!active || scene == null || !activeInHierarchy) return;
+        if (!active || Scene == null || !ActiveInHierarchy) return;
         // Before the awaking, so the behaviours that wake up now are not also told they are on again.
         EnableTree(this);
         AwakeTree(this);
@@ -186,12 +170,12 @@ public sealed class GameObject : IDestroyable
     /// <summary>Tells every awake behaviour of a subtree that has just become active that it is on again.</summary>
     private static void EnableTree(GameObject obj)
     {
-        if (!obj._activeSelf || obj.isDestroyed) return;
+        if (!obj._activeSelf || obj.IsDestroyed) return;
         for (var i = 0; i < obj._components.Count; i++)
-            if (obj._components[i] is Behaviour { awoken: true, isDestroyed: false } b)
-                obj.scene!.Guard(b, static x => ((Behaviour)x).OnEnable());
-        var children = obj.transform.children;
-        for (var i = 0; i < children.Count; i++) EnableTree(children[i].gameObject);
+            if (obj._components[i] is Behaviour { Awoken: true, IsDestroyed: false } b)
+                obj.Scene!.Guard(b, static x => ((Behaviour)x).OnEnable());
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++) EnableTree(children[i].GameObject);
     }
 
     /// <summary>Destroys the object and its subtree: everything is marked dead at once, detached at the end of the frame.</summary>
@@ -199,51 +183,51 @@ public sealed class GameObject : IDestroyable
 
     public void Destroy()
     {
-        if (isDestroyed) return;
+        if (IsDestroyed) return;
         MarkDestroyed(this);
-        if (scene != null) scene.DetachLater(this);
-        else transform.SetParent(null, false);
+        if (Scene != null) Scene.DetachLater(this);
+        else Transform.SetParent(null, false);
     }
 
     private static void MarkDestroyed(GameObject obj)
     {
-        obj.isDestroyed = true;
+        obj.IsDestroyed = true;
         var components = obj._components;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c.isDestroyed) continue;
-            c.isDestroyed = true;
-            if (c.awoken) obj.scene?.Guard(c, static x => x.OnDestroyInternal());
-            if (c is Behaviour b) obj.scene?.Unregister(b);
+            if (c.IsDestroyed) continue;
+            c.IsDestroyed = true;
+            if (c.Awoken) obj.Scene?.Guard(c, static x => x.OnDestroyInternal());
+            if (c is Behaviour b) obj.Scene?.Unregister(b);
         }
-        var children = obj.transform.children;
-        for (var i = 0; i < children.Count; i++) MarkDestroyed(children[i].gameObject);
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++) MarkDestroyed(children[i].GameObject);
     }
 
     internal void SetSceneRecursive(Scene? newScene)
     {
-        scene = newScene;
-        var children = transform.children;
-        for (var i = 0; i < children.Count; i++) children[i].gameObject.SetSceneRecursive(newScene);
+        Scene = newScene;
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].GameObject.SetSceneRecursive(newScene);
     }
 
     internal static void AwakeTree(GameObject obj)
     {
-        if (!obj._activeSelf || obj.isDestroyed) return;
+        if (!obj._activeSelf || obj.IsDestroyed) return;
         for (var i = 0; i < obj._components.Count; i++)
         {
             var c = obj._components[i];
-            if (!c.awoken && !c.isDestroyed) obj.AwakeComponent(c);
+            if (!c.Awoken && !c.IsDestroyed) obj.AwakeComponent(c);
         }
-        var children = obj.transform.children;
-        for (var i = 0; i < children.Count; i++) AwakeTree(children[i].gameObject);
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++) AwakeTree(children[i].GameObject);
     }
 
     private void AwakeComponent(Component c)
     {
-        c.awoken = true;
-        scene!.Guard(c, static x => x.OnAwakeInternal());
+        c.Awoken = true;
+        Scene!.Guard(c, static x => x.OnAwakeInternal());
     }
 
     // Instantiation ---------------------------------------------------------------------------
@@ -260,50 +244,50 @@ public sealed class GameObject : IDestroyable
         var map = new CloneMap();
         var copies = new List<(Component source, Component copy)>();
         var copy = CopyTree(original, map, copies);
-        copy.name = keepName ? original.name : original.name + " (Clone)";
+        copy.Name = keepName ? original.Name : original.Name + " (Clone)";
         for (var i = 0; i < copies.Count; i++)
         {
             var (source, cc) = copies[i];
             ClonePlan.For(cc.GetType()).Apply(source, cc, map);
         }
         for (var i = 0; i < copies.Count; i++) copies[i].copy.OnCloned(map);
-        if (parent != null) copy.transform.SetParent(parent, false);
-        else EngineLoop.current?.scene.Add(copy);
+        if (parent != null) copy.Transform.SetParent(parent, false);
+        else EngineLoop.Current?.Scene.Add(copy);
         return copy;
     }
 
     public static T Instantiate<T>(T original, RectTransform? parent = null, bool keepName = false) where T : Component
     {
-        var index = original.gameObject._components.IndexOf(original);
-        var copy = Instantiate(original.gameObject, parent, keepName);
+        var index = original.GameObject._components.IndexOf(original);
+        var copy = Instantiate(original.GameObject, parent, keepName);
         return (T)copy._components[index];
     }
 
     private static GameObject CopyTree(GameObject source, CloneMap map, List<(Component source, Component copy)> copies)
     {
-        var copy = new GameObject(source.name) { _activeSelf = source._activeSelf };
+        var copy = new GameObject(source.Name) { _activeSelf = source._activeSelf };
         map.Add(source, copy);
-        copy.transform.CopyFrom(source.transform);
-        map.Add(source.transform, copy.transform);
+        copy.Transform.CopyFrom(source.Transform);
+        map.Add(source.Transform, copy.Transform);
         for (var i = 1; i < source._components.Count; i++)
         {
             var c = source._components[i];
-            if (c.isDestroyed) continue;
+            if (c.IsDestroyed) continue;
             var cc = c.Clone();
-            cc.gameObject = copy;
+            cc.GameObject = copy;
             copy._components.Add(cc);
             map.Add(c, cc);
             copies.Add((c, cc));
         }
-        var children = source.transform.children;
+        var children = source.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            if (children[i].gameObject.isDestroyed) continue;
-            var child = CopyTree(children[i].gameObject, map, copies);
-            child.transform.AttachRaw(copy.transform);
+            if (children[i].GameObject.IsDestroyed) continue;
+            var child = CopyTree(children[i].GameObject, map, copies);
+            child.Transform.AttachRaw(copy.Transform);
         }
         return copy;
     }
 
-    public override string ToString() => name;
+    public override string ToString() => Name;
 }

@@ -22,9 +22,7 @@ public sealed class ObjectPool<T> where T : class
             _free.Push(item);
         }
     }
-
-    public int freeCount => _free.Count;
-    public int createdCount { get; private set; }
+    public int CreatedCount { get; private set; }
 
     public T Get()
     {
@@ -33,7 +31,7 @@ public sealed class ObjectPool<T> where T : class
         else
         {
             item = _create();
-            createdCount++;
+            CreatedCount++;
         }
         _onGet?.Invoke(item);
         return item;

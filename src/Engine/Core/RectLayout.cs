@@ -22,7 +22,7 @@ public enum Anchor
 }
 
 /// <summary>The five values that place a rect transform: anchors, pivot, anchored position and size delta.</summary>
-public readonly record struct RectLayout(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
+public readonly record struct RectLayout(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Position, Vector2 Size)
 {
     /// <summary>
     /// Anchors at a preset; <paramref name="size"/> is the size delta (on a stretched axis: the

@@ -4,7 +4,7 @@ namespace PicturePuzzle.Engine;
 
 /// <summary>
 /// Placement of an object inside its parent's rectangle. Canvas units, y up. The local position
-/// is derived: the pivot sits at <see cref="anchoredPosition"/> from the anchors' reference point.
+/// is derived: the pivot sits at <see cref="AnchoredPosition"/> from the anchors' reference point.
 /// Rotation about x and y is kept in 3D and drawn flattened (orthographic projection).
 /// </summary>
 public sealed class RectTransform : Component
@@ -29,27 +29,27 @@ public sealed class RectTransform : Component
 
     internal static void Touch() => _version++;
 
-    public RectTransform? parent { get; private set; }
-    public IReadOnlyList<RectTransform> children => _children;
-    public int childCount => _children.Count;
+    public RectTransform? Parent { get; private set; }
+    public IReadOnlyList<RectTransform> Children => _children;
+    public int ChildCount => _children.Count;
     public RectTransform GetChild(int index) => _children[index];
-    public RectTransform root => parent == null ? this : parent.root;
+    public RectTransform Root => Parent == null ? this : Parent.Root;
 
-    public Vector2 anchorMin { get => _anchorMin; set { _anchorMin = value; Touch(); } }
-    public Vector2 anchorMax { get => _anchorMax; set { _anchorMax = value; Touch(); } }
-    public Vector2 pivot { get => _pivot; set { _pivot = value; Touch(); } }
-    public Vector2 anchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; Touch(); } }
-    public Vector2 sizeDelta { get => _sizeDelta; set { _sizeDelta = value; Touch(); } }
-    public Vector3 localScale { get => _localScale; set { _localScale = value; Touch(); } }
+    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; Touch(); } }
+    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; Touch(); } }
+    public Vector2 Pivot { get => _pivot; set { _pivot = value; Touch(); } }
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; Touch(); } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; Touch(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Touch(); } }
 
-    public Vector3 anchoredPosition3D
+    public Vector3 AnchoredPosition3D
     {
         get => new(_anchoredPosition, _z);
         set { _anchoredPosition = new Vector2(value.X, value.Y); _z = value.Z; Touch(); }
     }
 
     /// <summary>Degrees about x, y and z (z is the in-plane spin).</summary>
-    public Vector3 localEulerAngles
+    public Vector3 LocalEulerAngles
     {
         get => _localEuler;
         set
@@ -61,7 +61,7 @@ public sealed class RectTransform : Component
         }
     }
 
-    public Quaternion localRotation
+    public Quaternion LocalRotation
     {
         get => _localRotation;
         set
@@ -72,22 +72,22 @@ public sealed class RectTransform : Component
         }
     }
 
-    public RectLayout layout
+    public RectLayout Layout
     {
         get => new(_anchorMin, _anchorMax, _pivot, _anchoredPosition, _sizeDelta);
         set
         {
-            _anchorMin = value.anchorMin;
-            _anchorMax = value.anchorMax;
-            _pivot = value.pivot;
-            _anchoredPosition = value.position;
-            _sizeDelta = value.size;
+            _anchorMin = value.AnchorMin;
+            _anchorMax = value.AnchorMax;
+            _pivot = value.Pivot;
+            _anchoredPosition = value.Position;
+            _sizeDelta = value.Size;
             Touch();
         }
     }
 
     /// <summary>The size of the rectangle: the anchors' share of the parent plus the size delta.</summary>
-    public Vector2 size
+    public Vector2 Size
     {
         get
         {
@@ -97,16 +97,16 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The rectangle in local space, y up: its minimum corner is at minus pivot times size.</summary>
-    public Rect rect
+    public Rect Rect
     {
         get
         {
-            var s = size;
+            var s = Size;
             return new Rect(-_pivot.X * s.X, -_pivot.Y * s.Y, s.X, s.Y);
         }
     }
 
-    public Vector3 localPosition
+    public Vector3 LocalPosition
     {
         get
         {
@@ -122,11 +122,11 @@ public sealed class RectTransform : Component
         }
     }
 
-    public Matrix4x4 localMatrix =>
+    public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-        Matrix4x4.CreateTranslation(localPosition);
+        Matrix4x4.CreateTranslation(LocalPosition);
 
-    public Matrix4x4 localToWorldMatrix
+    public Matrix4x4 LocalToWorldMatrix
     {
         get
         {
@@ -135,41 +135,41 @@ public sealed class RectTransform : Component
         }
     }
 
-    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
 
     /// <summary>World position of the pivot.</summary>
-    public Vector3 position
+    public Vector3 Position
     {
-        get => localToWorldMatrix.Translation;
+        get => LocalToWorldMatrix.Translation;
         set
         {
-            if (parent == null) localPosition = value;
-            else localPosition = Vector3.Transform(value, parent.worldToLocalMatrix);
+            if (Parent == null) LocalPosition = value;
+            else LocalPosition = Vector3.Transform(value, Parent.WorldToLocalMatrix);
         }
     }
 
-    public Vector3 lossyScale => parent == null ? _localScale : parent.lossyScale * _localScale;
+    public Vector3 LossyScale => Parent == null ? _localScale : Parent.LossyScale * _localScale;
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
-    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, worldToLocalMatrix);
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
 
     /// <summary>Corners in world space: bottom-left, top-left, top-right, bottom-right.</summary>
     public void GetWorldCorners(Span<Vector3> corners)
     {
         if (corners.Length < 4) throw new ArgumentException("Four corners are needed.", nameof(corners));
-        var r = rect;
-        var m = localToWorldMatrix;
-        corners[0] = Vector3.Transform(new Vector3(r.x, r.y, 0), m);
-        corners[1] = Vector3.Transform(new Vector3(r.x, r.y + r.height, 0), m);
-        corners[2] = Vector3.Transform(new Vector3(r.x + r.width, r.y + r.height, 0), m);
-        corners[3] = Vector3.Transform(new Vector3(r.x + r.width, r.y, 0), m);
+        var r = Rect;
+        var m = LocalToWorldMatrix;
+        corners[0] = Vector3.Transform(new Vector3(r.X, r.Y, 0), m);
+        corners[1] = Vector3.Transform(new Vector3(r.X, r.Y + r.Height, 0), m);
+        corners[2] = Vector3.Transform(new Vector3(r.X + r.Width, r.Y + r.Height, 0), m);
+        corners[3] = Vector3.Transform(new Vector3(r.X + r.Width, r.Y, 0), m);
     }
 
     /// <summary>Sets the size along the anchors' current spread (the size delta absorbs the difference).</summary>
     public void SetSize(Vector2 target)
     {
-        var parentSize = parent?.size ?? Vector2.Zero;
-        sizeDelta = target - parentSize * (_anchorMax - _anchorMin);
+        var parentSize = Parent?.Size ?? Vector2.Zero;
+        SizeDelta = target - parentSize * (_anchorMax - _anchorMin);
     }
 
     // Hierarchy -------------------------------------------------------------------------------
@@ -180,61 +180,58 @@ public sealed class RectTransform : Component
     /// </summary>
     public void SetParent(RectTransform? newParent, bool worldPositionStays = true)
     {
-        if (newParent == parent) return;
-        for (var p = newParent; p != null; p = p.parent)
-            if (p == this) throw new InvalidOperationException("Cannot parent " + name + " under its own descendant.");
-        if (gameObject.isDestroyed && newParent != null) throw new InvalidOperationException("Cannot parent destroyed " + name + ".");
+        if (newParent == Parent) return;
+        for (var p = newParent; p != null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException("Cannot parent " + Name + " under its own descendant.");
+        if (GameObject.IsDestroyed && newParent != null) throw new InvalidOperationException("Cannot parent destroyed " + Name + ".");
 
-        var world = worldPositionStays ? localToWorldMatrix : default;
-        var oldScene = gameObject.scene;
-        if (parent != null) parent._children.Remove(this);
-        else oldScene?.RemoveRoot(gameObject);
-        parent = newParent;
+        var world = worldPositionStays ? LocalToWorldMatrix : default;
+        var oldScene = GameObject.Scene;
+        if (Parent != null) Parent._children.Remove(this);
+        else oldScene?.RemoveRoot(GameObject);
+        Parent = newParent;
         Touch();
 
-        var newScene = newParent != null ? newParent.gameObject.scene : oldScene;
+        var newScene = newParent != null ? newParent.GameObject.Scene : oldScene;
         if (newParent != null) newParent._children.Add(this);
-        else newScene?.AddRootRaw(gameObject);
+        else newScene?.AddRootRaw(GameObject);
 
         if (worldPositionStays)
         {
-            var parentWorld = newParent?.localToWorldMatrix ?? Matrix4x4.Identity;
+            var parentWorld = newParent?.LocalToWorldMatrix ?? Matrix4x4.Identity;
             Matrix4x4.Invert(parentWorld, out var inv);
             var local = world * inv;
             if (Matrix4x4.Decompose(local, out var s, out var q, out var t))
             {
                 _localScale = s;
-                localRotation = q;
+                LocalRotation = q;
             }
             else t = local.Translation;
-            localPosition = t;
+            LocalPosition = t;
         }
 
-        if (newScene != oldScene) gameObject.SetSceneRecursive(newScene);
-        if (newScene != null && gameObject.activeInHierarchy) GameObject.AwakeTree(gameObject);
+        if (newScene != oldScene) GameObject.SetSceneRecursive(newScene);
+        if (newScene != null && GameObject.ActiveInHierarchy) GameObject.AwakeTree(GameObject);
     }
 
-    public int GetSiblingIndex() => parent?._children.IndexOf(this) ?? gameObject.scene?.RootIndex(gameObject) ?? 0;
+    public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? GameObject.Scene?.RootIndex(GameObject) ?? 0;
 
     public void SetSiblingIndex(int index)
     {
-        if (parent == null)
+        if (Parent == null)
         {
-            gameObject.scene?.SetRootIndex(gameObject, index);
+            GameObject.Scene?.SetRootIndex(GameObject, index);
             return;
         }
-        var list = parent._children;
+        var list = Parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         Touch();
     }
 
-    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
-    public void SetAsFirstSibling() => SetSiblingIndex(0);
-
     public bool IsChildOf(RectTransform other)
     {
-        for (var p = this; p != null; p = p.parent)
+        for (var p = this; p != null; p = p.Parent)
             if (p == other) return true;
         return false;
     }
@@ -252,7 +249,7 @@ public sealed class RectTransform : Component
             RectTransform? next = null;
             var list = current._children;
             for (var i = 0; i < list.Count; i++)
-                if (part.SequenceEqual(list[i].gameObject.name)) { next = list[i]; break; }
+                if (part.SequenceEqual(list[i].GameObject.Name)) { next = list[i]; break; }
             current = next;
         }
         return current;
@@ -260,15 +257,15 @@ public sealed class RectTransform : Component
 
     internal void AttachRaw(RectTransform newParent)
     {
-        parent = newParent;
+        Parent = newParent;
         newParent._children.Add(this);
         Touch();
     }
 
     internal void DetachRaw()
     {
-        parent?._children.Remove(this);
-        parent = null;
+        Parent?._children.Remove(this);
+        Parent = null;
         Touch();
     }
 
@@ -290,19 +287,19 @@ public sealed class RectTransform : Component
 
     private Vector2 AnchorReference()
     {
-        if (parent == null) return Vector2.Zero;
-        var pr = parent.rect;
-        var ps = pr.size;
-        return pr.min + ps * (_anchorMin + (_anchorMax - _anchorMin) * _pivot);
+        if (Parent == null) return Vector2.Zero;
+        var pr = Parent.Rect;
+        var ps = pr.Size;
+        return pr.Min + ps * (_anchorMin + (_anchorMax - _anchorMin) * _pivot);
     }
 
     private void Refresh()
     {
         if (_cacheVersion == _version) return;
-        var parentSize = parent?.size ?? Vector2.Zero;
+        var parentSize = Parent?.Size ?? Vector2.Zero;
         _cachedSize = parentSize * (_anchorMax - _anchorMin) + _sizeDelta;
-        var local = localMatrix;
-        _cachedWorld = parent == null ? local : local * parent.localToWorldMatrix;
+        var local = LocalMatrix;
+        _cachedWorld = Parent == null ? local : local * Parent.LocalToWorldMatrix;
         _cacheVersion = _version;
     }
 

@@ -14,21 +14,21 @@ public sealed class Scene
 
     internal Scene(EngineLoop loop)
     {
-        this.loop = loop;
+        this.Loop = loop;
     }
 
-    public EngineLoop loop { get; }
-    public IReadOnlyList<GameObject> roots => _roots;
+    public EngineLoop Loop { get; }
+    public IReadOnlyList<GameObject> Roots => _roots;
 
     /// <summary>Adds a detached object as a new root (last in draw order).</summary>
     public GameObject Add(GameObject obj)
     {
-        if (obj.scene == this) return obj;
-        if (obj.isDestroyed) throw new InvalidOperationException("Cannot add destroyed " + obj.name + " to the scene.");
-        if (obj.transform.parent != null) obj.transform.SetParent(null, true);
+        if (obj.Scene == this) return obj;
+        if (obj.IsDestroyed) throw new InvalidOperationException("Cannot add destroyed " + obj.Name + " to the scene.");
+        if (obj.Transform.Parent != null) obj.Transform.SetParent(null, true);
         _roots.Add(obj);
         obj.SetSceneRecursive(this);
-        if (obj.activeInHierarchy) GameObject.AwakeTree(obj);
+        if (obj.ActiveInHierarchy) GameObject.AwakeTree(obj);
         return obj;
     }
 
@@ -39,7 +39,7 @@ public sealed class Scene
         var head = slash < 0 ? path : path[..slash];
         foreach (var root in _roots)
         {
-            if (root.isDestroyed || root.name != head) continue;
+            if (root.IsDestroyed || root.Name != head) continue;
             if (slash < 0) return root;
             var found = root.Find(path[(slash + 1)..]);
             if (found != null) return found;
@@ -60,15 +60,15 @@ public sealed class Scene
 
     internal void Register(Behaviour b)
     {
-        if (b.registered) return;
-        b.registered = true;
+        if (b.Registered) return;
+        b.Registered = true;
         _pending.Add(b);
     }
 
     internal void Unregister(Behaviour b)
     {
-        if (!b.registered) return;
-        b.registered = false;
+        if (!b.Registered) return;
+        b.Registered = false;
         if (_pending.Remove(b)) return;
         var i = _behaviours.IndexOf(b);
         if (i < 0) return;
@@ -87,7 +87,7 @@ public sealed class Scene
         }
         catch (Exception e)
         {
-            loop.ReportException(e);
+            Loop.ReportException(e);
         }
     }
 
@@ -99,17 +99,17 @@ public sealed class Scene
         for (var i = 0; i < count; i++)
         {
             var b = list[i];
-            if (b == null || b.started || !b.isActiveAndEnabled) continue;
-            b.started = true;
+            if (b == null || b.Started || !b.IsActiveAndEnabled) continue;
+            b.Started = true;
             try { b.Start(); }
-            catch (Exception e) { loop.ReportException(e); }
+            catch (Exception e) { Loop.ReportException(e); }
         }
         for (var i = 0; i < count; i++)
         {
             var b = list[i];
-            if (b == null || !b.started || !b.isActiveAndEnabled) continue;
+            if (b == null || !b.Started || !b.IsActiveAndEnabled) continue;
             try { b.Update(); }
-            catch (Exception e) { loop.ReportException(e); }
+            catch (Exception e) { Loop.ReportException(e); }
         }
     }
 
@@ -120,9 +120,9 @@ public sealed class Scene
         for (var i = 0; i < count; i++)
         {
             var b = list[i];
-            if (b == null || !b.started || !b.isActiveAndEnabled) continue;
+            if (b == null || !b.Started || !b.IsActiveAndEnabled) continue;
             try { b.FixedUpdate(); }
-            catch (Exception e) { loop.ReportException(e); }
+            catch (Exception e) { Loop.ReportException(e); }
         }
     }
 
@@ -132,9 +132,9 @@ public sealed class Scene
         for (var i = 0; i < _behaviours.Count; i++)
         {
             var b = _behaviours[i];
-            if (b == null || !b.isActiveAndEnabled) continue;
+            if (b == null || !b.IsActiveAndEnabled) continue;
             try { b.OnApplicationPause(paused); }
-            catch (Exception e) { loop.ReportException(e); }
+            catch (Exception e) { Loop.ReportException(e); }
         }
     }
 
@@ -144,9 +144,9 @@ public sealed class Scene
         for (var i = 0; i < _behaviours.Count; i++)
         {
             var b = _behaviours[i];
-            if (b == null || !b.isActiveAndEnabled) continue;
+            if (b == null || !b.IsActiveAndEnabled) continue;
             try { b.OnApplicationQuit(); }
-            catch (Exception e) { loop.ReportException(e); }
+            catch (Exception e) { Loop.ReportException(e); }
         }
     }
 
@@ -156,9 +156,9 @@ public sealed class Scene
         for (var i = 0; i < _behaviours.Count; i++)
         {
             var b = _behaviours[i];
-            if (b == null || !b.isActiveAndEnabled) continue;
+            if (b == null || !b.IsActiveAndEnabled) continue;
             try { b.OnApplicationFocus(focused); }
-            catch (Exception e) { loop.ReportException(e); }
+            catch (Exception e) { Loop.ReportException(e); }
         }
     }
 
@@ -168,7 +168,7 @@ public sealed class Scene
         for (var i = 0; i < _detach.Count; i++)
         {
             var obj = _detach[i];
-            if (obj.transform.parent != null) obj.transform.DetachRaw();
+            if (obj.Transform.Parent != null) obj.Transform.DetachRaw();
             else _roots.Remove(obj);
             obj.SetSceneRecursive(null);
         }
@@ -194,7 +194,7 @@ public sealed class Scene
         {
             // Behaviours join in creation order; new ones nearly always go at the end.
             var at = _behaviours.Count;
-            while (at > 0 && (_behaviours[at - 1]?.creationOrder ?? long.MinValue) > b.creationOrder) at--;
+            while (at > 0 && (_behaviours[at - 1]?.CreationOrder ?? long.MinValue) > b.CreationOrder) at--;
             _behaviours.Insert(at, b);
         }
         _pending.Clear();

@@ -16,43 +16,43 @@ public enum BezierHandleStyle
 /// </summary>
 public sealed class BezierPoint : ICopiedWithComponent
 {
-    internal BezierCurve? curve;
+    internal BezierCurve? Curve;
 
     public BezierPoint(Vector2 position, Vector2 handle1 = default, Vector2 handle2 = default, BezierHandleStyle handleStyle = BezierHandleStyle.Connected)
     {
-        this.position = position;
-        this.handle1 = handle1;
-        this.handle2 = handle2;
-        this.handleStyle = handleStyle;
+        this.Position = position;
+        this.Handle1 = handle1;
+        this.Handle2 = handle2;
+        this.HandleStyle = handleStyle;
     }
 
-    public BezierHandleStyle handleStyle { get; set; }
+    public BezierHandleStyle HandleStyle { get; set; }
 
-    public Vector2 position
+    public Vector2 Position
     {
         get;
-        set { field = value; curve?.MarkDirty(); }
+        set { field = value; Curve?.MarkDirty(); }
     }
 
     /// <summary>The handle on the side of the previous point.</summary>
-    public Vector2 handle1
+    public Vector2 Handle1
     {
         get;
-        set { field = value; curve?.MarkDirty(); }
+        set { field = value; Curve?.MarkDirty(); }
     }
 
     /// <summary>The handle on the side of the next point.</summary>
-    public Vector2 handle2
+    public Vector2 Handle2
     {
         get;
-        set { field = value; curve?.MarkDirty(); }
+        set { field = value; Curve?.MarkDirty(); }
     }
 }
 
 /// <summary>
 /// A chain of cubic Bezier segments through its points (and back to the first when closed).
 /// <see cref="GetPointAt"/> walks a fraction of the curve's length: each segment is sampled at
-/// <see cref="resolution"/> steps into a length table, rebuilt only when the curve changes.
+/// <see cref="Resolution"/> steps into a length table, rebuilt only when the curve changes.
 /// </summary>
 public sealed class BezierCurve : Component
 {
@@ -60,17 +60,16 @@ public sealed class BezierCurve : Component
     private float[] _lengths = [];
     private bool _dirty = true;
 
-    public IReadOnlyList<BezierPoint> points => _points;
-    public int pointCount => _points.Count;
+    public IReadOnlyList<BezierPoint> Points => _points;
 
-    public bool isClosedPath
+    public bool IsClosedPath
     {
         get;
         set { field = value; _dirty = true; }
     }
 
     /// <summary>Samples per segment for measuring length; at least 1.</summary>
-    public int resolution
+    public int Resolution
     {
         get;
         set { field = Math.Clamp(value, 1, 1000); _dirty = true; }
@@ -78,7 +77,7 @@ public sealed class BezierCurve : Component
 
     public BezierPoint AddPoint(BezierPoint point)
     {
-        point.curve = this;
+        point.Curve = this;
         _points.Add(point);
         _dirty = true;
         return point;
@@ -87,17 +86,10 @@ public sealed class BezierCurve : Component
     public BezierPoint AddPoint(Vector2 position, Vector2 handle1 = default, Vector2 handle2 = default) =>
         AddPoint(new BezierPoint(position, handle1, handle2));
 
-    public void ClearPoints()
-    {
-        foreach (var p in _points) p.curve = null;
-        _points.Clear();
-        _dirty = true;
-    }
-
-    private int segmentCount => _points.Count < 2 ? 0 : isClosedPath ? _points.Count : _points.Count - 1;
+    private int SegmentCount => _points.Count < 2 ? 0 : IsClosedPath ? _points.Count : _points.Count - 1;
 
     /// <summary>Length in local units.</summary>
-    public float length
+    public float Length
     {
         get
         {
@@ -107,18 +99,18 @@ public sealed class BezierCurve : Component
     }
 
     /// <summary>The point at a fraction (0..1, clamped) of the curve's length, in world space.</summary>
-    public Vector3 GetPointAt(float fraction) => transform.TransformPoint(new Vector3(GetLocalPointAt(fraction), 0));
+    public Vector3 GetPointAt(float fraction) => Transform.TransformPoint(new Vector3(GetLocalPointAt(fraction), 0));
 
     /// <summary>The point at a fraction of the curve's length, in the curve object's local space.</summary>
     public Vector2 GetLocalPointAt(float fraction)
     {
         if (_points.Count == 0) return Vector2.Zero;
-        if (_points.Count == 1) return _points[0].position;
+        if (_points.Count == 1) return _points[0].Position;
         Measure();
         var total = _lengths[^1];
         if (!float.IsFinite(fraction)) fraction = 0;
         fraction = Math.Clamp(fraction, 0, 1);
-        if (total <= 0) return _points[0].position;
+        if (total <= 0) return _points[0].Position;
         var target = fraction * total;
         // _lengths[k] is the length up to sample k; samples run over all segments in order.
         var k = Array.BinarySearch(_lengths, target);
@@ -127,9 +119,9 @@ public sealed class BezierCurve : Component
         var before = _lengths[k - 1];
         var span = _lengths[k] - before;
         var local = span > 0 ? (target - before) / span : 0;
-        var steps = resolution;
+        var steps = Resolution;
         var sample = k - 1 + local;
-        var segment = Math.Min((int)(sample / steps), segmentCount - 1);
+        var segment = Math.Min((int)(sample / steps), SegmentCount - 1);
         return Evaluate(segment, (sample - segment * steps) / steps);
     }
 
@@ -139,8 +131,8 @@ public sealed class BezierCurve : Component
     {
         if (!_dirty) return;
         _dirty = false;
-        var segments = segmentCount;
-        var steps = resolution;
+        var segments = SegmentCount;
+        var steps = Resolution;
         if (segments == 0)
         {
             _lengths = [];
@@ -167,10 +159,10 @@ public sealed class BezierCurve : Component
     {
         var a = _points[segment];
         var b = _points[(segment + 1) % _points.Count];
-        var p0 = a.position;
-        var p1 = a.position + a.handle2;
-        var p2 = b.position + b.handle1;
-        var p3 = b.position;
+        var p0 = a.Position;
+        var p1 = a.Position + a.Handle2;
+        var p2 = b.Position + b.Handle1;
+        var p3 = b.Position;
         var u = 1 - t;
         return u * u * u * p0 + 3 * u * u * t * p1 + 3 * u * t * t * p2 + t * t * t * p3;
     }

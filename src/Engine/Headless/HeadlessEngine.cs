@@ -10,34 +10,34 @@ public sealed class HeadlessEngine : IDisposable
 {
     public HeadlessEngine(string persistentFolder, int width = 540, int height = 960, bool audioAvailable = false)
     {
-        renderer = new RecordingRenderer(width, height);
-        input = new SyntheticInput();
-        audio = new SilentAudio(audioAvailable);
-        window = new FakeWindow();
-        clock = new ManualClock();
-        facts = new AppFacts(persistentFolder, "1.0.0", isDevelopmentBuild: true);
-        loop = new EngineLoop(renderer, input, audio, facts, window, clock);
-        code = new CodeResources();
-        loop.resources.AddProvider(code);
+        Renderer = new RecordingRenderer(width, height);
+        Input = new SyntheticInput();
+        Audio = new SilentAudio(audioAvailable);
+        Window = new FakeWindow();
+        Clock = new ManualClock();
+        Facts = new AppFacts(persistentFolder, "1.0.0", isDevelopmentBuild: true);
+        Loop = new EngineLoop(Renderer, Input, Audio, Facts, Window, Clock);
+        Code = new CodeResources();
+        Loop.Resources.AddProvider(Code);
     }
 
-    public EngineLoop loop { get; }
-    public RecordingRenderer renderer { get; }
-    public SyntheticInput input { get; }
-    public SilentAudio audio { get; }
-    public FakeWindow window { get; }
-    public ManualClock clock { get; }
-    public AppFacts facts { get; }
-    public CodeResources code { get; }
-    public Scene scene => loop.scene;
-    public Camera camera => loop.camera;
+    public EngineLoop Loop { get; }
+    public RecordingRenderer Renderer { get; }
+    public SyntheticInput Input { get; }
+    public SilentAudio Audio { get; }
+    public FakeWindow Window { get; }
+    public ManualClock Clock { get; }
+    public AppFacts Facts { get; }
+    public CodeResources Code { get; }
+    public Scene Scene => Loop.Scene;
+    public Camera Camera => Loop.Camera;
 
     /// <summary>Advances the clock by dt seconds and runs one frame.</summary>
     public void Step(float dt = 1 / 60f)
     {
-        clock.Advance(dt);
-        loop.RunFrame();
-        input.EndFrame();
+        Clock.Advance(dt);
+        Loop.RunFrame();
+        Input.EndFrame();
     }
 
     public void Steps(int frames, float dt = 1 / 60f)
@@ -53,20 +53,20 @@ public sealed class HeadlessEngine : IDisposable
     }
 
     /// <summary>A root canvas in the scene (design size, world scale).</summary>
-    public GameObject AddCanvas(string name = "Canvas") => scene.Add(new GameObject(name).With(new Canvas()));
+    public GameObject AddCanvas(string name = "Canvas") => Scene.Add(new GameObject(name).With(new Canvas()));
 
     /// <summary>Screen pixel of a canvas point (canvas units from the canvas centre, y up).</summary>
-    public Vector2 CanvasToScreen(Vector2 canvas) => camera.WorldToScreen(new Vector3(canvas / Units.CanvasPerWorld, 0));
+    public Vector2 CanvasToScreen(Vector2 canvas) => Camera.WorldToScreen(new Vector3(canvas / Units.CanvasPerWorld, 0));
 
     /// <summary>Press, hold and release at a screen point over three frames.</summary>
     public void Tap(Vector2 screen)
     {
-        input.pointerPosition = screen;
-        input.pointerDown = true;
+        Input.PointerPosition = screen;
+        Input.PointerDown = true;
         Step();
-        input.pointerDown = false;
+        Input.PointerDown = false;
         Step();
     }
 
-    public void Dispose() => loop.Dispose();
+    public void Dispose() => Loop.Dispose();
 }

@@ -5,56 +5,56 @@ namespace PicturePuzzle.Engine.Headless;
 /// <summary>A renderer that draws nothing and records every call (for tests and benches).</summary>
 public sealed class RecordingRenderer : IRenderer
 {
-    public readonly record struct Call(string kind, string? text, Rect rect, Color color, object? resource);
+    public readonly record struct Call(string Kind, string? Text, Rect Rect, Color Color, object? Resource);
 
     public sealed class Texture(int width, int height) : ITexture
     {
-        public int width { get; } = width;
-        public int height { get; } = height;
-        public int version { get; set; }
-        public bool disposed { get; private set; }
-        public void Dispose() => disposed = true;
+        public int Width { get; } = width;
+        public int Height { get; } = height;
+        public int Version { get; set; }
+        public bool Disposed { get; private set; }
+        public void Dispose() => Disposed = true;
     }
 
     public sealed class Font(float baseSize) : IFont
     {
-        public float baseSize { get; } = baseSize;
+        public float BaseSize { get; } = baseSize;
         public void Dispose() { }
     }
 
     private sealed class Shader(string source) : IShader
     {
-        public readonly Dictionary<string, float> floats = new();
+        public readonly Dictionary<string, float> Floats = new();
         // As a compiler drops what the source never names.
         public bool HasParameter(string name) => source.Contains(name, StringComparison.Ordinal);
-        public void SetFloat(string name, float value) => floats[name] = value;
+        public void SetFloat(string name, float value) => Floats[name] = value;
         public void SetTexture(string name, ITexture texture) { }
         public void Dispose() { }
     }
 
     private sealed class RenderTarget(int w, int h) : IRenderTexture
     {
-        public ITexture texture { get; } = new Texture(w, h);
+        public ITexture Texture { get; } = new Texture(w, h);
         public void Dispose() { }
     }
 
     public RecordingRenderer(int width = 540, int height = 960)
     {
-        screenSize = new Vector2(width, height);
+        ScreenSize = new Vector2(width, height);
     }
 
     /// <summary>When off, nothing is recorded (benches).</summary>
-    public bool recording { get; set; } = true;
-    public List<Call> calls { get; } = new();
-    public Vector2 screenSize { get; set; }
-    public int maxTextureSize { get; set; } = 4096;
-    public IFont defaultFont { get; } = new Font(10);
-    public int frames { get; private set; }
+    public bool Recording { get; set; } = true;
+    public List<Call> Calls { get; } = new();
+    public Vector2 ScreenSize { get; set; }
+    public int MaxTextureSize { get; set; } = 4096;
+    public IFont DefaultFont { get; } = new Font(10);
+    public int Frames { get; private set; }
 
     public void BeginFrame(Color clear)
     {
-        frames++;
-        if (recording) calls.Clear();
+        Frames++;
+        if (Recording) Calls.Clear();
     }
 
     public void EndFrame() { }
@@ -64,20 +64,20 @@ public sealed class RecordingRenderer : IRenderer
 
     public void DrawText(IFont font, string text, Vector2 position, float size, float spacing, Color color)
     {
-        if (recording) calls.Add(new Call("text", text, new Rect(position.X, position.Y, MeasureText(font, text, size, spacing).X, size), color, font));
+        if (Recording) Calls.Add(new Call("text", text, new Rect(position.X, position.Y, MeasureText(font, text, size, spacing).X, size), color, font));
     }
 
     /// <summary>Every character is 0.5 em wide.</summary>
     public Vector2 MeasureText(IFont font, string text, float size, float spacing) =>
         new(text.Length * size * 0.5f + Math.Max(0, text.Length - 1) * spacing, size);
 
-    public void PushScissor(Rect pixels) { if (recording) calls.Add(new Call("scissor", null, pixels, Color.Clear, null)); }
-    public void PopScissor() { if (recording) calls.Add(new Call("unscissor", null, default, Color.Clear, null)); }
-    public void BeginShader(IShader shader) { if (recording) calls.Add(new Call("shader", null, default, Color.Clear, shader)); }
+    public void PushScissor(Rect pixels) { if (Recording) Calls.Add(new Call("scissor", null, pixels, Color.Clear, null)); }
+    public void PopScissor() { if (Recording) Calls.Add(new Call("unscissor", null, default, Color.Clear, null)); }
+    public void BeginShader(IShader shader) { if (Recording) Calls.Add(new Call("shader", null, default, Color.Clear, shader)); }
     public void EndShader() { }
     public void BeginRenderTexture(IRenderTexture target)
     {
-        if (target.texture is Texture texture) texture.version++;
+        if (target.Texture is Texture texture) texture.Version++;
     }
     public void EndRenderTexture() { }
 
@@ -96,13 +96,13 @@ public sealed class RecordingRenderer : IRenderer
     public void TakeScreenshot(string pngPath) { }
 
     /// <summary>Draw calls of one kind ("texture", "rect", "text").</summary>
-    public IEnumerable<Call> Of(string kind) => calls.Where(c => c.kind == kind);
+    public IEnumerable<Call> Of(string kind) => Calls.Where(c => c.Kind == kind);
 
     private void Add(string kind, string? text, ReadOnlySpan<Vector2> quad, Color color, object? resource)
     {
-        if (!recording) return;
+        if (!Recording) return;
         var min = Vector2.Min(Vector2.Min(quad[0], quad[1]), Vector2.Min(quad[2], quad[3]));
         var max = Vector2.Max(Vector2.Max(quad[0], quad[1]), Vector2.Max(quad[2], quad[3]));
-        calls.Add(new Call(kind, text, Rect.FromMinMax(min, max), color, resource));
+        Calls.Add(new Call(kind, text, Rect.FromMinMax(min, max), color, resource));
     }
 }

@@ -5,13 +5,13 @@ public sealed class SilentAudio(bool available = false) : IAudioDevice
 {
     private sealed class Sound(string path) : ISound
     {
-        public string path { get; } = path;
+        public string Path { get; } = path;
         public void Dispose() { }
-        public override string ToString() => path;
+        public override string ToString() => Path;
     }
 
-    public bool isAvailable { get; } = available;
-    public List<(string sound, float volume)> played { get; } = new();
-    public ISound? LoadSound(string path) => isAvailable ? new Sound(path) : null;
-    public void Play(ISound sound, float volume) => played.Add((sound.ToString()!, volume));
+    public bool IsAvailable { get; } = available;
+    public List<(string sound, float volume)> Played { get; } = new();
+    public ISound? LoadSound(string path) => IsAvailable ? new Sound(path) : null;
+    public void Play(ISound sound, float volume) => Played.Add((sound.ToString()!, volume));
 }

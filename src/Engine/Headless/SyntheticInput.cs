@@ -10,16 +10,16 @@ public sealed class SyntheticInput : IInputSource
     private readonly List<PointerEdge> _edges = new();
     private string _typed = "";
 
-    public Vector2 pointerPosition { get; set; }
-    public bool pointerDown { get; set; }
-    public float wheel { get; set; }
+    public Vector2 PointerPosition { get; set; }
+    public bool PointerDown { get; set; }
+    public float Wheel { get; set; }
 
-    public bool IsPointerDown(PointerButton button) => pointerDown;
+    public bool IsPointerDown(PointerButton button) => PointerDown;
 
     /// <summary>A press and release at the point that both fall before the next frame, as a quick click gives.</summary>
     public void QuickClick(Vector2 position)
     {
-        pointerPosition = position;
+        PointerPosition = position;
         _edges.Add(new PointerEdge(true, position));
         _edges.Add(new PointerEdge(false, position));
     }
@@ -56,6 +56,6 @@ public sealed class SyntheticInput : IInputSource
     public void EndFrame()
     {
         _pressed.Clear();
-        wheel = 0;
+        Wheel = 0;
     }
 }

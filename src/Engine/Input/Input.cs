@@ -31,25 +31,22 @@ public sealed class Input
     }
 
     /// <summary>How far (window pixels) a held pointer moves before it counts as a drag.</summary>
-    public float dragThreshold { get; set; } = 10;
+    public float DragThreshold { get; set; } = 10;
 
-    public Vector2 pointerPosition { get; private set; }
-    public Vector2 pointerCanvasPosition => _loop.camera.ScreenToCanvas(pointerPosition);
-    public Vector3 pointerWorldPosition => _loop.camera.ScreenToWorld(pointerPosition);
-    public bool isPointerDown { get; private set; }
-    public bool pointerPressedThisFrame { get; private set; }
-    public bool pointerReleasedThisFrame { get; private set; }
-    public bool isDragging => _event.dragging;
-    /// <summary>The object that took the current press (null when the press hit nothing).</summary>
-    public GameObject? pressedObject => _pressed;
-    public float wheel { get; private set; }
-    public InputField? focusedField { get; private set; }
+    public Vector2 PointerPosition { get; private set; }
+    public Vector2 PointerCanvasPosition => _loop.Camera.ScreenToCanvas(PointerPosition);
+    public Vector3 PointerWorldPosition => _loop.Camera.ScreenToWorld(PointerPosition);
+    public bool IsPointerDown { get; private set; }
+    public bool PointerPressedThisFrame { get; private set; }
+    public bool PointerReleasedThisFrame { get; private set; }
+    public float Wheel { get; private set; }
+    public InputField? FocusedField { get; private set; }
 
     /// <summary>The back key (Escape) went down this frame.</summary>
-    public bool backPressed => WentDown(Key.Escape);
+    public bool BackPressed => WentDown(Key.Escape);
 
     /// <summary>Marks this frame's back press as taken by a dialog, so it does not also count toward leaving the game.</summary>
-    public void TakeBackPress() => _backTakenFrame = _loop.time.frameCount;
+    public void TakeBackPress() => _backTakenFrame = _loop.Time.FrameCount;
 
     /// <summary>
     /// Something that covered the window has just gone (a full-window ad): the press that is down now,
@@ -62,8 +59,8 @@ public sealed class Input
         // A press the covering object took ends without a click; what lay under it never sees it.
         _pressed = null;
         _dragTarget = null;
-        _event.pressedObject = null;
-        _event.dragging = false;
+        _event.PressedObject = null;
+        _event.Dragging = false;
     }
 
     /// <summary>True when a dialog took the back press of that frame.</summary>
@@ -74,11 +71,11 @@ public sealed class Input
 
     public void Focus(InputField? field)
     {
-        if (focusedField == field) return;
-        var old = focusedField;
-        focusedField = field;
-        if (old != null) old.isFocused = false;
-        if (field != null) field.isFocused = true;
+        if (FocusedField == field) return;
+        var old = FocusedField;
+        FocusedField = field;
+        if (old != null) old.IsFocused = false;
+        if (field != null) field.IsFocused = true;
         old?.OnUnfocused();
     }
 
@@ -87,111 +84,111 @@ public sealed class Input
         _source.Poll();
         for (var i = 0; i < _keys.Length; i++) _keyPressed[i] = _source.IsKeyPressed(_keys[i]);
 
-        var position = _source.pointerPosition;
-        _event.delta = position - pointerPosition;
-        wheel = _source.wheel;
-        _event.scrollDelta = wheel;
-        pointerPressedThisFrame = false;
-        pointerReleasedThisFrame = false;
+        var position = _source.PointerPosition;
+        _event.Delta = position - PointerPosition;
+        Wheel = _source.Wheel;
+        _event.ScrollDelta = Wheel;
+        PointerPressedThisFrame = false;
+        PointerReleasedThisFrame = false;
 
         // Edges first, each where it happened, so a press and release inside one frame is a tap.
         var edges = _source.ReadPointerEdges(_edges);
         for (var i = 0; i < edges; i++)
         {
             var edge = _edges[i];
-            if (edge.down == _wasDown) continue;
-            MoveTo(edge.position);
-            Edge(edge.down);
+            if (edge.Down == _wasDown) continue;
+            MoveTo(edge.Position);
+            Edge(edge.Down);
         }
 
         MoveTo(position);
         // The held state has the last word: a source without edges, or one that lost one, still ends right.
         var down = _source.IsPointerDown(PointerButton.Left);
         if (down != _wasDown) Edge(down);
-        else if (down && !pointerPressedThisFrame && !_swallowing) Hold();
-        isPointerDown = down;
+        else if (down && !PointerPressedThisFrame && !_swallowing) Hold();
+        IsPointerDown = down;
         // A poll that ends with the pointer up lets the next press through.
         if (!down) _swallowing = false;
 
-        if (wheel != 0) Scroll();
+        if (Wheel != 0) Scroll();
         TypeText();
     }
 
     private void MoveTo(Vector2 position)
     {
-        pointerPosition = position;
-        _event.position = position;
-        _event.worldPosition = _loop.camera.ScreenToWorld(position);
-        _event.canvasPosition = _loop.camera.ScreenToCanvas(position);
+        PointerPosition = position;
+        _event.Position = position;
+        _event.WorldPosition = _loop.Camera.ScreenToWorld(position);
+        _event.CanvasPosition = _loop.Camera.ScreenToCanvas(position);
     }
 
     private void Edge(bool down)
     {
         _wasDown = down;
-        isPointerDown = down;
+        IsPointerDown = down;
         if (down)
         {
-            pointerPressedThisFrame = true;
+            PointerPressedThisFrame = true;
             if (!_swallowing) Press();
         }
         else
         {
-            pointerReleasedThisFrame = true;
+            PointerReleasedThisFrame = true;
             if (!_swallowing) Release();
         }
     }
 
     private void Press()
     {
-        _event.pressPosition = pointerPosition;
-        _event.dragging = false;
-        var hit = _loop.canvasRenderer.Raycast(pointerPosition)?.gameObject;
+        _event.PressPosition = PointerPosition;
+        _event.Dragging = false;
+        var hit = _loop.CanvasRenderer.Raycast(PointerPosition)?.GameObject;
         _pressed = FindUp<IPointerDownHandler, IPointerUpHandler, IPointerClickHandler>(hit);
         _dragTarget = FindUp<IBeginDragHandler, IDragHandler, IEndDragHandler>(hit);
-        _event.pressedObject = _pressed;
-        if (focusedField != null && (_pressed == null || _pressed != focusedField.gameObject)) Focus(null);
+        _event.PressedObject = _pressed;
+        if (FocusedField != null && (_pressed == null || _pressed != FocusedField.GameObject)) Focus(null);
         if (_pressed == null) return;
-        var count = _pressed.componentCount;
-        for (var i = 0; i < count && i < _pressed.componentCount; i++)
+        var count = _pressed.ComponentCount;
+        for (var i = 0; i < count && i < _pressed.ComponentCount; i++)
             if (_pressed.GetComponentAt(i) is IPointerDownHandler h && Live(h)) h.OnPointerDown(_event);
     }
 
     private void Hold()
     {
-        if (!_event.dragging && _dragTarget != null &&
-            Vector2.Distance(pointerPosition, _event.pressPosition) >= dragThreshold)
+        if (!_event.Dragging && _dragTarget != null &&
+            Vector2.Distance(PointerPosition, _event.PressPosition) >= DragThreshold)
         {
-            _event.dragging = true;
+            _event.Dragging = true;
             Each<IBeginDragHandler>(_dragTarget, static (h, e) => h.OnBeginDrag(e));
         }
-        if (_event.dragging && _dragTarget != null && _event.delta != Vector2.Zero)
+        if (_event.Dragging && _dragTarget != null && _event.Delta != Vector2.Zero)
             Each<IDragHandler>(_dragTarget, static (h, e) => h.OnDrag(e));
     }
 
     private void Release()
     {
         var pressed = _pressed;
-        if (pressed != null && !pressed.isDestroyed)
+        if (pressed != null && !pressed.IsDestroyed)
         {
             Each<IPointerUpHandler>(pressed, static (h, e) => h.OnPointerUp(e));
-            if (!_event.dragging)
+            if (!_event.Dragging)
             {
-                var hit = _loop.canvasRenderer.Raycast(pointerPosition)?.gameObject;
+                var hit = _loop.CanvasRenderer.Raycast(PointerPosition)?.GameObject;
                 if (FindUp<IPointerDownHandler, IPointerUpHandler, IPointerClickHandler>(hit) == pressed)
                     Each<IPointerClickHandler>(pressed, static (h, e) => h.OnPointerClick(e));
             }
         }
-        if (_event.dragging && _dragTarget != null && !_dragTarget.isDestroyed)
+        if (_event.Dragging && _dragTarget != null && !_dragTarget.IsDestroyed)
             Each<IEndDragHandler>(_dragTarget, static (h, e) => h.OnEndDrag(e));
         _pressed = null;
         _dragTarget = null;
-        _event.pressedObject = null;
-        _event.dragging = false;
+        _event.PressedObject = null;
+        _event.Dragging = false;
     }
 
     private void Scroll()
     {
-        var hit = _loop.canvasRenderer.Raycast(pointerPosition)?.gameObject;
+        var hit = _loop.CanvasRenderer.Raycast(PointerPosition)?.GameObject;
         var target = FindUp<IScrollHandler, IScrollHandler, IScrollHandler>(hit);
         if (target != null) Each<IScrollHandler>(target, static (h, e) => h.OnScroll(e));
     }
@@ -199,9 +196,9 @@ public sealed class Input
     private void TypeText()
     {
         var typed = _source.ReadTypedText();
-        var field = focusedField;
-        if (field == null || field.isDestroyed) return;
-        var paste = IsKeyDown(Key.LeftControl) && WentDown(Key.V) ? _loop.clipboard.text ?? "" : "";
+        var field = FocusedField;
+        if (field == null || field.IsDestroyed) return;
+        var paste = IsKeyDown(Key.LeftControl) && WentDown(Key.V) ? _loop.Clipboard.Text ?? "" : "";
         if (paste.Length > 0) typed = paste;
         var backspace = WentDown(Key.Backspace);
         var enter = WentDown(Key.Enter);
@@ -210,7 +207,7 @@ public sealed class Input
 
     private void Each<T>(GameObject obj, Action<T, PointerEvent> call) where T : class
     {
-        for (var i = 0; i < obj.componentCount; i++)
+        for (var i = 0; i < obj.ComponentCount; i++)
         {
             if (obj.GetComponentAt(i) is not T h || !Live(h)) continue;
             try { call(h, _event); }
@@ -220,17 +217,17 @@ public sealed class Input
 
     private static bool Live(object handler) => handler switch
     {
-        Behaviour b => b.isActiveAndEnabled,
-        Component c => !c.isDestroyed,
+        Behaviour b => b.IsActiveAndEnabled,
+        Component c => !c.IsDestroyed,
         _ => true,
     };
 
     private static GameObject? FindUp<T1, T2, T3>(GameObject? start)
     {
-        for (var t = start?.transform; t != null; t = t.parent)
+        for (var t = start?.Transform; t != null; t = t.Parent)
         {
-            var obj = t.gameObject;
-            for (var i = 0; i < obj.componentCount; i++)
+            var obj = t.GameObject;
+            for (var i = 0; i < obj.ComponentCount; i++)
             {
                 var c = obj.GetComponentAt(i);
                 if ((c is T1 || c is T2 || c is T3) && Live(c)) return obj;

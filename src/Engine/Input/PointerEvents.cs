@@ -6,16 +6,16 @@ namespace PicturePuzzle.Engine;
 public sealed class PointerEvent
 {
     /// <summary>Window pixels, y down.</summary>
-    public Vector2 position { get; internal set; }
-    public Vector2 pressPosition { get; internal set; }
+    public Vector2 Position { get; internal set; }
+    public Vector2 PressPosition { get; internal set; }
     /// <summary>Movement since the last frame, in pixels.</summary>
-    public Vector2 delta { get; internal set; }
-    public Vector3 worldPosition { get; internal set; }
-    public Vector2 canvasPosition { get; internal set; }
+    public Vector2 Delta { get; internal set; }
+    public Vector3 WorldPosition { get; internal set; }
+    public Vector2 CanvasPosition { get; internal set; }
     /// <summary>True once the pointer moved past the drag threshold while held (a release then ends a drag).</summary>
-    public bool dragging { get; internal set; }
-    public GameObject? pressedObject { get; internal set; }
-    public float scrollDelta { get; internal set; }
+    public bool Dragging { get; internal set; }
+    public GameObject? PressedObject { get; internal set; }
+    public float ScrollDelta { get; internal set; }
 }
 
 public interface IPointerDownHandler { void OnPointerDown(PointerEvent e); }

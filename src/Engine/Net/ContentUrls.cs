@@ -21,18 +21,18 @@ public sealed class ContentUrls
     {
         if (!WebUrl.IsWeb(baseAddress))
             throw new ArgumentException($"content base address '{baseAddress}' is not an http or https URL", nameof(baseAddress));
-        this.baseAddress = baseAddress;
-        this.postfix = postfix ?? "";
+        this.BaseAddress = baseAddress;
+        this.Postfix = postfix ?? "";
     }
 
-    public string baseAddress { get; }
-    public string postfix { get; }
+    public string BaseAddress { get; }
+    public string Postfix { get; }
 
     /// <summary>Base address of version-1 bundles.</summary>
-    public string path => baseAddress + V1Folder;
+    public string Path => BaseAddress + V1Folder;
 
     /// <summary>Base address of version-2 bundles.</summary>
-    public string pathV2 => baseAddress + V2Folder;
+    public string PathV2 => BaseAddress + V2Folder;
 
     /// <summary>Version 2 picks the v2 folder; any other version the v1 folder.</summary>
     public string ServerUrl(string bundlePath, int version)
@@ -49,7 +49,7 @@ public sealed class ContentUrls
         var segments = bundlePath.Split('/');
         for (var i = 0; i < segments.Length; i++)
             segments[i] = Uri.EscapeDataString(segments[i]);
-        url = (version == 2 ? pathV2 : path) + string.Join("%2F", segments) + postfix;
+        url = (version == 2 ? PathV2 : Path) + string.Join("%2F", segments) + Postfix;
         return true;
     }
 

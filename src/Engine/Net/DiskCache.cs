@@ -32,7 +32,7 @@ public sealed class DiskCache
     }
 
     /// <summary>Full path of the root folder, ending with a separator.</summary>
-    public string root => _root;
+    public string Root => _root;
 
     /// <summary>Key and reason of an entry that was found damaged and deleted.</summary>
     public event Action<string, string>? Damaged;
@@ -101,8 +101,8 @@ public sealed class DiskCache
             SHA256.HashData(data, header[12..]);
             // Two downloads of one bundle may finish together: each writes its own temporary file.
             using var write = AtomicFile.Begin(path, uniqueTemp: true);
-            write.stream.Write(header);
-            write.stream.Write(data);
+            write.Stream.Write(header);
+            write.Stream.Write(data);
             write.Commit();
             error = null;
             return true;

@@ -17,25 +17,25 @@ public sealed class DownloadHandle
 
     internal DownloadHandle(string url, string? cacheKey, bool hasProgress)
     {
-        this.url = url;
-        this.cacheKey = cacheKey;
-        this.hasProgress = hasProgress;
+        this.Url = url;
+        this.CacheKey = cacheKey;
+        this.HasProgress = hasProgress;
     }
 
-    public string url { get; }
+    public string Url { get; }
 
     /// <summary>Disk cache entry that receives the bytes on success, if any.</summary>
-    public string? cacheKey { get; }
+    public string? CacheKey { get; }
 
-    public DownloadStatus status { get; private set; }
+    public DownloadStatus Status { get; private set; }
 
     /// <summary>0 to 1; stays 0 while the length is unknown, 1 on success.</summary>
-    public float progress { get; private set; }
+    public float Progress { get; private set; }
 
     /// <summary>False for an answer from the disk cache, which reports no progress.</summary>
-    public bool hasProgress { get; }
+    public bool HasProgress { get; }
 
-    public bool fromCache { get; private set; }
+    public bool FromCache { get; private set; }
 
     /// <summary>At most once per frame while bytes arrive, and once more with 1 on success.</summary>
     public event Action<float>? ProgressChanged;
@@ -43,17 +43,15 @@ public sealed class DownloadHandle
     /// <summary>Raised once, on the main thread, when the handle reaches its outcome.</summary>
     public event Action<DownloadHandle>? Completed;
 
-    public DownloadResult? outcome => _result;
+    public byte[]? Result => _result?.Data;
 
-    public byte[]? result => _result?.data;
+    public DownloadFailure Failure => _result?.Failure ?? DownloadFailure.None;
 
-    public DownloadFailure failure => _result?.failure ?? DownloadFailure.None;
+    public string? Error => _result is { Succeeded: false } r ? r.Error : null;
 
-    public string? error => _result is { succeeded: false } r ? r.error : null;
+    public int StatusCode => _result?.StatusCode ?? 0;
 
-    public int statusCode => _result?.statusCode ?? 0;
-
-    public bool isDone => status is DownloadStatus.Succeeded or DownloadStatus.Failed;
+    public bool IsDone => Status is DownloadStatus.Succeeded or DownloadStatus.Failed;
 
     internal CancellationToken Token => _cancel.Token;
 
@@ -64,7 +62,7 @@ public sealed class DownloadHandle
     /// </summary>
     public void Cancel()
     {
-        if (isDone) return;
+        if (IsDone) return;
         _cancel.Cancel();
         _onGiveUp?.Invoke(this);
         Finish(DownloadResult.Fail(DownloadFailure.Cancelled, "cancelled by the caller"), fromCache: false);
@@ -73,7 +71,7 @@ public sealed class DownloadHandle
     internal void Start(Action<DownloadHandle> onGiveUp)
     {
         _onGiveUp = onGiveUp;
-        status = DownloadStatus.InProcess;
+        Status = DownloadStatus.InProcess;
     }
 
     /// <summary>From the transfer's thread: keeps the newest value and posts one report per frame.</summary>
@@ -84,7 +82,7 @@ public sealed class DownloadHandle
         dispatcher.Post(() =>
         {
             Volatile.Write(ref _progressPosted, 0);
-            if (isDone) return;
+            if (IsDone) return;
             SetProgress(Volatile.Read(ref _pendingProgress));
         });
     }
@@ -92,20 +90,20 @@ public sealed class DownloadHandle
     /// <returns>False when the handle was already done (given up), so the outcome is dropped.</returns>
     internal bool Finish(DownloadResult result, bool fromCache)
     {
-        if (isDone) return false;
+        if (IsDone) return false;
         _result = result;
-        this.fromCache = fromCache;
+        this.FromCache = fromCache;
         _onGiveUp = null;
-        if (result.succeeded && hasProgress) SetProgress(1f);
-        status = result.succeeded ? DownloadStatus.Succeeded : DownloadStatus.Failed;
+        if (result.Succeeded && HasProgress) SetProgress(1f);
+        Status = result.Succeeded ? DownloadStatus.Succeeded : DownloadStatus.Failed;
         Raise(Completed, this);
         return true;
     }
 
     private void SetProgress(float value)
     {
-        if (value <= progress) return;
-        progress = value;
+        if (value <= Progress) return;
+        Progress = value;
         Raise(ProgressChanged, value);
     }
 

@@ -25,10 +25,10 @@ public enum DownloadFailure
     Truncated,
 }
 
-/// <summary>The outcome of one GET. <see cref="data"/> is set only on success.</summary>
-public sealed record DownloadResult(DownloadFailure failure, int statusCode, byte[]? data, string error)
+/// <summary>The outcome of one GET. <see cref="Data"/> is set only on success.</summary>
+public sealed record DownloadResult(DownloadFailure Failure, int StatusCode, byte[]? Data, string Error)
 {
-    public bool succeeded => failure == DownloadFailure.None;
+    public bool Succeeded => Failure == DownloadFailure.None;
 
     public static DownloadResult Success(int statusCode, byte[] data) => new(DownloadFailure.None, statusCode, data, "");
 

@@ -8,19 +8,19 @@ public sealed class HttpDownloaderOptions
     public const long DefaultMaxBytes = 64L * 1024 * 1024;
 
     /// <summary>From the start of a request until its last byte.</summary>
-    public TimeSpan timeout { get; init; } = DefaultTimeout;
+    public TimeSpan Timeout { get; init; } = DefaultTimeout;
 
     /// <summary>Bodies larger than this are refused, announced or not.</summary>
-    public long maxBytes { get; init; } = DefaultMaxBytes;
+    public long MaxBytes { get; init; } = DefaultMaxBytes;
 
     /// <summary>Receives the bytes of successful downloads that name a cache key.</summary>
-    public DiskCache? cache { get; init; }
+    public DiskCache? Cache { get; init; }
 
     /// <summary>Engine log; lines carry the "[Download]" tag.</summary>
-    public Action<string>? log { get; init; }
+    public Action<string>? Log { get; init; }
 
     /// <summary>Own transport (tests); by default every downloader shares one process-wide client.</summary>
-    public HttpMessageHandler? handler { get; init; }
+    public HttpMessageHandler? Handler { get; init; }
 }
 
 /// <summary>
@@ -43,7 +43,7 @@ public sealed class HttpDownloader : IDisposable
     {
         _dispatcher = dispatcher ?? throw new ArgumentNullException(nameof(dispatcher));
         _options = options ?? new HttpDownloaderOptions();
-        if (_options.handler is { } handler)
+        if (_options.Handler is { } handler)
         {
             _client = CreateClient(handler);
             _ownsClient = true;
@@ -54,9 +54,9 @@ public sealed class HttpDownloader : IDisposable
         }
     }
 
-    public DiskCache? cache => _options.cache;
+    public DiskCache? Cache => _options.Cache;
 
-    public int inFlightCount => _inFlight.Count;
+    public int InFlightCount => _inFlight.Count;
 
     /// <summary>The handle a new request for the URL would join, if one is running.</summary>
     public DownloadHandle? GetInFlight(string url) => _inFlight.GetValueOrDefault(url);
@@ -67,7 +67,7 @@ public sealed class HttpDownloader : IDisposable
     /// </summary>
     public DownloadHandle Request(string url, string? cacheKey = null, TimeSpan? timeout = null)
     {
-        var cache = _options.cache;
+        var cache = _options.Cache;
         if (cacheKey is not null && cache is not null && cache.TryRead(cacheKey, out var cached))
         {
             var hit = new DownloadHandle(url, cacheKey, hasProgress: false);
@@ -77,7 +77,7 @@ public sealed class HttpDownloader : IDisposable
 
         if (_inFlight.TryGetValue(url, out var running))
         {
-            if (!running.isDone) return running;
+            if (!running.IsDone) return running;
             _inFlight.Remove(url);
         }
 
@@ -85,7 +85,7 @@ public sealed class HttpDownloader : IDisposable
         handle.Start(ForgetIfCurrent);
         _inFlight[url] = handle;
         Log($"start {ForLog(url)}");
-        var limit = timeout ?? _options.timeout;
+        var limit = timeout ?? _options.Timeout;
         _ = Task.Run(async () =>
         {
             var result = await FetchAsync(url, limit, p => handle.ReportProgress(p, _dispatcher), handle.Token);
@@ -104,7 +104,7 @@ public sealed class HttpDownloader : IDisposable
         using var timeoutCts = new CancellationTokenSource(timeout);
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(timeoutCts.Token, cancellationToken);
         var token = linked.Token;
-        var cap = Math.Min(_options.maxBytes, Array.MaxLength);
+        var cap = Math.Min(_options.MaxBytes, Array.MaxLength);
         long? length = null;
         long received = 0;
         var status = 0;
@@ -184,27 +184,27 @@ public sealed class HttpDownloader : IDisposable
     private void Complete(DownloadHandle handle, DownloadResult result)
     {
         ForgetIfCurrent(handle);
-        if (handle.isDone)
+        if (handle.IsDone)
         {
-            Log($"late answer dropped for {ForLog(handle.url)}");
+            Log($"late answer dropped for {ForLog(handle.Url)}");
             return;
         }
-        if (result.succeeded && handle.cacheKey is { } key && _options.cache is { } cache
-            && !cache.TryWrite(key, result.data!, out var error))
+        if (result.Succeeded && handle.CacheKey is { } key && _options.Cache is { } cache
+            && !cache.TryWrite(key, result.Data!, out var error))
         {
             // The bytes are still good in memory; only the next run misses the cache.
             Log($"cache write of {key} failed: {error}");
         }
-        if (!result.succeeded)
-            Log($"failed {ForLog(handle.url)}: {result.failure} {result.error}");
+        if (!result.Succeeded)
+            Log($"failed {ForLog(handle.Url)}: {result.Failure} {result.Error}");
         handle.Finish(result, fromCache: false);
     }
 
     // A newer request's entry under the same URL stays where it is.
     private void ForgetIfCurrent(DownloadHandle handle)
     {
-        if (_inFlight.TryGetValue(handle.url, out var current) && ReferenceEquals(current, handle))
-            _inFlight.Remove(handle.url);
+        if (_inFlight.TryGetValue(handle.Url, out var current) && ReferenceEquals(current, handle))
+            _inFlight.Remove(handle.Url);
     }
 
     private static DownloadResult Truncated(long received, long expected, int status) =>
@@ -219,5 +219,5 @@ public sealed class HttpDownloader : IDisposable
 
     private static string ForLog(string url) => WebUrl.ForLog(url);
 
-    private void Log(string line) => _options.log?.Invoke("[Download] " + line);
+    private void Log(string line) => _options.Log?.Invoke("[Download] " + line);
 }

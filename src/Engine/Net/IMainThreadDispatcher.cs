@@ -14,7 +14,7 @@ public sealed class FrameQueueDispatcher : IMainThreadDispatcher
 {
     private readonly ConcurrentQueue<Action> _queue = new();
 
-    public int pending => _queue.Count;
+    public int Pending => _queue.Count;
 
     public void Post(Action action)
     {

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace PicturePuzzle.Engine;
 
 /// <summary>A number of particles emitted at a time into a cycle.</summary>
-public readonly record struct ParticleBurst(float time, int count);
+public readonly record struct ParticleBurst(float Time, int Count);
 
 /// <summary>
 /// Sprites emitted from a circle around the object's pivot, flying at a start speed under gravity
@@ -15,11 +15,11 @@ public sealed class ParticleSystem : Graphic
 {
     internal struct Particle
     {
-        public Vector2 position;
-        public Vector2 velocity;
-        public float age;
-        public float lifetime;
-        public float size;
+        public Vector2 Position;
+        public Vector2 Velocity;
+        public float Age;
+        public float Lifetime;
+        public float Size;
     }
 
     private Particle[] _particles = new Particle[16];
@@ -33,49 +33,49 @@ public sealed class ParticleSystem : Graphic
 
     public ParticleSystem()
     {
-        raycastTarget = false;
+        RaycastTarget = false;
     }
 
-    public Sprite? sprite { get; set; }
+    public Sprite? Sprite { get; set; }
     /// <summary>Particles per second while emitting.</summary>
-    public float emissionRate { get; set; } = 10;
+    public float EmissionRate { get; set; } = 10;
     /// <summary>Seconds a particle lives.</summary>
-    public float lifetime { get; set; } = 1;
+    public float Lifetime { get; set; } = 1;
     /// <summary>Units per second, outwards from the centre.</summary>
-    public float startSpeed { get; set; } = 50;
+    public float StartSpeed { get; set; } = 50;
     /// <summary>Side of a particle's square, in local units.</summary>
-    public float startSize { get; set; } = 10;
+    public float StartSize { get; set; } = 10;
     /// <summary>Downward acceleration in units per second squared; negative values lift.</summary>
-    public float gravity { get; set; }
+    public float Gravity { get; set; }
     /// <summary>Particles start anywhere inside this circle.</summary>
-    public float shapeRadius { get; set; }
-    public bool looping { get; set; } = true;
+    public float ShapeRadius { get; set; }
+    public bool Looping { get; set; } = true;
     /// <summary>Length of one emission cycle in seconds; bursts are timed inside it.</summary>
-    public float duration { get; set; } = 5;
-    public bool playOnAwake { get; set; } = true;
+    public float Duration { get; set; } = 5;
+    public bool PlayOnAwake { get; set; } = true;
     /// <summary>Particles fade from the colour's alpha to nothing over their life.</summary>
-    public bool fadeOut { get; set; } = true;
+    public bool FadeOut { get; set; } = true;
 
-    public int maxParticles
+    public int MaxParticles
     {
         get => _maxParticles;
         set => _maxParticles = Math.Max(0, value);
     }
 
-    public IList<ParticleBurst> bursts => _bursts;
+    public IList<ParticleBurst> Bursts => _bursts;
 
     /// <summary>Makes the emission repeatable (tests, previews).</summary>
-    public int randomSeed { set => _random = new Random(value); }
+    public int RandomSeed { set => _random = new Random(value); }
 
-    public int particleCount { get; private set; }
-    public bool isEmitting { get; private set; }
+    public int ParticleCount { get; private set; }
+    public bool IsEmitting { get; private set; }
     /// <summary>Emitting, or particles still alive.</summary>
-    public bool isPlaying => isEmitting || particleCount > 0;
+    public bool IsPlaying => IsEmitting || ParticleCount > 0;
 
     /// <summary>Starts a new cycle from its beginning; particles already out keep flying.</summary>
     public void Play()
     {
-        isEmitting = true;
+        IsEmitting = true;
         _cycleTime = 0;
         _emitDebt = 0;
         EmitBursts(-1, 0);
@@ -84,16 +84,16 @@ public sealed class ParticleSystem : Graphic
     /// <summary>Stops emitting; with <paramref name="clear"/> the particles out vanish too.</summary>
     public void Stop(bool clear = false)
     {
-        isEmitting = false;
+        IsEmitting = false;
         if (clear) Clear();
     }
 
-    public void Clear() => particleCount = 0;
+    public void Clear() => ParticleCount = 0;
 
     /// <summary>Emits a number of particles at once (a burst), whether or not the system is playing.</summary>
     public void Emit(int count)
     {
-        for (var i = 0; i < count && particleCount < _maxParticles; i++) Spawn();
+        for (var i = 0; i < count && ParticleCount < _maxParticles; i++) Spawn();
     }
 
     /// <summary>Advances the simulation by dt seconds (the frame clock calls it).</summary>
@@ -101,20 +101,20 @@ public sealed class ParticleSystem : Graphic
     {
         if (dt <= 0) return;
         Age(dt);
-        if (!isEmitting) return;
-        var cycle = duration > 0 ? duration : float.PositiveInfinity;
+        if (!IsEmitting) return;
+        var cycle = Duration > 0 ? Duration : float.PositiveInfinity;
         var before = _cycleTime;
         _cycleTime += dt;
-        var rate = emissionRate > 0 && float.IsFinite(emissionRate) ? emissionRate : 0;
+        var rate = EmissionRate > 0 && float.IsFinite(EmissionRate) ? EmissionRate : 0;
         _emitDebt += rate * Math.Min(dt, cycle - before);
         var n = (int)_emitDebt;
         _emitDebt -= n;
         Emit(n);
         EmitBursts(before, Math.Min(_cycleTime, cycle));
         if (_cycleTime < cycle) return;
-        if (!looping)
+        if (!Looping)
         {
-            isEmitting = false;
+            IsEmitting = false;
             return;
         }
         // Whole cycles passed in one long frame start over only once.
@@ -122,31 +122,31 @@ public sealed class ParticleSystem : Graphic
         EmitBursts(-1, _cycleTime);
     }
 
-    internal ReadOnlySpan<Particle> particles => _particles.AsSpan(0, particleCount);
+    internal ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, ParticleCount);
 
     /// <summary>Colour of a particle at its age: the system's colour, faded over the life when asked.</summary>
     internal Color ColorOf(in Particle p)
     {
-        var c = color;
-        if (!fadeOut || p.lifetime <= 0) return c;
-        return c.WithAlpha(c.a * Math.Clamp(1 - p.age / p.lifetime, 0, 1));
+        var c = Color;
+        if (!FadeOut || p.Lifetime <= 0) return c;
+        return c.WithAlpha(c.A * Math.Clamp(1 - p.Age / p.Lifetime, 0, 1));
     }
 
     private void Age(float dt)
     {
-        var g = float.IsFinite(gravity) ? gravity : 0;
+        var g = float.IsFinite(Gravity) ? Gravity : 0;
         var i = 0;
-        while (i < particleCount)
+        while (i < ParticleCount)
         {
             ref var p = ref _particles[i];
-            p.age += dt;
-            if (p.age >= p.lifetime)
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
             {
-                _particles[i] = _particles[--particleCount];
+                _particles[i] = _particles[--ParticleCount];
                 continue;
             }
-            p.velocity.Y -= g * dt;
-            p.position += p.velocity * dt;
+            p.Velocity.Y -= g * dt;
+            p.Position += p.Velocity * dt;
             i++;
         }
     }
@@ -157,22 +157,22 @@ public sealed class ParticleSystem : Graphic
         for (var i = 0; i < _bursts.Count; i++)
         {
             var b = _bursts[i];
-            if (b.time > from && b.time <= to) Emit(Math.Max(0, b.count));
+            if (b.Time > from && b.Time <= to) Emit(Math.Max(0, b.Count));
         }
     }
 
     private void Spawn()
     {
-        if (particleCount == _particles.Length) Array.Resize(ref _particles, Math.Min(_particles.Length * 2, Math.Max(16, _maxParticles)));
+        if (ParticleCount == _particles.Length) Array.Resize(ref _particles, Math.Min(_particles.Length * 2, Math.Max(16, _maxParticles)));
         var angle = (float)(_random.NextDouble() * Math.PI * 2);
         var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-        var radius = shapeRadius > 0 ? shapeRadius * MathF.Sqrt((float)_random.NextDouble()) : 0;
-        _particles[particleCount++] = new Particle
+        var radius = ShapeRadius > 0 ? ShapeRadius * MathF.Sqrt((float)_random.NextDouble()) : 0;
+        _particles[ParticleCount++] = new Particle
         {
-            position = dir * radius,
-            velocity = dir * startSpeed,
-            lifetime = lifetime,
-            size = Math.Max(0, startSize),
+            Position = dir * radius,
+            Velocity = dir * StartSpeed,
+            Lifetime = Lifetime,
+            Size = Math.Max(0, StartSize),
         };
     }
 
@@ -180,8 +180,8 @@ public sealed class ParticleSystem : Graphic
     {
         _tick ??= Tick;
         _ticks?.Cancel();
-        _ticks = gameObject.scene!.loop.timers.EveryUpdate(_tick, this);
-        if (playOnAwake) Play();
+        _ticks = GameObject.Scene!.Loop.Timers.EveryUpdate(_tick, this);
+        if (PlayOnAwake) Play();
     }
 
     internal override void OnDestroyInternal()
@@ -192,7 +192,7 @@ public sealed class ParticleSystem : Graphic
 
     private void Tick(float dt)
     {
-        if (gameObject is { activeInHierarchy: true }) Simulate(dt);
+        if (GameObject is { ActiveInHierarchy: true }) Simulate(dt);
     }
 
     // A copy starts with no particles, its own random sequence and no tick subscription.
@@ -202,8 +202,8 @@ public sealed class ParticleSystem : Graphic
         _random = new Random();
         _ticks = null;
         _tick = null;
-        particleCount = 0;
-        isEmitting = false;
+        ParticleCount = 0;
+        IsEmitting = false;
     }
 
     internal override void Draw(CanvasRenderer renderer, float groupAlpha) => renderer.DrawParticles(this, groupAlpha);

@@ -14,37 +14,36 @@ public sealed class AppFacts
     public AppFacts(string? persistentDataPath = null, string appVersion = "1.0.0", bool isDevelopmentBuild = false,
         CultureInfo? culture = null)
     {
-        this.persistentDataPath = Path.GetFullPath(persistentDataPath ?? DefaultPersistentPath());
-        this.appVersion = appVersion;
-        this.isDevelopmentBuild = isDevelopmentBuild;
-        this.culture = culture ?? CultureInfo.CurrentCulture;
-        persistent = new PersistentFolder(this.persistentDataPath);
+        this.PersistentDataPath = Path.GetFullPath(persistentDataPath ?? DefaultPersistentPath());
+        this.AppVersion = appVersion;
+        this.IsDevelopmentBuild = isDevelopmentBuild;
+        this.Culture = culture ?? CultureInfo.CurrentCulture;
+        Persistent = new PersistentFolder(this.PersistentDataPath);
     }
 
     public static string DefaultPersistentPath() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "PicturePuzzle");
 
-    public string persistentDataPath { get; }
-    public PersistentFolder persistent { get; }
-    public string appVersion { get; }
-    public bool isDevelopmentBuild { get; }
-    public CultureInfo culture { get; }
+    public string PersistentDataPath { get; }
+    public PersistentFolder Persistent { get; }
+    public string AppVersion { get; }
+    public bool IsDevelopmentBuild { get; }
+    public CultureInfo Culture { get; }
     /// <summary>Set by the loop from its renderer.</summary>
-    public int maxTextureSize { get; internal set; } = 4096;
-    public long allocatedMemory => GC.GetTotalMemory(false);
+    public int MaxTextureSize { get; internal set; } = 4096;
 
     /// <summary>A random id made on first use and kept in the persistent folder.</summary>
-    public string deviceId
+    public string DeviceId
     {
         get
         {
             if (_deviceId != null) return _deviceId;
-            var read = persistent.ReadText(DeviceIdFile);
-            var stored = read.ok ? read.text!.Trim() : "";
+            var read = Persistent.ReadText(DeviceIdFile);
+            var stored = read.Ok ? read.Text!.Trim() : "";
             if (stored.Length >= 16 && stored.All(char.IsAsciiHexDigit))
                 return _deviceId = stored;
             _deviceId = Guid.NewGuid().ToString("N");
-            if (read.ok && persistent.GetFilePath(DeviceIdFile) is { } damaged)
+            if (read.Ok && Persistent.GetFilePath(DeviceIdFile) is { } damaged)
             {
                 // Keep a damaged id file for inspection rather than overwrite it.
                 if (AtomicFile.TryMoveAside(damaged) == null)
@@ -53,10 +52,10 @@ public sealed class AppFacts
                     return _deviceId;
                 }
             }
-            if (read.status == FileStatus.Failed)
+            if (read.Status == FileStatus.Failed)
                 Log.Warning("AppFacts", "device id unreadable; this run uses a fresh one");
             else
-                persistent.WriteText(DeviceIdFile, _deviceId);
+                Persistent.WriteText(DeviceIdFile, _deviceId);
             return _deviceId;
         }
     }

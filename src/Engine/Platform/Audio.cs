@@ -12,10 +12,8 @@ public sealed class Audio
         _device = device;
         _resources = resources;
     }
-
-    public bool isAvailable => _device.isAvailable;
     /// <summary>Scales every play.</summary>
-    public float masterVolume { get; set; } = 1;
+    public float MasterVolume { get; set; } = 1;
 
     /// <summary>The clip at "Sounds/" + name (cached by resources); null when none.</summary>
     public AudioClip? LoadClip(string name) => _resources.Load<AudioClip>("Sounds/" + name);
@@ -23,7 +21,7 @@ public sealed class Audio
     public void PlayOneShot(AudioClip? clip, float volume = 1)
     {
         if (clip == null) return;
-        if (!_device.isAvailable || clip.sound == null)
+        if (!_device.IsAvailable || clip.Sound == null)
         {
             if (!_reportedMissingDevice)
             {
@@ -32,6 +30,6 @@ public sealed class Audio
             }
             return;
         }
-        _device.Play(clip.sound, Math.Clamp(volume * masterVolume, 0, 1));
+        _device.Play(clip.Sound, Math.Clamp(volume * MasterVolume, 0, 1));
     }
 }

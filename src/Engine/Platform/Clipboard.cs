@@ -11,19 +11,19 @@ public sealed class Clipboard
         _window = window;
     }
 
-    public string? text
+    public string? Text
     {
         get
         {
             if (_window == null) return _memory;
-            try { return _window.clipboardText; }
+            try { return _window.ClipboardText; }
             catch (Exception e) { Log.Warning("Clipboard", e.Message); return _memory; }
         }
         set
         {
             _memory = value;
             if (_window == null) return;
-            try { _window.clipboardText = value; }
+            try { _window.ClipboardText = value; }
             catch (Exception e) { Log.Warning("Clipboard", e.Message); }
         }
     }

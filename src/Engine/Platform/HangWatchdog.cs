@@ -12,12 +12,12 @@ public static class MainThreadTrail
     private static string? _screen;
     private static string? _command;
 
-    public static string? system { get => Volatile.Read(ref _system); set => Volatile.Write(ref _system, value); }
-    public static string? screen { get => Volatile.Read(ref _screen); set => Volatile.Write(ref _screen, value); }
-    public static string? command { get => Volatile.Read(ref _command); set => Volatile.Write(ref _command, value); }
+    public static string? System { get => Volatile.Read(ref _system); set => Volatile.Write(ref _system, value); }
+    public static string? Screen { get => Volatile.Read(ref _screen); set => Volatile.Write(ref _screen, value); }
+    public static string? Command { get => Volatile.Read(ref _command); set => Volatile.Write(ref _command, value); }
 
     public static string Describe() =>
-        string.Format(CultureInfo.InvariantCulture, "system: {0}\nscreen: {1}\ncommand: {2}", system ?? "-", screen ?? "-", command ?? "-");
+        string.Format(CultureInfo.InvariantCulture, "system: {0}\nscreen: {1}\ncommand: {2}", System ?? "-", Screen ?? "-", Command ?? "-");
 }
 
 /// <summary>

@@ -14,9 +14,9 @@ public enum LogLevel
 /// </summary>
 public static class Log
 {
-    public static bool enabled { get; set; } = true;
-    public static LogLevel minimumLevel { get; set; } = LogLevel.Debug;
-    public static Action<LogLevel, string> sink { get; set; } = WriteToConsole;
+    public static bool Enabled { get; set; } = true;
+    public static LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
+    public static Action<LogLevel, string> Sink { get; set; } = WriteToConsole;
 
     public static void Debug(string message) => Write(LogLevel.Debug, message);
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -30,14 +30,14 @@ public static class Log
 
     public static void Write(LogLevel level, string tag, string message)
     {
-        if (!enabled || level < minimumLevel) return;
-        sink(level, "[" + tag + "] " + message);
+        if (!Enabled || level < MinimumLevel) return;
+        Sink(level, "[" + tag + "] " + message);
     }
 
     public static void Write(LogLevel level, string message)
     {
-        if (!enabled || level < minimumLevel) return;
-        sink(level, message);
+        if (!Enabled || level < MinimumLevel) return;
+        Sink(level, message);
     }
 
     private static void WriteToConsole(LogLevel level, string line)

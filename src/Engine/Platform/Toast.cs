@@ -8,44 +8,44 @@ public sealed class Toast
     public const float Duration = 2f;
     private readonly Vector2[] _quad = new Vector2[4];
 
-    public string? message { get; private set; }
-    public float remaining { get; private set; }
-    public bool isShowing => message != null;
+    public string? Message { get; private set; }
+    public float Remaining { get; private set; }
+    public bool IsShowing => Message != null;
 
     /// <summary>The font the message is drawn in; the backend's built-in one while unset.</summary>
-    public IFont? font { get; set; }
+    public IFont? Font { get; set; }
 
     public void Show(string text)
     {
-        message = text;
-        remaining = Duration;
+        Message = text;
+        Remaining = Duration;
         Log.Info("Toast", text);
     }
 
     internal void Step(float dt)
     {
-        if (message == null) return;
-        remaining -= dt;
-        if (remaining <= 0) message = null;
+        if (Message == null) return;
+        Remaining -= dt;
+        if (Remaining <= 0) Message = null;
     }
 
     internal void Draw(IRenderer renderer, Camera camera)
     {
-        if (message == null) return;
-        var k = camera.pixelsPerCanvasUnit;
+        if (Message == null) return;
+        var k = camera.PixelsPerCanvasUnit;
         var size = 40 * k;
-        var font = this.font ?? renderer.defaultFont;
-        var textSize = renderer.MeasureText(font, message, size, 1);
+        var font = this.Font ?? renderer.DefaultFont;
+        var textSize = renderer.MeasureText(font, Message, size, 1);
         var pad = new Vector2(40, 24) * k;
-        var v = camera.viewport;
-        var centre = new Vector2(v.center.X, v.y + v.height - 260 * k);
+        var v = camera.Viewport;
+        var centre = new Vector2(v.Center.X, v.Y + v.Height - 260 * k);
         var half = textSize / 2 + pad;
-        var fade = MathF.Min(1, remaining / 0.3f);
+        var fade = MathF.Min(1, Remaining / 0.3f);
         _quad[0] = centre - half;
         _quad[1] = new Vector2(centre.X + half.X, centre.Y - half.Y);
         _quad[2] = centre + half;
         _quad[3] = new Vector2(centre.X - half.X, centre.Y + half.Y);
         renderer.DrawRectangle(_quad, new Color(0.15f, 0.15f, 0.15f, 0.85f * fade));
-        renderer.DrawText(font, message, centre - textSize / 2, size, 1, Color.White.WithAlpha(fade));
+        renderer.DrawText(font, Message, centre - textSize / 2, size, 1, Color.White.WithAlpha(fade));
     }
 }

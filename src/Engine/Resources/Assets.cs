@@ -8,20 +8,20 @@ public sealed class Sprite
 {
     public Sprite(ITexture texture, Rect? pixels = null, Vector2? pivot = null, string name = "")
     {
-        this.texture = texture;
-        rect = pixels ?? new Rect(0, 0, texture.width, texture.height);
-        this.pivot = pivot ?? new Vector2(0.5f, 0.5f);
-        this.name = name;
+        this.Texture = texture;
+        Rect = pixels ?? new Rect(0, 0, texture.Width, texture.Height);
+        this.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        this.Name = name;
     }
 
-    public ITexture texture { get; }
-    public Rect rect { get; }
-    public Vector2 pivot { get; }
-    public string name { get; }
-    public Vector2 size => rect.size;
-    public float aspect => rect.height <= 0 ? 1 : rect.width / rect.height;
+    public ITexture Texture { get; }
+    public Rect Rect { get; }
+    public Vector2 Pivot { get; }
+    public string Name { get; }
+    public Vector2 Size => Rect.Size;
+    public float Aspect => Rect.Height <= 0 ? 1 : Rect.Width / Rect.Height;
 
-    public override string ToString() => "Sprite(" + name + ")";
+    public override string ToString() => "Sprite(" + Name + ")";
 }
 
 /// <summary>A text or binary resource.</summary>
@@ -29,28 +29,28 @@ public sealed class TextAsset
 {
     public TextAsset(string name, byte[] bytes)
     {
-        this.name = name;
-        this.bytes = bytes;
+        this.Name = name;
+        this.Bytes = bytes;
     }
 
     public TextAsset(string name, string text) : this(name, Encoding.UTF8.GetBytes(text))
     {
     }
 
-    public string name { get; }
-    public byte[] bytes { get; }
-    public string text => Encoding.UTF8.GetString(bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsSpan(3) : bytes);
+    public string Name { get; }
+    public byte[] Bytes { get; }
+    public string Text => Encoding.UTF8.GetString(Bytes.AsSpan().StartsWith("\uFEFF"u8) ? Bytes.AsSpan(3) : Bytes);
 }
 
-/// <summary>A sound loaded by name; <see cref="sound"/> is null when there is no audio device.</summary>
+/// <summary>A sound loaded by name; <see cref="Sound"/> is null when there is no audio device.</summary>
 public sealed class AudioClip
 {
     public AudioClip(string name, ISound? sound)
     {
-        this.name = name;
-        this.sound = sound;
+        this.Name = name;
+        this.Sound = sound;
     }
 
-    public string name { get; }
-    public ISound? sound { get; }
+    public string Name { get; }
+    public ISound? Sound { get; }
 }

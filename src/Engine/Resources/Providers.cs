@@ -24,7 +24,7 @@ public sealed class CodeResources : IResourceProvider
     public bool Contains(string path) => _builders.ContainsKey(path);
 
     /// <summary>Every registered path, in no particular order.</summary>
-    public IEnumerable<string> paths => _builders.Keys;
+    public IEnumerable<string> Paths => _builders.Keys;
 
     public object? Load(string path, Type type, ResourceContext context)
     {
@@ -56,10 +56,10 @@ public sealed class FileResources : IResourceProvider
     }
 
     /// <summary>The font size fonts are rasterised at.</summary>
-    public int fontBaseSize { get; set; } = 64;
+    public int FontBaseSize { get; set; } = 64;
 
     /// <summary>Characters beyond ASCII that fonts must carry (the texts the game shows).</summary>
-    public HashSet<int> extraCodepoints { get; } = new();
+    public HashSet<int> ExtraCodepoints { get; } = new();
 
     public object? Load(string path, Type type, ResourceContext context)
     {
@@ -67,7 +67,7 @@ public sealed class FileResources : IResourceProvider
         {
             var file = Find(path, _imageExt);
             if (file == null) return null;
-            var texture = context.renderer.LoadTexture(File.ReadAllBytes(file), context.halfResolutionTextures);
+            var texture = context.Renderer.LoadTexture(File.ReadAllBytes(file), context.HalfResolutionTextures);
             if (texture == null)
             {
                 Log.Warning("Resources", "Not a decodable image: " + path);
@@ -84,15 +84,15 @@ public sealed class FileResources : IResourceProvider
         {
             var file = Find(path, _soundExt);
             if (file == null) return null;
-            return new AudioClip(Path.GetFileNameWithoutExtension(file), context.audio.isAvailable ? context.audio.LoadSound(file) : null);
+            return new AudioClip(Path.GetFileNameWithoutExtension(file), context.Audio.IsAvailable ? context.Audio.LoadSound(file) : null);
         }
         if (type == typeof(IFont))
         {
             var file = Find(path, _fontExt);
             if (file == null) return null;
-            var codepoints = new HashSet<int>(extraCodepoints);
+            var codepoints = new HashSet<int>(ExtraCodepoints);
             for (var c = 32; c < 127; c++) codepoints.Add(c);
-            return context.renderer.LoadFont(file, fontBaseSize, codepoints);
+            return context.Renderer.LoadFont(file, FontBaseSize, codepoints);
         }
         return null;
     }

@@ -5,14 +5,14 @@ public sealed class ResourceContext
 {
     internal ResourceContext(IRenderer renderer, IAudioDevice audio)
     {
-        this.renderer = renderer;
-        this.audio = audio;
+        this.Renderer = renderer;
+        this.Audio = audio;
     }
 
-    public IRenderer renderer { get; }
-    public IAudioDevice audio { get; }
+    public IRenderer Renderer { get; }
+    public IAudioDevice Audio { get; }
     /// <summary>Textures load at half width and height (small devices).</summary>
-    public bool halfResolutionTextures { get; internal set; }
+    public bool HalfResolutionTextures { get; internal set; }
 }
 
 /// <summary>Serves resources by path ("Screens/MenuScreen", "Sounds/click"); null when it has none.</summary>
@@ -24,19 +24,19 @@ public interface IResourceProvider
 /// <summary>A load in flight; it completes in a later frame than the one that asked.</summary>
 public sealed class ResourceRequest<T> where T : class
 {
-    internal ResourceRequest(string path) => this.path = path;
+    internal ResourceRequest(string path) => this.Path = path;
 
-    public string path { get; }
-    public bool isDone { get; internal set; }
+    public string Path { get; }
+    public bool IsDone { get; internal set; }
     /// <summary>The loaded asset; null when nothing is at the path.</summary>
-    public T? asset { get; internal set; }
-    public event Action<ResourceRequest<T>>? completed;
+    public T? Asset { get; internal set; }
+    public event Action<ResourceRequest<T>>? Completed;
 
     internal void Complete(T? value)
     {
-        asset = value;
-        isDone = true;
-        completed?.Invoke(this);
+        Asset = value;
+        IsDone = true;
+        Completed?.Invoke(this);
     }
 }
 
@@ -55,23 +55,23 @@ public sealed class Resources
 
     private sealed class Entry(object asset, IDisposable? backing)
     {
-        public readonly WeakReference<object> asset = new(asset);
-        public readonly IDisposable? backing = backing;
+        public readonly WeakReference<object> Asset = new(asset);
+        public readonly IDisposable? Backing = backing;
     }
 
     internal Resources(ResourceContext context, Func<int> frame, Action<Exception> report)
     {
-        this.context = context;
+        this.Context = context;
         _frame = frame;
         _report = report;
     }
 
-    public ResourceContext context { get; }
+    public ResourceContext Context { get; }
 
-    public bool halfResolutionTextures
+    public bool HalfResolutionTextures
     {
-        get => context.halfResolutionTextures;
-        set => context.halfResolutionTextures = value;
+        get => Context.HalfResolutionTextures;
+        set => Context.HalfResolutionTextures = value;
     }
 
     public void AddProvider(IResourceProvider provider) => _providers.Add(provider);
@@ -80,13 +80,13 @@ public sealed class Resources
     public T? Load<T>(string path) where T : class
     {
         var key = (path, typeof(T));
-        if (_cache.TryGetValue(key, out var entry) && entry.asset.TryGetTarget(out var cached)) return (T)cached;
+        if (_cache.TryGetValue(key, out var entry) && entry.Asset.TryGetTarget(out var cached)) return (T)cached;
         foreach (var provider in _providers)
         {
             object? found;
             try
             {
-                found = provider.Load(path, typeof(T), context);
+                found = provider.Load(path, typeof(T), Context);
             }
             catch (Exception e)
             {
@@ -95,7 +95,7 @@ public sealed class Resources
                 continue;
             }
             if (found is not T asset) continue;
-            _cache[key] = new Entry(asset, (asset as Sprite)?.texture ?? (IDisposable?)(asset as AudioClip)?.sound);
+            _cache[key] = new Entry(asset, (asset as Sprite)?.Texture ?? (IDisposable?)(asset as AudioClip)?.Sound);
             return asset;
         }
         return null;
@@ -105,7 +105,7 @@ public sealed class Resources
     public ResourceRequest<T> LoadAsync<T>(string path, Action<T?>? done = null) where T : class
     {
         var request = new ResourceRequest<T>(path);
-        if (done != null) request.completed += r => done(r.asset);
+        if (done != null) request.Completed += r => done(r.Asset);
         _pending.Add(new Pending<T>(this, request, _frame()));
         return request;
     }
@@ -117,7 +117,7 @@ public sealed class Resources
         foreach (var (key, entry) in _cache)
         {
             if (key.Item1 != path) continue;
-            entry.backing?.Dispose();
+            entry.Backing?.Dispose();
             (keys ??= new()).Add(key);
         }
         if (keys != null) foreach (var k in keys) _cache.Remove(k);
@@ -131,8 +131,8 @@ public sealed class Resources
         var dead = new List<(string, Type)>();
         foreach (var (key, entry) in _cache)
         {
-            if (entry.asset.TryGetTarget(out _)) continue;
-            entry.backing?.Dispose();
+            if (entry.Asset.TryGetTarget(out _)) continue;
+            entry.Backing?.Dispose();
             dead.Add(key);
         }
         foreach (var k in dead) _cache.Remove(k);
@@ -147,7 +147,7 @@ public sealed class Resources
         var kept = 0;
         for (var i = 0; i < _pending.Count; i++)
         {
-            if (_pending[i].frame < frame) _due.Add(_pending[i]);
+            if (_pending[i].Frame < frame) _due.Add(_pending[i]);
             else _pending[kept++] = _pending[i];
         }
         if (_due.Count == 0) return;
@@ -162,13 +162,13 @@ public sealed class Resources
 
     private interface IPending
     {
-        int frame { get; }
+        int Frame { get; }
         void Complete();
     }
 
     private sealed class Pending<T>(Resources owner, ResourceRequest<T> request, int frame) : IPending where T : class
     {
-        public int frame { get; } = frame;
-        public void Complete() => request.Complete(owner.Load<T>(request.path));
+        public int Frame { get; } = frame;
+        public void Complete() => request.Complete(owner.Load<T>(request.Path));
     }
 }

@@ -29,7 +29,7 @@ public static class AtomicFile
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
         using var write = Begin(path);
-        write.stream.Write(bytes);
+        write.Stream.Write(bytes);
         write.Commit();
     }
 
@@ -71,7 +71,7 @@ public static class AtomicFile
     }
 }
 
-/// <summary>One atomic write in progress: its bytes go to <see cref="stream"/>, a temporary file.</summary>
+/// <summary>One atomic write in progress: its bytes go to <see cref="Stream"/>, a temporary file.</summary>
 public sealed class AtomicWrite : IDisposable
 {
     private readonly string _path;
@@ -82,16 +82,16 @@ public sealed class AtomicWrite : IDisposable
     {
         _path = path;
         _temp = temp;
-        stream = new FileStream(temp, createNew ? FileMode.CreateNew : FileMode.Create, FileAccess.Write, FileShare.None);
+        Stream = new FileStream(temp, createNew ? FileMode.CreateNew : FileMode.Create, FileAccess.Write, FileShare.None);
     }
 
-    public FileStream stream { get; }
+    public FileStream Stream { get; }
 
     /// <summary>Flushes the temporary file to disk and renames it over the target.</summary>
     public void Commit()
     {
-        stream.Flush(flushToDisk: true);
-        stream.Dispose();
+        Stream.Flush(flushToDisk: true);
+        Stream.Dispose();
         AtomicFile.beforeRename?.Invoke(_path);
         File.Move(_temp, _path, overwrite: true);
         _committed = true;
@@ -100,7 +100,7 @@ public sealed class AtomicWrite : IDisposable
     /// <summary>Without a commit the temporary file goes; the target keeps what it had.</summary>
     public void Dispose()
     {
-        stream.Dispose();
+        Stream.Dispose();
         if (_committed) return;
         try { File.Delete(_temp); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }

@@ -9,7 +9,7 @@ namespace PicturePuzzle.Engine;
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property, AllowMultiple = true)]
 public sealed class FormerNameAttribute(string name) : Attribute
 {
-    public string name { get; } = name;
+    public string Name { get; } = name;
 }
 
 /// <summary>
@@ -26,8 +26,6 @@ public static class JsonObjectSerializer
 
     /// <summary>Reads an object; throws <see cref="JsonException"/> on damaged text.</summary>
     public static T? FromJson<T>(string json) => JsonSerializer.Deserialize<T>(json, _compact);
-
-    public static object? FromJson(string json, Type type) => JsonSerializer.Deserialize(json, type, _compact);
 
     private static JsonSerializerOptions Create(bool pretty)
     {
@@ -51,7 +49,7 @@ public static class JsonObjectSerializer
             if (property.AttributeProvider is not MemberInfo member || property.Set == null) continue;
             foreach (var former in member.GetCustomAttributes<FormerNameAttribute>())
             {
-                var alias = info.CreateJsonPropertyInfo(property.PropertyType, former.name);
+                var alias = info.CreateJsonPropertyInfo(property.PropertyType, former.Name);
                 alias.Set = property.Set;
                 alias.Get = null;
                 extra.Add(alias);

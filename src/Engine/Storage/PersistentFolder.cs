@@ -8,9 +8,9 @@ public enum FileStatus
 }
 
 /// <summary>The outcome of a whole-file read or write; failures carry a reason instead of throwing.</summary>
-public readonly record struct FileResult(FileStatus status, string? text = null, string? error = null)
+public readonly record struct FileResult(FileStatus Status, string? Text = null, string? Error = null)
 {
-    public bool ok => status == FileStatus.Ok;
+    public bool Ok => Status == FileStatus.Ok;
 }
 
 /// <summary>
@@ -21,13 +21,13 @@ public sealed class PersistentFolder
 {
     public PersistentFolder(string root)
     {
-        this.root = Path.GetFullPath(root);
+        this.Root = Path.GetFullPath(root);
     }
 
-    public string root { get; }
+    public string Root { get; }
 
     /// <summary>The full path of a file name; null when the name is not a plain file name.</summary>
-    public string? GetFilePath(string fileName) => StoragePath.FileIn(root, fileName);
+    public string? GetFilePath(string fileName) => StoragePath.FileIn(Root, fileName);
 
     public FileResult WriteText(string fileName, string text)
     {
@@ -35,7 +35,7 @@ public sealed class PersistentFolder
         if (path == null) return Fail(fileName, "write", "not a plain file name");
         try
         {
-            Directory.CreateDirectory(root);
+            Directory.CreateDirectory(Root);
             AtomicFile.WriteAllText(path, text);
             return new FileResult(FileStatus.Ok);
         }
@@ -67,22 +67,6 @@ public sealed class PersistentFolder
     }
 
     public bool Exists(string fileName) => GetFilePath(fileName) is { } p && File.Exists(p);
-
-    public bool Delete(string fileName)
-    {
-        var path = GetFilePath(fileName);
-        if (path == null) return false;
-        try
-        {
-            File.Delete(path);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Fail(fileName, "delete", e.Message);
-            return false;
-        }
-    }
 
     private static FileResult Fail(string fileName, string operation, string reason)
     {

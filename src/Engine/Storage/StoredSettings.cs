@@ -4,7 +4,7 @@ using System.Text.Json.Nodes;
 namespace PicturePuzzle.Engine;
 
 /// <summary>A problem with a stored file, reported to whoever listens (the game sends analytics).</summary>
-public readonly record struct StorageFailure(string file, string operation, string reason);
+public readonly record struct StorageFailure(string File, string Operation, string Reason);
 
 /// <summary>
 /// The small key/value store for settings toggles: integers and strings under short keys, kept
@@ -22,17 +22,17 @@ public sealed class StoredSettings
     public StoredSettings(string path, Action<StorageFailure>? onFailure = null)
     {
         _path = path;
-        if (onFailure != null) failed += onFailure;
+        if (onFailure != null) Failed += onFailure;
         Read();
     }
 
     public const string FileName = "settings.json";
 
-    public event Action<StorageFailure>? failed;
+    public event Action<StorageFailure>? Failed;
 
-    public string path => _path;
+    public string Path => _path;
     /// <summary>Set when the file was damaged at opening; the store then started empty.</summary>
-    public string? movedAsideTo { get; private set; }
+    public string? MovedAsideTo { get; private set; }
 
     public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
 
@@ -77,8 +77,8 @@ public sealed class StoredSettings
         if (_unreadable && File.Exists(_path))
         {
             // The old file could not be read; keep it rather than replace it.
-            movedAsideTo = AtomicFile.TryMoveAside(_path);
-            if (movedAsideTo == null)
+            MovedAsideTo = AtomicFile.TryMoveAside(_path);
+            if (MovedAsideTo == null)
             {
                 Report("save", "the unreadable file is in the way");
                 return false;
@@ -87,7 +87,7 @@ public sealed class StoredSettings
         _unreadable = false;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(_path)!);
             AtomicFile.WriteAllText(_path, root.ToJsonString());
             return true;
         }
@@ -113,8 +113,8 @@ public sealed class StoredSettings
         {
             _ints.Clear();
             _strings.Clear();
-            movedAsideTo = AtomicFile.TryMoveAside(_path);
-            Report("read", "damaged (" + e.Message + "), moved to " + (movedAsideTo ?? "nowhere"));
+            MovedAsideTo = AtomicFile.TryMoveAside(_path);
+            Report("read", "damaged (" + e.Message + "), moved to " + (MovedAsideTo ?? "nowhere"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -126,6 +126,6 @@ public sealed class StoredSettings
     private void Report(string operation, string reason)
     {
         Log.Error("StoredSettings", operation + " " + _path + ": " + reason);
-        failed?.Invoke(new StorageFailure(Path.GetFileName(_path), operation, reason));
+        Failed?.Invoke(new StorageFailure(System.IO.Path.GetFileName(_path), operation, reason));
     }
 }

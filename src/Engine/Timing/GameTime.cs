@@ -5,25 +5,25 @@ namespace PicturePuzzle.Engine;
 /// <summary>A monotonic source of seconds. Tests use <see cref="ManualClock"/>.</summary>
 public interface IClock
 {
-    double seconds { get; }
+    double Seconds { get; }
 }
 
 public sealed class SystemClock : IClock
 {
     private readonly Stopwatch _watch = Stopwatch.StartNew();
-    public double seconds => _watch.Elapsed.TotalSeconds;
+    public double Seconds => _watch.Elapsed.TotalSeconds;
 }
 
 public sealed class ManualClock : IClock
 {
-    public double seconds { get; private set; }
-    public void Advance(double delta) => seconds += delta;
+    public double Seconds { get; private set; }
+    public void Advance(double delta) => Seconds += delta;
 }
 
 /// <summary>The frame's time facts, scaled and unscaled.</summary>
 public sealed class GameTime
 {
-    public const float fixedDeltaTime = 0.02f;
+    public const float FixedDeltaTime = 0.02f;
 
     private readonly IClock _clock;
     private double _last;
@@ -31,30 +31,29 @@ public sealed class GameTime
     public GameTime(IClock clock)
     {
         _clock = clock;
-        _last = clock.seconds;
+        _last = clock.Seconds;
     }
 
-    public float timeScale { get; set; } = 1f;
-    public float deltaTime { get; private set; }
-    public float unscaledDeltaTime { get; private set; }
+    public float TimeScale { get; set; } = 1f;
+    public float DeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
     /// <summary>Scaled seconds since start (double so long runs stay exact).</summary>
-    public double time { get; private set; }
-    public double unscaledTime { get; private set; }
-    public int frameCount { get; private set; }
-    public double realtimeSinceStartup => _clock.seconds;
+    public double Time { get; private set; }
+    public double UnscaledTime { get; private set; }
+    public int FrameCount { get; private set; }
 
     internal void BeginFrame()
     {
-        var now = _clock.seconds;
+        var now = _clock.Seconds;
         var raw = Math.Max(0, now - _last);
         _last = now;
-        unscaledDeltaTime = (float)raw;
-        deltaTime = (float)(raw * timeScale);
-        unscaledTime += raw;
-        time += raw * timeScale;
-        frameCount++;
+        UnscaledDeltaTime = (float)raw;
+        DeltaTime = (float)(raw * TimeScale);
+        UnscaledTime += raw;
+        Time += raw * TimeScale;
+        FrameCount++;
     }
 
     /// <summary>Forget the time spent away (in the background) so the next frame does not jump.</summary>
-    internal void Resync() => _last = _clock.seconds;
+    internal void Resync() => _last = _clock.Seconds;
 }

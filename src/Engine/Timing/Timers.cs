@@ -3,17 +3,17 @@ namespace PicturePuzzle.Engine;
 /// <summary>A pending one-shot timer or a stream subscription; disposing cancels it.</summary>
 public sealed class Subscription : IDisposable
 {
-    internal Action? action;
-    internal Action<float>? tick;
-    internal double remaining;
-    internal bool unscaled;
-    internal object? owner;
-    public bool isCancelled { get; private set; }
+    internal Action? Action;
+    internal Action<float>? Tick;
+    internal double Remaining;
+    internal bool Unscaled;
+    internal object? Owner;
+    public bool IsCancelled { get; private set; }
 
-    public void Dispose() => isCancelled = true;
-    public void Cancel() => isCancelled = true;
+    public void Dispose() => IsCancelled = true;
+    public void Cancel() => IsCancelled = true;
 
-    internal bool ownerDead => owner is IDestroyable { isDestroyed: true };
+    internal bool OwnerDead => Owner is IDestroyable { IsDestroyed: true };
 }
 
 /// <summary>
@@ -36,7 +36,7 @@ public sealed class Timers
     /// <summary>Calls back once after the given seconds (scaled time unless unscaled).</summary>
     public Subscription After(float seconds, Action action, object? owner = null, bool unscaled = false)
     {
-        var s = new Subscription { action = action, remaining = seconds, owner = owner, unscaled = unscaled };
+        var s = new Subscription { Action = action, Remaining = seconds, Owner = owner, Unscaled = unscaled };
         _timers.Add(s);
         return s;
     }
@@ -44,7 +44,7 @@ public sealed class Timers
     /// <summary>Calls back every frame with the frame's scaled delta.</summary>
     public Subscription EveryUpdate(Action<float> tick, object? owner = null)
     {
-        var s = new Subscription { tick = tick, owner = owner };
+        var s = new Subscription { Tick = tick, Owner = owner };
         _everyFrame.Add(s);
         return s;
     }
@@ -52,7 +52,7 @@ public sealed class Timers
     /// <summary>Calls back on every fixed tick (50 per second) with the fixed delta.</summary>
     public Subscription EveryFixedUpdate(Action<float> tick, object? owner = null)
     {
-        var s = new Subscription { tick = tick, owner = owner };
+        var s = new Subscription { Tick = tick, Owner = owner };
         _everyFixed.Add(s);
         return s;
     }
@@ -72,24 +72,24 @@ public sealed class Timers
         for (var i = 0; i < count; i++)
         {
             var s = _timers[i];
-            if (s.isCancelled) continue;
-            if (s.ownerDead) { s.Cancel(); continue; }
-            s.remaining -= s.unscaled ? unscaledDt : dt;
-            if (s.remaining > 1e-9) continue;
+            if (s.IsCancelled) continue;
+            if (s.OwnerDead) { s.Cancel(); continue; }
+            s.Remaining -= s.Unscaled ? unscaledDt : dt;
+            if (s.Remaining > 1e-9) continue;
             s.Cancel();
-            try { s.action!(); }
+            try { s.Action!(); }
             catch (Exception e) { _report(e); }
         }
-        _timers.RemoveAll(static s => s.isCancelled);
+        _timers.RemoveAll(static s => s.IsCancelled);
         for (var i = 0; i < _observers.Count; i++)
         {
             try { _observers[i].Poll(); }
             catch (Exception e) { _report(e); }
         }
-        _observers.RemoveAll(static o => o.isDone);
+        _observers.RemoveAll(static o => o.IsDone);
     }
 
-    internal void StepFixed() => Run(_everyFixed, GameTime.fixedDeltaTime);
+    internal void StepFixed() => Run(_everyFixed, GameTime.FixedDeltaTime);
 
     private void Run(List<Subscription> list, float dt)
     {
@@ -98,16 +98,16 @@ public sealed class Timers
         for (var i = 0; i < count; i++)
         {
             var s = list[i];
-            if (s.isCancelled || s.ownerDead) { s.Cancel(); dead = true; continue; }
-            try { s.tick!(dt); }
+            if (s.IsCancelled || s.OwnerDead) { s.Cancel(); dead = true; continue; }
+            try { s.Tick!(dt); }
             catch (Exception e) { _report(e); }
         }
-        if (dead) list.RemoveAll(static s => s.isCancelled);
+        if (dead) list.RemoveAll(static s => s.IsCancelled);
     }
 
     private interface IObserver : IDisposable
     {
-        bool isDone { get; }
+        bool IsDone { get; }
         void Poll();
     }
 
@@ -116,12 +116,12 @@ public sealed class Timers
         private T _last = getter();
         private bool _disposed;
 
-        public bool isDone => _disposed || owner is IDestroyable { isDestroyed: true };
+        public bool IsDone => _disposed || owner is IDestroyable { IsDestroyed: true };
         public void Dispose() => _disposed = true;
 
         public void Poll()
         {
-            if (isDone) return;
+            if (IsDone) return;
             var v = getter();
             if (EqualityComparer<T>.Default.Equals(v, _last)) return;
             _last = v;

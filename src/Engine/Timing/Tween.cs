@@ -8,63 +8,63 @@ namespace PicturePuzzle.Engine;
 /// </summary>
 public abstract partial class Tween
 {
-    internal TweenManager? manager;
-    internal Sequence? sequence;
-    internal bool killed;
-    internal bool started;
+    internal TweenManager? Manager;
+    internal Sequence? ParentSequence;
+    internal bool Killed;
+    internal bool Started;
     private float _elapsed;
     private bool _finishedInSequence;
 
-    public object? id { get; internal set; }
+    public object? Id { get; internal set; }
     /// <summary>What the tween changes; when it is destroyed the tween ends quietly.</summary>
-    public object? target { get; internal set; }
-    public virtual float duration { get; protected set; }
-    public float delay { get; internal set; }
-    public Ease ease { get; internal set; } = Easing.Default;
+    public object? Target { get; internal set; }
+    public virtual float Duration { get; protected set; }
+    public float StartDelay { get; internal set; }
+    public Ease Ease { get; internal set; } = Easing.Default;
     /// <summary>Number of plays; -1 loops for ever.</summary>
-    public int loops { get; internal set; } = 1;
-    public LoopType loopType { get; internal set; }
-    public bool isUnscaled { get; internal set; }
-    public bool isPaused { get; internal set; }
-    public bool isComplete { get; private set; }
-    public bool isActive => !killed && !isComplete;
+    public int Loops { get; internal set; } = 1;
+    public LoopType LoopType { get; internal set; }
+    public bool IsUnscaled { get; internal set; }
+    public bool IsPaused { get; internal set; }
+    public bool IsComplete { get; private set; }
+    public bool IsActive => !Killed && !IsComplete;
 
-    internal Action? onComplete;
-    internal Action? onStart;
-    internal Action? onUpdate;
+    internal Action? CompleteCallback;
+    internal Action? StartCallback;
+    internal Action? UpdateCallback;
 
     /// <summary>Length of all loops, excluding the delay; infinite loops give +inf.</summary>
-    public float totalDuration => loops < 0 ? float.PositiveInfinity : duration * loops;
+    public float TotalDuration => Loops < 0 ? float.PositiveInfinity : Duration * Loops;
 
     /// <summary>Stops the tween where it is; with <paramref name="complete"/> it jumps to its end and completes first.</summary>
     public void Kill(bool complete = false)
     {
-        if (!isActive) return;
-        if (complete && loops >= 0)
+        if (!IsActive) return;
+        if (complete && Loops >= 0)
         {
-            Goto(totalDuration);
+            Goto(TotalDuration);
             Finish();
         }
-        killed = true;
+        Killed = true;
     }
 
-    public void Pause() => isPaused = true;
-    public void Play() => isPaused = false;
+    public void Pause() => IsPaused = true;
+    public void Play() => IsPaused = false;
 
-    internal bool isTargetDead => target is IDestroyable { isDestroyed: true };
+    internal bool IsTargetDead => Target is IDestroyable { IsDestroyed: true };
 
     /// <summary>Advances by dt; true when the tween ended (completed or ended quietly).</summary>
     internal bool Advance(float dt)
     {
-        if (killed || isComplete) return true;
-        if (isTargetDead) { killed = true; return true; }
-        if (isPaused) return false;
+        if (Killed || IsComplete) return true;
+        if (IsTargetDead) { Killed = true; return true; }
+        if (IsPaused) return false;
         _elapsed += dt;
-        var t = _elapsed - delay;
+        var t = _elapsed - StartDelay;
         if (t < 0) return false;
         Goto(t);
-        if (killed) return true;
-        if (t >= totalDuration)
+        if (Killed) return true;
+        if (t >= TotalDuration)
         {
             Finish();
             return true;
@@ -74,58 +74,58 @@ public abstract partial class Tween
 
     internal void Finish()
     {
-        if (isComplete) return;
-        isComplete = true;
-        onComplete?.Invoke();
+        if (IsComplete) return;
+        IsComplete = true;
+        CompleteCallback?.Invoke();
     }
 
     /// <summary>Renders the tween at a time after its delay (clamped to its length).</summary>
     internal void Goto(float t)
     {
-        if (!started)
+        if (!Started)
         {
-            started = true;
+            Started = true;
             OnFirstStart();
-            onStart?.Invoke();
+            StartCallback?.Invoke();
         }
-        var total = totalDuration;
+        var total = TotalDuration;
         if (t > total) t = total;
-        if (duration <= 0)
+        if (Duration <= 0)
         {
             Render(1, true, 0);
-            onUpdate?.Invoke();
+            UpdateCallback?.Invoke();
             return;
         }
-        var loop = (int)MathF.Floor(t / duration);
-        var local = t - loop * duration;
-        if (loops >= 0 && loop >= loops)
+        var loop = (int)MathF.Floor(t / Duration);
+        var local = t - loop * Duration;
+        if (Loops >= 0 && loop >= Loops)
         {
-            loop = loops - 1;
-            local = duration;
+            loop = Loops - 1;
+            local = Duration;
         }
-        var backwards = loopType == LoopType.Yoyo && (loop & 1) == 1;
-        if (backwards) local = duration - local;
-        Render(local / duration, !backwards, loop);
-        onUpdate?.Invoke();
+        var backwards = LoopType == LoopType.Yoyo && (loop & 1) == 1;
+        if (backwards) local = Duration - local;
+        Render(local / Duration, !backwards, loop);
+        UpdateCallback?.Invoke();
     }
 
     // Driven by a sequence: local time of this child, forward.
     internal void GotoInSequence(float t)
     {
-        if (killed || _finishedInSequence && t >= totalDuration) return;
-        if (isTargetDead) { killed = true; return; }
+        if (Killed || _finishedInSequence && t >= TotalDuration) return;
+        if (IsTargetDead) { Killed = true; return; }
         Goto(t);
-        if (t >= totalDuration && !_finishedInSequence)
+        if (t >= TotalDuration && !_finishedInSequence)
         {
             _finishedInSequence = true;
-            onComplete?.Invoke();
+            CompleteCallback?.Invoke();
         }
     }
 
     internal virtual void RewindInSequence(float t)
     {
         _finishedInSequence = false;
-        if (started && !killed && !isTargetDead) Goto(Math.Max(0, t));
+        if (Started && !Killed && !IsTargetDead) Goto(Math.Max(0, t));
     }
 
     protected virtual void OnFirstStart() { }
@@ -133,7 +133,7 @@ public abstract partial class Tween
     /// <summary>Applies progress 0..1 of one loop.</summary>
     protected abstract void Render(float progress, bool forward, int loop);
 
-    protected float Eased(float progress) => Easing.Evaluate(ease, progress);
+    protected float Eased(float progress) => Easing.Evaluate(Ease, progress);
 }
 
 /// <summary>A tween of a value read and written through a getter and a setter.</summary>
@@ -153,27 +153,27 @@ public sealed class ValueTween<T> : Tween
         _to = to;
         _lerp = lerp;
         _snap = snap;
-        this.duration = Math.Max(0, duration);
+        this.Duration = Math.Max(0, duration);
     }
 
-    public bool snapping { get; internal set; }
-    internal bool hasFrom;
+    public bool Snapping { get; internal set; }
+    internal bool HasFrom;
 
     internal void SetFrom(T from)
     {
         _from = from;
-        hasFrom = true;
+        HasFrom = true;
     }
 
     protected override void OnFirstStart()
     {
-        if (!hasFrom) _from = _getter();
+        if (!HasFrom) _from = _getter();
     }
 
     protected override void Render(float progress, bool forward, int loop)
     {
         var v = _lerp(_from, _to, Eased(progress));
-        _setter(snapping ? _snap(v) : v);
+        _setter(Snapping ? _snap(v) : v);
     }
 }
 
@@ -186,16 +186,16 @@ public sealed class Sequence : Tween
 
     private struct Item
     {
-        public float at;
-        public Tween? tween;
-        public Action? callback;
-        public bool fired;
+        public float At;
+        public Tween? Tween;
+        public Action? Callback;
+        public bool Fired;
     }
 
-    public override float duration { get; protected set; }
+    public override float Duration { get; protected set; }
 
     /// <summary>Adds a tween at the end of the timeline.</summary>
-    public Sequence Append(Tween tween) => Insert(duration, tween);
+    public Sequence Append(Tween tween) => Insert(Duration, tween);
 
     /// <summary>Adds a tween starting with the previously appended or inserted one.</summary>
     public Sequence Join(Tween tween)
@@ -208,47 +208,34 @@ public sealed class Sequence : Tween
     public Sequence Insert(float at, Tween tween)
     {
         Adopt(tween);
-        _items.Add(new Item { at = at, tween = tween });
+        _items.Add(new Item { At = at, Tween = tween });
         _lastStart = at;
-        duration = Math.Max(duration, at + tween.delay + tween.totalDuration);
+        Duration = Math.Max(Duration, at + tween.StartDelay + tween.TotalDuration);
         return this;
     }
 
     public Sequence AppendInterval(float seconds)
     {
-        duration += Math.Max(0, seconds);
+        Duration += Math.Max(0, seconds);
         return this;
     }
 
-    public Sequence PrependInterval(float seconds)
-    {
-        for (var i = 0; i < _items.Count; i++)
-        {
-            var it = _items[i];
-            it.at += seconds;
-            _items[i] = it;
-        }
-        duration += seconds;
-        _lastStart += seconds;
-        return this;
-    }
-
-    public Sequence AppendCallback(Action callback) => InsertCallback(duration, callback);
+    public Sequence AppendCallback(Action callback) => InsertCallback(Duration, callback);
 
     public Sequence InsertCallback(float at, Action callback)
     {
-        _items.Add(new Item { at = at, callback = callback });
-        duration = Math.Max(duration, at);
+        _items.Add(new Item { At = at, Callback = callback });
+        Duration = Math.Max(Duration, at);
         return this;
     }
 
     private void Adopt(Tween tween)
     {
-        if (tween.sequence != null) throw new InvalidOperationException("A tween belongs to one sequence.");
-        if (float.IsInfinity(tween.totalDuration)) throw new InvalidOperationException("An endless tween cannot be nested.");
-        tween.sequence = this;
-        tween.manager?.Detach(tween);
-        tween.manager = null;
+        if (tween.ParentSequence != null) throw new InvalidOperationException("A tween belongs to one sequence.");
+        if (float.IsInfinity(tween.TotalDuration)) throw new InvalidOperationException("An endless tween cannot be nested.");
+        tween.ParentSequence = this;
+        tween.Manager?.Detach(tween);
+        tween.Manager = null;
     }
 
     // A restarted parent takes nested sequences back to their start too, not only their own time.
@@ -259,41 +246,41 @@ public sealed class Sequence : Tween
         for (var i = _items.Count - 1; i >= 0; i--)
         {
             var it = _items[i];
-            it.fired = false;
+            it.Fired = false;
             _items[i] = it;
-            it.tween?.RewindInSequence(t - it.at - it.tween.delay);
+            it.Tween?.RewindInSequence(t - it.At - it.Tween.StartDelay);
         }
     }
 
     protected override void Render(float progress, bool forward, int loop)
     {
-        var t = progress * duration;
+        var t = progress * Duration;
         if (loop != _lastLoop)
         {
             var advanced = loop > _lastLoop;
             _lastLoop = loop;
-            if (loopType == LoopType.Restart)
+            if (LoopType == LoopType.Restart)
             {
                 // A frame that crosses into the next loop first plays the rest of the loop it left,
                 // so steps and callbacks at the very end of a loop are not lost.
                 if (advanced && forward)
                 {
-                    PlayTo(duration);
-                    if (killed) return;
+                    PlayTo(Duration);
+                    if (Killed) return;
                 }
                 for (var i = _items.Count - 1; i >= 0; i--)
                 {
                     var it = _items[i];
-                    it.fired = false;
+                    it.Fired = false;
                     _items[i] = it;
-                    it.tween?.RewindInSequence(0);
+                    it.Tween?.RewindInSequence(0);
                 }
             }
         }
         if (!forward)
         {
             for (var i = _items.Count - 1; i >= 0; i--)
-                _items[i].tween?.RewindInSequence(t - _items[i].at - _items[i].tween!.delay);
+                _items[i].Tween?.RewindInSequence(t - _items[i].At - _items[i].Tween!.StartDelay);
             return;
         }
         PlayTo(t);
@@ -304,20 +291,20 @@ public sealed class Sequence : Tween
         for (var i = 0; i < _items.Count; i++)
         {
             var it = _items[i];
-            if (it.at > t) continue;
-            if (it.callback != null)
+            if (it.At > t) continue;
+            if (it.Callback != null)
             {
-                if (it.fired) continue;
-                it.fired = true;
+                if (it.Fired) continue;
+                it.Fired = true;
                 _items[i] = it;
-                it.callback();
+                it.Callback();
             }
             else
             {
-                var local = t - it.at - it.tween!.delay;
-                if (local >= 0 || it.tween.started) it.tween.GotoInSequence(Math.Max(0, local));
+                var local = t - it.At - it.Tween!.StartDelay;
+                if (local >= 0 || it.Tween.Started) it.Tween.GotoInSequence(Math.Max(0, local));
             }
-            if (killed) return;
+            if (Killed) return;
         }
     }
 }

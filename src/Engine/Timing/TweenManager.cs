@@ -13,25 +13,25 @@ public sealed class TweenManager
         _report = report;
     }
 
-    public int activeCount
+    public int ActiveCount
     {
         get
         {
             var n = 0;
             for (var i = 0; i < _active.Count; i++)
-                if (_active[i].isActive && _active[i].manager == this) n++;
+                if (_active[i].IsActive && _active[i].Manager == this) n++;
             return n;
         }
     }
 
     internal T Add<T>(T tween) where T : Tween
     {
-        tween.manager = this;
+        tween.Manager = this;
         _active.Add(tween);
         return tween;
     }
 
-    internal void Detach(Tween tween) => tween.manager = null;
+    internal void Detach(Tween tween) => tween.Manager = null;
 
     internal void Step(float dt, float unscaledDt)
     {
@@ -39,15 +39,15 @@ public sealed class TweenManager
         for (var i = 0; i < count; i++)
         {
             var t = _active[i];
-            if (t.manager != this) continue;
+            if (t.Manager != this) continue;
             try
             {
-                if (t.Advance(t.isUnscaled ? unscaledDt : dt)) t.manager = null;
+                if (t.Advance(t.IsUnscaled ? unscaledDt : dt)) t.Manager = null;
             }
             catch (Exception e)
             {
-                t.killed = true;
-                t.manager = null;
+                t.Killed = true;
+                t.Manager = null;
                 _report(e);
             }
         }
@@ -56,7 +56,7 @@ public sealed class TweenManager
         for (var r = 0; r < _active.Count; r++)
         {
             var t = _active[r];
-            if (t.manager == this) _active[w++] = t;
+            if (t.Manager == this) _active[w++] = t;
         }
         _active.RemoveRange(w, _active.Count - w);
     }
@@ -68,7 +68,7 @@ public sealed class TweenManager
         for (var i = 0; i < _active.Count; i++)
         {
             var t = _active[i];
-            if (t.manager != this || !t.isActive || !Equals(t.id, id)) continue;
+            if (t.Manager != this || !t.IsActive || !Equals(t.Id, id)) continue;
             t.Kill(complete);
             n++;
         }
@@ -81,7 +81,7 @@ public sealed class TweenManager
         for (var i = 0; i < _active.Count; i++)
         {
             var t = _active[i];
-            if (t.manager != this || !t.isActive || !ReferenceEquals(t.target, target)) continue;
+            if (t.Manager != this || !t.IsActive || !ReferenceEquals(t.Target, target)) continue;
             t.Kill(complete);
             n++;
         }
@@ -93,14 +93,14 @@ public sealed class TweenManager
         for (var i = 0; i < _active.Count; i++)
         {
             var t = _active[i];
-            if (t.manager == this && t.isActive && Equals(t.id, id)) return true;
+            if (t.Manager == this && t.IsActive && Equals(t.Id, id)) return true;
         }
         return false;
     }
 
     public void KillAll()
     {
-        for (var i = 0; i < _active.Count; i++) _active[i].killed = true;
+        for (var i = 0; i < _active.Count; i++) _active[i].Killed = true;
         _active.Clear();
     }
 
@@ -121,9 +121,9 @@ public sealed class TweenManager
     /// <summary>The manager of an object's scene, else of the current loop.</summary>
     internal static TweenManager For(object? context)
     {
-        if (context is Component { gameObject.scene: { } scene }) return scene.loop.tweens;
-        if (context is GameObject { scene: { } s }) return s.loop.tweens;
-        return EngineLoop.current?.tweens ?? throw new InvalidOperationException("No engine loop is running.");
+        if (context is Component { GameObject.Scene: { } scene }) return scene.Loop.Tweens;
+        if (context is GameObject { Scene: { } s }) return s.Loop.Tweens;
+        return EngineLoop.Current?.Tweens ?? throw new InvalidOperationException("No engine loop is running.");
     }
 }
 
@@ -139,24 +139,24 @@ internal static class Lerps
 /// <summary>Chaining settings; each returns the tween itself.</summary>
 public static class TweenSettings
 {
-    public static T SetEase<T>(this T t, Ease ease) where T : Tween { t.ease = ease; return t; }
-    public static T SetId<T>(this T t, object? id) where T : Tween { t.id = id; return t; }
-    public static T SetTarget<T>(this T t, object? target) where T : Tween { t.target = target; return t; }
-    public static T SetDelay<T>(this T t, float seconds) where T : Tween { t.delay = Math.Max(0, seconds); return t; }
+    public static T SetEase<T>(this T t, Ease ease) where T : Tween { t.Ease = ease; return t; }
+    public static T SetId<T>(this T t, object? id) where T : Tween { t.Id = id; return t; }
+    public static T SetTarget<T>(this T t, object? target) where T : Tween { t.Target = target; return t; }
+    public static T SetDelay<T>(this T t, float seconds) where T : Tween { t.StartDelay = Math.Max(0, seconds); return t; }
 
     public static T SetLoops<T>(this T t, int loops, LoopType type = LoopType.Restart) where T : Tween
     {
-        if (t.sequence != null && loops < 0) throw new InvalidOperationException("An endless tween cannot be nested.");
-        t.loops = loops == 0 ? 1 : loops;
-        t.loopType = type;
+        if (t.ParentSequence != null && loops < 0) throw new InvalidOperationException("An endless tween cannot be nested.");
+        t.Loops = loops == 0 ? 1 : loops;
+        t.LoopType = type;
         return t;
     }
 
     /// <summary>Counts unscaled time (ignores the time scale).</summary>
-    public static T SetUnscaled<T>(this T t, bool unscaled = true) where T : Tween { t.isUnscaled = unscaled; return t; }
-    public static T OnComplete<T>(this T t, Action callback) where T : Tween { t.onComplete += callback; return t; }
-    public static T OnStart<T>(this T t, Action callback) where T : Tween { t.onStart += callback; return t; }
-    public static T OnUpdate<T>(this T t, Action callback) where T : Tween { t.onUpdate += callback; return t; }
-    public static ValueTween<TV> SetSnapping<TV>(this ValueTween<TV> t, bool snapping = true) { t.snapping = snapping; return t; }
+    public static T SetUnscaled<T>(this T t, bool unscaled = true) where T : Tween { t.IsUnscaled = unscaled; return t; }
+    public static T OnComplete<T>(this T t, Action callback) where T : Tween { t.CompleteCallback += callback; return t; }
+    public static T OnStart<T>(this T t, Action callback) where T : Tween { t.StartCallback += callback; return t; }
+    public static T OnUpdate<T>(this T t, Action callback) where T : Tween { t.UpdateCallback += callback; return t; }
+    public static ValueTween<TV> SetSnapping<TV>(this ValueTween<TV> t, bool snapping = true) { t.Snapping = snapping; return t; }
     public static ValueTween<TV> From<TV>(this ValueTween<TV> t, TV from) { t.SetFrom(from); return t; }
 }

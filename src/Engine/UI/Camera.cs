@@ -26,36 +26,36 @@ public sealed class Camera
     }
 
     /// <summary>Window pixels per canvas unit.</summary>
-    public float pixelsPerCanvasUnit { get; private set; } = 1;
-    public float pixelsPerWorldUnit => pixelsPerCanvasUnit * Units.CanvasPerWorld;
+    public float PixelsPerCanvasUnit { get; private set; } = 1;
+    public float PixelsPerWorldUnit => PixelsPerCanvasUnit * Units.CanvasPerWorld;
     /// <summary>The window area the canvas covers, in pixels.</summary>
-    public Rect viewport { get; private set; }
-    public Vector2 screenSize { get; private set; }
+    public Rect Viewport { get; private set; }
+    public Vector2 ScreenSize { get; private set; }
 
     internal void Refresh()
     {
-        var s = _renderer.screenSize;
-        if (s == screenSize && viewport.width > 0) return;
-        screenSize = s;
+        var s = _renderer.ScreenSize;
+        if (s == ScreenSize && Viewport.Width > 0) return;
+        ScreenSize = s;
         var fit = MathF.Min(s.X / Units.CanvasWidth, s.Y / Units.CanvasHeight);
         if (!(fit > 0)) fit = 1;
-        pixelsPerCanvasUnit = fit;
+        PixelsPerCanvasUnit = fit;
         var w = Units.CanvasWidth * fit;
         var h = Units.CanvasHeight * fit;
-        viewport = new Rect((s.X - w) / 2, (s.Y - h) / 2, w, h);
+        Viewport = new Rect((s.X - w) / 2, (s.Y - h) / 2, w, h);
     }
 
     public Vector2 WorldToScreen(Vector3 world)
     {
-        var c = viewport.center;
-        var k = pixelsPerWorldUnit;
+        var c = Viewport.Center;
+        var k = PixelsPerWorldUnit;
         return new Vector2(c.X + world.X * k, c.Y - world.Y * k);
     }
 
     public Vector3 ScreenToWorld(Vector2 screen)
     {
-        var c = viewport.center;
-        var k = pixelsPerWorldUnit;
+        var c = Viewport.Center;
+        var k = PixelsPerWorldUnit;
         return new Vector3((screen.X - c.X) / k, (c.Y - screen.Y) / k, 0);
     }
 

@@ -13,20 +13,20 @@ public sealed class CanvasRenderer
 {
     internal struct Item
     {
-        public Graphic graphic;
-        public float alpha;
-        public Rect clip;
-        public bool clipped;
-        public bool hittable;
+        public Graphic Graphic;
+        public float Alpha;
+        public Rect Clip;
+        public bool Clipped;
+        public bool Hittable;
     }
 
     private struct Deferred
     {
-        public Canvas canvas;
-        public float alpha;
-        public bool hittable;
-        public int order;
-        public int sequence;
+        public Canvas Canvas;
+        public float Alpha;
+        public bool Hittable;
+        public int Order;
+        public int Sequence;
     }
 
     private readonly EngineLoop _loop;
@@ -42,19 +42,19 @@ public sealed class CanvasRenderer
     internal CanvasRenderer(EngineLoop loop)
     {
         _loop = loop;
-        _record = new DrawList(loop.renderer);
-        _presented = new DrawList(loop.renderer);
+        _record = new DrawList(loop.Renderer);
+        _presented = new DrawList(loop.Renderer);
     }
 
-    private IRenderer renderer => _loop.renderer;
-    private Camera camera => _loop.camera;
+    private IRenderer Renderer => _loop.Renderer;
+    private Camera Camera => _loop.Camera;
 
     /// <summary>Number of graphics drawn in the last pass.</summary>
-    public int drawnCount { get; private set; }
+    public int DrawnCount { get; private set; }
 
     /// <summary>Frames drawn and presented, and frames skipped because they would have looked the same.</summary>
     public int presentedCount { get; private set; }
-    public int skippedCount { get; private set; }
+    public int SkippedCount { get; private set; }
 
     /// <summary>
     /// Records the frame's draws; draws and presents them only when they differ from the frame last
@@ -66,29 +66,29 @@ public sealed class CanvasRenderer
     {
         Build();
         var r = _record;
-        r.Start(_loop.clearColor);
+        r.Start(_loop.ClearColor);
         var scissor = false;
         Rect current = default;
-        drawnCount = 0;
+        DrawnCount = 0;
         try
         {
             for (var i = 0; i < _items.Count; i++)
             {
                 var it = _items[i];
-                if (it.clipped != scissor || (it.clipped && it.clip != current))
+                if (it.Clipped != scissor || (it.Clipped && it.Clip != current))
                 {
                     if (scissor) r.PopScissor();
-                    if (it.clipped) r.PushScissor(it.clip);
-                    scissor = it.clipped;
-                    current = it.clip;
+                    if (it.Clipped) r.PushScissor(it.Clip);
+                    scissor = it.Clipped;
+                    current = it.Clip;
                 }
-                if (it.alpha <= 0 || it.graphic.color.a <= 0) continue;
-                it.graphic.Draw(this, it.alpha);
-                drawnCount++;
+                if (it.Alpha <= 0 || it.Graphic.Color.A <= 0) continue;
+                it.Graphic.Draw(this, it.Alpha);
+                DrawnCount++;
             }
             if (scissor) r.PopScissor();
             DrawLetterbox();
-            _loop.toast.Draw(r, camera);
+            _loop.Toast.Draw(r, Camera);
         }
         catch
         {
@@ -100,7 +100,7 @@ public sealed class CanvasRenderer
         }
         if (!force && !_invalid && r.SameAs(_presented))
         {
-            skippedCount++;
+            SkippedCount++;
             return false;
         }
         r.Present();
@@ -117,8 +117,8 @@ public sealed class CanvasRenderer
     public void PresentBlank()
     {
         Build();
-        renderer.BeginFrame(_loop.clearColor);
-        renderer.EndFrame();
+        Renderer.BeginFrame(_loop.ClearColor);
+        Renderer.EndFrame();
         _invalid = true;
     }
 
@@ -126,24 +126,24 @@ public sealed class CanvasRenderer
     public Graphic? Raycast(Vector2 screenPoint)
     {
         Build();
-        if (!camera.viewport.Contains(screenPoint)) return null;
+        if (!Camera.Viewport.Contains(screenPoint)) return null;
         for (var i = _items.Count - 1; i >= _modalFloor; i--)
         {
             var it = _items[i];
-            if (!it.hittable || !it.graphic.raycastTarget) continue;
-            if (it.clipped && !it.clip.Contains(screenPoint)) continue;
-            if (Contains(it.graphic, screenPoint)) return it.graphic;
+            if (!it.Hittable || !it.Graphic.RaycastTarget) continue;
+            if (it.Clipped && !it.Clip.Contains(screenPoint)) continue;
+            if (Contains(it.Graphic, screenPoint)) return it.Graphic;
         }
         return null;
     }
 
     internal void Build()
     {
-        camera.Refresh();
+        Camera.Refresh();
         _items.Clear();
         _deferred.Clear();
         _modalFloor = 0;
-        var roots = _loop.scene.roots;
+        var roots = _loop.Scene.Roots;
         // Graphics draw only inside a canvas: a copy made at the root, not yet moved to its place,
         // would otherwise show for a frame at world scale.
         for (var i = 0; i < roots.Count; i++)
@@ -156,7 +156,7 @@ public sealed class CanvasRenderer
             {
                 var x = _deferred[a];
                 var b = a - 1;
-                while (b >= done && (_deferred[b].order > x.order || _deferred[b].order == x.order && _deferred[b].sequence > x.sequence))
+                while (b >= done && (_deferred[b].Order > x.Order || _deferred[b].Order == x.Order && _deferred[b].Sequence > x.Sequence))
                 {
                     _deferred[b + 1] = _deferred[b];
                     b--;
@@ -164,134 +164,134 @@ public sealed class CanvasRenderer
                 _deferred[b + 1] = x;
             }
             var d = _deferred[done++];
-            Walk(d.canvas.gameObject, d.alpha, false, default, d.hittable, false);
+            Walk(d.Canvas.GameObject, d.Alpha, false, default, d.Hittable, false);
         }
     }
 
     private void Walk(GameObject obj, float alpha, bool clipped, Rect clip, bool hittable, bool deferNested)
     {
-        if (!obj.activeSelf || obj.isDestroyed) return;
-        var t = obj.transform;
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        var t = obj.Transform;
         Graphic? graphic = null;
-        var count = obj.componentCount;
+        var count = obj.ComponentCount;
         for (var i = 1; i < count; i++)
         {
             switch (obj.GetComponentAt(i))
             {
-                case Canvas { overrideSorting: true } canvas when deferNested && t.parent != null:
-                    _deferred.Add(new Deferred { canvas = canvas, alpha = alpha, hittable = hittable, order = canvas.sortingOrder, sequence = _deferred.Count });
+                case Canvas { OverrideSorting: true } canvas when deferNested && t.Parent != null:
+                    _deferred.Add(new Deferred { Canvas = canvas, Alpha = alpha, Hittable = hittable, Order = canvas.SortingOrder, Sequence = _deferred.Count });
                     return;
                 case CanvasGroup group:
-                    alpha *= group.alpha;
-                    hittable &= group.blocksRaycasts;
+                    alpha *= group.Alpha;
+                    hittable &= group.BlocksRaycasts;
                     break;
                 case ModalBlocker:
                     _modalFloor = _items.Count;
                     break;
-                case LayoutGroup layout when !layout.isDestroyed:
+                case LayoutGroup layout when !layout.IsDestroyed:
                     layout.Apply();
                     break;
-                case Graphic g when graphic == null && !g.isDestroyed && g.enabled:
+                case Graphic g when graphic == null && !g.IsDestroyed && g.Enabled:
                     graphic = g;
                     break;
             }
         }
         if (graphic != null)
-            _items.Add(new Item { graphic = graphic, alpha = alpha, clip = clip, clipped = clipped, hittable = hittable });
+            _items.Add(new Item { Graphic = graphic, Alpha = alpha, Clip = clip, Clipped = clipped, Hittable = hittable });
         if (obj.GetComponent<RectMask>() != null)
         {
             var own = ScreenBounds(t);
             clip = clipped ? Intersect(clip, own) : own;
             clipped = true;
         }
-        var children = t.children;
-        for (var i = 0; i < children.Count; i++) Walk(children[i].gameObject, alpha, clipped, clip, hittable, true);
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) Walk(children[i].GameObject, alpha, clipped, clip, hittable, true);
     }
 
     internal void DrawImage(Image image, float groupAlpha)
     {
-        var rect = image.drawRect;
-        var fill = image.fillAmount;
+        var rect = image.DrawRect;
+        var fill = image.FillAmount;
         if (fill <= 0) return;
-        if (fill < 1) rect = new Rect(rect.x, rect.y, rect.width * fill, rect.height);
-        var m = image.transform.localToWorldMatrix;
+        if (fill < 1) rect = new Rect(rect.X, rect.Y, rect.Width * fill, rect.Height);
+        var m = image.Transform.LocalToWorldMatrix;
         ProjectQuad(rect, m);
-        var tint = image.color;
-        tint = tint.WithAlpha(tint.a * groupAlpha);
-        var material = image.material;
+        var tint = image.Color;
+        tint = tint.WithAlpha(tint.A * groupAlpha);
+        var material = image.Material;
         var r = _record;
-        if (material?.shader != null)
+        if (material?.Shader != null)
         {
             // Only a shader whose picture moves with time is redrawn as time goes on.
-            if (material.movesWithTime)
-                r.SetFloat(material.shader, Material.TimeProperty, (float)_loop.time.time);
+            if (material.MovesWithTime)
+                r.SetFloat(material.Shader, Material.TimeProperty, (float)_loop.Time.Time);
             material.Record(r);
-            r.BeginShader(material.shader);
+            r.BeginShader(material.Shader);
         }
-        if (image.sprite != null)
+        if (image.Sprite != null)
         {
-            var source = image.sprite.rect;
-            if (fill < 1) source = new Rect(source.x, source.y, source.width * fill, source.height);
-            r.DrawTexture(image.sprite.texture, source, _quad, tint);
+            var source = image.Sprite.Rect;
+            if (fill < 1) source = new Rect(source.X, source.Y, source.Width * fill, source.Height);
+            r.DrawTexture(image.Sprite.Texture, source, _quad, tint);
         }
         else r.DrawRectangle(_quad, tint);
-        if (material?.shader != null) r.EndShader();
+        if (material?.Shader != null) r.EndShader();
     }
 
     internal void DrawParticles(ParticleSystem system, float groupAlpha)
     {
-        var all = system.particles;
+        var all = system.Particles;
         if (all.Length == 0) return;
-        var m = system.transform.localToWorldMatrix;
-        var sprite = system.sprite;
+        var m = system.Transform.LocalToWorldMatrix;
+        var sprite = system.Sprite;
         for (var i = 0; i < all.Length; i++)
         {
             ref readonly var p = ref all[i];
-            var half = p.size / 2;
-            ProjectQuad(new Rect(p.position.X - half, p.position.Y - half, p.size, p.size), m);
+            var half = p.Size / 2;
+            ProjectQuad(new Rect(p.Position.X - half, p.Position.Y - half, p.Size, p.Size), m);
             var tint = system.ColorOf(p);
-            tint = tint.WithAlpha(tint.a * groupAlpha);
-            if (tint.a <= 0) continue;
-            if (sprite != null) _record.DrawTexture(sprite.texture, sprite.rect, _quad, tint);
+            tint = tint.WithAlpha(tint.A * groupAlpha);
+            if (tint.A <= 0) continue;
+            if (sprite != null) _record.DrawTexture(sprite.Texture, sprite.Rect, _quad, tint);
             else _record.DrawRectangle(_quad, tint);
         }
     }
 
     internal void DrawLabel(Label label, float groupAlpha)
     {
-        if (label.text.Length == 0) return;
-        label.Layout(renderer);
-        var t = label.transform;
-        var r = t.rect;
+        if (label.Text.Length == 0) return;
+        label.Layout(Renderer);
+        var t = label.Transform;
+        var r = t.Rect;
         t.GetWorldCorners(_corners);
-        var topLeft = camera.WorldToScreen(_corners[1]);
-        var topRight = camera.WorldToScreen(_corners[2]);
-        var pixelsPerUnit = r.width > 0 ? Vector2.Distance(topLeft, topRight) / r.width : camera.pixelsPerCanvasUnit * t.lossyScale.X * Units.CanvasPerWorld;
-        var font = label.font ?? renderer.defaultFont;
-        var runs = label.runs;
+        var topLeft = Camera.WorldToScreen(_corners[1]);
+        var topRight = Camera.WorldToScreen(_corners[2]);
+        var pixelsPerUnit = r.Width > 0 ? Vector2.Distance(topLeft, topRight) / r.Width : Camera.PixelsPerCanvasUnit * t.LossyScale.X * Units.CanvasPerWorld;
+        var font = label.Font ?? Renderer.DefaultFont;
+        var runs = label.Runs;
         for (var i = 0; i < runs.Count; i++)
         {
             var run = runs[i];
-            var c = run.color ?? label.color;
-            c = c.WithAlpha(c.a * label.color.a * groupAlpha);
-            _record.DrawText(font, run.text, topLeft + run.offset * pixelsPerUnit, label.fontSize * pixelsPerUnit,
-                label.characterSpacing * pixelsPerUnit, c);
+            var c = run.Color ?? label.Color;
+            c = c.WithAlpha(c.A * label.Color.A * groupAlpha);
+            _record.DrawText(font, run.Text, topLeft + run.Offset * pixelsPerUnit, label.FontSize * pixelsPerUnit,
+                label.CharacterSpacing * pixelsPerUnit, c);
         }
     }
 
     private void ProjectQuad(Rect r, Matrix4x4 m)
     {
         // Quad order for the backend: top-left, top-right, bottom-right, bottom-left.
-        _quad[0] = camera.WorldToScreen(Vector3.Transform(new Vector3(r.x, r.y + r.height, 0), m));
-        _quad[1] = camera.WorldToScreen(Vector3.Transform(new Vector3(r.x + r.width, r.y + r.height, 0), m));
-        _quad[2] = camera.WorldToScreen(Vector3.Transform(new Vector3(r.x + r.width, r.y, 0), m));
-        _quad[3] = camera.WorldToScreen(Vector3.Transform(new Vector3(r.x, r.y, 0), m));
+        _quad[0] = Camera.WorldToScreen(Vector3.Transform(new Vector3(r.X, r.Y + r.Height, 0), m));
+        _quad[1] = Camera.WorldToScreen(Vector3.Transform(new Vector3(r.X + r.Width, r.Y + r.Height, 0), m));
+        _quad[2] = Camera.WorldToScreen(Vector3.Transform(new Vector3(r.X + r.Width, r.Y, 0), m));
+        _quad[3] = Camera.WorldToScreen(Vector3.Transform(new Vector3(r.X, r.Y, 0), m));
     }
 
     private bool Contains(Graphic g, Vector2 p)
     {
-        var rect = g is Image image ? image.drawRect : g.transform.rect;
-        ProjectQuad(rect, g.transform.localToWorldMatrix);
+        var rect = g is Image image ? image.DrawRect : g.Transform.Rect;
+        ProjectQuad(rect, g.Transform.LocalToWorldMatrix);
         // Inside a convex quad: the point is on the same side of all four edges.
         var sign = 0;
         for (var i = 0; i < 4; i++)
@@ -314,7 +314,7 @@ public sealed class CanvasRenderer
         var max = new Vector2(float.MinValue);
         for (var i = 0; i < 4; i++)
         {
-            var s = camera.WorldToScreen(_corners[i]);
+            var s = Camera.WorldToScreen(_corners[i]);
             min = Vector2.Min(min, s);
             max = Vector2.Max(max, s);
         }
@@ -323,34 +323,34 @@ public sealed class CanvasRenderer
 
     private static Rect Intersect(Rect a, Rect b)
     {
-        var min = Vector2.Max(a.min, b.min);
-        var max = Vector2.Max(min, Vector2.Min(a.max, b.max));
+        var min = Vector2.Max(a.Min, b.Min);
+        var max = Vector2.Max(min, Vector2.Min(a.Max, b.Max));
         return Rect.FromMinMax(min, max);
     }
 
     private void DrawLetterbox()
     {
-        var v = camera.viewport;
-        var s = camera.screenSize;
+        var v = Camera.Viewport;
+        var s = Camera.ScreenSize;
         var bar = Color.FromBytes(0x2B, 0x2A, 0x28);
-        if (v.x > 0.5f)
+        if (v.X > 0.5f)
         {
-            Fill(new Rect(0, 0, v.x, s.Y), bar);
-            Fill(new Rect(v.x + v.width, 0, s.X - v.x - v.width, s.Y), bar);
+            Fill(new Rect(0, 0, v.X, s.Y), bar);
+            Fill(new Rect(v.X + v.Width, 0, s.X - v.X - v.Width, s.Y), bar);
         }
-        if (v.y > 0.5f)
+        if (v.Y > 0.5f)
         {
-            Fill(new Rect(0, 0, s.X, v.y), bar);
-            Fill(new Rect(0, v.y + v.height, s.X, s.Y - v.y - v.height), bar);
+            Fill(new Rect(0, 0, s.X, v.Y), bar);
+            Fill(new Rect(0, v.Y + v.Height, s.X, s.Y - v.Y - v.Height), bar);
         }
     }
 
     private void Fill(Rect r, Color c)
     {
-        _quad[0] = new Vector2(r.x, r.y);
-        _quad[1] = new Vector2(r.x + r.width, r.y);
-        _quad[2] = new Vector2(r.x + r.width, r.y + r.height);
-        _quad[3] = new Vector2(r.x, r.y + r.height);
+        _quad[0] = new Vector2(r.X, r.Y);
+        _quad[1] = new Vector2(r.X + r.Width, r.Y);
+        _quad[2] = new Vector2(r.X + r.Width, r.Y + r.Height);
+        _quad[3] = new Vector2(r.X, r.Y + r.Height);
         _record.DrawRectangle(_quad, c);
     }
 }

@@ -23,23 +23,23 @@ public sealed class Clip
 
     public Clip(string name)
     {
-        this.name = name;
+        this.Name = name;
     }
 
-    public string name { get; }
-    public float length { get; private set; }
+    public string Name { get; }
+    public float Length { get; private set; }
 
     public sealed class Track
     {
-        internal readonly List<(float time, Vector4 value, Ease ease)> keys = new();
+        internal readonly List<(float time, Vector4 value, Ease ease)> Keys = new();
         internal Track(string path, ClipProperty property)
         {
-            this.path = path;
-            this.property = property;
+            this.Path = path;
+            this.Property = property;
         }
 
-        public string path { get; }
-        public ClipProperty property { get; }
+        public string Path { get; }
+        public ClipProperty Property { get; }
     }
 
     /// <summary>Adds keyframes; each key eases into the next with its own ease.</summary>
@@ -48,10 +48,10 @@ public sealed class Clip
     public Clip Add(string path, ClipProperty property, params (float time, Vector4 value, Ease ease)[] keys)
     {
         var track = new Track(path, property);
-        track.keys.AddRange(keys);
-        track.keys.Sort(static (a, b) => a.time.CompareTo(b.time));
+        track.Keys.AddRange(keys);
+        track.Keys.Sort(static (a, b) => a.time.CompareTo(b.time));
         _tracks.Add(track);
-        foreach (var k in keys) length = MathF.Max(length, k.time);
+        foreach (var k in keys) Length = MathF.Max(Length, k.time);
         return this;
     }
 
@@ -61,17 +61,14 @@ public sealed class Clip
     public Clip Alpha(params (float time, float alpha)[] keys) =>
         Add(ClipProperty.Alpha, Array.ConvertAll(keys, k => (k.time, new Vector4(k.alpha, 0, 0, 0), Ease.Linear)));
 
-    public Clip Move(params (float time, float x, float y)[] keys) =>
-        Add(ClipProperty.AnchoredPosition, Array.ConvertAll(keys, k => (k.time, new Vector4(k.x, k.y, 0, 0), Ease.Linear)));
-
     /// <summary>Applies the clip at a time to the object it is played on.</summary>
     public void Sample(GameObject root, float time)
     {
         foreach (var track in _tracks)
         {
-            var target = track.path.Length == 0 ? root : root.Find(track.path);
-            if (target == null || track.keys.Count == 0) continue;
-            Apply(target, track.property, Evaluate(track.keys, time));
+            var target = track.Path.Length == 0 ? root : root.Find(track.Path);
+            if (target == null || track.Keys.Count == 0) continue;
+            Apply(target, track.Property, Evaluate(track.Keys, time));
         }
     }
 
@@ -91,18 +88,18 @@ public sealed class Clip
 
     private static void Apply(GameObject target, ClipProperty property, Vector4 v)
     {
-        var t = target.transform;
+        var t = target.Transform;
         switch (property)
         {
-            case ClipProperty.AnchoredPosition: t.anchoredPosition = new Vector2(v.X, v.Y); break;
-            case ClipProperty.Scale: t.localScale = new Vector3(v.X, v.Y, v.Z == 0 ? 1 : v.Z); break;
-            case ClipProperty.Rotation: t.localEulerAngles = new Vector3(v.X, v.Y, v.Z); break;
+            case ClipProperty.AnchoredPosition: t.AnchoredPosition = new Vector2(v.X, v.Y); break;
+            case ClipProperty.Scale: t.LocalScale = new Vector3(v.X, v.Y, v.Z == 0 ? 1 : v.Z); break;
+            case ClipProperty.Rotation: t.LocalEulerAngles = new Vector3(v.X, v.Y, v.Z); break;
             case ClipProperty.Alpha:
-                if (target.GetComponent<CanvasGroup>() is { } group) group.alpha = v.X;
-                else if (target.GetComponent<Graphic>() is { } g) g.alpha = v.X;
+                if (target.GetComponent<CanvasGroup>() is { } group) group.Alpha = v.X;
+                else if (target.GetComponent<Graphic>() is { } g) g.Alpha = v.X;
                 break;
             case ClipProperty.Color:
-                if (target.GetComponent<Graphic>() is { } graphic) graphic.color = new Color(v.X, v.Y, v.Z, v.W);
+                if (target.GetComponent<Graphic>() is { } graphic) graphic.Color = new Color(v.X, v.Y, v.Z, v.W);
                 break;
             case ClipProperty.Active: target.SetActive(v.X > 0.5f); break;
         }
@@ -115,36 +112,36 @@ public sealed class ClipPlayer : Component
     private Dictionary<string, Clip> _clips = new(StringComparer.Ordinal);
     private ValueTween<float>? _playing;
 
-    public bool unscaledTime { get; set; }
-    public string? currentClip { get; private set; }
-    public bool isPlaying => _playing is { isActive: true };
+    public bool UnscaledTime { get; set; }
+    public string? CurrentClip { get; private set; }
+    public bool IsPlaying => _playing is { IsActive: true };
 
     public ClipPlayer With(Clip clip)
     {
-        _clips[clip.name] = clip;
+        _clips[clip.Name] = clip;
         return this;
     }
 
     public bool Has(string name) => _clips.ContainsKey(name);
 
     /// <summary>The length of a clip in seconds; 0 for an unknown name.</summary>
-    public float ClipLength(string name) => _clips.TryGetValue(name, out var clip) ? clip.length : 0;
+    public float ClipLength(string name) => _clips.TryGetValue(name, out var clip) ? clip.Length : 0;
 
     /// <summary>Plays a clip from its start; false (and a warning) when the name is unknown.</summary>
     public bool Play(string name, Action? completed = null)
     {
         if (!_clips.TryGetValue(name, out var clip))
         {
-            Log.Warning("ClipPlayer", gameObject.name + " has no clip " + name);
+            Log.Warning("ClipPlayer", GameObject.Name + " has no clip " + name);
             return false;
         }
         Stop();
-        currentClip = name;
-        var root = gameObject;
+        CurrentClip = name;
+        var root = GameObject;
         clip.Sample(root, 0);
         var time = 0f;
-        _playing = TweenManager.For(this).To(() => time, v => { time = v; clip.Sample(root, v); }, clip.length, clip.length)
-            .SetEase(Ease.Linear).SetTarget(this).SetId(this).SetUnscaled(unscaledTime);
+        _playing = TweenManager.For(this).To(() => time, v => { time = v; clip.Sample(root, v); }, clip.Length, clip.Length)
+            .SetEase(Ease.Linear).SetTarget(this).SetId(this).SetUnscaled(UnscaledTime);
         if (completed != null) _playing.OnComplete(completed);
         return true;
     }
@@ -152,7 +149,7 @@ public sealed class ClipPlayer : Component
     /// <summary>Applies a clip's first frame without playing it.</summary>
     public void SampleFirstFrame(string name)
     {
-        if (_clips.TryGetValue(name, out var clip)) clip.Sample(gameObject, 0);
+        if (_clips.TryGetValue(name, out var clip)) clip.Sample(GameObject, 0);
     }
 
     public void Stop()
@@ -164,6 +161,6 @@ public sealed class ClipPlayer : Component
     protected internal override void OnCloned(CloneMap map)
     {
         _playing = null;
-        currentClip = null;
+        CurrentClip = null;
     }
 }

@@ -6,7 +6,7 @@ namespace PicturePuzzle.Engine;
 /// <summary>
 /// One frame's draws, recorded instead of drawn, so the canvas can tell whether a frame would look
 /// exactly like the one last presented and skip drawing it. Textures count by object and by
-/// <see cref="ITexture.version"/>, so a render target drawn into since counts as changed; shader
+/// <see cref="ITexture.Version"/>, so a render target drawn into since counts as changed; shader
 /// values are recorded in their place and set again when the list is replayed. Everything that is
 /// not a draw goes straight to the backend.
 /// </summary>
@@ -29,20 +29,20 @@ internal sealed class DrawList : IRenderer
 
     private struct Command
     {
-        public Op op;
-        public object? resource;
-        public object? second;
-        public int version;
-        public Rect rect;
-        public Vector2 a, b, c, d;
-        public Color color;
-        public string? text;
-        public float size, spacing;
+        public Op Op;
+        public object? Resource;
+        public object? Second;
+        public int Version;
+        public Rect Rect;
+        public Vector2 A, B, C, D;
+        public Color Color;
+        public string? Text;
+        public float Size, Spacing;
 
         public readonly bool Same(in Command o) =>
-            op == o.op && ReferenceEquals(resource, o.resource) && ReferenceEquals(second, o.second) && version == o.version
-            && rect == o.rect && a == o.a && b == o.b && c == o.c && d == o.d && color == o.color
-            && string.Equals(text, o.text, StringComparison.Ordinal) && size.Equals(o.size) && spacing.Equals(o.spacing);
+            Op == o.Op && ReferenceEquals(Resource, o.Resource) && ReferenceEquals(Second, o.Second) && Version == o.Version
+            && Rect == o.Rect && A == o.A && B == o.B && C == o.C && D == o.D && Color == o.Color
+            && string.Equals(Text, o.Text, StringComparison.Ordinal) && Size.Equals(o.Size) && Spacing.Equals(o.Spacing);
     }
 
     private readonly IRenderer _backend;
@@ -52,14 +52,14 @@ internal sealed class DrawList : IRenderer
 
     public DrawList(IRenderer backend) => _backend = backend;
 
-    public int count => _commands.Count;
+    public int Count => _commands.Count;
 
     /// <summary>Starts a new recording of a frame cleared to <paramref name="clear"/>.</summary>
     public void Start(Color clear)
     {
         _commands.Clear();
         _clear = clear;
-        _screenSize = _backend.screenSize;
+        _screenSize = _backend.ScreenSize;
     }
 
     /// <summary>True when both lists would put the same pixels on the same screen.</summary>
@@ -83,25 +83,25 @@ internal sealed class DrawList : IRenderer
             Span<Vector2> quad = stackalloc Vector2[4];
             foreach (ref readonly var k in CollectionsMarshal.AsSpan(_commands))
             {
-                switch (k.op)
+                switch (k.Op)
                 {
                     case Op.Texture:
                     case Op.Rectangle:
-                        quad[0] = k.a;
-                        quad[1] = k.b;
-                        quad[2] = k.c;
-                        quad[3] = k.d;
-                        if (k.op == Op.Texture) r.DrawTexture((ITexture)k.resource!, k.rect, quad, k.color);
-                        else r.DrawRectangle(quad, k.color);
+                        quad[0] = k.A;
+                        quad[1] = k.B;
+                        quad[2] = k.C;
+                        quad[3] = k.D;
+                        if (k.Op == Op.Texture) r.DrawTexture((ITexture)k.Resource!, k.Rect, quad, k.Color);
+                        else r.DrawRectangle(quad, k.Color);
                         break;
-                    case Op.Text: r.DrawText((IFont)k.resource!, k.text!, k.a, k.size, k.spacing, k.color); break;
-                    case Op.PushScissor: r.PushScissor(k.rect); break;
+                    case Op.Text: r.DrawText((IFont)k.Resource!, k.Text!, k.A, k.Size, k.Spacing, k.Color); break;
+                    case Op.PushScissor: r.PushScissor(k.Rect); break;
                     case Op.PopScissor: r.PopScissor(); break;
-                    case Op.BeginShader: r.BeginShader((IShader)k.resource!); break;
+                    case Op.BeginShader: r.BeginShader((IShader)k.Resource!); break;
                     case Op.EndShader: r.EndShader(); break;
-                    case Op.SetFloat: ((IShader)k.resource!).SetFloat(k.text!, k.size); break;
-                    case Op.SetTexture: ((IShader)k.resource!).SetTexture(k.text!, (ITexture)k.second!); break;
-                    case Op.BeginRenderTexture: r.BeginRenderTexture((IRenderTexture)k.resource!); break;
+                    case Op.SetFloat: ((IShader)k.Resource!).SetFloat(k.Text!, k.Size); break;
+                    case Op.SetTexture: ((IShader)k.Resource!).SetTexture(k.Text!, (ITexture)k.Second!); break;
+                    case Op.BeginRenderTexture: r.BeginRenderTexture((IRenderTexture)k.Resource!); break;
                     case Op.EndRenderTexture: r.EndRenderTexture(); break;
                 }
             }
@@ -113,14 +113,14 @@ internal sealed class DrawList : IRenderer
     }
 
     public void SetFloat(IShader shader, string name, float value) =>
-        _commands.Add(new Command { op = Op.SetFloat, resource = shader, text = name, size = value });
+        _commands.Add(new Command { Op = Op.SetFloat, Resource = shader, Text = name, Size = value });
 
     public void SetTexture(IShader shader, string name, ITexture texture) =>
-        _commands.Add(new Command { op = Op.SetTexture, resource = shader, second = texture, text = name, version = texture.version });
+        _commands.Add(new Command { Op = Op.SetTexture, Resource = shader, Second = texture, Text = name, Version = texture.Version });
 
-    public Vector2 screenSize => _backend.screenSize;
-    public int maxTextureSize => _backend.maxTextureSize;
-    public IFont defaultFont => _backend.defaultFont;
+    public Vector2 ScreenSize => _backend.ScreenSize;
+    public int MaxTextureSize => _backend.MaxTextureSize;
+    public IFont DefaultFont => _backend.DefaultFont;
 
     public void BeginFrame(Color clear) => Start(clear);
     public void EndFrame() { }
@@ -130,31 +130,31 @@ internal sealed class DrawList : IRenderer
         if (quad.Length < 4) throw new ArgumentException("A quad has four corners.", nameof(quad));
         _commands.Add(new Command
         {
-            op = Op.Texture, resource = texture, version = texture.version, rect = source,
-            a = quad[0], b = quad[1], c = quad[2], d = quad[3], color = tint,
+            Op = Op.Texture, Resource = texture, Version = texture.Version, Rect = source,
+            A = quad[0], B = quad[1], C = quad[2], D = quad[3], Color = tint,
         });
     }
 
     public void DrawRectangle(ReadOnlySpan<Vector2> quad, Color color)
     {
         if (quad.Length < 4) throw new ArgumentException("A quad has four corners.", nameof(quad));
-        _commands.Add(new Command { op = Op.Rectangle, a = quad[0], b = quad[1], c = quad[2], d = quad[3], color = color });
+        _commands.Add(new Command { Op = Op.Rectangle, A = quad[0], B = quad[1], C = quad[2], D = quad[3], Color = color });
     }
 
     public void DrawText(IFont font, string text, Vector2 position, float size, float spacing, Color color)
     {
         if (string.IsNullOrEmpty(text)) return;
-        _commands.Add(new Command { op = Op.Text, resource = font, text = text, a = position, size = size, spacing = spacing, color = color });
+        _commands.Add(new Command { Op = Op.Text, Resource = font, Text = text, A = position, Size = size, Spacing = spacing, Color = color });
     }
 
     public Vector2 MeasureText(IFont font, string text, float size, float spacing) => _backend.MeasureText(font, text, size, spacing);
 
-    public void PushScissor(Rect pixels) => _commands.Add(new Command { op = Op.PushScissor, rect = pixels });
-    public void PopScissor() => _commands.Add(new Command { op = Op.PopScissor });
-    public void BeginShader(IShader shader) => _commands.Add(new Command { op = Op.BeginShader, resource = shader });
-    public void EndShader() => _commands.Add(new Command { op = Op.EndShader });
-    public void BeginRenderTexture(IRenderTexture target) => _commands.Add(new Command { op = Op.BeginRenderTexture, resource = target });
-    public void EndRenderTexture() => _commands.Add(new Command { op = Op.EndRenderTexture });
+    public void PushScissor(Rect pixels) => _commands.Add(new Command { Op = Op.PushScissor, Rect = pixels });
+    public void PopScissor() => _commands.Add(new Command { Op = Op.PopScissor });
+    public void BeginShader(IShader shader) => _commands.Add(new Command { Op = Op.BeginShader, Resource = shader });
+    public void EndShader() => _commands.Add(new Command { Op = Op.EndShader });
+    public void BeginRenderTexture(IRenderTexture target) => _commands.Add(new Command { Op = Op.BeginRenderTexture, Resource = target });
+    public void EndRenderTexture() => _commands.Add(new Command { Op = Op.EndRenderTexture });
 
     public ITexture? LoadTexture(byte[] encoded, bool halfResolution = false) => _backend.LoadTexture(encoded, halfResolution);
     public ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba) => _backend.CreateTexture(width, height, rgba);

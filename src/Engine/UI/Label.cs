@@ -17,36 +17,36 @@ public sealed class Label : Graphic
 
     internal struct Run
     {
-        public string text;
-        public Vector2 offset; // from the rect's top-left, canvas units, y down
-        public float width;
-        public Color? color;
-        public string? link;
+        public string Text;
+        public Vector2 Offset; // from the rect's top-left, canvas units, y down
+        public float Width;
+        public Color? Color;
+        public string? Link;
     }
 
     public Label()
     {
-        raycastTarget = false;
+        RaycastTarget = false;
     }
 
-    public string text
+    public string Text
     {
         get => _text;
         set => _text = value ?? "";
     }
 
-    public IFont? font { get; set; }
-    public float fontSize { get; set; } = 40;
-    public TextAlign alignment { get; set; } = TextAlign.Centre;
-    public bool richText { get; set; } = true;
-    public bool wrap { get; set; } = true;
-    public float lineSpacing { get; set; } = 1.2f;
-    public float characterSpacing { get; set; }
+    public IFont? Font { get; set; }
+    public float FontSize { get; set; } = 40;
+    public TextAlign Alignment { get; set; } = TextAlign.Centre;
+    public bool RichText { get; set; } = true;
+    public bool Wrap { get; set; } = true;
+    public float LineSpacing { get; set; } = 1.2f;
+    public float CharacterSpacing { get; set; }
 
     /// <summary>A stretched child object with a centred label (template shorthand).</summary>
     public static GameObject Centered(string text, float size, Color? color = null, string name = "Label") =>
         new GameObject(name) { Rect = RectLayout.Fill }
-            .With(new Label { text = text, fontSize = size, color = color ?? Color.Black, alignment = TextAlign.Centre });
+            .With(new Label { Text = text, FontSize = size, Color = color ?? Color.Black, Alignment = TextAlign.Centre });
 
     // The layout is redone for the copy.
     protected internal override void OnCloned(CloneMap map)
@@ -58,50 +58,50 @@ public sealed class Label : Graphic
     /// <summary>The id of the link under a screen point, or null.</summary>
     public string? GetLinkAt(Vector2 screenPoint, Camera camera)
     {
-        var loop = gameObject.scene?.loop;
+        var loop = GameObject.Scene?.Loop;
         if (loop == null) return null;
-        Layout(loop.renderer);
+        Layout(loop.Renderer);
         var local = ScreenToLocalTopLeft(screenPoint, camera);
-        var lineHeight = fontSize * lineSpacing;
+        var lineHeight = FontSize * LineSpacing;
         foreach (var run in _runs)
         {
-            if (run.link == null) continue;
-            if (local.X >= run.offset.X && local.X <= run.offset.X + run.width &&
-                local.Y >= run.offset.Y && local.Y <= run.offset.Y + lineHeight)
-                return run.link;
+            if (run.Link == null) continue;
+            if (local.X >= run.Offset.X && local.X <= run.Offset.X + run.Width &&
+                local.Y >= run.Offset.Y && local.Y <= run.Offset.Y + lineHeight)
+                return run.Link;
         }
         return null;
     }
 
-    internal IReadOnlyList<Run> runs => _runs;
+    internal IReadOnlyList<Run> Runs => _runs;
 
     internal override void Draw(CanvasRenderer renderer, float groupAlpha) => renderer.DrawLabel(this, groupAlpha);
 
     private Vector2 ScreenToLocalTopLeft(Vector2 screen, Camera camera)
     {
         var world = camera.ScreenToWorld(screen);
-        var local = transform.InverseTransformPoint(world);
-        var r = transform.rect;
-        return new Vector2(local.X - r.x, r.y + r.height - local.Y);
+        var local = Transform.InverseTransformPoint(world);
+        var r = Transform.Rect;
+        return new Vector2(local.X - r.X, r.Y + r.Height - local.Y);
     }
 
     /// <summary>Lays the text out into runs when text, size, font or width changed.</summary>
     internal void Layout(IRenderer renderer)
     {
-        var f = font ?? renderer.defaultFont;
-        var r = transform.rect;
-        if (ReferenceEquals(_layoutText, _text) && _layoutWidth == r.width && _layoutSize == fontSize && _layoutFont == f) return;
+        var f = Font ?? renderer.DefaultFont;
+        var r = Transform.Rect;
+        if (ReferenceEquals(_layoutText, _text) && _layoutWidth == r.Width && _layoutSize == FontSize && _layoutFont == f) return;
         _layoutText = _text;
-        _layoutWidth = r.width;
-        _layoutSize = fontSize;
+        _layoutWidth = r.Width;
+        _layoutSize = FontSize;
         _layoutFont = f;
         _runs.Clear();
 
-        var spans = Parse(_text, richText);
-        var lineHeight = fontSize * lineSpacing;
+        var spans = Parse(_text, RichText);
+        var lineHeight = FontSize * LineSpacing;
         var lines = new List<List<Run>> { new() };
         var x = 0f;
-        var space = renderer.MeasureText(f, " ", fontSize, characterSpacing).X;
+        var space = renderer.MeasureText(f, " ", FontSize, CharacterSpacing).X;
         var pending = false; // a space is owed before the next text
         var sb = new StringBuilder();
         foreach (var (segment, color, link) in spans)
@@ -118,8 +118,8 @@ public sealed class Label : Graphic
                 foreach (var word in words)
                 {
                     var candidate = sb.Length == 0 ? word : sb + " " + word;
-                    var width = renderer.MeasureText(f, candidate, fontSize, characterSpacing).X + (spaceBefore && x > 0 ? space : 0);
-                    if (wrap && r.width > 0 && x + width > r.width && (sb.Length > 0 || x > 0))
+                    var width = renderer.MeasureText(f, candidate, FontSize, CharacterSpacing).X + (spaceBefore && x > 0 ? space : 0);
+                    if (Wrap && r.Width > 0 && x + width > r.Width && (sb.Length > 0 || x > 0))
                     {
                         if (sb.Length > 0) Add(lines[^1], sb.ToString(), ref x, color, link, renderer, f, spaceBefore ? space : 0);
                         lines.Add(new());
@@ -142,26 +142,26 @@ public sealed class Label : Graphic
         }
 
         var totalHeight = lines.Count * lineHeight;
-        var vertical = alignment switch
+        var vertical = Alignment switch
         {
             TextAlign.TopLeft or TextAlign.Top or TextAlign.TopRight => 0f,
-            TextAlign.BottomLeft or TextAlign.Bottom or TextAlign.BottomRight => r.height - totalHeight,
-            _ => (r.height - totalHeight) / 2,
+            TextAlign.BottomLeft or TextAlign.Bottom or TextAlign.BottomRight => r.Height - totalHeight,
+            _ => (r.Height - totalHeight) / 2,
         };
         for (var i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
-            var lineWidth = line.Count == 0 ? 0 : line[^1].offset.X + line[^1].width;
-            var horizontal = alignment switch
+            var lineWidth = line.Count == 0 ? 0 : line[^1].Offset.X + line[^1].Width;
+            var horizontal = Alignment switch
             {
                 TextAlign.TopLeft or TextAlign.Left or TextAlign.BottomLeft => 0f,
-                TextAlign.TopRight or TextAlign.Right or TextAlign.BottomRight => r.width - lineWidth,
-                _ => (r.width - lineWidth) / 2,
+                TextAlign.TopRight or TextAlign.Right or TextAlign.BottomRight => r.Width - lineWidth,
+                _ => (r.Width - lineWidth) / 2,
             };
             foreach (var run in line)
             {
                 var placed = run;
-                placed.offset = new Vector2(run.offset.X + horizontal, vertical + i * lineHeight + (lineHeight - fontSize) / 2);
+                placed.Offset = new Vector2(run.Offset.X + horizontal, vertical + i * lineHeight + (lineHeight - FontSize) / 2);
                 _runs.Add(placed);
             }
         }
@@ -170,8 +170,8 @@ public sealed class Label : Graphic
     private void Add(List<Run> line, string text, ref float x, Color? color, string? link, IRenderer renderer, IFont f, float space)
     {
         if (x > 0) x += space;
-        var width = renderer.MeasureText(f, text, fontSize, characterSpacing).X;
-        line.Add(new Run { text = text, offset = new Vector2(x, 0), width = width, color = color, link = link });
+        var width = renderer.MeasureText(f, text, FontSize, CharacterSpacing).X;
+        line.Add(new Run { Text = text, Offset = new Vector2(x, 0), Width = width, Color = color, Link = link });
         x += width;
     }
 

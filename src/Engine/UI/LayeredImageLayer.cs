@@ -6,8 +6,8 @@ namespace PicturePuzzle.Engine;
 /// </summary>
 public sealed class LayeredImageLayer : Component
 {
-    public bool visible { get; set; } = true;
-    public float opacity { get; set; } = 1;
-    public string blendMode { get; set; } = "Normal";
-    public Material? material { get; set; }
+    public bool Visible { get; set; } = true;
+    public float Opacity { get; set; } = 1;
+    public string BlendMode { get; set; } = "Normal";
+    public Material? Material { get; set; }
 }

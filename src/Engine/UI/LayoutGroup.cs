@@ -21,70 +21,70 @@ public enum LayoutAlign
 /// </summary>
 public sealed class LayoutGroup : Component
 {
-    public LayoutAxis axis { get; set; } = LayoutAxis.Vertical;
-    public float spacing { get; set; }
-    public float paddingLeft { get; set; }
-    public float paddingRight { get; set; }
-    public float paddingTop { get; set; }
-    public float paddingBottom { get; set; }
+    public LayoutAxis Axis { get; set; } = LayoutAxis.Vertical;
+    public float Spacing { get; set; }
+    public float PaddingLeft { get; set; }
+    public float PaddingRight { get; set; }
+    public float PaddingTop { get; set; }
+    public float PaddingBottom { get; set; }
     /// <summary>Across the axis: left, centre or right for a vertical group; top, centre or bottom for a horizontal one.</summary>
-    public LayoutAlign crossAlign { get; set; } = LayoutAlign.Centre;
+    public LayoutAlign CrossAlign { get; set; } = LayoutAlign.Centre;
     /// <summary>Grows the group's own size delta along the axis to fit its children.</summary>
-    public bool fitContent { get; set; }
+    public bool FitContent { get; set; }
 
     public static LayoutGroup Vertical(float spacing = 0, float padding = 0) =>
-        new() { axis = LayoutAxis.Vertical, spacing = spacing, paddingLeft = padding, paddingRight = padding, paddingTop = padding, paddingBottom = padding };
+        new() { Axis = LayoutAxis.Vertical, Spacing = spacing, PaddingLeft = padding, PaddingRight = padding, PaddingTop = padding, PaddingBottom = padding };
 
     public static LayoutGroup Horizontal(float spacing = 0, float padding = 0) =>
-        new() { axis = LayoutAxis.Horizontal, spacing = spacing, paddingLeft = padding, paddingRight = padding, paddingTop = padding, paddingBottom = padding };
+        new() { Axis = LayoutAxis.Horizontal, Spacing = spacing, PaddingLeft = padding, PaddingRight = padding, PaddingTop = padding, PaddingBottom = padding };
 
     internal void Apply()
     {
-        var t = transform;
-        var own = t.rect;
-        var children = t.children;
-        var cursor = axis == LayoutAxis.Vertical ? paddingTop : paddingLeft;
+        var t = Transform;
+        var own = t.Rect;
+        var children = t.Children;
+        var cursor = Axis == LayoutAxis.Vertical ? PaddingTop : PaddingLeft;
         var placed = 0;
         for (var i = 0; i < children.Count; i++)
         {
             var c = children[i];
-            if (!c.gameObject.activeSelf || c.gameObject.isDestroyed) continue;
-            if (placed++ > 0) cursor += spacing;
-            var size = c.size;
-            var scaled = new Vector2(size.X * c.localScale.X, size.Y * c.localScale.Y);
+            if (!c.GameObject.ActiveSelf || c.GameObject.IsDestroyed) continue;
+            if (placed++ > 0) cursor += Spacing;
+            var size = c.Size;
+            var scaled = new Vector2(size.X * c.LocalScale.X, size.Y * c.LocalScale.Y);
             Vector2 topLeft;
-            if (axis == LayoutAxis.Vertical)
+            if (Axis == LayoutAxis.Vertical)
             {
-                var x = crossAlign switch
+                var x = CrossAlign switch
                 {
-                    LayoutAlign.Start => paddingLeft,
-                    LayoutAlign.End => own.width - paddingRight - scaled.X,
-                    _ => paddingLeft + (own.width - paddingLeft - paddingRight - scaled.X) / 2,
+                    LayoutAlign.Start => PaddingLeft,
+                    LayoutAlign.End => own.Width - PaddingRight - scaled.X,
+                    _ => PaddingLeft + (own.Width - PaddingLeft - PaddingRight - scaled.X) / 2,
                 };
                 topLeft = new Vector2(x, cursor);
                 cursor += scaled.Y;
             }
             else
             {
-                var y = crossAlign switch
+                var y = CrossAlign switch
                 {
-                    LayoutAlign.Start => paddingTop,
-                    LayoutAlign.End => own.height - paddingBottom - scaled.Y,
-                    _ => paddingTop + (own.height - paddingTop - paddingBottom - scaled.Y) / 2,
+                    LayoutAlign.Start => PaddingTop,
+                    LayoutAlign.End => own.Height - PaddingBottom - scaled.Y,
+                    _ => PaddingTop + (own.Height - PaddingTop - PaddingBottom - scaled.Y) / 2,
                 };
                 topLeft = new Vector2(cursor, y);
                 cursor += scaled.X;
             }
             // From the group's top-left (y down) to the child's pivot in the group's local space.
-            var pivotLocal = new Vector3(own.x + topLeft.X + c.pivot.X * scaled.X,
-                own.y + own.height - topLeft.Y - (1 - c.pivot.Y) * scaled.Y, c.localPosition.Z);
-            if (c.localPosition != pivotLocal) c.localPosition = pivotLocal;
+            var pivotLocal = new Vector3(own.X + topLeft.X + c.Pivot.X * scaled.X,
+                own.Y + own.Height - topLeft.Y - (1 - c.Pivot.Y) * scaled.Y, c.LocalPosition.Z);
+            if (c.LocalPosition != pivotLocal) c.LocalPosition = pivotLocal;
         }
-        if (!fitContent) return;
-        cursor += axis == LayoutAxis.Vertical ? paddingBottom : paddingRight;
-        var delta = t.sizeDelta;
-        var current = axis == LayoutAxis.Vertical ? own.height : own.width;
+        if (!FitContent) return;
+        cursor += Axis == LayoutAxis.Vertical ? PaddingBottom : PaddingRight;
+        var delta = t.SizeDelta;
+        var current = Axis == LayoutAxis.Vertical ? own.Height : own.Width;
         if (MathF.Abs(current - cursor) < 0.01f) return;
-        t.sizeDelta = axis == LayoutAxis.Vertical ? delta with { Y = delta.Y + cursor - current } : delta with { X = delta.X + cursor - current };
+        t.SizeDelta = Axis == LayoutAxis.Vertical ? delta with { Y = delta.Y + cursor - current } : delta with { X = delta.X + cursor - current };
     }
 }

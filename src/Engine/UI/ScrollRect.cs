@@ -10,7 +10,7 @@ public enum MovementType
 }
 
 /// <summary>
-/// A scroll view: the pointer drags <see cref="content"/> inside <see cref="viewport"/>; on release
+/// A scroll view: the pointer drags <see cref="Content"/> inside <see cref="Viewport"/>; on release
 /// it glides on (inertia) and, when elastic, springs back inside the bounds. A disabled scroll view
 /// ignores drags and has no motion of its own.
 /// </summary>
@@ -22,64 +22,61 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     private bool _dragging;
     private Vector3[] _corners = new Vector3[4];
 
-    public RectTransform? content { get; set; }
+    public RectTransform? Content { get; set; }
     /// <summary>The visible area; the scroll view's own rect when not set.</summary>
-    public RectTransform? viewport { get; set; }
-    public bool horizontal { get; set; } = true;
-    public bool vertical { get; set; } = true;
-    public MovementType movementType { get; set; } = MovementType.Elastic;
+    public RectTransform? Viewport { get; set; }
+    public bool Horizontal { get; set; } = true;
+    public bool Vertical { get; set; } = true;
+    public MovementType MovementType { get; set; } = MovementType.Elastic;
     /// <summary>Seconds the spring takes to pull the content back.</summary>
-    public float elasticity { get; set; } = 0.1f;
-    public bool inertia { get; set; } = true;
+    public float Elasticity { get; set; } = 0.1f;
+    public bool Inertia { get; set; } = true;
     /// <summary>Share of the speed left after one second.</summary>
-    public float decelerationRate { get; set; } = 0.135f;
-    public float scrollSensitivity { get; set; } = 40;
-    public Vector2 velocity { get; set; }
-    public bool isDragging => _dragging;
+    public float DecelerationRate { get; set; } = 0.135f;
+    public float ScrollSensitivity { get; set; } = 40;
+    public Vector2 Velocity { get; set; }
 
     /// <summary>Raised with the normalized position whenever the content moved while enabled.</summary>
-    public event Action<Vector2>? valueChanged;
+    public event Action<Vector2>? ValueChanged;
 
-    private RectTransform view => viewport ?? transform;
+    private RectTransform View => Viewport ?? Transform;
 
     protected internal override void Awake()
     {
-        view.gameObject.GetOrAddComponent<RectMask>();
-        if (content != null) _previousPosition = content.anchoredPosition;
+        View.GameObject.GetOrAddComponent<RectMask>();
+        if (Content != null) _previousPosition = Content.AnchoredPosition;
     }
 
     /// <summary>0..1 per axis: 0 is the left or bottom end of the content, 1 the right or top end.</summary>
-    public Vector2 normalizedPosition
+    public Vector2 NormalizedPosition
     {
         get
         {
             var (cMin, cMax) = ContentBounds();
-            var v = view.rect;
-            return new Vector2(Normalized(cMin.X, cMax.X, v.x, v.x + v.width), Normalized(cMin.Y, cMax.Y, v.y, v.y + v.height));
+            var v = View.Rect;
+            return new Vector2(Normalized(cMin.X, cMax.X, v.X, v.X + v.Width), Normalized(cMin.Y, cMax.Y, v.Y, v.Y + v.Height));
         }
     }
 
-    public void StopMovement() => velocity = Vector2.Zero;
-
     public void OnBeginDrag(PointerEvent e)
     {
-        if (content == null) return;
-        velocity = Vector2.Zero;
+        if (Content == null) return;
+        Velocity = Vector2.Zero;
         _dragging = true;
-        _pointerStartLocal = ToViewLocal(e.position);
-        _contentStart = content.anchoredPosition;
+        _pointerStartLocal = ToViewLocal(e.Position);
+        _contentStart = Content.AnchoredPosition;
     }
 
     public void OnDrag(PointerEvent e)
     {
-        if (!_dragging || content == null) return;
-        var delta = ToViewLocal(e.position) - _pointerStartLocal;
+        if (!_dragging || Content == null) return;
+        var delta = ToViewLocal(e.Position) - _pointerStartLocal;
         var position = _contentStart + delta;
-        var offset = CalculateOffset(position - content.anchoredPosition);
+        var offset = CalculateOffset(position - Content.AnchoredPosition);
         position += offset;
-        if (movementType == MovementType.Elastic)
+        if (MovementType == MovementType.Elastic)
         {
-            var size = view.rect.size;
+            var size = View.Rect.Size;
             if (offset.X != 0) position.X -= RubberDelta(offset.X, size.X);
             if (offset.Y != 0) position.Y -= RubberDelta(offset.Y, size.Y);
         }
@@ -90,83 +87,83 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     public void OnScroll(PointerEvent e)
     {
-        if (content == null) return;
-        var delta = new Vector2(0, -e.scrollDelta * scrollSensitivity);
-        if (!vertical) delta = new Vector2(-delta.Y, 0);
-        var position = content.anchoredPosition + delta;
-        if (movementType == MovementType.Clamped) position += CalculateOffset(position - content.anchoredPosition);
+        if (Content == null) return;
+        var delta = new Vector2(0, -e.ScrollDelta * ScrollSensitivity);
+        if (!Vertical) delta = new Vector2(-delta.Y, 0);
+        var position = Content.AnchoredPosition + delta;
+        if (MovementType == MovementType.Clamped) position += CalculateOffset(position - Content.AnchoredPosition);
         SetContentPosition(position);
     }
 
     protected internal override void Update()
     {
-        if (content == null) return;
-        var dt = gameObject.scene!.loop.time.unscaledDeltaTime;
+        if (Content == null) return;
+        var dt = GameObject.Scene!.Loop.Time.UnscaledDeltaTime;
         if (dt <= 0) return;
         var offset = CalculateOffset(Vector2.Zero);
-        if (!_dragging && (offset != Vector2.Zero || velocity != Vector2.Zero))
+        if (!_dragging && (offset != Vector2.Zero || Velocity != Vector2.Zero))
         {
-            var position = content.anchoredPosition;
-            var v = velocity;
+            var position = Content.AnchoredPosition;
+            var v = Velocity;
             for (var axis = 0; axis < 2; axis++)
             {
                 var o = axis == 0 ? offset.X : offset.Y;
                 var speed = axis == 0 ? v.X : v.Y;
                 var p = axis == 0 ? position.X : position.Y;
-                if (movementType == MovementType.Elastic && o != 0)
+                if (MovementType == MovementType.Elastic && o != 0)
                 {
-                    p = SmoothDamp(p, p + o, ref speed, elasticity, dt);
+                    p = SmoothDamp(p, p + o, ref speed, Elasticity, dt);
                     if (MathF.Abs(speed) < 1) speed = 0;
                 }
-                else if (inertia)
+                else if (Inertia)
                 {
-                    speed *= MathF.Pow(decelerationRate, dt);
+                    speed *= MathF.Pow(DecelerationRate, dt);
                     if (MathF.Abs(speed) < 1) speed = 0;
                     p += speed * dt;
                 }
                 else speed = 0;
                 if (axis == 0) { position.X = p; v.X = speed; } else { position.Y = p; v.Y = speed; }
             }
-            velocity = v;
-            if (movementType == MovementType.Clamped)
+            Velocity = v;
+            if (MovementType == MovementType.Clamped)
             {
-                var clamp = CalculateOffset(position - content.anchoredPosition);
+                var clamp = CalculateOffset(position - Content.AnchoredPosition);
                 position += clamp;
-                if (clamp.X != 0) velocity = velocity with { X = 0 };
-                if (clamp.Y != 0) velocity = velocity with { Y = 0 };
+                if (clamp.X != 0) Velocity = Velocity with { X = 0 };
+                if (clamp.Y != 0) Velocity = Velocity with { Y = 0 };
             }
             SetContentPosition(position);
         }
-        if (_dragging && inertia)
+        if (_dragging && Inertia)
         {
-            var fresh = (content.anchoredPosition - _previousPosition) / dt;
-            velocity = Vector2.Lerp(velocity, fresh, MathF.Min(1, dt * 10));
+            var fresh = (Content.AnchoredPosition - _previousPosition) / dt;
+            Velocity = Vector2.Lerp(Velocity, fresh, MathF.Min(1, dt * 10));
         }
-        _previousPosition = content.anchoredPosition;
+        _previousPosition = Content.AnchoredPosition;
     }
 
     /// <summary>How far the content must move (viewport units) to sit inside the view after moving by delta.</summary>
     public Vector2 CalculateOffset(Vector2 delta)
     {
-        if (content == null || movementType == MovementType.Unrestricted) return Vector2.Zero;
+        if (Content == null || MovementType == MovementType.Unrestricted) return Vector2.Zero;
         var (min, max) = ContentBounds();
-        var v = view.rect;
+        var v = View.Rect;
         var offset = Vector2.Zero;
-        if (horizontal)
+        if (Horizontal)
         {
             var lo = min.X + delta.X;
             var hi = max.X + delta.X;
-            var minOffset = v.x - lo;
-            var maxOffset = v.x + v.width - hi;
+            var minOffset = v.X - lo;
+            var maxOffset = v.X + v.Width - hi;
             if (minOffset < -0.001f) offset.X = minOffset;
             else if (maxOffset > 0.001f) offset.X = maxOffset;
         }
-        if (vertical)
+        if (Vertical)
         {
             var lo = min.Y + delta.Y;
             var hi = max.Y + delta.Y;
-            var maxOffset = v.y + v.height - hi;
-            var minOffset = v.y - lo;
+            var maxOffset = v.Y + v.Height - hi;
+            var minOffset = v.Y - lo;
             if (maxOffset > 0.001f) offset.Y = maxOffset;
             else if (minOffset < -0.001f) offset.Y = minOffset;
         }
@@ -175,18 +172,18 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     private void SetContentPosition(Vector2 position)
     {
-        if (!horizontal) position.X = content!.anchoredPosition.X;
-        if (!vertical) position.Y = content!.anchoredPosition.Y;
-        if (position == content!.anchoredPosition) return;
-        content.anchoredPosition = position;
-        valueChanged?.Invoke(normalizedPosition);
+        if (!Horizontal) position.X = Content!.AnchoredPosition.X;
+        if (!Vertical) position.Y = Content!.AnchoredPosition.Y;
+        if (position == Content!.AnchoredPosition) return;
+        Content.AnchoredPosition = position;
+        ValueChanged?.Invoke(NormalizedPosition);
     }
 
     /// <summary>Content bounds in the viewport's space; a content smaller than the view counts as the view's size around its pivot.</summary>
     private (Vector2 min, Vector2 max) ContentBounds()
     {
-        content!.GetWorldCorners(_corners);
-        var inv = view.worldToLocalMatrix;
+        Content!.GetWorldCorners(_corners);
+        var inv = View.WorldToLocalMatrix;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         for (var i = 0; i < 4; i++)
@@ -195,9 +192,9 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
             min = Vector2.Min(min, new Vector2(p.X, p.Y));
             max = Vector2.Max(max, new Vector2(p.X, p.Y));
         }
-        var viewSize = view.rect.size;
+        var viewSize = View.Rect.Size;
         var size = max - min;
-        var pivot = content.pivot;
+        var pivot = Content.Pivot;
         for (var axis = 0; axis < 2; axis++)
         {
             var excess = axis == 0 ? viewSize.X - size.X : viewSize.Y - size.Y;
@@ -211,8 +208,8 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     private Vector2 ToViewLocal(Vector2 screen)
     {
-        var world = gameObject.scene!.loop.camera.ScreenToWorld(screen);
-        var local = view.InverseTransformPoint(world);
+        var world = GameObject.Scene!.Loop.Camera.ScreenToWorld(screen);
+        var local = View.InverseTransformPoint(world);
         return new Vector2(local.X, local.Y);
     }
 

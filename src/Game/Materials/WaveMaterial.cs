@@ -53,6 +53,6 @@ public static class WaveMaterial
             if (shader == null) Log.Warning("WaveMaterial", "the wave shader did not compile; wave layers draw still");
             _shader = cached = (renderer, shader);
         }
-        return cached.shader == null ? null : new Material(cached.shader, "Wave") { timeEnabledBy = "_AnimationEnable" };
+        return cached.shader == null ? null : new Material(cached.shader, "Wave") { TimeEnabledBy = "_AnimationEnable" };
     }
 }

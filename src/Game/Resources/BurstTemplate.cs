@@ -5,7 +5,7 @@
 public static class BurstTemplate
 {
     public const int StrokeCount = 8;
-    private static readonly Color Gold = Color.FromBytes(0xF2, 0xC1, 0x4E, 0xE6);
+    private static readonly Color _gold = Color.FromBytes(0xF2, 0xC1, 0x4E, 0xE6);
 
     public static GameObject Build()
     {
@@ -14,11 +14,11 @@ public static class BurstTemplate
         for (var i = 0; i < StrokeCount; i++)
         {
             var stroke = new GameObject("Stroke") { Rect = Rect.Anchored(Anchor.Centre, size: (5, 0), pivot: (0.5f, 0)) }
-                .With(new Image { color = Gold, raycastTarget = false });
+                .With(new Image { Color = _gold, RaycastTarget = false });
             var arm = new GameObject("Arm" + i) { Rect = Rect.Anchored(Anchor.Centre, size: (0, 0)) }.Child(stroke);
-            arm.transform.localEulerAngles = new Vector3(0, 0, i * 360f / StrokeCount);
+            arm.Transform.LocalEulerAngles = new Vector3(0, 0, i * 360f / StrokeCount);
             burst.Child(arm);
-            strokes[i] = stroke.transform;
+            strokes[i] = stroke.Transform;
         }
         return burst.With(new ParticleAnimation { Rects = strokes });
     }

@@ -27,5 +27,5 @@ public static class GameTemplates
             .Register(ScreenService.TemplatePath(EScreenState.StreakScreen), StreakTemplates.BuildScreen)
             .Register(ScreenService.TemplatePath(EScreenState.StreakDialog), StreakTemplates.BuildDialog)
             .Register(TestHandAnimationSystem.FingerPath, () =>
-                new GameObject("Finger") { Rect = Rect.Anchored(Anchor.Centre, size: (256, 320)) }.With(new Image { sprite = Ui.Hand, raycastTarget = false }));
+                new GameObject("Finger") { Rect = Rect.Anchored(Anchor.Centre, size: (256, 320)) }.With(new Image { Sprite = Ui.Hand, RaycastTarget = false }));
 }

@@ -9,12 +9,12 @@ public static class TutorialHandTemplate
         var up = Finger("FingerUp", 1);
         var down = Finger("FingerDown", PressedScale);
         var hand = new GameObject("Hand") { Rect = Rect.Anchored(Anchor.Centre, size: (0, 0)) }.Child(down).Child(up);
-        var group = new CanvasGroup { interactable = false, blocksRaycasts = false };
+        var group = new CanvasGroup { Interactable = false, BlocksRaycasts = false };
         return new GameObject("TutorialHand") { Rect = Rect.Fill }
             .With(group)
             .With(new TutorialView
             {
-                _handTransform = hand.transform,
+                _handTransform = hand.Transform,
                 _fingerUpImage = up.GetComponent<Image>(),
                 _fingerDownImage = down.GetComponent<Image>(),
                 _canvasGroup = group,
@@ -28,8 +28,8 @@ public static class TutorialHandTemplate
             {
                 Rect = Rect.Anchored(Anchor.Centre, size: HandSize, pivot: (Ui.HandTip.X, Ui.HandTip.Y)),
             }
-            .With(new Image { sprite = Ui.Hand, color = Color.White.WithAlpha(0), raycastTarget = false });
-        finger.transform.localScale = new Vector3(scale, scale, 1);
+            .With(new Image { Sprite = Ui.Hand, Color = Color.White.WithAlpha(0), RaycastTarget = false });
+        finger.Transform.LocalScale = new Vector3(scale, scale, 1);
         return finger.Active(false);
     }
 }

@@ -12,7 +12,7 @@ public static partial class Ui
     {
         get
         {
-            var renderer = EngineLoop.current?.renderer;
+            var renderer = EngineLoop.Current?.Renderer;
             if (renderer == null) return null;
             if (_hand is { } cached && cached.renderer == renderer) return cached.sprite;
             const float rim = 5;
@@ -25,9 +25,9 @@ public static partial class Ui
                     var outer = Math.Clamp(0.5f - d, 0, 1);
                     var inner = Math.Clamp(0.5f - (d + rim), 0, 1);
                     var i = (y * HandWidth + x) * 4;
-                    rgba[i] = (byte)(HandRim.r * 255 + (255 - HandRim.r * 255) * inner);
-                    rgba[i + 1] = (byte)(HandRim.g * 255 + (255 - HandRim.g * 255) * inner);
-                    rgba[i + 2] = (byte)(HandRim.b * 255 + (255 - HandRim.b * 255) * inner);
+                    rgba[i] = (byte)(HandRim.R * 255 + (255 - HandRim.R * 255) * inner);
+                    rgba[i + 1] = (byte)(HandRim.G * 255 + (255 - HandRim.G * 255) * inner);
+                    rgba[i + 2] = (byte)(HandRim.B * 255 + (255 - HandRim.B * 255) * inner);
                     rgba[i + 3] = (byte)(outer * 255);
                 }
             var sprite = new Sprite(renderer.CreateTexture(HandWidth, HandHeight, rgba), name: "hand");

@@ -56,7 +56,7 @@ public static partial class Ui
 
     private static Sprite? Cached(ref (IRenderer renderer, Sprite sprite)? cache, string name, int w, int h, Func<int, int, float> alpha)
     {
-        var renderer = EngineLoop.current?.renderer;
+        var renderer = EngineLoop.Current?.Renderer;
         if (renderer == null) return null;
         if (cache is { } cached && cached.renderer == renderer) return cached.sprite;
         var rgba = new byte[w * h * 4];
@@ -77,7 +77,7 @@ public static partial class Ui
     {
         get
         {
-            var renderer = EngineLoop.current?.renderer;
+            var renderer = EngineLoop.Current?.Renderer;
             if (renderer == null) return null;
             if (_triangle is { } cached && cached.renderer == renderer) return cached.sprite;
             var rgba = new byte[IconSize * IconSize * 4];
@@ -109,15 +109,15 @@ public static partial class Ui
     /// </summary>
     public static GameObject CloseButton(float size) =>
         new GameObject("Close") { Rect = Rect.Anchored(Anchor.TopRight, size: (size, size), pos: (-28, -28), pivot: (1, 1)) }
-            .With(new Image { sprite = Dot, color = Palette.Track })
+            .With(new Image { Sprite = Dot, Color = Palette.Track })
             .Child(CrossBar("Bar1", 45))
             .Child(CrossBar("Bar2", -45));
 
     private static GameObject CrossBar(string name, float angle)
     {
         var bar = new GameObject(name) { Rect = Rect.Anchored(Anchor.Centre, size: (48, 9)) }
-            .With(new Image { color = Palette.BodyInk, raycastTarget = false });
-        bar.transform.localEulerAngles = new Vector3(0, 0, angle);
+            .With(new Image { Color = Palette.BodyInk, RaycastTarget = false });
+        bar.Transform.LocalEulerAngles = new Vector3(0, 0, angle);
         return bar;
     }
 }

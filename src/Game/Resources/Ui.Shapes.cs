@@ -9,7 +9,7 @@ public static partial class Ui
     {
         var dot = Dot;
         var half = DotSize / 2f;
-        Sprite? Quarter(float x, float y) => dot == null ? null : new Sprite(dot.texture, new Rect(x, y, half, half), name: "dot_quarter");
+        Sprite? Quarter(float x, float y) => dot == null ? null : new Sprite(dot.Texture, new Rect(x, y, half, half), name: "dot_quarter");
         var r = radius;
         return new GameObject(name) { Rect = rect }
             .Child(Piece("Middle", Rect.Stretch(left: r, right: r), color, null))
@@ -22,7 +22,7 @@ public static partial class Ui
     }
 
     /// <summary>A pill: a rounded box whose radius is half its height.</summary>
-    public static GameObject Pill(string name, RectLayout rect, Color color) => RoundedBox(name, rect, color, rect.size.Y / 2);
+    public static GameObject Pill(string name, RectLayout rect, Color color) => RoundedBox(name, rect, color, rect.Size.Y / 2);
 
     /// <summary>
     /// A rounded progress bar: a pill track and a pill fill that grows from the left, both with round
@@ -30,9 +30,9 @@ public static partial class Ui
     /// </summary>
     public static GameObject ProgressBar(string name, RectLayout rect, Color track, Color fill, out ProgressSlider slider)
     {
-        var radius = rect.size.Y / 2;
-        var fillObject = RoundedBox("Fill", new RectLayout(new(0, 0), new(0, 1), new(0, 0.5f), default, new(rect.size.Y, 0)), fill, radius);
-        slider = new ProgressSlider { fill = fillObject.transform };
+        var radius = rect.Size.Y / 2;
+        var fillObject = RoundedBox("Fill", new RectLayout(new(0, 0), new(0, 1), new(0, 0.5f), default, new(rect.Size.Y, 0)), fill, radius);
+        slider = new ProgressSlider { fill = fillObject.Transform };
         return RoundedBox(name, rect, track, radius)
             .With(slider)
             .Child(fillObject);
@@ -47,10 +47,10 @@ public static partial class Ui
     /// <summary>How many lines a label of this width wraps a plain text into (the label's own word rule).</summary>
     public static int LineCount(string text, float width, float fontSize)
     {
-        var renderer = EngineLoop.current?.renderer;
+        var renderer = EngineLoop.Current?.Renderer;
         if (string.IsNullOrEmpty(text)) return 0;
         if (renderer == null || width <= 0) return text.Split('\n').Length;
-        var font = Font ?? renderer.defaultFont;
+        var font = Font ?? renderer.DefaultFont;
         var plain = StripTags(text);
         var lines = 0;
         foreach (var paragraph in plain.Split('\n'))
@@ -85,5 +85,5 @@ public static partial class Ui
     }
 
     private static GameObject Piece(string name, RectLayout rect, Color color, Sprite? sprite) =>
-        new GameObject(name) { Rect = rect }.With(new Image { sprite = sprite, color = color });
+        new GameObject(name) { Rect = rect }.With(new Image { Sprite = sprite, Color = color });
 }

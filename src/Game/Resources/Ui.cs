@@ -8,14 +8,14 @@ public static partial class Ui
     private static (IRenderer renderer, Sprite sprite)? _dot;
 
     /// <summary>The game's font, or null for the backend's own.</summary>
-    public static IFont? Font => EngineLoop.current?.resources.Load<IFont>(FontPath);
+    public static IFont? Font => EngineLoop.Current?.Resources.Load<IFont>(FontPath);
 
     /// <summary>A white antialiased disc, tinted by the image that shows it.</summary>
     public static Sprite? Dot
     {
         get
         {
-            var renderer = EngineLoop.current?.renderer;
+            var renderer = EngineLoop.Current?.Renderer;
             if (renderer == null) return null;
             if (_dot is { } cached && cached.renderer == renderer) return cached.sprite;
             var rgba = new byte[DotSize * DotSize * 4];

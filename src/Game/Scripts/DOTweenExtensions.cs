@@ -7,7 +7,7 @@ public static class DOTweenExtensions
 {
     public static ValueTween<Vector3> DOMove(this GameEntity entity, Vector3 endValue, float duration, bool snapping = false)
     {
-        if (entity.isEnabled && !entity.hasPosition) entity.AddPosition(ViewTransform(entity)?.position ?? Vector3.Zero);
+        if (entity.isEnabled && !entity.hasPosition) entity.AddPosition(ViewTransform(entity)?.Position ?? Vector3.Zero);
         ValueTween<Vector3>? tween = null;
         tween = Tween.To(
             () => entity.isEnabled && entity.hasPosition ? entity.position.value : endValue,
@@ -23,7 +23,7 @@ public static class DOTweenExtensions
     public static ValueTween<Vector3> DOAnchorMove(this GameEntity entity, Vector3 endValue, float duration, bool snapping = false)
     {
         if (entity.isEnabled && !entity.hasAnchorPosition)
-            entity.AddAnchorPosition(new Vector3(ViewTransform(entity)?.anchoredPosition ?? Vector2.Zero, 0), false);
+            entity.AddAnchorPosition(new Vector3(ViewTransform(entity)?.AnchoredPosition ?? Vector2.Zero, 0), false);
         ValueTween<Vector3>? tween = null;
         tween = Tween.To(
             () => entity.isEnabled && entity.hasAnchorPosition ? entity.anchorPosition.value : endValue,
@@ -41,7 +41,7 @@ public static class DOTweenExtensions
 
     public static ValueTween<Vector2> DOSizeDelta(this GameEntity entity, Vector2 endValue, float duration, bool snapping = false)
     {
-        if (entity.isEnabled && !entity.hasSizeDelta) entity.AddSizeDelta(ViewTransform(entity)?.sizeDelta ?? Vector2.Zero);
+        if (entity.isEnabled && !entity.hasSizeDelta) entity.AddSizeDelta(ViewTransform(entity)?.SizeDelta ?? Vector2.Zero);
         ValueTween<Vector2>? tween = null;
         tween = Tween.To(
             () => entity.isEnabled && entity.hasSizeDelta ? entity.sizeDelta.value : endValue,
@@ -59,12 +59,12 @@ public static class DOTweenExtensions
 
     // The view is an engine component (a canvas view for rectangles); its rect is where the view stands.
     private static RectTransform? ViewTransform(GameEntity entity) =>
-        entity.isEnabled && entity.hasView && entity.view.value is Component { isDestroyed: false } c ? c.rectTransform : null;
+        entity.isEnabled && entity.hasView && entity.view.value is Component { IsDestroyed: false } c ? c.Transform : null;
 }
 
 /// <summary>The opacity fade of a canvas group (the layer group of a picture).</summary>
 public static class PsGroupDOTweenExtension
 {
     public static ValueTween<float> DOFade(this CanvasGroup target, float endValue, float duration) =>
-        Tween.To(() => target.alpha, v => target.alpha = v, endValue, duration).SetTarget(target);
+        Tween.To(() => target.Alpha, v => target.Alpha = v, endValue, duration).SetTarget(target);
 }

@@ -27,7 +27,7 @@ public sealed class GameController : Behaviour
     private Action? _waitNext;
     private double _waitStarted;
 
-    internal IStartupPlatform platform { get; set; } = new StartupPlatform();
+    internal IStartupPlatform Platform { get; set; } = new StartupPlatform();
 
     public bool IsInitialized => _isInitialized;
     /// <summary>Set when a start-up step failed; the frame loop then never runs.</summary>
@@ -37,8 +37,8 @@ public sealed class GameController : Behaviour
 
     protected override void Awake()
     {
-        _loop = gameObject.scene!.loop;
-        _loop.exceptionRaised += OnException;
+        _loop = GameObject.Scene!.Loop;
+        _loop.ExceptionRaised += OnException;
     }
 
     protected override void Start() => RunStep(Step1);
@@ -78,7 +78,7 @@ public sealed class GameController : Behaviour
 
     protected override void OnDestroy()
     {
-        if (_loop != null) _loop.exceptionRaised -= OnException;
+        if (_loop != null) _loop.ExceptionRaised -= OnException;
         _systems?.TearDown();
     }
 
@@ -90,22 +90,22 @@ public sealed class GameController : Behaviour
     private void Step1()
     {
         var loop = _loop!;
-        loop.runInBackground = false;
-        loop.resources.halfResolutionTextures = loop.facts.maxTextureSize <= 2048;
+        loop.RunInBackground = false;
+        loop.Resources.HalfResolutionTextures = loop.Facts.MaxTextureSize <= 2048;
         // The engine's toast ("Copied", "press again to quit") speaks in the game's own font.
-        loop.toast.font = Ui.Font;
+        loop.Toast.Font = Ui.Font;
         // The root canvas already draws in world space (one fixed canvas-to-world ratio).
         _contexts = Contexts.sharedInstance;
         // Errors stay visible: they are what the frame barrier reports.
-        Log.minimumLevel = LogLevel.Error;
-        platform.StartAnalytics();
-        WaitUntil("analytics", () => platform.IsAnalyticsReady, Step2);
+        Log.MinimumLevel = LogLevel.Error;
+        Platform.StartAnalytics();
+        WaitUntil("analytics", () => Platform.IsAnalyticsReady, Step2);
     }
 
     private void Step2()
     {
         AnalyticService.LogDebug("analytics_ready");
-        platform.RequestNotificationPermission();
+        Platform.RequestNotificationPermission();
         _contexts.config.SetConfig(gameConfig);
         _services = new Services(_mainSceneLinksService);
         _contexts.game.SetServices(_services);
@@ -113,12 +113,12 @@ public sealed class GameController : Behaviour
         if (consent.IsNeeded())
         {
             // The ads start only once the player has agreed to the privacy notice the launch shows.
-            consent.HoldAdsStart(() => platform.StartAds(OnAdsInitialized));
+            consent.HoldAdsStart(() => Platform.StartAds(OnAdsInitialized));
             Step3();
             return;
         }
-        platform.StartAds(OnAdsInitialized);
-        WaitUntil("ads", () => platform.IsAdsReady, Step3);
+        Platform.StartAds(OnAdsInitialized);
+        WaitUntil("ads", () => Platform.IsAdsReady, Step3);
     }
 
     private void OnAdsInitialized()
@@ -155,21 +155,21 @@ public sealed class GameController : Behaviour
 
     private void Step3()
     {
-        platform.StartCloud();
-        WaitUntil("cloud", () => platform.IsCloudReady, Step4);
+        Platform.StartCloud();
+        WaitUntil("cloud", () => Platform.IsCloudReady, Step4);
     }
 
     private void Step4()
     {
         AnalyticService.LogDebug("firebase_ready");
-        WaitUntil("bundle_cache", () => platform.IsBundleCacheReady, Step4RemoteConfig);
+        WaitUntil("bundle_cache", () => Platform.IsBundleCacheReady, Step4RemoteConfig);
     }
 
     private void Step4RemoteConfig()
     {
         AnalyticService.LogDebug("remote_config_started");
         _services!.RemoteConfigService.Load(_services.ProgressService);
-        platform.RequestDeviceId();
+        Platform.RequestDeviceId();
         WaitUntil("user_id", () => !string.IsNullOrEmpty(AnalyticService.UserId), Step5);
     }
 
@@ -222,7 +222,7 @@ public sealed class GameController : Behaviour
         _waitName = name;
         _waitCondition = condition;
         _waitNext = next;
-        _waitStarted = _loop!.time.unscaledTime;
+        _waitStarted = _loop!.Time.UnscaledTime;
     }
 
     private void PollWait()
@@ -231,7 +231,7 @@ public sealed class GameController : Behaviour
         var next = _waitNext!;
         if (!_waitCondition())
         {
-            if (_loop!.time.unscaledTime - _waitStarted < startupWaitTimeoutS) return;
+            if (_loop!.Time.UnscaledTime - _waitStarted < startupWaitTimeoutS) return;
             TimedOutWaits.Add(_waitName!);
             Log.Warning("[GameController] start-up went on without " + _waitName + " after " + startupWaitTimeoutS + " s");
             AnalyticService.LogWarning("startup_timeout_" + _waitName);

@@ -15,8 +15,8 @@ public sealed class GameControllerTestUI : Behaviour
 
     protected override void Start()
     {
-        var loop = gameObject.scene!.loop;
-        loop.resources.halfResolutionTextures = loop.facts.maxTextureSize <= 2048;
+        var loop = GameObject.Scene!.Loop;
+        loop.Resources.HalfResolutionTextures = loop.Facts.MaxTextureSize <= 2048;
         // The root canvas already draws in world space.
         _contexts = Contexts.sharedInstance;
         _contexts.config.SetConfig(gameConfig);

@@ -6,13 +6,13 @@ public sealed class AudioSource : Component
 {
     private int _playedFrame = -1;
 
-    public bool isPlaying => gameObject?.scene?.loop is { } loop && loop.time.frameCount == _playedFrame;
+    public bool IsPlaying => GameObject?.Scene?.Loop is { } loop && loop.Time.FrameCount == _playedFrame;
 
     public void PlayOneShot(AudioClip clip, float volumeScale)
     {
-        var loop = gameObject.scene?.loop;
+        var loop = GameObject.Scene?.Loop;
         if (loop == null) return;
-        _playedFrame = loop.time.frameCount;
-        loop.audio.PlayOneShot(clip, volumeScale);
+        _playedFrame = loop.Time.FrameCount;
+        loop.Audio.PlayOneShot(clip, volumeScale);
     }
 }

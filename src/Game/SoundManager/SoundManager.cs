@@ -49,21 +49,21 @@ public sealed class SoundManager : Behaviour
     {
         if (audioDictionary.TryGetValue(name, out var known)) return known;
         var path = SoundsFolder + name;
-        var clip = gameObject.scene?.loop.resources.Load<AudioClip>(path);
+        var clip = GameObject.Scene?.Loop.Resources.Load<AudioClip>(path);
         if (clip == null) Log.Error("AudioClip not found, path = " + path);
         audioDictionary[name] = clip;
         return clip;
     }
 
     public AudioSource GetAudioSource() =>
-        readyAudioSources.Count > 0 ? readyAudioSources.Dequeue() : (AudioSource)gameObject.AddComponent(new AudioSource());
+        readyAudioSources.Count > 0 ? readyAudioSources.Dequeue() : (AudioSource)GameObject.AddComponent(new AudioSource());
 
     public void CheckBusyAudioSources()
     {
         for (var i = busyAudioSources.Count - 1; i >= 0; i--)
         {
             var source = busyAudioSources[i];
-            if (source.isPlaying) continue;
+            if (source.IsPlaying) continue;
             busyAudioSources.RemoveAt(i);
             readyAudioSources.Enqueue(source);
         }

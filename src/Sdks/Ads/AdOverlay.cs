@@ -37,24 +37,24 @@ public sealed class AdOverlay : IAdPresenter
         _font = font;
     }
 
-    public GameObject? AdObject => _ad is { isDestroyed: false } ? _ad : null;
-    public GameObject? BannerObject => _banner is { isDestroyed: false } ? _banner : null;
+    public GameObject? AdObject => _ad is { IsDestroyed: false } ? _ad : null;
+    public GameObject? BannerObject => _banner is { IsDestroyed: false } ? _banner : null;
 
     public void ShowAd(ShownAd ad, AdsNetworkSdk sdk)
     {
         _ad?.Destroy();
-        var countdown = new Label { font = _font, fontSize = 48, color = AdText, wrap = false };
+        var countdown = new Label { Font = _font, FontSize = 48, Color = AdText, Wrap = false };
         var layer = Layer("AdOverlay", SortingOrder)
             .With(new ModalBlocker())
-            .With(new Image { color = AdBackground })
+            .With(new Image { Color = AdBackground })
             .Child(new GameObject("Card") { Rect = RectLayout.Anchored(Anchor.Centre, size: (CardWidth, CardHeight)) }
-                .With(new Image { sprite = RoundedSprite(ref _cardSprite, CardWidth / 2, CardHeight / 2, 24), color = AdCard })
+                .With(new Image { Sprite = RoundedSprite(ref _cardSprite, CardWidth / 2, CardHeight / 2, 24), Color = AdCard })
                 .Child(Text("Title", "Advertisement", 84, (0, 90)))
                 .Child(Text("Kind", ad.Format == AdFormat.Rewarded ? "Watch to the end for your reward" : "A short break", 40, (0, -10)))
                 .Child(new GameObject("Countdown") { Rect = RectLayout.Anchored(Anchor.Centre, size: (760, 70), pos: (0, -120)) }.With(countdown))
                 // On the card, clear of the game's corner buttons: the ad may close itself just as the player taps its close.
-                .Child(CloseButton(new AdCloseButton { sdk = sdk }, (-24, -24))));
-        layer.AddComponent(new AdCountdown { ad = ad, label = countdown });
+                .Child(CloseButton(new AdCloseButton { Sdk = sdk }, (-24, -24))));
+        layer.AddComponent(new AdCountdown { Ad = ad, Label = countdown });
         _ad = Root("AdOverlayRoot", layer);
     }
 
@@ -64,7 +64,7 @@ public sealed class AdOverlay : IAdPresenter
         _ad.Destroy();
         _ad = null;
         // A press aimed at the ad never reaches what it covered.
-        _loop.input.SwallowPointerUntilRelease();
+        _loop.Input.SwallowPointerUntilRelease();
     }
 
     public void SetBanner(bool visible, int width, int height, Color background)
@@ -79,46 +79,46 @@ public sealed class AdOverlay : IAdPresenter
         if (BannerObject != null) return;
         _bannerHeight = stripHeight;
         var strip = new GameObject("Strip") { Rect = RectLayout.Anchored(Anchor.StretchBottom, size: (0, stripHeight), pivot: (0.5f, 0)) }
-            .With(new Image { color = background })
+            .With(new Image { Color = background })
             // Its colour is close to the game's own strips: a top edge keeps the banner from reading as part of them.
             .Child(new GameObject("Edge") { Rect = RectLayout.Anchored(Anchor.StretchTop, size: (0, 6), pivot: (0.5f, 1)) }
-                .With(new Image { color = BannerEdge, raycastTarget = false }))
+                .With(new Image { Color = BannerEdge, RaycastTarget = false }))
             .Child(new GameObject("Label") { Rect = RectLayout.Fill }
-                .With(new Label { text = "Advertisement", font = _font, fontSize = 40, color = BannerText, wrap = false }));
+                .With(new Label { Text = "Advertisement", Font = _font, FontSize = 40, Color = BannerText, Wrap = false }));
         _banner = Root("BannerRoot", Layer("Banner", SortingOrder - 1).Child(strip));
     }
 
-    public GameObject? DebuggerObject => _debugger is { isDestroyed: false } ? _debugger : null;
+    public GameObject? DebuggerObject => _debugger is { IsDestroyed: false } ? _debugger : null;
 
     /// <summary>The network's own debugger: the network, whether it started, and each ad unit with its live load state.</summary>
     public void ShowDebugger(AdsNetworkSdk sdk)
     {
         _debugger?.Destroy();
         var rows = new GameObject("Units") { Rect = RectLayout.Anchored(Anchor.Centre, size: (CardWidth, 3 * 190), pos: (0, -60)) }
-            .With(new LayoutGroup { axis = LayoutAxis.Vertical, spacing = 20 });
+            .With(new LayoutGroup { Axis = LayoutAxis.Vertical, Spacing = 20 });
         var states = new List<(AdFormat format, Label label)>();
         foreach (var unit in sdk.UnitStatuses())
         {
-            var state = new Label { font = _font, fontSize = 40, color = AdText, wrap = false, alignment = TextAlign.Right };
+            var state = new Label { Font = _font, FontSize = 40, Color = AdText, Wrap = false, Alignment = TextAlign.Right };
             states.Add((unit.Format, state));
             rows.Child(new GameObject(unit.Format.ToString()) { Rect = RectLayout.Anchored(Anchor.Centre, size: (CardWidth, 170)) }
-                .With(new Image { sprite = RoundedSprite(ref _rowSprite, CardWidth / 2, 85, 24), color = AdCard })
+                .With(new Image { Sprite = RoundedSprite(ref _rowSprite, CardWidth / 2, 85, 24), Color = AdCard })
                 .Child(new GameObject("Format") { Rect = RectLayout.Anchored(Anchor.TopLeft, size: (420, 64), pos: (40, -24), pivot: (0, 1)) }
-                    .With(new Label { text = unit.Format.ToString(), font = _font, fontSize = 48, color = AdText, wrap = false, alignment = TextAlign.Left }))
+                    .With(new Label { Text = unit.Format.ToString(), Font = _font, FontSize = 48, Color = AdText, Wrap = false, Alignment = TextAlign.Left }))
                 .Child(new GameObject("State") { Rect = RectLayout.Anchored(Anchor.TopRight, size: (360, 64), pos: (-40, -24), pivot: (1, 1)) }.With(state))
                 .Child(new GameObject("Unit") { Rect = RectLayout.Anchored(Anchor.BottomLeft, size: (780, 56), pos: (40, 22), pivot: (0, 0)) }
-                    .With(new Label { text = "Ad unit " + unit.Unit, font = _font, fontSize = 34, color = AdText.WithAlpha(0.7f), wrap = false, alignment = TextAlign.Left })));
+                    .With(new Label { Text = "Ad unit " + unit.Unit, Font = _font, FontSize = 34, Color = AdText.WithAlpha(0.7f), Wrap = false, Alignment = TextAlign.Left })));
         }
         var title = "Mediation Debugger";
         var network = sdk.Settings.Network + (sdk.IsInitialized ? " - started" : " - not started");
         var layer = Layer("MediationDebugger", SortingOrder + 1)
             .With(new ModalBlocker())
-            .With(new Image { color = AdBackground })
+            .With(new Image { Color = AdBackground })
             .Child(Text("Title", title, 72, (0, 560)))
             .Child(Text("Network", network, 42, (0, 460)))
             .Child(rows)
-            .Child(CloseButton(new DebuggerCloseButton { overlay = this }, (-40, -40)));
-        layer.AddComponent(new UnitStates { sdk = sdk, labels = states });
+            .Child(CloseButton(new DebuggerCloseButton { Overlay = this }, (-40, -40)));
+        layer.AddComponent(new UnitStates { Sdk = sdk, Labels = states });
         _debugger = Root("MediationDebuggerRoot", layer);
     }
 
@@ -129,20 +129,20 @@ public sealed class AdOverlay : IAdPresenter
     }
 
     private GameObject Root(string name, GameObject layer) =>
-        _loop.scene.Add(new GameObject(name).With(new Canvas()).Child(layer));
+        _loop.Scene.Add(new GameObject(name).With(new Canvas()).Child(layer));
 
     private static GameObject Layer(string name, int order) =>
-        new GameObject(name) { Rect = RectLayout.Fill }.With(new Canvas { overrideSorting = true, sortingOrder = order });
+        new GameObject(name) { Rect = RectLayout.Fill }.With(new Canvas { OverrideSorting = true, SortingOrder = order });
 
     private GameObject Text(string name, string text, float size, (float x, float y) pos) =>
         new GameObject(name) { Rect = RectLayout.Anchored(Anchor.Centre, size: (800, size * 1.4f), pos: pos) }
-            .With(new Label { text = text, font = _font, fontSize = size, color = AdText, wrap = false });
+            .With(new Label { Text = text, Font = _font, FontSize = size, Color = AdText, Wrap = false });
 
     // The cross is two bars, so it needs no glyph.
     /// <summary>The round close button in the overlay's top-right corner, with its drawn cross.</summary>
     private GameObject CloseButton(Component tap, (float x, float y) pos) =>
         new GameObject("Close") { Rect = RectLayout.Anchored(Anchor.TopRight, size: (120, 120), pos: pos, pivot: (1, 1)) }
-            .With(new Image { sprite = RoundedSprite(ref _discSprite, 64, 64, 32), color = AdCard })
+            .With(new Image { Sprite = RoundedSprite(ref _discSprite, 64, 64, 32), Color = AdCard })
             .With(tap)
             .Child(Bar("Bar1", 45))
             .Child(Bar("Bar2", -45));
@@ -150,8 +150,8 @@ public sealed class AdOverlay : IAdPresenter
     private static GameObject Bar(string name, float angle)
     {
         var bar = new GameObject(name) { Rect = RectLayout.Anchored(Anchor.Centre, size: (56, 10)) }
-            .With(new Image { color = AdText, raycastTarget = false });
-        bar.transform.localEulerAngles = new System.Numerics.Vector3(0, 0, angle);
+            .With(new Image { Color = AdText, RaycastTarget = false });
+        bar.Transform.LocalEulerAngles = new System.Numerics.Vector3(0, 0, angle);
         return bar;
     }
 
@@ -159,7 +159,7 @@ public sealed class AdOverlay : IAdPresenter
     private Sprite? RoundedSprite(ref Sprite? cache, int w, int h, float radius)
     {
         if (cache != null) return cache;
-        var renderer = _loop.renderer;
+        var renderer = _loop.Renderer;
         if (renderer == null) return null;
         var rgba = new byte[w * h * 4];
         for (var y = 0; y < h; y++)
@@ -179,22 +179,22 @@ public sealed class AdOverlay : IAdPresenter
 
     private sealed class DebuggerCloseButton : Behaviour, IPointerClickHandler
     {
-        public AdOverlay? overlay;
-        public void OnPointerClick(PointerEvent e) => overlay?.CloseDebugger();
+        public AdOverlay? Overlay;
+        public void OnPointerClick(PointerEvent e) => Overlay?.CloseDebugger();
     }
 
     // The states change while the debugger is open (a load finishes), so they are read every frame.
     private sealed class UnitStates : Behaviour
     {
-        public AdsNetworkSdk? sdk;
-        public List<(AdFormat format, Label label)> labels = [];
+        public AdsNetworkSdk? Sdk;
+        public List<(AdFormat format, Label label)> Labels = [];
 
         protected override void Update()
         {
-            if (sdk == null) return;
-            foreach (var unit in sdk.UnitStatuses())
-                foreach (var (format, label) in labels)
-                    if (format == unit.Format) label.text = StateText(unit.State);
+            if (Sdk == null) return;
+            foreach (var unit in Sdk.UnitStatuses())
+                foreach (var (format, label) in Labels)
+                    if (format == unit.Format) label.Text = StateText(unit.State);
         }
 
         private static string StateText(AdUnitLoadState state) => state switch
@@ -208,26 +208,26 @@ public sealed class AdOverlay : IAdPresenter
 
     private sealed class AdCloseButton : Behaviour, IPointerClickHandler
     {
-        public AdsNetworkSdk? sdk;
-        public void OnPointerClick(PointerEvent e) => sdk?.CloseAd();
+        public AdsNetworkSdk? Sdk;
+        public void OnPointerClick(PointerEvent e) => Sdk?.CloseAd();
     }
 
     // Counts on the engine's clock, the one the player watches; the network's own timer decides.
     private sealed class AdCountdown : Behaviour
     {
-        public ShownAd? ad;
-        public Label? label;
+        public ShownAd? Ad;
+        public Label? Label;
         private double _shownAt = -1;
 
         protected override void Update()
         {
-            var loop = gameObject.scene?.loop;
-            if (ad == null || label == null || loop == null) return;
-            if (_shownAt < 0) _shownAt = loop.time.unscaledTime;
-            var left = Math.Max(0, ad.CountdownSec - (loop.time.unscaledTime - _shownAt));
+            var loop = GameObject.Scene?.Loop;
+            if (Ad == null || Label == null || loop == null) return;
+            if (_shownAt < 0) _shownAt = loop.Time.UnscaledTime;
+            var left = Math.Max(0, Ad.CountdownSec - (loop.Time.UnscaledTime - _shownAt));
             var seconds = ((int)Math.Ceiling(left)).ToString(CultureInfo.InvariantCulture);
-            label.text = ad.Format == AdFormat.Rewarded
-                ? ad.Rewarded ? "Reward earned - close to collect" : "Reward in " + seconds + " s"
+            Label.Text = Ad.Format == AdFormat.Rewarded
+                ? Ad.Rewarded ? "Reward earned - close to collect" : "Reward in " + seconds + " s"
                 : "Ends in " + seconds + " s";
         }
     }

@@ -3,84 +3,6 @@ using PicturePuzzle.Engine;
 
 namespace PicturePuzzle.Sdks;
 
-public enum AdFormat
-{
-    Interstitial,
-    Rewarded,
-    Banner,
-}
-
-public enum AdErrorCode
-{
-    Unspecified = -1,
-    NoFill = 204,
-    AdLoadFailed = -5001,
-    NetworkError = -1000,
-    NetworkTimeout = -1001,
-    NoNetwork = -1009,
-    InvalidAdUnitId = -5603,
-    NotInitialized = -5601,
-}
-
-/// <summary>What the network says of an ad; the revenue members are filled in for a paid impression.</summary>
-public sealed record AdInfo(string AdUnitIdentifier, string NetworkName, AdFormat Format)
-{
-    /// <summary>Counts the run's paid impressions from 1; 0 on an ad that has not been shown.</summary>
-    public long ImpressionId { get; init; }
-    public double Revenue { get; init; }
-    public string RevenuePrecision { get; init; } = "";
-    public string Placement { get; init; } = "";
-    public string NetworkPlacement { get; init; } = "";
-    public string AdFormatText => Format switch
-    {
-        AdFormat.Interstitial => "INTER",
-        AdFormat.Rewarded => "REWARDED",
-        _ => "BANNER",
-    };
-}
-
-public enum BannerPosition
-{
-    BottomCenter,
-}
-
-public sealed record AdErrorInfo(AdErrorCode Code, string Message, int MediatedNetworkErrorCode);
-
-public sealed record AdsSdkConfiguration(bool IsSuccessfullyInitialized);
-
-/// <summary>Where one ad unit's last load stands.</summary>
-public enum AdUnitLoadState
-{
-    NotLoaded,
-    Loading,
-    Loaded,
-    Failed,
-}
-
-/// <summary>One ad unit as the network's debugger lists it.</summary>
-public sealed record AdUnitStatus(AdFormat Format, string Unit, AdUnitLoadState State);
-
-/// <summary>The callbacks of one ad format; each is raised on the main thread.</summary>
-public sealed class AdFormatEvents
-{
-    public event Action<string, AdInfo>? OnAdLoadedEvent;
-    public event Action<string, AdErrorInfo>? OnAdLoadFailedEvent;
-    public event Action<string, AdInfo>? OnAdDisplayedEvent;
-    public event Action<string, AdErrorInfo, AdInfo>? OnAdDisplayFailedEvent;
-    public event Action<string, AdInfo>? OnAdHiddenEvent;
-    public event Action<string, AdInfo>? OnAdRevenuePaidEvent;
-    public event Action<string, AdInfo>? OnAdReceivedRewardEvent;
-
-    internal void Loaded(string unit, AdInfo info) => OnAdLoadedEvent?.Invoke(unit, info);
-    internal void LoadFailed(string unit, AdErrorInfo error) => OnAdLoadFailedEvent?.Invoke(unit, error);
-
-    internal void Displayed(string unit, AdInfo info) => OnAdDisplayedEvent?.Invoke(unit, info);
-    internal void DisplayFailed(string unit, AdErrorInfo error, AdInfo info) => OnAdDisplayFailedEvent?.Invoke(unit, error, info);
-    internal void Hidden(string unit, AdInfo info) => OnAdHiddenEvent?.Invoke(unit, info);
-    internal void RevenuePaid(string unit, AdInfo info) => OnAdRevenuePaidEvent?.Invoke(unit, info);
-    internal void ReceivedReward(string unit, AdInfo info) => OnAdReceivedRewardEvent?.Invoke(unit, info);
-}
-
 /// <summary>
 /// Stand-in of the ads mediation network. Start-up, loads, fill and failures follow
 /// "ads_settings.json" in the persistent folder; every call and answer is a line in "ads.jsonl"
@@ -145,9 +67,6 @@ public sealed class AdsNetworkSdk
     public (int width, int height) BannerSize { get; private set; } = (320, 50);
 
     public Color BannerBackground { get; private set; } = Color.FromBytes(232, 223, 218);
-
-    /// <summary>Paid impressions of the run so far.</summary>
-    public long Impressions => _impressions;
 
     public void SetSdkKey(string sdkKey) => _sdkKey = sdkKey ?? "";
 
@@ -438,54 +357,4 @@ public sealed class AdsNetworkSdk
 
     private void Write(string kind, Action<Utf8JsonWriter> members) =>
         _log.Append(kind, members);
-}
-
-/// <summary>
-/// Stand-in of the header-bidding network: a bid request answers after the "bid" latency of the
-/// ads settings with a bid or an error. Its answer text is opaque to the game.
-/// </summary>
-public sealed class HeaderBiddingSdk
-{
-    private readonly ISdkScheduler _scheduler;
-    private readonly BidSettings _settings;
-    private readonly Random _random;
-
-    public HeaderBiddingSdk(AdsSettings settings, ISdkScheduler scheduler)
-    {
-        _scheduler = scheduler;
-        _settings = settings.Bid;
-        _random = settings.Seed != 0 ? new Random(settings.Seed + 1) : new Random();
-    }
-
-    public bool IsInitialized { get; private set; }
-    public string Mediator { get; private set; } = "";
-    public int Requests { get; private set; }
-
-    /// <summary>Refuses a key that is not in UUID form.</summary>
-    public bool Initialize(string applicationKey)
-    {
-        IsInitialized = Guid.TryParseExact(applicationKey ?? "", "D", out _);
-        return IsInitialized;
-    }
-
-    public void SetMediator(string mediator) => Mediator = mediator ?? "";
-
-    public void LoadBannerRequest(int width, int height, string slotId, Action<string> onSuccess, Action<string> onFailure) =>
-        LoadVideoRequest(width, height, slotId, onSuccess, onFailure);
-
-    /// <summary>Sizes of the requests made so far, in order.</summary>
-    public List<(int width, int height)> RequestSizes { get; } = new();
-
-    public void LoadVideoRequest(int width, int height, string slotId, Action<string> onSuccess, Action<string> onFailure)
-    {
-        RequestSizes.Add((width, height));
-        Requests++;
-        var known = IsInitialized && Guid.TryParseExact(slotId ?? "", "D", out _);
-        _scheduler.After(_settings.LatencySec, () =>
-        {
-            if (!known) onFailure("invalid request");
-            else if (_random.NextDouble() < _settings.FillRate) onSuccess($"bid:{width}x{height}:{Guid.NewGuid():N}");
-            else onFailure("no bid");
-        });
-    }
 }

@@ -37,7 +37,7 @@ public sealed class AbTestSource : IDisposable
         _scheduler = scheduler;
         _http = new HttpDownloader(new Dispatcher(scheduler), new HttpDownloaderOptions
         {
-            timeout = TimeSpan.FromSeconds(10), maxBytes = RemoteConfigSdk.MaxDocumentBytes, handler = handler,
+            Timeout = TimeSpan.FromSeconds(10), MaxBytes = RemoteConfigSdk.MaxDocumentBytes, Handler = handler,
         });
     }
 
@@ -50,7 +50,7 @@ public sealed class AbTestSource : IDisposable
             try
             {
                 var result = await _http.FetchAsync(_url, wait);
-                found = result.succeeded ? Read(result.data!) : (AbGroupAnswer.NoGroup, $"no document ({result.failure}: {result.error})");
+                found = result.Succeeded ? Read(result.Data!) : (AbGroupAnswer.NoGroup, $"no document ({result.Failure}: {result.Error})");
             }
             catch (ObjectDisposedException)
             {

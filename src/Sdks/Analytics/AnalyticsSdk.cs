@@ -26,7 +26,6 @@ public sealed class AnalyticsSdk
     }
 
     public bool IsInitialized { get; private set; }
-    public string LogPath => _file.Path;
     public int FailedWrites => _file.FailedWrites;
 
     /// <summary>Starts the SDK; a key that is not in UUID form is refused and the SDK stays off.</summary>

@@ -29,6 +29,4 @@ public sealed class CloudAnalyticsSdk
             w.WriteString("name", name);
             w.WriteString("value", value);
         });
-
-    public string[] ReadLines() => _file.ReadAllLines();
 }

@@ -25,8 +25,6 @@ public sealed class CrashReporterSdk
             w.WriteString("value", value);
         });
 
-    public string[] ReadLines() => _file.ReadAllLines();
-
     private void Write(string kind, string member, string text) =>
         _file.Append(kind, w => w.WriteString(member, text));
 }

@@ -69,8 +69,6 @@ public sealed class AttributionSdk
         });
     }
 
-    public string[] ReadLines() => _file.ReadAllLines();
-
     private void Write(string kind, Action<Utf8JsonWriter> members) =>
         _file.Append(kind, members);
 }

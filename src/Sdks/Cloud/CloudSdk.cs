@@ -96,8 +96,6 @@ public sealed class CloudSdk
         return done.Task;
     }
 
-    public void SetCustomKey(string key, string value) => Crash.SetCustomKey(key, value);
-
     private string ReadOrMakeInstallation()
     {
         var path = Path.Combine(_folder, InstallationFileName);

@@ -24,11 +24,6 @@ public sealed class ManualSdkScheduler : ISdkScheduler
     /// <summary>Seconds stepped so far.</summary>
     public double Now { get; private set; }
 
-    public int PendingTimers
-    {
-        get { lock (_gate) return _timers.Count; }
-    }
-
     /// <summary>Delays asked for so far, in order; tests read the retry schedule from it.</summary>
     public List<double> Requested { get; } = new();
 

@@ -96,7 +96,7 @@ public sealed class RemoteConfigSdk : IDisposable
         _report = report;
         _http = new HttpDownloader(new SchedulerDispatcher(scheduler), new HttpDownloaderOptions
         {
-            timeout = timeout, maxBytes = MaxDocumentBytes, handler = handler,
+            Timeout = timeout, MaxBytes = MaxDocumentBytes, Handler = handler,
         });
         _active = ReadKept(ActiveFileName, out _) ?? new Dictionary<string, string>(StringComparer.Ordinal);
         _fetched = ReadKept(FetchedFileName, out _fetchedAtUtc);
@@ -169,7 +169,7 @@ public sealed class RemoteConfigSdk : IDisposable
     {
         _fetching = false;
         var error = "";
-        if (result.succeeded && TryParseDocument(result.data!, out var values, out error))
+        if (result.Succeeded && TryParseDocument(result.Data!, out var values, out error))
         {
             _fetched = values;
             _fetchedAtUtc = _utcNow();
@@ -178,7 +178,7 @@ public sealed class RemoteConfigSdk : IDisposable
             onComplete(new FetchResult(true, ""));
             return;
         }
-        if (!result.succeeded) error = $"{result.failure}: {result.error}";
+        if (!result.Succeeded) error = $"{result.Failure}: {result.Error}";
         LastFetchStatus = LastFetchStatus.Failure;
         onComplete(new FetchResult(false, error));
     }

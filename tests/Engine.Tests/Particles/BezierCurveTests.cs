@@ -6,7 +6,7 @@ public class BezierCurvePointsGoByLength : EngineFixture
 {
     private static BezierCurve Curve(bool closed, params Vector2[] points)
     {
-        var curve = new BezierCurve { isClosedPath = closed, resolution = 20 };
+        var curve = new BezierCurve { IsClosedPath = closed, Resolution = 20 };
         new GameObject("curve").With(curve);
         foreach (var p in points) curve.AddPoint(p);
         return curve;
@@ -32,7 +32,7 @@ public class BezierCurvePointsGoByLength : EngineFixture
     public void AClosedSquareReturnsToItsStartAndPassesItsCorners()
     {
         var curve = Curve(true, new Vector2(0, 0), new Vector2(100, 0), new Vector2(100, 100), new Vector2(0, 100));
-        Assert.Equal(400, curve.length, 1);
+        Assert.Equal(400, curve.Length, 1);
         Assert.True(Vector2.Distance(new Vector2(100, 100), curve.GetLocalPointAt(0.5f)) < 0.5f);
         Assert.True(Vector2.Distance(Vector2.Zero, curve.GetLocalPointAt(1f)) < 0.5f);
     }
@@ -41,10 +41,10 @@ public class BezierCurvePointsGoByLength : EngineFixture
     public void HandlesBendTheCurveAndEditsAreMeasuredAgain()
     {
         var curve = Curve(false, new Vector2(0, 0), new Vector2(100, 0));
-        Assert.Equal(100, curve.length, 1);
-        curve.points[0].handle2 = new Vector2(0, 100);
-        curve.points[1].handle1 = new Vector2(0, 100);
-        Assert.True(curve.length > 150);
+        Assert.Equal(100, curve.Length, 1);
+        curve.Points[0].Handle2 = new Vector2(0, 100);
+        curve.Points[1].Handle1 = new Vector2(0, 100);
+        Assert.True(curve.Length > 150);
         Assert.True(curve.GetLocalPointAt(0.5f).Y > 50);
     }
 
@@ -52,7 +52,7 @@ public class BezierCurvePointsGoByLength : EngineFixture
     public void WorldPointsFollowTheCurveObjectAndDegenerateCurvesStayPut()
     {
         var curve = Curve(false, new Vector2(0, 0), new Vector2(100, 0));
-        curve.transform.localPosition = new Vector3(10, 20, 0);
+        curve.Transform.LocalPosition = new Vector3(10, 20, 0);
         Assert.Equal(new Vector3(60, 20, 0), curve.GetPointAt(0.5f));
         Assert.Equal(Vector2.Zero, Curve(false).GetLocalPointAt(0.3f));
         Assert.Equal(new Vector2(5, 5), Curve(true, new Vector2(5, 5)).GetLocalPointAt(0.3f));

@@ -14,7 +14,7 @@ public class ParticleEmissionFollowsTheFrameClock : EngineFixture
 
     private ParticleSystem Add(Action<ParticleSystem> set, bool active = true)
     {
-        var ps = new ParticleSystem { randomSeed = 7 };
+        var ps = new ParticleSystem { RandomSeed = 7 };
         set(ps);
         var obj = new GameObject("ps").With(ps).Active(active);
         _canvas.Child(obj);
@@ -28,9 +28,9 @@ public class ParticleEmissionFollowsTheFrameClock : EngineFixture
     [InlineData(-5f, 1f, 1.0f, 0)]    // a negative rate from data emits nothing
     public void CountOutIsRateTimesTheTimeParticlesLive(float rate, float lifetime, float seconds, int expected)
     {
-        var ps = Add(p => { p.emissionRate = rate; p.lifetime = lifetime; });
+        var ps = Add(p => { p.EmissionRate = rate; p.Lifetime = lifetime; });
         engine.Run(seconds, 0.05f);
-        Assert.InRange(ps.particleCount, Math.Max(0, expected - 1), expected);
+        Assert.InRange(ps.ParticleCount, Math.Max(0, expected - 1), expected);
     }
 
     [Fact]
@@ -38,76 +38,76 @@ public class ParticleEmissionFollowsTheFrameClock : EngineFixture
     {
         var ps = Add(p =>
         {
-            p.emissionRate = 0; p.lifetime = 0.3f; p.duration = 1; p.looping = true;
-            p.bursts.Add(new ParticleBurst(0, 4));
-            p.bursts.Add(new ParticleBurst(0.5f, 2));
+            p.EmissionRate = 0; p.Lifetime = 0.3f; p.Duration = 1; p.Looping = true;
+            p.Bursts.Add(new ParticleBurst(0, 4));
+            p.Bursts.Add(new ParticleBurst(0.5f, 2));
         });
         engine.Step(0.1f);
-        Assert.Equal(4, ps.particleCount);
+        Assert.Equal(4, ps.ParticleCount);
         engine.Step(0.5f); // t 0.6: the first four died, the half-cycle burst is out
-        Assert.Equal(2, ps.particleCount);
+        Assert.Equal(2, ps.ParticleCount);
         engine.Step(0.5f); // t 1.1: a new cycle
-        Assert.Equal(4, ps.particleCount);
+        Assert.Equal(4, ps.ParticleCount);
     }
 
     [Fact]
     public void ANonLoopingSystemStopsAfterOneCycleAndEndsWhenItsLastParticleDies()
     {
-        var ps = Add(p => { p.emissionRate = 20; p.lifetime = 0.5f; p.duration = 1; p.looping = false; });
+        var ps = Add(p => { p.EmissionRate = 20; p.Lifetime = 0.5f; p.Duration = 1; p.Looping = false; });
         engine.Run(1.0f, 0.05f);
-        Assert.False(ps.isEmitting);
-        Assert.True(ps.isPlaying);
+        Assert.False(ps.IsEmitting);
+        Assert.True(ps.IsPlaying);
         engine.Run(0.6f, 0.05f);
-        Assert.Equal(0, ps.particleCount);
-        Assert.False(ps.isPlaying);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.False(ps.IsPlaying);
     }
 
     [Fact]
     public void ParticlesStartInsideTheCircleAndFallUnderGravity()
     {
-        var ps = Add(p => { p.emissionRate = 0; p.playOnAwake = false; p.lifetime = 10; p.startSpeed = 0; p.shapeRadius = 30; p.gravity = 100; });
+        var ps = Add(p => { p.EmissionRate = 0; p.PlayOnAwake = false; p.Lifetime = 10; p.StartSpeed = 0; p.ShapeRadius = 30; p.Gravity = 100; });
         ps.Emit(50);
-        foreach (var p in ps.particles) Assert.True(p.position.Length() <= 30.001f);
-        var before = ps.particles.ToArray();
+        foreach (var p in ps.Particles) Assert.True(p.Position.Length() <= 30.001f);
+        var before = ps.Particles.ToArray();
         engine.Run(1f, 0.01f);
-        var after = ps.particles.ToArray();
+        var after = ps.Particles.ToArray();
         for (var i = 0; i < after.Length; i++)
         {
-            Assert.Equal(before[i].position.X, after[i].position.X, 3);
-            Assert.InRange(before[i].position.Y - after[i].position.Y, 45, 55); // g t^2 / 2
+            Assert.Equal(before[i].Position.X, after[i].Position.X, 3);
+            Assert.InRange(before[i].Position.Y - after[i].Position.Y, 45, 55); // g t^2 / 2
         }
     }
 
     [Fact]
     public void StopLetsParticlesLiveOutClearRemovesThemAndTheCapHolds()
     {
-        var ps = Add(p => { p.emissionRate = 1000; p.lifetime = 5; p.maxParticles = 40; });
+        var ps = Add(p => { p.EmissionRate = 1000; p.Lifetime = 5; p.MaxParticles = 40; });
         engine.Run(0.5f, 0.05f);
-        Assert.Equal(40, ps.particleCount);
+        Assert.Equal(40, ps.ParticleCount);
         ps.Stop();
         engine.Run(0.5f, 0.05f);
-        Assert.Equal(40, ps.particleCount);
+        Assert.Equal(40, ps.ParticleCount);
         ps.Clear();
-        Assert.Equal(0, ps.particleCount);
+        Assert.Equal(0, ps.ParticleCount);
         ps.Play();
         engine.Step(0.05f);
-        Assert.True(ps.particleCount > 0);
+        Assert.True(ps.ParticleCount > 0);
     }
 
     [Fact]
     public void AnInactiveObjectDoesNotSimulateAndADestroyedOneStopsForGood()
     {
-        var ps = Add(p => { p.emissionRate = 10; p.lifetime = 5; }, active: false);
+        var ps = Add(p => { p.EmissionRate = 10; p.Lifetime = 5; }, active: false);
         engine.Run(1f, 0.05f);
-        Assert.Equal(0, ps.particleCount);
-        ps.gameObject.SetActive(true);
+        Assert.Equal(0, ps.ParticleCount);
+        ps.GameObject.SetActive(true);
         engine.Run(1f, 0.05f);
-        var count = ps.particleCount;
+        var count = ps.ParticleCount;
         Assert.True(count > 0);
-        ps.gameObject.SetActive(false);
+        ps.GameObject.SetActive(false);
         engine.Run(1f, 0.05f);
-        Assert.Equal(count, ps.particleCount);
-        ps.gameObject.Destroy();
+        Assert.Equal(count, ps.ParticleCount);
+        ps.GameObject.Destroy();
         engine.Run(1f, 0.05f);
         Assert.Empty(reported);
     }
@@ -115,13 +115,13 @@ public class ParticleEmissionFollowsTheFrameClock : EngineFixture
     [Fact]
     public void ACopyHasItsOwnParticles()
     {
-        var ps = Add(p => { p.emissionRate = 10; p.lifetime = 5; });
+        var ps = Add(p => { p.EmissionRate = 10; p.Lifetime = 5; });
         engine.Run(1f, 0.05f);
-        var copy = GameObject.Instantiate(ps, _canvas.transform);
-        Assert.Equal(0, copy.particleCount);
+        var copy = GameObject.Instantiate(ps, _canvas.Transform);
+        Assert.Equal(0, copy.ParticleCount);
         engine.Run(0.5f, 0.05f);
-        Assert.NotEqual(ps.particleCount, copy.particleCount);
-        Assert.Equal(ps.emissionRate, copy.emissionRate);
+        Assert.NotEqual(ps.ParticleCount, copy.ParticleCount);
+        Assert.Equal(ps.EmissionRate, copy.EmissionRate);
     }
 }
 
@@ -133,40 +133,40 @@ public class ParticlesDrawAsSpritesInHierarchyOrder : EngineFixture
         var canvas = engine.AddCanvas();
         var texture = new RecordingRenderer.Texture(8, 8);
         Box("before", canvas, Vector2.Zero, new Vector2(100, 100));
-        var group = new CanvasGroup { alpha = 0.5f };
+        var group = new CanvasGroup { Alpha = 0.5f };
         var ps = new ParticleSystem
         {
-            sprite = new Sprite(texture), color = new Color(1, 0, 0, 0.8f), playOnAwake = false,
-            startSpeed = 0, startSize = 20, lifetime = 10, fadeOut = false,
+            Sprite = new Sprite(texture), Color = new Color(1, 0, 0, 0.8f), PlayOnAwake = false,
+            StartSpeed = 0, StartSize = 20, Lifetime = 10, FadeOut = false,
         };
         canvas.Child(new GameObject("fx").With(group).With(ps));
         Box("after", canvas, Vector2.Zero, new Vector2(100, 100));
         ps.Emit(3);
         engine.Step();
 
-        var draws = engine.renderer.calls.Where(c => c.kind is "texture" or "rect").ToList();
+        var draws = engine.Renderer.Calls.Where(c => c.Kind is "texture" or "rect").ToList();
         Assert.Equal(5, draws.Count);
-        Assert.Equal("rect", draws[0].kind);
+        Assert.Equal("rect", draws[0].Kind);
         Assert.All(draws.Skip(1).Take(3), c =>
         {
-            Assert.Same(texture, c.resource);
-            Assert.Equal(0.4f, c.color.a, 3);
-            var pixels = 20 * engine.camera.pixelsPerCanvasUnit;
-            Assert.Equal(pixels, c.rect.width, 2);
+            Assert.Same(texture, c.Resource);
+            Assert.Equal(0.4f, c.Color.A, 3);
+            var pixels = 20 * engine.Camera.PixelsPerCanvasUnit;
+            Assert.Equal(pixels, c.Rect.Width, 2);
         });
-        Assert.Equal("rect", draws[4].kind);
+        Assert.Equal("rect", draws[4].Kind);
     }
 
     [Fact]
     public void ParticlesFadeOverTheirLifeAndTakeNoHits()
     {
         var canvas = engine.AddCanvas();
-        var ps = new ParticleSystem { playOnAwake = false, startSpeed = 0, startSize = 400, lifetime = 1 };
+        var ps = new ParticleSystem { PlayOnAwake = false, StartSpeed = 0, StartSize = 400, Lifetime = 1 };
         canvas.Child(new GameObject("fx").With(ps));
         ps.Emit(1);
         engine.Step(0.5f);
-        var quad = Assert.Single(engine.renderer.Of("rect"));
-        Assert.Equal(0.5f, quad.color.a, 2);
-        Assert.Null(loop.canvasRenderer.Raycast(engine.CanvasToScreen(Vector2.Zero)));
+        var quad = Assert.Single(engine.Renderer.Of("rect"));
+        Assert.Equal(0.5f, quad.Color.A, 2);
+        Assert.Null(loop.CanvasRenderer.Raycast(engine.CanvasToScreen(Vector2.Zero)));
     }
 }

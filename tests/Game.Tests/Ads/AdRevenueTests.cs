@@ -106,7 +106,7 @@ public sealed class BannerSlotFollowsTheWindow
     {
         using var a = new AdsWorld(start: false);
         using var engine = new PicturePuzzle.Engine.Headless.HeadlessEngine(a.W.World.Folder, width, height);
-        engine.loop.MakeCurrent();
+        engine.Loop.MakeCurrent();
         a.Ads.Init(true, () => { });
         a.Run(2);
 

@@ -64,8 +64,8 @@ internal sealed class AdsLevelWorld : IDisposable
     }
 
     public BannerSpaceView Space => Screen.GetComponent<BannerSpaceView>()!;
-    public RectTransform Deck => Screen.transform.Find(GameScreenTemplate.DeckPath)!;
-    public GameObject Screen => ((Behaviour)LevelController.ScreenView!).gameObject;
+    public RectTransform Deck => Screen.Transform.Find(GameScreenTemplate.DeckPath)!;
+    public GameObject Screen => ((Behaviour)LevelController.ScreenView!).GameObject;
     public List<System.Text.Json.JsonElement> Events(string name) => L.Frame.Events().Where(e => e.Name == name).Select(e => e.Params).ToList();
 
     public void Dispose()
@@ -100,30 +100,30 @@ public sealed class BannerInTheLevel
         }
         // The deck stands on the banner exactly while it shows.
         Assert.Equal(shown ? w.Ads.VisibleBannerHeight : 0, w.Space.Raised);
-        Assert.Equal(w.Space.Raised, w.Deck.anchoredPosition.Y);
+        Assert.Equal(w.Space.Raised, w.Deck.AnchoredPosition.Y);
     }
 
     [Fact]
     public void ABannerThatComesDuringADragRaisesTheDeckOnlyWhenThePointerIsLetGo()
     {
         using var w = new AdsLevelWorld();
-        w.L.Frame.Engine.input.pointerDown = true;
+        w.L.Frame.Engine.Input.PointerDown = true;
         w.UntilPlaying();
         Assert.True(w.Sdk.IsBannerVisible);
-        Assert.Equal(0, w.Deck.anchoredPosition.Y);
+        Assert.Equal(0, w.Deck.AnchoredPosition.Y);
 
-        w.L.Frame.Engine.input.pointerDown = false;
+        w.L.Frame.Engine.Input.PointerDown = false;
         w.Pump(0.1);
-        Assert.True(w.Deck.anchoredPosition.Y > 100);
+        Assert.True(w.Deck.AnchoredPosition.Y > 100);
 
-        w.L.Frame.Engine.input.pointerDown = true;
+        w.L.Frame.Engine.Input.PointerDown = true;
         LevelController.HideBanner();
         w.Pump(0.2);
         Assert.False(w.Sdk.IsBannerVisible);
-        Assert.True(w.Deck.anchoredPosition.Y > 100);
-        w.L.Frame.Engine.input.pointerDown = false;
+        Assert.True(w.Deck.AnchoredPosition.Y > 100);
+        w.L.Frame.Engine.Input.PointerDown = false;
         w.Pump(0.1);
-        Assert.Equal(0, w.Deck.anchoredPosition.Y);
+        Assert.Equal(0, w.Deck.AnchoredPosition.Y);
     }
 
     [Fact]

@@ -9,22 +9,22 @@ public sealed class PerformanceTunerRunsBesideTheGame
     {
         using var world = new FrameWorld();
         var lines = new List<string>();
-        var old = Log.sink;
+        var old = Log.Sink;
         try
         {
             var tuner = new AndroidPerformanceTuner();
-            var holder = world.Engine.scene.Add(new GameObject("AndroidPerformanceTuner").With(tuner));
+            var holder = world.Engine.Scene.Add(new GameObject("AndroidPerformanceTuner").With(tuner));
             world.Step();
             Assert.Null(tuner.tuner);
             world.StartUp();
-            Log.minimumLevel = LogLevel.Debug;
-            Log.sink = (_, line) => lines.Add(line);
+            Log.MinimumLevel = LogLevel.Debug;
+            Log.Sink = (_, line) => lines.Add(line);
             world.Run(2);
             Assert.True(tuner.tuner!.IsStarted);
 
-            world.Engine.window.isMinimized = true;
+            world.Engine.Window.IsMinimized = true;
             world.Step();
-            world.Engine.window.isMinimized = false;
+            world.Engine.Window.IsMinimized = false;
             world.Run(1);
             holder.Destroy();
             world.Step();
@@ -38,7 +38,7 @@ public sealed class PerformanceTunerRunsBesideTheGame
         }
         finally
         {
-            Log.sink = old;
+            Log.Sink = old;
         }
     }
 }

@@ -19,9 +19,9 @@ public sealed class CommittedBundlesLoadIntoObjectTrees
         Assert.Equal(1, completed);
         Assert.Equal(1f, progress[^1]);
         var level = handler.Result!;
-        Assert.Null(level.scene);
-        Assert.Equal("background", level.transform.GetChild(0).gameObject.name);
-        Assert.NotNull(level.Find("background")!.GetComponent<Image>()!.sprite);
+        Assert.Null(level.Scene);
+        Assert.Equal("background", level.Transform.GetChild(0).GameObject.Name);
+        Assert.NotNull(level.Find("background")!.GetComponent<Image>()!.Sprite);
         Assert.NotNull(level.Find("section_final"));
         Assert.Same(level, BundleCache.GetBundleFromCache<GameObject>("level", "lvl_reg_00003"));
         Assert.Equal(0, rig.Service.InFlightCount);
@@ -36,12 +36,12 @@ public sealed class CommittedBundlesLoadIntoObjectTrees
         await rig.UntilDone(handler);
         Assert.Equal(BundleResponseStatus.Succeeded, handler.Status);
 
-        var copy = GameObject.Instantiate(handler.Result!, rig.Engine.AddCanvas().transform);
+        var copy = GameObject.Instantiate(handler.Result!, rig.Engine.AddCanvas().Transform);
         var settings = copy.GetBundleData("LevelSettingsView")!;
         Assert.Equal("2", settings.GetString("id"));
         var order = settings.Objects("orderList[]");
-        Assert.Equal(new[] { "1_base", "2_belly", "3_noggin" }, order.Select(o => o.name));
-        Assert.All(order, o => Assert.True(o.transform.IsChildOf(copy.transform)));
+        Assert.Equal(new[] { "1_base", "2_belly", "3_noggin" }, order.Select(o => o.Name));
+        Assert.All(order, o => Assert.True(o.Transform.IsChildOf(copy.Transform)));
         Assert.NotNull(copy.Find("section_3/16_arm")!.GetBundleData("LayerFX"));
     }
 
@@ -51,7 +51,7 @@ public sealed class CommittedBundlesLoadIntoObjectTrees
         await using var rig = await BundleRig.StartAsync();
         var first = rig.Service.LoadBundleFromServer<Sprite>("preview", BundleRig.PreviewPath, "prv_reg_00001", 1);
         await rig.UntilDone(first);
-        Assert.Equal("prv_reg_00001", first.Result!.name);
+        Assert.Equal("prv_reg_00001", first.Result!.Name);
 
         var second = rig.Service.LoadBundleFromServer<Sprite>("preview", BundleRig.PreviewPath, "prv_reg_00001", 1);
         Assert.Null(second.Progress);

@@ -36,11 +36,11 @@ public sealed class DamagedBundlesAreRefusedOrBuilt
     {
         var file = File.ReadAllBytes(Path.Combine(PicturePuzzle.Game.Tests.Repo.Root, "content", bundle + ".bundle"));
         var entries = Unzip(file);
-        Assert.True(Read(file, preview).succeeded, "the committed bundle itself does not read");
+        Assert.True(Read(file, preview).Succeeded, "the committed bundle itself does not read");
 
         // Each copy has its own seed, so a failure names one copy that can be made again alone;
         // it is read and built on one thread, so its allocation is measured on that thread.
-        var renderer = new RecordingRenderer { recording = false };
+        var renderer = new RecordingRenderer { Recording = false };
         var problems = new System.Collections.Concurrent.ConcurrentBag<string>();
         var refused = new bool[count];
         Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) }, i =>
@@ -54,14 +54,14 @@ public sealed class DamagedBundlesAreRefusedOrBuilt
                 var allocated = GC.GetAllocatedBytesForCurrentThread();
                 var clock = Stopwatch.StartNew();
                 var read = Read(bytes, preview);
-                if (read.succeeded) BundleObjectBuilder.Build(read.bundle!, renderer);
+                if (read.Succeeded) BundleObjectBuilder.Build(read.Bundle!, renderer);
                 clock.Stop();
                 allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
-                if (read.failed && string.IsNullOrWhiteSpace(read.reason)) problems.Add($"{label}: refused without a reason");
+                if (read.Failed && string.IsNullOrWhiteSpace(read.Reason)) problems.Add($"{label}: refused without a reason");
                 if (clock.Elapsed > TimeBound) problems.Add($"{label}: took {clock.Elapsed.TotalSeconds:0.0} s");
                 if (allocated > AllocationBound) problems.Add($"{label}: allocated {allocated >> 20} MB");
-                refused[i] = read.failed;
+                refused[i] = read.Failed;
             }
             catch (Exception e)
             {

@@ -14,13 +14,13 @@ internal sealed class BundleRig : IAsyncDisposable
 
     public readonly string Folder = Directory.CreateTempSubdirectory("pp-bundles-").FullName;
     public readonly List<string> Warnings = new();
-    private readonly Action<PicturePuzzle.Engine.LogLevel, string> _oldSink = Log.sink;
+    private readonly Action<PicturePuzzle.Engine.LogLevel, string> _oldSink = Log.Sink;
 
     private BundleRig()
     {
         Directory.CreateDirectory(ServerRoot);
         Engine = new HeadlessEngine(Path.Combine(Folder, "data"));
-        Log.sink = (level, line) =>
+        Log.Sink = (level, line) =>
         {
             if (level >= PicturePuzzle.Engine.LogLevel.Warning) lock (Warnings) Warnings.Add(line);
         };
@@ -45,9 +45,9 @@ internal sealed class BundleRig : IAsyncDisposable
         rig.Server = ContentServerHost.Create(new ContentServerOptions { Port = 0, Root = rig.ServerRoot, RemoteConfig = Path.Combine(rig.Folder, "none.json") },
             Microsoft.Extensions.Logging.LogLevel.Warning);
         await rig.Server.StartAsync();
-        rig.Engine.code.Add(BundleServiceConfig.ResourceName, new BundleServiceConfig { path = rig.Server.BaseAddress.ToString(), timeOutSec = timeOutSec });
+        rig.Engine.Code.Add(BundleServiceConfig.ResourceName, new BundleServiceConfig { path = rig.Server.BaseAddress.ToString(), timeOutSec = timeOutSec });
         rig.Disk = new DiskCache(Path.Combine(rig.Folder, "disk"));
-        rig.Service = new BundleService(rig.Engine.loop, rig.PackedRoot, rig.Disk);
+        rig.Service = new BundleService(rig.Engine.Loop, rig.PackedRoot, rig.Disk);
         return rig;
     }
 
@@ -111,7 +111,7 @@ internal sealed class BundleRig : IAsyncDisposable
         Service.Dispose();
         await Server.DisposeAsync();
         Engine.Dispose();
-        Log.sink = _oldSink;
+        Log.Sink = _oldSink;
         GameReset.All();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }

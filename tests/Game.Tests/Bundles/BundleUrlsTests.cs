@@ -19,8 +19,8 @@ public sealed class BundleUrlsAreBuiltFromTheirPath : IDisposable
 
     private BundleService Service(string postfix)
     {
-        _engine.code.Add(BundleServiceConfig.ResourceName, new BundleServiceConfig { path = Base, pathPostfix = postfix });
-        return new BundleService(_engine.loop, Path.Combine(_folder, "packed"));
+        _engine.Code.Add(BundleServiceConfig.ResourceName, new BundleServiceConfig { path = Base, pathPostfix = postfix });
+        return new BundleService(_engine.Loop, Path.Combine(_folder, "packed"));
     }
 
     public static TheoryData<bool, string, int, string, string> Urls => new()

@@ -60,8 +60,8 @@ public sealed class CacheStoragesClearByTheirPolicy : IDisposable
 
     private sealed class FakeTexture(int width, int height) : ITexture
     {
-        public int width { get; } = width;
-        public int height { get; } = height;
+        public int Width { get; } = width;
+        public int Height { get; } = height;
         public void Dispose() { }
     }
 
@@ -73,8 +73,8 @@ public sealed class CacheStoragesClearByTheirPolicy : IDisposable
     {
         var texture = new FakeTexture(side, side);
         var level = new GameObject("Level")
-            .Child(new GameObject("A").With(new Image { sprite = new Sprite(texture) }))
-            .Child(new GameObject("B").With(new Image { sprite = new Sprite(texture) }));
+            .Child(new GameObject("A").With(new Image { Sprite = new Sprite(texture) }))
+            .Child(new GameObject("B").With(new Image { Sprite = new Sprite(texture) }));
         BundleCache.AddToCache("level", "lvl", level);
         BundleCache.AddToCache("level", "other", new object());
         BundleCache.AddToCache("level", "newest", new object());

@@ -225,11 +225,11 @@ public sealed class ChallengeWin : IDisposable
         _w.RunUntil(() => _w.State == EChallengeStates.WinContinue, 15, "the win panel");
         var panel = _w.Screen(EScreenState.GameScreen)!.instance.value.Find(ChallengeHudTemplate.WinPanelPath)!;
         _w.Frame.Steps(2);
-        Assert.True(panel.activeSelf);
+        Assert.True(panel.ActiveSelf);
         var texts = new List<Label>();
         panel.GetComponentsInChildren(texts);
-        Assert.Contains(texts, l => l.text == "Challenge 1 complete!");
-        Assert.Contains(texts, l => l.text.StartsWith("Time left ", StringComparison.Ordinal));
+        Assert.Contains(texts, l => l.Text == "Challenge 1 complete!");
+        Assert.Contains(texts, l => l.Text.StartsWith("Time left ", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -267,7 +267,7 @@ public sealed class CrossOnAWrongDrop : IDisposable
         var mark = cross.Find("Mark")!;
         // Where the piece was let go: over the board, or below it over the deck.
         var probe = new GameObject("Dropped") { Rect = Rect.Anchored(Anchor.Centre, size: (10, 10), pos: (0, overBoard ? 0 : -1200)) };
-        probe.transform.SetParent(screen.Find(GameScreenTemplate.BoardPath)!.transform, false);
+        probe.Transform.SetParent(screen.Find(GameScreenTemplate.BoardPath)!.Transform, false);
         _w.Frame.Step();
         var piece = _w.Game.CreateEntity();
         piece.AddInstance(probe);
@@ -275,7 +275,7 @@ public sealed class CrossOnAWrongDrop : IDisposable
         _w.Frame.Run(0.35f);
 
         Assert.Equal(lives != 0, cross.GetComponent<CrossView>()!.Entity != null);
-        Assert.Equal(shown, mark.activeSelf && mark.GetComponent<CanvasGroup>() is { alpha: > 0.5f });
+        Assert.Equal(shown, mark.ActiveSelf && mark.GetComponent<CanvasGroup>() is { Alpha: > 0.5f });
     }
 }
 

@@ -8,9 +8,9 @@ public sealed class ChallengeTabFaces
     private static (GameObject page, GameObject badge) Build(ChallengeWorld w)
     {
         var canvas = w.Frame.AddCanvas();
-        var page = GameObject.Instantiate(MenuTabsTemplate.ChallengePage(0), canvas.transform);
+        var page = GameObject.Instantiate(MenuTabsTemplate.ChallengePage(0), canvas.Transform);
         page.SetActive(true);
-        var tabs = GameObject.Instantiate(MenuTabsTemplate.TabBar(new GalleryTabView(), page.GetComponent<ChallangesTabView>()!), canvas.transform);
+        var tabs = GameObject.Instantiate(MenuTabsTemplate.TabBar(new GalleryTabView(), page.GetComponent<ChallangesTabView>()!), canvas.Transform);
         w.Frame.Steps(2);
         return (page, tabs.Find("ChallengeTab/New")!);
     }
@@ -19,7 +19,7 @@ public sealed class ChallengeTabFaces
     {
         var labels = new List<Label>();
         root.GetComponentsInChildren(labels);
-        return labels.Where(l => l.gameObject.activeInHierarchy).Select(l => l.text).ToArray();
+        return labels.Where(l => l.GameObject.ActiveInHierarchy).Select(l => l.Text).ToArray();
     }
 
     [Fact]
@@ -29,12 +29,12 @@ public sealed class ChallengeTabFaces
         var (page, badge) = Build(w);
 
         Assert.Equal((7, 8), (w.Meta.challengeMeta.galleryLevel, w.Meta.challengeMeta.levelToUnlock));
-        Assert.True(page.Find("Card/Locked")!.activeSelf);
-        Assert.False(page.Find("Card/Active")!.activeSelf);
+        Assert.True(page.Find("Card/Locked")!.ActiveSelf);
+        Assert.False(page.Find("Card/Active")!.ActiveSelf);
         Assert.Contains("7/8", Texts(page));
         Assert.Contains("Pass 8 gallery levels to open the challenges", Texts(page));
-        Assert.Equal(0.875f, page.Find("Card/Locked/Progress")!.GetComponent<ProgressSlider>()!.value, 3);
-        Assert.False(badge.activeSelf);
+        Assert.Equal(0.875f, page.Find("Card/Locked/Progress")!.GetComponent<ProgressSlider>()!.Value, 3);
+        Assert.False(badge.ActiveSelf);
     }
 
     [Fact]
@@ -43,13 +43,13 @@ public sealed class ChallengeTabFaces
         using var w = new ChallengeWorld(galleryPassed: 8);
         var (page, badge) = Build(w);
 
-        Assert.False(page.Find("Card/Locked")!.activeSelf);
-        Assert.True(page.Find("Card/Active/InProgress")!.activeSelf);
-        Assert.False(page.Find("Card/Active/Completed")!.activeSelf);
-        Assert.Equal("1", page.Find("Card/Active/InProgress/Number")!.GetComponent<Label>()!.text);
-        Assert.True(page.Find("Card/Active/InProgress/Path/Cell0/Ring")!.activeSelf);
-        Assert.False(page.Find("Card/Active/InProgress/Path/Cell1/Ring")!.activeSelf);
-        Assert.True(badge.activeSelf);
+        Assert.False(page.Find("Card/Locked")!.ActiveSelf);
+        Assert.True(page.Find("Card/Active/InProgress")!.ActiveSelf);
+        Assert.False(page.Find("Card/Active/Completed")!.ActiveSelf);
+        Assert.Equal("1", page.Find("Card/Active/InProgress/Number")!.GetComponent<Label>()!.Text);
+        Assert.True(page.Find("Card/Active/InProgress/Path/Cell0/Ring")!.ActiveSelf);
+        Assert.False(page.Find("Card/Active/InProgress/Path/Cell1/Ring")!.ActiveSelf);
+        Assert.True(badge.ActiveSelf);
     }
 
     [Fact]
@@ -58,11 +58,11 @@ public sealed class ChallengeTabFaces
         using var w = new ChallengeWorld(galleryPassed: 9, challengeLevel: 2);
         var (page, badge) = Build(w);
 
-        Assert.Equal("3", page.Find("Card/Active/InProgress/Number")!.GetComponent<Label>()!.text);
+        Assert.Equal("3", page.Find("Card/Active/InProgress/Number")!.GetComponent<Label>()!.Text);
         var faces = Enumerable.Range(0, MenuTabsTemplate.PathCells)
-            .Select(i => page.Find($"Card/Active/InProgress/Path/Cell{i}/Face")!.GetComponent<Image>()!.color).ToArray();
+            .Select(i => page.Find($"Card/Active/InProgress/Path/Cell{i}/Face")!.GetComponent<Image>()!.Color).ToArray();
         Assert.Equal([Palette.Green, Palette.Green, Palette.Card, Palette.Track, Palette.Track], faces);
-        Assert.False(badge.activeSelf);
+        Assert.False(badge.ActiveSelf);
     }
 
     [Fact]
@@ -75,7 +75,7 @@ public sealed class ChallengeTabFaces
         Assert.InRange(percent, 70, 90);
         Assert.True(w.Meta.challengeMeta.IsCompleted());
         Assert.Equal(5, w.Meta.challengeMeta.levelsCount);
-        Assert.True(page.Find("Card/Active/Completed")!.activeSelf);
+        Assert.True(page.Find("Card/Active/Completed")!.ActiveSelf);
         Assert.Contains($"Ahead of {percent}% of players", Texts(page));
         Assert.Contains("\"chl_prc\"", File.ReadAllText(Path.Combine(w.Frame.Folder, "progress.json")));
     }
@@ -104,13 +104,13 @@ public sealed class GraphicsSwitchGroups
 
         group.Switch();
 
-        Assert.Equal(active, target.activeSelf);
+        Assert.Equal(active, target.ActiveSelf);
     }
 
     [Fact]
     public void AddKeepsOneEntryPerElementAndAMissingListDoesNothing()
     {
-        var image = new Image { color = Color.White };
+        var image = new Image { Color = Color.White };
         var element = new ImageColorSwitchState { _image = image, _color = Palette.Red };
         new GameObject("Image").With(image).With(element);
         var group = new GraphicsSwitchGroup { _elements = null };
@@ -123,7 +123,7 @@ public sealed class GraphicsSwitchGroups
         Assert.True(group.Contains(element));
         Assert.Single(group._elements!);
         group.Switch();
-        Assert.Equal(Palette.Red, image.color);
+        Assert.Equal(Palette.Red, image.Color);
         group.Remove(element);
         Assert.False(group.Contains(element));
     }
@@ -142,12 +142,12 @@ public sealed class ChallengeTabOpensFromTheGallery
         w.Frame.Steps(5);
         var menu = w.Screen(EScreenState.MenuScreen)!.instance.value;
         var tab = menu.Find(MenuTabsTemplate.ChallengeTabPath)!;
-        var c = tab.transform.position;
+        var c = tab.Transform.Position;
         w.Frame.Tap(new System.Numerics.Vector2(c.X, c.Y) * PicturePuzzle.Engine.Units.CanvasPerWorld);
         w.Frame.Steps(3);
 
-        Assert.True(menu.Find(MenuTabsTemplate.ChallengePagePath)!.activeSelf);
-        Assert.False(menu.Find("Gallery")!.activeSelf);
+        Assert.True(menu.Find(MenuTabsTemplate.ChallengePagePath)!.ActiveSelf);
+        Assert.False(menu.Find("Gallery")!.ActiveSelf);
         Assert.Contains(w.Frame.Events(), e => e.Name == "click_challenge_tab");
     }
 }

@@ -12,7 +12,7 @@ internal sealed class ChallengeWorld : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "pp-chl-" + Guid.NewGuid().ToString("N"));
     private readonly ContentServerHost _server;
-    private readonly Action<LogLevel, string> _oldSink = Log.sink;
+    private readonly Action<LogLevel, string> _oldSink = Log.Sink;
 
     public ChallengeWorld(int galleryPassed = 8, int challengeLevel = 0, Action<ScriptableGameConfig>? configure = null, bool menuScreen = false,
         bool adsFill = false)
@@ -44,20 +44,20 @@ internal sealed class ChallengeWorld : IDisposable
         first.Dispose();
 
         Frame = NewFrame(configure);
-        Frame.Engine.code.Register<GameObject>(ScreenService.TemplatePath(EScreenState.GameScreen), GameScreenTemplate.Build);
-        if (menuScreen) Frame.Engine.code.Register<GameObject>(ScreenService.TemplatePath(EScreenState.MenuScreen), MenuScreenTemplate.Build);
+        Frame.Engine.Code.Register<GameObject>(ScreenService.TemplatePath(EScreenState.GameScreen), GameScreenTemplate.Build);
+        if (menuScreen) Frame.Engine.Code.Register<GameObject>(ScreenService.TemplatePath(EScreenState.MenuScreen), MenuScreenTemplate.Build);
         Frame.StartUp();
         Assert.True(Frame.Controller.IsInitialized);
         // The frame's start-up stands in for the ads network; a filled one is started for real.
         if (adsFill)
         {
             // The host's clock and the simulated network's scheduler follow the frames.
-            Frame.Engine.scene.Add(new GameObject("SdkClock").With(new PicturePuzzle.Game.Tests.Hints.SdkClock { host = Frame.Host }));
+            Frame.Engine.Scene.Add(new GameObject("SdkClock").With(new PicturePuzzle.Game.Tests.Hints.SdkClock { host = Frame.Host }));
             ApplovinService.I.Init(true, () => { });
         }
-        var frameSink = Log.sink;
-        Log.minimumLevel = LogLevel.Debug;
-        Log.sink = (level, line) =>
+        var frameSink = Log.Sink;
+        Log.MinimumLevel = LogLevel.Debug;
+        Log.Sink = (level, line) =>
         {
             lock (Lines) Lines.Add(line);
             frameSink(level, line);
@@ -76,7 +76,7 @@ internal sealed class ChallengeWorld : IDisposable
         configure?.Invoke(config);
         frame.Host.PackedContentRoot = Path.Combine(Repo.Root, "content");
         frame.Host.ContentServerBase = _server.BaseAddress.ToString();
-        frame.Engine.code.Add(BundleServiceConfig.ResourceName, new BundleServiceConfig { path = _server.BaseAddress.ToString() });
+        frame.Engine.Code.Add(BundleServiceConfig.ResourceName, new BundleServiceConfig { path = _server.BaseAddress.ToString() });
         return frame;
     }
 
@@ -88,7 +88,7 @@ internal sealed class ChallengeWorld : IDisposable
     public GameEntity Meta => Game.challengeMetaEntity!;
     public EChallengeStates State => Meta.hasChallengeState ? Meta.challengeState.state : EChallengeStates.None;
     public ChallengeLevelController Controller => ChallengeLevelController.Current!;
-    public double Now => Frame.Engine.loop.time.unscaledTime;
+    public double Now => Frame.Engine.Loop.Time.UnscaledTime;
 
     /// <summary>Gives a challenge of the content other rules: time, lives and tutorial kind.</summary>
     public void SetRules(string levelId, int timeS, int lives, int tutorial = 0)
@@ -105,7 +105,7 @@ internal sealed class ChallengeWorld : IDisposable
     /// <summary>Plays the current challenge from the tab's play command until its run started.</summary>
     public void Start()
     {
-        RunUntil(() => Frame.Engine.loop.time.unscaledTime > 4 && !C.Services.ScreenService.IsLoadingShowing(), what: "the gallery");
+        RunUntil(() => Frame.Engine.Loop.Time.UnscaledTime > 4 && !C.Services.ScreenService.IsLoadingShowing(), what: "the gallery");
         Game.Execute(EGameCommand.ChallengePlayButton, EScreenState.MenuScreen);
         UntilStarted();
     }
@@ -166,7 +166,7 @@ internal sealed class ChallengeWorld : IDisposable
 
     public void Dispose()
     {
-        Log.sink = _oldSink;
+        Log.Sink = _oldSink;
         Frame.Dispose();
         _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         ApplovinService.Reset();

@@ -50,7 +50,7 @@ public sealed class SettingsEntitiesTests : IDisposable
     public void TwentyEntitiesAreMadeInOrderWithTheirKeysAndValues()
     {
         _ = new SerializebleEntitiesService();
-        var entities = Contexts.sharedInstance.game.GetEntities().OrderBy(e => e.creationIndex).ToArray();
+        var entities = Contexts.sharedInstance.game.GetEntities().OrderBy(e => e.CreationIndex).ToArray();
 
         Assert.Equal(20, entities.Length);
         Assert.Equal(

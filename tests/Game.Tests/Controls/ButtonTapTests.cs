@@ -60,7 +60,7 @@ public sealed class ButtonTapTests : IDisposable
 
         Assert.Empty(RecordingMenuItemCommand.Runs);
         Assert.False(button._clicked);
-        Assert.Equal(Vector3.One, button.transform.localScale);
+        Assert.Equal(Vector3.One, button.Transform.LocalScale);
         var locked = Assert.Single(LockedEvents());
         Assert.Equal("play", locked.GetProperty("name").GetString());
         Assert.Equal("MenuScreen", locked.GetProperty("screen").GetString());

@@ -4,14 +4,14 @@ using ScrollConfig = ScriptableGameConfig.ScrollConfig;
 /// <summary>A started frame with a log of warnings, for the pool and the scroll lists.</summary>
 internal sealed class PoolRig : IDisposable
 {
-    private readonly Action<LogLevel, string> _sink = Log.sink;
+    private readonly Action<LogLevel, string> _sink = Log.Sink;
 
     public PoolRig()
     {
         World.StartUp();
         Assert.True(World.Controller.IsInitialized, World.Controller.StartupFailure?.ToString());
-        Log.minimumLevel = LogLevel.Warning;
-        Log.sink = (level, line) => Warnings.Add(line);
+        Log.MinimumLevel = LogLevel.Warning;
+        Log.Sink = (level, line) => Warnings.Add(line);
         Canvas = World.AddCanvas();
     }
 
@@ -25,7 +25,7 @@ internal sealed class PoolRig : IDisposable
 
     public void Dispose()
     {
-        Log.sink = _sink;
+        Log.Sink = _sink;
         World.Dispose();
     }
 }
@@ -41,10 +41,10 @@ public sealed class PoolLendsAndTakesBack : IDisposable
     {
         _rig.Pools.InitPool("testPool", PoolRig.Tile(), 2);
         var container = _rig.Pools.GetContainer("testPool")!;
-        Assert.Equal(2, container.childCount);
-        Assert.All(container.children, c => Assert.Equal(("Tile", false), (c.gameObject.name, c.gameObject.activeSelf)));
+        Assert.Equal(2, container.ChildCount);
+        Assert.All(container.Children, c => Assert.Equal(("Tile", false), (c.GameObject.Name, c.GameObject.ActiveSelf)));
 
-        var list = _rig.Canvas.transform;
+        var list = _rig.Canvas.Transform;
         var a = _rig.World.Game.CreateEntity();
         var b = _rig.World.Game.CreateEntity();
         a.AddPoolItem("testPool");
@@ -52,17 +52,17 @@ public sealed class PoolLendsAndTakesBack : IDisposable
         Assert.True(_rig.Pools.SpawnFromPool(a, "testPool", list));
         Assert.True(_rig.Pools.SpawnFromPool(b, "testPool", list));
         var lentToA = a.fromPool.gameObject;
-        Assert.True(lentToA.activeSelf);
-        Assert.Same(list, lentToA.transform.parent);
+        Assert.True(lentToA.ActiveSelf);
+        Assert.Same(list, lentToA.Transform.Parent);
         // far outside the screen until its slot places it
-        Assert.True(lentToA.transform.localPosition.Length() > 50000, lentToA.transform.localPosition.ToString());
+        Assert.True(lentToA.Transform.LocalPosition.Length() > 50000, lentToA.Transform.LocalPosition.ToString());
         Assert.IsType<CanvasView>(a.view.value);
 
         _rig.World.Step();
         Assert.True(a.isViewLinked);
 
         _rig.Pools.DespawnToPool(a);
-        Assert.False(lentToA.activeSelf);
+        Assert.False(lentToA.ActiveSelf);
         Assert.True(a.hasFromPool);
         Assert.Equal(0, _rig.Pools.FreeCount("testPool"));
 
@@ -83,7 +83,7 @@ public sealed class PoolLendsAndTakesBack : IDisposable
     public void EmptyOrUnknownPoolRefusesWithAWarning()
     {
         _rig.Pools.InitPool("testPool", PoolRig.Tile(), 1);
-        var list = _rig.Canvas.transform;
+        var list = _rig.Canvas.Transform;
         var first = _rig.World.Game.CreateEntity();
         var second = _rig.World.Game.CreateEntity();
         Assert.True(_rig.Pools.SpawnFromPool(first, "testPool", list));
@@ -121,10 +121,10 @@ public sealed class PooledScrollListFollowsItsContent : IDisposable
     {
         _rig.Pools.InitPool("testPool", PoolRig.Tile(), PoolSize);
         var content = new GameObject("Content") { Rect = RectLayout.Anchored(Anchor.TopLeft, size: (1080, 0)) };
-        _scrollView = new ScrollRect { horizontal = false };
+        _scrollView = new ScrollRect { Horizontal = false };
         _rig.Canvas.Child(new GameObject("List") { Rect = RectLayout.Anchored(Anchor.Centre, size: (1080, 1000)) }
             .With(new Image()).With(_scrollView).Child(content));
-        _scrollView.content = content.transform;
+        _scrollView.Content = content.Transform;
         var config = new ScrollConfig { isVertical = true, lines = 1 };
 
         var game = _rig.World.Game;
@@ -151,8 +151,8 @@ public sealed class PooledScrollListFollowsItsContent : IDisposable
 
     private void Wheel(float notches)
     {
-        _rig.World.Engine.input.pointerPosition = _rig.World.Engine.CanvasToScreen(Vector2.Zero);
-        _rig.World.Engine.input.wheel = notches;
+        _rig.World.Engine.Input.PointerPosition = _rig.World.Engine.CanvasToScreen(Vector2.Zero);
+        _rig.World.Engine.Input.Wheel = notches;
         _rig.World.Step();
         _rig.World.Run(0.5f);
     }
@@ -164,7 +164,7 @@ public sealed class PooledScrollListFollowsItsContent : IDisposable
         Assert.Equal(Enumerable.Range(0, Items), _items.Select(i => i.scrollIndex.value));
         Assert.Equal(new Vector2(1080, 2 * 100 + Items * 400), _scroll.sizeDelta.value);
         foreach (var item in _items.Where(i => i.hasFromPool))
-            Assert.Equal(-250 - 400 * item.scrollIndex.value, item.fromPool.gameObject.transform.anchoredPosition.Y, 0.5f);
+            Assert.Equal(-250 - 400 * item.scrollIndex.value, item.fromPool.gameObject.Transform.AnchoredPosition.Y, 0.5f);
         Assert.False(_scroll.isScrollForceMoving);
     }
 
@@ -181,7 +181,7 @@ public sealed class PooledScrollListFollowsItsContent : IDisposable
         Wheel(50);
         Assert.Equal([0, 1, 2, 3, 4], Holding());
         Assert.Equal(PoolSize - 5, _rig.Pools.FreeCount("testPool"));
-        Assert.Equal(-250 - 400, _items[1].fromPool.gameObject.transform.anchoredPosition.Y, 0.5f);
+        Assert.Equal(-250 - 400, _items[1].fromPool.gameObject.Transform.AnchoredPosition.Y, 0.5f);
         // item 0 and 1 went back and were lent again: objects are reused, never made
         Assert.Equal(PoolSize, lent.Count + _rig.Pools.FreeCount("testPool"));
         Assert.DoesNotContain(_rig.Warnings, w => w.Contains("no free object"));

@@ -43,12 +43,12 @@ public sealed class SettingsSurviveARestart : IDisposable
         {
             first.Steps(2);
             var (toggle, field) = AddControls(first);
-            Assert.Equal(new Vector2(-34.7f, -8.8f), toggle._toggleTop!.rectTransform.anchoredPosition);
+            Assert.Equal(new Vector2(-34.7f, -8.8f), toggle._toggleTop!.Transform.AnchoredPosition);
 
             first.Tap(Vector2.Zero);
-            field._inputField!.text = "12a";
+            field._inputField!.Text = "12a";
             first.Step();
-            field._inputField.text = "7";
+            field._inputField.Text = "7";
             first.Steps(2);
 
             var taptic = C.Services.ProgressService.Entities.TapticOn;
@@ -72,8 +72,8 @@ public sealed class SettingsSurviveARestart : IDisposable
         Assert.True(entities.TapticOn.toggle.useSerializedValue);
         Assert.Equal("7", entities.TestHintCountEnt.field.value);
         var (again, hints) = AddControls(second);
-        Assert.Equal(new Vector2(34.7f, -8.8f), again._toggleTop!.rectTransform.anchoredPosition);
-        Assert.Equal("7", hints._inputField!.text);
+        Assert.Equal(new Vector2(34.7f, -8.8f), again._toggleTop!.Transform.AnchoredPosition);
+        Assert.Equal("7", hints._inputField!.Text);
     }
 
     [Fact]
@@ -82,9 +82,9 @@ public sealed class SettingsSurviveARestart : IDisposable
         using var world = Launch();
         world.KeepFolder = false;
         var warnings = new List<string>();
-        var sink = Log.sink;
-        Log.minimumLevel = LogLevel.Warning;
-        Log.sink = (level, message) =>
+        var sink = Log.Sink;
+        Log.MinimumLevel = LogLevel.Warning;
+        Log.Sink = (level, message) =>
         {
             if (level == LogLevel.Warning) warnings.Add(message);
         };
@@ -101,7 +101,7 @@ public sealed class SettingsSurviveARestart : IDisposable
         }
         finally
         {
-            Log.sink = sink;
+            Log.Sink = sink;
         }
     }
 }

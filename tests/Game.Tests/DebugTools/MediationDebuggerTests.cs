@@ -24,16 +24,16 @@ public sealed class MediationDebuggerTests
         foreach (var unit in states)
         {
             var row = debugger!.Find("MediationDebugger/Units/" + unit.Format)!;
-            Assert.Equal("Ad unit " + unit.Unit, row.Find("Unit")!.GetComponent<Label>()!.text);
+            Assert.Equal("Ad unit " + unit.Unit, row.Find("Unit")!.GetComponent<Label>()!.Text);
         }
 
         // The interstitial's first load is under way, then done: the open debugger follows it.
         var interstitial = debugger!.Find("MediationDebugger/Units/Interstitial/State")!.GetComponent<Label>()!;
         Assert.Equal(AdUnitLoadState.Loading, sdk.UnitStatuses()[0].State);
-        Assert.Equal("Loading", interstitial.text);
+        Assert.Equal("Loading", interstitial.Text);
         host.Step(30);
         w.Frame.Step();
         Assert.Equal(AdUnitLoadState.Loaded, sdk.UnitStatuses()[0].State);
-        Assert.Equal("Loaded", interstitial.text);
+        Assert.Equal("Loaded", interstitial.Text);
     }
 }

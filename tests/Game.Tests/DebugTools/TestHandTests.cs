@@ -5,7 +5,7 @@ namespace PicturePuzzle.Game.Tests.DebugTools;
 public sealed class TestHandTests
 {
     private static TestHandAnimationSystem Hand() =>
-        C.Systems.executeSystems.OfType<TestHandAnimationSystem>().Single();
+        C.Systems.ExecuteSystems.OfType<TestHandAnimationSystem>().Single();
 
     private static GameEntity DraggedPiece()
     {
@@ -29,7 +29,7 @@ public sealed class TestHandTests
         var piece = DraggedPiece();
         piece.isOutOfScrollItem = true;
         w.Frame.Run(1.2f);
-        Assert.Equal(shows, hand.Finger!.enabled && hand.Finger.alpha > 0.99f);
+        Assert.Equal(shows, hand.Finger!.Enabled && hand.Finger.Alpha > 0.99f);
         if (!shows) return;
         Assert.True(hand.IsFollowing);
 
@@ -37,7 +37,7 @@ public sealed class TestHandTests
         piece.isOutOfScrollItem = false;
         w.Frame.Run(1.1f);
         Assert.False(hand.IsFollowing);
-        Assert.False(hand.Finger.enabled);
+        Assert.False(hand.Finger.Enabled);
     }
 
     [Fact]
@@ -53,6 +53,6 @@ public sealed class TestHandTests
         piece.Destroy();
         w.Frame.Run(1.1f);
         Assert.False(hand.IsFollowing);
-        Assert.False(hand.Finger!.enabled);
+        Assert.False(hand.Finger!.Enabled);
     }
 }

@@ -12,17 +12,17 @@ public sealed class CommonDialogBuildsFromItsSettings : IDisposable
 
         Assert.Same(dialog.commonDialogData.settings.Entity, dialog);
         Assert.Matches("^no_ad_dialog_[0-9]+$", view.ContainIn);
-        Assert.True(view.GreenButton!.gameObject.activeInHierarchy);
-        Assert.False(view.RedButton!.gameObject.activeSelf);
-        Assert.True(view.CloseButton!.gameObject.activeInHierarchy);
+        Assert.True(view.GreenButton!.GameObject.ActiveInHierarchy);
+        Assert.False(view.RedButton!.GameObject.ActiveSelf);
+        Assert.True(view.CloseButton!.GameObject.ActiveInHierarchy);
         Assert.Equal("no_ad_dialog_button_continue", view.GreenButton.Id);
         Assert.Equal("no_ad_dialog_button_close", view.CloseButton.Id);
         Assert.Equal("no_ad_dialog_button_close", view.BackgroundButton!.Id);
         var texts = new List<Label>();
-        view.gameObject.GetComponentsInChildren(texts);
-        Assert.Contains(texts, l => l.text == "No ad to watch");
-        Assert.Contains(texts, l => l.text == "Please wait some time until the ad is loaded");
-        Assert.Contains(texts, l => l.text == "Continue");
+        view.GameObject.GetComponentsInChildren(texts);
+        Assert.Contains(texts, l => l.Text == "No ad to watch");
+        Assert.Contains(texts, l => l.Text == "Please wait some time until the ad is loaded");
+        Assert.Contains(texts, l => l.Text == "Continue");
 
         var opening = _w.World.Events().Single(e => e.Name == "no_ad_dialog");
         Assert.Equal("revive", opening.Params.GetProperty("placement").GetString());
@@ -61,7 +61,7 @@ public sealed class CommonDialogBuildsFromItsSettings : IDisposable
         Assert.False(first.isHideScreen);
         _w.World.Run(1);
         Assert.False(second.isEnabled);
-        Assert.True(first.isEnabled && a.gameObject.activeInHierarchy);
+        Assert.True(first.isEnabled && a.GameObject.ActiveInHierarchy);
     }
 }
 
@@ -130,7 +130,7 @@ public sealed class CommonDialogButtonsIssueTheirCommandsAndClose : IDisposable
         var view = _w.Shown<CommonDialogView>(dialog);
         _w.World.Run(1.05f);
 
-        Assert.False(view.CloseButton!.gameObject.activeSelf);
+        Assert.False(view.CloseButton!.GameObject.ActiveSelf);
         view.BackgroundButton!.OnPointerUp(new PointerEvent());
         _w.World.Steps(2);
 
@@ -154,11 +154,11 @@ public sealed class ReloadDialogShowsInTheCommonDialog : IDisposable
         var view = _w.Shown<CommonDialogView>(dialog);
 
         var texts = new List<Label>();
-        view.gameObject.GetComponentsInChildren(texts);
-        Assert.Contains(texts, l => l.text == "Connection failed" && l.gameObject.activeInHierarchy);
-        Assert.Contains(texts, l => l.text == "Please check your internet connection" && l.gameObject.activeInHierarchy);
-        Assert.True(view.GreenButton!.gameObject.activeInHierarchy);
-        Assert.True(view.CloseButton!.gameObject.activeInHierarchy);
+        view.GameObject.GetComponentsInChildren(texts);
+        Assert.Contains(texts, l => l.Text == "Connection failed" && l.GameObject.ActiveInHierarchy);
+        Assert.Contains(texts, l => l.Text == "Please check your internet connection" && l.GameObject.ActiveInHierarchy);
+        Assert.True(view.GreenButton!.GameObject.ActiveInHierarchy);
+        Assert.True(view.CloseButton!.GameObject.ActiveInHierarchy);
         Assert.Equal("reload_dialog_button_reload", view.GreenButton.Id);
 
         _w.World.Run(1.1f);

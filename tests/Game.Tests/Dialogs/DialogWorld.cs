@@ -6,7 +6,7 @@ internal sealed class DialogWorld : IDisposable
     public DialogWorld()
     {
         World = new FrameWorld();
-        World.Engine.code.Register(ScreenService.TemplatePath(EScreenState.LoadingFast), LoadingFastTemplate.Build);
+        World.Engine.Code.Register(ScreenService.TemplatePath(EScreenState.LoadingFast), LoadingFastTemplate.Build);
         World.StartUp();
         Assert.True(World.Controller.IsInitialized);
         World.Steps(3);
@@ -25,7 +25,7 @@ internal sealed class DialogWorld : IDisposable
     }
 
     /// <summary>A real tap at the centre of the object, through hit-testing.</summary>
-    public void Tap(Behaviour target) => World.Engine.Tap(World.Engine.camera.WorldToScreen(target.transform.position));
+    public void Tap(Behaviour target) => World.Engine.Tap(World.Engine.Camera.WorldToScreen(target.Transform.Position));
 
     public List<string> EventNames() => World.Events().Select(e => e.Name).ToList();
 }

@@ -12,8 +12,8 @@ public sealed class LoadingScreenFollowsTheDownload : IDisposable
         var screens = C.Services.ScreenService;
         var view = _w.Shown<LoadingFastView>(screens.OpenLoading()!);
         Assert.Null(screens.OpenLoading());
-        Assert.Equal("Loading 0%", view.ProgressText!.text);
-        Assert.False(view.Slider!.gameObject.activeSelf);
+        Assert.Equal("Loading 0%", view.ProgressText!.Text);
+        Assert.False(view.Slider!.GameObject.ActiveSelf);
 
         var first = new ProgressNotifier();
         var second = new ProgressNotifier();
@@ -22,9 +22,9 @@ public sealed class LoadingScreenFollowsTheDownload : IDisposable
         first.Report(0.9f);
         second.Report(0.5f);
 
-        Assert.True(view.Slider.gameObject.activeSelf);
-        Assert.Equal(0.5f, view.Slider.value);
-        Assert.Equal("Loading " + 0.5f.ToString("P", CultureInfo.CurrentCulture), view.ProgressText.text);
+        Assert.True(view.Slider.GameObject.ActiveSelf);
+        Assert.Equal(0.5f, view.Slider.Value);
+        Assert.Equal("Loading " + 0.5f.ToString("P", CultureInfo.CurrentCulture), view.ProgressText.Text);
     }
 }
 
@@ -40,15 +40,15 @@ public sealed class AFadingLoadingScreenLetsTapsThrough : IDisposable
         var screens = C.Services.ScreenService;
         var view = _w.Shown<LoadingFastView>(screens.OpenLoading()!);
         var engine = _w.World.Engine;
-        var centre = engine.camera.WorldToScreen(view.transform.position);
-        Assert.Same(view, engine.loop.canvasRenderer.Raycast(centre)?.gameObject.GetComponentInParent<LoadingFastView>());
+        var centre = engine.Camera.WorldToScreen(view.Transform.Position);
+        Assert.Same(view, engine.Loop.CanvasRenderer.Raycast(centre)?.GameObject.GetComponentInParent<LoadingFastView>());
 
         screens.HideLoading();
         _w.World.Step();
 
         // Still drawn while it fades out, but no longer a target.
-        Assert.True(view.gameObject.activeInHierarchy);
-        var hit = engine.loop.canvasRenderer.Raycast(centre);
-        Assert.NotSame(view, hit?.gameObject.GetComponentInParent<LoadingFastView>());
+        Assert.True(view.GameObject.ActiveInHierarchy);
+        var hit = engine.Loop.CanvasRenderer.Raycast(centre);
+        Assert.NotSame(view, hit?.GameObject.GetComponentInParent<LoadingFastView>());
     }
 }

@@ -21,7 +21,7 @@ public sealed class DragToThePlaceMatches : IDisposable
         Assert.True(_rig.Game.dragPiece.isMoving);
         Assert.True(deck.isOutOfScrollItem);
         Assert.True(deck.isScrollItemBusy);
-        Assert.Same(_rig.LevelContainer.transform, deck.parent.value);
+        Assert.Same(_rig.LevelContainer.Transform, deck.parent.value);
 
         _rig.CarryTo(Place);
         Assert.True(deck.hasMatched);
@@ -85,7 +85,7 @@ public sealed class DragToThePlaceMatches : IDisposable
         _rig.CarryTo(Place);
         Assert.False(deck.hasMatched);
 
-        _rig.Engine.input.pointerDown = false;
+        _rig.Engine.Input.PointerDown = false;
         _rig.Frames(2);
         Assert.True(deck.hasMatched);
         Assert.True(board.hasMatched);
@@ -100,7 +100,7 @@ public sealed class DragToThePlaceMatches : IDisposable
         _rig.Frame();
         _rig.PressAndLift(Deck);
         _rig.CarryTo(Place);
-        _rig.Engine.input.pointerDown = false;
+        _rig.Engine.Input.PointerDown = false;
         _rig.Frames(2);
         Assert.False(board.hasMatched);
         Assert.True(deck.isFlyToScroll);

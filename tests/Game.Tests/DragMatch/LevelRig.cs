@@ -20,8 +20,8 @@ internal sealed class LevelRig : IDisposable
         Contexts = Contexts.sharedInstance;
         Config = new ScriptableGameConfig();
         Contexts.config.SetConfig(Config);
-        _oldSink = Log.sink;
-        Log.sink = (_, line) => _log.Add(line);
+        _oldSink = Log.Sink;
+        Log.Sink = (_, line) => _log.Add(line);
         Engine = new HeadlessEngine(Folder);
         Canvas = Engine.AddCanvas();
         LevelContainer = new GameObject("LevelContainer") { Rect = RectLayout.Fill };
@@ -36,7 +36,7 @@ internal sealed class LevelRig : IDisposable
         Systems = new Feature("Level");
         Match = new MatchSystem(Contexts, null);
         Systems.Add(Match);
-        Systems.Add(new DragSystem(Contexts, Engine.loop));
+        Systems.Add(new DragSystem(Contexts, Engine.Loop));
         Systems.Add(new AddViewSystem(Contexts));
         Systems.Add(new SetParentSystem(Contexts));
         Systems.Add(new HideViewSystem(Contexts));
@@ -109,7 +109,7 @@ internal sealed class LevelRig : IDisposable
         e.AddSection(section);
         e.isInputHandler = true;
         e.isSelectable = true;
-        e.AddDraggable(LevelContainer.transform);
+        e.AddDraggable(LevelContainer.Transform);
         e.AddScrollItem(DeckName, index, new Vector2(120, 120), new Vector2(0, -300));
         e.AddDeckPiece(section, "piece_" + index, index, 0, 0);
         e.AddLayerId(layerId);
@@ -131,8 +131,8 @@ internal sealed class LevelRig : IDisposable
 
     public void PointerAt(Vector2 canvas, bool down)
     {
-        Engine.input.pointerPosition = Engine.CanvasToScreen(canvas);
-        Engine.input.pointerDown = down;
+        Engine.Input.PointerPosition = Engine.CanvasToScreen(canvas);
+        Engine.Input.PointerDown = down;
     }
 
     /// <summary>Presses at a canvas point and moves upwards in small steps until the piece lifts.</summary>
@@ -163,7 +163,7 @@ internal sealed class LevelRig : IDisposable
 
     public void Dispose()
     {
-        Log.sink = _oldSink;
+        Log.Sink = _oldSink;
         Engine.Dispose();
         GameReset.All();
         try { Directory.Delete(Folder, true); } catch (IOException) { }

@@ -16,9 +16,9 @@ public sealed class LinePagesQueueTheirLines : IDisposable
         var face = new GameObject("Face") { Rect = RectLayout.Fill };
         _copies = new GameObject("LineCopies") { Rect = RectLayout.Fill };
         var camera = new GameObject("LineCamera").With(new LineCamera()).GetComponent<LineCamera>()!;
-        var pageObject = new GameObject("Page") { Rect = RectLayout.Fill }.Child(face).Child(_copies).Child(camera.gameObject);
-        var lines = new LinesController { _faceContainer = face.transform };
-        _renderer = new RendererTransparentLines { _lineRendererCamera = camera, _lineRendererContainer = _copies.transform };
+        var pageObject = new GameObject("Page") { Rect = RectLayout.Fill }.Child(face).Child(_copies).Child(camera.GameObject);
+        var lines = new LinesController { _faceContainer = face.Transform };
+        _renderer = new RendererTransparentLines { _lineRendererCamera = camera, _lineRendererContainer = _copies.Transform };
         pageObject.With(lines).With(_renderer);
         _page = new Page { _linesController = lines, _rendererTransparentLines = _renderer };
         pageObject.With(_page);
@@ -33,7 +33,7 @@ public sealed class LinePagesQueueTheirLines : IDisposable
         for (var i = 0; i < sources.Length; i++)
         {
             var obj = new GameObject("line_" + (i + 1)) { Rect = RectLayout.Anchored(Anchor.Centre, size: (50, 50)) }
-                .With(new Image { sprite = new Sprite(new PicturePuzzle.Engine.Headless.RecordingRenderer.Texture(8, 8)) });
+                .With(new Image { Sprite = new Sprite(new PicturePuzzle.Engine.Headless.RecordingRenderer.Texture(8, 8)) });
             obj.SetActive(false);
             _rig.LevelContainer.Child(obj);
             var e = _rig.Line(i + 1, showed: false);
@@ -89,14 +89,14 @@ public sealed class LinePagesQueueTheirLines : IDisposable
         var lines = Lines(0, 0);
         lines[0].AddLineAbility(ELineAbilityType.XRay);
         _page.Play(lines, false);
-        Assert.Single(_renderer.pairs);
-        var copy = _renderer.pairs.Values.Single();
-        Assert.Equal("line_1", copy.gameObject.name);
+        Assert.Single(_renderer.Pairs);
+        var copy = _renderer.Pairs.Values.Single();
+        Assert.Equal("line_1", copy.GameObject.Name);
         Assert.False(_renderer._lineRendererCamera!.isActive);
-        Assert.True(_renderer._lineRendererCamera.renders > 0);
+        Assert.True(_renderer._lineRendererCamera.Renders > 0);
 
         lines[0].ReplaceHideView(true, false);
-        Assert.False(copy.gameObject.activeSelf);
+        Assert.False(copy.GameObject.ActiveSelf);
         Assert.NotNull(_rig.Config.uiConfig.dragPieceMaterial?.GetTexture(DragPieceMaterial.LineTexture));
     }
 

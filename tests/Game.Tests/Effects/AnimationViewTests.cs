@@ -15,14 +15,14 @@ public class TransformTracksRunTogetherFromTheLayersStart : EffectsFixture
         fx.Play();
         engine.Step(0.01f); // the start step builds the tracks
         engine.Run(1.0f, 0.01f);
-        Assert.Equal(25, layer.transform.anchoredPosition.Y, 0);
-        Assert.Equal(10, layer.transform.localEulerAngles.Z, 0);
+        Assert.Equal(25, layer.Transform.AnchoredPosition.Y, 0);
+        Assert.Equal(10, layer.Transform.LocalEulerAngles.Z, 0);
         engine.Run(1.5f, 0.01f); // 2.5 s: moved, half resized
-        Assert.Equal(50, layer.transform.anchoredPosition.Y, 1);
-        Assert.Equal(110, layer.transform.sizeDelta.X, 0);
+        Assert.Equal(50, layer.Transform.AnchoredPosition.Y, 1);
+        Assert.Equal(110, layer.Transform.SizeDelta.X, 0);
         engine.Run(1.2f, 0.01f); // 3.7 s: a new round restarted at 3.5 s
-        Assert.Equal(100, layer.transform.sizeDelta.X, 0);
-        Assert.InRange(layer.transform.anchoredPosition.Y, 0, 1);
+        Assert.Equal(100, layer.Transform.SizeDelta.X, 0);
+        Assert.InRange(layer.Transform.AnchoredPosition.Y, 0, 1);
     }
 
     [Fact]
@@ -40,7 +40,7 @@ public class TransformTracksRunTogetherFromTheLayersStart : EffectsFixture
         var fx = Layer(layer, """[{"EAnimationFX":"Transform","_transformView":{"_childTransforms":[0,1],"_animations":[]}}]""", c1, c2);
         fx.Play();
         engine.Steps(2);
-        Assert.Equal(["c1", "c2", "own"], layer.transform.children.Select(c => c.gameObject.name));
+        Assert.Equal(["c1", "c2", "own"], layer.Transform.Children.Select(c => c.GameObject.Name));
         Assert.Contains("Index ParentInfo 300", log);
     }
 
@@ -56,8 +56,8 @@ public class TransformTracksRunTogetherFromTheLayersStart : EffectsFixture
         engine.Run(0.5f);
         fx.Animations[0].Stop();
         engine.Run(2f);
-        Assert.Same(canvas.transform, child.transform.parent);
-        Assert.Equal(Vector2.Zero, layer.transform.anchoredPosition);
+        Assert.Same(canvas.Transform, child.Transform.Parent);
+        Assert.Equal(Vector2.Zero, layer.Transform.AnchoredPosition);
         Assert.True(fx.Animations[0].CurrentView!.IsPlaying);
     }
 }
@@ -74,7 +74,7 @@ public class FramesFlipAtTheirInterval : EffectsFixture
         return (fx, nodes.Select(n => n.GetComponent<Image>()!).ToArray());
     }
 
-    private static int Shown(Image[] frames) => Array.FindIndex(frames, f => f.enabled);
+    private static int Shown(Image[] frames) => Array.FindIndex(frames, f => f.Enabled);
 
     private List<int> Record((LayerFX fx, Image[] frames) l, float seconds, float dt = 0.01f)
     {
@@ -133,7 +133,7 @@ public class FramesFlipAtTheirInterval : EffectsFixture
         l.fx.Play();
         engine.Run(0.5f);
         Assert.False(l.fx.Animations[0].CurrentView!.IsPlaying);
-        Assert.True(l.frames[0].enabled);
+        Assert.True(l.frames[0].Enabled);
     }
 }
 
@@ -146,7 +146,7 @@ public class PathMovesTheLayerAlongTheCurve : EffectsFixture
         var curveNode = Node("path", level);
         var curve = curveNode.AddComponent<BezierCurve>();
         foreach (var p in points) curve.AddPoint(p);
-        curve.isClosedPath = closed;
+        curve.IsClosedPath = closed;
         var layer = Node("gull", level);
         var fx = Layer(layer, $$$"""
             [{"EAnimationFX":"Path","_additionalSettings":0,"_pathView":{"_bezierCurve":0,"_pathFragmentsCount":100,"_duration":{{{duration}}},
@@ -162,11 +162,11 @@ public class PathMovesTheLayerAlongTheCurve : EffectsFixture
         var (fx, layer) = PathLayer(true, false, false, false, 5, new Vector2(-500, 0), new Vector2(500, 0));
         fx.Play();
         engine.Run(2.5f, 0.01f);
-        Assert.InRange(layer.transform.anchoredPosition.X, -60, 0);
-        Assert.Equal(0, layer.transform.localEulerAngles.Z, 1);
+        Assert.InRange(layer.Transform.AnchoredPosition.X, -60, 0);
+        Assert.Equal(0, layer.Transform.LocalEulerAngles.Z, 1);
         engine.Run(3f, 0.01f);
-        Assert.Equal(490, layer.transform.anchoredPosition.X, 1.0);   // sample 99
-        Assert.Equal(180, MathF.Abs(layer.transform.localEulerAngles.Z), 1);
+        Assert.Equal(490, layer.Transform.AnchoredPosition.X, 1.0);   // sample 99
+        Assert.Equal(180, MathF.Abs(layer.Transform.LocalEulerAngles.Z), 1);
     }
 
     [Fact]
@@ -175,8 +175,8 @@ public class PathMovesTheLayerAlongTheCurve : EffectsFixture
         var (fx, layer) = PathLayer(true, true, true, false, 5, new Vector2(500, 0), new Vector2(-500, 0));
         fx.Play();
         engine.Run(1f, 0.01f);
-        Assert.Equal(180, MathF.Abs(layer.transform.localEulerAngles.Z), 1);
-        Assert.Equal(new Vector3(1, -1, 1), layer.transform.localScale);
+        Assert.Equal(180, MathF.Abs(layer.Transform.LocalEulerAngles.Z), 1);
+        Assert.Equal(new Vector3(1, -1, 1), layer.Transform.LocalScale);
     }
 
     [Fact]
@@ -188,9 +188,9 @@ public class PathMovesTheLayerAlongTheCurve : EffectsFixture
         Assert.Equal(101, view.Points.Count);
         Assert.Equal(view.Points[0], view.Points[^1]);
         engine.Run(6f, 0.02f);
-        Assert.Equal(Vector3.One, layer.transform.localScale);
-        Assert.Equal(0, layer.transform.localEulerAngles.Z);
-        Assert.True(Vector2.Distance(Vector2.Zero, layer.transform.anchoredPosition) < 0.01f);
+        Assert.Equal(Vector3.One, layer.Transform.LocalScale);
+        Assert.Equal(0, layer.Transform.LocalEulerAngles.Z);
+        Assert.True(Vector2.Distance(Vector2.Zero, layer.Transform.AnchoredPosition) < 0.01f);
     }
 }
 
@@ -200,14 +200,14 @@ public class MaterialAndHideViews : EffectsFixture
     public void TheWaveWritesItsSevenPropertiesAndStopLeavesItOn()
     {
         var layer = Node("sea", canvas);
-        var ps = new LayeredImageLayer { material = new Material(null) };
+        var ps = new LayeredImageLayer { Material = new Material(null) };
         layer.AddComponent(ps);
         var fx = Layer(layer, """
             [{"EAnimationFX":"Material","_materialView":{"_waveSpeed":2,"_wavePower":3,"_waveLenght":4,"_isVertical":true,"_sideOffset":0.5,"_isInvertSide":false,"_psLayer":0}}]
             """, layer);
         fx.Play();
         fx.Animations[0].Stop();
-        var m = ps.material;
+        var m = ps.Material;
         Assert.Equal([1f, 2f, 4f, 3f, 0.5f, 0f, 1f],
             new[] { "_AnimationEnable", "_Speed", "_WaveLenght", "_WavePower", "_SideOffset", "_InvertStaticSide", "_IsVertical" }.Select(m.GetFloat));
     }
@@ -215,13 +215,13 @@ public class MaterialAndHideViews : EffectsFixture
     [Fact]
     public void HideWaitsItsHalfSecondEvenWhenAlreadyTransparent()
     {
-        var layer = Node("fog", canvas).With(new CanvasGroup { alpha = 0 });
+        var layer = Node("fog", canvas).With(new CanvasGroup { Alpha = 0 });
         var fx = Layer(layer, """[{"EAnimationFX":"Hide","_hideView":{}}]""");
         fx.Play();
         engine.Run(0.4f);
-        Assert.True(layer.activeSelf);
+        Assert.True(layer.ActiveSelf);
         engine.Run(0.2f);
-        Assert.False(layer.activeSelf);
+        Assert.False(layer.ActiveSelf);
     }
 
     [Fact]
@@ -231,7 +231,7 @@ public class MaterialAndHideViews : EffectsFixture
         var fx = Layer(layer, """[{"EAnimationFX":"Hide","_hideView":{}},{"EAnimationFX":"Particles","_particleView":{}}]""");
         fx.Play();
         engine.Run(1f);
-        Assert.True(layer.activeSelf);
+        Assert.True(layer.ActiveSelf);
         Assert.Null(layer.GetComponent<CanvasGroup>());
         Assert.All(fx.Animations, a => Assert.True(a.CurrentView!.IsPlaying));
     }
@@ -243,7 +243,7 @@ public class RemovingAnEntryTakesItsAuthoringAlong : EffectsFixture
     public void TheWaveSwitchesOffThePathObjectAndTheParticleInstanceGo()
     {
         var layer = Node("sea", canvas);
-        var ps = new LayeredImageLayer { material = new Material(null) };
+        var ps = new LayeredImageLayer { Material = new Material(null) };
         layer.AddComponent(ps);
         var system = Node("particle_system", layer).With(new ParticleSystem());
         var path = Node("Path", canvas).With(new BezierCurve());
@@ -253,14 +253,14 @@ public class RemovingAnEntryTakesItsAuthoringAlong : EffectsFixture
              {"EAnimationFX":"Path","_additionalSettings":2,"_pathView":{"_bezierCurve":2,"_duration":1}}]
             """, layer, system, path);
         fx.Play();
-        Assert.Equal(1f, ps.material!.GetFloat("_AnimationEnable"));
+        Assert.Equal(1f, ps.Material!.GetFloat("_AnimationEnable"));
 
         foreach (var entry in fx.Animations.ToList()) fx.OnRemove(entry);
 
         Assert.Empty(fx.Animations);
-        Assert.Equal(0f, ps.material.GetFloat("_AnimationEnable"));
-        Assert.True(system.isDestroyed);
-        Assert.True(path.isDestroyed);
-        Assert.False(layer.isDestroyed);
+        Assert.Equal(0f, ps.Material.GetFloat("_AnimationEnable"));
+        Assert.True(system.IsDestroyed);
+        Assert.True(path.IsDestroyed);
+        Assert.False(layer.IsDestroyed);
     }
 }

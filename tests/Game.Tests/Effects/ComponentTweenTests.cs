@@ -25,7 +25,7 @@ public class ComponentTweensMoveTheEntityNotTheView : EffectsFixture
         Assert.Equal(2.5f, e.anchorPosition.value.Z, 2);
         engine.Run(0.6f, 0.05f);
         Assert.Equal(new Vector3(130, 40, 5), e.anchorPosition.value);
-        Assert.Equal(new Vector2(30, 40), e.view.value is Component c ? c.rectTransform.anchoredPosition : default);
+        Assert.Equal(new Vector2(30, 40), e.view.value is Component c ? c.Transform.AnchoredPosition : default);
     }
 
     [Fact]
@@ -63,7 +63,7 @@ public class ComponentTweensMoveTheEntityNotTheView : EffectsFixture
         engine.Run(0.3f);
         e.Destroy();
         engine.Run(1f);
-        Assert.False(tween.isActive);
+        Assert.False(tween.IsActive);
         Assert.Equal(0, done);
         Assert.Empty(reported);
 
@@ -72,7 +72,7 @@ public class ComponentTweensMoveTheEntityNotTheView : EffectsFixture
         var t2 = late.DOAnchorMove(Vector3.One, 1).SetDelay(0.5f);
         late.Destroy();
         engine.Run(1f);
-        Assert.False(t2.isActive);
+        Assert.False(t2.IsActive);
         Assert.Empty(reported);
     }
 }
@@ -91,14 +91,14 @@ public class ButtonEntranceRunsOnce : EffectsFixture
     public void TheFadeTakesItsOwnTimeAndTheRiseTheButtonsDuration()
     {
         var (button, group) = Button(1.0f);
-        Assert.Equal(0, group.alpha);
-        Assert.Equal(100, button.transform.anchoredPosition.Y);
+        Assert.Equal(0, group.Alpha);
+        Assert.Equal(100, button.Transform.AnchoredPosition.Y);
         engine.Step(0.001f);   // start: the entrance is built
         engine.Run(0.61f, 0.01f);
-        Assert.Equal(1, group.alpha);
-        Assert.True(button.transform.anchoredPosition.Y < 200);
+        Assert.Equal(1, group.Alpha);
+        Assert.True(button.Transform.AnchoredPosition.Y < 200);
         engine.Run(0.4f, 0.01f);
-        Assert.Equal(200, button.transform.anchoredPosition.Y, 3);
+        Assert.Equal(200, button.Transform.AnchoredPosition.Y, 3);
     }
 
     [Fact]
@@ -112,16 +112,16 @@ public class ButtonEntranceRunsOnce : EffectsFixture
         engine.Step(0.001f);
         show.SetDelay(5f);
         engine.Run(0.45f, 0.01f);
-        Assert.Equal(0, group.alpha);
+        Assert.Equal(0, group.Alpha);
         engine.Run(0.7f, 0.01f);
-        Assert.Equal(1, group.alpha);
-        Assert.Equal(200, button.transform.anchoredPosition.Y, 3);
+        Assert.Equal(1, group.Alpha);
+        Assert.Equal(200, button.Transform.AnchoredPosition.Y, 3);
 
         button.SetActive(false);
         engine.Step();
         button.SetActive(true);
         engine.Steps(3);
-        Assert.Equal(1, group.alpha);
-        Assert.Equal(200, button.transform.anchoredPosition.Y, 3);
+        Assert.Equal(1, group.Alpha);
+        Assert.Equal(200, button.Transform.AnchoredPosition.Y, 3);
     }
 }

@@ -30,7 +30,7 @@ public sealed class EffectChainsPlayAlongTheirTree : EffectsFixture
         new FadeEffect { fadeTo = 0.25f, delay = 0, duration = 0 }.Play(obj, () => ended = true);
 
         Assert.True(ended);
-        Assert.Equal(0.25f, obj.GetComponent<CanvasGroup>()!.alpha);
+        Assert.Equal(0.25f, obj.GetComponent<CanvasGroup>()!.Alpha);
     }
 
     [Theory]
@@ -56,11 +56,11 @@ public sealed class EffectChainsPlayAlongTheirTree : EffectsFixture
         var obj = Node("heart", canvas, new Vector2(100, 0));
         new ShakeEffect { duration = 1, xWidth = 10 }.Play(obj, null);
         engine.Run(0.25f, 0.01f);
-        Assert.Equal(90, obj.transform.anchoredPosition.X, 1);
+        Assert.Equal(90, obj.Transform.AnchoredPosition.X, 1);
         engine.Run(0.5f, 0.01f);
-        Assert.Equal(110, obj.transform.anchoredPosition.X, 1);
+        Assert.Equal(110, obj.Transform.AnchoredPosition.X, 1);
         engine.Run(0.3f, 0.01f);
-        Assert.Equal(100, obj.transform.anchoredPosition.X, 1);
+        Assert.Equal(100, obj.Transform.AnchoredPosition.X, 1);
     }
 
     [Fact]
@@ -71,16 +71,16 @@ public sealed class EffectChainsPlayAlongTheirTree : EffectsFixture
             .With(new ResetableView { _onResetEvent = new FadeEffect { fadeTo = 1, duration = 0.2f } });
         obj.GetComponent<EffectEventView>()!.Destroy();
         engine.Run(0.5f, 0.01f);
-        var half = obj.GetComponent<CanvasGroup>()!.alpha;
+        var half = obj.GetComponent<CanvasGroup>()!.Alpha;
         Assert.InRange(half, 0.2f, 0.8f);
 
         obj.SetActive(false);
         obj.GetComponent<ResetableView>()!.Reset();
         engine.Run(0.3f, 0.01f);
-        Assert.True(obj.activeSelf);
-        Assert.Equal(1, obj.GetComponent<CanvasGroup>()!.alpha, 3);
+        Assert.True(obj.ActiveSelf);
+        Assert.Equal(1, obj.GetComponent<CanvasGroup>()!.Alpha, 3);
         engine.Run(1f, 0.05f);
-        Assert.Equal(1, obj.GetComponent<CanvasGroup>()!.alpha, 3);
+        Assert.Equal(1, obj.GetComponent<CanvasGroup>()!.Alpha, 3);
     }
 
     [Fact]
@@ -109,7 +109,7 @@ public sealed class EffectChainsPlayAlongTheirTree : EffectsFixture
         Assert.False(a.IsChainValid());
         var view = Node("loop", canvas).With(new DisableView { _onDisableEvent = a }).GetComponent<DisableView>()!;
         view.Destroy();
-        Assert.False(view.gameObject.activeSelf);
+        Assert.False(view.GameObject.ActiveSelf);
         Assert.Contains(log, l => l.Contains("leads back to itself", StringComparison.Ordinal));
     }
 }

@@ -17,15 +17,15 @@ public abstract class EffectsFixture : IDisposable
     {
         Directory.CreateDirectory(_folder);
         engine = new HeadlessEngine(_folder);
-        engine.loop.exceptionRaised += reported.Add;
+        engine.Loop.ExceptionRaised += reported.Add;
         canvas = engine.AddCanvas();
-        _sink = Log.sink;
-        Log.sink = (_, line) => log.Add(line);
+        _sink = Log.Sink;
+        Log.Sink = (_, line) => log.Add(line);
     }
 
     public virtual void Dispose()
     {
-        Log.sink = _sink;
+        Log.Sink = _sink;
         engine.Dispose();
         try { Directory.Delete(_folder, true); }
         catch (IOException) { }

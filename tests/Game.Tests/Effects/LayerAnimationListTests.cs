@@ -42,9 +42,9 @@ public class LayerPlaysItsListInTwoPasses : EffectsFixture
             """);
         fx.Play();
         engine.Steps(2, 0.05f); // the tracks are built in the first frame and step from the next
-        Assert.Equal(new Vector2(10, 100), layer.transform.anchoredPosition);
+        Assert.Equal(new Vector2(10, 100), layer.Transform.AnchoredPosition);
         engine.Run(0.6f);
-        Assert.Equal(new Vector2(10, 50), layer.transform.anchoredPosition);
+        Assert.Equal(new Vector2(10, 50), layer.Transform.AnchoredPosition);
     }
 
     [Fact]
@@ -55,17 +55,17 @@ public class LayerPlaysItsListInTwoPasses : EffectsFixture
         fx.Play();
         engine.Run(0.5f);
         fx.Animations.Add(AnimationFX.CreateHide());
-        var y = layer.transform.anchoredPosition.Y;
+        var y = layer.Transform.AnchoredPosition.Y;
         fx.Play();
         var hide = fx.Animations[1].CurrentView!;
         Assert.True(hide.IsPlaying);
         Assert.True(fx.Animations[0].CurrentView!.IsPlaying);
         engine.Step(0.1f);
         // The running move kept its target (start + 50), it was not restarted from where it stood.
-        Assert.InRange(layer.transform.anchoredPosition.Y, y, 50);
+        Assert.InRange(layer.Transform.AnchoredPosition.Y, y, 50);
         engine.Run(1f);
-        Assert.Equal(50, layer.transform.anchoredPosition.Y, 3);
-        Assert.False(layer.activeSelf);
+        Assert.Equal(50, layer.Transform.AnchoredPosition.Y, 3);
+        Assert.False(layer.ActiveSelf);
     }
 
     [Fact]
@@ -92,12 +92,12 @@ public class LayerPlaysItsListInTwoPasses : EffectsFixture
         var fx = Layer(layer, """
             [{"EAnimationFX":"Frame","_frameView":{"_loopType":"Restart","_frameSpeed":0.1,"_frames":[0,1]}}]
             """, layer, frame);
-        var copy = GameObject.Instantiate(layer, canvas.transform);
+        var copy = GameObject.Instantiate(layer, canvas.Transform);
         copy.GetComponent<LayerFX>()!.Play();
         engine.Step(0.05f);
-        Assert.True(copy.GetComponent<Image>()!.enabled);
-        Assert.False(copy.Find("frame_1")!.GetComponent<Image>()!.enabled);
-        Assert.True(frame.GetComponent<Image>()!.enabled);
+        Assert.True(copy.GetComponent<Image>()!.Enabled);
+        Assert.False(copy.Find("frame_1")!.GetComponent<Image>()!.Enabled);
+        Assert.True(frame.GetComponent<Image>()!.Enabled);
         Assert.False(fx.Animations[0].CurrentView?.IsPlaying ?? false);
     }
 
@@ -107,12 +107,12 @@ public class LayerPlaysItsListInTwoPasses : EffectsFixture
         var effector = Node("Level", canvas).AddComponent<LevelEffector>();
         Assert.Null(effector.EffectorContainer);
         var root = effector.Root;
-        Assert.Equal("effector_root", root.gameObject.name);
+        Assert.Equal("effector_root", root.GameObject.Name);
         Assert.Same(root, effector.Root);
-        root.gameObject.Destroy();
+        root.GameObject.Destroy();
         var again = effector.Root;
         Assert.NotSame(root, again);
-        Assert.Same(effector.transform, again.parent);
+        Assert.Same(effector.Transform, again.Parent);
         Assert.NotNull(effector.Canvas);
     }
 }

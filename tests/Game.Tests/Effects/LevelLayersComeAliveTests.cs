@@ -12,25 +12,25 @@ public sealed class LevelLayersComeAlive : EffectsFixture
     private GameObject LevelAt(string path)
     {
         var read = BundleReader.Read(File.ReadAllBytes(path));
-        Assert.True(read.succeeded, read.reason);
-        var template = BundleObjectBuilder.Build(read.bundle!, engine.renderer).FirstAsset<GameObject>()!;
-        var copy = GameObject.Instantiate(template, canvas.transform);
+        Assert.True(read.Succeeded, read.Reason);
+        var template = BundleObjectBuilder.Build(read.Bundle!, engine.Renderer).FirstAsset<GameObject>()!;
+        var copy = GameObject.Instantiate(template, canvas.Transform);
         LevelObjectComponents.Materialize(copy);
         return copy;
     }
 
     private static IEnumerable<GameObject> All(GameObject root) =>
-        new[] { root }.Concat(root.transform.children.SelectMany(c => All(c.gameObject)));
+        new[] { root }.Concat(root.Transform.Children.SelectMany(c => All(c.GameObject)));
 
     [Fact]
     public void TheSnowfallLayerOwnsAParticleEffectThatFallsWhileTheLayerIsOn()
     {
         var level = Level("reg_00008");
-        var snow = All(level).Single(o => o.name == "effect_snowfall");
+        var snow = All(level).Single(o => o.Name == "effect_snowfall");
         var system = Assert.Single(All(snow), o => o.GetComponent<ParticleSystem>() != null).GetComponent<ParticleSystem>()!;
-        Assert.Equal(10, system.emissionRate);
-        Assert.Equal(4, system.lifetime);
-        Assert.NotNull(system.sprite);
+        Assert.Equal(10, system.EmissionRate);
+        Assert.Equal(4, system.Lifetime);
+        Assert.NotNull(system.Sprite);
 
         // The layer's particle animation names that very effect.
         var view = snow.GetComponent<LayerFX>()!.Animations.Single(a => a.EAnimationFX == EAnimationFX.Particles);
@@ -38,7 +38,7 @@ public sealed class LevelLayersComeAlive : EffectsFixture
         Assert.Same(system, Assert.IsType<ParticleAnimationView>(view.CurrentView).ParticleInstance);
 
         engine.Run(1);
-        Assert.True(system.particleCount > 0, "no snowflake fell");
+        Assert.True(system.ParticleCount > 0, "no snowflake fell");
     }
 
     [Fact]
@@ -49,21 +49,21 @@ public sealed class LevelLayersComeAlive : EffectsFixture
         Assert.NotEmpty(waves);
         foreach (var layer in waves)
         {
-            var material = layer.GetComponent<LayeredImageLayer>()!.material;
+            var material = layer.GetComponent<LayeredImageLayer>()!.Material;
             Assert.NotNull(material);
-            Assert.NotNull(material.shader);
-            Assert.Same(material, layer.GetComponent<Image>()!.material);
+            Assert.NotNull(material.Shader);
+            Assert.Same(material, layer.GetComponent<Image>()!.Material);
             Assert.Equal(0, material.GetFloat(LayeredImageLayerWave.WAVE_ENABLE));
             layer.GetComponent<LayerFX>()!.Play();
             Assert.Equal(1, material.GetFloat(LayeredImageLayerWave.WAVE_ENABLE));
             Assert.True(material.GetFloat(LayeredImageLayerWave.WAVE_POWER) > 0);
         }
         // Each layer its own properties, one shader between them.
-        Assert.Equal(waves.Count, waves.Select(w => w.GetComponent<LayeredImageLayer>()!.material).Distinct().Count());
+        Assert.Equal(waves.Count, waves.Select(w => w.GetComponent<LayeredImageLayer>()!.Material).Distinct().Count());
 
         // Layers that do not wave keep drawing without a shader.
         Assert.All(All(level).Where(o => o.GetComponent<LayerFX>() == null && o.GetComponent<Image>() != null),
-            o => Assert.Null(o.GetComponent<Image>()!.material));
+            o => Assert.Null(o.GetComponent<Image>()!.Material));
     }
 
     public static TheoryData<string> LevelsWithPaths() => new(

@@ -12,8 +12,8 @@ public class ParticleRunnerPlaysPooledBursts : EffectsFixture
         var template = new GameObject("Burst");
         var stroke = new GameObject("stroke").With(new Image());
         template.Child(stroke);
-        template.AddComponent(new ParticleAnimation { Rects = [stroke.transform] });
-        _stroke = stroke.transform;
+        template.AddComponent(new ParticleAnimation { Rects = [stroke.Transform] });
+        _stroke = stroke.Transform;
         Contexts.sharedInstance.config.ReplaceConfig(new ScriptableGameConfig());
         C.Config.levelConfig.levelObjectScale = 2;
         C.Config.levelConfig.levelObjectOffset = new Vector2(10, -20);
@@ -28,13 +28,13 @@ public class ParticleRunnerPlaysPooledBursts : EffectsFixture
         base.Dispose();
     }
 
-    private List<GameObject> Out() => _runner.transform.children.Select(c => c.gameObject).Where(g => g.activeSelf).ToList();
+    private List<GameObject> Out() => _runner.Transform.Children.Select(c => c.GameObject).Where(g => g.ActiveSelf).ToList();
 
     [Fact]
     public void TheRunnerPreloadsTenClonesIntoItsOwnPoolObject()
     {
         Assert.Same(_runner, ParticleRunner.I);
-        Assert.NotNull(engine.scene.Find("[ParticlePool]"));
+        Assert.NotNull(engine.Scene.Find("[ParticlePool]"));
         Assert.Equal(10, _runner.Pool!.Count);
         Assert.Equal(10, _runner.Pool.FreeCount);
     }
@@ -46,7 +46,7 @@ public class ParticleRunnerPlaysPooledBursts : EffectsFixture
     {
         ParticleRunner.PlayOnCanvas(new Vector2(100, 50), withLevelScale);
         var burst = Assert.Single(Out());
-        Assert.Equal(new Vector2(x, y), burst.transform.anchoredPosition);
+        Assert.Equal(new Vector2(x, y), burst.Transform.AnchoredPosition);
         engine.Run(0.95f);
         Assert.Single(Out());
         engine.Run(0.1f);
@@ -59,14 +59,14 @@ public class ParticleRunnerPlaysPooledBursts : EffectsFixture
     {
         ParticleRunner.PlayInWorld(new Vector2(1, 2));
         var burst = Assert.Single(Out());
-        Assert.Equal(new Vector3(1, 2, 0), burst.transform.position);
+        Assert.Equal(new Vector3(1, 2, 0), burst.Transform.Position);
         var stroke = burst.GetComponent<ParticleAnimation>()!.Rects[0];
         Assert.NotSame(_stroke, stroke);
         engine.Run(0.5f, 0.01f);
-        Assert.Equal(100, stroke.sizeDelta.Y, 0);
+        Assert.Equal(100, stroke.SizeDelta.Y, 0);
         engine.Run(0.49f, 0.01f);
-        Assert.Equal(200, stroke.anchoredPosition.Y, 0);
-        Assert.InRange(stroke.sizeDelta.Y, 0, 2);
+        Assert.Equal(200, stroke.AnchoredPosition.Y, 0);
+        Assert.InRange(stroke.SizeDelta.Y, 0, 2);
     }
 
     [Fact]
@@ -94,7 +94,7 @@ public class ParticleRunnerPlaysPooledBursts : EffectsFixture
             foreach (var b in Out())
             {
                 seen.Add(b);
-                Assert.Equal(new Vector2(10, 180), b.transform.anchoredPosition);
+                Assert.Equal(new Vector2(10, 180), b.Transform.AnchoredPosition);
             }
             most = Math.Max(most, Out().Count);
         }
@@ -110,7 +110,7 @@ public class ParticleRunnerPlaysPooledBursts : EffectsFixture
     {
         ParticleRunner.PlayOnCanvas(Vector2.Zero, 5, false);
         engine.Run(0.25f);
-        _runner.gameObject.Destroy();
+        _runner.GameObject.Destroy();
         engine.Run(2f);
         Assert.Empty(reported);
         Assert.Null(ParticleRunner.I);

@@ -7,7 +7,7 @@ public sealed class RecordingMenuItemCommand : IGameCommand
 
     public void Execute(Services services, EScreenState screenState, object[]? parameters)
     {
-        Runs.Add($"{screenState} {parameters?[0]} frame {EngineLoop.current!.time.frameCount}");
+        Runs.Add($"{screenState} {parameters?[0]} frame {EngineLoop.Current!.Time.FrameCount}");
         var then = Then;
         Then = null;
         then?.Invoke();
@@ -38,7 +38,7 @@ public sealed class CommandDispatchTests : IDisposable
         _world.Game.Execute(EGameCommand.MenuItem, EScreenState.GameScreen, ["second"]);
         _world.Steps(3);
 
-        var frame = _world.Engine.loop.time.frameCount - 2;
+        var frame = _world.Engine.Loop.Time.FrameCount - 2;
         Assert.Equal(new[] { $"GameScreen second frame {frame}" }, RecordingMenuItemCommand.Runs);
     }
 
@@ -49,7 +49,7 @@ public sealed class CommandDispatchTests : IDisposable
         _world.Game.Execute(EGameCommand.MenuItem, EScreenState.MenuScreen, ["start"]);
         _world.Steps(3);
 
-        var first = _world.Engine.loop.time.frameCount - 2;
+        var first = _world.Engine.Loop.Time.FrameCount - 2;
         Assert.Equal(new[] { $"MenuScreen start frame {first}", $"PauseScreen chained frame {first + 1}" }, RecordingMenuItemCommand.Runs);
     }
 

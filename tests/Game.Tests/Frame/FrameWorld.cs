@@ -95,22 +95,22 @@ internal sealed class FrameWorld : IDisposable
         GameReset.All();
         RecordingScreenView.Calls.Clear();
         Engine = new HeadlessEngine(Folder);
-        GameTemplates.Register(Engine.code);
+        GameTemplates.Register(Engine.Code);
         foreach (var state in TestScreens)
-            Engine.code.Register(ScreenService.TemplatePath(state), () =>
+            Engine.Code.Register(ScreenService.TemplatePath(state), () =>
                 new GameObject(state.ToString()) { Rect = Rect.Fill }.With(new RecordingScreenView()).With(new Image()));
-        Platform = new ScriptedPlatform(() => Engine.loop.time.unscaledTime);
+        Platform = new ScriptedPlatform(() => Engine.Loop.Time.UnscaledTime);
 
         var screens = new GameObject("Screens") { Rect = Rect.Fill };
         var canvas = new Canvas();
-        Engine.scene.Add(new GameObject("Canvas").With(canvas).Child(screens));
-        var links = new MainSceneLinksService { uiCanvas = canvas, screensContainer = screens.transform, mainCamera = Engine.camera };
+        Engine.Scene.Add(new GameObject("Canvas").With(canvas).Child(screens));
+        var links = new MainSceneLinksService { uiCanvas = canvas, screensContainer = screens.Transform, mainCamera = Engine.Camera };
         Controller = new GameController
         {
-            gameConfig = Config, _mainSceneLinksService = links, startupWaitTimeoutS = timeoutS, platform = Platform,
+            gameConfig = Config, _mainSceneLinksService = links, startupWaitTimeoutS = timeoutS, Platform = Platform,
         };
-        Engine.scene.Add(new GameObject("MainSceneLinks").With(links));
-        Engine.scene.Add(new GameObject("GameController").With(Controller));
+        Engine.Scene.Add(new GameObject("MainSceneLinks").With(links));
+        Engine.Scene.Add(new GameObject("GameController").With(Controller));
     }
 
     /// <summary>
@@ -131,7 +131,7 @@ internal sealed class FrameWorld : IDisposable
     public bool KeepFolder { get; set; }
 
     /// <summary>Runs the game over the engine's real stored-settings file instead of the in-memory store.</summary>
-    public void UseRealStoredSettings() => Host.Stored = new EngineStore(Engine.loop.settings);
+    public void UseRealStoredSettings() => Host.Stored = new EngineStore(Engine.Loop.Settings);
 
     /// <summary>A canvas of its own for a test's controls, drawn above the screens.</summary>
     public GameObject AddCanvas() => Engine.AddCanvas("TestCanvas");
@@ -139,10 +139,10 @@ internal sealed class FrameWorld : IDisposable
     /// <summary>Press and release at a canvas point (units from the canvas centre), one frame each.</summary>
     public void Tap(Vector2 canvasPoint)
     {
-        Engine.input.pointerPosition = Engine.CanvasToScreen(canvasPoint);
-        Engine.input.pointerDown = true;
+        Engine.Input.PointerPosition = Engine.CanvasToScreen(canvasPoint);
+        Engine.Input.PointerDown = true;
         Step();
-        Engine.input.pointerDown = false;
+        Engine.Input.PointerDown = false;
         Step();
     }
 
@@ -218,7 +218,7 @@ internal sealed class FrameWorld : IDisposable
     public void Dispose()
     {
         CommandsSystem.FindHandlerType = CommandsSystem.DefaultFindHandlerType;
-        Log.minimumLevel = LogLevel.Debug;
+        Log.MinimumLevel = LogLevel.Debug;
         Engine.Dispose();
         if (KeepFolder) return;
         try { Directory.Delete(Root, true); } catch (IOException) { }

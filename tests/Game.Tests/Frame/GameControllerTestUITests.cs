@@ -14,9 +14,9 @@ public sealed class GameControllerTestUIStartsTheScreens : IDisposable
         GameHost.Current = new TestGameHost(_root);
         GameReset.All();
         _engine = new HeadlessEngine(_root);
-        GameTemplates.Register(_engine.code);
+        GameTemplates.Register(_engine.Code);
         foreach (var state in FrameWorld.TestScreens)
-            _engine.code.Register(ScreenService.TemplatePath(state), () =>
+            _engine.Code.Register(ScreenService.TemplatePath(state), () =>
                 new GameObject(state.ToString()) { Rect = Rect.Fill }.With(new RecordingScreenView()).With(new Image()));
     }
 
@@ -32,11 +32,11 @@ public sealed class GameControllerTestUIStartsTheScreens : IDisposable
     {
         var screens = new GameObject("Screens") { Rect = Rect.Fill };
         var canvas = new Canvas();
-        _engine.scene.Add(new GameObject("Canvas").With(canvas).Child(screens));
-        var links = new MainSceneLinksService { uiCanvas = canvas, screensContainer = screens.transform, mainCamera = _engine.camera };
+        _engine.Scene.Add(new GameObject("Canvas").With(canvas).Child(screens));
+        var links = new MainSceneLinksService { uiCanvas = canvas, screensContainer = screens.Transform, mainCamera = _engine.Camera };
         var config = new ScriptableGameConfig { adsConfig = { privacyEnable = false } };
-        _engine.scene.Add(new GameObject("MainSceneLinks").With(links));
-        _engine.scene.Add(new GameObject("GameControllerTestUI").With(new GameControllerTestUI { gameConfig = config, _mainSceneLinksService = links }));
+        _engine.Scene.Add(new GameObject("MainSceneLinks").With(links));
+        _engine.Scene.Add(new GameObject("GameControllerTestUI").With(new GameControllerTestUI { gameConfig = config, _mainSceneLinksService = links }));
 
         _engine.Step();
         Assert.True(C.Game.hasServices && C.Game.hasSystems);

@@ -92,7 +92,7 @@ public sealed class ScreenPipelineTests : IDisposable
 
         _world.Run(ScreenService.DestroyDelay + 2 / 60f);
         Assert.False(menu.isEnabled);
-        Assert.True(obj.isDestroyed);
+        Assert.True(obj.IsDestroyed);
     }
 
     [Fact]

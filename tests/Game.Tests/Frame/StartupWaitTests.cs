@@ -131,7 +131,7 @@ public sealed class StartupWaitTests
         {
             File.WriteAllText(Path.Combine(world.Folder, PicturePuzzle.Sdks.CloudSettings.FileName),
                 $$"""{"dependencyLatencySec": 0.5, "dependencyStatus": "{{status}}"}""");
-            world.Controller.platform = new RealCloud(world.Platform);
+            world.Controller.Platform = new RealCloud(world.Platform);
             for (var i = 0; i < 60 * 2 && !world.Controller.IsInitialized; i++)
             {
                 world.Host.Step(1 / 60.0, 1 / 60.0);

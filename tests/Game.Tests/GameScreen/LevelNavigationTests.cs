@@ -23,13 +23,13 @@ public sealed class NextLevelAfterCompletion
 
         // Just completed: the first stage, then the skip on its own after the second-reward delay.
         world.Frame.Run(2.1f);
-        Assert.True(view.transform.Find("RewardButtons1")!.gameObject.activeSelf);
+        Assert.True(view.Transform.Find("RewardButtons1")!.GameObject.ActiveSelf);
         Assert.False(view.IsAnimationSkipped);
         world.Frame.Run(C.Config.uiConfig.secondRewardDelayS + 1.6f);
         Assert.True(view.IsAnimationSkipped);
         Assert.False(view.TrySkipReward());
-        Assert.Equal(0.5f, view.LevelRoot.localScale.X, 3);
-        Assert.True(view.transform.Find("RewardButtons2")!.gameObject.activeSelf);
+        Assert.Equal(0.5f, view.LevelRoot.LocalScale.X, 3);
+        Assert.True(view.Transform.Find("RewardButtons2")!.GameObject.ActiveSelf);
 
         world.Game.Execute(EGameCommand.NextButton, EScreenState.GameScreen);
         world.Frame.Step();
@@ -120,15 +120,15 @@ public sealed class ReturnToMenuPrunesTheBundleCache : IDisposable
         var renderer = new PicturePuzzle.Engine.Headless.RecordingRenderer(8, 8);
         var read = PicturePuzzle.Engine.Bundles.BundleReader.ReadPreview(
             File.ReadAllBytes(Path.Combine(Repo.Root, "content", "Local", "Previews", "1", "prv_reg_00001.bundle")));
-        Assert.True(read.succeeded, read.reason);
-        var bundle = BundleObjectBuilder.Build(read.bundle!, renderer);
+        Assert.True(read.Succeeded, read.Reason);
+        var bundle = BundleObjectBuilder.Build(read.Bundle!, renderer);
         var taken = bundle.FirstAsset<Sprite>()!;
 
         ReturnToMenuCommand.PruneBundleCache(null);
 
         Assert.True(bundle.IsUnloaded);
         Assert.Empty(bundle.Assets);
-        Assert.NotNull(taken.texture);
+        Assert.NotNull(taken.Texture);
         Assert.Equal(0, LoadedBundle.UnloadAll());
     }
 

@@ -61,20 +61,20 @@ public sealed class SectionMarkersFollowTheLevelBeingPlayed
         var level = C.Game.levelEntity!.levelProgress;
         Assert.Same(desc, level.desc);
         Assert.Equal(level.sectionsCount, markers.Count);
-        Assert.All(markers, m => Assert.False(m.gameObject.isDestroyed));
+        Assert.All(markers, m => Assert.False(m.GameObject.IsDestroyed));
         Assert.Equal(level.piecesCount, markers.Select(m => m.PiecesCount).ToList());
         var first = markers[0];
         Assert.Equal(SectionProgressView.State.Lock, first.CurrentState);
         Assert.Equal((float)matched / first.PiecesCount, first.Fill, 3);
-        Assert.Equal(first.Fill, first._progressImage!.fillAmount, 3);
-        Assert.True(first._progressImage.gameObject.activeSelf, "the current section shows no fill");
+        Assert.Equal(first.Fill, first._progressImage!.FillAmount, 3);
+        Assert.True(first._progressImage.GameObject.ActiveSelf, "the current section shows no fill");
         foreach (var locked in markers.Skip(1))
         {
             Assert.Equal(SectionProgressView.State.Lock, locked.CurrentState);
-            Assert.False(locked._progressImage!.gameObject.activeSelf, "a later section shows a fill");
+            Assert.False(locked._progressImage!.GameObject.ActiveSelf, "a later section shows a fill");
         }
         // Only this screen's markers stand in the row.
-        var row = first.transform.parent!;
-        Assert.Equal(markers.Count, row.children.Count(c => !c.gameObject.isDestroyed && c.gameObject.GetComponent<SectionProgressView>() != null));
+        var row = first.Transform.Parent!;
+        Assert.Equal(markers.Count, row.Children.Count(c => !c.GameObject.IsDestroyed && c.GameObject.GetComponent<SectionProgressView>() != null));
     }
 }

@@ -19,9 +19,9 @@ public sealed class HintButtonSpendsAndShows
         // The deck scrolls for a second, then the place sparkles and the piece hops.
         w.Frame.Run(1.1f);
         var fx = w.Hint.blickView.FxObject!;
-        Assert.True(fx.activeSelf);
-        Assert.Equal(new Vector2(board.anchorPosition.value.X, board.anchorPosition.value.Y), fx.transform.anchoredPosition);
-        Assert.True(w.Hint.blickView.Particle!.isEmitting);
+        Assert.True(fx.ActiveSelf);
+        Assert.Equal(new Vector2(board.anchorPosition.value.X, board.anchorPosition.value.Y), fx.Transform.AnchoredPosition);
+        Assert.True(w.Hint.blickView.Particle!.IsEmitting);
         var slot = ScrollCommands.GetScrollPositionByIndex(next.scrollIndex.value, w.Game.GetEntityWithScroll(LevelController.scrollName)!);
         w.Frame.Steps(4);
         Assert.True(next.anchorPosition.value.Y > slot.Y + 10);
@@ -35,18 +35,18 @@ public sealed class HintButtonSpendsAndShows
         w.Frame.Run(2.1f);
         Assert.True(Math.Abs(slot.Y - next.anchorPosition.value.Y) < 1, $"slot {slot} piece {next.anchorPosition.value}");
         Assert.False(w.Hint.isUsing);
-        Assert.True(w.Hint.blickView.Particle!.isEmitting);
+        Assert.True(w.Hint.blickView.Particle!.IsEmitting);
         // The sparkle stops 3 s after it began, and its glow fades with the last sparks.
         var glow = w.Hint.blickView._glow!;
-        Assert.True(glow.alpha > 0.5f);
+        Assert.True(glow.Alpha > 0.5f);
         w.Frame.Run(0.9f);
-        Assert.False(w.Hint.blickView.Particle!.isEmitting);
+        Assert.False(w.Hint.blickView.Particle!.IsEmitting);
         w.Frame.Run(0.7f);
-        Assert.Equal(0, glow.alpha);
+        Assert.Equal(0, glow.Alpha);
         w.Tap(EGameCommand.HintButton);
         Assert.Equal(3, w.Progress.HintsCount);
         w.Frame.Run(1.1f);
-        Assert.True(glow.alpha > 0.5f, "the next hint's glow stayed dark");
+        Assert.True(glow.Alpha > 0.5f, "the next hint's glow stayed dark");
     }
 
     [Fact]
@@ -58,8 +58,8 @@ public sealed class HintButtonSpendsAndShows
         Assert.Equal(0, w.Progress.HintsCount);
         Assert.Equal(1, w.Count("use_hint"));
         Assert.Null(w.Screen(EScreenState.HintDialogScreen));
-        Assert.False(w.Hint.iconStateView._countObject!.activeSelf);
-        Assert.False(w.Hint.iconStateView._adObject!.activeSelf);
+        Assert.False(w.Hint.iconStateView._countObject!.ActiveSelf);
+        Assert.False(w.Hint.iconStateView._adObject!.ActiveSelf);
     }
 
     [Fact]
@@ -97,7 +97,7 @@ public sealed class HintButtonSpendsAndShows
         w.Tap(EGameCommand.HintButton);
         HintCommands.KillAnimations();
         w.Frame.Run(1.5f);
-        Assert.False(w.Hint.blickView.Particle!.isEmitting);
+        Assert.False(w.Hint.blickView.Particle!.IsEmitting);
     }
 }
 
@@ -135,7 +135,7 @@ public sealed class EmptyBalanceOffersHintsForAds
             Assert.Equal(1, w.Count("hint_added"));
             // The badge shows the new balance once the icons arrived.
             w.Frame.Run(1.6f);
-            Assert.Equal((way == "reward" ? r : i).ToString(), w.Hint.iconStateView._textMeshProUGUI!.text);
+            Assert.Equal((way == "reward" ? r : i).ToString(), w.Hint.iconStateView._textMeshProUGUI!.Text);
         }
     }
 
@@ -204,17 +204,17 @@ public sealed class GrantsCountAndSave
         var reward = w.Hint.rewardView;
         reward.Show(5);
         w.Frame.Steps(2);
-        Assert.Equal(1, reward.Icons.Count(i => i.activeSelf));
+        Assert.Equal(1, reward.Icons.Count(i => i.ActiveSelf));
         w.Frame.Run(0.45f);
-        Assert.Equal(3, reward.Icons.Count(i => i.activeSelf));
+        Assert.Equal(3, reward.Icons.Count(i => i.ActiveSelf));
         var arrived = 0;
         reward.IconArrived += () => arrived++;
         w.Frame.Run(2);
         Assert.Equal(3, arrived);
-        Assert.All(reward.Icons, i => Assert.False(i.activeSelf));
+        Assert.All(reward.Icons, i => Assert.False(i.ActiveSelf));
 
         reward.Show(1);
         w.Frame.Run(0.5f);
-        Assert.Equal(1, reward.Icons.Count(i => i.activeSelf));
+        Assert.Equal(1, reward.Icons.Count(i => i.ActiveSelf));
     }
 }

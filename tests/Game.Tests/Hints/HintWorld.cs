@@ -17,7 +17,7 @@ internal sealed class HintWorld : IDisposable
         HintCommands.KillAnimations();
         L = new LevelWorld(realGameScreen: true);
         // The host's clock and the simulated network's scheduler follow the frames.
-        L.Frame.Engine.scene.Add(new GameObject("SdkClock").With(new SdkClock { host = L.Frame.Host }));
+        L.Frame.Engine.Scene.Add(new GameObject("SdkClock").With(new SdkClock { host = L.Frame.Host }));
         Config.adsConfig.interstitialEnable = true;
         Config.adsConfig.rewardEnable = true;
         if (!freeAd)
@@ -83,7 +83,7 @@ internal sealed class SdkClock : Behaviour
 
     protected override void Update()
     {
-        var dt = gameObject.scene!.loop.time.unscaledDeltaTime;
+        var dt = GameObject.Scene!.Loop.Time.UnscaledDeltaTime;
         host.Step(dt, dt);
     }
 }

@@ -19,8 +19,8 @@ public sealed class HintDialogOffersBothAds
         w.Tap(EGameCommand.HintButton);
         w.L.RunUntil(() => w.Screen(EScreenState.HintDialogScreen) is { hasInstance: true }, 3, "the hint dialog");
         var view = w.Screen(EScreenState.HintDialogScreen)!.instance.value.GetComponent<HintDialogView>()!;
-        Assert.Equal("Get +4", view._hintsForRewardButtonText!.text);
-        Assert.Equal("Get +2", view._hintsForInterButtonText!.text);
+        Assert.Equal("Get +4", view._hintsForRewardButtonText!.Text);
+        Assert.Equal("Get +2", view._hintsForInterButtonText!.Text);
         Assert.All(w.L.DeckPieces, d => Assert.True(d.isLocked));
         w.Frame.Run(1.1f);
         Assert.All(w.L.DeckPieces, d => Assert.False(d.isLocked));
@@ -48,7 +48,7 @@ public sealed class PauseDialogHoldsPlay
     public void APauseRequestIsRefusedOnlyOverTheHintGameBackAndForceHintDialogs(EScreenState over, bool opens)
     {
         using var w = new HintWorld();
-        w.Frame.Engine.code.Register(ScreenService.TemplatePath(EScreenState.PauseScreen), InLevelDialogTemplates.BuildPause);
+        w.Frame.Engine.Code.Register(ScreenService.TemplatePath(EScreenState.PauseScreen), InLevelDialogTemplates.BuildPause);
         if (over != EScreenState.None) ScreenService.OpenModalScreen(over);
         w.Frame.Step();
         w.Tap(EGameCommand.OpenPause);
@@ -76,16 +76,16 @@ public sealed class PauseDialogHoldsPlay
             c.hintConfig.pauseInterEnable = false;
             c.hintConfig.pauseContinueDelaySec = 1;
         });
-        w.Frame.Engine.code.Register(ScreenService.TemplatePath(EScreenState.PauseScreen), InLevelDialogTemplates.BuildPause);
+        w.Frame.Engine.Code.Register(ScreenService.TemplatePath(EScreenState.PauseScreen), InLevelDialogTemplates.BuildPause);
         w.Tap(EGameCommand.OpenPause);
         w.L.RunUntil(() => w.Screen(EScreenState.PauseScreen) is { hasInstance: true }, 3, "the pause dialog");
         var view = w.Screen(EScreenState.PauseScreen)!.instance.value.GetComponent<PauseDialogView>()!;
-        Assert.Equal("Claim +2", view._hintsRewardCount!.text);
+        Assert.Equal("Claim +2", view._hintsRewardCount!.Text);
         var group = view._continueButton!.GetComponent<CanvasGroup>()!;
         w.Frame.Run(0.8f);
-        Assert.True(group.alpha < 0.05f);
+        Assert.True(group.Alpha < 0.05f);
         w.Frame.Run(1.2f);
-        Assert.True(group.alpha > 0.9f);
+        Assert.True(group.Alpha > 0.9f);
 
         w.Tap(EGameCommand.ContinuePause, EScreenState.PauseScreen);
         w.Frame.Step();
@@ -133,10 +133,10 @@ public sealed class PauseDialogHoldsPlay
         var view = w.Screen(EScreenState.GameScreen)!.instance.value;
         void Away(double seconds)
         {
-            w.Frame.Engine.window.isMinimized = true;
+            w.Frame.Engine.Window.IsMinimized = true;
             w.Frame.Step();
             w.Frame.Host.Advance(TimeSpan.FromSeconds(seconds));
-            w.Frame.Engine.window.isMinimized = false;
+            w.Frame.Engine.Window.IsMinimized = false;
             w.Frame.Steps(3);
         }
         Away(30);
@@ -204,11 +204,11 @@ public sealed class GameBackDialogExitsPlaysOnOrSkips
     {
         using var w = InLevelTwoMode();
         var view = w.Screen(EScreenState.GameBackDialogScreen)!.instance.value.GetComponent<OpenGameBackDialogView>()!;
-        Assert.Equal("Skip level 0/2", view._skipButtonText!.text);
+        Assert.Equal("Skip level 0/2", view._skipButtonText!.Text);
 
         w.Tap(EGameCommand.BackDialogSkipButton, EScreenState.GameBackDialogScreen);
         w.Watch();
-        Assert.Equal("Skip level 1/2", view._skipButtonText.text);
+        Assert.Equal("Skip level 1/2", view._skipButtonText.Text);
         Assert.False(w.Game.level.desc.IsSkipped);
 
         // The last video locks the dialog; closing it early unlocks it again.

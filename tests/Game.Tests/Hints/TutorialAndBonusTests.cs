@@ -25,18 +25,18 @@ public sealed class TutorialHandGuidesTheFirstLevel
         var next = LevelLogicTools.GetNextPiece()!;
 
         w.L.RunUntil(() => hand.StrokeCount > 0, 5, "the first stroke");
-        Assert.Same(next.instance.value.transform, hand.StrokeFrom);
+        Assert.Same(next.instance.value.Transform, hand.StrokeFrom);
         var board = w.L.BoardPieces.First(b => b.piece.index == next.deckPiece.index);
-        Assert.Same(board.instance.value.transform, hand.StrokeTo);
-        var start = hand._handTransform!.position;
-        Assert.True(Vector3.Distance(next.instance.value.transform.position, start) < 0.5f);
+        Assert.Same(board.instance.value.Transform, hand.StrokeTo);
+        var start = hand._handTransform!.Position;
+        Assert.True(Vector3.Distance(next.instance.value.Transform.Position, start) < 0.5f);
         w.Frame.Run(1.5f);
-        Assert.Equal(1, hand.ActiveFingerImage!.color.a, 2);
-        Assert.NotEqual(start, hand._handTransform.position);
+        Assert.Equal(1, hand.ActiveFingerImage!.Color.A, 2);
+        Assert.NotEqual(start, hand._handTransform.Position);
         // At the tap it stands on the place, then fades.
         w.Frame.Run(1.2f);
-        Assert.True(Vector3.Distance(board.instance.value.transform.position, hand._handTransform.position) < 1);
-        Assert.False(hand._fingerDownImage!.gameObject.activeSelf);
+        Assert.True(Vector3.Distance(board.instance.value.Transform.Position, hand._handTransform.Position) < 1);
+        Assert.False(hand._fingerDownImage!.GameObject.ActiveSelf);
 
         // Lifting a piece hides the hand; after two pieces by hand it stops for good.
         PlaceNextByHand(w);
@@ -44,7 +44,7 @@ public sealed class TutorialHandGuidesTheFirstLevel
         Assert.Equal(1, hand.HandPlacedCount);
         PlaceNextByHand(w);
         Assert.False(hand.IsActivated);
-        Assert.Equal(TutorialView.ParkedPosition, hand._handTransform.position);
+        Assert.Equal(TutorialView.ParkedPosition, hand._handTransform.Position);
         var strokes = hand.StrokeCount;
         w.Frame.Run(5);
         Assert.Equal(strokes, hand.StrokeCount);
@@ -98,8 +98,8 @@ public sealed class BonusOfferCycles
             Assert.False(bonus.IsShown);
             return;
         }
-        Assert.Equal(HintBonusView.TargetPosition, bonus._view!.anchoredPosition);
-        Assert.Equal("+3", bonus._countText!.text);
+        Assert.Equal(HintBonusView.TargetPosition, bonus._view!.AnchoredPosition);
+        Assert.Equal("+3", bonus._countText!.Text);
         w.Frame.Run(0.5f);
         Assert.InRange(bonus.Fill, 0.3f, 0.7f);
         w.Frame.Run(0.8f);

@@ -14,12 +14,12 @@ public sealed class BackKeyClosesDialogsBeforeLeavingTheGame : IDisposable
 
     public BackKeyClosesDialogsBeforeLeavingTheGame()
     {
-        _world.Engine.code.Register(ScreenService.TemplatePath(EScreenState.MenuScreen), () =>
+        _world.Engine.Code.Register(ScreenService.TemplatePath(EScreenState.MenuScreen), () =>
             new GameObject("MenuScreen") { Rect = Rect.Fill }
                 .With(new ScreenView { _screenState = EScreenState.MenuScreen, _isMainScreen = true })
                 .With(new Image()));
         foreach (var state in Dialogs)
-            _world.Engine.code.Register(ScreenService.TemplatePath(state), () =>
+            _world.Engine.Code.Register(ScreenService.TemplatePath(state), () =>
                 new GameObject(state.ToString()) { Rect = Rect.Fill }
                     .With(new ScreenView { _screenState = state })
                     .With(new Image())
@@ -29,13 +29,13 @@ public sealed class BackKeyClosesDialogsBeforeLeavingTheGame : IDisposable
         _world.StartUp();
         Assert.True(_world.Controller.IsInitialized);
         Show(ScreenService.OpenMainScreen(EScreenState.MenuScreen));
-        _world.Engine.loop.toast.Show("");
+        _world.Engine.Loop.Toast.Show("");
         _world.Run(Toast.Duration + 0.1f);
     }
 
     public void Dispose() => _world.Dispose();
 
-    private EngineLoop Loop => _world.Engine.loop;
+    private EngineLoop Loop => _world.Engine.Loop;
 
     private void Show(GameEntity screen)
     {
@@ -47,8 +47,8 @@ public sealed class BackKeyClosesDialogsBeforeLeavingTheGame : IDisposable
     /// <summary>A quick tap: down and up before the next frame.</summary>
     private void Escape(float thenSeconds = 0.1f)
     {
-        _world.Engine.input.PressKey(Key.Escape);
-        _world.Engine.input.ReleaseKey(Key.Escape);
+        _world.Engine.Input.PressKey(Key.Escape);
+        _world.Engine.Input.ReleaseKey(Key.Escape);
         _world.Run(thenSeconds);
     }
 
@@ -62,16 +62,16 @@ public sealed class BackKeyClosesDialogsBeforeLeavingTheGame : IDisposable
         Escape();
 
         Assert.All(screens, s => Assert.True(s.isHideScreen || s.isDestroyed, "a dialog stayed open"));
-        Assert.False(Loop.quitRequested, "the Escapes that closed dialogs ended the game");
-        Assert.False(Loop.toast.isShowing, "the Escapes that closed dialogs showed " + Loop.toast.message);
+        Assert.False(Loop.QuitRequested, "the Escapes that closed dialogs ended the game");
+        Assert.False(Loop.Toast.IsShowing, "the Escapes that closed dialogs showed " + Loop.Toast.Message);
 
         // With the dialogs gone the next press counts: the toast, and a second one quickly ends the game.
         _world.Run(1.1f);
         Escape();
-        Assert.Equal(ScreenView.PressAgainToQuit, Loop.toast.message);
-        Assert.False(Loop.quitRequested);
+        Assert.Equal(ScreenView.PressAgainToQuit, Loop.Toast.Message);
+        Assert.False(Loop.QuitRequested);
         Escape();
-        Assert.True(Loop.quitRequested, "the second quick Escape did not end the game");
+        Assert.True(Loop.QuitRequested, "the second quick Escape did not end the game");
     }
 
     [Theory]
@@ -86,11 +86,11 @@ public sealed class BackKeyClosesDialogsBeforeLeavingTheGame : IDisposable
         foreach (var gap in gaps)
         {
             Escape(gap);
-            Assert.False(Loop.quitRequested, "a slow press ended the game");
+            Assert.False(Loop.QuitRequested, "a slow press ended the game");
         }
         Escape();
-        Assert.Equal(quits, Loop.quitRequested);
-        Assert.Equal(ScreenView.PressAgainToQuit, Loop.toast.message);
+        Assert.Equal(quits, Loop.QuitRequested);
+        Assert.Equal(ScreenView.PressAgainToQuit, Loop.Toast.Message);
     }
 
     [Fact]
@@ -99,9 +99,9 @@ public sealed class BackKeyClosesDialogsBeforeLeavingTheGame : IDisposable
         var progress = C.Services.ProgressService;
         Escape();
         Escape();
-        Assert.True(Loop.quitRequested);
+        Assert.True(Loop.QuitRequested);
         var exiting = 0;
-        Loop.exiting += () => exiting++;
+        Loop.Exiting += () => exiting++;
         var sessionBefore = AnalyticService.PlaytimeSessionSavedSec;
         _world.Host.Advance(TimeSpan.FromSeconds(90));
         var saved = Path.Combine(_world.Folder, ProgressService.SaveFileName);
@@ -115,6 +115,6 @@ public sealed class BackKeyClosesDialogsBeforeLeavingTheGame : IDisposable
         Assert.Equal(1, exiting);
         Assert.True(AnalyticService.PlaytimeSessionSavedSec >= sessionBefore + 90, "the play time of the session was not added");
         Assert.True(File.Exists(saved), "the progress was not saved at exit");
-        Assert.True(Loop.isPaused);
+        Assert.True(Loop.IsPaused);
     }
 }

@@ -56,8 +56,8 @@ public sealed class PressesReachTheSelection : IDisposable
 
     private void Hold(bool down)
     {
-        _engine.input.pointerPosition = _engine.CanvasToScreen(Vector2.Zero);
-        _engine.input.pointerDown = down;
+        _engine.Input.PointerPosition = _engine.CanvasToScreen(Vector2.Zero);
+        _engine.Input.PointerDown = down;
     }
 
     [Fact]

@@ -45,7 +45,7 @@ public sealed class LimitedDeckStrategyTests
         peek.RegisterDeckPiece(pieces[0]);
         // The waiting copy would otherwise be drawn over the whole screen at world scale.
         Assert.False(peek.DealFirst().activeSelf);
-        Assert.True(Assert.Single(_dealer.Dealt).Copy.activeSelf);
+        Assert.True(Assert.Single(_dealer.Dealt).Copy.ActiveSelf);
 
         // A copy torn down with its level's scene is not dealt by a strategy that outlived it.
         peek.RegisterDeckPiece(BySections(1)[0]);
@@ -61,7 +61,7 @@ public sealed class LimitedDeckStrategyTests
         {
             var entry = TakeWaitingAt(0);
             RegisterBack(entry);
-            return (entry.Value, entry.Value.activeSelf);
+            return (entry.Value, entry.Value.ActiveSelf);
         }
 
         private void RegisterBack(KeyValuePair<PieceInfo, GameObject> entry) => _held = entry;
@@ -72,7 +72,7 @@ public sealed class LimitedDeckStrategyTests
         {
             var entry = _held ?? TakeWaitingAt(0);
             _held = null;
-            var before = entry.Value.activeSelf;
+            var before = entry.Value.ActiveSelf;
             Deal(entry);
             return (entry.Value, before);
         }
@@ -133,8 +133,8 @@ public sealed class LimitedDeckStrategyTests
         Assert.False(deck.IsMergedSections());
         var (piece, copy) = _dealer.Dealt[0];
         Assert.NotSame(piece.gameObject, copy);
-        Assert.Null(copy.parent);
-        Assert.StartsWith(piece.Name, copy.name);
+        Assert.Null(copy.Parent);
+        Assert.StartsWith(piece.Name, copy.Name);
     }
 }
 

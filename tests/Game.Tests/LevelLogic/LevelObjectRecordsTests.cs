@@ -6,12 +6,12 @@ public sealed class LevelObjectRecordsTests
     private static LevelObjectRecords Read(GameObject level, bool isV2, bool merged = false, List<string>? log = null, params string[] matched)
     {
         var records = new LevelObjectRecords(isV2, merged, name => matched.Contains(name));
-        foreach (var child in level.transform.children.Select(c => c.gameObject).ToList())
+        foreach (var child in level.Transform.Children.Select(c => c.GameObject).ToList())
         {
             var kind = records.ReadLevelChild(child);
             if (kind is not (ELevelChildKind.Section or ELevelChildKind.FinalSection)) continue;
-            foreach (var sectionChild in child.transform.children.Select(c => c.gameObject).ToList())
-                records.ReadSectionChild(sectionChild, !sectionChild.name.Contains("noimg"));
+            foreach (var sectionChild in child.Transform.Children.Select(c => c.GameObject).ToList())
+                records.ReadSectionChild(sectionChild, !sectionChild.Name.Contains("noimg"));
             records.EndSection();
         }
         records.Finish(log == null ? null : log.Add);
@@ -35,7 +35,7 @@ public sealed class LevelObjectRecordsTests
         Assert.Same(background, r.Background);
         Assert.Equal(2, r.SectionsCount);
         Assert.Equal(new[] { (0, false), (1, false), (2, true) }, r.Sections.Select(s => (s.sectionIndex, s.isFinal)));
-        Assert.False(final.activeSelf);
+        Assert.False(final.ActiveSelf);
         Assert.Equal(new[] { ("1_base", 0, 1, 0, false), ("2_head_m", 1, 2, 1, true), ("3_shutter", 1, 3, 0, false) },
             r.Pieces.Select(p => (p.Name, p.sectionIndex, p.layerId, p.difficulty, p.IsMatched)));
         Assert.True(r.Pieces[2].IsDisabled);
@@ -70,7 +70,7 @@ public sealed class LevelObjectRecordsTests
 
         Assert.Equal(new[] { (1, 1, 1), (1, 1, 1) }, lines.Select(l => (l.id, l.section, l.sectionFromPrefab)));
         Assert.All(lines, l => Assert.NotNull(l.gameObjects[0]));
-        Assert.All(lines, l => Assert.True(l.gameObjects[0]!.activeSelf));
+        Assert.All(lines, l => Assert.True(l.gameObjects[0]!.ActiveSelf));
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public sealed class LevelObjectRecordsTests
 
         var r = Read(level, isV2: true, log: log);
 
-        Assert.Equal(("animation root_1", "12 animation root_2"), (first.name, second.name));
+        Assert.Equal(("animation root_1", "12 animation root_2"), (first.Name, second.Name));
         Assert.Equal(new[] { ("animation root_1", -1, EEffectModeInfo.AnimationRoot), ("12 animation root_2", 12, EEffectModeInfo.AnimationRoot), ("4 animation", 4, EEffectModeInfo.None) },
             r.Effects.Select(e => (e.Name, e.layerId, e.mode)));
         Assert.All(r.Pieces, p => Assert.True(p.IsDisabled));

@@ -107,8 +107,8 @@ public sealed class LineDifficultyTests
     {
         var line = Line(1, 0, "e-h");
 
-        Assert.Equal(new[] { "1_line_0", "1_line_2" }, line.GetAllObjects().Select(o => o.name));
-        Assert.Equal(new[] { "1_line_2" }, line.GetOtherObjects(line.gameObjects[0]).Select(o => o.name));
+        Assert.Equal(new[] { "1_line_0", "1_line_2" }, line.GetAllObjects().Select(o => o.Name));
+        Assert.Equal(new[] { "1_line_2" }, line.GetOtherObjects(line.gameObjects[0]).Select(o => o.Name));
     }
 }
 

@@ -19,10 +19,10 @@ public sealed class EveryContentLevelCompletes
         // As the desktop ships them: the first ten gallery levels packed, the rest on the content server.
         using var w = new ChallengeWorld(galleryPassed: 0, configure: c => c.firebaseConfig.localLevelsCount = 10);
         // The launch hands over to the gallery after its own delay; a level loaded before that races it.
-        w.RunUntil(() => w.Frame.Engine.loop.time.unscaledTime > 4 && !C.Services.ScreenService.IsLoadingShowing(), what: "the gallery");
+        w.RunUntil(() => w.Frame.Engine.Loop.Time.UnscaledTime > 4 && !C.Services.ScreenService.IsLoadingShowing(), what: "the gallery");
         var errors = new List<string>();
-        var sink = Log.sink;
-        Log.sink = (level, line) =>
+        var sink = Log.Sink;
+        Log.Sink = (level, line) =>
         {
             if (level == LogLevel.Error) lock (errors) errors.Add(line);
             sink(level, line);
@@ -51,7 +51,7 @@ public sealed class EveryContentLevelCompletes
         }
         finally
         {
-            Log.sink = sink;
+            Log.Sink = sink;
         }
     }
 

@@ -55,19 +55,19 @@ public sealed class LeavingALevelLeavesNothing
 
     /// <summary>Destroyed entities something still holds, in every context.</summary>
     private static (int game, int input) Retained(LevelWorld world) =>
-        (world.Game.retainedEntitiesCount, C.Input.retainedEntitiesCount);
+        (world.Game.RetainedEntitiesCount, C.Input.RetainedEntitiesCount);
 
     private static int SceneObjects(LevelWorld world)
     {
         var count = 0;
-        foreach (var root in world.Frame.Engine.scene.roots) count += Count(root);
+        foreach (var root in world.Frame.Engine.Scene.Roots) count += Count(root);
         return count;
     }
 
     private static int Count(GameObject obj)
     {
         var n = 1;
-        foreach (var child in obj.transform.children) n += Count(child.gameObject);
+        foreach (var child in obj.Transform.Children) n += Count(child.GameObject);
         return n;
     }
 

@@ -31,20 +31,20 @@ public sealed class PackedLevelBuildsItsEntitiesTests
         var lines = world.Lines_;
         Assert.Equal(world.BoardPieces.Select(b => b.layerId.value).OrderBy(x => x), lines.Select(l => l.layerId.value).OrderBy(x => x));
         Assert.All(lines, l => Assert.InRange(l.difficulty.value, 0, difficulty));
-        var levelObject = world.Level.isEnabled ? LevelController.I!.LevelViewEntity!.view.value.gameObject : null;
+        var levelObject = world.Level.isEnabled ? LevelController.I!.LevelViewEntity!.view.value.GameObject : null;
         var lineObjects = new List<ShowHideLineView>();
         levelObject!.GetComponentsInChildren(lineObjects, true);
         Assert.Equal(lines.Length, lineObjects.Count);
         var remainingLineNames = new List<RectTransform>();
-        foreach (var section in levelObject.transform.children)
-            remainingLineNames.AddRange(section.children.Where(c => c.gameObject.name.Contains("line")));
+        foreach (var section in levelObject.Transform.Children)
+            remainingLineNames.AddRange(section.Children.Where(c => c.GameObject.Name.Contains("line")));
         Assert.Equal(lines.Length, remainingLineNames.Count);
 
         // The first section's deck is dealt, each entry named as its board piece.
         Assert.All(world.DeckPieces, d =>
         {
             var board = world.BoardPieces.Single(b => b.piece.index == d.deckPiece.index);
-            Assert.Equal(((PieceView)board.view.value).gameObject.name, d.deckPiece.name);
+            Assert.Equal(((PieceView)board.view.value).GameObject.Name, d.deckPiece.name);
             Assert.True(d.isSelectable && d.isInputHandler && d.hasDraggable && d.hasScrollItem && d.hasScrollIndexPreffered);
         });
 

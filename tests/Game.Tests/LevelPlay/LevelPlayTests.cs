@@ -114,7 +114,7 @@ public sealed class RestoreTests
         using var world = new LevelWorld();
         world.UntilPlaying();
         var matched = world.Unmatched(0).Take(2).ToArray();
-        var names = matched.Select(b => b.view.value.gameObject.name).ToHashSet();
+        var names = matched.Select(b => b.view.value.GameObject.Name).ToHashSet();
         var layers = matched.Select(b => b.layerId.value).ToHashSet();
         foreach (var board in matched) world.Match(board);
         world.Frame.Steps(2);
@@ -125,7 +125,7 @@ public sealed class RestoreTests
         world.UntilPlaying();
 
         Assert.NotSame(old, LevelController.I);
-        var restored = world.BoardPieces.Where(b => b.hasMatched).Select(b => b.view.value.gameObject.name).ToHashSet();
+        var restored = world.BoardPieces.Where(b => b.hasMatched).Select(b => b.view.value.GameObject.Name).ToHashSet();
         Assert.Equal(names, restored);
         Assert.All(world.BoardPieces.Where(b => b.hasMatched), b => Assert.True(b.matched.isForce));
         Assert.DoesNotContain(world.DeckPieces, d => names.Contains(d.deckPiece.name));
@@ -183,7 +183,7 @@ public sealed class LoadFailureTests : IDisposable
             {
                 f.Controller.gameConfig.firebaseConfig.localLevelsCount = 0;
                 f.Host.ContentServerBase = server.BaseAddress.ToString();
-                f.Engine.code.Add(BundleServiceConfig.ResourceName, new BundleServiceConfig { path = server.BaseAddress.ToString() });
+                f.Engine.Code.Add(BundleServiceConfig.ResourceName, new BundleServiceConfig { path = server.BaseAddress.ToString() });
             });
             world.RunUntil(() => C.Services.ScreenService.GetScreenEnt(EScreenState.CommonDialog) != null, what: "the reload dialog");
 

@@ -12,7 +12,7 @@ public sealed class TestGameScreenView : ScreenView, ILevelScreenView
 
     public RectTransform LevelContainer => _levelContainer;
     public ScrollRect ScrollRect => _scrollRect;
-    public RectTransform ScrollContainer => _scrollRect.content!;
+    public RectTransform ScrollContainer => _scrollRect.Content!;
 
     protected override void OnCloned(CloneMap map)
     {
@@ -31,7 +31,7 @@ internal sealed class LevelWorld : IDisposable
     public static string ContentRoot => Path.Combine(Repo.Root, "content");
     public const string FirstLevelPath = "Levels/1/lvl_reg_00008";
 
-    private readonly Action<LogLevel, string> _oldSink = Log.sink;
+    private readonly Action<LogLevel, string> _oldSink = Log.Sink;
 
     public LevelWorld(string? packedRoot = null, Action<ProgressService.LevelDesc>? beforeLaunch = null, bool realGameScreen = false,
         Action<FrameWorld>? beforeStart = null)
@@ -40,15 +40,15 @@ internal sealed class LevelWorld : IDisposable
         Frame.Host.PackedContentRoot = packedRoot ?? ContentRoot;
         beforeStart?.Invoke(Frame);
         // The real screen registers the hints itself; the minimal one needs them put in place.
-        Frame.Engine.code.Register<GameObject>(ScreenService.TemplatePath(EScreenState.GameScreen),
+        Frame.Engine.Code.Register<GameObject>(ScreenService.TemplatePath(EScreenState.GameScreen),
             realGameScreen ? GameScreenTemplate.Build : BuildGameScreen);
-        Frame.Engine.code.Register(ScreenService.TemplatePath(EScreenState.CommonDialog), () =>
+        Frame.Engine.Code.Register(ScreenService.TemplatePath(EScreenState.CommonDialog), () =>
             new GameObject("CommonDialog") { Rect = Rect.Fill }.With(new RecordingScreenView()));
         Frame.StartUp();
         // After the start-up, which puts its own sink in place.
-        var frameSink = Log.sink;
-        Log.minimumLevel = LogLevel.Debug;
-        Log.sink = (level, line) =>
+        var frameSink = Log.Sink;
+        Log.MinimumLevel = LogLevel.Debug;
+        Log.Sink = (level, line) =>
         {
             lock (Lines) Lines.Add(line);
             frameSink(level, line);
@@ -112,10 +112,10 @@ internal sealed class LevelWorld : IDisposable
         var container = new GameObject("LevelContainer") { Rect = Rect.Fill };
         var content = new GameObject("Content") { Rect = Rect.Fill };
         var viewport = new GameObject("Viewport") { Rect = Rect.Fill }.Child(content);
-        var scroll = new ScrollRect { content = content.transform, viewport = viewport.transform };
+        var scroll = new ScrollRect { Content = content.Transform, Viewport = viewport.Transform };
         var deck = new GameObject("Deck") { Rect = Rect.Fill }.With(scroll).Child(viewport);
         return new GameObject("GameScreen") { Rect = Rect.Fill }
-            .With(new TestGameScreenView { _levelContainer = container.transform, _scrollRect = scroll, _screenState = EScreenState.GameScreen })
+            .With(new TestGameScreenView { _levelContainer = container.Transform, _scrollRect = scroll, _screenState = EScreenState.GameScreen })
             .Child(container)
             .Child(deck);
     }
@@ -151,7 +151,7 @@ internal sealed class LevelWorld : IDisposable
 
     public void Dispose()
     {
-        Log.sink = _oldSink;
+        Log.Sink = _oldSink;
         Frame.Dispose();
     }
 }

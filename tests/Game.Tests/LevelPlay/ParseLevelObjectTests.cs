@@ -18,7 +18,7 @@ public sealed class ParseLevelObjectTests
     [Fact]
     public void OnlyChildrenWithAnImageArePiecesAndLayersAndLinesAreSwitchedOn()
     {
-        var layer = new LayeredImageLayer { visible = false };
+        var layer = new LayeredImageLayer { Visible = false };
         var line = Img("4_line_h").Active(false);
         var level = Node("Level", Img("background"),
             Node("Section 1", Img("1_base ").With(layer), Node("2_label"), line, Img("5 animation root")),
@@ -28,16 +28,16 @@ public sealed class ParseLevelObjectTests
             out var background, out var sections, out var effects, out var lines, out var pieces);
 
         Assert.Equal(1, count);
-        Assert.Equal("background", background!.name);
+        Assert.Equal("background", background!.Name);
         var piece = Assert.Single(pieces);
         Assert.Equal(("1_base ", 1, true), (piece.Name, piece.layerId, piece.IsMatched));
-        Assert.True(layer.visible);
-        Assert.True(line.activeSelf);
+        Assert.True(layer.Visible);
+        Assert.True(line.ActiveSelf);
         Assert.Equal((4, 2), (Assert.Single(lines).id, lines[0].gameObjects.IndexOf(line)));
         Assert.Equal(new[] { ("5 animation root_1", 5, EEffectModeInfo.AnimationRoot), ("9_line", -1, EEffectModeInfo.None) },
             effects.Select(e => (e.Name, e.layerId, e.mode)));
         Assert.Equal(new[] { false, true }, sections.Select(s => s.isFinal));
-        Assert.False(level.transform.GetChild(2).gameObject.activeSelf);
+        Assert.False(level.Transform.GetChild(2).GameObject.ActiveSelf);
     }
 
     [Theory]

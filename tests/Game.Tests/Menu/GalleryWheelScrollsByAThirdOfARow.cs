@@ -15,19 +15,19 @@ public sealed class GalleryWheelScrollsByAThirdOfARow : IDisposable
     public void OneNotchMovesTheGridAThirdOfARowOrMore()
     {
         using var engine = new HeadlessEngine(_folder);
-        GameTemplates.Register(engine.code);
+        GameTemplates.Register(engine.Code);
         var menu = MenuScreenTemplate.Build();
         engine.AddCanvas().Child(menu);
-        var content = menu.transform.Find(MenuScreenTemplate.ContentPath)!;
-        content.sizeDelta = new Vector2(0, 20 * MenuScreenTemplate.RowHeight);
-        engine.input.pointerPosition = engine.CanvasToScreen(Vector2.Zero);
+        var content = menu.Transform.Find(MenuScreenTemplate.ContentPath)!;
+        content.SizeDelta = new Vector2(0, 20 * MenuScreenTemplate.RowHeight);
+        engine.Input.PointerPosition = engine.CanvasToScreen(Vector2.Zero);
         engine.Step();
-        var before = content.anchoredPosition.Y;
+        var before = content.AnchoredPosition.Y;
 
-        engine.input.wheel = -1;
+        engine.Input.Wheel = -1;
         engine.Step();
 
-        var moved = content.anchoredPosition.Y - before;
+        var moved = content.AnchoredPosition.Y - before;
         Assert.InRange(moved, MenuScreenTemplate.RowHeight / 3 - 1, MenuScreenTemplate.RowHeight);
     }
 }

@@ -15,23 +15,23 @@ public sealed class JustNextTileUnlocksOnce : IDisposable
         tile.AddContainsIn(MenuController.ContainInName);
         tile.isMenuItem = true;
         tile.AddLevelDesc(next.id, next);
-        var view = GameObject.Instantiate(MenuItemTemplate.Build(), _world.Frame.AddCanvas().transform).GetComponent<MenuItemView>()!;
+        var view = GameObject.Instantiate(MenuItemTemplate.Build(), _world.Frame.AddCanvas().Transform).GetComponent<MenuItemView>()!;
 
         view.Link(tile);
-        Assert.Equal(1, view._lockCanvasGroup!.alpha);
-        Assert.True(view._lockImage!.gameObject.activeSelf);
-        Assert.Equal(0, view._playImageCanvasGroup!.alpha);
+        Assert.Equal(1, view._lockCanvasGroup!.Alpha);
+        Assert.True(view._lockImage!.GameObject.ActiveSelf);
+        Assert.Equal(0, view._playImageCanvasGroup!.Alpha);
         _world.Frame.Run(MenuItemView.LinkDelay + MenuItemView.JustNextExtraDelay + 0.8f);
-        Assert.True(view._lockCanvasGroup.alpha < 0.05f, "the unlock did not play");
+        Assert.True(view._lockCanvasGroup.Alpha < 0.05f, "the unlock did not play");
         Assert.True(next.IsUnlockShown);
 
         // Back from a level: the tile links again and shows open at once.
         view.Unlink();
         view.Link(tile);
-        Assert.True(view._lockCanvasGroup.alpha < 0.05f, "the lock came back");
-        Assert.Equal(1, view._playImageCanvasGroup.alpha);
+        Assert.True(view._lockCanvasGroup.Alpha < 0.05f, "the lock came back");
+        Assert.Equal(1, view._playImageCanvasGroup.Alpha);
         _world.Frame.Run(2);
-        Assert.True(view._lockCanvasGroup.alpha < 0.05f, "the lock came back after the delay");
-        Assert.True(view._playImageCanvasGroup.alpha > 0.95f);
+        Assert.True(view._lockCanvasGroup.Alpha < 0.05f, "the lock came back after the delay");
+        Assert.True(view._playImageCanvasGroup.Alpha > 0.95f);
     }
 }

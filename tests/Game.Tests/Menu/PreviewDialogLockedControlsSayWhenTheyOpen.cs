@@ -27,8 +27,8 @@ public sealed class PreviewDialogLockedControlsSayWhenTheyOpen : IDisposable
             : null;
 
     private static LockedMessageView? Shown(GameObject dialog) =>
-        dialog.Find("Panel/Messages")!.transform.children.Select(c => c.gameObject)
-            .Where(o => o.activeSelf).Select(o => o.GetComponent<LockedMessageView>()).SingleOrDefault();
+        dialog.Find("Panel/Messages")!.Transform.Children.Select(c => c.GameObject)
+            .Where(o => o.ActiveSelf).Select(o => o.GetComponent<LockedMessageView>()).SingleOrDefault();
 
     [Theory]
     [InlineData(11, false, true, false)]
@@ -38,13 +38,13 @@ public sealed class PreviewDialogLockedControlsSayWhenTheyOpen : IDisposable
     public void TheSnapToggleIsLockedBelowItsLevelAndUnlocksOnce(int justNext, bool recorded, bool locked, bool effect)
     {
         var toggle = Open(justNext, recorded);
-        var lockObject = toggle._lockTransform!.gameObject;
+        var lockObject = toggle._lockTransform!.GameObject;
 
         Assert.Equal(locked, toggle.IsLocked());
         Assert.Equal(!locked, _world.Progress.IsAutostickingUnlocked);
-        Assert.Equal(locked || effect, lockObject.activeSelf);
+        Assert.Equal(locked || effect, lockObject.ActiveSelf);
         _world.Frame.Run(ToggleWithTextLockedView.UnlockDelay + ToggleWithTextLockedView.UnlockDuration + 0.2f);
-        Assert.Equal(locked, lockObject.activeSelf);
+        Assert.Equal(locked, lockObject.ActiveSelf);
     }
 
     [Fact]
@@ -56,15 +56,15 @@ public sealed class PreviewDialogLockedControlsSayWhenTheyOpen : IDisposable
         Assert.Null(Shown(dialog));
         var snapping = _world.Progress.Entities.AutostickingEnt.toggle.value;
 
-        _world.Frame.Tap(Centre(toggle.gameObject));
-        Assert.Equal("Autosticking pieces unlocks at level 12", Shown(dialog)!._messageText!.text);
+        _world.Frame.Tap(Centre(toggle.GameObject));
+        Assert.Equal("Autosticking pieces unlocks at level 12", Shown(dialog)!._messageText!.Text);
         Assert.Equal(snapping, _world.Progress.Entities.AutostickingEnt.toggle.value);
 
         var bar = dialog.Find("Panel/Difficulty")!;
         foreach (var (tab, text) in new[] { (1, "Medium unlocks at level 5"), (2, "Hard unlocks at level 10") })
         {
             _world.Frame.Tap(Centre(bar.Find("Tab" + tab)!));
-            Assert.Equal(text, Shown(dialog)!._messageText!.text);
+            Assert.Equal(text, Shown(dialog)!._messageText!.Text);
             Assert.Equal(0, _world.Progress.Entities.DifficultyTabEnt.tab.selectedIndex);
         }
     }
@@ -73,7 +73,7 @@ public sealed class PreviewDialogLockedControlsSayWhenTheyOpen : IDisposable
     private static Vector2 Centre(GameObject obj)
     {
         Span<Vector3> corners = stackalloc Vector3[4];
-        obj.transform.GetWorldCorners(corners);
+        obj.Transform.GetWorldCorners(corners);
         var mid = (corners[0] + corners[2]) / 2;
         return new Vector2(mid.X, mid.Y) * Units.CanvasPerWorld;
     }

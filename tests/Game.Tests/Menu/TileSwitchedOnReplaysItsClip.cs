@@ -5,19 +5,19 @@ public sealed class TileSwitchedOnReplaysItsClip : IDisposable
 {
     private readonly MenuWorld _world = new();
     private readonly List<string> _lines = new();
-    private readonly Action<LogLevel, string> _oldSink = Log.sink;
-    private readonly LogLevel _oldLevel = Log.minimumLevel;
+    private readonly Action<LogLevel, string> _oldSink = Log.Sink;
+    private readonly LogLevel _oldLevel = Log.MinimumLevel;
 
     public TileSwitchedOnReplaysItsClip()
     {
-        Log.minimumLevel = LogLevel.Debug;
-        Log.sink = (_, line) => { lock (_lines) _lines.Add(line); };
+        Log.MinimumLevel = LogLevel.Debug;
+        Log.Sink = (_, line) => { lock (_lines) _lines.Add(line); };
     }
 
     public void Dispose()
     {
-        Log.sink = _oldSink;
-        Log.minimumLevel = _oldLevel;
+        Log.Sink = _oldSink;
+        Log.MinimumLevel = _oldLevel;
         _world.Dispose();
     }
 
@@ -29,27 +29,27 @@ public sealed class TileSwitchedOnReplaysItsClip : IDisposable
         tile.AddContainsIn(MenuController.ContainInName);
         tile.isMenuItem = true;
         tile.AddLevelDesc(next.id, next);
-        var view = GameObject.Instantiate(MenuItemTemplate.Build(), _world.Frame.AddCanvas().transform).GetComponent<MenuItemView>()!;
+        var view = GameObject.Instantiate(MenuItemTemplate.Build(), _world.Frame.AddCanvas().Transform).GetComponent<MenuItemView>()!;
         view.Link(tile);
         _world.Frame.Run(MenuItemView.LinkDelay + MenuItemView.JustNextExtraDelay + 0.15f);
         var animation = view._animation!;
-        Assert.Equal(MenuItemView.ANIMATION_JUST_NEXT, animation.currentClip);
-        var midway = view._lockCanvasGroup!.alpha;
+        Assert.Equal(MenuItemView.ANIMATION_JUST_NEXT, animation.CurrentClip);
+        var midway = view._lockCanvasGroup!.Alpha;
         Assert.InRange(midway, 0.05f, 0.95f);
-        Assert.False(view._streakView!.gameObject.activeSelf);
+        Assert.False(view._streakView!.GameObject.ActiveSelf);
 
         lock (_lines) _lines.Clear();
-        view.gameObject.SetActive(false);
-        view.gameObject.SetActive(true);
-        Assert.Equal(1, view._lockCanvasGroup.alpha);
-        Assert.True(animation.isPlaying);
+        view.GameObject.SetActive(false);
+        view.GameObject.SetActive(true);
+        Assert.Equal(1, view._lockCanvasGroup.Alpha);
+        Assert.True(animation.IsPlaying);
         lock (_lines) Assert.Contains("Currently playing animation clip: JustNext", _lines);
 
         _world.Frame.Run(1);
-        Assert.False(animation.isPlaying);
+        Assert.False(animation.IsPlaying);
         lock (_lines) _lines.Clear();
-        view.gameObject.SetActive(false);
-        view.gameObject.SetActive(true);
+        view.GameObject.SetActive(false);
+        view.GameObject.SetActive(true);
         lock (_lines) Assert.DoesNotContain(_lines, l => l.StartsWith("Currently playing", StringComparison.Ordinal));
     }
 
@@ -60,12 +60,12 @@ public sealed class TileSwitchedOnReplaysItsClip : IDisposable
         d.SetStreakGroup(2);
         var tile = _world.Frame.Game.CreateEntity();
         tile.AddLevelDesc(d.id, d);
-        var badge = GameObject.Instantiate(MenuItemTemplate.Build(), _world.Frame.AddCanvas().transform).GetComponent<MenuItemView>()!._streakView!;
+        var badge = GameObject.Instantiate(MenuItemTemplate.Build(), _world.Frame.AddCanvas().Transform).GetComponent<MenuItemView>()!._streakView!;
 
         badge.Init(tile);
 
-        Assert.Equal(StreakLook.Days(2).ToString(System.Globalization.CultureInfo.InvariantCulture), badge._countText!.text);
-        Assert.Equal(StreakLook.Dark(2), badge._countText.color);
-        Assert.Same(StreakLook.Sprite(2), badge._fireImage!.sprite);
+        Assert.Equal(StreakLook.Days(2).ToString(System.Globalization.CultureInfo.InvariantCulture), badge._countText!.Text);
+        Assert.Equal(StreakLook.Dark(2), badge._countText.Color);
+        Assert.Same(StreakLook.Sprite(2), badge._fireImage!.Sprite);
     }
 }

@@ -78,11 +78,11 @@ public sealed class HostileLevelObjects : IDisposable
         var view = screen.GetComponentInChildren<LevelProgressView>(true)!;
         var markers = view.Sections;
         Assert.Equal(300, markers.Count);
-        var (rowLeft, rowRight) = Span(view.transform);
+        var (rowLeft, rowRight) = Span(view.Transform);
         var lastRight = float.NegativeInfinity;
         foreach (var marker in markers)
         {
-            var (left, right) = Span(marker.transform);
+            var (left, right) = Span(marker.Transform);
             Assert.True(right > left, "a marker has no width");
             Assert.True(left >= rowLeft - 0.01f && right <= rowRight + 0.01f, $"marker {marker.SectionIndex} stands outside its row");
             Assert.True(left >= lastRight - 0.01f, $"marker {marker.SectionIndex} overlaps the one before");

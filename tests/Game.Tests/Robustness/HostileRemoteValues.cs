@@ -76,16 +76,16 @@ public sealed class HostileRemoteValues
             {
                 using var w = new ChallengeWorld(galleryPassed: 8);
                 var canvas = w.Frame.AddCanvas();
-                var page = GameObject.Instantiate(MenuTabsTemplate.ChallengePage(0), canvas.transform);
+                var page = GameObject.Instantiate(MenuTabsTemplate.ChallengePage(0), canvas.Transform);
                 page.SetActive(true);
                 w.Frame.Steps(2);
-                Assert.True(page.Find("Card/Active/InProgress")!.activeSelf);
+                Assert.True(page.Find("Card/Active/InProgress")!.ActiveSelf);
 
                 C.Config.challengeConfig.levelsSettings.Clear();
                 w.Game.Execute(EGameCommand.ChallengePlayButton, EScreenState.MenuScreen);
                 w.Frame.Steps(3);
-                Assert.False(page.Find("Card/Active/InProgress")!.activeSelf);
-                Assert.True(page.Find("Card/Active/Completed")!.activeSelf);
+                Assert.False(page.Find("Card/Active/InProgress")!.ActiveSelf);
+                Assert.True(page.Find("Card/Active/Completed")!.ActiveSelf);
                 Assert.Null(LevelController.I);
                 break;
             }

@@ -12,19 +12,19 @@ public sealed class OptionsScreenTests
         using var w = new ScreensWorld(devMode);
         var view = Open(w);
         Assert.Equal(rows, view.Rows.Count);
-        Assert.Equal(devMode, view._scrollRect!.vertical);
-        Assert.False(view._scrollRect.horizontal);
+        Assert.Equal(devMode, view._scrollRect!.Vertical);
+        Assert.False(view._scrollRect.Horizontal);
         if (!devMode) return;
         // A switch row shows its switch; an input row its field and apply button bound to the row's command.
-        var hand = view.Rows.Single(r => r._debugText!.text == "Hand Animation");
-        Assert.True(hand._toggleGroup!.activeSelf);
-        Assert.False(hand._buttonGroup!.activeSelf);
-        var hints = view.Rows.Single(r => r._debugText!.text == "Hints Count");
-        Assert.True(hints._fieldViewObject!.activeSelf);
+        var hand = view.Rows.Single(r => r._debugText!.Text == "Hand Animation");
+        Assert.True(hand._toggleGroup!.ActiveSelf);
+        Assert.False(hand._buttonGroup!.ActiveSelf);
+        var hints = view.Rows.Single(r => r._debugText!.Text == "Hints Count");
+        Assert.True(hints._fieldViewObject!.ActiveSelf);
         Assert.Equal(EGameCommand.ApplyHintCount, hints._buttonView!.GameCommand);
         Assert.Equal("test_hint_cnt_setting_apply", hints._buttonView.Uid);
-        var debugger = view.Rows.Single(r => r._debugText!.text == "Mediation Debugger");
-        Assert.False(debugger._fieldViewObject!.activeSelf);
+        var debugger = view.Rows.Single(r => r._debugText!.Text == "Mediation Debugger");
+        Assert.False(debugger._fieldViewObject!.ActiveSelf);
         Assert.False(MenuController.GetEntities().Any(e => e.isLocked), "the gallery stayed locked");
     }
 
@@ -38,12 +38,12 @@ public sealed class OptionsScreenTests
             first.Frame.KeepFolder = true;
             var view = Open(first);
             var toggles = new List<ToggleView>();
-            view.gameObject.GetComponentsInChildren(toggles);
+            view.GameObject.GetComponentsInChildren(toggles);
             foreach (var toggle in toggles) toggle.OnPointerUp(new PointerEvent());
             first.Frame.Steps(3);
             Assert.False(first.Progress.Entities.SoundsOnEn.toggle.value);
             Assert.False(first.Progress.Entities.AutostickingEnt.toggle.value);
-            first.Frame.Engine.loop.settings.Save();
+            first.Frame.Engine.Loop.Settings.Save();
         }
         using var second = new ScreensWorld(root: root, realStoredSettings: true);
         Assert.False(second.Progress.Entities.SoundsOnEn.toggle.value);
@@ -91,8 +91,8 @@ public sealed class OptionsScreenTests
         var id = long.Parse(File.ReadAllText(Path.Combine(w.Frame.Folder, PicturePuzzle.Sdks.AnalyticsSdk.UserIdFileName)));
         Assert.True(id > 0);
         Assert.Equal(id, AnalyticService.DevtodevId);
-        view.gameObject.GetComponentInChildren<CopyIdView>()!.OnPointerDown(new PointerEvent());
-        Assert.Equal("Player ID: " + id + " App v." + w.Frame.Host.AppVersion, w.Frame.Engine.loop.clipboard.text);
+        view.GameObject.GetComponentInChildren<CopyIdView>()!.OnPointerDown(new PointerEvent());
+        Assert.Equal("Player ID: " + id + " App v." + w.Frame.Host.AppVersion, w.Frame.Engine.Loop.Clipboard.Text);
     }
 }
 
@@ -111,17 +111,17 @@ public sealed class CopyTapsTests
     public void FiveTapsWithinTheWindowCopyTheDeviceIdAndALateTapOnlyClosesTheWindow()
     {
         using var w = new ScreensWorld();
-        var view = w.Open<OptionsScreenView>(new OpenOptionsScreenCommand()).gameObject.GetComponentInChildren<CopyDeviceIdView>()!;
-        var clipboard = w.Frame.Engine.loop.clipboard;
+        var view = w.Open<OptionsScreenView>(new OpenOptionsScreenCommand()).GameObject.GetComponentInChildren<CopyDeviceIdView>()!;
+        var clipboard = w.Frame.Engine.Loop.Clipboard;
 
         Taps(w, view, 4, TimeSpan.FromSeconds(0.5));
         w.Frame.Host.Advance(TimeSpan.FromSeconds(5));
         Taps(w, view, 1, TimeSpan.Zero);
         Assert.Equal(0, view.clickCount);
-        Assert.Null(clipboard.text);
+        Assert.Null(clipboard.Text);
 
         Taps(w, view, 5, TimeSpan.FromSeconds(0.5));
-        Assert.Equal(w.Frame.Host.DeviceId, clipboard.text);
+        Assert.Equal(w.Frame.Host.DeviceId, clipboard.Text);
         Assert.Equal(0, view.clickCount);
     }
 
@@ -135,16 +135,16 @@ public sealed class CopyTapsTests
         typeof(RemoteConfigService).GetField("_firebaseTokenId", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
             .SetValue(C.Services.RemoteConfigService, token);
         var lines = new List<string>();
-        var sink = Log.sink;
-        Log.minimumLevel = LogLevel.Debug;
-        Log.sink = (level, line) => { lines.Add(line); sink(level, line); };
+        var sink = Log.Sink;
+        Log.MinimumLevel = LogLevel.Debug;
+        Log.Sink = (level, line) => { lines.Add(line); sink(level, line); };
         try
         {
-            var view = w.Open<OptionsScreenView>(new OpenOptionsScreenCommand()).gameObject.GetComponentInChildren<CopyFirebaseIdTokenView>()!;
+            var view = w.Open<OptionsScreenView>(new OpenOptionsScreenCommand()).GameObject.GetComponentInChildren<CopyFirebaseIdTokenView>()!;
             Taps(w, view, 5, TimeSpan.FromSeconds(0.2));
         }
-        finally { Log.sink = sink; }
-        Assert.Equal(devMode ? token : null, w.Frame.Engine.loop.clipboard.text);
+        finally { Log.Sink = sink; }
+        Assert.Equal(devMode ? token : null, w.Frame.Engine.Loop.Clipboard.Text);
         Assert.DoesNotContain(lines.Concat(w.Frame.Host.Lines), l => l.Contains(token));
     }
 }

@@ -12,7 +12,7 @@ internal sealed class ScreensWorld : IDisposable
         if (realStoredSettings) Frame.UseRealStoredSettings();
         Frame.Config.firebaseConfig.isDevMode = devMode;
         configure?.Invoke(Frame.Config);
-        Frame.Engine.code.Register(ScreenService.TemplatePath(EScreenState.OptionsScreen), OptionsScreenTemplate.Build);
+        Frame.Engine.Code.Register(ScreenService.TemplatePath(EScreenState.OptionsScreen), OptionsScreenTemplate.Build);
         Frame.StartUp();
         Assert.True(Frame.Controller.IsInitialized, Frame.Controller.StartupFailure?.ToString());
         // Past the first frame's settings pass.

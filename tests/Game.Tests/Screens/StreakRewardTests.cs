@@ -37,12 +37,12 @@ public sealed class StreakRewardTests : IDisposable
         var view = OpenScreen();
         Assert.True(view.IsBusy, "the rise runs with the screen locked");
         Assert.Equal(5, C.Game.streak.days);
-        Assert.Equal("2", view._streakPreviousDaysText!.text);
-        Assert.Equal("5", view._streakDaysText!.text);
-        Assert.Equal(StreakLook.Main(1), view._backImage!.color);
+        Assert.Equal("2", view._streakPreviousDaysText!.Text);
+        Assert.Equal("5", view._streakDaysText!.Text);
+        Assert.Equal(StreakLook.Main(1), view._backImage!.Color);
 
         _w.Frame.Run(StreakScreenView.RiseColorsAt + StreakScreenView.ColorSeconds + 0.1f);
-        Assert.Equal(StreakLook.Main(2), view._backImage.color);
+        Assert.Equal(StreakLook.Main(2), view._backImage.Color);
         // The rewards start 1.35 s after the colours; the first tier was rewarded before and lights at once.
         _w.Frame.Run(StreakScreenView.RiseRewardsAfter);
         Assert.True(view._streakView[0].IsSelected);
@@ -84,7 +84,7 @@ public sealed class StreakRewardTests : IDisposable
         Assert.Equal(hints + 1, _w.Progress.HintsCount);
 
         var next = OpenScreen();
-        Assert.Equal("5", next._streakPreviousDaysText!.text);
+        Assert.Equal("5", next._streakPreviousDaysText!.Text);
         Assert.True(next._streakView[0].IsSelected, "the rewarded tier lights at once");
         _w.Frame.Run(StreakScreenView.RewardsDelay + StreakScreenView.TierStep + 0.5f);
         Assert.Equal(hints + 3, _w.Saved("hint_cnt"));
@@ -102,7 +102,7 @@ public sealed class StreakRewardTests : IDisposable
         var hints = _w.Progress.HintsCount;
         var view = OpenScreen();
         _w.Frame.Run(5);
-        Assert.Equal("0", view._streakDaysText!.text);
+        Assert.Equal("0", view._streakDaysText!.Text);
         Assert.False(view.IsBusy);
         Assert.All(view._streakView, tier => Assert.False(tier.IsSelected));
         Assert.Equal(hints, _w.Progress.HintsCount);
@@ -116,8 +116,8 @@ public sealed class StreakRewardTests : IDisposable
         level.SetStreakGroup(2);
         C.Game.ReplaceLevel(level.id, level);
         var view = _w.Open<StreakDialogView>(new OpenStreakDialogCommand());
-        Assert.Equal("5", view._smallFireText!.text);
-        Assert.Equal("Complete 5 days streak and unlock the exclusive level", view._descriptionText!.text);
-        Assert.Equal(StreakLook.Main(2), view._smallFireImage!.color);
+        Assert.Equal("5", view._smallFireText!.Text);
+        Assert.Equal("Complete 5 days streak and unlock the exclusive level", view._descriptionText!.Text);
+        Assert.Equal(StreakLook.Main(2), view._smallFireImage!.Color);
     }
 }

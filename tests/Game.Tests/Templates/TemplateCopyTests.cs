@@ -21,13 +21,13 @@ public sealed class TemplateCopyTests : IDisposable
         GameReset.All();
         Contexts.sharedInstance.config.SetConfig(new ScriptableGameConfig());
         _engine = new HeadlessEngine(_folder);
-        GameTemplates.Register(_engine.code);
+        GameTemplates.Register(_engine.Code);
     }
 
     public static TheoryData<string> RegisteredPaths()
     {
         var data = new TheoryData<string>();
-        foreach (var path in GameTemplates.Register(new CodeResources()).paths.Order(StringComparer.Ordinal)) data.Add(path);
+        foreach (var path in GameTemplates.Register(new CodeResources()).Paths.Order(StringComparer.Ordinal)) data.Add(path);
         return data;
     }
 
@@ -35,7 +35,7 @@ public sealed class TemplateCopyTests : IDisposable
     [MemberData(nameof(RegisteredPaths))]
     public void ARegisteredTemplateCopiesIntoItself(string path)
     {
-        var template = _engine.loop.resources.Load<GameObject>(path);
+        var template = _engine.Loop.Resources.Load<GameObject>(path);
         Assert.NotNull(template);
 
         AssertCopiesIntoItself(template);
@@ -89,7 +89,7 @@ public sealed class TemplateCopyTests : IDisposable
     }
 
     private static void AssertCopiesIntoItself(GameObject template) =>
-        AssertNoReferenceInto(template, GameObject.Instantiate(template, new GameObject("Holder").transform));
+        AssertNoReferenceInto(template, GameObject.Instantiate(template, new GameObject("Holder").Transform));
 
     [Fact]
     public void TheMenuTileTheSceneHoldsCopiesIntoItself()
@@ -102,14 +102,14 @@ public sealed class TemplateCopyTests : IDisposable
     {
         var bytes = File.ReadAllBytes(Path.Combine(Repo.Root, "content/Local/Levels/2/lvl_reg_00020.bundle"));
         var read = BundleReader.Read(bytes);
-        var template = BundleObjectBuilder.Build(read.bundle!, _engine.renderer).FirstAsset<GameObject>()!;
+        var template = BundleObjectBuilder.Build(read.Bundle!, _engine.Renderer).FirstAsset<GameObject>()!;
 
-        var level = GameObject.Instantiate(template, new GameObject("Container").transform);
+        var level = GameObject.Instantiate(template, new GameObject("Container").Transform);
         LevelObjectComponents.Materialize(level);
         Assert.NotEmpty(Components<LayerFX>(level));
         AssertNoReferenceInto(template, level);
 
-        var again = GameObject.Instantiate(level, new GameObject("Deck").transform);
+        var again = GameObject.Instantiate(level, new GameObject("Deck").Transform);
         AssertNoReferenceInto(level, again);
     }
 
@@ -138,7 +138,7 @@ public sealed class TemplateCopyTests : IDisposable
                 Assert.DoesNotContain(c, originals);
                 // The transform's parent of the copy's root is outside both trees; its children are the copy's own.
                 if (c is RectTransform) continue;
-                Walk(c, obj.name + "/" + c.GetType().Name, originals, visited, found, 0);
+                Walk(c, obj.Name + "/" + c.GetType().Name, originals, visited, found, 0);
             }
         }
         Assert.True(found.Count == 0, "copied references into the original:\n" + string.Join("\n", found.Take(20)));
@@ -147,10 +147,10 @@ public sealed class TemplateCopyTests : IDisposable
     private static IEnumerable<(GameObject obj, List<Component> components)> Tree(GameObject root)
     {
         var components = new List<Component>();
-        for (var i = 0; i < root.componentCount; i++) components.Add(root.GetComponentAt(i));
+        for (var i = 0; i < root.ComponentCount; i++) components.Add(root.GetComponentAt(i));
         yield return (root, components);
-        foreach (var child in root.transform.children)
-            foreach (var item in Tree(child.gameObject)) yield return item;
+        foreach (var child in root.Transform.Children)
+            foreach (var item in Tree(child.GameObject)) yield return item;
     }
 
     private static void Walk(object holder, string path, HashSet<object> originals, HashSet<object> visited, List<string> found, int depth)

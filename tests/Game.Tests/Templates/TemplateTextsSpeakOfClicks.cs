@@ -15,7 +15,7 @@ public sealed class TemplateTextsSpeakOfClicks : IDisposable
         GameReset.All();
         Contexts.sharedInstance.config.SetConfig(new ScriptableGameConfig());
         _engine = new HeadlessEngine(_folder);
-        GameTemplates.Register(_engine.code);
+        GameTemplates.Register(_engine.Code);
     }
 
     public void Dispose()
@@ -29,9 +29,9 @@ public sealed class TemplateTextsSpeakOfClicks : IDisposable
     [MemberData(nameof(TemplateCopyTests.RegisteredPaths), MemberType = typeof(TemplateCopyTests))]
     public void NoLabelSaysTap(string path)
     {
-        var template = _engine.loop.resources.Load<GameObject>(path)!;
+        var template = _engine.Loop.Resources.Load<GameObject>(path)!;
         var labels = new List<Label>();
         template.GetComponentsInChildren(labels, true);
-        Assert.All(labels, l => Assert.False(Tap.IsMatch(l.text ?? ""), $"{l.gameObject.name}: {l.text}"));
+        Assert.All(labels, l => Assert.False(Tap.IsMatch(l.Text ?? ""), $"{l.GameObject.Name}: {l.Text}"));
     }
 }

@@ -7,7 +7,7 @@ public sealed class SoundsPlayWhenTheSettingIsOn : IDisposable
     private readonly SoundManager _manager;
     private readonly GameEntity _setting;
     private readonly List<string> _errors = new();
-    private readonly Action<PicturePuzzle.Engine.LogLevel, string> _oldSink = Log.sink;
+    private readonly Action<PicturePuzzle.Engine.LogLevel, string> _oldSink = Log.Sink;
 
     public SoundsPlayWhenTheSettingIsOn()
     {
@@ -17,15 +17,15 @@ public sealed class SoundsPlayWhenTheSettingIsOn : IDisposable
         _setting.AddToggle(true, true);
         _engine = new HeadlessEngine(Path.Combine(_folder, "data"), audioAvailable: true);
         // The game's own sound files, as copied beside the build.
-        _engine.loop.resources.AddProvider(new FileResources(Path.Combine(AppContext.BaseDirectory, "Resources")));
-        Log.sink = (level, line) => { if (level == PicturePuzzle.Engine.LogLevel.Error) _errors.Add(line); };
-        _manager = (SoundManager)_engine.scene.Add(new GameObject("Sound")).AddComponent(new SoundManager());
+        _engine.Loop.Resources.AddProvider(new FileResources(Path.Combine(AppContext.BaseDirectory, "Resources")));
+        Log.Sink = (level, line) => { if (level == PicturePuzzle.Engine.LogLevel.Error) _errors.Add(line); };
+        _manager = (SoundManager)_engine.Scene.Add(new GameObject("Sound")).AddComponent(new SoundManager());
         _engine.Step();
     }
 
     public void Dispose()
     {
-        Log.sink = _oldSink;
+        Log.Sink = _oldSink;
         _engine.Dispose();
         Contexts.sharedInstance = new Contexts();
         Directory.Delete(_folder, true);
@@ -36,9 +36,9 @@ public sealed class SoundsPlayWhenTheSettingIsOn : IDisposable
     {
         SoundManager.PlaySound("click", 0.5f);
         SoundManager.PlaySound("click", 0.5f);
-        Assert.Equal(2, _engine.audio.played.Count);
-        Assert.EndsWith("click.wav", _engine.audio.played[0].sound);
-        Assert.Equal(0.5f, _engine.audio.played[0].volume);
+        Assert.Equal(2, _engine.Audio.Played.Count);
+        Assert.EndsWith("click.wav", _engine.Audio.Played[0].sound);
+        Assert.Equal(0.5f, _engine.Audio.Played[0].volume);
         Assert.Equal(2, _manager.BusyCount);
 
         _engine.Step();
@@ -52,7 +52,7 @@ public sealed class SoundsPlayWhenTheSettingIsOn : IDisposable
     {
         _setting.ReplaceToggle(false, false);
         SoundManager.PlaySound("match", 0.2f);
-        Assert.Empty(_engine.audio.played);
+        Assert.Empty(_engine.Audio.Played);
         Assert.Equal(0, _manager.BusyCount + _manager.ReadyCount);
     }
 
@@ -62,7 +62,7 @@ public sealed class SoundsPlayWhenTheSettingIsOn : IDisposable
         SoundManager.PlaySound("nothing", 1f);
         SoundManager.PlaySound("nothing", 1f);
         Assert.Equal(new[] { "AudioClip not found, path = Sounds/nothing" }, _errors);
-        Assert.Empty(_engine.audio.played);
+        Assert.Empty(_engine.Audio.Played);
     }
 
     [Theory]

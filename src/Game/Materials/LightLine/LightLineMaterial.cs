@@ -22,7 +22,7 @@ public static class LightLineMaterial
     /// <summary>A new light-line material; null when there is no renderer or it cannot compile the shader.</summary>
     public static Material? Create()
     {
-        var shader = EngineLoop.current?.renderer.LoadShader(FragmentSource);
+        var shader = EngineLoop.Current?.Renderer.LoadShader(FragmentSource);
         if (shader == null)
         {
             Log.Warning("LightLineMaterial", "the light-line shader did not compile; the dialog's outline shows in its own colours");

@@ -23,10 +23,10 @@ public sealed class PieceLightTutorial : Behaviour
     public void Initialize(Canvas? rootCanvas)
     {
         _canvas = rootCanvas;
-        _linkedRect = _linkedImage?.rectTransform;
-        var source = _currentImage?.material;
+        _linkedRect = _linkedImage?.Transform;
+        var source = _currentImage?.Material;
         _uiMaterial = source?.Copy() ?? LightLineMaterial.Create() ?? new Material(null, "light_line");
-        if (_currentImage != null) _currentImage.material = _uiMaterial;
+        if (_currentImage != null) _currentImage.Material = _uiMaterial;
         var (sx, sy) = CalculateTiling();
         var (ox, oy) = CalculateOffset();
         _uiMaterial.SetFloat(DragPieceMaterial.LineScaleX, sx);
@@ -40,8 +40,8 @@ public sealed class PieceLightTutorial : Behaviour
     {
         var (rx, ry) = (Units.CanvasWidth, Units.CanvasHeight);
         var h = CanvasHeight;
-        var textureWidth = _lineMapTexture?.width ?? _lineMapWidth;
-        var w = _linkedRect?.rect.width ?? 0;
+        var textureWidth = _lineMapTexture?.Width ?? _lineMapWidth;
+        var w = _linkedRect?.Rect.Width ?? 0;
         if (w <= 0) return (1, 1);
         var k = rx / ry * (h / ry) * (textureWidth / w);
         return (k, k);
@@ -51,9 +51,9 @@ public sealed class PieceLightTutorial : Behaviour
     {
         var (rx, ry) = (Units.CanvasWidth, Units.CanvasHeight);
         var c = rx / ry * (CanvasHeight / ry) * 0.5f;
-        var p = _linkedRect?.position ?? Vector3.Zero;
+        var p = _linkedRect?.Position ?? Vector3.Zero;
         return (0.5f - c * p.X, 0.5f - c * p.Y);
     }
 
-    private float CanvasHeight => _canvas?.transform.rect.height is > 0 and var h ? h : Units.CanvasHeight;
+    private float CanvasHeight => _canvas?.Transform.Rect.Height is > 0 and var h ? h : Units.CanvasHeight;
 }

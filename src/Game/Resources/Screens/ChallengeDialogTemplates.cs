@@ -9,17 +9,17 @@ public static class ChallengeDialogTemplates
 {
     public const string PanelPath = "Panel";
     public const float PanelWidth = DialogParts.PanelWidth, ButtonWidth = 560, ButtonHeight = 140;
-    public const string ReviveButtonPath = "Panel/Revive", RestartButtonPath = "Panel/Restart", HomeButtonPath = "Panel/Home";
-    public const string ContinueButtonPath = "Panel/Continue", GiveUpPath = "Panel/GiveUp";
+    public const string ReviveButtonPath = "Panel/Revive", HomeButtonPath = "Panel/Home";
+    public const string GiveUpPath = "Panel/GiveUp";
 
     public static GameObject BuildKeepPlaying()
     {
         var font = Ui.Font;
         const EScreenState state = EScreenState.ChallengeKeepPlayingDialog;
         var animation = PopClips(ChallengeKeepPlayingDialogView.OpenClip, ChallengeKeepPlayingDialogView.HideClip, PanelPath);
-        var title = new Label { text = ChallengeKeepPlayingDialogView.TimeTitle, font = font, fontSize = 66, color = Palette.Ink, wrap = false, alignment = TextAlign.Centre, raycastTarget = false };
-        var timeText = new Label { text = "+ 60s", font = font, fontSize = 64, color = Palette.Ink, wrap = false, alignment = TextAlign.Left, raycastTarget = false };
-        var livesText = new Label { text = "+3", font = font, fontSize = 64, color = Palette.Ink, wrap = false, alignment = TextAlign.Left, raycastTarget = false };
+        var title = new Label { Text = ChallengeKeepPlayingDialogView.TimeTitle, Font = font, FontSize = 66, Color = Palette.Ink, Wrap = false, Alignment = TextAlign.Centre, RaycastTarget = false };
+        var timeText = new Label { Text = "+ 60s", Font = font, FontSize = 64, Color = Palette.Ink, Wrap = false, Alignment = TextAlign.Left, RaycastTarget = false };
+        var livesText = new Label { Text = "+3", Font = font, FontSize = 64, Color = Palette.Ink, Wrap = false, Alignment = TextAlign.Left, RaycastTarget = false };
         var timeInfo = new GameObject("TimeInfo") { Rect = Rect.Anchored(Anchor.Centre, size: (420, 150), pos: (0, 70)) }
             .Child(ChallengeArt.Clock("Clock", 130, (-110, 0), Palette.Green))
             .Child(new GameObject("Text") { Rect = Rect.Anchored(Anchor.Centre, size: (220, 100), pos: (90, 0)) }
@@ -51,7 +51,7 @@ public static class ChallengeDialogTemplates
         var font = Ui.Font;
         const EScreenState state = EScreenState.ChallengeFailedDialog;
         var animation = PopClips(ChallengeFailedDialogView.OpenClip, ChallengeFailedDialogView.HideClip, PanelPath);
-        var homeGroup = new CanvasGroup { alpha = 0 };
+        var homeGroup = new CanvasGroup { Alpha = 0 };
         var home = PillButton("Home", "Challenges", Palette.Track, font, (0, -265), EGameCommand.ChallengeReturn, state, (ButtonWidth, ButtonHeight), Palette.BodyInk).With(homeGroup);
         var panel = Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (PanelWidth, 840)))
             .Child(Text("Title", "Challenge failed", font, 66, Palette.Ink, (0, 310)))
@@ -70,11 +70,11 @@ public static class ChallengeDialogTemplates
         var animation = PopClips(ChallengeNewElementDialog.OpenClip, ChallengeNewElementDialog.HideClip, PanelPath);
         // The piece whose outline lights up, and the light line drawn over it; the dialog puts one of
         // the level's own x-ray pieces and its outline in their place.
-        var pieceImage = new Image { sprite = Ui.RoundedSprite(90, 90, 30), color = Palette.Track, raycastTarget = false };
-        var artImage = new Image { raycastTarget = false, color = Palette.Track.WithAlpha(0) };
+        var pieceImage = new Image { Sprite = Ui.RoundedSprite(90, 90, 30), Color = Palette.Track, RaycastTarget = false };
+        var artImage = new Image { RaycastTarget = false, Color = Palette.Track.WithAlpha(0) };
         var piece = new GameObject("Piece") { Rect = Rect.Anchored(Anchor.Centre, size: (240, 240), pos: (0, 70)) }.With(pieceImage)
             .Child(new GameObject("Art") { Rect = Rect.Anchored(Anchor.Centre, size: (190, 190)) }.With(artImage));
-        var lightImage = new Image { sprite = Ui.Glow, color = GameScreenTemplate.Gold, raycastTarget = false };
+        var lightImage = new Image { Sprite = Ui.Glow, Color = GameScreenTemplate.Gold, RaycastTarget = false };
         var lightView = new PieceLightTutorial { _linkedImage = pieceImage, _currentImage = lightImage };
         var light = new GameObject("Light") { Rect = Rect.Anchored(Anchor.Centre, size: (240, 240), pos: (0, 70)) }
             .With(lightImage)
@@ -100,7 +100,7 @@ public static class ChallengeDialogTemplates
         var font = Ui.Font;
         const EScreenState state = EScreenState.ChallengeTasksDialog;
         var animation = PopClips(ChallengeTasksDialogView.ShowClip, ChallengeTasksDialogView.HideClip, PanelPath);
-        var time = new Label { text = "00:00", font = font, fontSize = 72, color = Palette.Ink, wrap = false, alignment = TextAlign.Left, raycastTarget = false };
+        var time = new Label { Text = "00:00", Font = font, FontSize = 72, Color = Palette.Ink, Wrap = false, Alignment = TextAlign.Left, RaycastTarget = false };
         var panel = Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (PanelWidth, 560)))
             .Child(Text("Title", "Your task", font, 66, Palette.Ink, (0, 180)))
             .Child(new GameObject("Time") { Rect = Rect.Anchored(Anchor.Centre, size: (440, 150), pos: (0, 20)) }
@@ -144,15 +144,15 @@ public static class ChallengeDialogTemplates
     /// <summary>The quiet way out under the revive button: it gives up as the close button does.</summary>
     private static GameObject GiveUp(IFont? font, EScreenState state) =>
         new GameObject("GiveUp") { Rect = Rect.Anchored(Anchor.Centre, size: (TextWidth, 80), pos: (0, -275)) }
-            .With(new Image { color = Color.FromBytes(0, 0, 0, 0) })
+            .With(new Image { Color = Color.FromBytes(0, 0, 0, 0) })
             .With(new ButtonView { _gameCommand = EGameCommand.ChallengeKeepPlayingCloseButton, _screenState = state, _id = "give_up" })
             .Child(new GameObject("Label") { Rect = Rect.Fill }
-                .With(new Label { text = "Or give up and try again later", font = font, fontSize = 36, color = Palette.SoftInk, wrap = false, alignment = TextAlign.Centre, raycastTarget = false }));
+                .With(new Label { Text = "Or give up and try again later", Font = font, FontSize = 36, Color = Palette.SoftInk, Wrap = false, Alignment = TextAlign.Centre, RaycastTarget = false }));
 
     private static GameObject AdBadge(IFont? font) =>
         Ui.Pill("Ad", Rect.Anchored(Anchor.TopRight, size: (86, 50), pos: (10, 18), pivot: (1, 1)), GameScreenTemplate.Gold)
             .Child(new GameObject("Text") { Rect = Rect.Fill }
-                .With(new Label { text = "AD", font = font, fontSize = 30, color = Palette.Card, wrap = false, alignment = TextAlign.Centre, raycastTarget = false }));
+                .With(new Label { Text = "AD", Font = font, FontSize = 30, Color = Palette.Card, Wrap = false, Alignment = TextAlign.Centre, RaycastTarget = false }));
 }
 
 /// <summary>A plain challenge card: its clips on show and hide.</summary>

@@ -10,9 +10,9 @@ public static class ChallengeHudTemplate
 {
     public const int HeartSlots = 5;
     public const float TaskWidth = 600, TaskHeight = 110, HeartSize = 76;
-    public const string TaskPath = "Hud/ChallengeTask", TimePath = "Hud/ChallengeTask/Time", ProgressPath = "Hud/ChallengeTask/Progress";
-    public const string LivesPath = "Hud/ChallengeTask/Lives", CrossPath = "Fx/Cross", WinPanelPath = "ChallengeWin";
-    public const string WinNextPath = "ChallengeWin/Panel/Next", WinTimePath = "ChallengeWin/Panel/Texts/Time", WinNumberPath = "ChallengeWin/Panel/Texts/Number";
+    public const string TimePath = "Hud/ChallengeTask/Time";
+    public const string CrossPath = "Fx/Cross", WinPanelPath = "ChallengeWin";
+    public const string WinNextPath = "ChallengeWin/Panel/Next", WinTimePath = "ChallengeWin/Panel/Texts/Time";
     /// <summary>Room under the win panel's card and its shadow, clear of the window's bottom edge.</summary>
     public const float WinPanelMargin = 48;
     /// <summary>Where the win panel's room for its texts begins, under the hard label.</summary>
@@ -23,21 +23,21 @@ public static class ChallengeHudTemplate
     public static GameObject Task(float top)
     {
         var font = Ui.Font;
-        var timeText = new Label { text = "00:00", font = font, fontSize = 56, color = Palette.Ink, wrap = false, alignment = TextAlign.Left, raycastTarget = false };
+        var timeText = new Label { Text = "00:00", Font = font, FontSize = 56, Color = Palette.Ink, Wrap = false, Alignment = TextAlign.Left, RaycastTarget = false };
         var time = new GameObject("Time") { Rect = Rect.Anchored(Anchor.MiddleLeft, size: (250, TaskHeight), pos: (20, 0), pivot: (0, 0.5f)) }
             .With(new ChallengeTaskTimeView { _uid = ChallengeMetaController.Uid, _containsInScreen = State, _timeText = timeText })
             .Child(ChallengeArt.Clock("Clock", 70, (-78, 0), Palette.Green))
             .Child(new GameObject("Text") { Rect = Rect.Anchored(Anchor.Centre, size: (160, 80), pos: (42, 0)) }.With(timeText));
 
-        var current = new Label { text = "0", font = font, fontSize = 44, color = Palette.Ink, wrap = false, alignment = TextAlign.Right, raycastTarget = false };
-        var goal = new Label { text = "0", font = font, fontSize = 44, color = Palette.SoftInk, wrap = false, alignment = TextAlign.Left, raycastTarget = false };
+        var current = new Label { Text = "0", Font = font, FontSize = 44, Color = Palette.Ink, Wrap = false, Alignment = TextAlign.Right, RaycastTarget = false };
+        var goal = new Label { Text = "0", Font = font, FontSize = 44, Color = Palette.SoftInk, Wrap = false, Alignment = TextAlign.Left, RaycastTarget = false };
         var bar = Ui.ProgressBar("Bar", Rect.Anchored(Anchor.Centre, size: (270, 28), pos: (0, -30)), Palette.Track, Palette.Green, out var slider);
         var completeEffect = Sparkle("Complete");
         var progress = new GameObject("Progress") { Rect = Rect.Anchored(Anchor.MiddleRight, size: (300, TaskHeight), pos: (-24, 0), pivot: (1, 0.5f)) }
             .With(new CanvasGroup())
             .Child(new GameObject("Current") { Rect = Rect.Anchored(Anchor.Centre, size: (130, 60), pos: (-85, 22)) }.With(current))
             .Child(new GameObject("Slash") { Rect = Rect.Anchored(Anchor.Centre, size: (30, 60), pos: (0, 22)) }
-                .With(new Label { text = "/", font = font, fontSize = 44, color = Palette.SoftInk, wrap = false, alignment = TextAlign.Centre, raycastTarget = false }))
+                .With(new Label { Text = "/", Font = font, FontSize = 44, Color = Palette.SoftInk, Wrap = false, Alignment = TextAlign.Centre, RaycastTarget = false }))
             .Child(new GameObject("Goal") { Rect = Rect.Anchored(Anchor.Centre, size: (130, 60), pos: (85, 22)) }.With(goal))
             .Child(bar)
             .Child(completeEffect);
@@ -91,20 +91,20 @@ public static class ChallengeHudTemplate
     public static GameObject WinPanel(float height)
     {
         var font = Ui.Font;
-        var number = new Label { text = "Challenge {0} complete!", font = font, fontSize = 56, color = Palette.Ink, wrap = false, alignment = TextAlign.Centre, raycastTarget = false };
-        var time = new Label { text = "Time left {0}", font = font, fontSize = 40, color = Palette.BodyInk, wrap = false, alignment = TextAlign.Centre, raycastTarget = false };
+        var number = new Label { Text = "Challenge {0} complete!", Font = font, FontSize = 56, Color = Palette.Ink, Wrap = false, Alignment = TextAlign.Centre, RaycastTarget = false };
+        var time = new Label { Text = "Time left {0}", Font = font, FontSize = 40, Color = Palette.BodyInk, Wrap = false, Alignment = TextAlign.Centre, RaycastTarget = false };
         var hard = Ui.Pill("Hard", Rect.Anchored(Anchor.TopRight, size: (250, 60), pos: (-30, -24), pivot: (1, 1)), Palette.Red)
             .Child(new GameObject("Label") { Rect = Rect.Fill }
-                .With(new Label { text = "Next is HARD", font = font, fontSize = 30, color = Palette.Card, wrap = false, alignment = TextAlign.Centre, raycastTarget = false }))
+                .With(new Label { Text = "Next is HARD", Font = font, FontSize = 30, Color = Palette.Card, Wrap = false, Alignment = TextAlign.Centre, RaycastTarget = false }))
             .Active(false);
         var next = Ui.Pill("Next", Rect.Anchored(Anchor.BottomCentre, size: (480, 130), pos: (0, 34), pivot: (0.5f, 0)), Palette.Green)
             .With(new ButtonView { _gameCommand = EGameCommand.ChallengeNext, _screenState = State, _id = "challenge_next" })
             .Child(new GameObject("Label") { Rect = Rect.Fill }
-                .With(new Label { text = "Next", font = font, fontSize = 58, color = Palette.Card, wrap = false, alignment = TextAlign.Centre, raycastTarget = false }));
+                .With(new Label { Text = "Next", Font = font, FontSize = 58, Color = Palette.Card, Wrap = false, Alignment = TextAlign.Centre, RaycastTarget = false }));
         var particles = new ParticleSystem
         {
-            sprite = Ui.Dot, color = GameScreenTemplate.Gold, looping = false, playOnAwake = false, duration = 0.6f, emissionRate = 60,
-            lifetime = 1.1f, startSpeed = 420, startSize = 22, gravity = -500, shapeRadius = 120, raycastTarget = false,
+            Sprite = Ui.Dot, Color = GameScreenTemplate.Gold, Looping = false, PlayOnAwake = false, Duration = 0.6f, EmissionRate = 60,
+            Lifetime = 1.1f, StartSpeed = 420, StartSize = 22, Gravity = -500, ShapeRadius = 120, RaycastTarget = false,
         };
         var clips = new ClipPlayer().With(new Clip(ChallengeWinView.DefaultClip)
             .Alpha((0, 0), (0.3f, 1))
@@ -112,7 +112,7 @@ public static class ChallengeHudTemplate
         var panelHeight = height - WinPanelMargin - 10;
         // The texts stand centred between the hard label and the next button, one line or two.
         var texts = new GameObject("Texts") { Rect = Rect.Anchored(Anchor.TopCentre, size: (900, 152), pos: (0, -(WinTextsTop + (panelHeight - 164 - WinTextsTop) / 2))) }
-            .With(new LayoutGroup { axis = LayoutAxis.Vertical, spacing = 16, fitContent = true })
+            .With(new LayoutGroup { Axis = LayoutAxis.Vertical, Spacing = 16, FitContent = true })
             .Child(new GameObject("Number") { Rect = Rect.Anchored(Anchor.TopCentre, size: (900, 80), pivot: (0.5f, 1)) }.With(number))
             .Child(new GameObject("Time") { Rect = Rect.Anchored(Anchor.TopCentre, size: (900, 56), pivot: (0.5f, 1)) }.With(time));
         var panel = Ui.Card("Panel", Rect.Anchored(Anchor.BottomCentre, size: (960, panelHeight), pos: (0, WinPanelMargin), pivot: (0.5f, 0)), 48)
@@ -136,8 +136,8 @@ public static class ChallengeHudTemplate
     {
         var particles = new ParticleSystem
         {
-            sprite = Ui.Dot, color = GameScreenTemplate.Gold, looping = false, playOnAwake = false, duration = 0.3f, emissionRate = 80,
-            lifetime = 0.6f, startSpeed = 220, startSize = 14, shapeRadius = 40, raycastTarget = false,
+            Sprite = Ui.Dot, Color = GameScreenTemplate.Gold, Looping = false, PlayOnAwake = false, Duration = 0.3f, EmissionRate = 80,
+            Lifetime = 0.6f, StartSpeed = 220, StartSize = 14, ShapeRadius = 40, RaycastTarget = false,
         };
         var clips = new ClipPlayer().With(new Clip("Play").Scale((0, 1), (0.15f, 1.15f), (0.3f, 1)));
         return new GameObject(name) { Rect = Rect.Fill }
@@ -154,12 +154,12 @@ public sealed class ChallengeHeartRow : Behaviour
 
     protected override void Update()
     {
-        var t = transform;
+        var t = Transform;
         var off = 0;
-        foreach (var child in t.children)
-            if (!child.gameObject.activeSelf) off++;
+        foreach (var child in t.Children)
+            if (!child.GameObject.ActiveSelf) off++;
         var x = off * step / 2;
-        if (MathF.Abs(t.anchoredPosition.X - x) > 0.01f) t.anchoredPosition = new Vector2(x, t.anchoredPosition.Y);
+        if (MathF.Abs(t.AnchoredPosition.X - x) > 0.01f) t.AnchoredPosition = new Vector2(x, t.AnchoredPosition.Y);
     }
 }
 
@@ -171,9 +171,9 @@ public sealed class ChallengeTaskBack : Behaviour
 
     protected override void Start()
     {
-        _back = gameObject.Find("Back");
+        _back = GameObject.Find("Back");
         foreach (var name in new[] { "Time", "Progress", "Lives" })
-            if (gameObject.Find(name) is { } view) _views.Add(view);
+            if (GameObject.Find(name) is { } view) _views.Add(view);
     }
 
     protected override void Update()
@@ -181,7 +181,7 @@ public sealed class ChallengeTaskBack : Behaviour
         if (_back == null) return;
         var any = false;
         foreach (var view in _views)
-            if (!view.isDestroyed && view.activeSelf) any = true;
-        if (_back.activeSelf != any) _back.SetActive(any);
+            if (!view.IsDestroyed && view.ActiveSelf) any = true;
+        if (_back.ActiveSelf != any) _back.SetActive(any);
     }
 }

@@ -18,17 +18,17 @@ public static class CommonDialogTemplate
             .With(new CanvasGroup())
             .With(DialogParts.PopClips(OpenClip, HideClip, PanelPath))
             .Child(new GameObject("Background") { Rect = Rect.Fill }
-                .With(new Image { color = Palette.Veil })
+                .With(new Image { Color = Palette.Veil })
                 // The veil covers the window: a press must not shrink it.
                 .With(new ButtonView { _isAnimated = false }))
             .Child(Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (CommonDialogView.PanelWidth, 640)))
                 .Child(new GameObject("Content") { Rect = Rect.Fill }
-                    .With(new LayoutGroup { axis = LayoutAxis.Vertical, crossAlign = LayoutAlign.Centre })
+                    .With(new LayoutGroup { Axis = LayoutAxis.Vertical, CrossAlign = LayoutAlign.Centre })
                     .Children(
                         Text("Title", font, CommonDialogView.TitleSize, Palette.Ink),
                         Text("Description", font, CommonDialogView.DescriptionSize, Palette.BodyInk),
                         new GameObject("Buttons") { Rect = Rect.Anchored(Anchor.Centre, size: (CommonDialogView.ButtonWidthSingle, CommonDialogView.ButtonHeight)) }
-                            .With(new LayoutGroup { axis = LayoutAxis.Horizontal, spacing = CommonDialogView.ButtonGap })
+                            .With(new LayoutGroup { Axis = LayoutAxis.Horizontal, Spacing = CommonDialogView.ButtonGap })
                             .Children(
                                 Button("ButtonRed", Palette.Red, font),
                                 Button("ButtonGreen", Palette.Green, font))))
@@ -37,13 +37,13 @@ public static class CommonDialogTemplate
 
     private static GameObject Text(string name, IFont? font, float size, Color color) =>
         new GameObject(name) { Rect = Rect.Anchored(Anchor.Centre, size: (CommonDialogView.PanelWidth - 2 * CommonDialogView.PaddingSide, size * 1.25f)) }
-            .With(new Label { font = font, fontSize = size, color = color, lineSpacing = CommonDialogView.LineSpacing, alignment = TextAlign.Centre });
+            .With(new Label { Font = font, FontSize = size, Color = color, LineSpacing = CommonDialogView.LineSpacing, Alignment = TextAlign.Centre });
 
     private static GameObject Button(string name, Color color, IFont? font) =>
         Ui.Pill(name, Rect.Anchored(Anchor.Centre, size: (CommonDialogView.ButtonWidthSingle, CommonDialogView.ButtonHeight)), color)
             .With(new ButtonView())
             .Child(new GameObject("Label") { Rect = Rect.Stretch(left: 24, right: 24) }
-                .With(new Label { font = font, fontSize = 52, color = Palette.Card, wrap = false, alignment = TextAlign.Centre }));
+                .With(new Label { Font = font, FontSize = 52, Color = Palette.Card, Wrap = false, Alignment = TextAlign.Centre }));
 
     private static GameObject CloseButton() => Ui.CloseButton(CloseSize).With(new ButtonView());
 }

@@ -10,14 +10,14 @@ public static class DialogParts
         new GameObject(name) { Rect = Rect.Fill }
             .With(view)
             .With(new ModalBlocker())
-            .With(new CanvasGroup { alpha = 0 })
+            .With(new CanvasGroup { Alpha = 0 })
             .With(animation)
-            .Child(new GameObject("Background") { Rect = Rect.Fill }.With(new Image { color = Palette.Veil }))
+            .Child(new GameObject("Background") { Rect = Rect.Fill }.With(new Image { Color = Palette.Veil }))
             .Child(panel);
 
     public static GameObject Text(string name, string text, IFont? font, float size, Color color, (float x, float y) pos, float width = TextWidth) =>
         new GameObject(name) { Rect = Rect.Anchored(Anchor.Centre, size: (width, size * 1.4f), pos: pos) }
-            .With(new Label { text = text, font = font, fontSize = size, color = color, wrap = false, alignment = TextAlign.Centre, raycastTarget = false });
+            .With(new Label { Text = text, Font = font, FontSize = size, Color = color, Wrap = false, Alignment = TextAlign.Centre, RaycastTarget = false });
 
     public static GameObject PillButton(string name, string text, Color color, IFont? font, (float x, float y) pos, EGameCommand command,
         EScreenState state, (float w, float h) size, Color? textColor = null, bool withPlayIcon = false)
@@ -26,13 +26,13 @@ public static class DialogParts
         var button = Ui.Pill(name, Rect.Anchored(Anchor.Centre, size: size, pos: pos), color)
             .With(new ButtonView { _gameCommand = command, _screenState = state, _id = name })
             .Child(new GameObject("Label") { Rect = Rect.Stretch(left: withPlayIcon ? 96 : 24, right: withPlayIcon ? 72 : 24) }
-                .With(new Label { text = text, font = font, fontSize = 52, color = ink, wrap = false, alignment = TextAlign.Centre, raycastTarget = false }));
+                .With(new Label { Text = text, Font = font, FontSize = 52, Color = ink, Wrap = false, Alignment = TextAlign.Centre, RaycastTarget = false }));
         // A play sign on a disc marks the buttons that start a video.
         if (withPlayIcon)
             button.Child(new GameObject("Video") { Rect = Rect.Anchored(Anchor.MiddleLeft, size: (76, 76), pos: (36, 0), pivot: (0, 0.5f)) }
-                .With(new Image { sprite = Ui.Dot, color = ink, raycastTarget = false })
+                .With(new Image { Sprite = Ui.Dot, Color = ink, RaycastTarget = false })
                 .Child(new GameObject("Play") { Rect = Rect.Anchored(Anchor.Centre, size: (34, 34), pos: (4, 0)) }
-                    .With(new Image { sprite = Ui.Triangle, color = color, raycastTarget = false })));
+                    .With(new Image { Sprite = Ui.Triangle, Color = color, RaycastTarget = false })));
         return button;
     }
 
@@ -53,7 +53,7 @@ public static class DialogParts
 
     public static GameObject WithPos(this GameObject obj, (float x, float y) pos)
     {
-        obj.transform.anchoredPosition = new Vector2(pos.x, pos.y);
+        obj.Transform.AnchoredPosition = new Vector2(pos.x, pos.y);
         return obj;
     }
 }

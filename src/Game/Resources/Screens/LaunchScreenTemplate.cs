@@ -28,15 +28,15 @@ public static class LaunchScreenTemplate
         var font = Ui.Font;
         var dot = Ui.Dot;
         return root
-            .With(new Image { color = Palette.Paper })
+            .With(new Image { Color = Palette.Paper })
             .Child(new GameObject("Picture") { Rect = Rect.Anchored(Anchor.Centre, size: (520, 200), pos: (0, 420)) }
                 .Child(Piece("PieceLeft", -170, Palette.Green, 0, bobbing))
                 .Child(Piece("PieceMiddle", 0, Color.FromBytes(0xF2, 0xB0, 0x5E), 0.3f, bobbing))
                 .Child(Piece("PieceRight", 170, Palette.Red, 0.6f, bobbing)))
             .Child(new GameObject("Title") { Rect = Rect.Anchored(Anchor.Centre, size: (960, 180), pos: (0, 120)) }
-                .With(new Label { text = Title, font = font, fontSize = 128, color = Palette.Ink, wrap = false }))
+                .With(new Label { Text = Title, Font = font, FontSize = 128, Color = Palette.Ink, Wrap = false }))
             .Child(new GameObject("Underline") { Rect = Rect.Anchored(Anchor.Centre, size: (220, 10), pos: (0, 10)) }
-                .With(new Image { color = Palette.Green.WithAlpha(0.85f) }))
+                .With(new Image { Color = Palette.Green.WithAlpha(0.85f) }))
             .Child(new GameObject("Loading") { Rect = Rect.Anchored(Anchor.Centre, size: (240, 60), pos: (0, -160)) }
                 .With(new LoadingDotsView())
                 .Children(
@@ -49,12 +49,12 @@ public static class LaunchScreenTemplate
     private static GameObject Piece(string name, float x, Color color, float delay, bool bobbing)
     {
         var piece = new GameObject(name) { Rect = Rect.Anchored(Anchor.Centre, size: (130, 130), pos: (x, -30)) }
-            .With(new Image { sprite = Ui.RoundedSprite(65, 65, 16), color = color });
+            .With(new Image { Sprite = Ui.RoundedSprite(65, 65, 16), Color = color });
         return bobbing ? piece.With(LauncherScreenView.Bobbing(36, 1.8f, delay)) : piece;
     }
 
     // Drawn before the dots' first update as they will be at time 0.
     private static GameObject Dot(string name, float x, Sprite? sprite, int index) =>
         new GameObject(name) { Rect = Rect.Anchored(Anchor.Centre, size: (36, 36), pos: (x, 0)) }
-            .With(new Image { sprite = sprite, color = Palette.Green.WithAlpha(LoadingDotsView.AlphaAt(0, index)) });
+            .With(new Image { Sprite = sprite, Color = Palette.Green.WithAlpha(LoadingDotsView.AlphaAt(0, index)) });
 }

@@ -39,12 +39,12 @@ public static class LevelDialogTemplates
     /// <summary>A locked control's pop-up: a dark pill with its own text that shows for a moment and fades.</summary>
     public static GameObject LockedMessage(string name, string text, IFont? font)
     {
-        var label = new Label { text = text, font = font, fontSize = 32, color = Palette.Card, wrap = false, alignment = TextAlign.Centre, raycastTarget = false };
+        var label = new Label { Text = text, Font = font, FontSize = 32, Color = Palette.Card, Wrap = false, Alignment = TextAlign.Centre, RaycastTarget = false };
         var clips = new ClipPlayer().With(new Clip(LockedMessageView.ShowClip)
             .Alpha((0, 0), (0.15f, 1), (2.2f, 1), (2.5f, 0))
             .Add(ClipProperty.Scale, (0, new Vector4(0.9f, 0.9f, 1, 0), Ease.OutBack), (0.2f, new Vector4(1, 1, 1, 0), Ease.Linear)));
         return Ui.RoundedBox(name, Rect.Fill, Palette.Ink.WithAlpha(0.92f), MessageHeight / 2)
-            .With(new CanvasGroup { alpha = 0 })
+            .With(new CanvasGroup { Alpha = 0 })
             .With(clips)
             .With(new LockedMessageView { _animation = clips, _messageText = label })
             .Child(new GameObject("Text") { Rect = Rect.Stretch(left: 30, right: 30) }.With(label))
@@ -116,20 +116,20 @@ public static class LevelDialogTemplates
             for (var i = 0; i < items.Count; i++)
             {
                 var item = items[i];
-                if (item.isDestroyed || !item.activeSelf) continue;
+                if (item.IsDestroyed || !item.ActiveSelf) continue;
                 if (placed++ > 0) y += i < gaps.Length ? gaps[i] : 0;
-                var t = item.transform;
+                var t = item.Transform;
                 var top = new Vector2(0.5f, 1);
-                if (t.anchorMin != top) t.anchorMin = top;
-                if (t.anchorMax != top) t.anchorMax = top;
-                if (t.pivot != top) t.pivot = top;
+                if (t.AnchorMin != top) t.AnchorMin = top;
+                if (t.AnchorMax != top) t.AnchorMax = top;
+                if (t.Pivot != top) t.Pivot = top;
                 var position = new Vector2(0, -y);
-                if (t.anchoredPosition != position) t.anchoredPosition = position;
-                y += t.size.Y;
+                if (t.AnchoredPosition != position) t.AnchoredPosition = position;
+                y += t.Size.Y;
             }
             var height = y + paddingBottom;
-            var panel = transform;
-            if (MathF.Abs(panel.size.Y - height) > 0.01f) panel.SetSize(new Vector2(panel.size.X, height));
+            var panel = Transform;
+            if (MathF.Abs(panel.Size.Y - height) > 0.01f) panel.SetSize(new Vector2(panel.Size.X, height));
         }
     }
 
@@ -144,9 +144,9 @@ public static class LevelDialogTemplates
     private static GameObject DifficultyBar(IFont? font, EScreenState state, GameObject messages)
     {
         const float tabWidth = 256, tabHeight = 120;
-        var highlightLabel = new Label { font = font, fontSize = 46, color = Palette.Card, wrap = false, alignment = TextAlign.Centre, raycastTarget = false };
+        var highlightLabel = new Label { Font = font, FontSize = 46, Color = Palette.Card, Wrap = false, Alignment = TextAlign.Centre, RaycastTarget = false };
         // One pill-shaped sprite, so the colour the selection gives it keeps the round ends.
-        var highlightFace = new Image { sprite = Ui.RoundedSprite((int)tabWidth / 2, (int)tabHeight / 2, tabHeight / 4), color = Palette.Green, raycastTarget = false };
+        var highlightFace = new Image { Sprite = Ui.RoundedSprite((int)tabWidth / 2, (int)tabHeight / 2, tabHeight / 4), Color = Palette.Green, RaycastTarget = false };
         var selection = new TabSelectionView
         {
             _image = highlightFace,
@@ -162,7 +162,7 @@ public static class LevelDialogTemplates
             .Child(Ui.RoundedBox("Track", Rect.Fill, Palette.Track, (tabHeight + 24) / 2));
         for (var i = 0; i < 3; i++)
         {
-            var label = new Label { text = DifficultyNames[i], font = font, fontSize = 46, color = Palette.SoftInk, wrap = false, alignment = TextAlign.Centre, raycastTarget = false };
+            var label = new Label { Text = DifficultyNames[i], Font = font, FontSize = 46, Color = Palette.SoftInk, Wrap = false, Alignment = TextAlign.Centre, RaycastTarget = false };
             // A badge on the tab's corner, clear of its label.
             var lockIcon = LockBadge((4, 16));
             // The easy tab is never locked, so it has nothing to say.
@@ -174,7 +174,7 @@ public static class LevelDialogTemplates
                 message = popup.GetComponent<LockedMessageView>();
             }
             bar.Child(new GameObject("Tab" + i) { Rect = Rect.Anchored(Anchor.Centre, size: (tabWidth, tabHeight), pos: ((i - 1) * tabWidth, 0)) }
-                .With(new Image { color = Color.FromBytes(0, 0, 0, 0) })
+                .With(new Image { Color = Color.FromBytes(0, 0, 0, 0) })
                 .With(new TabButtonView { _screenState = state, _tabText = label, _lockObject = lockIcon, _lockedMessage = message, _id = "difficulty_" + i })
                 .Child(new GameObject("Label") { Rect = Rect.Fill }.With(label))
                 .Child(lockIcon));
@@ -190,21 +190,21 @@ public static class LevelDialogTemplates
     {
         var popup = LockedMessage("LockedAutosticking", "", font);
         messages.Child(popup);
-        var on = new Image { sprite = Ui.RoundedSprite((int)ToggleWidth / 2, (int)ToggleHeight / 2, ToggleHeight / 4), color = Palette.Green, alpha = 0, raycastTarget = false };
-        var knob = new Image { sprite = Ui.Dot, color = Palette.Card, raycastTarget = false };
-        var onText = new Label { text = "On", font = font, fontSize = 36, color = Palette.Card, wrap = false, alignment = TextAlign.Centre, raycastTarget = false };
-        var offText = new Label { text = "Off", font = font, fontSize = 36, color = Palette.SoftInk, wrap = false, alignment = TextAlign.Centre, raycastTarget = false };
+        var on = new Image { Sprite = Ui.RoundedSprite((int)ToggleWidth / 2, (int)ToggleHeight / 2, ToggleHeight / 4), Color = Palette.Green, Alpha = 0, RaycastTarget = false };
+        var knob = new Image { Sprite = Ui.Dot, Color = Palette.Card, RaycastTarget = false };
+        var onText = new Label { Text = "On", Font = font, FontSize = 36, Color = Palette.Card, Wrap = false, Alignment = TextAlign.Centre, RaycastTarget = false };
+        var offText = new Label { Text = "Off", Font = font, FontSize = 36, Color = Palette.SoftInk, Wrap = false, Alignment = TextAlign.Centre, RaycastTarget = false };
         var lockIcon = LockBadge((10, 18));
         view = new ToggleWithTextLockedView
         {
             _toggleTop = knob, _toggleBackColor = on, _screenState = state, _uid = "aut_st",
-            _textOnTMP = onText, _textOffTMP = offText, _lockedMessage = popup.GetComponent<LockedMessageView>(), _lockTransform = lockIcon.transform,
+            _textOnTMP = onText, _textOffTMP = offText, _lockedMessage = popup.GetComponent<LockedMessageView>(), _lockTransform = lockIcon.Transform,
         };
         // The knob's resting height is the view's own; its area lifts it back onto the track's middle.
         var knobArea = new GameObject("KnobArea") { Rect = Rect.Anchored(Anchor.Centre, size: (ToggleWidth, ToggleHeight), pos: (0, -view.TopOnPosition.Y)) }
             .Child(new GameObject("Knob") { Rect = Rect.Anchored(Anchor.Centre, size: (KnobSize, KnobSize), pos: (view.TopOffPosition.X, view.TopOffPosition.Y)) }.With(knob));
         var toggle = new GameObject("Autosticking") { Rect = Rect.Anchored(Anchor.MiddleRight, size: (ToggleWidth, ToggleHeight), pivot: (1, 0.5f)) }
-            .With(new Image { sprite = Ui.RoundedSprite((int)ToggleWidth / 2, (int)ToggleHeight / 2, ToggleHeight / 4), color = Palette.Track })
+            .With(new Image { Sprite = Ui.RoundedSprite((int)ToggleWidth / 2, (int)ToggleHeight / 2, ToggleHeight / 4), Color = Palette.Track })
             .With(view)
             .Child(new GameObject("On") { Rect = Rect.Fill }.With(on))
             .Child(new GameObject("OnText") { Rect = Rect.Stretch(left: 14, right: ToggleWidth / 2) }.With(onText).Active(false))
@@ -213,19 +213,19 @@ public static class LevelDialogTemplates
             .Child(lockIcon);
         return new GameObject("AutostickingRow") { Rect = Rect.Anchored(Anchor.Centre, size: (3 * 256 + 24, ToggleHeight), pos: (0, -100)) }
             .Child(new GameObject("Label") { Rect = Rect.Stretch(left: 20, right: ToggleWidth + 20) }
-                .With(new Label { text = "Snap pieces into place", font = font, fontSize = 42, color = Palette.Ink, wrap = false, alignment = TextAlign.Left, raycastTarget = false }))
+                .With(new Label { Text = "Snap pieces into place", Font = font, FontSize = 42, Color = Palette.Ink, Wrap = false, Alignment = TextAlign.Left, RaycastTarget = false }))
             .Child(toggle);
     }
 
     // A small padlock on a disc.
     private static GameObject LockBadge((float x, float y) pos) =>
         new GameObject("Lock") { Rect = Rect.Anchored(Anchor.TopRight, size: (48, 48), pos: pos, pivot: (1, 1)) }
-            .With(new Image { sprite = Ui.Dot, color = Palette.SoftInk, raycastTarget = false })
+            .With(new Image { Sprite = Ui.Dot, Color = Palette.SoftInk, RaycastTarget = false })
             .Child(LockPart("ShackleLeft", (4, 12), (-6, 6)))
             .Child(LockPart("ShackleRight", (4, 12), (6, 6)))
             .Child(LockPart("ShackleTop", (16, 4), (0, 11)))
             .Child(Ui.RoundedBox("Body", Rect.Anchored(Anchor.Centre, size: (22, 17), pos: (0, -5)), Palette.Card, 3));
 
     private static GameObject LockPart(string name, (float w, float h) size, (float x, float y) pos) =>
-        new GameObject(name) { Rect = Rect.Anchored(Anchor.Centre, size: size, pos: pos) }.With(new Image { color = Palette.Card, raycastTarget = false });
+        new GameObject(name) { Rect = Rect.Anchored(Anchor.Centre, size: size, pos: pos) }.With(new Image { Color = Palette.Card, RaycastTarget = false });
 }

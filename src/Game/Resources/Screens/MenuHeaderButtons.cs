@@ -5,7 +5,7 @@ public static class MenuHeaderButtons
 
     public static GameObject Options() =>
         new GameObject("OptionsButton") { Rect = Rect.Anchored(Anchor.MiddleRight, size: (Size, Size), pos: (-48, 16), pivot: (1, 0.5f)) }
-            .With(new Image { sprite = Ui.Dot, color = Palette.Card })
+            .With(new Image { Sprite = Ui.Dot, Color = Palette.Card })
             .With(new ButtonView { _gameCommand = EGameCommand.OpenOptionsScreen, _screenState = EScreenState.MenuScreen, _id = "options" })
             .Child(Slider("Slider1", 24, 12))
             .Child(Slider("Slider2", 0, -12))
@@ -14,9 +14,9 @@ public static class MenuHeaderButtons
     public static GameObject Streak()
     {
         var font = Ui.Font;
-        var count = new Label { font = font, fontSize = 44, color = Palette.Ink, wrap = false, alignment = TextAlign.Left, raycastTarget = false };
-        var fire = new Image { sprite = Ui.Flame, color = Palette.Card, raycastTarget = false };
-        var title = new Label { text = "Streak", font = font, fontSize = 30, color = Palette.SoftInk, wrap = false, alignment = TextAlign.Left, raycastTarget = false };
+        var count = new Label { Font = font, FontSize = 44, Color = Palette.Ink, Wrap = false, Alignment = TextAlign.Left, RaycastTarget = false };
+        var fire = new Image { Sprite = Ui.Flame, Color = Palette.Card, RaycastTarget = false };
+        var title = new Label { Text = "Streak", Font = font, FontSize = 30, Color = Palette.SoftInk, Wrap = false, Alignment = TextAlign.Left, RaycastTarget = false };
         return Ui.Pill("StreakButton", Rect.Anchored(Anchor.MiddleLeft, size: (200, Size - 20), pos: (48, 16), pivot: (0, 0.5f)), Palette.Card)
             .With(new ButtonView { _gameCommand = EGameCommand.OpenStreakScreen, _screenState = EScreenState.MenuScreen, _id = "streak" })
             .With(new StreakTitleIconView { _countText = count, _title = title, _fireImage = fire })
@@ -28,7 +28,7 @@ public static class MenuHeaderButtons
     // Three sliders on their rails: the settings sign, drawn from bars and discs.
     private static GameObject Slider(string name, float y, float knobX) =>
         new GameObject(name) { Rect = Rect.Anchored(Anchor.Centre, size: (64, 8), pos: (0, y)) }
-            .With(new Image { color = Palette.BodyInk, raycastTarget = false })
+            .With(new Image { Color = Palette.BodyInk, RaycastTarget = false })
             .Child(new GameObject("Knob") { Rect = Rect.Anchored(Anchor.Centre, size: (22, 22), pos: (knobX, 0)) }
-                .With(new Image { sprite = Ui.Dot, color = Palette.BodyInk, raycastTarget = false }));
+                .With(new Image { Sprite = Ui.Dot, Color = Palette.BodyInk, RaycastTarget = false }));
 }

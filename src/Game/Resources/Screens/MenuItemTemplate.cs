@@ -8,7 +8,7 @@ public static class MenuItemTemplate
     public const float Width = 300, Height = 420;
     public const float Inset = 14, PictureWidth = Width - 2 * Inset, PictureHeight = PictureWidth * 1.25f;
     public const float BadgeSize = 112;
-    public const string PicturePath = "Picture", PreviewPath = "Picture/Preview", PreviewLockPath = "Picture/PreviewLock";
+    public const string PicturePath = "Picture", PreviewPath = "Picture/Preview";
     public const string LockPath = "Picture/Lock", PlayPath = "Picture/Play", NumberPath = "Number";
 
     public static ScriptableGameConfig.ScrollConfig ScrollConfig() => new()
@@ -46,14 +46,14 @@ public static class MenuItemTemplate
         var previewLockGroup = new CanvasGroup();
         // Both pictures start as the soft fill, so a tile whose picture has not come shows no blank box.
         var placeholder = Placeholder();
-        var preview = new Image { sprite = placeholder, color = Color.White, raycastTarget = false };
-        var previewLock = new Image { sprite = placeholder, color = Color.White, raycastTarget = false };
+        var preview = new Image { Sprite = placeholder, Color = Color.White, RaycastTarget = false };
+        var previewLock = new Image { Sprite = placeholder, Color = Color.White, RaycastTarget = false };
         var lockGroup = new CanvasGroup();
-        var lockImage = new Image { color = Color.FromBytes(0, 0, 0, 0), raycastTarget = false };
+        var lockImage = new Image { Color = Color.FromBytes(0, 0, 0, 0), RaycastTarget = false };
         var playGroup = new CanvasGroup();
-        var playImage = new Image { color = Color.FromBytes(0, 0, 0, 0), raycastTarget = false };
-        var borderImage = new Image { color = Color.FromBytes(0, 0, 0, 0), raycastTarget = false };
-        var number = new Label { font = font, fontSize = 42, color = Palette.Ink, wrap = false, alignment = TextAlign.Centre, raycastTarget = false };
+        var playImage = new Image { Color = Color.FromBytes(0, 0, 0, 0), RaycastTarget = false };
+        var borderImage = new Image { Color = Color.FromBytes(0, 0, 0, 0), RaycastTarget = false };
+        var number = new Label { Font = font, FontSize = 42, Color = Palette.Ink, Wrap = false, Alignment = TextAlign.Centre, RaycastTarget = false };
         var golden = Ui.RoundedBox("BorderGolden", Rect.Anchored(Anchor.TopCentre, size: (PictureWidth + 12, PictureHeight + 12), pos: (0, -Inset + 6), pivot: (0.5f, 1)), Palette.Ink, 22);
         golden.SetActive(false);
         var streak = StreakBadge(font);
@@ -89,7 +89,7 @@ public static class MenuItemTemplate
             .Child(Ui.RoundedBox("Border", Rect.Anchored(Anchor.TopCentre, size: (PictureWidth + 12, PictureHeight + 12), pos: (0, -Inset + 6), pivot: (0.5f, 1)), Palette.Green, 22)
                 .With(borderImage))
             .Child(new GameObject(PicturePath) { Rect = Rect.Anchored(Anchor.TopCentre, size: (PictureWidth, PictureHeight), pos: (0, -Inset), pivot: (0.5f, 1)) }
-                .With(new Image { color = Palette.Track, raycastTarget = false })
+                .With(new Image { Color = Palette.Track, RaycastTarget = false })
                 .Child(new GameObject("PreviewLock") { Rect = Rect.Fill }.With(previewLock).With(previewLockGroup))
                 .Child(new GameObject("Preview") { Rect = Rect.Fill }.With(preview).With(previewGroup))
                 .Child(LockBadge(lockImage, lockGroup))
@@ -102,7 +102,7 @@ public static class MenuItemTemplate
     /// <summary>The picture a tile shows until its own has loaded: a soft warm fill.</summary>
     public static Sprite? Placeholder()
     {
-        var renderer = EngineLoop.current?.renderer;
+        var renderer = EngineLoop.Current?.Renderer;
         if (renderer == null) return null;
         const int w = 8, h = 10;
         var rgba = new byte[w * h * 4];
@@ -113,9 +113,9 @@ public static class MenuItemTemplate
             {
                 var t = y / (float)(h - 1);
                 var i = (y * w + x) * 4;
-                rgba[i] = (byte)(255 * (top.r + (bottom.r - top.r) * t));
-                rgba[i + 1] = (byte)(255 * (top.g + (bottom.g - top.g) * t));
-                rgba[i + 2] = (byte)(255 * (top.b + (bottom.b - top.b) * t));
+                rgba[i] = (byte)(255 * (top.R + (bottom.R - top.R) * t));
+                rgba[i + 1] = (byte)(255 * (top.G + (bottom.G - top.G) * t));
+                rgba[i + 2] = (byte)(255 * (top.B + (bottom.B - top.B) * t));
                 rgba[i + 3] = 255;
             }
         return new Sprite(renderer.CreateTexture(w, h, rgba), name: "menu_placeholder");
@@ -128,7 +128,7 @@ public static class MenuItemTemplate
         return new GameObject("Lock") { Rect = Rect.Anchored(Anchor.Centre, size: (BadgeSize, BadgeSize)) }
             .With(image)
             .With(group)
-            .Child(new GameObject("Disc") { Rect = Rect.Fill }.With(new Image { sprite = Ui.Dot, color = Palette.Ink.WithAlpha(0.72f), raycastTarget = false }))
+            .Child(new GameObject("Disc") { Rect = Rect.Fill }.With(new Image { Sprite = Ui.Dot, Color = Palette.Ink.WithAlpha(0.72f), RaycastTarget = false }))
             .Child(Bar("ShackleLeft", (7, 26), (-13, 14), ink))
             .Child(Bar("ShackleRight", (7, 26), (13, 14), ink))
             .Child(Bar("ShackleTop", (33, 7), (0, 27), ink))
@@ -138,11 +138,11 @@ public static class MenuItemTemplate
     // The level's streak tier on the picture's corner: its fire over the days it asks for. Off in every state.
     private static GameObject StreakBadge(IFont? font)
     {
-        var fire = new Image { sprite = Ui.Flame, color = Color.White, raycastTarget = false };
-        var count = new Label { text = "0", font = font, fontSize = 34, color = Palette.Ink, wrap = false, alignment = TextAlign.Centre, raycastTarget = false };
+        var fire = new Image { Sprite = Ui.Flame, Color = Color.White, RaycastTarget = false };
+        var count = new Label { Text = "0", Font = font, FontSize = 34, Color = Palette.Ink, Wrap = false, Alignment = TextAlign.Centre, RaycastTarget = false };
         return new GameObject("Streak") { Rect = Rect.Anchored(Anchor.TopRight, size: (84, 84), pos: (-10, -10), pivot: (1, 1)) }
             .With(new StreakIconItemView { _countText = count, _fireImage = fire })
-            .Child(new GameObject("Disc") { Rect = Rect.Fill }.With(new Image { sprite = Ui.Dot, color = Palette.Card, raycastTarget = false }))
+            .Child(new GameObject("Disc") { Rect = Rect.Fill }.With(new Image { Sprite = Ui.Dot, Color = Palette.Card, RaycastTarget = false }))
             .Child(new GameObject("Fire") { Rect = Rect.Anchored(Anchor.Centre, size: (44, 52), pos: (0, 10)) }.With(fire))
             .Child(new GameObject("Count") { Rect = Rect.Anchored(Anchor.BottomCentre, size: (84, 40), pos: (0, 2), pivot: (0.5f, 0)) }.With(count))
             .Active(false);
@@ -152,10 +152,10 @@ public static class MenuItemTemplate
         new GameObject("Play") { Rect = Rect.Anchored(Anchor.Centre, size: (BadgeSize, BadgeSize)) }
             .With(image)
             .With(group)
-            .Child(new GameObject("Disc") { Rect = Rect.Fill }.With(new Image { sprite = Ui.Dot, color = Palette.Green, raycastTarget = false }))
+            .Child(new GameObject("Disc") { Rect = Rect.Fill }.With(new Image { Sprite = Ui.Dot, Color = Palette.Green, RaycastTarget = false }))
             .Child(new GameObject("Sign") { Rect = Rect.Anchored(Anchor.Centre, size: (44, 44), pos: (5, 0)) }
-                .With(new Image { sprite = Ui.Triangle, color = Palette.Card, raycastTarget = false }));
+                .With(new Image { Sprite = Ui.Triangle, Color = Palette.Card, RaycastTarget = false }));
 
     private static GameObject Bar(string name, (float w, float h) size, (float x, float y) pos, Color color) =>
-        new GameObject(name) { Rect = Rect.Anchored(Anchor.Centre, size: size, pos: pos) }.With(new Image { color = color, raycastTarget = false });
+        new GameObject(name) { Rect = Rect.Anchored(Anchor.Centre, size: size, pos: pos) }.With(new Image { Color = color, RaycastTarget = false });
 }

@@ -10,7 +10,7 @@ public static class MenuTabsTemplate
 {
     public const float TabBarHeight = 190;
     public const float TabWidth = 420, TabHeight = 120;
-    public const string TabBarPath = "TabBar", GalleryTabPath = "TabBar/GalleryTab", ChallengeTabPath = "TabBar/ChallengeTab";
+    public const string TabBarPath = "TabBar", ChallengeTabPath = "TabBar/ChallengeTab";
     public const string ChallengePagePath = "Challenges", PlayButtonPath = "Challenges/Card/Active/InProgress/Play";
     public const string SwitchOnClip = "SwitchOn", SwitchOffClip = "SwitchOff";
     public const int PathCells = 5;
@@ -24,11 +24,11 @@ public static class MenuTabsTemplate
         var card = Ui.Card("Card", Rect.Anchored(Anchor.Centre, size: (CardWidth, CardHeight)), 56)
             .Child(Text("Title", "Challenges", font, 76, Palette.Ink, (0, 420), CardWidth - 120))
             .Child(new GameObject("Underline") { Rect = Rect.Anchored(Anchor.Centre, size: (140, 8), pos: (0, 360)) }
-                .With(new Image { color = Palette.Red.WithAlpha(0.85f), raycastTarget = false }))
+                .With(new Image { Color = Palette.Red.WithAlpha(0.85f), RaycastTarget = false }))
             .Child(Locked(font))
             .Child(Active(font));
         return new GameObject(ChallengePagePath) { Rect = Rect.Stretch(top: top, bottom: TabBarHeight) }
-            .With(new Image { color = Palette.Paper })
+            .With(new Image { Color = Palette.Paper })
             .With(new ChallangesTabView())
             .Child(card)
             .Active(false);
@@ -37,11 +37,11 @@ public static class MenuTabsTemplate
     private static GameObject Locked(IFont? font)
     {
         var bar = Ui.ProgressBar("Progress", Rect.Anchored(Anchor.Centre, size: (640, 60), pos: (0, -250)), Palette.Track, Palette.Green, out var slider);
-        var sliderText = new Label { text = "0/0", font = font, fontSize = 48, color = Palette.Ink, wrap = false, alignment = TextAlign.Centre, raycastTarget = false };
+        var sliderText = new Label { Text = "0/0", Font = font, FontSize = 48, Color = Palette.Ink, Wrap = false, Alignment = TextAlign.Centre, RaycastTarget = false };
         var description = new Label
         {
-            text = "Pass {0} gallery levels to open the challenges", font = font, fontSize = 44, color = Palette.BodyInk,
-            alignment = TextAlign.Centre, lineSpacing = 1.2f, raycastTarget = false,
+            Text = "Pass {0} gallery levels to open the challenges", Font = font, FontSize = 44, Color = Palette.BodyInk,
+            Alignment = TextAlign.Centre, LineSpacing = 1.2f, RaycastTarget = false,
         };
         var root = new GameObject("Locked") { Rect = Rect.Fill };
         root.With(new ChallengesLockedView
@@ -58,16 +58,16 @@ public static class MenuTabsTemplate
 
     private static GameObject Active(IFont? font)
     {
-        var number = new Label { text = "1", font = font, fontSize = 150, color = Palette.Ink, wrap = false, alignment = TextAlign.Centre, raycastTarget = false };
+        var number = new Label { Text = "1", Font = font, FontSize = 150, Color = Palette.Ink, Wrap = false, Alignment = TextAlign.Centre, RaycastTarget = false };
         var hard = Ui.Pill("Hard", Rect.Anchored(Anchor.Centre, size: (200, 70), pos: (0, 40)), Palette.Red)
             .Child(new GameObject("Label") { Rect = Rect.Fill }
-                .With(new Label { text = "HARD", font = font, fontSize = 38, color = Palette.Card, wrap = false, alignment = TextAlign.Centre, raycastTarget = false }))
+                .With(new Label { Text = "HARD", Font = font, FontSize = 38, Color = Palette.Card, Wrap = false, Alignment = TextAlign.Centre, RaycastTarget = false }))
             .Active(false);
         var table = PathTable(font);
         var play = Ui.Pill("Play", Rect.Anchored(Anchor.Centre, size: (520, 150), pos: (0, -380)), Palette.Green)
             .With(new ButtonView { _gameCommand = EGameCommand.ChallengePlayButton, _screenState = State, _id = "challenge_play" })
             .Child(new GameObject("Label") { Rect = Rect.Fill }
-                .With(new Label { text = "Play", font = font, fontSize = 64, color = Palette.Card, wrap = false, alignment = TextAlign.Centre, raycastTarget = false }));
+                .With(new Label { Text = "Play", Font = font, FontSize = 64, Color = Palette.Card, Wrap = false, Alignment = TextAlign.Centre, RaycastTarget = false }));
         var inProgress = new GameObject("InProgress") { Rect = Rect.Fill }
             .Child(Text("Caption", "Challenge", font, 48, Palette.SoftInk, (0, 270), 600))
             .Child(new GameObject("Number") { Rect = Rect.Anchored(Anchor.Centre, size: (400, 180), pos: (0, 150)) }.With(number))
@@ -76,8 +76,8 @@ public static class MenuTabsTemplate
             .Child(play);
         var completedText = new Label
         {
-            text = "Ahead of {0}% of players", font = font, fontSize = 46, color = Palette.BodyInk,
-            wrap = false, alignment = TextAlign.Centre, raycastTarget = false,
+            Text = "Ahead of {0}% of players", Font = font, FontSize = 46, Color = Palette.BodyInk,
+            Wrap = false, Alignment = TextAlign.Centre, RaycastTarget = false,
         };
         var completed = new GameObject("Completed") { Rect = Rect.Fill }
             .Child(Medal((0, 150)))
@@ -102,15 +102,15 @@ public static class MenuTabsTemplate
         var width = PathCells * cell + (PathCells - 1) * gap;
         var row = new GameObject("Path") { Rect = Rect.Anchored(Anchor.Centre, size: (width, cell + 20), pos: (0, -140)) }
             .Child(new GameObject("Track") { Rect = Rect.Anchored(Anchor.Centre, size: (width - cell, 12)) }
-                .With(new Image { color = Palette.Track, raycastTarget = false }));
+                .With(new Image { Color = Palette.Track, RaycastTarget = false }));
         var cells = new LevelView[PathCells];
         for (var i = 0; i < PathCells; i++)
         {
             var x = -width / 2 + cell / 2 + i * (cell + gap);
             var ring = new GameObject("Ring") { Rect = Rect.Anchored(Anchor.Centre, size: (cell + 20, cell + 20)) }
-                .With(new Image { sprite = Ui.Dot, color = Palette.Green, raycastTarget = false });
-            var face = new Image { sprite = Ui.Dot, color = Palette.Track, raycastTarget = false };
-            var label = new Label { text = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), font = font, fontSize = 50, color = Palette.SoftInk, wrap = false, alignment = TextAlign.Centre, raycastTarget = false };
+                .With(new Image { Sprite = Ui.Dot, Color = Palette.Green, RaycastTarget = false });
+            var face = new Image { Sprite = Ui.Dot, Color = Palette.Track, RaycastTarget = false };
+            var label = new Label { Text = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Font = font, FontSize = 50, Color = Palette.SoftInk, Wrap = false, Alignment = TextAlign.Centre, RaycastTarget = false };
             var faceObject = new GameObject("Face") { Rect = Rect.Anchored(Anchor.Centre, size: (cell, cell)) }.With(face)
                 .Child(new GameObject("Number") { Rect = Rect.Fill }.With(label));
             GraphicsSwitchGroup Group(string id, bool ringOn, Color faceColor, Color textColor)
@@ -143,7 +143,7 @@ public static class MenuTabsTemplate
         var challengeTab = Tab("ChallengeTab", "Challenge", font, TabWidth / 2 + 20)
             .Child(NewBadge(font));
         return new GameObject(TabBarPath) { Rect = Rect.Anchored(Anchor.StretchBottom, size: (0, TabBarHeight), pivot: (0.5f, 0)) }
-            .With(new Image { color = Palette.Card })
+            .With(new Image { Color = Palette.Card })
             .With(new ScreenTabsView
             {
                 _screenState = State, _uid = "scr_tbs",
@@ -151,7 +151,7 @@ public static class MenuTabsTemplate
                 _tabScreens = [gallery, challenges],
             })
             .Child(new GameObject("Shadow") { Rect = Rect.Anchored(Anchor.StretchTop, size: (0, 6), pivot: (0.5f, 0)) }
-                .With(new Image { color = Palette.Shadow.WithAlpha(0.08f), raycastTarget = false }))
+                .With(new Image { Color = Palette.Shadow.WithAlpha(0.08f), RaycastTarget = false }))
             .Child(galleryTab)
             .Child(challengeTab);
     }
@@ -170,25 +170,25 @@ public static class MenuTabsTemplate
                 .Add(ClipProperty.Color, (0, on, Ease.OutQuad), (0.2f, off, Ease.Linear))
                 .Add("Label", ClipProperty.Color, (0, textOn, Ease.OutQuad), (0.2f, textOff, Ease.Linear)));
         return new GameObject(name) { Rect = Rect.Anchored(Anchor.Centre, size: (TabWidth, TabHeight), pos: (x, 0)) }
-            .With(new Image { sprite = Ui.RoundedSprite((int)TabWidth / 2, (int)TabHeight / 2, TabHeight / 4), color = Palette.Track })
+            .With(new Image { Sprite = Ui.RoundedSprite((int)TabWidth / 2, (int)TabHeight / 2, TabHeight / 4), Color = Palette.Track })
             .With(clips)
             .With(new ScreenTabButtonView
             {
                 _screenState = State, _id = name, _animation = clips, _switchOnClip = SwitchOnClip, _switchOffClip = SwitchOffClip,
             })
             .Child(new GameObject("Label") { Rect = Rect.Fill }
-                .With(new Label { text = text, font = font, fontSize = 50, color = Palette.SoftInk, wrap = false, alignment = TextAlign.Centre, raycastTarget = false }));
+                .With(new Label { Text = text, Font = font, FontSize = 50, Color = Palette.SoftInk, Wrap = false, Alignment = TextAlign.Centre, RaycastTarget = false }));
     }
 
     private static GameObject NewBadge(IFont? font) =>
         Ui.Pill("New", Rect.Anchored(Anchor.TopRight, size: (110, 56), pos: (14, 24), pivot: (1, 1)), Palette.Red)
             .With(new ChallengesLabelNewView { _uid = ChallengeMetaController.Uid, _containsInScreen = State })
             .Child(new GameObject("Label") { Rect = Rect.Fill }
-                .With(new Label { text = "NEW", font = font, fontSize = 32, color = Palette.Card, wrap = false, alignment = TextAlign.Centre, raycastTarget = false }));
+                .With(new Label { Text = "NEW", Font = font, FontSize = 32, Color = Palette.Card, Wrap = false, Alignment = TextAlign.Centre, RaycastTarget = false }));
 
     private static GameObject LockBadge((float x, float y) pos) =>
         new GameObject("Lock") { Rect = Rect.Anchored(Anchor.Centre, size: (200, 200), pos: pos) }
-            .With(new Image { sprite = Ui.Dot, color = Palette.Track, raycastTarget = false })
+            .With(new Image { Sprite = Ui.Dot, Color = Palette.Track, RaycastTarget = false })
             .Child(Bar("ShackleLeft", (14, 56), (-30, 34)))
             .Child(Bar("ShackleRight", (14, 56), (30, 34)))
             .Child(Bar("ShackleTop", (74, 14), (0, 62)))
@@ -196,12 +196,12 @@ public static class MenuTabsTemplate
 
     private static GameObject Medal((float x, float y) pos) =>
         new GameObject("Medal") { Rect = Rect.Anchored(Anchor.Centre, size: (220, 220), pos: pos) }
-            .With(new Image { sprite = Ui.Dot, color = GameScreenTemplate.Gold, raycastTarget = false })
+            .With(new Image { Sprite = Ui.Dot, Color = GameScreenTemplate.Gold, RaycastTarget = false })
             .Child(new GameObject("Inner") { Rect = Rect.Anchored(Anchor.Centre, size: (150, 150)) }
-                .With(new Image { sprite = Ui.Dot, color = Palette.Card.WithAlpha(0.55f), raycastTarget = false }));
+                .With(new Image { Sprite = Ui.Dot, Color = Palette.Card.WithAlpha(0.55f), RaycastTarget = false }));
 
     private static GameObject Bar(string name, (float w, float h) size, (float x, float y) pos) =>
-        new GameObject(name) { Rect = Rect.Anchored(Anchor.Centre, size: size, pos: pos) }.With(new Image { color = Palette.SoftInk, raycastTarget = false });
+        new GameObject(name) { Rect = Rect.Anchored(Anchor.Centre, size: size, pos: pos) }.With(new Image { Color = Palette.SoftInk, RaycastTarget = false });
 
-    private static System.Numerics.Vector4 ToVector(Color c) => new(c.r, c.g, c.b, c.a);
+    private static System.Numerics.Vector4 ToVector(Color c) => new(c.R, c.G, c.B, c.A);
 }

@@ -4,48 +4,48 @@
 /// </summary>
 public static class OptionsScreenTemplate
 {
-    public const string PanelPath = "Panel", ContentPath = "Panel/List/Viewport/Content";
+    public const string PanelPath = "Panel";
     public const float PanelWidth = 920, PanelHeight = 720, DevPanelHeight = 1640;
     public const float RowWidth = 820, RowHeight = 120, CloseSize = 96;
     public const float ToggleWidth = 150, ToggleHeight = 80;
     private const float OffScreen = -1700;
-    private static readonly Color Clear = Color.FromBytes(0, 0, 0, 0);
+    private static readonly Color _clear = Color.FromBytes(0, 0, 0, 0);
 
     public static GameObject Build()
     {
         var font = Ui.Font;
         const EScreenState state = EScreenState.OptionsScreen;
-        var layout = new LayoutGroup { axis = LayoutAxis.Vertical, spacing = 16, paddingTop = 8, paddingBottom = 24, fitContent = true };
+        var layout = new LayoutGroup { Axis = LayoutAxis.Vertical, Spacing = 16, PaddingTop = 8, PaddingBottom = 24, FitContent = true };
         var content = new GameObject("Content") { Rect = new RectLayout(new(0, 1), new(1, 1), new(0.5f, 1), default, default) }
             .With(layout)
             .Child(ToggleRow("Sound", "Sound", SoundManager.SoundSettingUid, state, font))
             .Child(ToggleRow("Snap", "Snap pieces into place", "aut_st", state, font));
         var header = new GameObject("DeveloperHeader") { Rect = Rect.Anchored(Anchor.TopCentre, size: (RowWidth, 90)) }
-            .With(new Label { text = "Developer", font = font, fontSize = 44, color = Palette.SoftInk, wrap = false, alignment = TextAlign.BottomLeft, raycastTarget = false });
+            .With(new Label { Text = "Developer", Font = font, FontSize = 44, Color = Palette.SoftInk, Wrap = false, Alignment = TextAlign.BottomLeft, RaycastTarget = false });
         content.Child(header);
         var viewport = new GameObject("Viewport") { Rect = Rect.Fill }.With(new RectMask()).Child(content);
-        var scroll = new ScrollRect { content = content.transform, viewport = viewport.transform, horizontal = false, vertical = false, movementType = MovementType.Clamped };
+        var scroll = new ScrollRect { Content = content.Transform, Viewport = viewport.Transform, Horizontal = false, Vertical = false, MovementType = MovementType.Clamped };
         var list = new GameObject("List") { Rect = Rect.Stretch(left: 50, top: 190, right: 50, bottom: 190) }
-            .With(new Image { color = Clear })
+            .With(new Image { Color = _clear })
             .With(scroll)
             .Child(viewport);
 
-        var playerId = new Label { font = font, fontSize = 32, color = Palette.SoftInk, wrap = false, alignment = TextAlign.Centre, raycastTarget = false };
-        var version = new Label { font = font, fontSize = 30, color = Palette.SoftInk, wrap = false, alignment = TextAlign.Centre, raycastTarget = false };
+        var playerId = new Label { Font = font, FontSize = 32, Color = Palette.SoftInk, Wrap = false, Alignment = TextAlign.Centre, RaycastTarget = false };
+        var version = new Label { Font = font, FontSize = 30, Color = Palette.SoftInk, Wrap = false, Alignment = TextAlign.Centre, RaycastTarget = false };
         var idLine = new GameObject("PlayerId") { Rect = Rect.Anchored(Anchor.BottomCentre, size: (RowWidth, 120), pos: (0, 40), pivot: (0.5f, 0)) }
-            .With(new Image { color = Clear })
+            .With(new Image { Color = _clear })
             .With(new CopyIdView { _textPlayerId = playerId, _textVersion = version })
             .Child(new GameObject("Id") { Rect = Rect.Anchored(Anchor.TopCentre, size: (RowWidth, 50), pivot: (0.5f, 1)) }.With(playerId))
             .Child(new GameObject("Version") { Rect = Rect.Anchored(Anchor.BottomCentre, size: (RowWidth, 46), pivot: (0.5f, 0)) }.With(version));
 
         var panel = Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (PanelWidth, PanelHeight)))
             .Child(new GameObject("Title") { Rect = Rect.Anchored(Anchor.TopCentre, size: (460, 100), pos: (0, -60), pivot: (0.5f, 1)) }
-                .With(new Image { color = Clear })
+                .With(new Image { Color = _clear })
                 .With(new CopyDeviceIdView())
                 .Child(new GameObject("Label") { Rect = Rect.Fill }
-                    .With(new Label { text = "Settings", font = font, fontSize = 64, color = Palette.Ink, wrap = false, alignment = TextAlign.Centre, raycastTarget = false })))
+                    .With(new Label { Text = "Settings", Font = font, FontSize = 64, Color = Palette.Ink, Wrap = false, Alignment = TextAlign.Centre, RaycastTarget = false })))
             .Child(new GameObject("TokenArea") { Rect = Rect.Anchored(Anchor.TopLeft, size: (150, 150), pivot: (0, 1)) }
-                .With(new Image { color = Clear })
+                .With(new Image { Color = _clear })
                 .With(new CopyFirebaseIdTokenView()))
             .Child(list)
             .Child(idLine)
@@ -66,13 +66,13 @@ public static class OptionsScreenTemplate
                 _scrollRect = scroll,
                 _verticalLayoutGroup = layout,
                 _debugHeader = header,
-                _panel = panel.transform,
+                _panel = panel.Transform,
                 _devPanelHeight = DevPanelHeight,
             })
             .With(new ModalBlocker())
-            .With(new CanvasGroup { alpha = 0 })
+            .With(new CanvasGroup { Alpha = 0 })
             .With(animation)
-            .Child(new GameObject("Background") { Rect = Rect.Fill }.With(new Image { color = Palette.Veil }))
+            .Child(new GameObject("Background") { Rect = Rect.Fill }.With(new Image { Color = Palette.Veil }))
             .Child(panel);
     }
 
@@ -81,16 +81,16 @@ public static class OptionsScreenTemplate
     {
         var font = Ui.Font;
         const EScreenState state = EScreenState.OptionsScreen;
-        var label = new Label { font = font, fontSize = 36, color = Palette.Ink, lineSpacing = 1.1f, alignment = TextAlign.Left, raycastTarget = false };
+        var label = new Label { Font = font, FontSize = 36, Color = Palette.Ink, LineSpacing = 1.1f, Alignment = TextAlign.Left, RaycastTarget = false };
         var toggle = Toggle(state, "", out var toggleView);
         var apply = Ui.Pill("Apply", Rect.Anchored(Anchor.MiddleRight, size: (170, 84), pivot: (1, 0.5f)), Palette.Green)
             .With(new ButtonView { _screenState = state, _id = "debug_apply" })
             .Child(new GameObject("Label") { Rect = Rect.Fill }
-                .With(new Label { text = "Apply", font = font, fontSize = 38, color = Palette.Card, wrap = false, alignment = TextAlign.Centre, raycastTarget = false }));
-        var fieldText = new Label { font = font, fontSize = 40, color = Palette.Ink, wrap = false, alignment = TextAlign.Centre, raycastTarget = false };
-        var input = new InputField { textComponent = fieldText, characterLimit = 6 };
+                .With(new Label { Text = "Apply", Font = font, FontSize = 38, Color = Palette.Card, Wrap = false, Alignment = TextAlign.Centre, RaycastTarget = false }));
+        var fieldText = new Label { Font = font, FontSize = 40, Color = Palette.Ink, Wrap = false, Alignment = TextAlign.Centre, RaycastTarget = false };
+        var input = new InputField { TextComponent = fieldText, CharacterLimit = 6 };
         var field = new GameObject("Field") { Rect = Rect.Anchored(Anchor.MiddleRight, size: (150, 84), pos: (-186, 0), pivot: (1, 0.5f)) }.Active(false)
-            .With(new Image { sprite = Ui.RoundedSprite(75, 42, 14), color = Palette.Card })
+            .With(new Image { Sprite = Ui.RoundedSprite(75, 42, 14), Color = Palette.Card })
             .With(input)
             .With(new FieldView { _inputField = input, _screenState = state })
             .Child(new GameObject("Text") { Rect = Rect.Stretch(left: 10, right: 10) }.With(fieldText));
@@ -113,7 +113,7 @@ public static class OptionsScreenTemplate
     private static GameObject ToggleRow(string name, string text, string uid, EScreenState state, IFont? font) =>
         Row(name)
             .Child(new GameObject("Label") { Rect = Rect.Stretch(left: 32, right: 200) }
-                .With(new Label { text = text, font = font, fontSize = 44, color = Palette.Ink, wrap = false, alignment = TextAlign.Left, raycastTarget = false }))
+                .With(new Label { Text = text, Font = font, FontSize = 44, Color = Palette.Ink, Wrap = false, Alignment = TextAlign.Left, RaycastTarget = false }))
             .Child(new GameObject("Controls") { Rect = Rect.Stretch(left: 24, right: 24) }.Child(Toggle(state, uid, out _)));
 
     private static GameObject Row(string name) =>
@@ -122,11 +122,11 @@ public static class OptionsScreenTemplate
 
     private static GameObject Toggle(EScreenState state, string uid, out ToggleView view)
     {
-        var on = new Image { sprite = Ui.RoundedSprite((int)ToggleWidth / 2, (int)ToggleHeight / 2, ToggleHeight / 4), color = Palette.Green, alpha = 0, raycastTarget = false };
-        var knob = new Image { sprite = Ui.Dot, color = Palette.Card, raycastTarget = false };
+        var on = new Image { Sprite = Ui.RoundedSprite((int)ToggleWidth / 2, (int)ToggleHeight / 2, ToggleHeight / 4), Color = Palette.Green, Alpha = 0, RaycastTarget = false };
+        var knob = new Image { Sprite = Ui.Dot, Color = Palette.Card, RaycastTarget = false };
         view = new OptionsToggleView { _toggleTop = knob, _toggleBackColor = on, _screenState = state, _uid = uid };
         return new GameObject("Toggle") { Rect = Rect.Anchored(Anchor.MiddleRight, size: (ToggleWidth, ToggleHeight), pivot: (1, 0.5f)) }
-            .With(new Image { sprite = Ui.RoundedSprite((int)ToggleWidth / 2, (int)ToggleHeight / 2, ToggleHeight / 4), color = Palette.Track })
+            .With(new Image { Sprite = Ui.RoundedSprite((int)ToggleWidth / 2, (int)ToggleHeight / 2, ToggleHeight / 4), Color = Palette.Track })
             .With(view)
             .Child(new GameObject("On") { Rect = Rect.Fill }.With(on))
             .Child(new GameObject("Knob") { Rect = Rect.Anchored(Anchor.Centre, size: (64, 64), pos: (-OptionsToggleView.KnobTravel, 0)) }.With(knob));

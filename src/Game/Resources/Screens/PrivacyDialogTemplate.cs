@@ -12,11 +12,11 @@ public static class PrivacyDialogTemplate
     public static GameObject Build()
     {
         var font = Ui.Font;
-        var text = new Label { text = Body, font = font, fontSize = 42, color = Palette.BodyInk, lineSpacing = 1.3f, alignment = TextAlign.Top, raycastTarget = false };
+        var text = new Label { Text = Body, Font = font, FontSize = 42, Color = Palette.BodyInk, LineSpacing = 1.3f, Alignment = TextAlign.Top, RaycastTarget = false };
         var agree = Ui.Pill("Agree", Rect.Anchored(Anchor.BottomCentre, size: (ButtonWidth, ButtonHeight), pos: (0, 84), pivot: (0.5f, 0)), Palette.Green)
             .With(new ButtonView { _gameCommand = EGameCommand.None, _screenState = EScreenState.PrivacyDialog, _id = "privacy_agree", _isOnlyOneClick = true })
             .Child(new GameObject("Label") { Rect = Rect.Stretch(left: 24, right: 24) }
-                .With(new Label { text = "Agree", font = font, fontSize = 52, color = Palette.Card, wrap = false, alignment = TextAlign.Centre, raycastTarget = false }));
+                .With(new Label { Text = "Agree", Font = font, FontSize = 52, Color = Palette.Card, Wrap = false, Alignment = TextAlign.Centre, RaycastTarget = false }));
         var animation = new ClipPlayer()
             .With(new Clip(PrivacyDialogView.ShowClip)
                 .Alpha((0, 0), (0.25f, 1))
@@ -29,10 +29,10 @@ public static class PrivacyDialogTemplate
             .With(new ModalBlocker())
             .With(new CanvasGroup())
             .With(animation)
-            .Child(new GameObject("Background") { Rect = Rect.Fill }.With(new Image { color = Palette.Veil }))
+            .Child(new GameObject("Background") { Rect = Rect.Fill }.With(new Image { Color = Palette.Veil }))
             .Child(Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (PanelWidth, PanelHeight)))
                 .Child(new GameObject("Title") { Rect = Rect.Anchored(Anchor.TopCentre, size: (PanelWidth - 160, 90), pos: (0, -80), pivot: (0.5f, 1)) }
-                    .With(new Label { text = Title, font = font, fontSize = 64, color = Palette.Ink, wrap = false, alignment = TextAlign.Centre, raycastTarget = false }))
+                    .With(new Label { Text = Title, Font = font, FontSize = 64, Color = Palette.Ink, Wrap = false, Alignment = TextAlign.Centre, RaycastTarget = false }))
                 .Child(new GameObject("Text") { Rect = Rect.Stretch(left: 90, top: 210, right: 90, bottom: 260) }.With(text))
                 .Child(agree));
     }

@@ -54,7 +54,7 @@ public partial class AnimationFX : ICopiedWithComponent
     /// <summary>Authoring: takes away what the entry put beside its layer: the path's object, the wave, the particle instance.</summary>
     public void Destroy()
     {
-        if (_additionalSettings is { isDestroyed: false } settings) settings.Destroy();
+        if (_additionalSettings is { IsDestroyed: false } settings) settings.Destroy();
         _additionalSettings = null;
         _materialView?.DestroyForEditor();
         _particleView?.DestroyForEditor();

@@ -22,12 +22,6 @@ internal static class AnimationJson
         return new Vector3(At(a, 0), At(a, 1), At(a, 2));
     }
 
-    public static Vector2 V2(JsonObject o, string name)
-    {
-        if (o[name] is not JsonArray a) return Vector2.Zero;
-        return new Vector2(At(a, 0), At(a, 1));
-    }
-
     private static float At(JsonArray a, int i) =>
         i < a.Count && a[i] is JsonValue v && v.TryGetValue<double>(out var d) && double.IsFinite(d) ? (float)d : 0;
 
@@ -56,7 +50,7 @@ internal static class AnimationJson
         var obj = lookup(id);
         if (obj == null) return null;
         if (typeof(T) == typeof(GameObject)) return obj as T;
-        if (typeof(T) == typeof(RectTransform)) return obj.transform as T;
+        if (typeof(T) == typeof(RectTransform)) return obj.Transform as T;
         return obj.GetComponent<T>();
     }
 

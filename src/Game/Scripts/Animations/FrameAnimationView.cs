@@ -108,8 +108,8 @@ public sealed partial class FrameAnimationView : IAnimationView, ICopiedWithComp
         for (var i = 0; i < _frames.Length; i++)
         {
             var frame = _frames[i];
-            if (frame == null || frame.isDestroyed) continue;
-            frame.enabled = i == index;
+            if (frame == null || frame.IsDestroyed) continue;
+            frame.Enabled = i == index;
         }
     }
 

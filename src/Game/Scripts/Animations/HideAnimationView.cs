@@ -17,9 +17,9 @@ public sealed partial class HideAnimationView : IAnimationView, ICopiedWithCompo
 
     public void Play()
     {
-        var layer = _fx?.gameObject;
+        var layer = _fx?.GameObject;
         if (_canvasGroup == null && layer != null) _canvasGroup = layer.GetComponent<CanvasGroup>();
-        Log.Info("HideAnimationView " + (layer?.name ?? ""));
+        Log.Info("HideAnimationView " + (layer?.Name ?? ""));
         if (_canvasGroup != null && layer != null)
         {
             // The object is the target: once it is gone the switch-off does nothing.

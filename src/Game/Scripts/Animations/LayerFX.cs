@@ -13,15 +13,15 @@ public sealed partial class LayerFX : Behaviour
 
     public LevelEffector? Effector
     {
-        get => _effector ??= gameObject.GetComponentInParent<LevelEffector>();
+        get => _effector ??= GameObject.GetComponentInParent<LevelEffector>();
         set => _effector = value;
     }
 
-    public RectTransform RectTransform => _rectTransform ??= transform;
+    public RectTransform RectTransform => _rectTransform ??= Transform;
 
     public void Play()
     {
-        Log.Info("Play " + name);
+        Log.Info("Play " + Name);
         var list = _animations;
         if (list == null) return;
         for (var i = 0; i < list.Count; i++) list[i].InitForPlay(this);
@@ -55,7 +55,7 @@ public sealed partial class LayerFX : Behaviour
     /// <summary>Authoring: appends a new entry owned by this layer.</summary>
     public AnimationFX OnAdd()
     {
-        _effector = gameObject.GetComponentInParent<LevelEffector>();
+        _effector = GameObject.GetComponentInParent<LevelEffector>();
         var entry = new AnimationFX();
         entry.SetFx(this);
         Animations.Add(entry);

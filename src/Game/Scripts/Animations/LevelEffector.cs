@@ -9,13 +9,13 @@ public sealed class LevelEffector : Behaviour
     {
         get
         {
-            if (_root == null || _root.isDestroyed)
+            if (_root == null || _root.IsDestroyed)
             {
                 var obj = new GameObject("effector_root");
-                obj.transform.SetParent(transform, false);
-                obj.transform.localScale = Vector3.One;
-                obj.transform.localPosition = Vector3.Zero;
-                _root = obj.transform;
+                obj.Transform.SetParent(Transform, false);
+                obj.Transform.LocalScale = Vector3.One;
+                obj.Transform.LocalPosition = Vector3.Zero;
+                _root = obj.Transform;
             }
             return _root;
         }
@@ -23,7 +23,7 @@ public sealed class LevelEffector : Behaviour
 
     public RectTransform? EffectorContainer => _root;
 
-    public RectTransform RectTransform => transform;
+    public RectTransform RectTransform => Transform;
 
     /// <summary>The nearest canvas above the effector (its own object is not searched).</summary>
     public Canvas? Canvas
@@ -32,15 +32,12 @@ public sealed class LevelEffector : Behaviour
         {
             if (!_canvasLooked)
             {
-                _canvas = gameObject.parent?.GetComponentInParent<Canvas>();
+                _canvas = GameObject.Parent?.GetComponentInParent<Canvas>();
                 _canvasLooked = true;
             }
             return _canvas;
         }
     }
-
-    /// <summary>Binds an existing "effector_root" child (read from a bundle) as the root.</summary>
-    public void BindRoot(RectTransform root) => _root = root;
 
     protected override void OnCloned(CloneMap map)
     {

@@ -27,7 +27,7 @@ public sealed partial class MaterialAnimationView : IAnimationView, ICopiedWithC
     /// <summary>Authoring: the entry goes, so the wave is switched off again.</summary>
     public void DestroyForEditor()
     {
-        if (_psLayer is not { isDestroyed: false } layer) return;
+        if (_psLayer is not { IsDestroyed: false } layer) return;
         layer.SetAnimationSettings(false, _waveSpeed, _waveLenght, _wavePower, _sideOffset, _isInvertSide, _isVertical);
     }
 
@@ -52,7 +52,7 @@ public static class LayeredImageLayerWave
     public static void SetAnimationSettings(this LayeredImageLayer layer, bool isEnable, float waveSpeed, float waveLenght,
         float wavePower, float waveOffset, bool isInvert, bool isVertical)
     {
-        var m = layer.material;
+        var m = layer.Material;
         if (m == null) return;
         m.SetFloat(WAVE_ENABLE, isEnable ? 1 : 0);
         m.SetFloat(WAVE_SPEED, waveSpeed);

@@ -17,7 +17,7 @@ public sealed partial class ParticleAnimationView : IAnimationView, ICopiedWithC
     /// <summary>Authoring: the effect made for the layer goes with its entry.</summary>
     public void DestroyForEditor()
     {
-        if (_particleInstance is { isDestroyed: false } instance) instance.gameObject.Destroy();
+        if (_particleInstance is { IsDestroyed: false } instance) instance.GameObject.Destroy();
         _particleInstance = null;
     }
 

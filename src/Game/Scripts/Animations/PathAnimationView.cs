@@ -26,13 +26,13 @@ public sealed partial class PathAnimationView : IAnimationView, ICopiedWithCompo
     internal IReadOnlyList<Vector3> Points => _points;
 
     // A count from data divides the duration and sizes the list.
-    private int fragments => Math.Clamp(_pathFragmentsCount, 1, 10000);
+    private int Fragments => Math.Clamp(_pathFragmentsCount, 1, 10000);
 
     /// <summary>The point at a fraction of the curve, in the effector's rect space; zero without a curve or an effector.</summary>
     public Vector3 GetPoint(float t)
     {
         var effector = _fx?.Effector;
-        if (_bezierCurve == null || _bezierCurve.isDestroyed || effector == null) return Vector3.Zero;
+        if (_bezierCurve == null || _bezierCurve.IsDestroyed || effector == null) return Vector3.Zero;
         var world = _bezierCurve.GetPointAt(t);
         var q = effector.RectTransform.InverseTransformPoint(world with { Z = 0 });
         return new Vector3(q.X, q.Y, 0);
@@ -41,7 +41,7 @@ public sealed partial class PathAnimationView : IAnimationView, ICopiedWithCompo
     public void InitForPlay(LayerFX fx)
     {
         _fx ??= fx;
-        var n = fragments;
+        var n = Fragments;
         var points = new List<Vector3>(n + 1);
         for (var i = 0; i < n; i++) points.Add(GetPoint((float)i / n));
         _startPosition = GetPoint(0);
@@ -64,11 +64,11 @@ public sealed partial class PathAnimationView : IAnimationView, ICopiedWithCompo
     private void BuildPass()
     {
         var layer = Layer;
-        if (layer == null || layer.isDestroyed) return;
-        var d = Math.Max(0, _duration) / fragments;
+        if (layer == null || layer.IsDestroyed) return;
+        var d = Math.Max(0, _duration) / Fragments;
         var pass = Tween.Sequence().SetId(this).SetTarget(layer);
         var start = _startPosition;
-        pass.AppendCallback(() => layer.anchoredPosition = new Vector2(start.X, start.Y));
+        pass.AppendCallback(() => layer.AnchoredPosition = new Vector2(start.X, start.Y));
         var points = _points;
         for (var i = 0; i < points.Count; i++)
         {
@@ -82,7 +82,7 @@ public sealed partial class PathAnimationView : IAnimationView, ICopiedWithCompo
             pass.OnUpdate(UpdateRotation);
             if (points.Count > 1) RotateGameObject(layer, points[1] - points[0], 0, 0, false);
         }
-        if (_isLoop && pass.duration > 0) pass.SetLoops(-1);
+        if (_isLoop && pass.Duration > 0) pass.SetLoops(-1);
     }
 
     public void OnWaypointReached(int index, Vector3 point)
@@ -91,13 +91,13 @@ public sealed partial class PathAnimationView : IAnimationView, ICopiedWithCompo
         var next = index + 1 < _points.Count ? _points[index + 1] : _points[0];
         var dir = next - point;
         if (_isSideScroller && MathF.Sign(dir.X) != MathF.Sign(_nextDir.X) && Layer is { } layer)
-            layer.localScale = dir.X < 0 ? new Vector3(1, -1, 1) : Vector3.One;
+            layer.LocalScale = dir.X < 0 ? new Vector3(1, -1, 1) : Vector3.One;
         _nextDir = dir;
     }
 
     public void UpdateRotation()
     {
-        if (Layer is { isDestroyed: false } layer) RotateGameObject(layer, _nextDir, 0, 0, false);
+        if (Layer is { IsDestroyed: false } layer) RotateGameObject(layer, _nextDir, 0, 0, false);
     }
 
     /// <summary>Turns the object in the canvas plane to face a direction; speed and fast are kept for callers and unused.</summary>
@@ -105,8 +105,8 @@ public sealed partial class PathAnimationView : IAnimationView, ICopiedWithCompo
     {
         var angle = MathF.Atan2(dir.Y, dir.X) * 57.29578f + offset;
         var parentAngle = 0f;
-        for (var p = t.parent; p != null; p = p.parent) parentAngle += p.localEulerAngles.Z;
-        t.localEulerAngles = new Vector3(0, 0, angle - parentAngle);
+        for (var p = t.Parent; p != null; p = p.Parent) parentAngle += p.LocalEulerAngles.Z;
+        t.LocalEulerAngles = new Vector3(0, 0, angle - parentAngle);
     }
 
     void ICopiedWithComponent.OnCopied()

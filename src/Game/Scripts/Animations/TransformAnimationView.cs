@@ -44,16 +44,16 @@ public sealed partial class TransformAnimationView : IAnimationView, ICopiedWith
     {
         _fx = fx;
         var rect = fx.RectTransform;
-        _startPosition = rect.anchoredPosition;
+        _startPosition = rect.AnchoredPosition;
         _startRotation = WorldEuler(rect);
-        _startScale = rect.sizeDelta;
-        Log.Info("TransformAnimationView InitForPlay " + fx.name);
+        _startScale = rect.SizeDelta;
+        Log.Info("TransformAnimationView InitForPlay " + fx.Name);
     }
 
     public void Play()
     {
         if (_fx == null) return;
-        Log.Info("TransformAnimationView Play " + _fx.name + " count " + _animations.Count);
+        Log.Info("TransformAnimationView Play " + _fx.Name + " count " + _animations.Count);
         IsPlaying = true;
         // The layer is the target: a layer that died takes its waits and tweens with it.
         Tween.Sequence().AppendInterval(_delay).AppendCallback(StartTracks).SetId(this).SetTarget(_fx.RectTransform);
@@ -61,7 +61,7 @@ public sealed partial class TransformAnimationView : IAnimationView, ICopiedWith
 
     public void Stop()
     {
-        Log.Info("TransformAnimationView Stop " + (_fx?.name ?? ""));
+        Log.Info("TransformAnimationView Stop " + (_fx?.Name ?? ""));
         Tween.Kill(this);
     }
 
@@ -69,12 +69,12 @@ public sealed partial class TransformAnimationView : IAnimationView, ICopiedWith
 
     private void StartTracks()
     {
-        if (_fx == null || _fx.isDestroyed) return;
+        if (_fx == null || _fx.IsDestroyed) return;
         Reparenting();
         var root = Tween.Sequence().SetId(this).SetTarget(_fx.RectTransform);
         foreach (var track in _animations) root.Insert(0, PlaySequence(track));
         // An empty loop would spin every frame for nothing.
-        if (_isLoop && root.duration > 0) root.SetLoops(-1);
+        if (_isLoop && root.Duration > 0) root.SetLoops(-1);
     }
 
     private Sequence PlaySequence(TransformSequence track)
@@ -105,8 +105,8 @@ public sealed partial class TransformAnimationView : IAnimationView, ICopiedWith
         s.Append(layer.AnchorMoveTo(_startPosition + add, Duration(desc)).SetEase(desc.ease).SetId(this));
         foreach (var follow in _followTransforms)
         {
-            if (follow == null || follow.isDestroyed) continue;
-            s.Join(follow.AnchorMoveTo(follow.anchoredPosition + add, Duration(desc)).SetEase(desc.ease).SetId(this));
+            if (follow == null || follow.IsDestroyed) continue;
+            s.Join(follow.AnchorMoveTo(follow.AnchoredPosition + add, Duration(desc)).SetEase(desc.ease).SetId(this));
         }
         return s;
     }
@@ -117,8 +117,8 @@ public sealed partial class TransformAnimationView : IAnimationView, ICopiedWith
         var to = _startRotation + desc.addValue;
         var from = Vector3.Zero;
         // The shortest way round from wherever the layer stands when the step begins.
-        var turn = Tween.To(static () => 0f, k => layer.localEulerAngles = LerpAngles(from, to, k), 1f, Duration(desc))
-            .OnStart(() => from = layer.localEulerAngles)
+        var turn = Tween.To(static () => 0f, k => layer.LocalEulerAngles = LerpAngles(from, to, k), 1f, Duration(desc))
+            .OnStart(() => from = layer.LocalEulerAngles)
             .SetEase(desc.ease).SetId(this).SetTarget(layer);
         return StepSequence(desc).Append(turn);
     }
@@ -139,8 +139,8 @@ public sealed partial class TransformAnimationView : IAnimationView, ICopiedWith
         for (var i = 0; i < _childTransforms.Count; i++)
         {
             var child = _childTransforms[i];
-            if (child == null || child.isDestroyed) continue;
-            var parentIndex = child.parent?.GetSiblingIndex() ?? 0;
+            if (child == null || child.IsDestroyed) continue;
+            var parentIndex = child.Parent?.GetSiblingIndex() ?? 0;
             scored.Add((child, child.GetSiblingIndex() + 100 * parentIndex, i));
         }
         scored.Sort(static (a, b) => a.score != b.score ? b.score.CompareTo(a.score) : a.order.CompareTo(b.order));
@@ -156,7 +156,7 @@ public sealed partial class TransformAnimationView : IAnimationView, ICopiedWith
     private static Vector3 WorldEuler(RectTransform t)
     {
         var sum = Vector3.Zero;
-        for (var x = t; x != null; x = x.parent) sum += x.localEulerAngles;
+        for (var x = t; x != null; x = x.Parent) sum += x.LocalEulerAngles;
         return sum;
     }
 

@@ -18,15 +18,15 @@ public sealed class LineCamera : Component
     public RectTransform? content;
     public IRenderTexture? target;
     public bool isActive;
-    public int renders { get; private set; }
+    public int Renders { get; private set; }
 
-    public float worldY => transform.position.Y;
+    public float WorldY => Transform.Position.Y;
 
     public void Render(IRenderer renderer)
     {
         if (target == null || !isActive) return;
-        var texture = target.texture;
-        float w = texture.width, h = texture.height;
+        var texture = target.Texture;
+        float w = texture.Width, h = texture.Height;
         var halfH = orthographicSize;
         var halfW = orthographicSize * w / h;
         renderer.BeginRenderTexture(target);
@@ -43,21 +43,21 @@ public sealed class LineCamera : Component
         {
             renderer.EndRenderTexture();
         }
-        renders++;
+        Renders++;
         EndCameraRendering?.Invoke(this);
     }
 
     private void DrawChildren(IRenderer renderer, RectTransform parent, float w, float h, float halfW, float halfH)
     {
-        var y = worldY;
-        var children = parent.children;
+        var y = WorldY;
+        var children = parent.Children;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            var obj = child.gameObject;
-            if (!obj.activeSelf || obj.isDestroyed) continue;
+            var obj = child.GameObject;
+            if (!obj.ActiveSelf || obj.IsDestroyed) continue;
             var image = obj.GetComponent<Image>();
-            if (image?.sprite is { } sprite)
+            if (image?.Sprite is { } sprite)
             {
                 child.GetWorldCorners(_corners);
                 // Corners come bottom-left, top-left, top-right, bottom-right; the quad wants top-left first.
@@ -65,7 +65,7 @@ public sealed class LineCamera : Component
                 _quad[1] = ToTarget(_corners[2], w, h, halfW, halfH, y);
                 _quad[2] = ToTarget(_corners[3], w, h, halfW, halfH, y);
                 _quad[3] = ToTarget(_corners[0], w, h, halfW, halfH, y);
-                renderer.DrawTexture(sprite.texture, sprite.rect, _quad, Color.White.WithAlpha(image.color.a));
+                renderer.DrawTexture(sprite.Texture, sprite.Rect, _quad, Color.White.WithAlpha(image.Color.A));
             }
             DrawChildren(renderer, child, w, h, halfW, halfH);
         }

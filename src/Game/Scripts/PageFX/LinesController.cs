@@ -29,7 +29,7 @@ public sealed class LinesController : Behaviour
         foreach (var line in lines)
         {
             if (!line.isEnabled) continue;
-            if (line.hasInstance && _faceContainer != null) line.instance.value.transform.SetParent(_faceContainer, true);
+            if (line.hasInstance && _faceContainer != null) line.instance.value.Transform.SetParent(_faceContainer, true);
             if (_showedLinesCount < limit) ShowLine(line);
             else line.ReplaceLineWaitingIndex(k++);
         }
@@ -41,7 +41,7 @@ public sealed class LinesController : Behaviour
         if (line.hasInstance)
         {
             var obj = line.instance.value;
-            if (obj.GetComponent<Image>() is { } image) image.alpha = 1;
+            if (obj.GetComponent<Image>() is { } image) image.Alpha = 1;
             obj.SetActive(true);
         }
         MarkShown(line);
@@ -104,14 +104,14 @@ public sealed class LinesController : Behaviour
 
     public void CheckIfNoLinesShowed()
     {
-        if (ShowedGroup.count == 0) AnalyticService.LogWarning("no_lines_shown");
+        if (ShowedGroup.Count == 0) AnalyticService.LogWarning("no_lines_shown");
     }
 
     public void HideLinesBeforeNewSection()
     {
         if (_faceContainer == null) return;
-        var children = _faceContainer.children;
-        for (var i = 0; i < children.Count; i++) children[i].gameObject.SetActive(false);
+        var children = _faceContainer.Children;
+        for (var i = 0; i < children.Count; i++) children[i].GameObject.SetActive(false);
     }
 
     private void MarkShown(GameEntity line)

@@ -31,7 +31,7 @@ public sealed class Page : Behaviour, IDestroyedListener
         var game = Contexts.sharedInstance.game;
         _entity = game.CreateEntity();
         _entity.AddContainsIn(LevelScope);
-        gameObject.LinkToEntity(_entity);
+        GameObject.LinkToEntity(_entity);
         _entity.AddDestroyedListener(this);
         _matchedLinesGroup = game.GetGroup(GameMatcher.AllOf(GameMatcher.Section, GameMatcher.Line, GameMatcher.HideView));
         _rendererTransparentLines?.Init();
@@ -42,7 +42,7 @@ public sealed class Page : Behaviour, IDestroyedListener
 
     public void OnDestroyed(GameEntity entity)
     {
-        gameObject.UnlinkFromEntity();
+        GameObject.UnlinkFromEntity();
         if (entity.isEnabled && entity.hasDestroyedListener) entity.RemoveDestroyedListener(this);
         _rendererTransparentLines?.UnInit();
         StopListening();

@@ -49,15 +49,15 @@ public sealed class RendererTransparentLines : Behaviour
 
     private (float, float, Vector2, float) MappingKey()
     {
-        var loop = EngineLoop.current;
+        var loop = EngineLoop.Current;
         var links = C.Game.hasServices ? C.Services.MainSceneLinksService : null;
-        var canvasHeight = links?.uiCanvas is { } canvas ? canvas.transform.size.Y : Units.CanvasHeight;
-        return (_lineRendererCamera?.worldY ?? 0, canvasHeight, loop?.camera.screenSize ?? default, loop?.camera.pixelsPerWorldUnit ?? 0);
+        var canvasHeight = links?.uiCanvas is { } canvas ? canvas.Transform.Size.Y : Units.CanvasHeight;
+        return (_lineRendererCamera?.WorldY ?? 0, canvasHeight, loop?.Camera.ScreenSize ?? default, loop?.Camera.PixelsPerWorldUnit ?? 0);
     }
 
-    public Vector2 resultTextureTiling { get; private set; }
-    public Vector2 resultOffset { get; private set; }
-    public IReadOnlyDictionary<Image, Image> pairs => _lineRendererPairs;
+    public Vector2 ResultTextureTiling { get; private set; }
+    public Vector2 ResultOffset { get; private set; }
+    public IReadOnlyDictionary<Image, Image> Pairs => _lineRendererPairs;
 
     public void Init()
     {
@@ -82,39 +82,39 @@ public sealed class RendererTransparentLines : Behaviour
 
     public void InitializeTexture()
     {
-        var loop = EngineLoop.current;
+        var loop = EngineLoop.Current;
         var camera = _lineRendererCamera;
         if (loop == null || camera == null) return;
         _mappedFor = MappingKey();
         var links = C.Game.hasServices ? C.Services.MainSceneLinksService : null;
-        var canvasHeight = links?.uiCanvas is { } canvas ? canvas.transform.size.Y : Units.CanvasHeight;
+        var canvasHeight = links?.uiCanvas is { } canvas ? canvas.Transform.Size.Y : Units.CanvasHeight;
         var scale = C.Config.levelConfig.levelObjectScale;
         // Half the main view's height in world units: the engine's canvas-to-world ratio, nothing else.
         var ortho = Units.CanvasHeight / Units.CanvasPerWorld / 2;
         var a = canvasHeight / (scale * PictureHeight);
         var b = a / (2 * ortho);
-        var y = camera.worldY;
-        resultTextureTiling = new Vector2(b * PictureHeight / PictureWidth, b);
-        resultOffset = new Vector2(0.5f, 0.5f - b * y);
-        Log.Debug("linescale resultTextureTiling " + resultTextureTiling);
-        Log.Debug("linescale resultOffset " + resultOffset);
+        var y = camera.WorldY;
+        ResultTextureTiling = new Vector2(b * PictureHeight / PictureWidth, b);
+        ResultOffset = new Vector2(0.5f, 0.5f - b * y);
+        Log.Debug("linescale resultTextureTiling " + ResultTextureTiling);
+        Log.Debug("linescale resultOffset " + ResultOffset);
         camera.orthographicSize = ortho / a;
         camera.content = _lineRendererContainer;
-        camera.target ??= loop.renderer.CreateRenderTexture(TextureWidth, TextureHeight);
+        camera.target ??= loop.Renderer.CreateRenderTexture(TextureWidth, TextureHeight);
 
         var ui = C.Config.uiConfig;
-        ui.dragPieceMaterial ??= DragPieceMaterial.Create(loop.renderer);
+        ui.dragPieceMaterial ??= DragPieceMaterial.Create(loop.Renderer);
         if (ui.dragPieceMaterial is not { } material) return;
-        material.SetTexture(DragPieceMaterial.LineTexture, camera.target.texture);
-        material.SetFloat(DragPieceMaterial.LineScaleX, resultTextureTiling.X);
-        material.SetFloat(DragPieceMaterial.LineScaleY, resultTextureTiling.Y);
-        material.SetFloat(DragPieceMaterial.LineOffsetX, resultOffset.X);
-        material.SetFloat(DragPieceMaterial.LineOffsetY, resultOffset.Y);
+        material.SetTexture(DragPieceMaterial.LineTexture, camera.target.Texture);
+        material.SetFloat(DragPieceMaterial.LineScaleX, ResultTextureTiling.X);
+        material.SetFloat(DragPieceMaterial.LineScaleY, ResultTextureTiling.Y);
+        material.SetFloat(DragPieceMaterial.LineOffsetX, ResultOffset.X);
+        material.SetFloat(DragPieceMaterial.LineOffsetY, ResultOffset.Y);
         // The shader works in GL window pixels, y up.
-        var view = loop.camera;
-        material.SetFloat(DragPieceMaterial.ScreenCentreX, view.viewport.center.X);
-        material.SetFloat(DragPieceMaterial.ScreenCentreY, view.screenSize.Y - view.viewport.center.Y);
-        material.SetFloat(DragPieceMaterial.PixelsPerWorld, view.pixelsPerWorldUnit);
+        var view = loop.Camera;
+        material.SetFloat(DragPieceMaterial.ScreenCentreX, view.Viewport.Center.X);
+        material.SetFloat(DragPieceMaterial.ScreenCentreY, view.ScreenSize.Y - view.Viewport.Center.Y);
+        material.SetFloat(DragPieceMaterial.PixelsPerWorld, view.PixelsPerWorldUnit);
     }
 
     /// <summary>Forgets the copies' pairing; the copies themselves stay.</summary>
@@ -123,7 +123,7 @@ public sealed class RendererTransparentLines : Behaviour
     public void UpdateLineRenderer()
     {
         var camera = _lineRendererCamera;
-        var loop = EngineLoop.current;
+        var loop = EngineLoop.Current;
         if (camera == null || loop == null) return;
         camera.isActive = true;
         if (!_listensToCamera)
@@ -131,7 +131,7 @@ public sealed class RendererTransparentLines : Behaviour
             LineCamera.EndCameraRendering += _onEndCameraRendering;
             _listensToCamera = true;
         }
-        camera.Render(loop.renderer);
+        camera.Render(loop.Renderer);
         // A camera without a target never renders, so the one-time callback would never come.
         if (camera.target == null) OnEndCameraRendering(camera);
     }
@@ -153,7 +153,7 @@ public sealed class RendererTransparentLines : Behaviour
 
     public void OnLineHided(GameEntity line)
     {
-        if (!line.hasInstance || line.instance.value.isDestroyed) return;
+        if (!line.hasInstance || line.instance.value.IsDestroyed) return;
         if (line.instance.value.GetComponent<Image>() is { } image) HideRendererLine(image);
     }
 
@@ -169,25 +169,25 @@ public sealed class RendererTransparentLines : Behaviour
     public Image? InstantianteLineForCameraRendering(Image line)
     {
         if (_lineRendererContainer == null) return null;
-        var source = line.rectTransform;
-        var obj = new GameObject(line.gameObject.name);
+        var source = line.Transform;
+        var obj = new GameObject(line.GameObject.Name);
         var copy = obj.AddComponent<Image>();
-        copy.sprite = line.sprite;
-        copy.raycastTarget = false;
-        obj.transform.SetParent(_lineRendererContainer, false);
+        copy.Sprite = line.Sprite;
+        copy.RaycastTarget = false;
+        obj.Transform.SetParent(_lineRendererContainer, false);
         // The container matches the lines' own parent, so the line's anchoring puts the copy on the line.
-        obj.transform.anchorMin = source.anchorMin;
-        obj.transform.anchorMax = source.anchorMax;
-        obj.transform.pivot = source.pivot;
-        obj.transform.anchoredPosition = source.anchoredPosition;
-        obj.transform.localScale = Vector3.One;
-        obj.transform.sizeDelta = source.sizeDelta;
+        obj.Transform.AnchorMin = source.AnchorMin;
+        obj.Transform.AnchorMax = source.AnchorMax;
+        obj.Transform.Pivot = source.Pivot;
+        obj.Transform.AnchoredPosition = source.AnchoredPosition;
+        obj.Transform.LocalScale = Vector3.One;
+        obj.Transform.SizeDelta = source.SizeDelta;
         return copy;
     }
 
     public void HideRendererLine(Image line)
     {
-        if (_lineRendererPairs.TryGetValue(line, out var copy) && !copy.isDestroyed) copy.gameObject.SetActive(false);
+        if (_lineRendererPairs.TryGetValue(line, out var copy) && !copy.IsDestroyed) copy.GameObject.SetActive(false);
     }
 
     protected override void OnDestroy()

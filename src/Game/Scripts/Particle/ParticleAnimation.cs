@@ -13,13 +13,13 @@ public sealed class ParticleAnimation : Behaviour
     {
         foreach (var r in _rects)
         {
-            if (r == null || r.isDestroyed) continue;
-            r.sizeDelta = new Vector2(5, 0);
-            r.anchoredPosition = Vector2.Zero;
+            if (r == null || r.IsDestroyed) continue;
+            r.SizeDelta = new Vector2(5, 0);
+            r.AnchoredPosition = Vector2.Zero;
         }
         foreach (var r in _rects)
         {
-            if (r == null || r.isDestroyed) continue;
+            if (r == null || r.IsDestroyed) continue;
             Tween.Sequence().SetId(this).SetTarget(r)
                 .Insert(0, r.SizeTo(new Vector2(5, 100), 0.5f))
                 .Insert(0.3f, r.AnchorMoveYTo(200, 0.5f))

@@ -25,11 +25,11 @@ public sealed class ParticlePool : Component
         while (_free.Count > 0 && clone == null)
         {
             var next = _free.Pop();
-            if (!next.isDestroyed) clone = next;
+            if (!next.IsDestroyed) clone = next;
             else Count--;
         }
         clone ??= Create();
-        clone.transform.SetParent(parent, false);
+        clone.Transform.SetParent(parent, false);
         clone.SetActive(true);
         _animations.Clear();
         clone.GetComponents(_animations);
@@ -40,24 +40,24 @@ public sealed class ParticlePool : Component
     /// <summary>Takes a copy back; a copy that died meanwhile is forgotten.</summary>
     public void Despawn(GameObject clone)
     {
-        if (clone.isDestroyed)
+        if (clone.IsDestroyed)
         {
             Count--;
             return;
         }
-        if (!clone.activeSelf && clone.transform.parent == transform) return;
+        if (!clone.ActiveSelf && clone.Transform.Parent == Transform) return;
         _animations.Clear();
         clone.GetComponents(_animations);
         foreach (var a in _animations) a.OnDespawned();
         clone.SetActive(false);
-        clone.transform.SetParent(transform, false);
+        clone.Transform.SetParent(Transform, false);
         _free.Push(clone);
     }
 
     private GameObject Create()
     {
         var template = Template ?? throw new InvalidOperationException("The particle pool has no template.");
-        var clone = GameObject.Instantiate(template, transform);
+        var clone = GameObject.Instantiate(template, Transform);
         clone.SetActive(false);
         Count++;
         return clone;

@@ -26,7 +26,7 @@ public sealed class ParticleRunner : Behaviour
     protected override void Awake()
     {
         var holder = new GameObject("[ParticlePool]");
-        gameObject.scene!.Add(holder);
+        GameObject.Scene!.Add(holder);
         _pool = holder.AddComponent<ParticlePool>();
         _pool.PreloadCount = PreloadCount;
         _pool.Template = _prefab;
@@ -38,7 +38,7 @@ public sealed class ParticleRunner : Behaviour
     protected override void OnDestroy()
     {
         if (I == this) I = null;
-        _pool?.gameObject.Destroy();
+        _pool?.GameObject.Destroy();
     }
 
     public static void PlayOnCanvas(Vector2 pos, bool withLevelScale)
@@ -49,21 +49,21 @@ public sealed class ParticleRunner : Behaviour
             var level = C.Config.levelConfig;
             pos = new Vector2(pos.X * level.levelObjectScale + level.levelObjectOffset.X, pos.Y * level.levelObjectScale + level.levelObjectOffset.Y);
         }
-        clone.transform.anchoredPosition = pos;
+        clone.Transform.AnchoredPosition = pos;
         I.ReturnLater(clone);
     }
 
     public static void PlayInWorld(Vector2 pos)
     {
         if (I?.Spawn() is not { } clone) return;
-        clone.transform.position = new Vector3(pos.X, pos.Y, 0);
+        clone.Transform.Position = new Vector3(pos.X, pos.Y, 0);
         I.ReturnLater(clone);
     }
 
     public static void PlayInWorldFast(Vector2 pos)
     {
         if (I?.Spawn() is not { } clone) return;
-        clone.transform.position = new Vector3(pos.X, pos.Y, 0);
+        clone.Transform.Position = new Vector3(pos.X, pos.Y, 0);
         I._pool!.Despawn(clone);
     }
 
@@ -88,7 +88,7 @@ public sealed class ParticleRunner : Behaviour
         for (var i = 0; i < count; i++) s.AppendInterval(LoopStep).AppendCallback(burst);
     }
 
-    private GameObject? Spawn() => _pool is { Template: not null } pool && !isDestroyed ? pool.Spawn(transform) : null;
+    private GameObject? Spawn() => _pool is { Template: not null } pool && !IsDestroyed ? pool.Spawn(Transform) : null;
 
     private void ReturnLater(GameObject clone)
     {

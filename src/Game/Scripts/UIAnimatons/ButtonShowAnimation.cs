@@ -23,18 +23,18 @@ public sealed class ButtonShowAnimation : Behaviour
 
     protected override void Awake()
     {
-        _rectTransform = rectTransform;
+        _rectTransform = Transform;
         _canvasGroup = GetComponent<CanvasGroup>();
-        if (_canvasGroup == null) Log.Warning("ButtonShowAnimation", name + " has no canvas group; it only rises");
-        else _canvasGroup.alpha = 0;
-        _targetPos = _rectTransform.anchoredPosition;
-        _rectTransform.anchoredPosition = new Vector2(_targetPos.X, _targetPos.Y - Drop);
+        if (_canvasGroup == null) Log.Warning("ButtonShowAnimation", Name + " has no canvas group; it only rises");
+        else _canvasGroup.Alpha = 0;
+        _targetPos = _rectTransform.AnchoredPosition;
+        _rectTransform.AnchoredPosition = new Vector2(_targetPos.X, _targetPos.Y - Drop);
     }
 
     protected override void Start()
     {
         var rect = _rectTransform!;
-        var s = Tween.Sequence().SetTarget(gameObject).AppendInterval(_delay).Append(rect.AnchorMoveYTo(_targetPos.Y, _duration));
+        var s = Tween.Sequence().SetTarget(GameObject).AppendInterval(_delay).Append(rect.AnchorMoveYTo(_targetPos.Y, _duration));
         if (_canvasGroup != null) s.Join(_canvasGroup.FadeTo(1, FadeDuration));
     }
 }

@@ -3,11 +3,11 @@ public sealed class LinkOpenerView : Behaviour, IPointerClickHandler
 {
     public void OnPointerClick(PointerEvent e)
     {
-        Log.Debug("LinkOpenerView", "click at " + e.position);
-        var loop = gameObject.scene?.loop;
+        Log.Debug("LinkOpenerView", "click at " + e.Position);
+        var loop = GameObject.Scene?.Loop;
         var label = GetComponent<Label>();
         if (loop == null || label == null) return;
-        var link = label.GetLinkAt(e.position, loop.camera);
+        var link = label.GetLinkAt(e.Position, loop.Camera);
         if (link != null) loop.OpenUrl(link);
     }
 }

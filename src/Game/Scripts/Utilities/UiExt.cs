@@ -2,7 +2,7 @@ using PicturePuzzle.Engine.Bundles;
 
 public static class ImageExt
 {
-    public static void SetAlpha(this Image image, float alpha) => image.color = image.color.WithAlpha(alpha);
+    public static void SetAlpha(this Image image, float alpha) => image.Color = image.Color.WithAlpha(alpha);
 }
 
 public static class RectTransformExt
@@ -23,11 +23,11 @@ public static class ColorUtils
     /// <summary>Mean brightness of all pixels, 0 to 1, alpha ignored.</summary>
     public static float AverageColorFromTexture(PngImage texture)
     {
-        var pixels = texture.rgba.Length / 4;
+        var pixels = texture.Rgba.Length / 4;
         if (pixels == 0) return 0;
         long sum = 0;
         for (var i = 0; i < pixels * 4; i += 4)
-            sum += texture.rgba[i] + texture.rgba[i + 1] + texture.rgba[i + 2];
+            sum += texture.Rgba[i] + texture.Rgba[i + 1] + texture.Rgba[i + 2];
         return sum / 255f / (3f * pixels);
     }
 }
@@ -37,16 +37,16 @@ public static class GameObjectUtils
     /// <summary>The first T above the start object, the root included; the start itself is not tested.</summary>
     public static T? GetComponentInParents<T>(RectTransform startTransform) where T : class
     {
-        for (var current = startTransform; current.parent != null;)
+        for (var current = startTransform; current.Parent != null;)
         {
-            current = current.parent;
-            if (current.gameObject.GetComponent<T>() is { } found) return found;
+            current = current.Parent;
+            if (current.GameObject.GetComponent<T>() is { } found) return found;
         }
         return null;
     }
 
     /// <summary>A child by name or by a "/"-separated path of names.</summary>
-    public static GameObject? GetChild(this Component component, string name) => component.transform.Find(name)?.gameObject;
+    public static GameObject? GetChild(this Component component, string name) => component.Transform.Find(name)?.GameObject;
 }
 
 public static class TransformExt

@@ -12,13 +12,13 @@ public sealed class Vorpa
     private const string NoSettingsMessage =
         "Error, you must call Vorpa.Start(VorpaConfig config) before trying to get or set saved data.";
 
-    private static readonly JsonSerializerOptions Compact = new()
+    private static readonly JsonSerializerOptions _compact = new()
     {
         IncludeFields = true,
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
     };
 
-    private static readonly JsonSerializerOptions Pretty = new(Compact) { WriteIndented = true };
+    private static readonly JsonSerializerOptions _pretty = new(_compact) { WriteIndented = true };
 
     private VorpaFileModel? _model;
 
@@ -102,15 +102,15 @@ public sealed class Vorpa
     {
         _ = Settings;
         var empty = new VorpaFileModel();
-        WriteToSaveFile(Serialize(empty, Compact));
+        WriteToSaveFile(Serialize(empty, _compact));
         _model = empty;
     }
 
-    public void Save() => WriteToSaveFile(Serialize(Model, Compact));
+    public void Save() => WriteToSaveFile(Serialize(Model, _compact));
 
     public void SaveBackup()
     {
-        var text = Serialize(Model, Pretty);
+        var text = Serialize(Model, _pretty);
         if (IsWriteBlocked) return;
         try
         {
@@ -125,8 +125,8 @@ public sealed class Vorpa
     public string GetSaveFileAsJson()
     {
         if (!File.Exists(GetSaveFilePath()))
-            WriteToSaveFile(Serialize(new VorpaFileModel(), Compact));
-        return Serialize(Model, Compact);
+            WriteToSaveFile(Serialize(new VorpaFileModel(), _compact));
+        return Serialize(Model, _compact);
     }
 
     public void OverwriteLocalSaveFile(string data)
@@ -185,7 +185,7 @@ public sealed class Vorpa
             if (TryParse(text, out var model, out var error))
             {
                 _model = model;
-                _lastGoodText = Serialize(model, Compact);
+                _lastGoodText = Serialize(model, _compact);
                 Settings.OnRestoreFromBackUp?.Invoke();
                 return model;
             }
@@ -203,7 +203,7 @@ public sealed class Vorpa
         var empty = new VorpaFileModel();
         try
         {
-            WriteToSaveFile(Serialize(empty, Compact));
+            WriteToSaveFile(Serialize(empty, _compact));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -224,7 +224,7 @@ public sealed class Vorpa
         {
             try
             {
-                AtomicFile.WriteAllText(GetBackupFilePath(), Serialize(previous, Pretty), createFolder: true);
+                AtomicFile.WriteAllText(GetBackupFilePath(), Serialize(previous, _pretty), createFolder: true);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -256,7 +256,7 @@ public sealed class Vorpa
     {
         try
         {
-            var parsed = JsonSerializer.Deserialize<VorpaFileModel>(text, Compact);
+            var parsed = JsonSerializer.Deserialize<VorpaFileModel>(text, _compact);
             if (parsed == null)
             {
                 model = null!;

@@ -13,7 +13,7 @@ public class Services
         RemoteConfigService = new RemoteConfigService();
         RemoteStoreService = new RemoteStoreService();
         ScreenService = new ScreenService(mainSceneLinksService.screensContainer);
-        BundleService = new BundleService(EngineLoop.current ?? throw new InvalidOperationException("Services are built inside the running engine loop."),
+        BundleService = new BundleService(EngineLoop.Current ?? throw new InvalidOperationException("Services are built inside the running engine loop."),
             GameHost.Current.PackedContentRoot,
             new PicturePuzzle.Engine.Net.DiskCache(Path.Combine(GameHost.Current.PersistentDataPath, BundleCacheFolder)));
         PoolService = new PoolService();

@@ -40,11 +40,11 @@ public sealed class ChallengeInfo
     public int[] HardLines { get; private set; } = Array.Empty<int>();
     public int[] MediumLines { get; private set; } = Array.Empty<int>();
     public int[] EasyLines { get; private set; } = Array.Empty<int>();
-    public int[] DifficultyMix { get; private set; } = DefaultDifficultyMix;
+    public int[] DifficultyMix { get; private set; } = _defaultDifficultyMix;
     public bool IsWaitForSection { get; private set; } = true;
     public ELineAbilityType Tutorial { get; private set; }
     public bool IsAutoSticking { get; private set; }
     public int Lives { get; private set; } = 5;
 
-    private static readonly int[] DefaultDifficultyMix = { 0, 50, 50 };
+    private static readonly int[] _defaultDifficultyMix = { 0, 50, 50 };
 }

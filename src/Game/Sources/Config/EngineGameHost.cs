@@ -25,8 +25,8 @@ public sealed class EngineGameHost : IGameHost
         StoredSettings = new Settings(storedSettings);
     }
 
-    public string PersistentDataPath => _app.persistentDataPath;
-    public string AppVersion => _app.appVersion;
+    public string PersistentDataPath => _app.PersistentDataPath;
+    public string AppVersion => _app.AppVersion;
     public DateTime UtcNow => _utcNow();
     public DateTime LocalNow => _utcNow().ToLocalTime();
     public IStoredSettings StoredSettings { get; }
@@ -36,7 +36,7 @@ public sealed class EngineGameHost : IGameHost
     /// <summary>The folder holding the packed "Local/" bundles: the content the game was started over.</summary>
     public string PackedContentRoot { get; init; } = AppContext.BaseDirectory;
     public ISdkScheduler Scheduler => _scheduler ??= EngineSdkScheduler.ForCurrentLoop();
-    public string DeviceId => _app.deviceId;
+    public string DeviceId => _app.DeviceId;
 
     public void Log(string message) => PicturePuzzle.Engine.Log.Info(message);
     public void LogWarning(string message) => PicturePuzzle.Engine.Log.Warning(message);

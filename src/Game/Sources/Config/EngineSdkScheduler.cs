@@ -9,14 +9,14 @@ public sealed class EngineSdkScheduler : ISdkScheduler
     public EngineSdkScheduler(EngineLoop loop) => _loop = loop;
 
     public static EngineSdkScheduler ForCurrentLoop() =>
-        new(EngineLoop.current ?? throw new InvalidOperationException("The outside services need the engine loop to be running."));
+        new(EngineLoop.Current ?? throw new InvalidOperationException("The outside services need the engine loop to be running."));
 
     public void After(double seconds, Action action)
     {
         // A zero wait still lands in a later frame, like every other completion.
-        if (seconds <= 0) _loop.dispatcher.Post(action);
-        else _loop.timers.After((float)seconds, action, unscaled: true);
+        if (seconds <= 0) _loop.Dispatcher.Post(action);
+        else _loop.Timers.After((float)seconds, action, unscaled: true);
     }
 
-    public void Post(Action action) => _loop.dispatcher.Post(action);
+    public void Post(Action action) => _loop.Dispatcher.Post(action);
 }

@@ -33,13 +33,13 @@ public interface IGameHost
     bool IsInternetReachable => true;
 
     /// <summary>The device's own id, as the test-device list of the remote configuration names it.</summary>
-    string DeviceId => EngineLoop.current?.facts.deviceId ?? "";
+    string DeviceId => EngineLoop.Current?.Facts.DeviceId ?? "";
 
     /// <summary>The folder that holds the packed content ("Local/..."), next to the executable by default.</summary>
     string PackedContentRoot => AppContext.BaseDirectory;
 
     /// <summary>A text asset packed with the app, by name ("levels_settings"); null when it is not there.</summary>
-    string? LoadTextResource(string name) => EngineLoop.current?.resources.Load<TextAsset>(name)?.text;
+    string? LoadTextResource(string name) => EngineLoop.Current?.Resources.Load<TextAsset>(name)?.Text;
 }
 
 /// <summary>The part of the engine's stored-settings store that the game's own code uses directly.</summary>

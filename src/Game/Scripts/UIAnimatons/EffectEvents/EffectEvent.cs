@@ -93,8 +93,8 @@ public sealed class AnchorMoveEffect : EffectEvent
     public Vector2 toPosition;
 
     public override void Play(GameObject target, Action? onEnd) =>
-        PlayTimed(target, onEnd, () => target.transform.anchoredPosition = toPosition,
-            () => target.transform.AnchorMoveTo(toPosition, duration).SetSnapping(false));
+        PlayTimed(target, onEnd, () => target.Transform.AnchoredPosition = toPosition,
+            () => target.Transform.AnchorMoveTo(toPosition, duration).SetSnapping(false));
 }
 
 /// <summary>Fades the object's canvas group (given one when it has none).</summary>
@@ -105,7 +105,7 @@ public sealed class FadeEffect : EffectEvent
     public override void Play(GameObject target, Action? onEnd)
     {
         var group = target.GetComponent<CanvasGroup>() ?? target.AddComponent<CanvasGroup>();
-        PlayTimed(target, onEnd, () => group.alpha = fadeTo, () => group.FadeTo(fadeTo, duration));
+        PlayTimed(target, onEnd, () => group.Alpha = fadeTo, () => group.FadeTo(fadeTo, duration));
     }
 }
 
@@ -126,14 +126,14 @@ public sealed class ImageColorEffect : EffectEvent
         if (image == null)
         {
             // An authoring slip must not stop the chain: its successors still play.
-            Log.Error("ImageColorEffect: Image component not found on " + target.name);
+            Log.Error("ImageColorEffect: Image component not found on " + target.Name);
             Next(target, onEnd);
             return;
         }
-        var start = image.color;
-        if (useFromColor) image.color = flomColor;
+        var start = image.Color;
+        if (useFromColor) image.Color = flomColor;
         var to = useToColor ? toColor : start;
-        PlayTimed(target, onEnd, () => image.color = to, () => image.ColorTo(to, duration));
+        PlayTimed(target, onEnd, () => image.Color = to, () => image.ColorTo(to, duration));
     }
 }
 
@@ -158,10 +158,10 @@ public sealed class ShakeEffect : EffectEvent
 
     public override void Play(GameObject target, Action? onEnd)
     {
-        var t = target.transform;
-        var x = t.anchoredPosition.X;
+        var t = target.Transform;
+        var x = t.AnchoredPosition.X;
         ValueTween<float> To(float value, float seconds) =>
-            Tween.To(() => t.anchoredPosition.X, v => t.anchoredPosition = new Vector2(v, t.anchoredPosition.Y), value, seconds).SetTarget(target);
+            Tween.To(() => t.AnchoredPosition.X, v => t.AnchoredPosition = new Vector2(v, t.AnchoredPosition.Y), value, seconds).SetTarget(target);
         Tween.Sequence()
             .AppendInterval(Math.Max(0, delay))
             .Append(To(x - xWidth, duration * 0.25f))

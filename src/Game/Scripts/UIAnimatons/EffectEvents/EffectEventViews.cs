@@ -5,9 +5,9 @@ public sealed class EffectEventView : Behaviour
 
     public void Destroy()
     {
-        Tween.Kill(gameObject);
-        Tween.KillTarget(gameObject);
-        EffectEventPlayer.Play(_onEvent, gameObject, null);
+        Tween.Kill(GameObject);
+        Tween.KillTarget(GameObject);
+        EffectEventPlayer.Play(_onEvent, GameObject, null);
     }
 }
 
@@ -18,12 +18,12 @@ public sealed class ResetableView : Behaviour
 
     public void Reset()
     {
-        Tween.Kill(gameObject);
-        Tween.KillTarget(gameObject);
-        var obj = gameObject;
+        Tween.Kill(GameObject);
+        Tween.KillTarget(GameObject);
+        var obj = GameObject;
         EffectEventPlayer.Play(_onResetEvent, obj, () =>
         {
-            if (!obj.isDestroyed) obj.SetActive(true);
+            if (!obj.IsDestroyed) obj.SetActive(true);
         });
     }
 }
@@ -35,12 +35,12 @@ public sealed class DisableView : Behaviour
 
     public void Destroy()
     {
-        Tween.Kill(gameObject);
-        Tween.KillTarget(gameObject);
-        var obj = gameObject;
+        Tween.Kill(GameObject);
+        Tween.KillTarget(GameObject);
+        var obj = GameObject;
         EffectEventPlayer.Play(_onDisableEvent, obj, () =>
         {
-            if (!obj.isDestroyed) obj.SetActive(false);
+            if (!obj.IsDestroyed) obj.SetActive(false);
         });
     }
 }
@@ -57,7 +57,7 @@ internal static class EffectEventPlayer
         }
         if (!chain.IsChainValid())
         {
-            Log.Error("[EffectEvent] the chain on " + target.name + " leads back to itself and is not played");
+            Log.Error("[EffectEvent] the chain on " + target.Name + " leads back to itself and is not played");
             onEnd?.Invoke();
             return;
         }

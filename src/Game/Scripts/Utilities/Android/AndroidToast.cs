@@ -1,5 +1,5 @@
 /// <summary>A short message near the bottom of the window; returns at once.</summary>
 public static class AndroidToast
 {
-    public static void Show(string message) => EngineLoop.current?.toast.Show(message);
+    public static void Show(string message) => EngineLoop.Current?.Toast.Show(message);
 }

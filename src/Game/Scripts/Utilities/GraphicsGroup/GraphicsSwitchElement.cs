@@ -13,7 +13,7 @@ public sealed class GraphicsSwitchState : GraphicsSwitchElement
 {
     public bool _state;
 
-    public override void Execute() => gameObject.SetActive(_state);
+    public override void Execute() => GameObject.SetActive(_state);
 }
 
 /// <summary>Recolours an image.</summary>
@@ -24,7 +24,7 @@ public sealed class ImageColorSwitchState : GraphicsSwitchElement
 
     public override void Execute()
     {
-        if (_image is { isDestroyed: false } image) image.color = _color;
+        if (_image is { IsDestroyed: false } image) image.Color = _color;
     }
 }
 
@@ -36,6 +36,6 @@ public sealed class TextColorSwitchState : GraphicsSwitchElement
 
     public override void Execute()
     {
-        if (_text is { isDestroyed: false } text) text.color = _color;
+        if (_text is { IsDestroyed: false } text) text.Color = _color;
     }
 }

@@ -37,7 +37,7 @@ public sealed class GraphicsSwitchGroup : Behaviour
         return Prepare().Exists(e => GetId(e) == id);
     }
 
-    public string GetId(GraphicsSwitchElement element) => element.instanceId.ToString(CultureInfo.InvariantCulture);
+    public string GetId(GraphicsSwitchElement element) => element.InstanceId.ToString(CultureInfo.InvariantCulture);
 
     public void MakeDirty()
     {
@@ -47,7 +47,7 @@ public sealed class GraphicsSwitchGroup : Behaviour
     private List<GraphicsSwitchElement> Prepare()
     {
         _elements ??= new List<GraphicsSwitchElement>();
-        _elements.RemoveAll(e => e == null || e.isDestroyed);
+        _elements.RemoveAll(e => e == null || e.IsDestroyed);
         return _elements;
     }
 }

@@ -16,7 +16,7 @@ public class EntityView : Behaviour, IDestroyedListener
 
     protected override void Awake()
     {
-        _object = gameObject;
+        _object = GameObject;
         if (string.IsNullOrEmpty(_uid))
         {
             OnLinked(false);
@@ -67,7 +67,7 @@ public class EntityView : Behaviour, IDestroyedListener
     protected override void OnDestroy()
     {
         if (!_valid) return;
-        Log.Debug("OnDestroy " + name);
+        Log.Debug("OnDestroy " + Name);
         UnlinkSelf();
     }
 
@@ -77,7 +77,7 @@ public class EntityView : Behaviour, IDestroyedListener
         _valid = false;
         OnUnlink();
         if (_entity == null) return;
-        Log.Debug(string.Format("EntityView Unlink name:{0} {1}", _object?.name, _entity));
+        Log.Debug(string.Format("EntityView Unlink name:{0} {1}", _object?.Name, _entity));
         _object?.UnlinkFromEntity();
     }
 }

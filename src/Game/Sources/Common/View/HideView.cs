@@ -10,12 +10,12 @@ public class HideView : Behaviour
     {
         _canvasGroup ??= GetComponent<CanvasGroup>();
         Tween.Kill(this);
-        Log.Debug(string.Format("OnHide {0} isForce:{1}", name, isForce));
+        Log.Debug(string.Format("OnHide {0} isForce:{1}", Name, isForce));
         if (isForce)
         {
             Log.Debug("Hide");
-            gameObject.SetActive(false);
-            if (_canvasGroup != null) _canvasGroup.alpha = 0;
+            GameObject.SetActive(false);
+            if (_canvasGroup != null) _canvasGroup.Alpha = 0;
             return;
         }
         if (_canvasGroup == null) return;
@@ -24,7 +24,7 @@ public class HideView : Behaviour
             .AppendCallback(() =>
             {
                 Log.Debug("Hide");
-                gameObject.SetActive(false);
+                GameObject.SetActive(false);
             })
             .SetId(this);
     }
@@ -34,15 +34,15 @@ public class HideView : Behaviour
         _canvasGroup ??= GetComponent<CanvasGroup>();
         Tween.Kill(this);
         Log.Debug("Show");
-        gameObject.SetActive(true);
-        Log.Debug(string.Format("OnShow {0} isForce:{1}", name, isForce));
+        GameObject.SetActive(true);
+        Log.Debug(string.Format("OnShow {0} isForce:{1}", Name, isForce));
         if (_canvasGroup == null) return;
         if (isForce)
         {
-            _canvasGroup.alpha = 1;
+            _canvasGroup.Alpha = 1;
             return;
         }
-        _canvasGroup.alpha = 0;
+        _canvasGroup.Alpha = 0;
         Tween.Sequence().Append(_canvasGroup.FadeTo(1, _duration)).SetId(this);
     }
 }

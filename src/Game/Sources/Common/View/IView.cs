@@ -3,5 +3,5 @@ public interface IView
 {
     void Link(GameEntity entity);
     void Unlink();
-    GameObject gameObject { get; }
+    GameObject GameObject { get; }
 }

@@ -10,7 +10,7 @@ public class ImageView : Behaviour, IView, IImageListener
     protected override void Awake()
     {
         _image ??= GetComponent<Image>();
-        _startedSprite = _image?.sprite;
+        _startedSprite = _image?.Sprite;
     }
 
     public virtual void Link(GameEntity entity)
@@ -21,13 +21,13 @@ public class ImageView : Behaviour, IView, IImageListener
 
     public void Unlink()
     {
-        if (!gameObject.IsLinkedToEntity()) return;
-        if (_image != null) _image.sprite = _startedSprite;
+        if (!GameObject.IsLinkedToEntity()) return;
+        if (_image != null) _image.Sprite = _startedSprite;
         if (_entity is { isEnabled: true, hasImageListener: true }) _entity.RemoveImageListener(this);
     }
 
     public void OnImage(GameEntity entity, Sprite sprite)
     {
-        if (_image != null && !isDestroyed) _image.sprite = sprite;
+        if (_image != null && !IsDestroyed) _image.Sprite = sprite;
     }
 }

@@ -45,10 +45,10 @@ public class ScreenView : CanvasView, IShowScreenListener, IAnyHideScreenListene
 
     protected override void Update()
     {
-        var loop = gameObject.scene?.loop;
+        var loop = GameObject.Scene?.Loop;
         if (loop == null || !_isMainScreen) return;
-        var input = loop.input;
-        var frame = loop.time.frameCount;
+        var input = loop.Input;
+        var frame = loop.Time.FrameCount;
         // A press is counted one frame late: by then every back button of its frame has had it,
         // and one that closed a dialog does not count toward leaving the game.
         if (_backPressFrame >= 0 && _backPressFrame < frame)
@@ -61,7 +61,7 @@ public class ScreenView : CanvasView, IShowScreenListener, IAnyHideScreenListene
         if (input.WentDown(Key.Escape) || input.WentDown(Key.Q))
         {
             _backPressFrame = frame;
-            _backPressTime = (float)loop.time.time;
+            _backPressTime = (float)loop.Time.Time;
         }
     }
 
@@ -77,6 +77,6 @@ public class ScreenView : CanvasView, IShowScreenListener, IAnyHideScreenListene
         // Every press that shows the toast arms the next one, so "press again" always keeps its word.
         clicked = 1;
         clicktime = now;
-        loop.toast.Show(PressAgainToQuit);
+        loop.Toast.Show(PressAgainToQuit);
     }
 }

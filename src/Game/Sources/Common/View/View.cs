@@ -11,10 +11,10 @@ public class View : Behaviour, IView, IPositionListener, IDestroyedListener
 
     public void Link(GameEntity entity)
     {
-        Log.Debug(string.Format("View Link name:{0} {1}", name, entity));
-        _linkedObject = gameObject;
-        _linkedTransform = transform;
-        gameObject.LinkToEntity(entity);
+        Log.Debug(string.Format("View Link name:{0} {1}", Name, entity));
+        _linkedObject = GameObject;
+        _linkedTransform = Transform;
+        GameObject.LinkToEntity(entity);
         Entity = entity;
         entity.AddPositionListener(this);
         entity.AddDestroyedListener(this);
@@ -34,9 +34,9 @@ public class View : Behaviour, IView, IPositionListener, IDestroyedListener
 
     protected virtual void OnUnlink()
     {
-        var obj = _linkedObject ?? gameObject;
+        var obj = _linkedObject ?? GameObject;
         if (!obj.IsLinkedToEntity()) return;
-        Log.Debug(string.Format("View Unlink name:{0} {1}", name, Entity));
+        Log.Debug(string.Format("View Unlink name:{0} {1}", Name, Entity));
         if (Entity is { isEnabled: true } e)
         {
             if (e.hasPositionListener) e.RemovePositionListener(this);
@@ -48,13 +48,13 @@ public class View : Behaviour, IView, IPositionListener, IDestroyedListener
     public virtual void OnDestroyed(GameEntity entity)
     {
         Unlink();
-        (_linkedObject ?? gameObject).Destroy();
+        (_linkedObject ?? GameObject).Destroy();
     }
 
     public virtual void OnPosition(GameEntity entity, Vector3 value)
     {
-        if (isDestroyed) return;
-        (_linkedTransform ?? transform).position = value;
+        if (IsDestroyed) return;
+        (_linkedTransform ?? Transform).Position = value;
     }
 }
 

@@ -42,7 +42,7 @@ public sealed partial class ApplovinService
     /// <summary>The desktop's stand-in for the device kind: a window at least this wide for its height is a tablet's.</summary>
     public static bool IsTablet()
     {
-        var size = EngineLoop.current?.camera.screenSize ?? default;
+        var size = EngineLoop.Current?.Camera.ScreenSize ?? default;
         return size.Y > 0 && size.X / size.Y >= TabletAspect;
     }
 

@@ -104,7 +104,6 @@ public sealed partial class ApplovinService
     }
 
     public InterstitialDesc? CurrentInterstitial => _interstitialDesc;
-    public RewardDesc? CurrentReward => _rewardDesc;
 
     /// <summary>Whether a full-window ad is on screen or still being completed.</summary>
     public bool IsShowing() => _interstitialDesc != null || _rewardDesc != null || _sdk?.Showing != null;

@@ -64,10 +64,10 @@ public sealed partial class ApplovinService
         _sdk.OnSdkInitializedEvent += OnSdkInitialized;
         RegisterShowCallbacks(_sdk);
         RegisterRevenueCallbacks(_sdk);
-        if (EngineLoop.current is { } loop)
+        if (EngineLoop.Current is { } loop)
         {
             _sdk.Presenter = new AdOverlay(loop, Ui.Font);
-            loop.scene.Add(new GameObject(nameof(ApplovinService)).With(new AdsTicker()));
+            loop.Scene.Add(new GameObject(nameof(ApplovinService)).With(new AdsTicker()));
         }
 
         try

@@ -29,9 +29,9 @@ public sealed class AndroidPerformanceTuner : Behaviour
             return;
         }
         if (!_startTried) StartTuner();
-        var loop = gameObject.scene?.loop;
+        var loop = GameObject.Scene?.Loop;
         if (loop == null || _tuner == null) return;
-        _tuner.RecordFrame(CurrentScreen(), loop.time.unscaledDeltaTime);
+        _tuner.RecordFrame(CurrentScreen(), loop.Time.UnscaledDeltaTime);
     }
 
     // A game sent to the background may never come back to exit: what was gathered goes now.

@@ -4,7 +4,7 @@ using PicturePuzzle.Sdks;
 
 public sealed partial class RemoteConfigService
 {
-    private static readonly int[] DefaultDifficultyMix = { 0, 50, 50 };
+    private static readonly int[] _defaultDifficultyMix = { 0, 50, 50 };
 
     /// <summary>Remote JSON: a member given twice in one object is refused, as the document itself is.</summary>
     internal static readonly JsonDocumentOptions StrictJson = RemoteConfigSdk.DocumentOptions;
@@ -371,7 +371,7 @@ public sealed partial class RemoteConfigService
 
         var mix = TryGetIntArray(s, "mix", out var m) ? m : Array.Empty<int>();
         // The mix is indexed by difficulty and shared out by its sum.
-        if (mix.Length != 3 || mix.Any(n => n < 0) || mix.Sum(n => (long)n) <= 0) mix = DefaultDifficultyMix;
+        if (mix.Length != 3 || mix.Any(n => n < 0) || mix.Sum(n => (long)n) <= 0) mix = _defaultDifficultyMix;
         var tutorial = s.ValueKind == JsonValueKind.Object && s.TryGetProperty("tutorial", out var t) ? ReadInt(t, "tutorial") : 0;
         if (tutorial is < 0 or > (int)ELineAbilityType.Hidden)
         {

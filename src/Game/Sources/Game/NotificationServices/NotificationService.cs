@@ -11,7 +11,7 @@ public sealed class NotificationService
     public const string TestNotificationUid = "test_notification";
     private const string SmallIcon = "notification_icon_small";
     private const string LargeIcon = "notification_icon_large";
-    private static readonly float[] AccentColor = { 100 / 255f, 68 / 255f, 169 / 255f, 1f };
+    private static readonly float[] _accentColor = { 100 / 255f, 68 / 255f, 169 / 255f, 1f };
 
     private static NotificationService? _instance;
 
@@ -169,7 +169,7 @@ public sealed class NotificationService
             IntentData = data.IntentData,
             SmallIcon = SmallIcon,
             LargeIcon = LargeIcon,
-            Color = AccentColor,
+            Color = _accentColor,
             RepeatIntervalDays = data.IsRepeatInterval ? data.RepeatIntervalDays : null,
         }, _androidChannelId);
     }

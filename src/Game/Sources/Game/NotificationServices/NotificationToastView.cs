@@ -15,7 +15,7 @@ public sealed class NotificationToastView : Behaviour, IPointerClickHandler
     private static NotificationToastView? _current;
     private CanvasGroup? _group;
 
-    public static NotificationToastView? Current => _current is { gameObject.isDestroyed: false } ? _current : null;
+    public static NotificationToastView? Current => _current is { GameObject.IsDestroyed: false } ? _current : null;
 
     public string Title { get; private set; } = "";
     public string Text { get; private set; } = "";
@@ -23,28 +23,28 @@ public sealed class NotificationToastView : Behaviour, IPointerClickHandler
     /// <summary>Shows the notification's texts; nothing happens without a running engine.</summary>
     public static NotificationToastView? Show(string title, string text)
     {
-        var loop = EngineLoop.current;
+        var loop = EngineLoop.Current;
         if (loop == null) return null;
-        Current?.gameObject.Destroy();
+        Current?.GameObject.Destroy();
         var font = Ui.Font;
-        var group = new CanvasGroup { alpha = 0 };
+        var group = new CanvasGroup { Alpha = 0 };
         var view = new NotificationToastView { Title = Displayable(title), Text = Displayable(text), _group = group };
         var card = Ui.Card("Card", Rect.Fill, 36)
             // Upright: a pill's radius would be half its height, wider than the bar itself.
             .Child(Ui.RoundedBox("Accent", Rect.Anchored(Anchor.MiddleLeft, size: (14, Height - 72), pos: (34, 0), pivot: (0, 0.5f)), Accent, 7))
             .Child(new GameObject("Title") { Rect = Rect.Stretch(left: 80, top: 34, right: 40, bottom: Height / 2) }
-                .With(new Label { text = view.Title, font = font, fontSize = 42, color = Palette.Ink, alignment = TextAlign.Left, raycastTarget = false }))
+                .With(new Label { Text = view.Title, Font = font, FontSize = 42, Color = Palette.Ink, Alignment = TextAlign.Left, RaycastTarget = false }))
             .Child(new GameObject("Text") { Rect = Rect.Stretch(left: 80, top: Height / 2 + 6, right: 40, bottom: 30) }
-                .With(new Label { text = view.Text, font = font, fontSize = 36, color = Palette.BodyInk, alignment = TextAlign.Left, raycastTarget = false }));
+                .With(new Label { Text = view.Text, Font = font, FontSize = 36, Color = Palette.BodyInk, Alignment = TextAlign.Left, RaycastTarget = false }));
         var toast = new GameObject("NotificationToast") { Rect = Rect.Anchored(Anchor.TopCentre, size: (Width, Height), pos: (0, -40), pivot: (0.5f, 1)) }
             .With(group)
-            .With(new Image { color = Color.Clear })
+            .With(new Image { Color = Color.Clear })
             .With(view)
             .Child(card);
         var layer = new GameObject("NotificationLayer") { Rect = Rect.Fill }
-            .With(new Canvas { overrideSorting = true, sortingOrder = SortingOrder })
+            .With(new Canvas { OverrideSorting = true, SortingOrder = SortingOrder })
             .Child(toast);
-        loop.scene.Add(new GameObject("NotificationToastRoot").With(new Canvas()).Child(layer));
+        loop.Scene.Add(new GameObject("NotificationToastRoot").With(new Canvas()).Child(layer));
         _current = view;
         view.Play();
         return view;
@@ -72,9 +72,9 @@ public sealed class NotificationToastView : Behaviour, IPointerClickHandler
 
     public void Close()
     {
-        if (gameObject.isDestroyed) return;
+        if (GameObject.IsDestroyed) return;
         Tween.Kill(this);
-        var root = gameObject.parent?.parent ?? gameObject;
+        var root = GameObject.Parent?.Parent ?? GameObject;
         if (_group == null)
         {
             root.Destroy();

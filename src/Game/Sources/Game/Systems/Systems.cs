@@ -12,7 +12,7 @@ public class Systems : Feature
         MatchedSystem = new MatchSystem(contexts, services);
         Add(MatchedSystem);                                 // 6
         Add(new UpdateLastMatchedSystem(contexts));         // 7
-        Add(new DragSystem(contexts, EngineLoop.current ?? throw new InvalidOperationException("Systems are built inside the running engine loop."))); // 8
+        Add(new DragSystem(contexts, EngineLoop.Current ?? throw new InvalidOperationException("Systems are built inside the running engine loop."))); // 8
         Add(new LoadAssetSystem(contexts));                 // 9
         Add(new AddViewSystem(contexts));                   // 10
         Add(new InstantiateSystem(contexts));               // 11
@@ -67,13 +67,13 @@ public class Systems : Feature
     /// <summary>Each system in frame order, marked on the main thread's trail so a hang names its system.</summary>
     public override void Execute()
     {
-        var systems = executeSystems;
+        var systems = ExecuteSystems;
         var names = _executeNames ??= systems.Select(s => s.GetType().Name).ToArray();
         for (var i = 0; i < systems.Count; i++)
         {
-            MainThreadTrail.system = names[i];
+            MainThreadTrail.System = names[i];
             systems[i].Execute();
         }
-        MainThreadTrail.system = null;
+        MainThreadTrail.System = null;
     }
 }

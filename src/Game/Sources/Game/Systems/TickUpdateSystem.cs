@@ -13,7 +13,7 @@ public sealed class TickUpdateSystem : IExecuteSystem
 
     public void Execute()
     {
-        if (_group.count == 0) return;
+        if (_group.Count == 0) return;
         _group.GetEntities(_buffer);
         foreach (var e in _buffer) e.ReplaceTick(e.tick.currentTick + 1);
         _buffer.Clear();

@@ -14,17 +14,17 @@ public sealed class DebugMenuView : GenericBehaviour<GameEntity>
     public GameObject? _toggleGroup;
     public GameObject? _buttonGroup;
 
-    public GameObject? _fieldViewObject => _fieldView?.gameObject;
+    public GameObject? _fieldViewObject => _fieldView?.GameObject;
 
     protected override void OnModelInitialized()
     {
         var e = ActiveModel;
         if (e is not { isEnabled: true }) return;
-        if (_debugText != null) _debugText.text = e.hasDebugMenu ? e.debugMenu.ViewDebugText : "";
+        if (_debugText != null) _debugText.Text = e.hasDebugMenu ? e.debugMenu.ViewDebugText : "";
         if (e.hasDebugInput && _fieldView != null)
         {
             _fieldView.SetUID(e.uID.value);
-            _fieldView.gameObject.SetActive(true);
+            _fieldView.GameObject.SetActive(true);
         }
         var isToggle = e.hasToggle;
         _toggleGroup?.SetActive(isToggle);

@@ -29,9 +29,9 @@ public abstract class TapsToCopyView : Behaviour, IPointerDownHandler
 
     protected void PutOnClipboard(string text)
     {
-        var clipboard = gameObject.scene?.loop.clipboard ?? EngineLoop.current?.clipboard;
+        var clipboard = GameObject.Scene?.Loop.Clipboard ?? EngineLoop.Current?.Clipboard;
         if (clipboard == null) return;
-        clipboard.text = text;
+        clipboard.Text = text;
         AndroidToast.Show(CopyIdView.CopiedToast);
     }
 }

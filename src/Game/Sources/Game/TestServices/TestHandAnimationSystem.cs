@@ -20,12 +20,12 @@ public sealed class TestHandAnimationSystem : ReactiveSystem<GameEntity>, ITearD
     {
         _context = contexts.game;
         _config = contexts.config.config.serialized;
-        EngineLoop.current?.resources.LoadAsync<GameObject>(FingerPath, OnLoaded);
+        EngineLoop.Current?.Resources.LoadAsync<GameObject>(FingerPath, OnLoaded);
     }
 
     public bool IsInited => _isInited;
     public Image? Finger => _image;
-    public bool IsFollowing => _updateStream is { isCancelled: false };
+    public bool IsFollowing => _updateStream is { IsCancelled: false };
 
     private void OnLoaded(GameObject? asset)
     {
@@ -34,23 +34,23 @@ public sealed class TestHandAnimationSystem : ReactiveSystem<GameEntity>, ITearD
             Log.Error(string.Format("Asset {0}", asset));
             return;
         }
-        var loop = EngineLoop.current;
-        var canvas = loop == null ? null : FindCanvas(loop.scene);
+        var loop = EngineLoop.Current;
+        var canvas = loop == null ? null : FindCanvas(loop.Scene);
         if (canvas == null) return;
         var instance = GameObject.Instantiate(asset);
         var scale = _config.levelConfig.levelObjectScale;
         _root = new GameObject("FingerRoot") { Rect = Rect.Fill };
         canvas.Child(_root);
-        _root.transform.localScale = new Vector3(scale, scale, 1);
-        _rect = instance.transform;
-        _rect.SetParent(_root.transform, worldPositionStays: true);
-        _rect.localScale = new Vector3(0.5f, 0.5f, 0.5f);
+        _root.Transform.LocalScale = new Vector3(scale, scale, 1);
+        _rect = instance.Transform;
+        _rect.SetParent(_root.Transform, worldPositionStays: true);
+        _rect.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
         _image = instance.GetComponent<Image>();
         if (_image != null)
         {
-            _image.raycastTarget = false;
-            _image.alpha = 0;
-            _image.enabled = false;
+            _image.RaycastTarget = false;
+            _image.Alpha = 0;
+            _image.Enabled = false;
         }
         _isInited = _image != null;
         Log.Debug("TestHandAnimationSystem is inited");
@@ -58,8 +58,8 @@ public sealed class TestHandAnimationSystem : ReactiveSystem<GameEntity>, ITearD
 
     private static GameObject? FindCanvas(Scene scene)
     {
-        foreach (var root in scene.roots)
-            if (root.name == "Canvas" && !root.isDestroyed) return root;
+        foreach (var root in scene.Roots)
+            if (root.Name == "Canvas" && !root.IsDestroyed) return root;
         return null;
     }
 
@@ -84,14 +84,14 @@ public sealed class TestHandAnimationSystem : ReactiveSystem<GameEntity>, ITearD
         if (_rect == null || _image == null || !e.hasAnchorPosition) return;
         var (x, y) = (e.anchorPosition.value.X, e.anchorPosition.value.Y);
         _tween?.Kill();
-        _rect.anchoredPosition = new Vector2(x + OffsetX, StartY);
-        _image.enabled = true;
+        _rect.AnchoredPosition = new Vector2(x + OffsetX, StartY);
+        _image.Enabled = true;
         _tween = Tween.Sequence().SetId(this)
             .AppendInterval(0.1f)
             .Append(_image.FadeTo(1, 0.3f))
             .Join(_rect.AnchorMoveYTo(y + RiseY, 1));
         _updateStream?.Dispose();
-        _updateStream = EngineLoop.current?.timers.EveryUpdate(_ => Loop(e));
+        _updateStream = EngineLoop.Current?.Timers.EveryUpdate(_ => Loop(e));
     }
 
     public void Loop(GameEntity e)
@@ -103,7 +103,7 @@ public sealed class TestHandAnimationSystem : ReactiveSystem<GameEntity>, ITearD
             return;
         }
         var p = e.anchorPosition.value;
-        _rect.anchoredPosition = new Vector2(p.X + OffsetX, p.Y + RiseY);
+        _rect.AnchoredPosition = new Vector2(p.X + OffsetX, p.Y + RiseY);
     }
 
     public void StopAnimation()
@@ -112,13 +112,13 @@ public sealed class TestHandAnimationSystem : ReactiveSystem<GameEntity>, ITearD
         _updateStream = null;
         _tween?.Kill();
         if (_rect == null || _image == null) return;
-        var target = _rect.anchoredPosition.Y - DropY;
+        var target = _rect.AnchoredPosition.Y - DropY;
         var image = _image;
         _tween = Tween.Sequence().SetId(this)
             .Append(_rect.AnchorMoveYTo(target, 0.5f))
             .Append(_rect.AnchorMoveYTo(target, 0.5f))
             .Join(image.FadeTo(0, 0.5f))
-            .AppendCallback(() => image.enabled = false);
+            .AppendCallback(() => image.Enabled = false);
     }
 
     public void TearDown()

@@ -17,9 +17,9 @@ public sealed class AddInputHandlerSystem : ReactiveSystem<GameEntity>
     {
         foreach (var entity in entities)
         {
-            if (entity.view.value is not Component { isDestroyed: false } view) continue;
+            if (entity.view.value is not Component { IsDestroyed: false } view) continue;
             var handler = new InputHandlerView();
-            view.gameObject.AddComponent(handler);
+            view.GameObject.AddComponent(handler);
             handler.Link(_input.CreateEntity(), entity);
         }
     }

@@ -64,70 +64,70 @@ public static class BundleObjectBuilder
     public static LoadedBundle Build(PictureBundle bundle, IRenderer renderer)
     {
         var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
-        foreach (var (entry, image) in bundle.sprites)
+        foreach (var (entry, image) in bundle.Sprites)
         {
-            var texture = renderer.CreateTexture(image.width, image.height, image.rgba);
+            var texture = renderer.CreateTexture(image.Width, image.Height, image.Rgba);
             sprites.Add(entry, new Sprite(texture, name: System.IO.Path.GetFileNameWithoutExtension(entry)));
         }
 
         var objects = new Dictionary<int, GameObject>();
         var pending = new List<(BundleData data, ComponentSchema schema)>();
-        var root = BuildNode(bundle.root, sprites, objects, pending);
+        var root = BuildNode(bundle.Root, sprites, objects, pending);
         foreach (var (data, schema) in pending)
             data.Resolve(schema, objects);
 
         var assets = new List<object>(sprites.Count + 1) { root };
         assets.AddRange(sprites.Values);
-        return new LoadedBundle(bundle.manifest.name, assets);
+        return new LoadedBundle(bundle.Manifest.Name, assets);
     }
 
     private static GameObject BuildNode(BundleNode node, Dictionary<string, Sprite> sprites, Dictionary<int, GameObject> objects,
         List<(BundleData, ComponentSchema)> pending)
     {
-        var obj = new GameObject(node.name);
-        objects.Add(node.id, obj);
-        var t = obj.transform;
-        var r = node.rect;
-        t.anchorMin = r.anchorMin;
-        t.anchorMax = r.anchorMax;
-        t.pivot = r.pivot;
-        t.anchoredPosition3D = r.pos;
-        t.sizeDelta = r.size;
-        t.localScale = r.scale;
-        t.localEulerAngles = r.rot;
+        var obj = new GameObject(node.Name);
+        objects.Add(node.Id, obj);
+        var t = obj.Transform;
+        var r = node.Rect;
+        t.AnchorMin = r.AnchorMin;
+        t.AnchorMax = r.AnchorMax;
+        t.Pivot = r.Pivot;
+        t.AnchoredPosition3D = r.Pos;
+        t.SizeDelta = r.Size;
+        t.LocalScale = r.Scale;
+        t.LocalEulerAngles = r.Rot;
 
-        foreach (var component in node.components)
+        foreach (var component in node.Components)
         {
-            switch (component.type)
+            switch (component.Type)
             {
                 case ComponentTypes.Image:
                     obj.AddComponent(new Image
                     {
-                        sprite = component.fields["sprite"] is JsonValue s && s.TryGetValue<string>(out var path) ? sprites.GetValueOrDefault(path) : null,
-                        color = ReadColor(component.fields, "color") ?? Color.White,
-                        raycastTarget = ReadBool(component.fields, "raycastTarget") ?? true,
-                        preserveAspect = ReadBool(component.fields, "preserveAspect") ?? false,
+                        Sprite = component.Fields["sprite"] is JsonValue s && s.TryGetValue<string>(out var path) ? sprites.GetValueOrDefault(path) : null,
+                        Color = ReadColor(component.Fields, "color") ?? Color.White,
+                        RaycastTarget = ReadBool(component.Fields, "raycastTarget") ?? true,
+                        PreserveAspect = ReadBool(component.Fields, "preserveAspect") ?? false,
                     });
                     break;
                 case ComponentTypes.CanvasGroup:
                     obj.AddComponent(new CanvasGroup
                     {
-                        alpha = ReadFloat(component.fields, "alpha") ?? 1,
-                        blocksRaycasts = ReadBool(component.fields, "blocksRaycasts") ?? true,
-                        interactable = ReadBool(component.fields, "interactable") ?? true,
+                        Alpha = ReadFloat(component.Fields, "alpha") ?? 1,
+                        BlocksRaycasts = ReadBool(component.Fields, "blocksRaycasts") ?? true,
+                        Interactable = ReadBool(component.Fields, "interactable") ?? true,
                     });
                     break;
                 default:
-                    var data = new BundleData(component.type, component.fields, node.id, sprites);
+                    var data = new BundleData(component.Type, component.Fields, node.Id, sprites);
                     obj.AddComponent(data);
-                    pending.Add((data, ComponentTypes.Find(component.type)!));
+                    pending.Add((data, ComponentTypes.Find(component.Type)!));
                     break;
             }
         }
 
-        foreach (var child in node.children)
+        foreach (var child in node.Children)
             obj.Child(BuildNode(child, sprites, objects, pending));
-        obj.SetActive(node.active);
+        obj.SetActive(node.Active);
         return obj;
     }
 
@@ -197,9 +197,9 @@ public sealed class BundleData : Component
 
     internal void Resolve(ComponentSchema schema, Dictionary<int, GameObject> objects)
     {
-        foreach (var reference in schema.references)
+        foreach (var reference in schema.References)
         {
-            foreach (var value in BundleReader.Select(Fields, reference.path))
+            foreach (var value in BundleReader.Select(Fields, reference.Path))
             {
                 if (value is JsonValue v && v.TryGetValue<int>(out var id) && objects.TryGetValue(id, out var obj))
                     _objects[id] = obj;
@@ -214,8 +214,8 @@ public static class BundleDataExt
     /// <summary>The object's bundle component of that type, or null.</summary>
     public static BundleData? GetBundleData(this GameObject obj, string type)
     {
-        for (var i = 0; i < obj.componentCount; i++)
-            if (obj.GetComponentAt(i) is BundleData { isDestroyed: false } data && data.Type == type) return data;
+        for (var i = 0; i < obj.ComponentCount; i++)
+            if (obj.GetComponentAt(i) is BundleData { IsDestroyed: false } data && data.Type == type) return data;
         return null;
     }
 }

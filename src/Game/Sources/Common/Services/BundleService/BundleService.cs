@@ -25,21 +25,21 @@ public sealed class BundleService : IDisposable
     public BundleService(EngineLoop loop, string packedRoot, DiskCache? diskCache = null)
     {
         _loop = loop;
-        _config = loop.resources.Load<BundleServiceConfig>(BundleServiceConfig.ResourceName) ?? MissingConfig();
+        _config = loop.Resources.Load<BundleServiceConfig>(BundleServiceConfig.ResourceName) ?? MissingConfig();
         _packedRoot = Path.TrimEndingDirectorySeparator(Path.GetFullPath(packedRoot));
         _packedUrlPrefix = _packedRoot + "/" + PackedFolder;
         _downloader = new HttpDownloader(new LoopDispatcher(loop), new HttpDownloaderOptions
         {
-            timeout = TimeSpan.FromSeconds(Math.Max(1, _config.timeOutSec)),
-            cache = diskCache,
-            log = static line => Log.Debug(line),
+            Timeout = TimeSpan.FromSeconds(Math.Max(1, _config.timeOutSec)),
+            Cache = diskCache,
+            Log = static line => Log.Debug(line),
         });
     }
 
     public BundleServiceConfig Config => _config;
 
     /// <summary>The on-disk cache of downloaded bundles; none when the service keeps none.</summary>
-    public DiskCache? DiskCache => _downloader.cache;
+    public DiskCache? DiskCache => _downloader.Cache;
 
     /// <summary>The running requests by URL (tests and diagnostics).</summary>
     public int InFlightCount => _responses.Count;
@@ -84,7 +84,7 @@ public sealed class BundleService : IDisposable
         if (cached != null)
         {
             var fromCache = new BundleResponseHandler<T>(url, null);
-            _loop.timers.After(CacheAnswerDelay, () => fromCache.SetFromCache(cached));
+            _loop.Timers.After(CacheAnswerDelay, () => fromCache.SetFromCache(cached));
             return fromCache;
         }
 
@@ -118,7 +118,7 @@ public sealed class BundleService : IDisposable
         refused.SetInProcess();
         var reason = $"'{path}' is not a bundle path";
         Log.Warning($"[BundleService] Request exception {reason} 0");
-        _loop.dispatcher.Post(() => refused.Fail(reason));
+        _loop.Dispatcher.Post(() => refused.Fail(reason));
         return refused;
     }
 
@@ -143,7 +143,7 @@ public sealed class BundleService : IDisposable
 
         if (!IsServerUrl(handler.Url))
         {
-            _loop.dispatcher.Post(() => OnFailed(handler, "not a packed path or a content server URL", 0));
+            _loop.Dispatcher.Post(() => OnFailed(handler, "not a packed path or a content server URL", 0));
             return;
         }
 
@@ -152,12 +152,12 @@ public sealed class BundleService : IDisposable
         download.ProgressChanged += p => handler.Progress?.Report(p);
         download.Completed += d =>
         {
-            if (d.failure != DownloadFailure.None)
+            if (d.Failure != DownloadFailure.None)
             {
-                OnFailed(handler, d.error ?? d.failure.ToString(), d.statusCode);
+                OnFailed(handler, d.Error ?? d.Failure.ToString(), d.StatusCode);
                 return;
             }
-            var bytes = d.result;
+            var bytes = d.Result;
             RunRead(handler, key, bundleName, diskKey, () => bytes == null ? ReadBytes.Refused("the download delivered no bytes") : Read(bytes, preview));
         };
     }
@@ -180,23 +180,23 @@ public sealed class BundleService : IDisposable
             {
                 // The packed file could not be read: nothing is damaged, the request just fails.
                 var reason = e.Message;
-                _loop.dispatcher.Post(() => OnFailed(handler, reason, 0));
+                _loop.Dispatcher.Post(() => OnFailed(handler, reason, 0));
                 return;
             }
             catch (Exception e)
             {
                 result = ReadBytes.Refused($"the bundle could not be read ({e.GetType().Name}): {e.Message}");
             }
-            _loop.dispatcher.Post(() => Deliver(handler, key, bundleName, result, diskKey));
+            _loop.Dispatcher.Post(() => Deliver(handler, key, bundleName, result, diskKey));
         });
     }
 
     /// <summary>The reader's result, or the reason the bytes never reached it whole.</summary>
-    private readonly record struct ReadBytes(BundleReadResult? read, string reason)
+    private readonly record struct ReadBytes(BundleReadResult? Read, string Reason)
     {
-        public static implicit operator ReadBytes(BundleReadResult read) => new(read, read.reason);
+        public static implicit operator ReadBytes(BundleReadResult read) => new(read, read.Reason);
         public static ReadBytes Refused(string reason) => new(null, reason);
-        public bool Failed => read == null || read.failed;
+        public bool Failed => Read == null || Read.Failed;
     }
 
     private static BundleReadResult Read(byte[] bytes, bool preview) =>
@@ -207,14 +207,14 @@ public sealed class BundleService : IDisposable
     {
         if (read.Failed)
         {
-            Refuse(handler, diskKey, "bad bundle: " + read.reason);
+            Refuse(handler, diskKey, "bad bundle: " + read.Reason);
             return;
         }
 
         LoadedBundle bundle;
         try
         {
-            bundle = BundleObjectBuilder.Build(read.read!.bundle!, _loop.renderer);
+            bundle = BundleObjectBuilder.Build(read.Read!.Bundle!, _loop.Renderer);
         }
         catch (Exception e)
         {
@@ -231,7 +231,7 @@ public sealed class BundleService : IDisposable
     // A bundle that cannot be used must not be served from the disk next time either.
     private void Refuse<T>(BundleResponseHandler<T> handler, string? diskKey, string reason) where T : class
     {
-        if (diskKey != null) _downloader.cache?.ReportDamaged(diskKey, reason);
+        if (diskKey != null) _downloader.Cache?.ReportDamaged(diskKey, reason);
         OnFailed(handler, reason, 0);
     }
 
@@ -293,6 +293,6 @@ public sealed class BundleService : IDisposable
 
     private sealed class LoopDispatcher(EngineLoop loop) : IMainThreadDispatcher
     {
-        public void Post(Action action) => loop.dispatcher.Post(action);
+        public void Post(Action action) => loop.Dispatcher.Post(action);
     }
 }

@@ -43,9 +43,9 @@ public sealed class CommandsSystem : ReactiveSystem<GameEntity>
             var screenState = component.screenState;
             var parameters = component.parameters;
             // A hang inside the handler is reported with its command.
-            MainThreadTrail.command = _names[command];
+            MainThreadTrail.Command = _names[command];
             map[command].Execute(_services, screenState, parameters);
-            MainThreadTrail.command = null;
+            MainThreadTrail.Command = null;
         }
     }
 
@@ -68,5 +68,4 @@ public sealed class MissingCommandHandlerException(EGameCommand command, string 
     : Exception($"Command {command} has no handler: {className}: {reason}.")
 {
     public EGameCommand Command { get; } = command;
-    public string ClassName { get; } = className;
 }

@@ -22,11 +22,11 @@ public sealed class PoolService
             return;
         }
         var container = new GameObject(poolKey);
-        EngineLoop.current?.scene.Add(container);
+        EngineLoop.Current?.Scene.Add(container);
         var poolEntity = C.Game.CreateEntity();
         poolEntity.AddView(container.AddComponent<View>());
-        poolEntity.AddPool(poolKey, template, preloadCount, container.transform);
-        _poolContainers[poolKey] = container.transform;
+        poolEntity.AddPool(poolKey, template, preloadCount, container.Transform);
+        _poolContainers[poolKey] = container.Transform;
         _freeObject[poolKey] = new Stack<GameObject>(Math.Max(0, preloadCount));
         Preload(poolEntity);
     }
@@ -70,8 +70,8 @@ public sealed class PoolService
         }
         var obj = free.Pop();
         if (obj.IsLinkedToEntity()) Log.Warning(string.Format("spawned {0} still has link", obj));
-        obj.transform.position = SpawnPosition;
-        obj.transform.SetParent(toContainer, false);
+        obj.Transform.Position = SpawnPosition;
+        obj.Transform.SetParent(toContainer, false);
         obj.SetActive(true);
         return obj;
     }
@@ -87,7 +87,7 @@ public sealed class PoolService
         var fromPool = entity.fromPool;
         if (!_poolContainers.TryGetValue(fromPool.poolKey, out var container)) return;
         fromPool.gameObject.SetActive(false);
-        fromPool.gameObject.transform.SetParent(container, false);
+        fromPool.gameObject.Transform.SetParent(container, false);
         entity.isViewMarkedToRemove = true;
     }
 
@@ -108,10 +108,10 @@ public sealed class PoolService
         var fromPool = entity.fromPool;
         if (!_freeObject.TryGetValue(fromPool.poolKey, out var free)) return;
         var obj = fromPool.gameObject;
-        if (obj.isDestroyed) return;
+        if (obj.IsDestroyed) return;
         free.Push(obj);
         obj.SetActive(false);
-        obj.transform.SetParent(_poolContainers[fromPool.poolKey], false);
+        obj.Transform.SetParent(_poolContainers[fromPool.poolKey], false);
     }
 }
 

@@ -62,20 +62,20 @@ internal static class LevelFiles
     public const int MaxMatchedPieces = 5000;
     public const long MaxFileBytes = 256 * 1024;
 
-    private static readonly Regex LevelIdForm = new("^lvl_[a-z]{1,16}_[0-9]{5}$", RegexOptions.CultureInvariant);
+    private static readonly Regex _levelIdForm = new("^lvl_[a-z]{1,16}_[0-9]{5}$", RegexOptions.CultureInvariant);
 
-    private static readonly JsonSerializerOptions Options = new()
+    private static readonly JsonSerializerOptions _options = new()
     {
         // The file belongs to one level; a stray member from a newer or older build is ignored.
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
     };
 
-    public static bool IsLevelId(string levelId) => LevelIdForm.IsMatch(levelId);
+    public static bool IsLevelId(string levelId) => _levelIdForm.IsMatch(levelId);
 
     public static string? PathOf(string levelId) =>
         IsLevelId(levelId) ? StoragePath.FileIn(GameHost.Current.PersistentDataPath, levelId) : null;
 
-    public static string Serialize(ProgressService.BaseLevelDesc desc) => JsonSerializer.Serialize(LevelFileRecord.From(desc), Options);
+    public static string Serialize(ProgressService.BaseLevelDesc desc) => JsonSerializer.Serialize(LevelFileRecord.From(desc), _options);
 
     /// <summary>A fresh descriptor, or one restored from its file; a file that cannot be used is reported and kept aside.</summary>
     public static ProgressService.LevelDesc Load(string tag, int number)
@@ -122,7 +122,7 @@ internal static class LevelFiles
         LevelFileRecord? record;
         try
         {
-            record = JsonSerializer.Deserialize<LevelFileRecord>(text, Options);
+            record = JsonSerializer.Deserialize<LevelFileRecord>(text, _options);
         }
         catch (JsonException)
         {

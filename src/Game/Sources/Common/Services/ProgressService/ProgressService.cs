@@ -7,7 +7,7 @@ public sealed partial class ProgressService
     public const string SaveFileName = "progress.json";
     public const string BackupFileName = "backup.json";
 
-    private static readonly (int Minutes, Ev Event)[] PlaytimeMilestones =
+    private static readonly (int Minutes, Ev Event)[] _playtimeMilestones =
     {
         (1200, Ev.playtime_1200), (600, Ev.playtime_600), (300, Ev.playtime_300), (120, Ev.playtime_120), (60, Ev.playtime_60),
     };
@@ -204,7 +204,7 @@ public sealed partial class ProgressService
         StartSessionTime = GameHost.Current.UtcNow;
 
         var total = PlaytimeSavedMin;
-        foreach (var (threshold, milestone) in PlaytimeMilestones)
+        foreach (var (threshold, milestone) in _playtimeMilestones)
         {
             if (total < threshold) continue;
             if (LastSentPlayTime < threshold)

@@ -30,7 +30,7 @@ public sealed class ScreenService
     public static GameEntity OpenMainScreen(EScreenState screen)
     {
         Log.Debug("OpenMainScreen " + screen);
-        MainThreadTrail.screen = screen.ToString();
+        MainThreadTrail.Screen = screen.ToString();
         var e = Create(screen, MainShowDuration, MainHideDuration);
         e.isMainScreen = true;
         LogOpening(e);
@@ -43,7 +43,7 @@ public sealed class ScreenService
     public static GameEntity OpenModalScreen(EScreenState screen, DialogSettings? dialog)
     {
         Log.Debug("OpenModalScreen " + screen);
-        MainThreadTrail.screen = screen.ToString();
+        MainThreadTrail.Screen = screen.ToString();
         var e = Create(screen, ModalShowDuration, ModalHideDuration);
         e.isModalScreen = true;
         if (dialog != null) e.AddCommonDialogData(dialog);
@@ -55,7 +55,7 @@ public sealed class ScreenService
 
     public GameEntity? OpenLoading()
     {
-        if (_loadingScreensGroup.count > 0) return null;
+        if (_loadingScreensGroup.Count > 0) return null;
         var e = Create(EScreenState.LoadingFast, LoadingShowDuration, LoadingHideDuration);
         e.isLoadingScreen = true;
         LogOpening(e);
@@ -70,13 +70,13 @@ public sealed class ScreenService
 
     public GameEntity? GetLoadingScreen() => _loadingScreensGroup.GetLastIdentifyId();
 
-    public bool IsLoadingShowing() => _loadingScreensGroup.count > 0;
+    public bool IsLoadingShowing() => _loadingScreensGroup.Count > 0;
 
     public void HideScreen(GameEntity e)
     {
         Log.Debug("[ScreenSystem] HideScreen " + e);
         if (!e.isHideScreen) e.isHideScreen = true;
-        var timers = EngineLoop.current!.timers;
+        var timers = EngineLoop.Current!.Timers;
         timers.After(e.screen.hideDuration, () =>
         {
             if (!e.isEnabled) return;

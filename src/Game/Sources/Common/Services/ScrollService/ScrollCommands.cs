@@ -40,14 +40,14 @@ public static class ScrollCommands
     private static Vector2 LayoutSize(GameEntity scroll)
     {
         var size = ContentSize(scroll);
-        if (scroll.scroll.scrollView.content is not { } content) return size;
-        var real = content.rect.size;
+        if (scroll.scroll.scrollView.Content is not { } content) return size;
+        var real = content.Rect.Size;
         return scroll.scroll.config.isVertical ? size with { X = real.X } : size with { Y = real.Y };
     }
 
     // Before the list is first sized its content keeps the template's size.
     private static Vector2 ContentSize(GameEntity scroll) =>
-        scroll.hasSizeDelta ? scroll.sizeDelta.value : scroll.scroll.scrollView.content?.sizeDelta ?? Vector2.Zero;
+        scroll.hasSizeDelta ? scroll.sizeDelta.value : scroll.scroll.scrollView.Content?.SizeDelta ?? Vector2.Zero;
 
     /// <summary>The content's size for a number of items; a partial last row or column counts as a whole one, so its items stay reachable.</summary>
     public static Vector2 ContainerSize(int itemCount, ScrollConfig config, Vector2 current)
@@ -70,29 +70,29 @@ public static class ScrollCommands
     {
         var view = scroll.scroll.scrollView;
         var vertical = scroll.scroll.config.isVertical;
-        view.vertical = vertical;
-        view.horizontal = !vertical;
-        if (view.content is not { } content) return;
+        view.Vertical = vertical;
+        view.Horizontal = !vertical;
+        if (view.Content is not { } content) return;
         if (vertical)
         {
-            content.anchorMin = new Vector2(0, 1);
-            content.anchorMax = new Vector2(1, 1);
-            content.pivot = new Vector2(0.5f, 1);
+            content.AnchorMin = new Vector2(0, 1);
+            content.AnchorMax = new Vector2(1, 1);
+            content.Pivot = new Vector2(0.5f, 1);
         }
         else
         {
-            content.anchorMin = new Vector2(0, 0);
-            content.anchorMax = new Vector2(0, 1);
-            content.pivot = new Vector2(0, 0.5f);
+            content.AnchorMin = new Vector2(0, 0);
+            content.AnchorMax = new Vector2(0, 1);
+            content.Pivot = new Vector2(0, 0.5f);
         }
     }
 
     /// <summary>Anchors an item's view at the content's top-left corner; its image keeps its aspect.</summary>
     public static void SetRectSetting(GameObject itemView)
     {
-        itemView.transform.anchorMin = new Vector2(0, 1);
-        itemView.transform.anchorMax = new Vector2(0, 1);
-        if (itemView.GetComponent<Image>() is { } image) image.preserveAspect = true;
+        itemView.Transform.AnchorMin = new Vector2(0, 1);
+        itemView.Transform.AnchorMax = new Vector2(0, 1);
+        if (itemView.GetComponent<Image>() is { } image) image.PreserveAspect = true;
     }
 
     /// <summary>A slot is in when its centre lies within the visible band widened by one viewport height on each side.</summary>
@@ -105,7 +105,7 @@ public static class ScrollCommands
         if (!scroll.scroll.config.isVertical) return false;
         var index = item.hasScrollIndex ? item.scrollIndex.value : item.scrollItem.index;
         var slot = GetScrollPositionByIndex(index, scroll);
-        return IsInBand(slot.Y, scroll.anchorPosition.value.Y, scroll.scroll.viewportRect.height);
+        return IsInBand(slot.Y, scroll.anchorPosition.value.Y, scroll.scroll.viewportRect.Height);
     }
 
     /// <summary>
@@ -143,7 +143,7 @@ public static class ScrollCommands
             Log.Warning("UpdatePooled: vertical list " + scroll.scroll.name + " names no pool");
             return;
         }
-        var content = scroll.scroll.scrollView.content;
+        var content = scroll.scroll.scrollView.Content;
         if (content == null) return;
         var pools = C.Services.PoolService;
         var poolKey = scroll.pooledScroll.name;
@@ -180,7 +180,7 @@ public static class ScrollCommands
         }
         var target = Vector2.Zero;
         var view = scroll.scroll.scrollView;
-        var viewport = (view.viewport ?? view.transform).rect;
+        var viewport = (view.Viewport ?? view.Transform).Rect;
         var contentSize = ContentSize(scroll);
         if (scroll.scroll.config.isVertical)
         {
@@ -197,16 +197,16 @@ public static class ScrollCommands
             }
             var slot = GetScrollPositionByIndex(index, scroll);
             Log.Debug("Scroll pos1: " + slot);
-            Log.Debug("Scroll pos2: " + (-viewport.height / 2 - slot.Y));
-            target.Y = VerticalScrollTarget(slot.Y, viewport.height, contentSize.Y);
-            Log.Debug("Scroll pos3: " + target + " maxOffset " + (contentSize.Y - viewport.height));
+            Log.Debug("Scroll pos2: " + (-viewport.Height / 2 - slot.Y));
+            target.Y = VerticalScrollTarget(slot.Y, viewport.Height, contentSize.Y);
+            Log.Debug("Scroll pos3: " + target + " maxOffset " + (contentSize.Y - viewport.Height));
         }
-        else if (contentSize.X > viewport.width)
+        else if (contentSize.X > viewport.Width)
         {
             Log.Debug("anchorPosition " + item);
             var itemX = item.hasAnchorPosition ? item.anchorPosition.value.X : 0;
             var contentY = scroll.hasAnchorPosition ? scroll.anchorPosition.value.Y : 0;
-            target = HorizontalScrollTarget(itemX, contentY, viewport.width, contentSize.X);
+            target = HorizontalScrollTarget(itemX, contentY, viewport.Width, contentSize.X);
             Log.Debug("Scroll pos4: " + target);
         }
         scroll.isScrollForceMoving = true;

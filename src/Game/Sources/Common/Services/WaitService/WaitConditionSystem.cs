@@ -11,7 +11,7 @@ public sealed class WaitConditionSystem : IExecuteSystem
 
     public void Execute()
     {
-        if (_waitEntities.count == 0) return;
+        if (_waitEntities.Count == 0) return;
         _waitEntities.GetEntities(_buffer);
         try
         {

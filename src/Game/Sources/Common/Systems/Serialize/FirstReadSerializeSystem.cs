@@ -12,7 +12,7 @@ public abstract class FirstReadSerializeSystem : IExecuteSystem
 
     public void Execute()
     {
-        if (_group.count == 0) return;
+        if (_group.Count == 0) return;
         var store = SerializeStore.Store;
         _group.GetEntities(_buffer);
         foreach (var e in _buffer)

@@ -6,7 +6,7 @@ public sealed class LoadAssetSystem : ReactiveSystem<GameEntity>
     public LoadAssetSystem(Contexts contexts) : base(contexts.game)
     {
         _views = new GameObject("Views");
-        EngineLoop.current?.scene.Add(_views);
+        EngineLoop.Current?.Scene.Add(_views);
     }
 
     protected override ICollector<GameEntity> GetTrigger(IContext<GameEntity> context) =>
@@ -17,7 +17,7 @@ public sealed class LoadAssetSystem : ReactiveSystem<GameEntity>
     protected override void Execute(List<GameEntity> entities)
     {
         Log.Debug("Execute");
-        var resources = EngineLoop.current!.resources;
+        var resources = EngineLoop.Current!.Resources;
         foreach (var e in entities)
         {
             var assetName = e.asset.assetName;
@@ -34,7 +34,7 @@ public sealed class LoadAssetSystem : ReactiveSystem<GameEntity>
             Log.Error("Asset is null " + assetName);
             return;
         }
-        var parent = e.hasParent ? e.parent.value : _views.transform;
+        var parent = e.hasParent ? e.parent.value : _views.Transform;
         var obj = GameObject.Instantiate(template, parent);
         var view = obj.GetComponent<IView>() ?? obj.AddComponent<View>();
         e.AddView(view);

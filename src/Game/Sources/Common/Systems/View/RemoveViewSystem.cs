@@ -20,9 +20,9 @@ public sealed class RemoveViewSystem : ReactiveSystem<GameEntity>
                 continue;
             }
             var main = e.view.value;
-            var obj = main.gameObject;
+            var obj = main.GameObject;
             Log.Debug("isViewMarkedToRemove = false " + e);
-            Log.Debug("isViewMarkedToRemove remove " + e + " " + obj?.name);
+            Log.Debug("isViewMarkedToRemove remove " + e + " " + obj?.Name);
             if (obj != null)
             {
                 obj.GetComponents(_views);

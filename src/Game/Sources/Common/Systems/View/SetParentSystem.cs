@@ -12,23 +12,23 @@ public sealed class SetParentSystem : ReactiveSystem<GameEntity>
     {
         foreach (var e in entities)
         {
-            var t = e.view.value.gameObject?.transform;
+            var t = e.view.value.GameObject?.Transform;
             if (t == null) continue;
             t.SetParent(e.parent.value, true);
-            t.localScale = e.hasScale ? e.scale.value : Vector3.One;
+            t.LocalScale = e.hasScale ? e.scale.value : Vector3.One;
             if (e.parent.isWorldPositions)
             {
                 if (e.hasAnchorPosition)
-                    e.ReplaceAnchorPosition(new Vector3(t.anchoredPosition.X, t.anchoredPosition.Y, 0));
+                    e.ReplaceAnchorPosition(new Vector3(t.AnchoredPosition.X, t.AnchoredPosition.Y, 0));
             }
             else if (e.hasAnchorPosition)
             {
                 var a = e.anchorPosition.value;
-                t.anchoredPosition = new Vector2(a.X, a.Y);
+                t.AnchoredPosition = new Vector2(a.X, a.Y);
             }
             else if (e.hasPosition)
             {
-                t.position = e.position.value;
+                t.Position = e.position.value;
             }
         }
     }

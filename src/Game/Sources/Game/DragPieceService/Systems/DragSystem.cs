@@ -34,7 +34,7 @@ public sealed class DragSystem : IInitializeSystem, IExecuteSystem
     {
         TakeCandidate();
         if (_dragEntity == null) return;
-        if (!_dragEntity.isEnabled || _loop.input.pointerReleasedThisFrame)
+        if (!_dragEntity.isEnabled || _loop.Input.PointerReleasedThisFrame)
         {
             EndDrag();
             return;
@@ -46,7 +46,7 @@ public sealed class DragSystem : IInitializeSystem, IExecuteSystem
 
     private Vector2 PointerWorld()
     {
-        var p = _loop.camera.ScreenToWorld(_loop.input.pointerPosition);
+        var p = _loop.Camera.ScreenToWorld(_loop.Input.PointerPosition);
         return new Vector2(p.X, p.Y);
     }
 
@@ -94,7 +94,7 @@ public sealed class DragSystem : IInitializeSystem, IExecuteSystem
         if (!piece.hasPosition) return;
         var pointer = PointerWorld();
         var target = new Vector2(pointer.X, pointer.Y + C.Config.levelConfig.pieceYOffset);
-        var t = Math.Clamp(_loop.time.deltaTime * FollowSpeed, 0f, 1f);
+        var t = Math.Clamp(_loop.Time.DeltaTime * FollowSpeed, 0f, 1f);
         var p = piece.position.value;
         piece.ReplacePosition(new Vector3(p.X + (target.X - p.X) * t, p.Y + (target.Y - p.Y) * t, 0));
     }

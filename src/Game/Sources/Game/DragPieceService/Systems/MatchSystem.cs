@@ -110,7 +110,7 @@ public sealed class MatchSystem : IExecuteSystem
     /// </summary>
     public static Vector3 PlaceOf(GameEntity board)
     {
-        if (board.hasView && board.view.value.gameObject is { isDestroyed: false } obj) return obj.transform.position;
+        if (board.hasView && board.view.value.GameObject is { IsDestroyed: false } obj) return obj.Transform.Position;
         return board.hasPosition ? board.position.value : default;
     }
 

@@ -10,7 +10,7 @@ public sealed class LaunchPictureView : Behaviour
     {
         if (_covered)
         {
-            gameObject.Destroy();
+            GameObject.Destroy();
             return;
         }
         _covered = C.Game.hasServices && IsLaunchScreenShowing();

@@ -18,13 +18,13 @@ public sealed class LaunchSystem : IInitializeSystem
     public void Initialize()
     {
         AnalyticService.LogDebug("launcher_system_started");
-        var loop = EngineLoop.current!;
-        loop.targetFrameRate = TargetFrameRate;
+        var loop = EngineLoop.Current!;
+        loop.TargetFrameRate = TargetFrameRate;
         // The desktop has a single pointer, so multi-touch is off by construction.
         Log.Debug("LaunchSystem");
         var launchScreen = ScreenService.OpenMainScreen(EScreenState.LaunchScreen);
         launchScreen.AddWaitCondition(() => launchScreen.hasInstance,
-            () => EngineLoop.current!.timers.After(LaunchPauseSeconds, Launch));
+            () => EngineLoop.Current!.Timers.After(LaunchPauseSeconds, Launch));
     }
 
     private void Launch()
@@ -57,7 +57,7 @@ public sealed class LaunchSystem : IInitializeSystem
         var first = services.ProgressService.LevelDescs[0];
         _contexts.game.ReplaceLevel(first.id, first);
         services.ScreenService.OpenLoading();
-        EngineLoop.current!.timers.After(C.Config.uiConfig.showLoadingDuration, () =>
+        EngineLoop.Current!.Timers.After(C.Config.uiConfig.showLoadingDuration, () =>
         {
             AnalyticService.LogDebug("load_level_2");
             HandOverToLevel();
@@ -65,7 +65,7 @@ public sealed class LaunchSystem : IInitializeSystem
     }
 
     private static void LoadMenu() =>
-        EngineLoop.current!.timers.After(MenuDelaySeconds, () =>
+        EngineLoop.Current!.Timers.After(MenuDelaySeconds, () =>
         {
             AnalyticService.LogDebug("load_menu");
             HandOverToMenu();

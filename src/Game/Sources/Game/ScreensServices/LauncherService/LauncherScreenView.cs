@@ -18,7 +18,7 @@ public sealed class LauncherScreenView : Behaviour
     protected override void Awake()
     {
         // The wait ends with this object, so a launch screen that went early leaves nothing behind.
-        _waitForLoading = gameObject.scene?.loop.timers.EveryFixedUpdate(_ =>
+        _waitForLoading = GameObject.Scene?.Loop.Timers.EveryFixedUpdate(_ =>
         {
             if (!C.Game.hasServices || !C.Services.ScreenService.IsLoadingShowing()) return;
             _waitForLoading?.Dispose();
@@ -29,7 +29,7 @@ public sealed class LauncherScreenView : Behaviour
 
     protected override void Start()
     {
-        foreach (var layer in Layers(gameObject)) layer.Play();
+        foreach (var layer in Layers(GameObject)) layer.Play();
     }
 
     protected override void OnDestroy() => _waitForLoading?.Dispose();
@@ -38,10 +38,10 @@ public sealed class LauncherScreenView : Behaviour
     private static IEnumerable<LayerFX> Layers(GameObject root)
     {
         if (root.GetComponent<LayerFX>() is { } own) yield return own;
-        foreach (var child in root.transform.children)
+        foreach (var child in root.Transform.Children)
         {
-            if (!child.gameObject.activeSelf) continue;
-            foreach (var layer in Layers(child.gameObject)) yield return layer;
+            if (!child.GameObject.ActiveSelf) continue;
+            foreach (var layer in Layers(child.GameObject)) yield return layer;
         }
     }
 

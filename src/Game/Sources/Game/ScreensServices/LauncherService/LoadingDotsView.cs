@@ -6,8 +6,8 @@ public sealed class LoadingDotsView : Behaviour
 
     protected override void Start()
     {
-        foreach (var child in transform.children)
-            if (child.gameObject.GetComponent<Image>() is { } image) _dots.Add(image);
+        foreach (var child in Transform.Children)
+            if (child.GameObject.GetComponent<Image>() is { } image) _dots.Add(image);
     }
 
     /// <summary>How opaque the dot at <paramref name="index"/> is at a time: each pulses a third of a period after the one before.</summary>
@@ -19,10 +19,10 @@ public sealed class LoadingDotsView : Behaviour
 
     protected override void Update()
     {
-        var t = (float)(gameObject.scene?.loop.time.unscaledTime ?? 0);
+        var t = (float)(GameObject.Scene?.Loop.Time.UnscaledTime ?? 0);
         for (var i = 0; i < _dots.Count; i++)
         {
-            _dots[i].alpha = AlphaAt(t, i);
+            _dots[i].Alpha = AlphaAt(t, i);
         }
     }
 }

@@ -25,7 +25,7 @@ public sealed class PrivacyConsent
     /// <summary>The player agreed in this run's dialog.</summary>
     public bool WasAgreedInDialog { get; private set; }
     public bool IsHoldingAds => _heldAdsStart != null;
-    public PrivacyDialogView? Dialog => _dialog is { gameObject.isDestroyed: false } ? _dialog : null;
+    public PrivacyDialogView? Dialog => _dialog is { GameObject.IsDestroyed: false } ? _dialog : null;
 
     public static PrivacyConsent Begin(ProgressService progress, ScriptableGameConfig config) =>
         Current = new PrivacyConsent(progress, config);
@@ -75,7 +75,7 @@ public sealed class PrivacyConsent
         _progress.IsPrivacyAccepted = true;
         _progress.LastPrivacyVersion = (int)_config.adsConfig.privacyVersion;
         _progress.Save();
-        if (_dialog is { gameObject.isDestroyed: false } shown) shown.gameObject.Destroy();
+        if (_dialog is { GameObject.IsDestroyed: false } shown) shown.GameObject.Destroy();
         _dialog = null;
         ReleaseAds();
         next();
@@ -90,11 +90,11 @@ public sealed class PrivacyConsent
 
     private PrivacyDialogView? OpenDialog()
     {
-        var loop = EngineLoop.current;
-        var template = loop?.resources.Load<GameObject>(TemplatePath);
+        var loop = EngineLoop.Current;
+        var template = loop?.Resources.Load<GameObject>(TemplatePath);
         if (loop == null || template == null) return null;
         var parent = C.Game.hasScreenManager ? C.Game.screenManager.container : null;
-        var copy = parent != null ? GameObject.Instantiate(template, parent) : loop.scene.Add(GameObject.Instantiate(template));
+        var copy = parent != null ? GameObject.Instantiate(template, parent) : loop.Scene.Add(GameObject.Instantiate(template));
         _dialog = copy.GetComponent<PrivacyDialogView>();
         return _dialog;
     }

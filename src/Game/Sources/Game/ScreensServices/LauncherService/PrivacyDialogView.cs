@@ -15,15 +15,15 @@ public sealed class PrivacyDialogView : Behaviour
     private Action? _hideCallback;
     private bool _hiding;
 
-    public bool IsShowing => gameObject.activeSelf && !_hiding;
+    public bool IsShowing => GameObject.ActiveSelf && !_hiding;
 
-    protected override void Awake() => gameObject.SetActive(false);
+    protected override void Awake() => GameObject.SetActive(false);
 
     public void Show(Action? hideCallback)
     {
         _hideCallback = hideCallback;
         _hiding = false;
-        gameObject.SetActive(true);
+        GameObject.SetActive(true);
         if (_agreeButton != null)
         {
             _agreeButton.OnButtonUp -= Hide;
@@ -35,13 +35,13 @@ public sealed class PrivacyDialogView : Behaviour
     /// <summary>Closes the dialog; a second call while it closes does nothing, so the callback runs once.</summary>
     public void Hide()
     {
-        if (_hiding || !gameObject.activeSelf) return;
+        if (_hiding || !GameObject.ActiveSelf) return;
         _hiding = true;
         _animation?.Play(HideClip);
         Tween.Sequence().AppendInterval(HideSeconds).AppendCallback(() =>
         {
-            if (gameObject.isDestroyed) return;
-            gameObject.SetActive(false);
+            if (GameObject.IsDestroyed) return;
+            GameObject.SetActive(false);
             var callback = _hideCallback;
             _hideCallback = null;
             callback?.Invoke();

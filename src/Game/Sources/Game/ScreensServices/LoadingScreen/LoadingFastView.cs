@@ -20,8 +20,8 @@ public sealed class LoadingFastView : ScreenView
     public override void Init(GameEntity entity)
     {
         FindParts();
-        _progressSlider?.gameObject.SetActive(false);
-        if (_progressText != null) _progressText.text = _progressPrefix + "0%";
+        _progressSlider?.GameObject.SetActive(false);
+        if (_progressText != null) _progressText.Text = _progressPrefix + "0%";
     }
 
     public override void OnShowScreen(GameEntity entity)
@@ -38,7 +38,7 @@ public sealed class LoadingFastView : ScreenView
         // What lies under a fading loading screen takes taps again.
         if (GetComponent<ModalBlocker>() is { } blocker) GameObject.Destroy(blocker);
         // Its paper still covers the window while it fades; it must not swallow the player's first tap.
-        if (GetComponent<CanvasGroup>() is { } group) group.blocksRaycasts = false;
+        if (GetComponent<CanvasGroup>() is { } group) group.BlocksRaycasts = false;
         _animation?.Play(HideClip);
     }
 
@@ -47,7 +47,7 @@ public sealed class LoadingFastView : ScreenView
     {
         _progressDisposable?.Dispose();
         FindParts();
-        _progressSlider?.gameObject.SetActive(true);
+        _progressSlider?.GameObject.SetActive(true);
         _progressDisposable = new Binding(progress, Show);
     }
 
@@ -59,16 +59,16 @@ public sealed class LoadingFastView : ScreenView
 
     private void Show(float p)
     {
-        if (isDestroyed) return;
-        if (_progressSlider != null) _progressSlider.value = p;
-        if (_progressText != null) _progressText.text = string.Format(CultureInfo.CurrentCulture, "{0}{1:P}", _progressPrefix, p);
+        if (IsDestroyed) return;
+        if (_progressSlider != null) _progressSlider.Value = p;
+        if (_progressText != null) _progressText.Text = string.Format(CultureInfo.CurrentCulture, "{0}{1:P}", _progressPrefix, p);
     }
 
     private void FindParts()
     {
         _animation ??= GetComponent<ClipPlayer>();
-        _progressSlider ??= gameObject.Find(LoadingFastTemplate.SliderPath)?.GetComponent<ProgressSlider>();
-        _progressText ??= gameObject.Find(LoadingFastTemplate.TextPath)?.GetComponent<Label>();
+        _progressSlider ??= GameObject.Find(LoadingFastTemplate.SliderPath)?.GetComponent<ProgressSlider>();
+        _progressText ??= GameObject.Find(LoadingFastTemplate.TextPath)?.GetComponent<Label>();
     }
 
     private sealed class Binding : IDisposable

@@ -3,7 +3,7 @@ public sealed class ProgressSlider : Behaviour
 {
     public RectTransform? fill;
 
-    public float value
+    public float Value
     {
         get;
         set
@@ -16,9 +16,9 @@ public sealed class ProgressSlider : Behaviour
     private void Apply()
     {
         if (fill == null) return;
-        var track = transform.rect;
+        var track = Transform.Rect;
         // The fill is a pill: never narrower than it is tall, hidden at zero.
-        fill.gameObject.SetActive(value > 0);
-        fill.sizeDelta = new Vector2(MathF.Max(track.height, track.width * value), fill.sizeDelta.Y);
+        fill.GameObject.SetActive(Value > 0);
+        fill.SizeDelta = new Vector2(MathF.Max(track.Height, track.Width * Value), fill.SizeDelta.Y);
     }
 }

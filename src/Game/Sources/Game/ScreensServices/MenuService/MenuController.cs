@@ -15,14 +15,14 @@ public static class MenuController
     {
         var services = C.Services;
         services.ScreenService.OpenLoading();
-        var timers = EngineLoop.current!.timers;
+        var timers = EngineLoop.Current!.Timers;
         timers.After(C.Config.uiConfig.showLoadingDuration, () =>
         {
             var screen = ScreenService.OpenMainScreen(containIn);
             Subscription? poll = null;
             poll = timers.EveryFixedUpdate(_ =>
             {
-                if (poll!.isCancelled) return;
+                if (poll!.IsCancelled) return;
                 if (!screen.isEnabled)
                 {
                     poll.Cancel();
@@ -56,7 +56,7 @@ public static class MenuController
             ChallengeMetaController.I?.UpdateState();
         }
         var view = screen.instance.value.GetComponent<MenuScreenView>();
-        if (view?.ScrollRect is not { } scrollRect || scrollRect.content is not { } content)
+        if (view?.ScrollRect is not { } scrollRect || scrollRect.Content is not { } content)
         {
             Log.Warning("MenuController: the menu screen has no gallery list");
             services.ScreenService.HideLoading();
@@ -64,9 +64,9 @@ public static class MenuController
         }
         var scroll = C.Game.CreateEntity();
         scroll.AddContainsIn(ContainInName);
-        scroll.AddView(content.gameObject.GetComponent<CanvasView>() ?? content.gameObject.AddComponent<CanvasView>());
-        var viewport = (scrollRect.viewport ?? scrollRect.transform).rect;
-        scroll.AddScroll(MENU_SCROLL_NAME, scrollRect, C.Config.menuScrollConfig, new Rect(viewport.x, viewport.y, viewport.width, viewport.height));
+        scroll.AddView(content.GameObject.GetComponent<CanvasView>() ?? content.GameObject.AddComponent<CanvasView>());
+        var viewport = (scrollRect.Viewport ?? scrollRect.Transform).Rect;
+        scroll.AddScroll(MENU_SCROLL_NAME, scrollRect, C.Config.menuScrollConfig, new Rect(viewport.X, viewport.Y, viewport.Width, viewport.Height));
         scroll.AddPooledScroll(MENU_ITEMS_POOL_KEY);
         InitMenu(scroll);
         services.ScreenService.HideLoading();

@@ -9,7 +9,7 @@ public static class OptionsCommands
         var screen = ScreenService.OpenModalScreen(state);
         MenuController.LockEntities();
         Subscription? poll = null;
-        poll = EngineLoop.current!.timers.EveryFixedUpdate(_ =>
+        poll = EngineLoop.Current!.Timers.EveryFixedUpdate(_ =>
         {
             if (screen.isEnabled && !screen.hasInstance) return;
             poll!.Dispose();

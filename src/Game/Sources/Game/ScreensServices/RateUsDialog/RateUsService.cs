@@ -22,8 +22,6 @@ public sealed class RateUsService
         set => _progress = value;
     }
 
-    public static IReadOnlyList<int> TriggerLevels => _levelPoints;
-
     /// <summary>True when there is no trigger level, else whether the review has been asked for at least once.</summary>
     public static bool IsShowedOnce => _levelPoints.Count == 0 || (Progress?.RequestedStoreCount ?? 0) > 0;
 
@@ -35,7 +33,7 @@ public sealed class RateUsService
             if (_review != null) return _review;
             var host = GameHost.Current;
             _review = new ReviewSdk(host.PersistentDataPath, host.Scheduler);
-            if (EngineLoop.current is { } loop) _review.Presenter = new ReviewPromptOverlay(loop);
+            if (EngineLoop.Current is { } loop) _review.Presenter = new ReviewPromptOverlay(loop);
             return _review;
         }
     }

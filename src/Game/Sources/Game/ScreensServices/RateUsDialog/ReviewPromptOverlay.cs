@@ -9,7 +9,7 @@ public sealed class ReviewPromptOverlay(EngineLoop loop) : IReviewPresenter
 
     private GameObject? _root;
 
-    public GameObject? Root => _root is { isDestroyed: false } ? _root : null;
+    public GameObject? Root => _root is { IsDestroyed: false } ? _root : null;
 
     public void Show(Action<string> answered)
     {
@@ -22,24 +22,24 @@ public sealed class ReviewPromptOverlay(EngineLoop loop) : IReviewPresenter
             answered(answer);
         }
         var layer = new GameObject("ReviewPrompt") { Rect = Rect.Fill }
-            .With(new Canvas { overrideSorting = true, sortingOrder = SortingOrder })
+            .With(new Canvas { OverrideSorting = true, SortingOrder = SortingOrder })
             .With(new ModalBlocker())
-            .With(new Image { color = Palette.Veil })
+            .With(new Image { Color = Palette.Veil })
             .Child(Ui.Card("Panel", Rect.Anchored(Anchor.Centre, size: (900, 560)))
                 .Child(new GameObject("Title") { Rect = Rect.Anchored(Anchor.TopCentre, size: (780, 80), pos: (0, -80), pivot: (0.5f, 1)) }
-                    .With(new Label { text = Title, font = font, fontSize = 60, color = Palette.Ink, wrap = false }))
+                    .With(new Label { Text = Title, Font = font, FontSize = 60, Color = Palette.Ink, Wrap = false }))
                 .Child(new GameObject("Description") { Rect = Rect.Anchored(Anchor.TopCentre, size: (760, 120), pos: (0, -190), pivot: (0.5f, 1)) }
-                    .With(new Label { text = Description, font = font, fontSize = 44, color = Palette.BodyInk }))
+                    .With(new Label { Text = Description, Font = font, FontSize = 44, Color = Palette.BodyInk }))
                 .Child(Button("Later", "Not now", Palette.Red, -190, font, () => Answer(ReviewSdk.AnswerLater)))
                 .Child(Button("Rate", "Rate", Palette.Green, 190, font, () => Answer(ReviewSdk.AnswerRate))));
-        _root = loop.scene.Add(new GameObject("ReviewPromptRoot").With(new Canvas()).Child(layer));
+        _root = loop.Scene.Add(new GameObject("ReviewPromptRoot").With(new Canvas()).Child(layer));
     }
 
     private static GameObject Button(string name, string text, Color color, float x, IFont? font, Action click) =>
         Ui.Pill(name, Rect.Anchored(Anchor.BottomCentre, size: (340, 136), pos: (x, 72), pivot: (0.5f, 0)), color)
             .With(new Tap { click = click })
             .Child(new GameObject("Label") { Rect = Rect.Fill }
-                .With(new Label { text = text, font = font, fontSize = 52, color = Palette.Card, wrap = false }));
+                .With(new Label { Text = text, Font = font, FontSize = 52, Color = Palette.Card, Wrap = false }));
 
     private sealed class Tap : Behaviour, IPointerClickHandler
     {

@@ -47,19 +47,19 @@ public sealed class CacheStorage
         var textures = new HashSet<ITexture>(ReferenceEqualityComparer.Instance);
         void Add(Sprite? sprite)
         {
-            if (sprite != null) textures.Add(sprite.texture);
+            if (sprite != null) textures.Add(sprite.Texture);
         }
         void Walk(GameObject obj)
         {
-            for (var i = 0; i < obj.componentCount; i++)
+            for (var i = 0; i < obj.ComponentCount; i++)
             {
                 switch (obj.GetComponentAt(i))
                 {
-                    case Image image: Add(image.sprite); break;
+                    case Image image: Add(image.Sprite); break;
                     case BundleData data: foreach (var sprite in data.BundleSprites) Add(sprite); break;
                 }
             }
-            foreach (var child in obj.transform.children) Walk(child.gameObject);
+            foreach (var child in obj.Transform.Children) Walk(child.GameObject);
         }
         switch (asset)
         {
@@ -67,7 +67,7 @@ public sealed class CacheStorage
             case GameObject root: Walk(root); break;
         }
         long bytes = 0;
-        foreach (var t in textures) bytes += 4L * Math.Max(0, t.width) * Math.Max(0, t.height);
+        foreach (var t in textures) bytes += 4L * Math.Max(0, t.Width) * Math.Max(0, t.Height);
         return bytes;
     }
 

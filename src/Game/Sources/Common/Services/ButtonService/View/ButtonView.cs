@@ -85,17 +85,17 @@ public class ButtonView : Behaviour, IPointerDownHandler, IPointerUpHandler
 
     public virtual void OnPointerDown(PointerEvent e)
     {
-        Log.Debug(string.Format("OnPointerDown 1 _clicked: {0} _isOnlyOneClick: {1} name: {2}", _clicked, _isOnlyOneClick, name));
+        Log.Debug(string.Format("OnPointerDown 1 _clicked: {0} _isOnlyOneClick: {1} name: {2}", _clicked, _isOnlyOneClick, Name));
         if (IsLocked()) return;
         Tween.Kill(this);
         OnButtonDown?.Invoke();
-        if (_isAnimated) transform.ScaleTo(PressedScale, ScaleDuration).SetId(this);
+        if (_isAnimated) Transform.ScaleTo(PressedScale, ScaleDuration).SetId(this);
     }
 
     public virtual void OnPointerUp(PointerEvent e)
     {
-        Log.Debug(string.Format("OnPointerUp 1 _clicked: {0} _isOnlyOneClick: {1} name: {2}", _clicked, _isOnlyOneClick, name));
-        if (!e.dragging)
+        Log.Debug(string.Format("OnPointerUp 1 _clicked: {0} _isOnlyOneClick: {1} name: {2}", _clicked, _isOnlyOneClick, Name));
+        if (!e.Dragging)
         {
             if (IsLocked())
             {
@@ -108,14 +108,14 @@ public class ButtonView : Behaviour, IPointerDownHandler, IPointerUpHandler
             SoundManager.PlaySound(ClickSound, ClickVolume);
         }
         Tween.Kill(this);
-        if (_isAnimated) transform.ScaleTo(1, ScaleDuration).SetId(this);
+        if (_isAnimated) Transform.ScaleTo(1, ScaleDuration).SetId(this);
     }
 
     protected override void Update()
     {
         if (!_isBackButton) return;
-        var input = gameObject.scene!.loop.input;
-        if (!input.backPressed && !input.WentDown(Key.Q)) return;
+        var input = GameObject.Scene!.Loop.Input;
+        if (!input.BackPressed && !input.WentDown(Key.Q)) return;
         if (!C.Game.hasServices) return;
         var locked = IsLocked();
         var screen = C.Services.ScreenService.GetScreenEnt(_screenState);

@@ -19,7 +19,7 @@ public class FieldView : Behaviour
 
     protected override void Awake()
     {
-        if (_inputField != null) _inputField.valueChanged += OnValueChanged;
+        if (_inputField != null) _inputField.ValueChanged += OnValueChanged;
     }
 
     protected override void Start() => OnStart();
@@ -34,11 +34,11 @@ public class FieldView : Behaviour
     {
         _buttonEntity ??= SettingsBinding.CreateScope(_screenState);
         if (_fieldEntity != null || string.IsNullOrEmpty(_uid)) return;
-        _fieldEntity = SettingsBinding.Find(_uid, static e => e.hasField, "FieldView", name);
+        _fieldEntity = SettingsBinding.Find(_uid, static e => e.hasField, "FieldView", Name);
         if (_fieldEntity == null || _inputField == null) return;
-        _inputField.valueChanged -= OnValueChanged;
-        _inputField.text = _fieldEntity.field.value;
-        _inputField.valueChanged += OnValueChanged;
+        _inputField.ValueChanged -= OnValueChanged;
+        _inputField.Text = _fieldEntity.field.value;
+        _inputField.ValueChanged += OnValueChanged;
     }
 
     public bool IsLocked() => _buttonEntity is { isLocked: true };
@@ -46,7 +46,7 @@ public class FieldView : Behaviour
     public void OnValueChanged(string text)
     {
         if (IsLocked() || _fieldEntity is not { isEnabled: true, hasField: true } entity) return;
-        var current = _inputField?.text ?? text;
+        var current = _inputField?.Text ?? text;
         if (current == entity.field.value) return;
         if (!int.TryParse(current, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite,
                 CultureInfo.InvariantCulture, out _)) return;
@@ -55,7 +55,7 @@ public class FieldView : Behaviour
 
     protected override void OnDestroy()
     {
-        if (_inputField != null) _inputField.valueChanged -= OnValueChanged;
+        if (_inputField != null) _inputField.ValueChanged -= OnValueChanged;
         Tween.Kill(this);
     }
 }

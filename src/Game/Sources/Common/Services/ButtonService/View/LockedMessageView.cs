@@ -8,18 +8,18 @@ public sealed class LockedMessageView : Behaviour
 
     public void Show(string message)
     {
-        if (_messageText != null) _messageText.text = message;
+        if (_messageText != null) _messageText.Text = message;
         Show();
     }
 
     public void Show()
     {
         // Pop-ups that share a place take turns: a new one replaces the one still showing.
-        if (transform.parent is { } parent)
-            foreach (var sibling in parent.children)
-                if (sibling.gameObject != gameObject && sibling.gameObject.GetComponent<LockedMessageView>() != null)
-                    sibling.gameObject.SetActive(false);
-        gameObject.SetActive(true);
+        if (Transform.Parent is { } parent)
+            foreach (var sibling in parent.Children)
+                if (sibling.GameObject != GameObject && sibling.GameObject.GetComponent<LockedMessageView>() != null)
+                    sibling.GameObject.SetActive(false);
+        GameObject.SetActive(true);
         _animation?.Play(ShowClip);
     }
 }

@@ -21,7 +21,7 @@ public class ToggleView : Behaviour, IPointerDownHandler, IPointerUpHandler
         _toggleTopRect = null;
     }
 
-    protected override void Awake() => _toggleTopRect = _toggleTop?.rectTransform;
+    protected override void Awake() => _toggleTopRect = _toggleTop?.Transform;
 
     protected override void Start() => OnStart();
 
@@ -44,7 +44,7 @@ public class ToggleView : Behaviour, IPointerDownHandler, IPointerUpHandler
     {
         _buttonEntity ??= SettingsBinding.CreateScope(_screenState);
         if (_toggleEntity != null || string.IsNullOrEmpty(_uid)) return;
-        _toggleEntity = SettingsBinding.Find(_uid, static e => e.hasToggle, "ToggleView", name);
+        _toggleEntity = SettingsBinding.Find(_uid, static e => e.hasToggle, "ToggleView", Name);
         if (_toggleEntity == null) return;
         if (_toggleEntity.toggle.value) AnimateOn(0);
         else AnimateOff(0);
@@ -62,7 +62,7 @@ public class ToggleView : Behaviour, IPointerDownHandler, IPointerUpHandler
 
     public void OnPointerUp(PointerEvent e)
     {
-        if (e.dragging) return;
+        if (e.Dragging) return;
         if (IsLocked())
         {
             OnPointerUpWhenLocked();
@@ -70,7 +70,7 @@ public class ToggleView : Behaviour, IPointerDownHandler, IPointerUpHandler
         }
         if (_toggleEntity is not { isEnabled: true, hasToggle: true } entity)
         {
-            Log.Warning(string.Format("ToggleView {0}: tapped while bound to no setting (uid {1})", name, _uid));
+            Log.Warning(string.Format("ToggleView {0}: tapped while bound to no setting (uid {1})", Name, _uid));
             return;
         }
         var wasOn = entity.toggle.value;
@@ -90,8 +90,8 @@ public class ToggleView : Behaviour, IPointerDownHandler, IPointerUpHandler
         if (duration <= 0)
         {
             // Binding places the knob at once, before the first frame draws it.
-            if (_toggleTopRect != null) _toggleTopRect.anchoredPosition = knob;
-            if (_toggleBackColor != null) _toggleBackColor.alpha = backAlpha;
+            if (_toggleTopRect != null) _toggleTopRect.AnchoredPosition = knob;
+            if (_toggleBackColor != null) _toggleBackColor.Alpha = backAlpha;
             return;
         }
         var sequence = Tween.Sequence().SetId(this);

@@ -10,14 +10,14 @@ public class ToggleWithTextView : ToggleView
     public override void AnimateOn(float duration)
     {
         base.AnimateOn(duration);
-        _textOnTMP?.gameObject.SetActive(true);
-        _textOffTMP?.gameObject.SetActive(false);
+        _textOnTMP?.GameObject.SetActive(true);
+        _textOffTMP?.GameObject.SetActive(false);
     }
 
     public override void AnimateOff(float duration)
     {
         base.AnimateOff(duration);
-        _textOnTMP?.gameObject.SetActive(false);
-        _textOffTMP?.gameObject.SetActive(true);
+        _textOnTMP?.GameObject.SetActive(false);
+        _textOffTMP?.GameObject.SetActive(true);
     }
 }

@@ -25,11 +25,11 @@ public sealed class AfterOpenScreenSystem : ReactiveSystem<GameEntity>
     /// <summary>A main screen opened behind the loading screen builds there unseen until the loading screen goes.</summary>
     private void KeepUnderLoading(GameEntity screen)
     {
-        if (!screen.hasView || screen.view.value.gameObject?.transform is not { } t) return;
+        if (!screen.hasView || screen.view.value.GameObject?.Transform is not { } t) return;
         foreach (var loading in _loadingScreens)
         {
-            var cover = loading.view.value.gameObject?.transform;
-            if (cover == null || cover.gameObject.isDestroyed || cover.parent == null || cover.parent != t.parent) continue;
+            var cover = loading.view.value.GameObject?.Transform;
+            if (cover == null || cover.GameObject.IsDestroyed || cover.Parent == null || cover.Parent != t.Parent) continue;
             var index = cover.GetSiblingIndex();
             if (t.GetSiblingIndex() > index) t.SetSiblingIndex(index);
         }

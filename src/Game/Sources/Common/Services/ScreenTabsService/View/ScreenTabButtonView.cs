@@ -20,11 +20,11 @@ public class ScreenTabButtonView : ButtonView
         _subscribed = false;
     }
 
-    public RectTransform RectTransform => _rectTransform ??= rectTransform;
+    public RectTransform RectTransform => _rectTransform ??= Transform;
 
     public void InitTab(GameEntity viewEntity, int index)
     {
-        _rectTransform = rectTransform;
+        _rectTransform = Transform;
         _viewEntity = viewEntity;
         _index = index;
         if (!_subscribed)
@@ -47,7 +47,7 @@ public class ScreenTabButtonView : ButtonView
 
     public void SwithchOn()
     {
-        Log.Debug(string.Format("SwithchOn {0} {1}", _isSelected, name));
+        Log.Debug(string.Format("SwithchOn {0} {1}", _isSelected, Name));
         if (_isSelected) return;
         _animation?.Play(_switchOnClip);
         _isSelected = true;
@@ -55,7 +55,7 @@ public class ScreenTabButtonView : ButtonView
 
     public void SwithchOff()
     {
-        Log.Debug(string.Format("SwithchOff {0} {1}", _isSelected, name));
+        Log.Debug(string.Format("SwithchOff {0} {1}", _isSelected, Name));
         if (!_isSelected) return;
         _animation?.Play(_switchOffClip);
         _isSelected = false;
@@ -74,7 +74,7 @@ public class ScreenTabButtonView : ButtonView
     protected override void OnDestroy()
     {
         if (_subscribed) OnButtonUp -= OnButtonClicked;
-        Tween.Kill(gameObject);
+        Tween.Kill(GameObject);
         base.OnDestroy();
     }
 }

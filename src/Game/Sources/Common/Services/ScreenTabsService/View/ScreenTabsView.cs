@@ -22,7 +22,7 @@ public class ScreenTabsView : CanvasView, IScreenTabIndexListener
     }
 
     protected override void Awake() =>
-        _serializeEntity = SettingsBinding.Find(_uid, static e => e.hasScreenTabs, "ScreenTabsView", name);
+        _serializeEntity = SettingsBinding.Find(_uid, static e => e.hasScreenTabs, "ScreenTabsView", Name);
 
     protected override void Start()
     {
@@ -59,13 +59,13 @@ public class ScreenTabsView : CanvasView, IScreenTabIndexListener
             if (j == index)
             {
                 button?.SwithchOn();
-                page.gameObject.SetActive(true);
+                page.GameObject.SetActive(true);
                 page.OnShow();
             }
             else
             {
                 button?.SwithchOff();
-                page.gameObject.SetActive(false);
+                page.GameObject.SetActive(false);
                 page.OnHide();
             }
         }

@@ -22,7 +22,7 @@ public sealed class AddScrollItemSystem : ReactiveSystem<GameEntity>
             return;
         }
         ScrollCommands.UpdateContainerAnchors(scroll);
-        var content = scroll.scroll.scrollView.content;
+        var content = scroll.scroll.scrollView.Content;
         if (content == null) return;
         foreach (var e in entities)
         {
@@ -30,9 +30,9 @@ public sealed class AddScrollItemSystem : ReactiveSystem<GameEntity>
             e.ReplaceParent(content, true);
             if (e.isFlyToScroll)
             {
-                var rect = e.hasView && e.view.value is Component { isDestroyed: false } c ? c.rectTransform : null;
+                var rect = e.hasView && e.view.value is Component { IsDestroyed: false } c ? c.Transform : null;
                 var size = rect != null ? MoveIntoContent(e, rect, content) * FlyBackShrink : Vector2.Zero;
-                if (rect != null) rect.sizeDelta = size;
+                if (rect != null) rect.SizeDelta = size;
                 // In place: the view already has the size, no event needed.
                 if (e.hasSizeDelta) e.sizeDelta.value = size;
                 else e.AddSizeDelta(size);
@@ -63,15 +63,15 @@ public sealed class AddScrollItemSystem : ReactiveSystem<GameEntity>
     /// </summary>
     private static Vector2 MoveIntoContent(GameEntity e, RectTransform rect, RectTransform content)
     {
-        if (rect.parent == content) return rect.sizeDelta;
-        var world = rect.lossyScale;
+        if (rect.Parent == content) return rect.SizeDelta;
+        var world = rect.LossyScale;
         rect.SetParent(content, true);
-        rect.localScale = e.hasScale ? e.scale.value : Vector3.One;
-        var now = rect.lossyScale;
+        rect.LocalScale = e.hasScale ? e.scale.value : Vector3.One;
+        var now = rect.LossyScale;
         var size = new Vector2(
-            now.X != 0 ? rect.sizeDelta.X * world.X / now.X : rect.sizeDelta.X,
-            now.Y != 0 ? rect.sizeDelta.Y * world.Y / now.Y : rect.sizeDelta.Y);
-        var anchored = rect.anchoredPosition;
+            now.X != 0 ? rect.SizeDelta.X * world.X / now.X : rect.SizeDelta.X,
+            now.Y != 0 ? rect.SizeDelta.Y * world.Y / now.Y : rect.SizeDelta.Y);
+        var anchored = rect.AnchoredPosition;
         if (e.hasAnchorPosition) e.ReplaceAnchorPosition(new Vector3(anchored.X, anchored.Y, 0));
         return size;
     }

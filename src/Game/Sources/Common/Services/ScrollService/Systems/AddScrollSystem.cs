@@ -20,8 +20,8 @@ public sealed class AddScrollSystem : ReactiveSystem<GameEntity>
             var scroll = e;
             Action<Vector2> listener = v => OnValueChanged(scroll, v);
             _listeners[e] = (listener, view);
-            view.valueChanged += listener;
-            var at = view.content?.anchoredPosition ?? Vector2.Zero;
+            view.ValueChanged += listener;
+            var at = view.Content?.AnchoredPosition ?? Vector2.Zero;
             e.ReplaceAnchorPosition(new Vector3(at, 0));
         }
     }
@@ -29,13 +29,13 @@ public sealed class AddScrollSystem : ReactiveSystem<GameEntity>
     private void Unhook(GameEntity e)
     {
         if (!_listeners.Remove(e, out var hook)) return;
-        hook.view.valueChanged -= hook.listener;
+        hook.view.ValueChanged -= hook.listener;
     }
 
     public void OnValueChanged(GameEntity scroll, Vector2 normalized)
     {
         if (!scroll.isEnabled || !scroll.hasScroll) return;
-        var at = scroll.scroll.scrollView.content?.anchoredPosition ?? Vector2.Zero;
+        var at = scroll.scroll.scrollView.Content?.AnchoredPosition ?? Vector2.Zero;
         scroll.ReplaceAnchorPosition(new Vector3(at, 0), true);
         ScrollCommands.UpdatePooled(scroll);
     }

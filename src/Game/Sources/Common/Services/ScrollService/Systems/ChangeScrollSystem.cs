@@ -19,7 +19,7 @@ public sealed class ChangeScrollSystem : ReactiveSystem<GameEntity>
         _items.Clear();
         _items.AddRange(_game.GetEntitiesWithScrollItem(name));
         // The index is a set; creation order is the order the lists are built in.
-        _items.Sort(static (a, b) => a.creationIndex.CompareTo(b.creationIndex));
+        _items.Sort(static (a, b) => a.CreationIndex.CompareTo(b.CreationIndex));
         var result = Order(_items, _preferred);
         for (var i = 0; i < result.Count; i++) result[i].ReplaceScrollIndex(i);
         if (scroll != null) ScrollCommands.UpdateContainerSize(result.Count, scroll);

@@ -31,15 +31,15 @@ public sealed class LockScrollSystem : ReactiveSystem<GameEntity>
         {
             Log.Debug("LockScrollSystem Lock");
             scroll.isLockScroll = true;
-            view.movementType = MovementType.Unrestricted;
-            view.enabled = false;
+            view.MovementType = MovementType.Unrestricted;
+            view.Enabled = false;
         }
         else
         {
             Log.Debug("LockScrollSystem UnLock");
             scroll.isLockScroll = false;
-            view.movementType = MovementType.Elastic;
-            view.enabled = true;
+            view.MovementType = MovementType.Elastic;
+            view.Enabled = true;
         }
     }
 }

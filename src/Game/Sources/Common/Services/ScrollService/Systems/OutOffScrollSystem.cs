@@ -23,16 +23,16 @@ public sealed class OutOffScrollSystem : ReactiveSystem<GameEntity>
             if (e.isOutOfScrollItem)
             {
                 obj?.SetActive(true);
-                if (image != null) image.material = ui.dragPieceMaterial;
+                if (image != null) image.Material = ui.dragPieceMaterial;
                 var piece = e.hasDeckPiece ? FirstPiece(e.deckPiece.index) : null;
                 if (piece is { hasSizeDelta: true }) e.DOSizeDelta(piece.sizeDelta.value, GrowDuration).SetId(e);
                 if (obj != null && obj.GetComponent<Canvas>() == null)
-                    obj.AddComponent(new Canvas { overrideSorting = true, sortingOrder = DragSortingOrder });
+                    obj.AddComponent(new Canvas { OverrideSorting = true, SortingOrder = DragSortingOrder });
                 SoundManager.PlaySound("get", 0.3f);
             }
             else
             {
-                if (image != null) image.material = ui.deckPieceMaterial;
+                if (image != null) image.Material = ui.deckPieceMaterial;
                 ui.deckPieceMaterial?.SetFloat("_Power", 1);
                 // A piece flying back keeps its own canvas, drawn on top and outside the deck's clip,
                 // until it has landed in its slot.

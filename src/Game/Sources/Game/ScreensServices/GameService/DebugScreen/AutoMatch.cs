@@ -35,7 +35,7 @@ public sealed class AutoMatch
         var run = new AutoMatch(controller) { IsRunning = true };
         Current = run;
         // Leaving the level ends the loop at once, with its scroll and tweens.
-        run._guard = EngineLoop.current?.timers.EveryUpdate(_ =>
+        run._guard = EngineLoop.Current?.Timers.EveryUpdate(_ =>
         {
             if (!run.IsLevelInPlay) run.Stop();
         });
@@ -99,7 +99,7 @@ public sealed class AutoMatch
             return;
         }
         e.ReplaceParent(e.draggable.tempContainer);
-        if (e.hasInstance) e.ReplacePosition(e.instance.value.transform.position);
+        if (e.hasInstance) e.ReplacePosition(e.instance.value.Transform.Position);
         C.Game.ReplaceDragPiece(e, true);
         e.isOutOfScrollItem = true;
         e.isScrollItemBusy = true;

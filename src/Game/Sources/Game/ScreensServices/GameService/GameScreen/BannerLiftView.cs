@@ -8,17 +8,14 @@ public sealed class BannerLiftView : Behaviour
     private Vector2? _restPos;
     private float _applied;
 
-    /// <summary>Canvas units the object stands raised by now.</summary>
-    public float Raised => _applied;
-
-    protected override void Awake() => _restPos ??= transform.anchoredPosition;
+    protected override void Awake() => _restPos ??= Transform.AnchoredPosition;
 
     // What comes into view comes in clear of the banner, held pointer or not.
     protected override void OnEnable() => Apply();
 
     protected override void Update()
     {
-        if (gameObject.scene?.loop.input.isPointerDown == true) return;
+        if (GameObject.Scene?.Loop.Input.IsPointerDown == true) return;
         Apply();
     }
 
@@ -26,8 +23,8 @@ public sealed class BannerLiftView : Behaviour
     {
         var wanted = ApplovinService.I.VisibleBannerHeight;
         if (wanted == _applied) return;
-        _restPos ??= transform.anchoredPosition;
+        _restPos ??= Transform.AnchoredPosition;
         _applied = wanted;
-        transform.anchoredPosition = _restPos.Value + new Vector2(0, wanted);
+        Transform.AnchoredPosition = _restPos.Value + new Vector2(0, wanted);
     }
 }

@@ -17,20 +17,20 @@ public sealed class BannerSpaceView : Behaviour
 
     protected override void Awake()
     {
-        _deckPos = _deck.anchoredPosition;
-        _boardPos = _board.anchoredPosition;
-        _boardSize = _board.sizeDelta;
+        _deckPos = _deck.AnchoredPosition;
+        _boardPos = _board.AnchoredPosition;
+        _boardSize = _board.SizeDelta;
     }
 
     protected override void Update()
     {
         var wanted = ApplovinService.I.VisibleBannerHeight;
         if (wanted == _applied) return;
-        if (gameObject.scene?.loop.input.isPointerDown == true) return;
+        if (GameObject.Scene?.Loop.Input.IsPointerDown == true) return;
         _applied = wanted;
-        _deck.anchoredPosition = _deckPos + new Vector2(0, wanted);
+        _deck.AnchoredPosition = _deckPos + new Vector2(0, wanted);
         // Stretched to its parent's bottom: the board's centre moves half as far as its bottom edge.
-        _board.anchoredPosition = _boardPos + new Vector2(0, wanted / 2);
-        _board.sizeDelta = _boardSize - new Vector2(0, wanted);
+        _board.AnchoredPosition = _boardPos + new Vector2(0, wanted / 2);
+        _board.SizeDelta = _boardSize - new Vector2(0, wanted);
     }
 }

@@ -15,7 +15,7 @@ public sealed class CrossView : CanvasView, IAnyOnMissPieceEventListener
 
     protected override void Start()
     {
-        _crossImage?.gameObject.SetActive(false);
+        _crossImage?.GameObject.SetActive(false);
         if (ChallengeViews.CurrentChallenge is not { Settings.Lives: not 0 }) return;
         if (Entity == null)
         {
@@ -47,18 +47,18 @@ public sealed class CrossView : CanvasView, IAnyOnMissPieceEventListener
 
     public void OnAnyOnMissPieceEvent(GameEntity entity)
     {
-        if (isDestroyed || _crossImage == null || !entity.hasInstance) return;
-        var world = entity.instance.value.transform.position;
+        if (IsDestroyed || _crossImage == null || !entity.hasInstance) return;
+        var world = entity.instance.value.Transform.Position;
         var camera = C.Services.MainSceneLinksService.mainCamera;
         var screenPoint = camera?.WorldToScreen(world) ?? new Vector2(world.X, world.Y);
         Log.Debug("[OnPieceUp] screenPoint: " + screenPoint);
         if (!Contains(screenPoint, camera)) return;
         Log.Debug("[OnPieceUp] Object is within the RectTransform!");
         Tween.Kill(this);
-        var cross = _crossImage.gameObject;
+        var cross = _crossImage.GameObject;
         cross.SetActive(false);
         MoveTo(world);
-        transform.localScale = new Vector3(StartScale, StartScale, 1);
+        Transform.LocalScale = new Vector3(StartScale, StartScale, 1);
         _fade ??= cross.GetComponent<CanvasGroup>() ?? cross.AddComponent<CanvasGroup>();
         var fade = _fade;
         Tween.Sequence()
@@ -66,21 +66,21 @@ public sealed class CrossView : CanvasView, IAnyOnMissPieceEventListener
             .Append(fade.FadeTo(0, 0.0001f))
             .AppendCallback(() => cross.SetActive(true))
             .Append(fade.FadeTo(1, 0.2f))
-            .Join(transform.ScaleTo(PopScale, 0.2f))
-            .Append(transform.ScaleTo(1, 0.2f))
+            .Join(Transform.ScaleTo(PopScale, 0.2f))
+            .Append(Transform.ScaleTo(1, 0.2f))
             .Append(fade.FadeTo(0, 0.3f))
             .SetId(this)
-            .SetTarget(gameObject);
+            .SetTarget(GameObject);
     }
 
     // The cross is anchored at its parent's middle: its anchored position is the drop point in the parent's space.
     // It is set on the entity too, whose anchored position drives the view.
     private void MoveTo(Vector3 world)
     {
-        var t = transform;
-        var local = t.parent != null ? t.parent.InverseTransformPoint(world) : world;
+        var t = Transform;
+        var local = t.Parent != null ? t.Parent.InverseTransformPoint(world) : world;
         var anchored = new Vector2(local.X, local.Y);
-        t.anchoredPosition = anchored;
+        t.AnchoredPosition = anchored;
         if (Entity is { isEnabled: true } e) e.ReplaceAnchorPosition(new Vector3(anchored.X, anchored.Y, 0), false);
     }
 

@@ -30,19 +30,19 @@ public sealed class FlyingEffectView : Behaviour
             return;
         }
         var lights = pool.Get();
-        lights.transform.SetParent(transform, false);
-        lights.transform.position = from.position;
+        lights.Transform.SetParent(Transform, false);
+        lights.Transform.Position = from.Position;
         lights.SetActive(true);
         if (lights.GetComponentInChildren<ParticleSystem>() is { } particles)
         {
             // The burst spreads over the rect it rises from.
-            var r = from.rect;
-            particles.shapeRadius = MathF.Max(r.width, r.height) / 2;
+            var r = from.Rect;
+            particles.ShapeRadius = MathF.Max(r.Width, r.Height) / 2;
             particles.Play();
         }
         Tween.Sequence()
             .AppendInterval(0.8f)
-            .Append(lights.transform.MoveTo(to.position, 0.2f).SetEase(Ease.InQuad))
+            .Append(lights.Transform.MoveTo(to.Position, 0.2f).SetEase(Ease.InQuad))
             .AppendInterval(1f)
             .AppendCallback(() =>
             {
@@ -51,9 +51,9 @@ public sealed class FlyingEffectView : Behaviour
             })
             .AppendInterval(0.5f)
             .AppendCallback(() => pool.Release(lights))
-            .SetId(gameObject)
-            .SetTarget(gameObject);
+            .SetId(GameObject)
+            .SetTarget(GameObject);
     }
 
-    protected override void OnDestroy() => Tween.Kill(gameObject);
+    protected override void OnDestroy() => Tween.Kill(GameObject);
 }

@@ -32,7 +32,7 @@ public sealed class GameScreenView : ScreenView, ILevelScreenView
     public RectTransform LevelContainer => _levelContainer;
     public RectTransform LevelRoot => _levelRoot;
     public ScrollRect ScrollRect => _scrollRect;
-    public RectTransform ScrollContainer => _scrollRect.content!;
+    public RectTransform ScrollContainer => _scrollRect.Content!;
     public GameObject? FinalFx => _finalFx;
     public bool IsAnimationSkipped => _isAnimationSkipped;
 
@@ -45,9 +45,9 @@ public sealed class GameScreenView : ScreenView, ILevelScreenView
     public override void Init(GameEntity entity)
     {
         Log.Info("GameScreenView Inited");
-        if (EngineLoop.current?.resources.Load<GameObject>(FinalFxPath) is { } fx)
+        if (EngineLoop.Current?.Resources.Load<GameObject>(FinalFxPath) is { } fx)
         {
-            _finalFx = GameObject.Instantiate(fx, _fxContainer ?? transform);
+            _finalFx = GameObject.Instantiate(fx, _fxContainer ?? Transform);
             _finalFx.SetActive(false);
         }
         else Log.Warning("[GameScreenView] no " + FinalFxPath + "; the completion shows no final effect");
@@ -72,15 +72,15 @@ public sealed class GameScreenView : ScreenView, ILevelScreenView
     public override void OnHideScreen(GameEntity entity)
     {
         // Every step of the completion and the win carries the transform: nothing runs on once the screen goes.
-        Tween.Kill(transform);
+        Tween.Kill(Transform);
         Log.Info("OnHideScreen " + entity);
         Unsubscribe();
     }
 
     protected override void OnDestroy()
     {
-        Tween.Kill(transform);
-        Tween.Kill(gameObject);
+        Tween.Kill(Transform);
+        Tween.Kill(GameObject);
         Unsubscribe();
         base.OnDestroy();
     }
@@ -109,7 +109,7 @@ public sealed class GameScreenView : ScreenView, ILevelScreenView
             _pageFx?.Play(ordered, false);
             return;
         }
-        Tween.Sequence().AppendInterval(PageDelay).AppendCallback(() => _pageFx?.Play(ordered, true)).SetId(transform);
+        Tween.Sequence().AppendInterval(PageDelay).AppendCallback(() => _pageFx?.Play(ordered, true)).SetId(Transform);
     }
 
     private void OnLevelCompleted(IGroup<GameEntity> group, GameEntity level, int index, IComponent component)
@@ -123,7 +123,7 @@ public sealed class GameScreenView : ScreenView, ILevelScreenView
                 .AppendCallback(HidePlayControls)
                 .AppendInterval(ChallengeFxDelay)
                 .AppendCallback(() => _reward1FXContainer?.SetActive(true))
-                .SetId(transform);
+                .SetId(Transform);
         else HidePlayControls();
 
         var sequence = Tween.Sequence()
@@ -135,7 +135,7 @@ public sealed class GameScreenView : ScreenView, ILevelScreenView
                 ParticleRunner.PlayReward(RewardSize, RewardPos);
                 if (!isChallenge) ShowRewardButtons1();
             })
-            .SetId(transform);
+            .SetId(Transform);
         if (!desc.IsJustCompleted()) return;
         var delay = isChallenge ? C.Config.challengeConfig.secondRewardDelayS : C.Config.uiConfig.secondRewardDelayS;
         sequence.AppendInterval(delay)
@@ -145,7 +145,7 @@ public sealed class GameScreenView : ScreenView, ILevelScreenView
     private void HidePlayControls()
     {
         foreach (var obj in _buttonsToHide)
-            if (!obj.isDestroyed) obj.SetActive(false);
+            if (!obj.IsDestroyed) obj.SetActive(false);
     }
 
     private void ShowRewardButtons1()
@@ -154,8 +154,8 @@ public sealed class GameScreenView : ScreenView, ILevelScreenView
         _rewardButtons1Container.SetActive(true);
         if (_rewardButtons1Container.GetComponent<CanvasGroup>() is { } group)
         {
-            group.alpha = 1;
-            group.interactable = true;
+            group.Alpha = 1;
+            group.Interactable = true;
         }
     }
 
@@ -166,17 +166,17 @@ public sealed class GameScreenView : ScreenView, ILevelScreenView
         _isAnimationSkipped = true;
         var buttons = _rewardButtons1Container?.GetComponent<CanvasGroup>();
         var effects = _reward1FXContainer?.GetComponent<CanvasGroup>();
-        if (buttons != null) buttons.interactable = false;
+        if (buttons != null) buttons.Interactable = false;
         var fade = Tween.Sequence();
         if (buttons != null) fade.Join(buttons.FadeTo(0, SkipFade));
         if (effects != null) fade.Join(effects.FadeTo(0, SkipFade));
         if (buttons == null && effects == null) fade.AppendInterval(SkipFade);
         fade.AppendCallback(() =>
         {
-            if (_rewardButtons1Container is { isDestroyed: false } b) b.SetActive(false);
-            if (_reward1FXContainer is { isDestroyed: false } e) e.SetActive(false);
-        }).SetId(transform);
-        Tween.Sequence().AppendInterval(SecondAnimationDelay).AppendCallback(ShowSecondAnimation).SetId(transform);
+            if (_rewardButtons1Container is { IsDestroyed: false } b) b.SetActive(false);
+            if (_reward1FXContainer is { IsDestroyed: false } e) e.SetActive(false);
+        }).SetId(Transform);
+        Tween.Sequence().AppendInterval(SecondAnimationDelay).AppendCallback(ShowSecondAnimation).SetId(Transform);
         return true;
     }
 
@@ -194,10 +194,10 @@ public sealed class GameScreenView : ScreenView, ILevelScreenView
             .AppendCallback(() =>
             {
                 // Only the screen of the level still being played brings up the win panel.
-                if (isClassic || isDestroyed || LevelController.I is not { IsCurrent: true }) return;
+                if (isClassic || IsDestroyed || LevelController.I is not { IsCurrent: true }) return;
                 if (C.Game.challengeMetaEntity is { } meta) meta.ReplaceChallengeState(EChallengeStates.WinContinue);
             })
-            .SetId(transform);
+            .SetId(Transform);
     }
 
     protected override void OnApplicationPause(bool paused)

@@ -13,40 +13,40 @@ public sealed class RewardBackView : Behaviour
 
     protected override void Awake()
     {
-        _lightsRect = _lights?.transform;
+        _lightsRect = _lights?.Transform;
         if (_lights != null)
         {
-            _lights.gameObject.SetActive(false);
-            _lights.alpha = 0;
+            _lights.GameObject.SetActive(false);
+            _lights.Alpha = 0;
         }
         if (_shadow != null)
         {
-            _shadow.gameObject.SetActive(false);
-            _shadow.alpha = 0;
+            _shadow.GameObject.SetActive(false);
+            _shadow.Alpha = 0;
         }
     }
 
     public void StartAnimation(float duration)
     {
-        Tween.Kill(gameObject);
+        Tween.Kill(GameObject);
         if (_lights != null)
         {
-            _lights.gameObject.SetActive(true);
-            _lights.FadeTo(1, LightsFade).SetId(gameObject);
+            _lights.GameObject.SetActive(true);
+            _lights.FadeTo(1, LightsFade).SetId(GameObject);
         }
         if (_shadow != null)
         {
-            _shadow.gameObject.SetActive(true);
-            _shadow.FadeTo(1, LightsFade).SetId(gameObject);
+            _shadow.GameObject.SetActive(true);
+            _shadow.FadeTo(1, LightsFade).SetId(GameObject);
         }
-        _back?.ColorTo(_finalMaskColor, duration).SetId(gameObject);
+        _back?.ColorTo(_finalMaskColor, duration).SetId(GameObject);
         if (_lightsRect is { } rect)
         {
-            var start = rect.localEulerAngles;
+            var start = rect.LocalEulerAngles;
             // Endless turns: each loop restarts from where it began, so the angle never grows without bound.
-            rect.RotateTo(start + new Vector3(0, 0, 360), LightsTurn).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart).SetId(gameObject);
+            rect.RotateTo(start + new Vector3(0, 0, 360), LightsTurn).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart).SetId(GameObject);
         }
     }
 
-    protected override void OnDestroy() => Tween.Kill(gameObject);
+    protected override void OnDestroy() => Tween.Kill(GameObject);
 }

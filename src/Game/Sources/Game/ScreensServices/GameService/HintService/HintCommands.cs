@@ -12,9 +12,9 @@ public static class HintCommands
     public const float JumpHeight = 50, JumpUp = 0.1f, JumpDown = 0.3f;
     public const int JumpLoops = 3;
 
-    private static readonly int[] MarketingSteps = { 10, 20, 50, 100 };
-    private static readonly Ev[] HintMarketing = { Ev.m_add_hint_10, Ev.m_add_hint_20, Ev.m_add_hint_50, Ev.m_add_hint_100 };
-    private static readonly Ev[] BonusMarketing = { Ev.m_add_bonus_hint_10, Ev.m_add_bonus_hint_20, Ev.m_add_bonus_hint_50, Ev.m_add_bonus_hint_100 };
+    private static readonly int[] _marketingSteps = { 10, 20, 50, 100 };
+    private static readonly Ev[] _hintMarketing = { Ev.m_add_hint_10, Ev.m_add_hint_20, Ev.m_add_hint_50, Ev.m_add_hint_100 };
+    private static readonly Ev[] _bonusMarketing = { Ev.m_add_bonus_hint_10, Ev.m_add_bonus_hint_20, Ev.m_add_bonus_hint_50, Ev.m_add_bonus_hint_100 };
 
     private static Tween? _blickTween;
     private static Tween? _jumpTween;
@@ -201,12 +201,12 @@ public static class HintCommands
         if (placement == EAdPlacements.bonus_hint)
         {
             progress.AddedBonusHintsCount += 1;
-            LogMarketingStep(progress.AddedBonusHintsCount, BonusMarketing);
+            LogMarketingStep(progress.AddedBonusHintsCount, _bonusMarketing);
         }
         else if (placement == EAdPlacements.hint)
         {
             progress.AddedHintsCount += 1;
-            LogMarketingStep(progress.AddedHintsCount, HintMarketing);
+            LogMarketingStep(progress.AddedHintsCount, _hintMarketing);
         }
         progress.Save();
         desc?.SaveLevel();
@@ -229,8 +229,8 @@ public static class HintCommands
 
     private static void LogMarketingStep(int count, Ev[] events)
     {
-        for (var i = 0; i < MarketingSteps.Length; i++)
-            if (count == MarketingSteps[i]) AnalyticService.LogMarketing(events[i]);
+        for (var i = 0; i < _marketingSteps.Length; i++)
+            if (count == _marketingSteps[i]) AnalyticService.LogMarketing(events[i]);
     }
 
     /// <summary>Hints granted outside a level (the streak rewards).</summary>
@@ -272,5 +272,5 @@ public static class HintCommands
         C.Game.hasLevel ? LevelController.LevelParams(C.Game.level.desc) : new Dictionary<string, object?>();
 
     private static T? Alive<T>(T? view) where T : Component =>
-        view is { isDestroyed: false, gameObject: not null } ? view : null;
+        view is { IsDestroyed: false, GameObject: not null } ? view : null;
 }

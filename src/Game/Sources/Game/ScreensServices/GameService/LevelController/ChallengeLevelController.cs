@@ -23,7 +23,7 @@ public class ChallengeLevelController : LevelController
     public int InitedPiecesCount { get; private set; }
 
     /// <summary>True while the countdown is scheduled.</summary>
-    public bool IsTimerRunning => _countdown is { isCancelled: false };
+    public bool IsTimerRunning => _countdown is { IsCancelled: false };
 
     /// <summary>True while something covers or holds the level, so a tick that comes counts nothing.</summary>
     public bool IsCountdownHeld => IsPaused || IsWaitForBackDialog || IsWaitForTutorial || ApplovinService.I.IsShowing();
@@ -99,10 +99,10 @@ public class ChallengeLevelController : LevelController
     {
         StopTimer();
         _secondsLeft = seconds;
-        var loop = EngineLoop.current;
+        var loop = EngineLoop.Current;
         if (loop == null) return;
-        _nextTickAt = loop.time.unscaledTime + TickSeconds;
-        var subscription = loop.timers.EveryUpdate(_ => OnFrame());
+        _nextTickAt = loop.Time.UnscaledTime + TickSeconds;
+        var subscription = loop.Timers.EveryUpdate(_ => OnFrame());
         _countdown = subscription;
     }
 
@@ -116,13 +116,13 @@ public class ChallengeLevelController : LevelController
     private void OnFrame()
     {
         var countdown = _countdown;
-        if (countdown == null || countdown.isCancelled) return;
+        if (countdown == null || countdown.IsCancelled) return;
         if (!IsCurrent)
         {
             StopTimer();
             return;
         }
-        var now = EngineLoop.current!.time.unscaledTime;
+        var now = EngineLoop.Current!.Time.UnscaledTime;
         while (ReferenceEquals(_countdown, countdown) && now + 1e-9 >= _nextTickAt)
         {
             _nextTickAt += TickSeconds;

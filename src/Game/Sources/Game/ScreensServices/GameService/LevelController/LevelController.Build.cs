@@ -16,7 +16,7 @@ public partial class LevelController
         var game = C.Game;
         if (desc.IsChallenge()) desc.SetDifficulty(LevelLogicTools.CalculateDifficultyByBixedPieces(desc));
 
-        var root = levelViewEntity.view.value.gameObject;
+        var root = levelViewEntity.view.value.GameObject;
         var sectionsCount = LevelLogicTools.ParseLevelObject(root, isMergedSections, desc,
             out var background, out var sections, out var effects, out var lines, out var pieces);
         if (background == null) throw new LevelContentException("the level object has no background");
@@ -37,7 +37,7 @@ public partial class LevelController
         var kept = new List<LevelContentCheck.KeptLine>(linePlans.Count);
         foreach (var plan in linePlans)
             if (plan.Kept != null) kept.Add(new LevelContentCheck.KeptLine(plan.Line.id, plan.Line.section));
-        if (LevelContentCheck.FindFault(desc.IsV2Level(), sectionsCount, pieces, kept, root.transform) is { } fault)
+        if (LevelContentCheck.FindFault(desc.IsV2Level(), sectionsCount, pieces, kept, root.Transform) is { } fault)
             throw new LevelContentException(fault);
 
         AddBackground(background);
@@ -182,7 +182,7 @@ public partial class LevelController
         foreach (var variant in line.GetAllObjects())
         {
             if (variant.GetComponent<LayeredImageLayer>() is not { } layer) continue;
-            if (variant.GetComponent<Image>() is { } image) image.material = null;
+            if (variant.GetComponent<Image>() is { } image) image.Material = null;
             GameObject.Destroy(layer);
         }
         foreach (var other in line.GetOtherObjects(plan.Kept)) other.Destroy();
@@ -216,10 +216,10 @@ public partial class LevelController
     {
         var view = piece.gameObject.GetOrAddComponent<PieceView>();
         var entity = CreateLevelEntity(view);
-        var position = piece.transform.position;
+        var position = piece.transform.Position;
         entity.AddPiece(piece.sectionIndex, piece.DefaultIndex);
         entity.AddPosition(position);
-        entity.AddSizeDelta(piece.transform.rect.size);
+        entity.AddSizeDelta(piece.transform.Rect.Size);
         entity.AddSection(piece.sectionIndex);
         entity.AddDifficulty(piece.difficulty);
         entity.AddLayerId(piece.layerId);
@@ -238,7 +238,7 @@ public partial class LevelController
     public void AddDeckPiece(PieceInfo piece, GameObject deckCopy)
     {
         var image = deckCopy.GetComponent<Image>();
-        if (image != null && C.Config.levelConfig._deckPieceMaterial is { } material) image.material = material.Copy();
+        if (image != null && C.Config.levelConfig._deckPieceMaterial is { } material) image.Material = material.Copy();
         var entity = CreateLevelEntity(deckCopy.GetOrAddComponent<CanvasView>());
         entity.AddSection(piece.sectionIndex);
         entity.isInputHandler = true;
@@ -253,7 +253,7 @@ public partial class LevelController
         if (C.Services.ProgressService.Entities.TestEnableNumbersForPiecesEnt.toggle.value)
             AddDebugPieceNumber(numberRect, piece.layerId);
 
-        if (image?.sprite != null) entity.AddImage(image.sprite);
+        if (image?.Sprite != null) entity.AddImage(image.Sprite);
         entity.isShowInScroll = true;
         entity.AddDeckPiece(piece.sectionIndex, DeckPieceName(piece), piece.DefaultIndex, 0, piece.LineFinalDifficulty);
         entity.AddDifficulty(piece.difficulty);
@@ -272,18 +272,18 @@ public partial class LevelController
     public static RectTransform AddScrollItem(GameEntity entity, PieceInfo piece, GameObject deckCopy, Image? image, Vector2 animationOffset)
     {
         var config = C.Config.gameScrollConfig;
-        var imageRect = image?.transform ?? deckCopy.transform;
-        var size = PreferredDeckSize(imageRect.rect.size, config, out var needsClickableSpace);
+        var imageRect = image?.Transform ?? deckCopy.Transform;
+        var size = PreferredDeckSize(imageRect.Rect.Size, config, out var needsClickableSpace);
         var result = imageRect;
         if (needsClickableSpace)
         {
             var space = new GameObject(ClickableSpaceName);
-            space.transform.SetParent(deckCopy.transform, false);
-            space.transform.anchorMin = space.transform.anchorMax = new Vector2(0.5f, 0.5f);
-            space.transform.sizeDelta = config.itemSize;
-            space.transform.anchoredPosition = Vector2.Zero;
-            space.AddComponent(new Image { color = new Color(1, 1, 1, 0), raycastTarget = true });
-            result = space.transform;
+            space.Transform.SetParent(deckCopy.Transform, false);
+            space.Transform.AnchorMin = space.Transform.AnchorMax = new Vector2(0.5f, 0.5f);
+            space.Transform.SizeDelta = config.itemSize;
+            space.Transform.AnchoredPosition = Vector2.Zero;
+            space.AddComponent(new Image { Color = new Color(1, 1, 1, 0), RaycastTarget = true });
+            result = space.Transform;
         }
         entity.AddScrollItem(scrollName, piece.DefaultIndex, size, animationOffset);
         return result;
@@ -305,9 +305,9 @@ public partial class LevelController
     public static void AddDebugPieceNumber(RectTransform rect, int number)
     {
         var label = new GameObject(DebugNumberName);
-        label.transform.SetParent(rect, false);
-        label.transform.anchorMin = label.transform.anchorMax = new Vector2(0.5f, 0);
-        label.transform.anchoredPosition = Vector2.Zero;
-        label.AddComponent(new Label { text = number.ToString(), fontSize = 50, color = new Color(0, 0, 0, 1), richText = true, alignment = TextAlign.Centre });
+        label.Transform.SetParent(rect, false);
+        label.Transform.AnchorMin = label.Transform.AnchorMax = new Vector2(0.5f, 0);
+        label.Transform.AnchoredPosition = Vector2.Zero;
+        label.AddComponent(new Label { Text = number.ToString(), FontSize = 50, Color = new Color(0, 0, 0, 1), RichText = true, Alignment = TextAlign.Centre });
     }
 }

@@ -7,8 +7,8 @@ public partial class LevelController
     public const float FinalPlayDelay = 0.1f;
     public const string RewardSound = "reward";
 
-    private static readonly Ev[] Milestones = { Ev.pass_lvl_1, Ev.pass_lvl_10, Ev.pass_lvl_25, Ev.pass_lvl_50, Ev.pass_lvl_100, Ev.pass_lvl_200 };
-    private static readonly int[] MilestoneCounts = { 1, 10, 25, 50, 100, 200 };
+    private static readonly Ev[] _milestones = { Ev.pass_lvl_1, Ev.pass_lvl_10, Ev.pass_lvl_25, Ev.pass_lvl_50, Ev.pass_lvl_100, Ev.pass_lvl_200 };
+    private static readonly int[] _milestoneCounts = { 1, 10, 25, 50, 100, 200 };
 
     private static IGroup<GameEntity> Effects => C.Game.GetGroup(GameMatcher.Effect);
 
@@ -100,10 +100,10 @@ public partial class LevelController
         if (!wasCompletedBeforeUpdate)
         {
             if (Desc.MenuNumber == 1) AnalyticService.Tutorial(-2);
-            for (var i = 0; i < Milestones.Length; i++)
+            for (var i = 0; i < _milestones.Length; i++)
             {
-                if (count <= MilestoneCounts[i] || AnalyticService.IsLoggedOnce(Milestones[i])) continue;
-                AnalyticService.TryLogOnceMarketing(Milestones[i]);
+                if (count <= _milestoneCounts[i] || AnalyticService.IsLoggedOnce(_milestones[i])) continue;
+                AnalyticService.TryLogOnceMarketing(_milestones[i]);
                 break;
             }
         }
@@ -165,7 +165,7 @@ public partial class LevelController
     {
         var effects = Effects.GetEntities();
         var layers = new List<LayerFX>();
-        _screenView?.LevelContainer.gameObject.GetComponentsInChildren(layers, true);
+        _screenView?.LevelContainer.GameObject.GetComponentsInChildren(layers, true);
         Tween.Delay(Desc.IsCompleted ? FinalDelayCompleted : FinalDelay, () =>
         {
             if (!IsCurrent) return;
@@ -175,7 +175,7 @@ public partial class LevelController
             {
                 if (!IsCurrent) return;
                 foreach (var layer in layers)
-                    if (!layer.isDestroyed) layer.Play();
+                    if (!layer.IsDestroyed) layer.Play();
                 if (C.Services.ProgressService.Entities.TapticOn is { hasToggle: true, toggle.value: true }) PicturePuzzle.Sdks.Haptics.Success();
                 SoundManager.PlaySound(RewardSound, 1);
             });

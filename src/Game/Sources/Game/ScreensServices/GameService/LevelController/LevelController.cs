@@ -147,7 +147,7 @@ public partial class LevelController : IDeckDealer
     {
         if (progress == null) return;
         if (C.Services.ScreenService.GetLoadingScreen() is { hasInstance: true } loading
-            && loading.instance.value.GetComponent<LoadingFastView>() is { isDestroyed: false } view)
+            && loading.instance.value.GetComponent<LoadingFastView>() is { IsDestroyed: false } view)
             view.SetLoading(progress);
     }
 
@@ -191,8 +191,8 @@ public partial class LevelController : IDeckDealer
     {
         var scroll = C.Game.CreateEntity();
         scroll.AddContainsIn(containIn);
-        scroll.AddView(view.ScrollContainer.gameObject.GetOrAddComponent<CanvasView>());
-        var viewport = (view.ScrollRect.viewport ?? view.ScrollRect.transform).rect;
+        scroll.AddView(view.ScrollContainer.GameObject.GetOrAddComponent<CanvasView>());
+        var viewport = (view.ScrollRect.Viewport ?? view.ScrollRect.Transform).Rect;
         scroll.AddScroll(scrollName, view.ScrollRect, C.Config.gameScrollConfig, viewport);
     }
 

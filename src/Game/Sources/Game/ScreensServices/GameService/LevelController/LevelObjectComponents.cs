@@ -16,9 +16,9 @@ public static class LevelObjectComponents
             if (obj.GetBundleData(ComponentTypes.LayeredImageLayer) is { } layer && obj.GetComponent<LayeredImageLayer>() == null)
                 obj.AddComponent(new LayeredImageLayer
                 {
-                    visible = layer.GetBool("visible") ?? true,
-                    opacity = layer.GetFloat("opacity") ?? 1,
-                    blendMode = layer.GetString("blendMode") ?? "Normal",
+                    Visible = layer.GetBool("visible") ?? true,
+                    Opacity = layer.GetFloat("opacity") ?? 1,
+                    BlendMode = layer.GetString("blendMode") ?? "Normal",
                 });
             if (obj.GetBundleData(ComponentTypes.LevelEffector) != null && obj.GetComponent<LevelEffector>() == null)
                 obj.AddComponent<LevelEffector>();
@@ -40,23 +40,23 @@ public static class LevelObjectComponents
     private static void GiveWaveMaterial(GameObject obj)
     {
         if (obj.GetComponent<LayeredImageLayer>() is not { } layer || obj.GetComponent<Image>() is not { } image) return;
-        if (layer.material == null && EngineLoop.current?.renderer is { } renderer) layer.material = WaveMaterial.Create(renderer);
-        if (layer.material != null) image.material = layer.material;
+        if (layer.Material == null && EngineLoop.Current?.Renderer is { } renderer) layer.Material = WaveMaterial.Create(renderer);
+        if (layer.Material != null) image.Material = layer.Material;
     }
 
     /// <summary>A layer's particle effect, as authored; numbers out of range fall back to the engine's defaults.</summary>
     private static ParticleSystem ReadParticles(BundleData data)
     {
         var system = new ParticleSystem();
-        if (data.GetString("sprite") is { } sprite) system.sprite = data.GetSprite(sprite);
-        system.color = data.GetColor("color") ?? Color.White;
-        if (data.GetFloat("emissionRate") is { } rate && rate >= 0) system.emissionRate = rate;
-        if (data.GetFloat("lifetime") is { } life && life > 0) system.lifetime = life;
-        if (data.GetFloat("startSpeed") is { } speed) system.startSpeed = speed;
-        if (data.GetFloat("startSize") is { } size && size >= 0) system.startSize = size;
-        if (data.GetFloat("gravity") is { } gravity) system.gravity = gravity;
-        if (data.GetFloat("shapeRadius") is { } radius && radius >= 0) system.shapeRadius = radius;
-        if (data.GetBool("looping") is { } looping) system.looping = looping;
+        if (data.GetString("sprite") is { } sprite) system.Sprite = data.GetSprite(sprite);
+        system.Color = data.GetColor("color") ?? Color.White;
+        if (data.GetFloat("emissionRate") is { } rate && rate >= 0) system.EmissionRate = rate;
+        if (data.GetFloat("lifetime") is { } life && life > 0) system.Lifetime = life;
+        if (data.GetFloat("startSpeed") is { } speed) system.StartSpeed = speed;
+        if (data.GetFloat("startSize") is { } size && size >= 0) system.StartSize = size;
+        if (data.GetFloat("gravity") is { } gravity) system.Gravity = gravity;
+        if (data.GetFloat("shapeRadius") is { } radius && radius >= 0) system.ShapeRadius = radius;
+        if (data.GetBool("looping") is { } looping) system.Looping = looping;
         return system;
     }
 
@@ -86,6 +86,6 @@ public static class LevelObjectComponents
     private static void Collect(GameObject obj, List<GameObject> into)
     {
         into.Add(obj);
-        foreach (var child in obj.transform.children) Collect(child.gameObject, into);
+        foreach (var child in obj.Transform.Children) Collect(child.GameObject, into);
     }
 }

@@ -11,14 +11,14 @@ public sealed class EffectInfo
     }
 
     public GameObject gameObject { get; }
-    public RectTransform transform => gameObject.transform;
+    public RectTransform transform => gameObject.Transform;
     public readonly int sectionIndex;
     public readonly int layerId;
     public readonly bool isFinal;
     public readonly EEffectModeInfo mode;
 
     /// <summary>Read when asked: an animation root is renamed before its effect is recorded.</summary>
-    public string Name => gameObject.name.Trim();
+    public string Name => gameObject.Name.Trim();
 
     public override string ToString() => Name;
 }

@@ -7,7 +7,7 @@ using System.Globalization;
 public static class LevelContentCheck
 {
     /// <summary>The kept line of each line id, as the build will show it.</summary>
-    public readonly record struct KeptLine(int id, int section);
+    public readonly record struct KeptLine(int Id, int Section);
 
     /// <summary>Null when the level can be played through; else why it cannot.</summary>
     public static string? FindFault(bool isV2Level, int sectionsCount, IReadOnlyList<PieceInfo> pieces,
@@ -16,7 +16,7 @@ public static class LevelContentCheck
         if (sectionsCount < 1) return "the level has no section";
         if (pieces.Count == 0) return "no section has a piece to deal";
 
-        var bounds = picture.rect;
+        var bounds = picture.Rect;
         var names = new HashSet<string>(StringComparer.Ordinal);
         var layers = new HashSet<int>();
         foreach (var piece in pieces)
@@ -41,16 +41,16 @@ public static class LevelContentCheck
     private static bool HasLine(IReadOnlyList<KeptLine> lines, int id, int section)
     {
         foreach (var line in lines)
-            if (line.id == id && line.section == section) return true;
+            if (line.Id == id && line.Section == section) return true;
         return false;
     }
 
     /// <summary>The piece's centre and size are finite and the centre lies on the picture.</summary>
     private static bool IsInside(RectTransform piece, RectTransform picture, Rect bounds)
     {
-        var own = piece.rect;
-        if (!float.IsFinite(own.width) || !float.IsFinite(own.height)) return false;
-        var centre = picture.InverseTransformPoint(piece.TransformPoint(new Vector3(own.center, 0)));
+        var own = piece.Rect;
+        if (!float.IsFinite(own.Width) || !float.IsFinite(own.Height)) return false;
+        var centre = picture.InverseTransformPoint(piece.TransformPoint(new Vector3(own.Center, 0)));
         return float.IsFinite(centre.X) && float.IsFinite(centre.Y) && bounds.Contains(new Vector2(centre.X, centre.Y));
     }
 

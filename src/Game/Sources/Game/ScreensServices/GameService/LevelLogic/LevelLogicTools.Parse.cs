@@ -16,17 +16,17 @@ public static partial class LevelLogicTools
         out List<PieceInfo> pieces)
     {
         var records = new LevelObjectRecords(desc.IsV2Level(), isMergedSections, desc.IsPieceMatched);
-        var root = levelObject.transform;
+        var root = levelObject.Transform;
         // Copied first: reading renames and toggles children but never moves them.
-        var levelChildren = new List<RectTransform>(root.children);
+        var levelChildren = new List<RectTransform>(root.Children);
         foreach (var levelChild in levelChildren)
         {
-            var kind = records.ReadLevelChild(levelChild.gameObject);
+            var kind = records.ReadLevelChild(levelChild.GameObject);
             if (kind is not (ELevelChildKind.Section or ELevelChildKind.FinalSection)) continue;
-            foreach (var child in new List<RectTransform>(levelChild.children))
+            foreach (var child in new List<RectTransform>(levelChild.Children))
             {
-                var obj = child.gameObject;
-                if (obj.GetComponent<LayeredImageLayer>() is { } layer) layer.visible = true;
+                var obj = child.GameObject;
+                if (obj.GetComponent<LayeredImageLayer>() is { } layer) layer.Visible = true;
                 records.ReadSectionChild(obj, obj.GetComponent<Image>() != null);
             }
             records.EndSection();

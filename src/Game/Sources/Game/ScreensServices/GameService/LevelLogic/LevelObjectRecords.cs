@@ -35,7 +35,7 @@ public sealed class LevelObjectRecords
     public ELevelChildKind ReadLevelChild(GameObject child)
     {
         EnsureOpen();
-        var kind = LevelObjectNames.ClassifyLevelChild(child.name);
+        var kind = LevelObjectNames.ClassifyLevelChild(child.Name);
         switch (kind)
         {
             case ELevelChildKind.Background:
@@ -57,8 +57,8 @@ public sealed class LevelObjectRecords
     public ESectionChildKind ReadSectionChild(GameObject child, bool hasImage)
     {
         var section = _section ?? throw new InvalidOperationException("A section child is read outside a section.");
-        var kind = LevelObjectNames.ClassifySectionChild(child.name, section.isFinal, hasImage);
-        var nameAsWritten = child.name ?? string.Empty;
+        var kind = LevelObjectNames.ClassifySectionChild(child.Name, section.isFinal, hasImage);
+        var nameAsWritten = child.Name ?? string.Empty;
         switch (kind)
         {
             case ESectionChildKind.Effect:
@@ -75,8 +75,8 @@ public sealed class LevelObjectRecords
                 if (kind == ESectionChildKind.Animation) Hide(LevelObjectNames.GetNumberFromString(nameAsWritten));
                 break;
             case ESectionChildKind.AnimationRoot:
-                child.name = LevelObjectNames.AnimationRootName(nameAsWritten, _rootCounter++);
-                var rootLayer = LevelObjectNames.GetNumberFromString(child.name);
+                child.Name = LevelObjectNames.AnimationRootName(nameAsWritten, _rootCounter++);
+                var rootLayer = LevelObjectNames.GetNumberFromString(child.Name);
                 AddEffect(child, rootLayer, EEffectModeInfo.AnimationRoot);
                 Hide(rootLayer);
                 break;
@@ -150,7 +150,7 @@ public sealed class LevelObjectRecords
             layerId = LevelObjectNames.GetNumberFromString(nameAsWritten),
             IsMatched = _isPieceMatched(nameAsWritten),
         };
-        piece.SetDisabled(!child.activeSelf);
+        piece.SetDisabled(!child.ActiveSelf);
         Pieces.Add(piece);
     }
 

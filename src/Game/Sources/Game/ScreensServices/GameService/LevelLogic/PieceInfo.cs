@@ -12,8 +12,8 @@ public sealed class PieceInfo
     }
 
     public GameObject gameObject { get; }
-    public RectTransform transform => gameObject.transform;
-    public string Name => gameObject.name;
+    public RectTransform transform => gameObject.Transform;
+    public string Name => gameObject.Name;
 
     public int sectionIndex;
     public int difficulty;

@@ -9,8 +9,8 @@ public sealed class SectionInfo
     }
 
     public GameObject gameObject { get; }
-    public RectTransform transform => gameObject.transform;
-    public string Name => gameObject.name;
+    public RectTransform transform => gameObject.Transform;
+    public string Name => gameObject.Name;
     public readonly int sectionIndex;
     public readonly bool isFinal;
 

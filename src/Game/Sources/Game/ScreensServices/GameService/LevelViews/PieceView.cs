@@ -1,5 +1,5 @@
 /// <summary>The view of a board piece.</summary>
 public class PieceView : CanvasView
 {
-    public void ForceActivate() => gameObject.SetActive(true);
+    public void ForceActivate() => GameObject.SetActive(true);
 }

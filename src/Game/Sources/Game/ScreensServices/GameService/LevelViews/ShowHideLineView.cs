@@ -3,21 +3,21 @@ public class ShowHideLineView : HideView
 {
     protected override void Awake()
     {
-        _image ??= gameObject.GetComponentInChildren<Image>(true);
+        _image ??= GameObject.GetComponentInChildren<Image>(true);
     }
 
     public override void OnShow(bool isForce)
     {
         Log.Info("ShowHideLineView OnShow " + isForce);
         Tween.Kill(this);
-        gameObject.SetActive(true);
+        GameObject.SetActive(true);
         if (_image == null) return;
         if (isForce)
         {
-            _image.alpha = 1;
+            _image.Alpha = 1;
             return;
         }
-        _image.alpha = 0;
+        _image.Alpha = 0;
         Tween.Sequence().Append(_image.FadeTo(1, _duration)).SetId(this);
     }
 
@@ -27,12 +27,12 @@ public class ShowHideLineView : HideView
         Tween.Kill(this);
         if (isForce || _image == null)
         {
-            gameObject.SetActive(false);
+            GameObject.SetActive(false);
             return;
         }
         Tween.Sequence()
             .Append(_image.FadeTo(0, _duration))
-            .AppendCallback(() => gameObject.SetActive(false))
+            .AppendCallback(() => GameObject.SetActive(false))
             .SetId(this);
     }
 

@@ -7,11 +7,11 @@ public static class StreakLook
     public const int TierCount = 3;
 
     // Group 0 (below the first tier), then the three tiers: amber, coral, plum.
-    private static readonly Color[] MainColors =
+    private static readonly Color[] _mainColors =
         [Color.FromBytes(0xE6, 0xDF, 0xD5), Color.FromBytes(0xF2, 0xB0, 0x5E), Color.FromBytes(0xE8, 0x7A, 0x5D), Color.FromBytes(0xB0, 0x6F, 0xC9)];
-    private static readonly Color[] LightColors =
+    private static readonly Color[] _lightColors =
         [Color.FromBytes(0xF7, 0xF3, 0xEC), Color.FromBytes(0xFB, 0xE3, 0xC2), Color.FromBytes(0xF8, 0xD2, 0xC6), Color.FromBytes(0xE8, 0xD3, 0xF0)];
-    private static readonly Color[] DarkColors =
+    private static readonly Color[] _darkColors =
         [Color.FromBytes(0x8A, 0x80, 0x76), Color.FromBytes(0xA8, 0x64, 0x1A), Color.FromBytes(0xA8, 0x3F, 0x2A), Color.FromBytes(0x6E, 0x3A, 0x8A)];
 
     private static ScriptableGameConfig.StreakConfig? Config =>
@@ -27,9 +27,9 @@ public static class StreakLook
     }
 
     public static Sprite? Sprite(int group) => Pick(Config?.streakSprites, group) ?? Ui.Flame;
-    public static Color Main(int group) => Pick(Config?.streakMainColors, MainColors, group);
-    public static Color Light(int group) => Pick(Config?.streakLightColors, LightColors, group);
-    public static Color Dark(int group) => Pick(Config?.streakDarkColors, DarkColors, group);
+    public static Color Main(int group) => Pick(Config?.streakMainColors, _mainColors, group);
+    public static Color Light(int group) => Pick(Config?.streakLightColors, _lightColors, group);
+    public static Color Dark(int group) => Pick(Config?.streakDarkColors, _darkColors, group);
 
     private static Sprite? Pick(Sprite?[]? set, int group) =>
         set != null && group >= 0 && group < set.Length ? set[group] : null;

@@ -25,11 +25,11 @@ public sealed class TutorialView : Behaviour
     private bool _isWithDonwAndUp;
     private Image? _activeFingerImage;
 
-    public static TutorialView? I => _instance is { isDestroyed: false } i ? i : null;
+    public static TutorialView? I => _instance is { IsDestroyed: false } i ? i : null;
 
     public bool IsActivated => _isActivated;
     public int PiecesCount => _piecesCount;
-    public int HandPlacedCount => (_matchedPieces?.count ?? 0) - _prematchedCount;
+    public int HandPlacedCount => (_matchedPieces?.Count ?? 0) - _prematchedCount;
     public Image? ActiveFingerImage => _activeFingerImage;
     /// <summary>Strokes started since activation; each goes from the deck piece to its place.</summary>
     public int StrokeCount { get; private set; }
@@ -42,8 +42,8 @@ public sealed class TutorialView : Behaviour
         if (I is { } existing) return existing;
         var root = TutorialHandTemplate.Build();
         var canvas = C.Game.hasServices ? C.Services.MainSceneLinksService.uiCanvas : null;
-        if (canvas is { isDestroyed: false }) root.transform.SetParent(canvas.transform, false);
-        else EngineLoop.current?.scene.Add(root);
+        if (canvas is { IsDestroyed: false }) root.Transform.SetParent(canvas.Transform, false);
+        else EngineLoop.Current?.Scene.Add(root);
         var view = root.GetComponent<TutorialView>()!;
         // Awake runs once the object is in the live scene; until then it is set here.
         _instance = view;
@@ -71,7 +71,7 @@ public sealed class TutorialView : Behaviour
         if (_canvasGroup == null || !C.Game.hasServices) return;
         var current = C.Services.ScreenService.GetCurrentScreen();
         var alpha = current is { isModalScreen: true } ? 0f : 1f;
-        if (_canvasGroup.alpha != alpha) _canvasGroup.alpha = alpha;
+        if (_canvasGroup.Alpha != alpha) _canvasGroup.Alpha = alpha;
     }
 
     public void Activate(bool isWithDonwAndUp, int prematchedPiecesCount, int piecesCount)
@@ -110,7 +110,7 @@ public sealed class TutorialView : Behaviour
         var e = LevelLogicTools.GetNextPiece();
         Log.Info(string.Format("Tutorial next piece is null: {0}", e == null));
         if (e == null || !e.hasDeckPiece) return;
-        var matched = _matchedPieces?.count ?? 0;
+        var matched = _matchedPieces?.Count ?? 0;
         Log.Info(string.Format("Tutorial ShowHand handmatched: {0} _matchedPieces.count: {1} _prematchedCount: {2}",
             HandPlacedCount, matched, _prematchedCount));
         if (HandPlacedCount >= _piecesCount)
@@ -132,11 +132,11 @@ public sealed class TutorialView : Behaviour
     {
         var from = ViewOf(GameMatcher.DeckPiece, e => e.deckPiece.index == index);
         var to = ViewOf(GameMatcher.Piece, e => e.piece.index == index);
-        if (_handTransform is not { isDestroyed: false } hand || from == null || to == null) return;
+        if (_handTransform is not { IsDestroyed: false } hand || from == null || to == null) return;
         StrokeCount++;
         StrokeFrom = from;
         StrokeTo = to;
-        hand.position = from.position;
+        hand.Position = from.Position;
         UpdateFingerState(_isWithDonwAndUp, true, 0);
         var finger = _activeFingerImage;
         var stroke = Tween.Sequence().SetId(this);
@@ -145,7 +145,7 @@ public sealed class TutorialView : Behaviour
         stroke.AppendInterval(Hold)
             .AppendCallback(() =>
             {
-                if (!to.isDestroyed) hand.MoveTo(to.position, Travel).SetId(this);
+                if (!to.IsDestroyed) hand.MoveTo(to.Position, Travel).SetId(this);
             })
             .AppendInterval(Travel)
             .AppendCallback(Tap);
@@ -153,9 +153,9 @@ public sealed class TutorialView : Behaviour
 
     private void Tap()
     {
-        if (_handTransform is not { isDestroyed: false } hand) return;
+        if (_handTransform is not { IsDestroyed: false } hand) return;
         UpdateFingerState(_isWithDonwAndUp, false, 1);
-        var p = hand.position;
+        var p = hand.Position;
         ParticleRunner.PlayInWorld(new Vector2(p.X, p.Y));
         var finger = _activeFingerImage;
         if (finger == null) return;
@@ -166,7 +166,7 @@ public sealed class TutorialView : Behaviour
     {
         foreach (var e in C.Game.GetGroup(matcher).GetEntities())
             if (match(e))
-                return e.hasInstance && e.instance.value is { isDestroyed: false } obj ? obj.transform : null;
+                return e.hasInstance && e.instance.value is { IsDestroyed: false } obj ? obj.Transform : null;
         return null;
     }
 
@@ -181,14 +181,14 @@ public sealed class TutorialView : Behaviour
             return;
         }
         _activeFingerImage = _fingerUpImage;
-        _fingerUpImage?.gameObject.SetActive(true);
+        _fingerUpImage?.GameObject.SetActive(true);
     }
 
     private static void SetShown(Image? image, bool shown, float alpha)
     {
         if (image == null) return;
         image.SetAlpha(alpha);
-        image.gameObject.SetActive(shown);
+        image.GameObject.SetActive(shown);
     }
 
     public void Deactivate()
@@ -221,14 +221,14 @@ public sealed class TutorialView : Behaviour
     {
         foreach (var image in new[] { _fingerDownImage, _fingerUpImage })
         {
-            if (image is not { isDestroyed: false }) continue;
+            if (image is not { IsDestroyed: false }) continue;
             image.SetAlpha(0);
-            image.gameObject.SetActive(false);
+            image.GameObject.SetActive(false);
         }
     }
 
     private void Park()
     {
-        if (_handTransform is { isDestroyed: false } hand) hand.position = ParkedPosition;
+        if (_handTransform is { IsDestroyed: false } hand) hand.Position = ParkedPosition;
     }
 }

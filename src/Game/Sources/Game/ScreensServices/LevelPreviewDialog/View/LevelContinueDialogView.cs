@@ -36,5 +36,5 @@ public sealed class LevelContinueDialogView() : AnimatedScreenView(OpenClip, Hid
         base.OnShowScreen(entity);
     }
 
-    private static void SetActive(ButtonView? button, bool on) => button?.gameObject.SetActive(on);
+    private static void SetActive(ButtonView? button, bool on) => button?.GameObject.SetActive(on);
 }

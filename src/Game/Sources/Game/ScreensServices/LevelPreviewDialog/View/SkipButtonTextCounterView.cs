@@ -11,7 +11,7 @@ public sealed class SkipButtonTextCounterView : Behaviour
     {
         _levelDesc = d;
         _observer?.Dispose();
-        _observer = EngineLoop.current?.timers.Observe(() => d.SkipAttemptsCount, _ => UpdateText(), this);
+        _observer = EngineLoop.Current?.Timers.Observe(() => d.SkipAttemptsCount, _ => UpdateText(), this);
         UpdateText();
     }
 
@@ -19,7 +19,7 @@ public sealed class SkipButtonTextCounterView : Behaviour
     {
         if (_buttonText == null || _levelDesc == null) return;
         var needed = C.Config.uiConfig.continueDialogRewardsCount;
-        _buttonText.text = Text(_levelDesc.SkipAttemptsCount, needed);
+        _buttonText.Text = Text(_levelDesc.SkipAttemptsCount, needed);
     }
 
     public static string Text(int watched, int needed) => needed < 2 ? "Skip" : string.Format("Skip {0}/{1}", watched, needed);

@@ -15,7 +15,7 @@ public class ToggleWithTextLockedView : ToggleWithTextView
     {
         _isLockedOutside = isLocked;
         _message = string.Format(MessageFormat, lockedLevel);
-        _lockTransform?.gameObject.SetActive(isLocked || withUnlockAnimation);
+        _lockTransform?.GameObject.SetActive(isLocked || withUnlockAnimation);
         if (withUnlockAnimation) ShowUnlockEffect();
     }
 
@@ -29,24 +29,24 @@ public class ToggleWithTextLockedView : ToggleWithTextView
 
     public void ShowUnlockEffect()
     {
-        Tween.Kill(gameObject);
+        Tween.Kill(GameObject);
         var lockRect = _lockTransform;
-        Tween.Sequence().SetId(gameObject)
+        Tween.Sequence().SetId(GameObject)
             .AppendInterval(UnlockDelay)
             .AppendCallback(() =>
             {
                 if (_toggleTopRect is { } top)
                 {
-                    var p = top.position;
+                    var p = top.Position;
                     ParticleRunner.PlayInWorld(new Vector2(p.X, p.Y));
                 }
-                if (lockRect == null || lockRect.isDestroyed) return;
-                var group = lockRect.gameObject.GetComponent<CanvasGroup>() ?? lockRect.gameObject.AddComponent<CanvasGroup>();
-                var to = lockRect.anchoredPosition + new Vector2(0, UnlockRise);
-                Tween.Sequence().SetId(gameObject)
+                if (lockRect == null || lockRect.IsDestroyed) return;
+                var group = lockRect.GameObject.GetComponent<CanvasGroup>() ?? lockRect.GameObject.AddComponent<CanvasGroup>();
+                var to = lockRect.AnchoredPosition + new Vector2(0, UnlockRise);
+                Tween.Sequence().SetId(GameObject)
                     .Append(lockRect.AnchorMoveTo(to, UnlockDuration))
                     .Join(group.FadeTo(0, UnlockDuration))
-                    .AppendCallback(() => lockRect.gameObject.SetActive(false));
+                    .AppendCallback(() => lockRect.GameObject.SetActive(false));
             });
     }
 }

@@ -8,7 +8,7 @@ public sealed class PlayButtonCommand : IGameCommand
         Log.Debug("PlayButtonCommand");
         services.ScreenService.HideScreen(screenState);
         services.ScreenService.OpenLoading();
-        var timers = EngineLoop.current!.timers;
+        var timers = EngineLoop.Current!.Timers;
         timers.After(C.Config.uiConfig.showLoadingDuration, () =>
         {
             MenuController.UnloadMenu();

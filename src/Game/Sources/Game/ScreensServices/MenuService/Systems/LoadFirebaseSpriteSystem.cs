@@ -11,7 +11,7 @@ public sealed class LoadFirebaseSpriteSystem : IExecuteSystem
 
     public void Execute()
     {
-        if (_group.count == 0) return;
+        if (_group.Count == 0) return;
         var bundles = C.Services.BundleService;
         foreach (var e in _group.GetEntities(_buffer))
         {

@@ -11,7 +11,7 @@ public sealed class LoadSpriteSystem : IExecuteSystem
 
     public void Execute()
     {
-        if (_group.count == 0) return;
+        if (_group.Count == 0) return;
         foreach (var e in _group.GetEntities(_buffer))
         {
             var list = e.loadSpriteHandler.responcesList;

@@ -32,8 +32,6 @@ public sealed class MenuItemView : CanvasView, IMenuItemPreviewListener, IMenuIt
     private Sprite? _startedSprite;
     private bool _startedKept;
 
-    public GameEntity? LinkedEntity => _entity;
-
     protected override void OnCloned(CloneMap map)
     {
         _entity = null;
@@ -45,7 +43,7 @@ public sealed class MenuItemView : CanvasView, IMenuItemPreviewListener, IMenuIt
     private void KeepStartedSprite()
     {
         if (_startedKept) return;
-        _startedSprite = _preview?.sprite;
+        _startedSprite = _preview?.Sprite;
         _startedKept = true;
     }
 
@@ -65,9 +63,9 @@ public sealed class MenuItemView : CanvasView, IMenuItemPreviewListener, IMenuIt
     {
         Tween.Kill(this);
         _animation?.Stop();
-        if (gameObject.IsLinkedToEntity() && _entity is { isEnabled: true } e)
+        if (GameObject.IsLinkedToEntity() && _entity is { isEnabled: true } e)
         {
-            if (_preview != null) _preview.sprite = _startedSprite;
+            if (_preview != null) _preview.Sprite = _startedSprite;
             if (e.hasMenuItemPreviewListener) e.RemoveMenuItemPreviewListener(this);
             if (e.hasMenuItemPreviewLockedListener) e.RemoveMenuItemPreviewLockedListener(this);
             if (e.hasMenuItemsRefreshListener) e.RemoveMenuItemsRefreshListener(this);
@@ -81,7 +79,7 @@ public sealed class MenuItemView : CanvasView, IMenuItemPreviewListener, IMenuIt
     protected override void OnEnable()
     {
         // A clip cut short while the tile was off starts again from its beginning.
-        if (_animation is not { isPlaying: true, currentClip: { } clip }) return;
+        if (_animation is not { IsPlaying: true, CurrentClip: { } clip }) return;
         Log.Debug("Currently playing animation clip: " + clip);
         _animation.Play(clip);
     }
@@ -93,13 +91,13 @@ public sealed class MenuItemView : CanvasView, IMenuItemPreviewListener, IMenuIt
         if (sprite == null || _preview == null) return;
         var preview = _preview;
         preview.FadeTo(0, 0).SetId(this);
-        preview.sprite = sprite;
+        preview.Sprite = sprite;
         Tween.Sequence().SetId(this).Append(preview.FadeTo(1, PreviewFadeDuration));
     }
 
     public void OnMenuItemPreviewLocked(GameEntity entity, Sprite sprite)
     {
-        if (_previewLock != null) _previewLock.sprite = sprite;
+        if (_previewLock != null) _previewLock.Sprite = sprite;
     }
 
     public void OnPointerUp(PointerEvent e)
@@ -116,7 +114,7 @@ public sealed class MenuItemView : CanvasView, IMenuItemPreviewListener, IMenuIt
         Reveal(_preview);
         Reveal(_previewLock);
         var showRealId = C.Config.firebaseConfig.isDevMode && progress.Entities.ShowRealLevelIdEnt.toggle.value;
-        if (_nameTMP != null) _nameTMP.text = (showRealId ? d.Number : d.MenuNumber).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (_nameTMP != null) _nameTMP.Text = (showRealId ? d.Number : d.MenuNumber).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         Tween.Kill(this);
         if (progress.Entities.TestUnlockLevelsEnt.toggle.value)
@@ -150,7 +148,7 @@ public sealed class MenuItemView : CanvasView, IMenuItemPreviewListener, IMenuIt
                 .AppendCallback(() =>
                 {
                     _animation?.Play(ANIMATION_JUST_COMPLETED);
-                    var p = transform.position;
+                    var p = Transform.Position;
                     ParticleRunner.PlayInWorld(new Vector2(p.X, p.Y));
                 })
                 .AppendInterval(JustCompletedResetDelay)
@@ -172,14 +170,14 @@ public sealed class MenuItemView : CanvasView, IMenuItemPreviewListener, IMenuIt
             Play(PrepareSkiped, ANIMATION_SHOW);
         }
         _borderGolden?.SetActive(false);
-        _streakView?.gameObject.SetActive(false);
+        _streakView?.GameObject.SetActive(false);
     }
 
     private static void Reveal(Image? image)
     {
         if (image == null) return;
-        image.enabled = true;
-        image.alpha = 1;
+        image.Enabled = true;
+        image.Alpha = 1;
     }
 
     private void Prepare(Action preparation)
@@ -204,19 +202,19 @@ public sealed class MenuItemView : CanvasView, IMenuItemPreviewListener, IMenuIt
     {
         SetParts(preview: false, previewLock: true, lockIcon: true, border: true, play: true);
         SetNumberColor(_numberLockColor);
-        if (_viewRootCanvasGroup != null) _viewRootCanvasGroup.alpha = 1;
-        if (_lockCanvasGroup != null) _lockCanvasGroup.alpha = 1;
-        if (_playImageCanvasGroup != null) _playImageCanvasGroup.alpha = 0;
+        if (_viewRootCanvasGroup != null) _viewRootCanvasGroup.Alpha = 1;
+        if (_lockCanvasGroup != null) _lockCanvasGroup.Alpha = 1;
+        if (_playImageCanvasGroup != null) _playImageCanvasGroup.Alpha = 0;
     }
 
     /// <summary>Where the unlock clip ends: the lock gone, the play badge shown at its size.</summary>
     private void ShowUnlocked()
     {
-        if (_lockCanvasGroup != null) _lockCanvasGroup.alpha = 0;
+        if (_lockCanvasGroup != null) _lockCanvasGroup.Alpha = 0;
         if (_playImageCanvasGroup != null)
         {
-            _playImageCanvasGroup.alpha = 1;
-            _playImageCanvasGroup.transform.localScale = Vector3.One;
+            _playImageCanvasGroup.Alpha = 1;
+            _playImageCanvasGroup.Transform.LocalScale = Vector3.One;
         }
     }
 
@@ -224,7 +222,7 @@ public sealed class MenuItemView : CanvasView, IMenuItemPreviewListener, IMenuIt
     {
         SetParts(preview: true, previewLock: true, lockIcon: false, border: true, play: false);
         SetNumberColor(_numberColor);
-        if (_previewCanvasGroup != null) _previewCanvasGroup.alpha = 0;
+        if (_previewCanvasGroup != null) _previewCanvasGroup.Alpha = 0;
     }
 
     public void PrepareSkiped()
@@ -239,15 +237,15 @@ public sealed class MenuItemView : CanvasView, IMenuItemPreviewListener, IMenuIt
         SetNumberColor(_numberLockColor);
         if (_lockCanvasGroup != null)
         {
-            _lockCanvasGroup.alpha = 1;
-            _lockCanvasGroup.transform.localScale = Vector3.One;
+            _lockCanvasGroup.Alpha = 1;
+            _lockCanvasGroup.Transform.LocalScale = Vector3.One;
         }
     }
 
     private void SetParts(bool preview, bool previewLock, bool lockIcon, bool border, bool play)
     {
-        if (_preview != null) _preview.enabled = preview;
-        if (_previewLock != null) _previewLock.enabled = previewLock;
+        if (_preview != null) _preview.Enabled = preview;
+        if (_previewLock != null) _previewLock.Enabled = previewLock;
         SetObject(_lockImage, lockIcon);
         SetObject(_borderImage, border);
         SetObject(_playImage, play);
@@ -256,12 +254,12 @@ public sealed class MenuItemView : CanvasView, IMenuItemPreviewListener, IMenuIt
     private static void SetObject(Image? image, bool on)
     {
         if (image == null) return;
-        image.enabled = on;
-        image.gameObject.SetActive(on);
+        image.Enabled = on;
+        image.GameObject.SetActive(on);
     }
 
     private void SetNumberColor(Color color)
     {
-        if (_nameTMP != null) _nameTMP.color = color;
+        if (_nameTMP != null) _nameTMP.Color = color;
     }
 }

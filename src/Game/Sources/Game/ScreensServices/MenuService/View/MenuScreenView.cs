@@ -5,7 +5,7 @@ public sealed class MenuScreenView : ScreenView
     public ScrollRect? _scrollRect;
 
     public ScrollRect? ScrollRect => _scrollRect;
-    public RectTransform? ScrollContainer => _scrollRect?.content;
+    public RectTransform? ScrollContainer => _scrollRect?.Content;
 
     public override void Init(GameEntity entity)
     {

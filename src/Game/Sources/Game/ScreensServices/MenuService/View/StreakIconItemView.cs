@@ -9,9 +9,9 @@ public sealed class StreakIconItemView : Behaviour
     {
         if (entity is not { isEnabled: true, hasLevelDesc: true }) return;
         var group = entity.levelDesc.value.StreakGroup;
-        if (_fireImage != null) _fireImage.sprite = StreakLook.Sprite(group);
+        if (_fireImage != null) _fireImage.Sprite = StreakLook.Sprite(group);
         if (_countText == null) return;
-        _countText.text = StreakLook.Days(group).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        _countText.color = StreakLook.Dark(group);
+        _countText.Text = StreakLook.Days(group).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _countText.Color = StreakLook.Dark(group);
     }
 }

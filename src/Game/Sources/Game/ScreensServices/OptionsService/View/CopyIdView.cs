@@ -10,16 +10,16 @@ public sealed class CopyIdView : Behaviour, IPointerDownHandler
 
     protected override void Start()
     {
-        if (_textPlayerId != null) _textPlayerId.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Player ID: {0}", AnalyticService.DevtodevId);
-        if (_textVersion != null) _textVersion.text = "App v." + GameHost.Current.AppVersion;
+        if (_textPlayerId != null) _textPlayerId.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Player ID: {0}", AnalyticService.DevtodevId);
+        if (_textVersion != null) _textVersion.Text = "App v." + GameHost.Current.AppVersion;
     }
 
     public void OnPointerDown(PointerEvent e)
     {
-        var clipboard = gameObject.scene?.loop.clipboard;
+        var clipboard = GameObject.Scene?.Loop.Clipboard;
         if (clipboard == null) return;
-        clipboard.text = (_textPlayerId?.text ?? "") + " " + (_textVersion?.text ?? "");
-        Log.Debug("Copied: " + clipboard.text);
+        clipboard.Text = (_textPlayerId?.Text ?? "") + " " + (_textVersion?.Text ?? "");
+        Log.Debug("Copied: " + clipboard.Text);
         AndroidToast.Show(CopiedToast);
     }
 }

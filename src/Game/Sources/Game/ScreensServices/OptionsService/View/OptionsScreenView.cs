@@ -26,22 +26,22 @@ public sealed class OptionsScreenView() : AnimatedScreenView(OpenClip, HideClip)
         _debugHeader?.SetActive(devMode);
         if (devMode && _verticalLayoutGroup != null)
         {
-            var rows = C.Game.GetGroup(GameMatcher.DebugMenu).GetEntities().OrderBy(e => e.creationIndex);
+            var rows = C.Game.GetGroup(GameMatcher.DebugMenu).GetEntities().OrderBy(e => e.CreationIndex);
             foreach (var row in rows) LoadDebugViews(row, _verticalLayoutGroup);
-            if (_panel != null && _devPanelHeight > 0) _panel.SetSize(new Vector2(_panel.size.X, _devPanelHeight));
+            if (_panel != null && _devPanelHeight > 0) _panel.SetSize(new Vector2(_panel.Size.X, _devPanelHeight));
         }
         if (_scrollRect != null)
         {
-            _scrollRect.vertical = devMode;
-            _scrollRect.horizontal = false;
+            _scrollRect.Vertical = devMode;
+            _scrollRect.Horizontal = false;
         }
     }
 
     public void LoadDebugViews(GameEntity row, LayoutGroup layout)
     {
-        var template = EngineLoop.current?.resources.Load<GameObject>(DebugRowTemplate);
+        var template = EngineLoop.Current?.Resources.Load<GameObject>(DebugRowTemplate);
         if (template == null) return;
-        var view = GameObject.Instantiate(template, layout.transform).GetComponent<DebugMenuView>();
+        var view = GameObject.Instantiate(template, layout.Transform).GetComponent<DebugMenuView>();
         if (view == null) return;
         view.Init(row);
         _rows.Add(view);

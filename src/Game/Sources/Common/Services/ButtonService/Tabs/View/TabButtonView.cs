@@ -24,15 +24,15 @@ public class TabButtonView : ButtonView
         _subscribed = false;
     }
 
-    public RectTransform RectTransform => _rectTransform ??= rectTransform;
-    public string Text => _tabText?.text ?? "";
+    public RectTransform RectTransform => _rectTransform ??= Transform;
+    public string Text => _tabText?.Text ?? "";
 
     public void InitTab(GameEntity viewEntity, int index, Color selectTextColor, bool unlocked, bool toUnlock, int moveSelectorTo)
     {
-        _rectTransform = rectTransform;
+        _rectTransform = Transform;
         _viewEntity = viewEntity;
         _index = index;
-        _startTextColor = _tabText?.color ?? Color.White;
+        _startTextColor = _tabText?.Color ?? Color.White;
         _selectTextColor = selectTextColor;
         _isUnlocked = unlocked;
         SetColor(unlocked);
@@ -54,17 +54,17 @@ public class TabButtonView : ButtonView
 
     public void SetColor(bool active)
     {
-        if (_tabText != null) _tabText.color = active ? _selectTextColor : _startTextColor;
+        if (_tabText != null) _tabText.Color = active ? _selectTextColor : _startTextColor;
     }
 
     public void ShowUnlockEffect(int moveSelectorTo)
     {
-        Tween.Kill(gameObject);
-        var sequence = Tween.Sequence().SetId(gameObject)
+        Tween.Kill(GameObject);
+        var sequence = Tween.Sequence().SetId(GameObject)
             .AppendInterval(UnlockEffectDelay)
             .AppendCallback(() =>
             {
-                var p = transform.position;
+                var p = Transform.Position;
                 ParticleRunner.PlayInWorld(new Vector2(p.X, p.Y));
                 SetColor(true);
             });
@@ -93,7 +93,7 @@ public class TabButtonView : ButtonView
     protected override void OnDestroy()
     {
         if (_subscribed) OnButtonUp -= OnButtonClicked;
-        Tween.Kill(gameObject);
+        Tween.Kill(GameObject);
         base.OnDestroy();
     }
 }

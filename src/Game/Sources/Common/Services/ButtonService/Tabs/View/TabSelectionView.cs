@@ -12,13 +12,13 @@ public class TabSelectionView : Behaviour
 
     protected RectTransform? _rectTransform;
 
-    protected override void Awake() => _rectTransform = rectTransform;
+    protected override void Awake() => _rectTransform = Transform;
 
     public void Init(TabButtonView[] tabButtons) => _tabButtons = tabButtons;
 
     public void Select(int tabIndex, bool force)
     {
-        Tween.Kill(gameObject);
+        Tween.Kill(GameObject);
         Log.Debug("tabIndex " + tabIndex);
         if (tabIndex >= _tabButtons.Length || tabIndex < 0)
         {
@@ -26,15 +26,15 @@ public class TabSelectionView : Behaviour
             return;
         }
         var tab = _tabButtons[tabIndex];
-        var own = _rectTransform ??= rectTransform;
-        Log.Debug(string.Format("_rectTransform.localPosition: {0} -> tab.RectTransform.localPosition: {1}", own.localPosition, tab.RectTransform.localPosition));
+        var own = _rectTransform ??= Transform;
+        Log.Debug(string.Format("_rectTransform.localPosition: {0} -> tab.RectTransform.localPosition: {1}", own.LocalPosition, tab.RectTransform.LocalPosition));
         Log.Debug("rectTransform " + own);
         // Not under the view's id: a later kill must not stop the label swap halfway.
         Tween.Sequence().AppendInterval(_switchDuration * 0.5f).AppendCallback(() =>
         {
-            if (_tabText != null && !_tabText.isDestroyed) _tabText.text = tab.Text;
+            if (_tabText != null && !_tabText.IsDestroyed) _tabText.Text = tab.Text;
         });
-        own.LocalMoveTo(tab.RectTransform.localPosition, _switchDuration).SetEase(Ease.InOutQuad).SetId(gameObject);
+        own.LocalMoveTo(tab.RectTransform.LocalPosition, _switchDuration).SetEase(Ease.InOutQuad).SetId(GameObject);
         ChangeColor(tabIndex, force);
     }
 
@@ -44,11 +44,11 @@ public class TabSelectionView : Behaviour
         var hasShadow = tabIndex >= 0 && tabIndex < _colorShadows.Length;
         if (force)
         {
-            if (hasColor && _image != null) _image.color = _colors[tabIndex];
-            if (hasShadow && _imageShadow != null) _imageShadow.color = _colorShadows[tabIndex];
+            if (hasColor && _image != null) _image.Color = _colors[tabIndex];
+            if (hasShadow && _imageShadow != null) _imageShadow.Color = _colorShadows[tabIndex];
             return;
         }
-        if (hasColor && _image != null) _image.ColorTo(_colors[tabIndex], _switchDuration).SetId(gameObject);
-        if (hasShadow && _imageShadow != null) _imageShadow.ColorTo(_colorShadows[tabIndex], _switchDuration).SetId(gameObject);
+        if (hasColor && _image != null) _image.ColorTo(_colors[tabIndex], _switchDuration).SetId(GameObject);
+        if (hasShadow && _imageShadow != null) _imageShadow.ColorTo(_colorShadows[tabIndex], _switchDuration).SetId(GameObject);
     }
 }

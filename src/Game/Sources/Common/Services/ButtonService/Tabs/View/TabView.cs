@@ -24,9 +24,9 @@ public class TabView : CanvasView
 
     protected override void Awake()
     {
-        Log.Debug("TabView Awake " + name);
+        Log.Debug("TabView Awake " + Name);
         var tabs = new List<TabButtonView>();
-        gameObject.GetComponentsInChildren(tabs, includeInactive: true);
+        GameObject.GetComponentsInChildren(tabs, includeInactive: true);
         _tabs = tabs.ToArray();
         _selectedView?.Init(_tabs);
     }
@@ -38,8 +38,6 @@ public class TabView : CanvasView
         entity.AddContainsIn(_screenState.ToString());
         entity.AddView(this);
     }
-
-    public int TabCount => _tabs.Length;
 
     public void SetUnlockedIndexes(bool[] unlockedTabs, bool[] toUnlock, int moveSelectorTo)
     {
@@ -59,7 +57,7 @@ public class TabView : CanvasView
     {
         var entity = Entity;
         if (entity is not { isEnabled: true }) return;
-        _serializeEntity = SettingsBinding.Find(_uid, static e => e.hasTab, "TabView", name);
+        _serializeEntity = SettingsBinding.Find(_uid, static e => e.hasTab, "TabView", Name);
         var stored = _serializeEntity?.tab.selectedIndex ?? 0;
         for (var i = 0; i < _tabs.Length; i++)
             _tabs[i].InitTab(entity, i, _selectedPadTextColor, At(_unlockedTabs, i), At(_toUnlock, i), _moveSelectorTo);

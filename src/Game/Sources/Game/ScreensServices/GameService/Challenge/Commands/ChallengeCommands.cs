@@ -25,7 +25,7 @@ public static class ChallengeCommands
         LevelController.LockEntities(reason);
         services.ScreenService.OpenLoading();
         HideIfShown(services, EScreenState.ChallengeFailedDialog);
-        var timers = EngineLoop.current!.timers;
+        var timers = EngineLoop.Current!.Timers;
         timers.After(C.Config.uiConfig.showLoadingDuration, () =>
         {
             LevelController.OnHideLevel();

@@ -15,7 +15,7 @@ public sealed class ChallengeNewElementDialog() : AnimatedScreenView(OpenClip, H
     {
         base.Awake();
         Log.Debug("ChallengeNewElementDialog created");
-        _pieceLightController?.gameObject.SetActive(false);
+        _pieceLightController?.GameObject.SetActive(false);
     }
 
     public override void OnShowScreen(GameEntity entity)
@@ -23,18 +23,18 @@ public sealed class ChallengeNewElementDialog() : AnimatedScreenView(OpenClip, H
         base.OnShowScreen(entity);
         Tween.Sequence().AppendInterval(LightDelay).AppendCallback(() =>
         {
-            if (isDestroyed || _pieceLightController == null) return;
+            if (IsDestroyed || _pieceLightController == null) return;
             ShowLevelPiece();
-            _pieceLightController.gameObject.SetActive(true);
+            _pieceLightController.GameObject.SetActive(true);
             _pieceLightController.Initialize(C.Services.MainSceneLinksService.uiCanvas);
             _idleAnimation?.Play(IdleClip);
-        }).SetId(this).SetTarget(gameObject);
+        }).SetId(this).SetTarget(GameObject);
     }
 
     protected override void OnHideOwn()
     {
         _idleAnimation?.Stop();
-        _pieceLightController?.gameObject.SetActive(false);
+        _pieceLightController?.GameObject.SetActive(false);
     }
 
     /// <summary>
@@ -49,26 +49,26 @@ public sealed class ChallengeNewElementDialog() : AnimatedScreenView(OpenClip, H
         // A line on show first: the player meets it at once.
         foreach (var line in game.GetGroup(GameMatcher.AllOf(GameMatcher.Line, GameMatcher.Instance, GameMatcher.LayerId)).GetEntities().OrderByDescending(l => l.isLineShowed))
         {
-            if (!line.isEnabled || !game.level.desc.IsXRayLine(line) || line.instance.value.isDestroyed) continue;
-            if (line.instance.value.GetComponent<Image>() is not { sprite: { } outline } lineImage) continue;
+            if (!line.isEnabled || !game.level.desc.IsXRayLine(line) || line.instance.value.IsDestroyed) continue;
+            if (line.instance.value.GetComponent<Image>() is not { Sprite: { } outline } lineImage) continue;
             var piece = FindPiece(line.layerId.value);
-            if (piece?.sprite is not { } pieceSprite) continue;
-            var (pieceMin, pieceSize) = WorldBox(piece.rectTransform);
-            var (lineMin, lineSize) = WorldBox(lineImage.rectTransform);
+            if (piece?.Sprite is not { } pieceSprite) continue;
+            var (pieceMin, pieceSize) = WorldBox(piece.Transform);
+            var (lineMin, lineSize) = WorldBox(lineImage.Transform);
             if (pieceSize.X <= 0 || pieceSize.Y <= 0) continue;
-            var frame = _pieceImage.rectTransform;
-            var fit = MathF.Min(frame.sizeDelta.X / pieceSize.X, frame.sizeDelta.Y / pieceSize.Y);
+            var frame = _pieceImage.Transform;
+            var fit = MathF.Min(frame.SizeDelta.X / pieceSize.X, frame.SizeDelta.Y / pieceSize.Y);
             // The light stands over the frame's middle, where the piece is centred.
-            var centre = _lightHome ??= light.rectTransform.anchoredPosition;
-            _pieceImage.sprite = pieceSprite;
+            var centre = _lightHome ??= light.Transform.AnchoredPosition;
+            _pieceImage.Sprite = pieceSprite;
             // The board piece waits hidden until matched: the dialog shows it whole.
-            _pieceImage.color = piece.color.WithAlpha(1);
-            frame.sizeDelta = pieceSize * fit;
-            var lightRect = light.rectTransform;
-            light.sprite = outline;
-            lightRect.sizeDelta = lineSize * fit;
+            _pieceImage.Color = piece.Color.WithAlpha(1);
+            frame.SizeDelta = pieceSize * fit;
+            var lightRect = light.Transform;
+            light.Sprite = outline;
+            lightRect.SizeDelta = lineSize * fit;
             var lineCentre = lineMin + lineSize / 2 - (pieceMin + pieceSize / 2);
-            lightRect.anchoredPosition = centre + lineCentre * fit;
+            lightRect.AnchoredPosition = centre + lineCentre * fit;
             return;
         }
     }
@@ -76,7 +76,7 @@ public sealed class ChallengeNewElementDialog() : AnimatedScreenView(OpenClip, H
     private static Image? FindPiece(int layerId)
     {
         foreach (var e in C.Game.GetEntitiesWithLayerId(layerId))
-            if (e.isEnabled && e.hasPiece && e.hasView && e.view.value.gameObject.GetComponent<Image>() is { } image) return image;
+            if (e.isEnabled && e.hasPiece && e.hasView && e.view.value.GameObject.GetComponent<Image>() is { } image) return image;
         return null;
     }
 
@@ -106,7 +106,7 @@ public sealed class ChallengeKeepPlayingDialogView() : AnimatedScreenView(OpenCl
         Log.Debug("ChallengeKeepPlayingDialogView init");
         var meta = C.Game.challengeMetaEntity;
         var lives = meta is { hasChallengeState: true } && meta.challengeState.state == EChallengeStates.FailOutOfLives;
-        if (_titleText != null) _titleText.text = lives ? LivesTitle : TimeTitle;
+        if (_titleText != null) _titleText.Text = lives ? LivesTitle : TimeTitle;
         _timeInfoObject?.SetActive(!lives);
         _livesInfoObject?.SetActive(lives);
     }
@@ -124,7 +124,7 @@ public sealed class ChallengeFailedDialogView() : AnimatedScreenView(OpenClip, H
     protected override void Awake()
     {
         base.Awake();
-        if (_homeButtonCG != null) _homeButtonCG.alpha = 0;
+        if (_homeButtonCG != null) _homeButtonCG.Alpha = 0;
     }
 
     public override void OnShowScreen(GameEntity entity)
@@ -132,7 +132,7 @@ public sealed class ChallengeFailedDialogView() : AnimatedScreenView(OpenClip, H
         base.OnShowScreen(entity);
         if (_homeButtonCG == null) return;
         var length = _animation?.ClipLength(OpenClip) ?? 0;
-        Tween.Sequence().AppendInterval(length + HomeDelay).Append(_homeButtonCG.FadeTo(1, HomeFade)).SetId(this).SetTarget(gameObject);
+        Tween.Sequence().AppendInterval(length + HomeDelay).Append(_homeButtonCG.FadeTo(1, HomeFade)).SetId(this).SetTarget(GameObject);
     }
 }
 
@@ -153,6 +153,6 @@ public sealed class ChallengeTasksDialogView() : AnimatedScreenView(ShowClip, Hi
         {
             CommonDialogCommands.LockEntities(containIn);
             C.Game.Execute(EGameCommand.ChallengeHideTasksView, state);
-        }).SetId(this).SetTarget(gameObject);
+        }).SetId(this).SetTarget(GameObject);
     }
 }

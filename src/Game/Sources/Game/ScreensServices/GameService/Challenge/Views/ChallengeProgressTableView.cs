@@ -28,6 +28,6 @@ public sealed class LevelView : GenericBehaviour<(int index, int current)>
         if (i == c) _currentStateGroup?.Switch();
         else if (c < i) _noPassStateGroup?.Switch();
         else _passStateGroup?.Switch();
-        if (_levelNumber != null) _levelNumber.text = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (_levelNumber != null) _levelNumber.Text = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -12,7 +12,7 @@ public static class ChallengeViews
     public static Sequence HideLater(GameObject obj) =>
         Tween.Sequence().AppendInterval(C.Config.challengeConfig.durationToHideUI).AppendCallback(() =>
         {
-            if (!obj.isDestroyed) obj.SetActive(false);
+            if (!obj.IsDestroyed) obj.SetActive(false);
         }).SetTarget(obj);
 
     public static void Unlisten(IGroup<GameEntity>? group, GroupChanged<GameEntity> added, GroupUpdated<GameEntity> updated)
@@ -49,7 +49,7 @@ public abstract class ChallengeTaskValueView : EntityView
 
     protected override void OnLinked(bool success)
     {
-        gameObject.SetActive(false);
+        GameObject.SetActive(false);
         var desc = ChallengeViews.CurrentChallenge;
         if (!success || desc == null || !ShowsFor(desc)) return;
         _values = ChallengeViews.Group(Followed);
@@ -79,7 +79,7 @@ public abstract class ChallengeTaskValueView : EntityView
     {
         if (_completed != null) _completed.OnEntityAdded -= OnLevelCompleted;
         OnCompleted();
-        ChallengeViews.HideLater(gameObject).SetId(this);
+        ChallengeViews.HideLater(GameObject).SetId(this);
     }
 
     private void OnStateChanged(IGroup<GameEntity> group, GameEntity entity, int index, IComponent component)
@@ -126,8 +126,6 @@ public sealed class ChallengeTaskProgressView : ChallengeTaskValueView
     public EffectView? _completeEffect;
     public EffectView? _increaseEffect;
 
-    public float SliderValue => _slider?.value ?? 0;
-
     protected override IMatcher<GameEntity> Followed => GameMatcher.ChallengeProgress;
 
     protected override bool ShowsFor(ProgressService.ChallengeLevelDesc desc) => desc.Settings.Lives == 0;
@@ -136,7 +134,7 @@ public sealed class ChallengeTaskProgressView : ChallengeTaskValueView
     {
         Log.Debug("MatchedPiecesOnOnEntityAdded");
         Show(meta.challengeProgress.matchedPiecesCount);
-        gameObject.SetActive(true);
+        GameObject.SetActive(true);
     }
 
     protected override void OnValueChanged(GameEntity meta, IComponent next)
@@ -156,9 +154,9 @@ public sealed class ChallengeTaskProgressView : ChallengeTaskValueView
     {
         if (_entity is not { hasChallengeProgress: true } meta) return;
         var goal = meta.challengeProgress.piecesCount;
-        if (_goalText != null) _goalText.text = goal.ToString(CultureInfo.InvariantCulture);
-        if (_currentText != null) _currentText.text = matched.ToString(CultureInfo.InvariantCulture);
-        if (_slider != null) _slider.value = matched == goal ? 1 : goal > 0 ? (float)matched / goal * AlmostFull : 0;
+        if (_goalText != null) _goalText.Text = goal.ToString(CultureInfo.InvariantCulture);
+        if (_currentText != null) _currentText.Text = matched.ToString(CultureInfo.InvariantCulture);
+        if (_slider != null) _slider.Value = matched == goal ? 1 : goal > 0 ? (float)matched / goal * AlmostFull : 0;
     }
 }
 
@@ -178,7 +176,7 @@ public sealed class ChallengeTaskTimeView : ChallengeTaskValueView
 
     protected override void OnFirstValue(GameEntity meta)
     {
-        gameObject.SetActive(true);
+        GameObject.SetActive(true);
         ShowTime();
     }
 
@@ -188,7 +186,7 @@ public sealed class ChallengeTaskTimeView : ChallengeTaskValueView
     {
         if (_entity is not { hasChallengeTime: true } meta) return;
         _timeSeconds = meta.challengeTime.time;
-        if (_timeText != null) _timeText.text = _timeSeconds.ToTime();
+        if (_timeText != null) _timeText.Text = _timeSeconds.ToTime();
     }
 }
 
@@ -209,7 +207,7 @@ public sealed class ChallengeTaskLivesView : EntityView, IAnyOnLivesDecreasedEve
 
     protected override void OnLinked(bool success)
     {
-        gameObject.SetActive(false);
+        GameObject.SetActive(false);
         var desc = ChallengeViews.CurrentChallenge;
         if (!success || desc == null || desc.Settings.Lives == 0 || _entity == null) return;
         _completed = ChallengeViews.Group(GameMatcher.LevelCompleted);
@@ -237,7 +235,7 @@ public sealed class ChallengeTaskLivesView : EntityView, IAnyOnLivesDecreasedEve
     private void Init()
     {
         Log.Debug("Init");
-        gameObject.SetActive(true);
+        GameObject.SetActive(true);
         var lives = C.Game.hasChallengeCore ? C.Game.challengeCore.lives : 0;
         _levelsCount = lives;
         _currentLives.Clear();
@@ -248,7 +246,7 @@ public sealed class ChallengeTaskLivesView : EntityView, IAnyOnLivesDecreasedEve
                 _lives[i].GetComponent<ResetableView>()?.Reset();
                 _currentLives.Add(_lives[i]);
             }
-            else _lives[i].gameObject.SetActive(false);
+            else _lives[i].GameObject.SetActive(false);
         }
     }
 
@@ -276,7 +274,7 @@ public sealed class ChallengeTaskLivesView : EntityView, IAnyOnLivesDecreasedEve
     private void OnLevelCompleted(IGroup<GameEntity> group, GameEntity entity, int index, IComponent component)
     {
         StopUpdate();
-        ChallengeViews.HideLater(gameObject);
+        ChallengeViews.HideLater(GameObject);
     }
 
     private void StopUpdate()
@@ -315,7 +313,7 @@ public sealed class ChallengeIconTimeView : EntityView
     {
         if (ChallengeLevelController.Current is not { } controller) return;
         _timeSeconds = controller.ChallengeDesc.Settings.TimeS;
-        if (_timeText != null) _timeText.text = _timeSeconds.ToTime();
+        if (_timeText != null) _timeText.Text = _timeSeconds.ToTime();
     }
 }
 
@@ -326,7 +324,7 @@ public sealed class ChallengeIconTimeAddView : EntityView
 
     protected override void OnLinked(bool success)
     {
-        if (_timeText != null) _timeText.text = string.Format(CultureInfo.InvariantCulture, "+ {0}s", C.Config.challengeConfig.timeToAddS);
+        if (_timeText != null) _timeText.Text = string.Format(CultureInfo.InvariantCulture, "+ {0}s", C.Config.challengeConfig.timeToAddS);
     }
 }
 
@@ -337,6 +335,6 @@ public sealed class ChallengeIconLivesAddView : EntityView
 
     protected override void OnLinked(bool success)
     {
-        if (_livesText != null) _livesText.text = string.Format(CultureInfo.InvariantCulture, "+{0}", C.Config.challengeConfig.livesToAdd);
+        if (_livesText != null) _livesText.Text = string.Format(CultureInfo.InvariantCulture, "+{0}", C.Config.challengeConfig.livesToAdd);
     }
 }

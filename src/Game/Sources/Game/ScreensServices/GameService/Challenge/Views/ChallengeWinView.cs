@@ -21,9 +21,7 @@ public sealed class ChallengeWinView : EntityView
     private IGroup<GameEntity>? _states;
     private bool _shown;
 
-    public bool IsShown => _shown;
-
-    private GameObject Panel => _panel ?? gameObject;
+    private GameObject Panel => _panel ?? GameObject;
 
     protected override void OnLinked(bool success)
     {
@@ -35,7 +33,7 @@ public sealed class ChallengeWinView : EntityView
 
     private void OnStateUpdated(IGroup<GameEntity> group, GameEntity entity, int index, IComponent previous, IComponent next)
     {
-        if (_shown || isDestroyed || !ReferenceEquals(entity, _entity) || next is not ChallengeStateComponent { state: EChallengeStates.WinContinue }) return;
+        if (_shown || IsDestroyed || !ReferenceEquals(entity, _entity) || next is not ChallengeStateComponent { state: EChallengeStates.WinContinue }) return;
         Activate(entity.challengeMeta);
     }
 
@@ -51,16 +49,16 @@ public sealed class ChallengeWinView : EntityView
             _hardLabel?.SetActive(false);
         }
         Panel.SetActive(true);
-        if (_textLevelNumber != null) _textLevelNumber.text = ChallengeFormat.Apply(_textLevelNumber.text, meta.challengeLevel);
+        if (_textLevelNumber != null) _textLevelNumber.Text = ChallengeFormat.Apply(_textLevelNumber.Text, meta.challengeLevel);
         var lives = C.Game.hasChallengeCore ? C.Game.challengeCore.lives : 0;
         if (_textTime != null)
         {
             if (lives <= 0)
             {
                 var left = LevelController.I?.GetLevelTimeLeft() ?? 0;
-                _textTime.text = ChallengeFormat.Apply(_textTime.text, left.ToTime());
+                _textTime.Text = ChallengeFormat.Apply(_textTime.Text, left.ToTime());
             }
-            else _textTime.gameObject.SetActive(false);
+            else _textTime.GameObject.SetActive(false);
         }
         _animation?.Play(DefaultClip);
         _particleSystem?.Play();

@@ -40,21 +40,21 @@ public sealed class CommonDialogView : ScreenView
         if (_containIn.Length == 0) return;
         var scope = _containIn;
         CommonDialogCommands.LockEntities(scope);
-        EngineLoop.current?.timers.After(UnlockDelay, () => CommonDialogCommands.UnlockEntities(scope));
+        EngineLoop.Current?.Timers.After(UnlockDelay, () => CommonDialogCommands.UnlockEntities(scope));
     }
 
     public override void OnHideScreen(GameEntity entity)
     {
         // Every dialog hears every common dialog's hide; only its own closes it.
         if (!ReferenceEquals(entity, Entity)) return;
-        Tween.Kill(transform);
+        Tween.Kill(Transform);
         if (_containIn.Length > 0) CommonDialogCommands.LockEntities(_containIn);
         _animation?.Play(CommonDialogTemplate.HideClip);
     }
 
     protected override void OnDestroy()
     {
-        if (EngineLoop.current != null) Tween.Kill(transform);
+        if (EngineLoop.Current != null) Tween.Kill(Transform);
         if (_containIn.Length > 0 && Contexts.sharedInstance != null) CommonDialogCommands.UnloadEntities(_containIn);
         // The background's entity may sit in another scope; the buttons go with the dialog either way.
         foreach (var button in new[] { _buttonGreenView, _buttonRedView, _closeButtonView, _closeBackgroundButtonView })
@@ -67,10 +67,10 @@ public sealed class CommonDialogView : ScreenView
         _containIn = string.Format("{0}_{1}", key, _lustNumber);
         _lustNumber += 1;
 
-        if (_title != null) _title.text = s.Title;
-        if (_description != null) _description.text = s.Description;
-        if (_buttonGreenText != null) _buttonGreenText.text = s.ButtonGreenName;
-        if (_buttonRedText != null) _buttonRedText.text = s.ButtonRedName;
+        if (_title != null) _title.Text = s.Title;
+        if (_description != null) _description.Text = s.Description;
+        if (_buttonGreenText != null) _buttonGreenText.Text = s.ButtonGreenName;
+        if (_buttonRedText != null) _buttonRedText.Text = s.ButtonRedName;
 
         var close = _closeButtonView;
         var background = _closeBackgroundButtonView;
@@ -88,7 +88,7 @@ public sealed class CommonDialogView : ScreenView
         }
         else
         {
-            close?.gameObject.SetActive(false);
+            close?.GameObject.SetActive(false);
             if (background != null)
             {
                 if (s.ForceEnableBackgroundCloseButton)
@@ -96,7 +96,7 @@ public sealed class CommonDialogView : ScreenView
                     Bind(background, EGameCommand.CommonDialogButton, new object?[] { null, entity, _containIn }!);
                     InScope(background, nameof(EScreenState.CommonDialog));
                 }
-                else background.enabled = false;
+                else background.Enabled = false;
             }
         }
 
@@ -109,14 +109,14 @@ public sealed class CommonDialogView : ScreenView
         if (button == null) return;
         if (!enabled)
         {
-            button.gameObject.SetActive(false);
+            button.GameObject.SetActive(false);
             return;
         }
         if (command != EGameCommand.None) Bind(button, command, []);
         else
         {
             Bind(button, EGameCommand.CommonDialogButton, new object?[] { callback, entity, _containIn }!);
-            Log.Debug("Close dialog stat:" + entity.screen.screen + " " + entity.creationIndex);
+            Log.Debug("Close dialog stat:" + entity.screen.screen + " " + entity.CreationIndex);
         }
         button.SetID(string.Format("{0}_button_{1}", key, name.ToLowercaseUnderscoreWithoutPuntuation()));
         InScope(button, _containIn);
@@ -142,50 +142,50 @@ public sealed class CommonDialogView : ScreenView
         height += SizeLabel(_title, textWidth, ref blocks);
         height += SizeLabel(_description, textWidth, ref blocks);
 
-        var green = _buttonGreenView?.gameObject.activeSelf == true;
-        var red = _buttonRedView?.gameObject.activeSelf == true;
+        var green = _buttonGreenView?.GameObject.ActiveSelf == true;
+        var red = _buttonRedView?.GameObject.ActiveSelf == true;
         var width = green && red ? ButtonWidthPair : ButtonWidthSingle;
         foreach (var b in new[] { _buttonGreenView, _buttonRedView })
-            b?.transform.SetSize(new Vector2(width, ButtonHeight));
+            b?.Transform.SetSize(new Vector2(width, ButtonHeight));
         if (_buttons != null)
         {
             _buttons.SetActive(green || red);
             if (green || red)
             {
                 var row = green && red ? 2 * width + ButtonGap : width;
-                _buttons.transform.SetSize(new Vector2(row, ButtonHeight));
+                _buttons.Transform.SetSize(new Vector2(row, ButtonHeight));
                 height += ButtonHeight + (blocks++ > 0 ? Spacing : 0);
             }
         }
-        _layoutGroup.paddingTop = PaddingTop;
-        _layoutGroup.spacing = Spacing;
+        _layoutGroup.PaddingTop = PaddingTop;
+        _layoutGroup.Spacing = Spacing;
         _panel.SetSize(new Vector2(PanelWidth, height));
     }
 
     private static float SizeLabel(Label? label, float width, ref int blocks)
     {
         if (label == null) return 0;
-        var lines = Ui.LineCount(label.text, width, label.fontSize);
-        label.gameObject.SetActive(lines > 0);
+        var lines = Ui.LineCount(label.Text, width, label.FontSize);
+        label.GameObject.SetActive(lines > 0);
         if (lines == 0) return 0;
-        var h = lines * label.fontSize * label.lineSpacing;
-        label.transform.SetSize(new Vector2(width, h));
+        var h = lines * label.FontSize * label.LineSpacing;
+        label.Transform.SetSize(new Vector2(width, h));
         return h + (blocks++ > 0 ? Spacing : 0);
     }
 
     private void FindParts()
     {
         _animation = GetComponent<ClipPlayer>();
-        _panel = gameObject.Find(CommonDialogTemplate.PanelPath)?.transform;
-        _layoutGroup = gameObject.Find(CommonDialogTemplate.ContentPath)?.GetComponent<LayoutGroup>();
-        _title = gameObject.Find(CommonDialogTemplate.ContentPath + "/Title")?.GetComponent<Label>();
-        _description = gameObject.Find(CommonDialogTemplate.ContentPath + "/Description")?.GetComponent<Label>();
-        _buttons = gameObject.Find(CommonDialogTemplate.ContentPath + "/Buttons");
+        _panel = GameObject.Find(CommonDialogTemplate.PanelPath)?.Transform;
+        _layoutGroup = GameObject.Find(CommonDialogTemplate.ContentPath)?.GetComponent<LayoutGroup>();
+        _title = GameObject.Find(CommonDialogTemplate.ContentPath + "/Title")?.GetComponent<Label>();
+        _description = GameObject.Find(CommonDialogTemplate.ContentPath + "/Description")?.GetComponent<Label>();
+        _buttons = GameObject.Find(CommonDialogTemplate.ContentPath + "/Buttons");
         _buttonRedView = _buttons?.Find("ButtonRed")?.GetComponent<ButtonView>();
         _buttonRedText = _buttons?.Find("ButtonRed/Label")?.GetComponent<Label>();
         _buttonGreenView = _buttons?.Find("ButtonGreen")?.GetComponent<ButtonView>();
         _buttonGreenText = _buttons?.Find("ButtonGreen/Label")?.GetComponent<Label>();
-        _closeButtonView = gameObject.Find(CommonDialogTemplate.PanelPath + "/Close")?.GetComponent<ButtonView>();
-        _closeBackgroundButtonView = gameObject.Find("Background")?.GetComponent<ButtonView>();
+        _closeButtonView = GameObject.Find(CommonDialogTemplate.PanelPath + "/Close")?.GetComponent<ButtonView>();
+        _closeBackgroundButtonView = GameObject.Find("Background")?.GetComponent<ButtonView>();
     }
 }

@@ -75,18 +75,18 @@ public sealed class DebugDialogView() : AnimatedScreenView(OpenClip, HideClip)
         if (!e.hasEffect || e.effect.mode != EEffectModeInfo.AnimationRoot) return "<color=\"black\">" + n + "</color>";
         var view = e.hasInstance ? e.instance.value.GetComponent<LayerFX>()?.TryGetTransformAnimationView() : null;
         if (view == null) return n;
-        return "<color=\"black\">" + n + "</color> childs:(" + string.Join(",", view.ChildTransforms.Select(t => t.gameObject.name)) + ")";
+        return "<color=\"black\">" + n + "</color> childs:(" + string.Join(",", view.ChildTransforms.Select(t => t.GameObject.Name)) + ")";
     }
 
-    private static string InstanceName(GameEntity e) => e.hasInstance ? e.instance.value.name : "";
+    private static string InstanceName(GameEntity e) => e.hasInstance ? e.instance.value.Name : "";
 
     private static void Set(Label? label, string text)
     {
         if (label == null) return;
-        label.text = text;
+        label.Text = text;
         // Each text takes the height its lines need, so the list below it moves down.
-        var lines = Math.Max(1, Ui.LineCount(text.TrimEnd('\n'), label.rectTransform.size.X, label.fontSize));
-        var t = label.rectTransform;
-        t.SetSize(new Vector2(t.size.X, lines * label.fontSize * label.lineSpacing + 8));
+        var lines = Math.Max(1, Ui.LineCount(text.TrimEnd('\n'), label.Transform.Size.X, label.FontSize));
+        var t = label.Transform;
+        t.SetSize(new Vector2(t.Size.X, lines * label.FontSize * label.LineSpacing + 8));
     }
 }

@@ -15,18 +15,18 @@ public sealed class ForceHintDialogView() : AnimatedScreenView(OpenClip, HideCli
                 LockEntities();
                 C.Game.Execute(EGameCommand.AcceptForceHintDialog, EScreenState.ForceHintDialogScreen);
             })
-            .SetId(transform);
+            .SetId(Transform);
     }
 
     protected override void OnHideOwn()
     {
-        Tween.Kill(transform);
+        Tween.Kill(Transform);
         LockEntities();
     }
 
     protected override void OnDestroy()
     {
-        Tween.Kill(transform);
+        Tween.Kill(Transform);
         CommonDialogCommands.UnloadEntities(_containIn);
         base.OnDestroy();
     }

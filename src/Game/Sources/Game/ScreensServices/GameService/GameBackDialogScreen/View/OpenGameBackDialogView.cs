@@ -14,14 +14,14 @@ public sealed class OpenGameBackDialogView() : AnimatedScreenView(OpenClip, Hide
     public override void Init(GameEntity entity)
     {
         _observer?.Dispose();
-        _observer = EngineLoop.current?.timers.Observe(() => C.Services.ProgressService.SkipRewardsCount, _ => UpdateRewardCount(), this);
+        _observer = EngineLoop.Current?.Timers.Observe(() => C.Services.ProgressService.SkipRewardsCount, _ => UpdateRewardCount(), this);
         UpdateRewardCount();
     }
 
     public void UpdateRewardCount()
     {
         if (_skipButtonText == null) return;
-        _skipButtonText.text = string.Format(SkipTextFormat, C.Services.ProgressService.SkipRewardsCount, C.Config.uiConfig.backScreenRewardsCount);
+        _skipButtonText.Text = string.Format(SkipTextFormat, C.Services.ProgressService.SkipRewardsCount, C.Config.uiConfig.backScreenRewardsCount);
     }
 
     protected override void OnDestroy()

@@ -10,7 +10,7 @@ public sealed class HintBonusButtonCommand : IGameCommand
         if (ads.IsShowing() || !game.hasHint) return;
         AnalyticService.Log(Ev.click_hint_bonus, HintCommands.LevelProps());
         var bonus = game.hint.hintBonusView;
-        if (!bonus.isDestroyed) bonus.OnClickButton();
+        if (!bonus.IsDestroyed) bonus.OnClickButton();
         if (!ads.IsRewardedVideoReady())
         {
             HintCommands.ShowNoAdDialog(_placement);

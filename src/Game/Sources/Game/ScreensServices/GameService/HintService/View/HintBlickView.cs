@@ -18,7 +18,7 @@ public sealed class HintBlickView : Behaviour
 
     protected override void Awake()
     {
-        if (_glow != null) _glowAlpha = _glow.alpha;
+        if (_glow != null) _glowAlpha = _glow.Alpha;
         if (_fxObject == null) return;
         _particle = _fxObject.GetComponent<ParticleSystem>();
         _fxObject.SetActive(false);
@@ -26,10 +26,10 @@ public sealed class HintBlickView : Behaviour
 
     public void Show(float x, float y)
     {
-        if (_fxObject is not { isDestroyed: false } fx) return;
+        if (_fxObject is not { IsDestroyed: false } fx) return;
         Tween.Kill(this);
-        if (_glow is { isDestroyed: false } glow) glow.alpha = _glowAlpha;
-        fx.transform.anchoredPosition = new Vector2(x, y);
+        if (_glow is { IsDestroyed: false } glow) glow.Alpha = _glowAlpha;
+        fx.Transform.AnchoredPosition = new Vector2(x, y);
         fx.SetActive(true);
         Particle?.Play();
     }
@@ -37,9 +37,9 @@ public sealed class HintBlickView : Behaviour
     /// <summary>Stops the emission; sparks already out and the glow fade on their own.</summary>
     public void Hide()
     {
-        if (_fxObject is not { isDestroyed: false }) return;
+        if (_fxObject is not { IsDestroyed: false }) return;
         Particle?.Stop();
-        if (_glow is { isDestroyed: false } glow)
+        if (_glow is { IsDestroyed: false } glow)
             glow.FadeTo(0, GlowFade).SetId(this);
     }
 

@@ -16,12 +16,12 @@ public sealed class HintBonusView : Behaviour
     private Vector2 _startPosition, _targetPosition;
     private bool _started;
 
-    public bool IsShown => _view is { isDestroyed: false } v && v.gameObject.activeSelf;
+    public bool IsShown => _view is { IsDestroyed: false } v && v.GameObject.ActiveSelf;
     public float Fill { get; private set; }
 
     protected override void OnCloned(CloneMap map) => _started = false;
 
-    protected override void Awake() => _rectTransform = rectTransform;
+    protected override void Awake() => _rectTransform = Transform;
 
     protected override void Start() => EnsureStarted();
 
@@ -31,7 +31,7 @@ public sealed class HintBonusView : Behaviour
         _started = true;
         _startPosition = StartPosition;
         _targetPosition = TargetPosition;
-        _view?.gameObject.SetActive(false);
+        _view?.GameObject.SetActive(false);
     }
 
     /// <summary>Play begins: the offer cycle runs when the feature and the player's progress allow it.</summary>
@@ -45,13 +45,13 @@ public sealed class HintBonusView : Behaviour
 
     public void Play()
     {
-        if (isDestroyed || gameObject == null) return;
+        if (IsDestroyed || GameObject == null) return;
         EnsureStarted();
         Tween.Kill(this);
         var hint = C.Config.hintConfig;
-        _view?.gameObject.SetActive(false);
+        _view?.GameObject.SetActive(false);
         SetFill(0);
-        if (_countText != null) _countText.text = "+" + hint.hintBonusAddHintsCount;
+        if (_countText != null) _countText.Text = "+" + hint.hintBonusAddHintsCount;
         var duration = Math.Max(0, hint.hintBonusDurationSec);
         Sequence? cycle = null;
         cycle = Tween.Sequence()
@@ -64,7 +64,7 @@ public sealed class HintBonusView : Behaviour
             .AppendInterval(SlideDuration)
             .AppendCallback(() =>
             {
-                _view?.gameObject.SetActive(false);
+                _view?.GameObject.SetActive(false);
                 Play();
             })
             .SetId(this);
@@ -80,29 +80,29 @@ public sealed class HintBonusView : Behaviour
             Play();
             return;
         }
-        if (_view is not { isDestroyed: false } view) return;
-        view.anchoredPosition = _startPosition;
-        view.gameObject.SetActive(true);
+        if (_view is not { IsDestroyed: false } view) return;
+        view.AnchoredPosition = _startPosition;
+        view.GameObject.SetActive(true);
     }
 
     private void Slide(Vector2 to)
     {
-        if (_view is { isDestroyed: false } view && view.gameObject.activeSelf)
+        if (_view is { IsDestroyed: false } view && view.GameObject.ActiveSelf)
             view.AnchorMoveTo(to, SlideDuration).SetEase(Ease.Linear).SetId(this);
     }
 
     private void SetFill(float fill)
     {
         Fill = fill;
-        if (_progressImage is not { isDestroyed: false } bar) return;
-        var t = bar.rectTransform;
-        t.anchorMax = new Vector2(Math.Clamp(fill, 0, 1), t.anchorMax.Y);
+        if (_progressImage is not { IsDestroyed: false } bar) return;
+        var t = bar.Transform;
+        t.AnchorMax = new Vector2(Math.Clamp(fill, 0, 1), t.AnchorMax.Y);
     }
 
     public void OnStopPlay()
     {
         Tween.Kill(this);
-        if (_view is { isDestroyed: false } view) view.gameObject.SetActive(false);
+        if (_view is { IsDestroyed: false } view) view.GameObject.SetActive(false);
     }
 
     public void OnClickButton()

@@ -11,7 +11,7 @@ public sealed class HintDialogView() : AnimatedScreenView(OpenClip, HideClip)
     public override void Init(GameEntity entity)
     {
         var hint = C.Config.hintConfig;
-        if (_hintsForInterButtonText != null) _hintsForInterButtonText.text = string.Format(ButtonTextFormat, hint.hintsForInterstitial);
-        if (_hintsForRewardButtonText != null) _hintsForRewardButtonText.text = string.Format(ButtonTextFormat, hint.hintsForRewarded);
+        if (_hintsForInterButtonText != null) _hintsForInterButtonText.Text = string.Format(ButtonTextFormat, hint.hintsForInterstitial);
+        if (_hintsForRewardButtonText != null) _hintsForRewardButtonText.Text = string.Format(ButtonTextFormat, hint.hintsForRewarded);
     }
 }

@@ -38,9 +38,9 @@ public class HintIconStateView : Behaviour
     /// <summary>Back to rest, then the idle timer starts again.</summary>
     public void Play()
     {
-        if (isDestroyed || gameObject == null) return;
+        if (IsDestroyed || GameObject == null) return;
         Tween.Kill(this);
-        if (_animation is { isDestroyed: false } clips && clips.Has(JumpClip))
+        if (_animation is { IsDestroyed: false } clips && clips.Has(JumpClip))
         {
             clips.Stop();
             clips.SampleFirstFrame(JumpClip);
@@ -61,14 +61,14 @@ public class HintIconStateView : Behaviour
 
     private void Jump()
     {
-        if (_animation is { isDestroyed: false } clips && !isDestroyed) clips.Play(JumpClip);
+        if (_animation is { IsDestroyed: false } clips && !IsDestroyed) clips.Play(JumpClip);
     }
 
     public void ClickOnHint() => Play();
 
     public void UpdateState()
     {
-        if (isDestroyed) return;
+        if (IsDestroyed) return;
         var progress = C.Services.ProgressService;
         if (progress.IsFreeAdLevel())
         {
@@ -80,7 +80,7 @@ public class HintIconStateView : Behaviour
         if (count > 0)
         {
             _countObject?.SetActive(true);
-            if (_textMeshProUGUI != null) _textMeshProUGUI.text = count.ToString();
+            if (_textMeshProUGUI != null) _textMeshProUGUI.Text = count.ToString();
             _adObject?.SetActive(false);
             return;
         }

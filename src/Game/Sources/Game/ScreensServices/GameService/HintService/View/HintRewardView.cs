@@ -27,7 +27,7 @@ public sealed class HintRewardView : Behaviour
         if (_fxTransform == null) return;
         for (var i = 0; i < _maxFxCount; i++)
         {
-            var icon = GameObject.Instantiate(_fxTransform, transform);
+            var icon = GameObject.Instantiate(_fxTransform, Transform);
             icon.SetActive(false);
             _fxs.Add(icon);
         }
@@ -41,10 +41,10 @@ public sealed class HintRewardView : Behaviour
         for (var i = 0; i < n; i++)
         {
             var icon = _fxs[i];
-            if (icon.isDestroyed) continue;
-            var t = icon.transform;
-            t.localScale = Vector3.Zero;
-            t.anchoredPosition = new Vector2(Random.Shared.NextSingle() * 2 * Spread - Spread, Random.Shared.NextSingle() * 2 * Spread - Spread);
+            if (icon.IsDestroyed) continue;
+            var t = icon.Transform;
+            t.LocalScale = Vector3.Zero;
+            t.AnchoredPosition = new Vector2(Random.Shared.NextSingle() * 2 * Spread - Spread, Random.Shared.NextSingle() * 2 * Spread - Spread);
             var pop = Tween.Sequence()
                 .Append(t.ScaleTo(1.3f, 0.2f))
                 .Append(t.ScaleTo(1, 0.2f))
@@ -52,8 +52,8 @@ public sealed class HintRewardView : Behaviour
                 .Append(t.ScaleTo(0.3f, 0.75f))
                 .Append(t.ScaleTo(0, 0.05f));
             var fly = Tween.Sequence().AppendInterval(FlyDelay);
-            if (_targetTransform is { isDestroyed: false } target)
-                fly.AppendCallback(() => t.MoveTo(target.position, FlyDuration).SetId(this));
+            if (_targetTransform is { IsDestroyed: false } target)
+                fly.AppendCallback(() => t.MoveTo(target.Position, FlyDuration).SetId(this));
             fly.AppendInterval(FlyDuration);
             Tween.Sequence()
                 .AppendInterval(i * IconStep)
@@ -67,23 +67,23 @@ public sealed class HintRewardView : Behaviour
 
     private void OnIconArrived(GameObject icon)
     {
-        if (!icon.isDestroyed) icon.SetActive(false);
+        if (!icon.IsDestroyed) icon.SetActive(false);
         Badge()?.UpdateState();
         IconArrived?.Invoke();
     }
 
     private HintIconStateView? Badge()
     {
-        if (_iconStateView is { isDestroyed: false, gameObject: not null } own) return own;
+        if (_iconStateView is { IsDestroyed: false, GameObject: not null } own) return own;
         var game = C.Game;
-        return game.hasHint && game.hint.iconStateView is { isDestroyed: false, gameObject: not null } badge ? badge : null;
+        return game.hasHint && game.hint.iconStateView is { IsDestroyed: false, GameObject: not null } badge ? badge : null;
     }
 
     public void Kill()
     {
         Tween.Kill(this);
         foreach (var icon in _fxs)
-            if (!icon.isDestroyed) icon.SetActive(false);
+            if (!icon.IsDestroyed) icon.SetActive(false);
     }
 
     protected override void OnDestroy() => Kill();

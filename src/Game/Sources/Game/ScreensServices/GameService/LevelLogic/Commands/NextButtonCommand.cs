@@ -11,7 +11,7 @@ public sealed class NextButtonCommand : IGameCommand
         LevelController.LockEntities("next_button_command");
         LevelController.OnHideLevel();
         services.ScreenService.OpenLoading();
-        var timers = EngineLoop.current!.timers;
+        var timers = EngineLoop.Current!.Timers;
         timers.After(C.Config.uiConfig.showLoadingDuration, () =>
         {
             RateUsService.TryShowRateUsDialog(desc.MenuNumber);

@@ -10,7 +10,7 @@ public sealed class ReturnToMenuCommand : IGameCommand
         LevelController.LockEntities("return_to_menu_command");
         LevelController.OnHideLevel();
         services.ScreenService.OpenLoading();
-        EngineLoop.current!.timers.After(C.Config.uiConfig.showLoadingDuration, () =>
+        EngineLoop.Current!.Timers.After(C.Config.uiConfig.showLoadingDuration, () =>
         {
             LevelController.I?.UnloadLevel();
             if (GameHost.Current.IsInternetReachable) PruneBundleCache(services.BundleService.DiskCache);
@@ -21,7 +21,7 @@ public sealed class ReturnToMenuCommand : IGameCommand
     /// <summary>The gallery's unload and load, 0.1 s and 0.4 s from now.</summary>
     public static void LeaveToMenu()
     {
-        var timers = EngineLoop.current!.timers;
+        var timers = EngineLoop.Current!.Timers;
         timers.After(UnloadMenuDelay, () => MenuController.UnloadMenu());
         timers.After(LoadMenuDelay, () => MenuController.LoadMenu());
     }
@@ -32,7 +32,7 @@ public sealed class ReturnToMenuCommand : IGameCommand
         Log.Info("unloaded bundles: " + LoadedBundle.UnloadAll());
         if (cache == null) return;
         var previews = BundleCache.GetStorage(BundleCache.PreviewStorage);
-        Log.Info("path: " + cache.root);
+        Log.Info("path: " + cache.Root);
         foreach (var key in cache.Keys())
         {
             Log.Info("dir: " + key);

@@ -6,7 +6,7 @@ public sealed class ReturnToMenuWithInterCommand : IGameCommand
         LevelController.LockEntities("return_to_menu_with_inter_command");
         LevelController.OnHideLevel();
         services.ScreenService.OpenLoading();
-        EngineLoop.current!.timers.After(C.Config.uiConfig.showLoadingDuration, () =>
+        EngineLoop.Current!.Timers.After(C.Config.uiConfig.showLoadingDuration, () =>
         {
             var done = false;
             ApplovinService.I.TryShowInterstitial((_, _) =>

@@ -17,7 +17,7 @@ public sealed class SkipAnimationRewardCommand : IGameCommand
         var view = screen is { hasInstance: true } ? screen.instance.value.GetComponent<GameScreenView>() : null;
         if (view == null || !view.TrySkipReward()) return;
         if (!C.Config.adsConfig.interstitialSpotCompletedLevel || !IsShowInter(desc)) return;
-        EngineLoop.current!.timers.After(InterDelay, () => ApplovinService.I.TryShowInterstitial(null, EAdPlacements.finish_level));
+        EngineLoop.Current!.Timers.After(InterDelay, () => ApplovinService.I.TryShowInterstitial(null, EAdPlacements.finish_level));
     }
 
     public static bool IsShowInter(ProgressService.BaseLevelDesc desc) =>

@@ -37,13 +37,13 @@ public sealed class ForceAnimationService
     {
         if (!entity.isEnabled || !entity.hasInstance) return;
         var go = entity.instance.value;
-        Log.Debug(string.Format("ForcePlayeEffect go: {0} isForceShow:{1}", go.name, isForceShow));
+        Log.Debug(string.Format("ForcePlayeEffect go: {0} isForceShow:{1}", go.Name, isForceShow));
         TryPlay(entity, go, isForceShow);
     }
 
     public void TryPlay(GameEntity entity, GameObject go, bool isForceShow)
     {
-        if (go.isDestroyed) return;
+        if (go.IsDestroyed) return;
         var layer = go.GetComponent<LayerFX>();
         if (layer == null)
         {
@@ -71,12 +71,12 @@ public sealed class ForceAnimationService
         if (entity.hasHideView)
         {
             entity.ReplaceHideView(false, isForceShow);
-            Log.Debug(string.Format("Show ReplaceHideView go: {0} isForceShow:{1}", go.name, isForceShow));
+            Log.Debug(string.Format("Show ReplaceHideView go: {0} isForceShow:{1}", go.Name, isForceShow));
         }
         else
         {
             go.SetActive(true);
-            Log.Debug(string.Format("Show SetActive go: {0} isForceShow:{1}", go.name, isForceShow));
+            Log.Debug(string.Format("Show SetActive go: {0} isForceShow:{1}", go.Name, isForceShow));
         }
     }
 
@@ -162,7 +162,7 @@ public sealed class ForceAnimationService
         // A level unloaded meanwhile has destroyed both the entity and its layer: the late play does nothing.
         Tween.Delay(delay, () =>
         {
-            if (!entity.isEnabled || layer.isDestroyed || layer.gameObject is null or { isDestroyed: true }) return;
+            if (!entity.isEnabled || layer.IsDestroyed || layer.GameObject is null or { IsDestroyed: true }) return;
             layer.Play();
         });
     }

@@ -19,7 +19,7 @@ public abstract class DeckStrategyBase : IDeckStrategy
         if (piece.IsMatched) return;
         var copy = GameObject.Instantiate(piece.gameObject);
         // A waiting copy sits at the scene's root until it is dealt: a shown one would be drawn there, at full scale over the screen.
-        if (copy.activeSelf)
+        if (copy.ActiveSelf)
         {
             copy.SetActive(false);
             _parked.Add(copy);
@@ -55,7 +55,7 @@ public abstract class DeckStrategyBase : IDeckStrategy
     protected void Deal(KeyValuePair<PieceInfo, GameObject> entry)
     {
         // A strategy outliving its level (its scene torn down) has nothing left to deal.
-        if (entry.Value.isDestroyed) return;
+        if (entry.Value.IsDestroyed) return;
         if (_parked.Remove(entry.Value)) entry.Value.SetActive(true);
         _dealer().AddDeckPiece(entry.Key, entry.Value);
     }

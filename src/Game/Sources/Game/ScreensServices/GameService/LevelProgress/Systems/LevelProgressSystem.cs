@@ -28,7 +28,7 @@ public sealed class LevelProgressSystem : ReactiveSystem<GameEntity>
         var item = entities[0];
         var section = level.hasLevelSectionIndex ? level.levelSectionIndex.value : 0;
 
-        if (_notMathedPieces.count == 0)
+        if (_notMathedPieces.Count == 0)
         {
             controller?.OnFinal();
             return;
@@ -38,7 +38,7 @@ public sealed class LevelProgressSystem : ReactiveSystem<GameEntity>
         foreach (var piece in _notMathedPieces.GetEntities())
             if (piece.section.index == section) left++;
 
-        var matched = _matchedPieces.count;
+        var matched = _matchedPieces.Count;
         if (level.hasLevelProgress) level.ReplaceLevelProgress(matched);
 
         var desc = _context.level.desc;

@@ -20,7 +20,7 @@ public sealed class LevelProgressView : Behaviour
 
     protected override void Awake()
     {
-        gameObject.SetActive(false);
+        GameObject.SetActive(false);
         if (!C.Game.hasLevel || C.Game.level.desc is not ProgressService.LevelDesc) return;
         _group = C.Game.GetGroup(GameMatcher.LevelProgress);
         _group.OnEntityAdded += OnAdded;
@@ -45,10 +45,10 @@ public sealed class LevelProgressView : Behaviour
     {
         Log.Info("MatchedPiecesOnOnEntityAdded");
         ClearMarkers();
-        gameObject.SetActive(true);
+        GameObject.SetActive(true);
         var progress = entity.levelProgress;
         _sectionsCount = progress.sectionsCount;
-        var container = _container ?? transform;
+        var container = _container ?? Transform;
         var scale = MarkerScale(container, _sectionsCount);
         for (var k = 0; k < _sectionsCount; k++)
         {
@@ -74,29 +74,29 @@ public sealed class LevelProgressView : Behaviour
     /// </summary>
     private float MarkerScale(RectTransform container, int count)
     {
-        var layout = container.gameObject.GetComponent<LayoutGroup>();
+        var layout = container.GameObject.GetComponent<LayoutGroup>();
         if (layout != null)
         {
-            _designSpacing ??= layout.spacing;
-            layout.spacing = _designSpacing.Value;
+            _designSpacing ??= layout.Spacing;
+            layout.Spacing = _designSpacing.Value;
         }
         var marker = _sectionTemplate?.GetComponent<SectionProgressView>();
-        var row = transform.rect.width;
+        var row = Transform.Rect.Width;
         if (count <= 0 || marker == null || row <= 0) return 1;
-        var spacing = layout?.spacing ?? 0;
+        var spacing = layout?.Spacing ?? 0;
         var natural = count * marker._sizeSmall.X + (count - 1) * spacing + (marker._sizeBig.X - marker._sizeSmall.X);
         if (natural <= row) return 1;
         var scale = row / natural;
-        if (layout != null) layout.spacing = spacing * scale;
+        if (layout != null) layout.Spacing = spacing * scale;
         return scale;
     }
 
     private void ClearMarkers()
     {
         foreach (var marker in _sectionsList)
-            if (!marker.gameObject.isDestroyed) marker.gameObject.Destroy();
+            if (!marker.GameObject.IsDestroyed) marker.GameObject.Destroy();
         _sectionsList.Clear();
-        if (GiftSection != null && !GiftSection.gameObject.isDestroyed) GiftSection.gameObject.Destroy();
+        if (GiftSection != null && !GiftSection.GameObject.IsDestroyed) GiftSection.GameObject.Destroy();
         GiftSection = null;
     }
 
@@ -118,7 +118,7 @@ public sealed class LevelProgressView : Behaviour
                 return;
             }
             marker.CompletedAnimation();
-            if (GiftSection != null && GiftSection.gameObject.activeSelf && i >= GiftSection.Section - 1) GiftSection.Hide();
+            if (GiftSection != null && GiftSection.GameObject.ActiveSelf && i >= GiftSection.Section - 1) GiftSection.Hide();
             m -= marker.PiecesCount;
         }
     }

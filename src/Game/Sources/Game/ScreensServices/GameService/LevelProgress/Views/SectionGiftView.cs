@@ -5,7 +5,7 @@ public sealed class SectionGiftView : Behaviour
 
     public void Init(int section) => Section = section;
 
-    public void Hide() => gameObject.SetActive(false);
+    public void Hide() => GameObject.SetActive(false);
 
     protected override void OnDestroy() => Tween.Kill(this);
 }

@@ -31,11 +31,11 @@ public sealed class SectionProgressView : Behaviour
         set
         {
             _fill = Math.Clamp(value, 0, 1);
-            if (_progressImage != null) _progressImage.fillAmount = _fill;
+            if (_progressImage != null) _progressImage.FillAmount = _fill;
         }
     }
 
-    private RectTransform Rect => _rectTransform ??= transform;
+    private RectTransform Rect => _rectTransform ??= Transform;
     private Image? OwnImage => _image ??= GetComponent<Image>();
 
     public void Init(int index, int piecesCount)
@@ -52,23 +52,23 @@ public sealed class SectionProgressView : Behaviour
     public void LockAnimation()
     {
         Tween.Kill(this);
-        _progressImage?.gameObject.SetActive(false);
+        _progressImage?.GameObject.SetActive(false);
         // Empty, so the first progress grows from nothing instead of showing full until its fill tween starts.
         Fill = 0;
-        if (OwnImage != null) OwnImage.color = _lockColor;
-        Rect.sizeDelta = _sizeSmall;
+        if (OwnImage != null) OwnImage.Color = _lockColor;
+        Rect.SizeDelta = _sizeSmall;
     }
 
     public void ProgressAnimation(float fill)
     {
         Tween.Kill(this);
-        _progressImage?.gameObject.SetActive(true);
+        _progressImage?.GameObject.SetActive(true);
         Log.Info("ProgressAnimation " + fill);
         var sequence = Tween.Sequence()
             .Append(Rect.ScaleTo(1.2f, 0.1f))
             .Append(Rect.ScaleTo(1f, 0.3f))
             .Insert(0, Rect.SizeTo(_sizeBig, 0.1f));
-        if (_progressImage != null) _progressImage.color = _completedColor;
+        if (_progressImage != null) _progressImage.Color = _completedColor;
         sequence.Insert(0.4f, Tween.To(() => Fill, v => Fill = v, fill, 0.2f));
         sequence.SetId(this);
     }
@@ -76,16 +76,16 @@ public sealed class SectionProgressView : Behaviour
     public void CompletedAnimation()
     {
         Tween.Kill(this, true);
-        _progressImage?.gameObject.SetActive(false);
+        _progressImage?.GameObject.SetActive(false);
         if (_currentState == State.Completed)
         {
-            if (OwnImage != null) OwnImage.color = _completedColor;
-            Rect.localScale = Vector3.One;
-            Rect.sizeDelta = _sizeSmall;
+            if (OwnImage != null) OwnImage.Color = _completedColor;
+            Rect.LocalScale = Vector3.One;
+            Rect.SizeDelta = _sizeSmall;
             return;
         }
         _currentState = State.Completed;
-        if (OwnImage != null) OwnImage.color = _completedColor;
+        if (OwnImage != null) OwnImage.Color = _completedColor;
         Tween.Sequence()
             .Append(Rect.ScaleTo(1.4f, 0.2f))
             .Append(Rect.ScaleTo(1f, 0.3f))

@@ -11,11 +11,11 @@ public sealed class PauseDialogView() : AnimatedScreenView(OpenClip, HideClip)
     public override void Init(GameEntity entity)
     {
         var hint = C.Config.hintConfig;
-        if (_continueButton is { isDestroyed: false } button)
+        if (_continueButton is { IsDestroyed: false } button)
         {
             button.GetComponent<ButtonShowAnimation>()?.SetDelay(hint.pauseContinueDelaySec);
             button.SetActive(true);
         }
-        if (_hintsRewardCount != null) _hintsRewardCount.text = string.Format(ClaimTextFormat, hint.pauseAddHintsCount);
+        if (_hintsRewardCount != null) _hintsRewardCount.Text = string.Format(ClaimTextFormat, hint.pauseAddHintsCount);
     }
 }

@@ -22,26 +22,26 @@ public sealed class StreakDialogView : ScreenView
         var progress = C.Services.ProgressService;
         var days = Math.Max(0, progress.DaysStreak);
         var t = StreakLook.Group(days);
-        if (_backImage != null) _backImage.color = StreakLook.Main(t);
-        if (_bigFireImage != null) _bigFireImage.sprite = StreakLook.Sprite(t);
+        if (_backImage != null) _backImage.Color = StreakLook.Main(t);
+        if (_bigFireImage != null) _bigFireImage.Sprite = StreakLook.Sprite(t);
         if (_streakDaysText != null)
         {
-            _streakDaysText.text = days.ToString(CultureInfo.InvariantCulture);
-            _streakDaysText.color = StreakLook.Dark(t);
+            _streakDaysText.Text = days.ToString(CultureInfo.InvariantCulture);
+            _streakDaysText.Color = StreakLook.Dark(t);
         }
         var g = ExclusiveGroup(days);
         if (_smallFireImage != null)
         {
-            _smallFireImage.sprite = StreakLook.Sprite(g);
-            _smallFireImage.color = StreakLook.Main(g);
+            _smallFireImage.Sprite = StreakLook.Sprite(g);
+            _smallFireImage.Color = StreakLook.Main(g);
         }
         var needed = StreakLook.Days(g);
         if (_smallFireText != null)
         {
-            _smallFireText.text = needed.ToString(CultureInfo.InvariantCulture);
-            _smallFireText.color = StreakLook.Dark(g);
+            _smallFireText.Text = needed.ToString(CultureInfo.InvariantCulture);
+            _smallFireText.Color = StreakLook.Dark(g);
         }
-        if (_descriptionText != null) _descriptionText.text = string.Format(CultureInfo.InvariantCulture, Description, needed);
+        if (_descriptionText != null) _descriptionText.Text = string.Format(CultureInfo.InvariantCulture, Description, needed);
         _animation?.Play(OpenClip);
     }
 

@@ -9,9 +9,9 @@ public sealed class StreakHintBadgeView : Behaviour
 
     public void UpdateState()
     {
-        if (isDestroyed || !C.Game.hasServices) return;
+        if (IsDestroyed || !C.Game.hasServices) return;
         var count = C.Services.ProgressService.HintsCount;
         _countObject?.SetActive(count > 0);
-        if (_countText != null) _countText.text = count.ToString(CultureInfo.InvariantCulture);
+        if (_countText != null) _countText.Text = count.ToString(CultureInfo.InvariantCulture);
     }
 }

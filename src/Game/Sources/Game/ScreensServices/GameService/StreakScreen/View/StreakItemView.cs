@@ -19,7 +19,7 @@ public sealed class StreakItemView : Behaviour
 
     public int Group => _group;
     public int HintCount => _hitsCount;
-    public bool IsSelected => _borderImage != null && _borderImage.color == _borderColor;
+    public bool IsSelected => _borderImage != null && _borderImage.Color == _borderColor;
 
     public void Init(int group, int hintCount)
     {
@@ -28,30 +28,30 @@ public sealed class StreakItemView : Behaviour
         _borderColor = StreakLook.Main(group);
         if (_fireImage != null)
         {
-            _fireImage.sprite = StreakLook.Sprite(group);
-            _fireImage.color = StreakLook.Main(group);
+            _fireImage.Sprite = StreakLook.Sprite(group);
+            _fireImage.Color = StreakLook.Main(group);
         }
         if (_fireText != null)
         {
-            _fireText.text = StreakLook.Days(group).ToString(CultureInfo.InvariantCulture);
-            _fireText.color = StreakLook.Dark(group);
+            _fireText.Text = StreakLook.Days(group).ToString(CultureInfo.InvariantCulture);
+            _fireText.Color = StreakLook.Dark(group);
         }
         if (_description != null)
         {
-            _description.text = hintCount switch { 0 => "Exclusive levels", 1 => "+1 hint", _ => "+" + hintCount + " hints" };
+            _description.Text = hintCount switch { 0 => "Exclusive levels", 1 => "+1 hint", _ => "+" + hintCount + " hints" };
             var reached = StreakLook.Group(Math.Max(0, C.Services.ProgressService.DaysStreak)) >= group;
-            _description.color = reached ? Palette.Ink : Palette.SoftInk;
+            _description.Color = reached ? Palette.Ink : Palette.SoftInk;
         }
     }
 
     /// <summary>The tier lights up with a little pop; its hints (granted by the screen) fly to the badge.</summary>
     public void Play()
     {
-        Log.Debug("Play " + name);
+        Log.Debug("Play " + Name);
         Tween.Kill(this);
-        var sequence = Tween.Sequence().SetId(this).Append(transform.ScaleTo(1.1f, 0.1f));
+        var sequence = Tween.Sequence().SetId(this).Append(Transform.ScaleTo(1.1f, 0.1f));
         if (_borderImage != null) sequence.Join(_borderImage.ColorTo(_borderColor, 0.1f));
-        sequence.Append(transform.ScaleTo(1, 0.3f));
+        sequence.Append(Transform.ScaleTo(1, 0.3f));
         if (_hitsCount <= 0) return;
         sequence.AppendCallback(() =>
         {
@@ -69,7 +69,7 @@ public sealed class StreakItemView : Behaviour
 
     public void ForceSelect()
     {
-        if (_borderImage != null) _borderImage.color = _borderColor;
+        if (_borderImage != null) _borderImage.Color = _borderColor;
     }
 
     protected override void OnDestroy() => Tween.Kill(this);

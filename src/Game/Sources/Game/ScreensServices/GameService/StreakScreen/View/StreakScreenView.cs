@@ -40,7 +40,7 @@ public sealed class StreakScreenView : ScreenView
         SetNumber(_streakPreviousDaysText, shown, a);
         SetNumber(_streakDaysText, days, a);
         ShowColors(a, false);
-        _bigFireImage?.gameObject.GetComponent<LayerFX>()?.Play();
+        _bigFireImage?.GameObject.GetComponent<LayerFX>()?.Play();
         _hintBadge?.UpdateState();
         for (var i = 0; i < _streakView.Length && i < TierHints.Length; i++) _streakView[i].Init(i + 1, TierHints[i]);
 
@@ -50,7 +50,7 @@ public sealed class StreakScreenView : ScreenView
             IsBusy = true;
             C.Game.ReplaceStreak(days);
             _animation?.Play(UnlockClip);
-            Tween.Sequence().SetId(transform)
+            Tween.Sequence().SetId(Transform)
                 .AppendInterval(RiseColorsAt)
                 .AppendCallback(() => ShowColors(newGroup, true))
                 .AppendInterval(RiseRewardsAfter)
@@ -77,19 +77,19 @@ public sealed class StreakScreenView : ScreenView
         var dark = StreakLook.Dark(tier);
         if (withAnimation)
         {
-            if (_backImage != null) _backImage.ColorTo(main, ColorSeconds).SetId(transform);
-            if (_backLightFx != null) _backLightFx.ColorTo(light, ColorSeconds).SetId(transform);
-            if (_descriptionText != null) _descriptionText.ColorTo(dark, ColorSeconds).SetId(transform);
-            if (_streakDaysText != null) _streakDaysText.ColorTo(dark, ColorSeconds).SetId(transform);
+            if (_backImage != null) _backImage.ColorTo(main, ColorSeconds).SetId(Transform);
+            if (_backLightFx != null) _backLightFx.ColorTo(light, ColorSeconds).SetId(Transform);
+            if (_descriptionText != null) _descriptionText.ColorTo(dark, ColorSeconds).SetId(Transform);
+            if (_streakDaysText != null) _streakDaysText.ColorTo(dark, ColorSeconds).SetId(Transform);
         }
         else
         {
-            if (_backImage != null) _backImage.color = main;
-            if (_backLightFx != null) _backLightFx.color = light;
-            if (_descriptionText != null) _descriptionText.color = dark;
-            if (_streakDaysText != null) _streakDaysText.color = dark;
+            if (_backImage != null) _backImage.Color = main;
+            if (_backLightFx != null) _backLightFx.Color = light;
+            if (_descriptionText != null) _descriptionText.Color = dark;
+            if (_streakDaysText != null) _streakDaysText.Color = dark;
         }
-        if (_bigFireImage != null && StreakLook.Sprite(tier) is { } sprite) _bigFireImage.sprite = sprite;
+        if (_bigFireImage != null && StreakLook.Sprite(tier) is { } sprite) _bigFireImage.Sprite = sprite;
     }
 
     /// <summary>
@@ -100,7 +100,7 @@ public sealed class StreakScreenView : ScreenView
     {
         LockEntities();
         IsBusy = true;
-        var sequence = Tween.Sequence().SetId(transform).AppendInterval(RewardsDelay);
+        var sequence = Tween.Sequence().SetId(Transform).AppendInterval(RewardsDelay);
         var rewarded = Progress.StreakRewardsToShow;
         for (var i = 0; i < newGroup && i < _streakView.Length; i++)
         {
@@ -151,7 +151,7 @@ public sealed class StreakScreenView : ScreenView
     public override void OnHideScreen(GameEntity entity)
     {
         if (!ReferenceEquals(entity, Entity)) return;
-        Tween.Kill(transform);
+        Tween.Kill(Transform);
         IsBusy = false;
         LockEntities();
         _animation?.Play(HideClip);
@@ -162,7 +162,7 @@ public sealed class StreakScreenView : ScreenView
 
     protected override void OnDestroy()
     {
-        Tween.Kill(transform);
+        Tween.Kill(Transform);
         base.OnDestroy();
         UnloadEntities();
     }
@@ -176,7 +176,7 @@ public sealed class StreakScreenView : ScreenView
     private static void SetNumber(Label? label, int value, int tier)
     {
         if (label == null) return;
-        label.text = value.ToString(CultureInfo.InvariantCulture);
-        label.color = StreakLook.Dark(tier);
+        label.Text = value.ToString(CultureInfo.InvariantCulture);
+        label.Color = StreakLook.Dark(tier);
     }
 }

@@ -12,32 +12,32 @@ public sealed class StreakTitleIconView : Behaviour
 
     protected override void Awake()
     {
-        gameObject.SetActive(true);
-        _title?.gameObject.SetActive(false);
+        GameObject.SetActive(true);
+        _title?.GameObject.SetActive(false);
     }
 
     protected override void Start()
     {
         ChangeState();
         // Follows the shown value, which the streak screen and the debug row change.
-        _watch = gameObject.scene?.loop.timers.Observe(() => StreakLook.ShownDays, _ => ChangeState(), this);
+        _watch = GameObject.Scene?.Loop.Timers.Observe(() => StreakLook.ShownDays, _ => ChangeState(), this);
     }
 
     public void ChangeState()
     {
-        if (isDestroyed || !C.Game.hasServices) return;
+        if (IsDestroyed || !C.Game.hasServices) return;
         // Before the streak screen has shown a value in this run, the badge shows the player's streak.
         var days = C.Game.hasStreak ? C.Game.streak.days : Math.Max(0, C.Services.ProgressService.DaysStreak);
         var tier = StreakLook.Group(days);
         if (_countText != null)
         {
-            _countText.text = days.ToString(CultureInfo.InvariantCulture);
-            _countText.color = StreakLook.Dark(tier);
+            _countText.Text = days.ToString(CultureInfo.InvariantCulture);
+            _countText.Color = StreakLook.Dark(tier);
         }
         if (_fireImage != null)
         {
-            _fireImage.sprite = StreakLook.Sprite(tier);
-            _fireImage.color = StreakLook.Main(Math.Max(1, tier));
+            _fireImage.Sprite = StreakLook.Sprite(tier);
+            _fireImage.Color = StreakLook.Main(Math.Max(1, tier));
         }
     }
 

@@ -32,7 +32,7 @@ public sealed class ChallengesActiveView : EntityView
 
     private void OnMetaReplaced(IEntity entity, int index, IComponent previous, IComponent replaced)
     {
-        if (index == GameComponentsLookup.ChallengeMeta && !isDestroyed) ShowFace();
+        if (index == GameComponentsLookup.ChallengeMeta && !IsDestroyed) ShowFace();
     }
 
     private void ShowFace()
@@ -49,10 +49,10 @@ public sealed class ChallengesActiveView : EntityView
         _inCompletedContainer?.SetActive(completed);
         if (!completed)
         {
-            if (_textLevelNumber != null) _textLevelNumber.text = (m.challengeLevel + 1).ToString(CultureInfo.InvariantCulture);
+            if (_textLevelNumber != null) _textLevelNumber.Text = (m.challengeLevel + 1).ToString(CultureInfo.InvariantCulture);
             _hardLabel?.SetActive(m.isMarkedUsHard);
         }
         else if (_completedDescriptionText != null)
-            _completedDescriptionText.text = ChallengeFormat.Apply(_completedDescriptionText.text, m.completedPercent);
+            _completedDescriptionText.Text = ChallengeFormat.Apply(_completedDescriptionText.Text, m.completedPercent);
     }
 }

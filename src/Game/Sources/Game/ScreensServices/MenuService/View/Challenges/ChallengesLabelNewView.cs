@@ -5,6 +5,6 @@ public sealed class ChallengesLabelNewView : EntityView
     {
         var show = success && _entity is { hasChallengeMeta: true } entity && entity.challengeMeta.IsActivated()
             && C.Services.ProgressService.ChallengeLevel == 0;
-        gameObject.SetActive(show);
+        GameObject.SetActive(show);
     }
 }

@@ -17,8 +17,8 @@ public sealed class ChallengesLockedView : EntityView
         if (m.IsActivated()) return;
         _viewContainer?.SetActive(true);
         if (_progressSliderText != null)
-            _progressSliderText.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", m.galleryLevel, m.levelToUnlock);
-        if (_progressSlider != null) _progressSlider.value = m.levelToUnlock > 0 ? (float)m.galleryLevel / m.levelToUnlock : 1;
-        if (_textDescription != null) _textDescription.text = ChallengeFormat.Apply(_textDescription.text, m.levelToUnlock);
+            _progressSliderText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", m.galleryLevel, m.levelToUnlock);
+        if (_progressSlider != null) _progressSlider.Value = m.levelToUnlock > 0 ? (float)m.galleryLevel / m.levelToUnlock : 1;
+        if (_textDescription != null) _textDescription.Text = ChallengeFormat.Apply(_textDescription.Text, m.levelToUnlock);
     }
 }

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Numerics;
+using PicturePuzzle.Engine;
 
 namespace PicturePuzzle.Desktop.Tests;
 
@@ -6,8 +8,10 @@ namespace PicturePuzzle.Desktop.Tests;
 /// Real pointer and key events sent through the X server with xdotool, to the window on this
 /// process's virtual display. Run it on the window thread: the window then cannot poll between the
 /// press and the release, so a click or key tap lands inside one frame, as a quick one does.
+/// An instance taps the game's objects with these events and runs frames between them, so they go
+/// through the window system and the backend's own input, as a player's do.
 /// </summary>
-public static class XInput
+internal sealed class XInput(Action<int> frames, Func<bool>? isPointerDown = null)
 {
     private static string? _window;
 
@@ -26,7 +30,7 @@ public static class XInput
     public static void ButtonUp() => Xdotool("mouseup", "1");
 
     /// <summary>Taps the keys (xdotool names, e.g. "Escape") one after the other, each pressed and released at once.</summary>
-    public static void Tap(params string[] keys) => Xdotool(["key", "--delay", "1", .. keys]);
+    public static void TapKeys(params string[] keys) => Xdotool(["key", "--delay", "1", .. keys]);
 
     /// <summary>Gives the window the keyboard focus (there is no window manager to do it).</summary>
     public static void Focus() => Xdotool("windowfocus", Window());
@@ -67,4 +71,65 @@ public static class XInput
         if (process.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({process.ExitCode}): {error}");
         return output;
     }
+
+    /// <summary>A press and release at a point of the window (pixels from its top-left corner), frames running between.</summary>
+    public void Tap(Vector2 point)
+    {
+        MoveTo(point.X, point.Y);
+        frames(3);
+        ButtonDown();
+        Until(true);
+        ButtonUp();
+        Until(false);
+    }
+
+    /// <summary>A key held for a few frames on the focused window, like a player's tap.</summary>
+    public void HoldKey(string key)
+    {
+        Focus();
+        frames(3);
+        Xdotool("keydown", key);
+        Thread.Sleep(40);
+        frames(3);
+        Xdotool("keyup", key);
+        Thread.Sleep(40);
+        frames(3);
+    }
+
+    // With the backend's own button state at hand, frames run until it saw the press (or release).
+    private void Until(bool down)
+    {
+        for (var i = 0; isPointerDown != null && i < 100 && isPointerDown() != down; i++)
+        {
+            Thread.Sleep(10);
+            frames(1);
+        }
+        frames(3);
+    }
+
+    /// <summary>Taps the middle of the named object, once its button takes taps (screens lock theirs while they open).</summary>
+    public void Tap(Player player, string objectName)
+    {
+        var obj = player.FindActive(objectName) ?? throw new Xunit.Sdk.XunitException("no active " + objectName + " to tap");
+        if (obj.GetComponent<ButtonView>() is { } button && !player.RunUntil(() => !button.IsLocked(), 10))
+            throw new Xunit.Sdk.XunitException(objectName + " stayed locked");
+        var box = player.ScreenBox(obj);
+        Tap(new Vector2(box.X + box.Width / 2, box.Y + box.Height / 2));
+    }
+}
+
+/// <summary>
+/// Engine-side input: the window's keys with a pointer the test moves and presses, so no X event is involved.
+/// </summary>
+internal sealed class ScriptedInput(IInputSource keys) : IInputSource
+{
+    public Vector2 PointerPosition { get; set; }
+    public bool down;
+
+    public bool IsPointerDown(PointerButton button) => button == PointerButton.Left && down;
+    public void Poll() => keys.Poll();
+    public bool IsKeyPressed(Key key) => keys.IsKeyPressed(key);
+    public bool IsKeyDown(Key key) => keys.IsKeyDown(key);
+    public string ReadTypedText() => "";
+    public float Wheel => 0;
 }

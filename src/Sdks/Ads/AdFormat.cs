@@ -1,0 +1,9 @@
+
+namespace PicturePuzzle.Sdks;
+
+public enum AdFormat
+{
+    Interstitial,
+    Rewarded,
+    Banner,
+}

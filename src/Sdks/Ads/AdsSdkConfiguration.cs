@@ -1,0 +1,4 @@
+
+namespace PicturePuzzle.Sdks;
+
+public sealed record AdsSdkConfiguration(bool IsSuccessfullyInitialized);

@@ -1,0 +1,7 @@
+
+namespace PicturePuzzle.Sdks;
+
+public enum BannerPosition
+{
+    BottomCenter,
+}
