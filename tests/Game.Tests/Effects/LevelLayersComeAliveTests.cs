@@ -84,7 +84,7 @@ public sealed class LevelLayersComeAlive : EffectsFixture
     public void EveryPathAnimationTravelsItsCurveInsideThePicture(string file)
     {
         var level = LevelAt(Path.Combine(Repo.Root, file));
-        var half = level.transform.sizeDelta / 2;
+        var half = level.Transform.SizeDelta / 2;
         var travellers = All(level).Where(o => o.GetComponent<LayerFX>()?.IsContains(EAnimationFX.Path) == true).ToList();
         Assert.NotEmpty(travellers);
         foreach (var layer in travellers)
@@ -94,22 +94,22 @@ public sealed class LevelLayersComeAlive : EffectsFixture
             var views = fx.Animations.Where(a => a.EAnimationFX == EAnimationFX.Path).Select(a => Assert.IsType<PathAnimationView>(a.CurrentView)).ToList();
             // A curve that never reached the layer samples to the effector's centre at every point.
             foreach (var view in views)
-                Assert.True(view.Points.Distinct().Count() > 10, $"{layer.name}: its path has no curve");
+                Assert.True(view.Points.Distinct().Count() > 10, $"{layer.Name}: its path has no curve");
 
             var seen = new List<Vector2>();
             for (var i = 0; i < 8; i++)
             {
                 engine.Run(0.5f, 0.02f);
-                seen.Add(layer.transform.anchoredPosition);
+                seen.Add(layer.Transform.AnchoredPosition);
             }
-            Assert.True(seen.Distinct().Count() > 4, $"{layer.name} stands still at {seen[0]}");
+            Assert.True(seen.Distinct().Count() > 4, $"{layer.Name} stands still at {seen[0]}");
             foreach (var p in seen)
             {
                 Assert.InRange(p.X, -half.X, half.X);
                 Assert.InRange(p.Y, -half.Y, half.Y);
                 // On its way: near one of the curve's samples.
                 var nearest = views.SelectMany(v => v.Points).Min(q => Vector2.Distance(p, new Vector2(q.X, q.Y)));
-                Assert.True(nearest < 60, $"{layer.name} at {p} is {nearest} away from its curve");
+                Assert.True(nearest < 60, $"{layer.Name} at {p} is {nearest} away from its curve");
             }
         }
     }

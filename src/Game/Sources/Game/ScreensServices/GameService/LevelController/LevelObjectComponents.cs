@@ -63,8 +63,8 @@ public static class LevelObjectComponents
     /// <summary>A path animation's curve: points in the curve object's space, handles relative to their point; a damaged point is left out.</summary>
     private static BezierCurve ReadCurve(BundleData data)
     {
-        var curve = new BezierCurve { isClosedPath = data.GetBool("isClosedPath") ?? false };
-        if (data.GetFloat("resolution") is { } resolution && float.IsFinite(resolution)) curve.resolution = (int)Math.Clamp(resolution, 1, 1000);
+        var curve = new BezierCurve { IsClosedPath = data.GetBool("isClosedPath") ?? false };
+        if (data.GetFloat("resolution") is { } resolution && float.IsFinite(resolution)) curve.Resolution = (int)Math.Clamp(resolution, 1, 1000);
         if (data.Fields["points"] is not JsonArray points) return curve;
         foreach (var item in points)
         {
