@@ -21,7 +21,7 @@ public sealed class LockedControlsAndCopyAnswerClicks(WindowFixture window) : ID
     }
 
     /// <summary>A later session of a player who passed the given gallery levels, in the gallery once the loading screen is gone.</summary>
-    private Player InGallery(DesktopHost host, int passed)
+    private Player InGallery(DesktopHost host, int passed, bool developerMode = false)
     {
         var version = (int)new ScriptableGameConfig().adsConfig.privacyVersion;
         File.WriteAllText(Path.Combine(_folder, ProgressService.SaveFileName),
@@ -43,7 +43,7 @@ public sealed class LockedControlsAndCopyAnswerClicks(WindowFixture window) : ID
             progress.Save();
         }
         Player.ForgetTheRun();
-        var game = GameApp.Start(host, host.Input, _folder);
+        var game = GameApp.Start(host, host.Input, _folder, new DesktopSettings { DeveloperMode = developerMode });
         var player = new Player(host, game, new ScriptedInput(host.Input));
         Assert.True(player.RunUntil(() => Player.Screen(EScreenState.MenuScreen) != null
             && C.Game.GetGroup(GameMatcher.LoadingScreen).Count == 0, 30), "no gallery");
@@ -93,12 +93,15 @@ public sealed class LockedControlsAndCopyAnswerClicks(WindowFixture window) : ID
         }
     }
 
-    [Fact]
-    public void CopyingThePlayerIdShowsACopiedToast()
+    // The developer's card is taller: its player-id line stands where the toast stood near the bottom.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void CopyingThePlayerIdShowsACopiedToast(bool developerMode)
     {
-        var (copied, toast, shot, size) = window.Run(host =>
+        var (copied, toast, shot, line) = window.Run(host =>
         {
-            var player = InGallery(host, 0);
+            var player = InGallery(host, 0, developerMode);
             using var _ = player.game;
             var x = X(player);
             x.Tap(player, "OptionsButton");
@@ -107,7 +110,7 @@ public sealed class LockedControlsAndCopyAnswerClicks(WindowFixture window) : ID
             Assert.False(player.game.Loop.Toast.IsShowing);
             x.Tap(player, "PlayerId");
             player.Frames(10);
-            var shown = (player.game.Loop.Clipboard.Text, player.game.Loop.Toast.Message, window.Screenshot(host), player.camera.ScreenSize);
+            var shown = (player.game.Loop.Clipboard.Text, player.game.Loop.Toast.Message, window.Screenshot(host), player.ScreenBox(player.FindActive("PlayerId")!));
             // The same screen once the toast has gone, and the message in each font on black, at the toast's size.
             player.Frames((int)(Toast.Duration * 60) + 10);
             Assert.False(player.game.Loop.Toast.IsShowing);
@@ -124,16 +127,24 @@ public sealed class LockedControlsAndCopyAnswerClicks(WindowFixture window) : ID
 
         Assert.StartsWith("Player ID: ", copied);
         Assert.Equal("Copied", toast);
-        // The toast's dark box near the bottom, over the options card's veil.
-        var band = new Rect(size.X / 2 - 40, size.Y - 260 * size.Y / 1920 - 10, 80, 20);
-        Assert.True(Count(shot, band, new Rgba(38, 38, 38), 30) > 200, "no toast drawn");
-
-        // The toast's letters: light pixels the toast brought, set against the same word in either font.
+        // The toast's box: what the toast changed on the screen.
         int boxLeft = shot.width, boxTop = shot.height, boxRight = -1, boxBottom = -1;
         for (var y = 0; y < shot.height; y++)
             for (var x = 0; x < shot.width; x++)
                 if (Math.Abs(shot[x, y].r - gone![x, y].r) > 30)
                     (boxLeft, boxTop, boxRight, boxBottom) = (Math.Min(boxLeft, x), Math.Min(boxTop, y), Math.Max(boxRight, x), Math.Max(boxBottom, y));
+        var box = new Rect(boxLeft, boxTop, boxRight - boxLeft + 1, boxBottom - boxTop + 1);
+        var dark = 0;
+        for (var y = boxTop; y <= boxBottom; y++)
+            for (var x = boxLeft; x <= boxRight; x++)
+                if (shot[x, y].r < 100) dark++;
+        Assert.True(dark > box.Width * box.Height / 2, $"no dark toast drawn in {box}");
+        // It stands clear of the line it confirms, just above it.
+        var overlaps = box.X < line.X + line.Width && line.X < box.X + box.Width && box.Y < line.Y + line.Height && line.Y < box.Y + box.Height;
+        Assert.False(overlaps, $"the toast {box} covers the player-id line {line}");
+        Assert.InRange(line.Y - (box.Y + box.Height), 0, 30);
+
+        // The toast's letters: light pixels the toast brought, set against the same word in either font.
         var letters = LightPixels(shot, (x, y) => x > boxLeft + 2 && x < boxRight - 2 && y > boxTop + 2 && y < boxBottom - 2);
         var game = LightPixels(inGameFont!, (_, _) => true);
         var builtIn = LightPixels(inBuiltIn!, (_, _) => true);

@@ -2,11 +2,17 @@ using System.Numerics;
 
 namespace PicturePuzzle.Engine;
 
-/// <summary>A short message drawn over everything near the bottom of the canvas for a couple of seconds.</summary>
+/// <summary>
+/// A short message drawn over everything for a couple of seconds: near the bottom of the canvas, or
+/// just above a point the caller gives, so it stays clear of the line it confirms.
+/// </summary>
 public sealed class Toast
 {
     public const float Duration = 2f;
+    /// <summary>Canvas units between the box and the point it stands above.</summary>
+    public const float Gap = 12f;
     private readonly Vector2[] _quad = new Vector2[4];
+    private Vector3? _above;
 
     public string? Message { get; private set; }
     public float Remaining { get; private set; }
@@ -15,9 +21,13 @@ public sealed class Toast
     /// <summary>The font the message is drawn in; the backend's built-in one while unset.</summary>
     public IFont? Font { get; set; }
 
-    public void Show(string text)
+    public void Show(string text) => Show(text, null);
+
+    /// <summary>Shows the message with its box standing centred just above a world point.</summary>
+    public void Show(string text, Vector3? above)
     {
         Message = text;
+        _above = above;
         Remaining = Duration;
         Log.Info("Toast", text);
     }
@@ -38,8 +48,10 @@ public sealed class Toast
         var textSize = renderer.MeasureText(font, Message, size, 1);
         var pad = new Vector2(40, 24) * k;
         var v = camera.Viewport;
-        var centre = new Vector2(v.Center.X, v.Y + v.Height - 260 * k);
         var half = textSize / 2 + pad;
+        var centre = _above is { } point
+            ? camera.WorldToScreen(point) - new Vector2(0, half.Y + Gap * k)
+            : new Vector2(v.Center.X, v.Y + v.Height - 260 * k);
         var fade = MathF.Min(1, Remaining / 0.3f);
         _quad[0] = centre - half;
         _quad[1] = new Vector2(centre.X + half.X, centre.Y - half.Y);

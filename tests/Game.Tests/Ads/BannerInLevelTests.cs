@@ -154,6 +154,35 @@ public sealed class BannerInTheLevel
     }
 }
 
+public sealed class TheLevelHoldsStillWhileItIsLeft
+{
+    [Theory]
+    [InlineData(EGameCommand.ReturnToMenu)]
+    [InlineData(EGameCommand.NextButton)]
+    public void TheBannerGoesButTheBoardAndDeckKeepTheirPlaceUntilTheUnload(EGameCommand exit)
+    {
+        using var w = new AdsLevelWorld();
+        w.UntilPlaying();
+        Assert.True(w.Sdk.IsBannerVisible);
+        var board = w.Screen.Transform.Find(GameScreenTemplate.BoardPath)!;
+        var layout = (board.AnchoredPosition, board.SizeDelta, w.Deck.AnchoredPosition);
+        Assert.True(layout.Item3.Y > 100);
+
+        var level = LevelController.I!;
+        w.L.Game.Execute(exit, EScreenState.GameScreen);
+        var frames = 0;
+        for (; level.IsCurrent && frames < 600; frames++)
+        {
+            w.Pump();
+            Assert.Equal(layout, (board.AnchoredPosition, board.SizeDelta, w.Deck.AnchoredPosition));
+        }
+        Assert.False(level.IsCurrent);
+        // The banner went at the exit's start, long before the unload.
+        Assert.False(w.Sdk.IsBannerVisible);
+        Assert.True(frames > 30);
+    }
+}
+
 public sealed class StartInterstitial
 {
     [Theory]

@@ -226,6 +226,15 @@ public partial class LevelController
             if (entity.isEnabled) entity.isPreDestroyed = true;
     }
 
+    /// <summary>
+    /// True from the start of an exit until the level is unloaded: the screen fades out over the
+    /// level, so its board, deck and raised panels stay where they stand when the banner goes.
+    /// </summary>
+    public bool IsLeaving => _isLeaving && IsCurrent;
+
+    /// <summary>An exit begins: the level keeps its layout until it is unloaded.</summary>
+    public void BeginLeaving() => _isLeaving = true;
+
     /// <summary>The level goes out of play: hint tweens, the bonus offer, the banner and the tutorial hand stop.</summary>
     public static void OnHideLevel()
     {

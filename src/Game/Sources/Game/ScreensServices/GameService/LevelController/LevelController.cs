@@ -21,6 +21,7 @@ public partial class LevelController : IDeckDealer
     protected int _prematchedPiecesCount;
     private int _loadToken;
     private bool _isUnloaded;
+    private bool _isLeaving;
     private bool _isPackedRequest;
     private GameEntity? _levelViewEntity;
 

@@ -1,8 +1,9 @@
+using System.Text.Json.Nodes;
 using PicturePuzzle.Engine.Bundles;
 
 /// <summary>
 /// Gives a copied level object the engine components its bundle data stands for: picture layers,
-/// the effector, particle effects and the layers' animation lists. References between them are read after all exist.
+/// the effector, particle effects, path curves and the layers' animation lists. References between them are read after all exist.
 /// </summary>
 public static class LevelObjectComponents
 {
@@ -23,6 +24,8 @@ public static class LevelObjectComponents
                 obj.AddComponent<LevelEffector>();
             if (obj.GetBundleData(ComponentTypes.ParticleSystem) is { } particles && obj.GetComponent<ParticleSystem>() == null)
                 obj.AddComponent(ReadParticles(particles));
+            if (obj.GetBundleData(ComponentTypes.BezierCurve) is { } curve && obj.GetComponent<BezierCurve>() == null)
+                obj.AddComponent(ReadCurve(curve));
         }
         foreach (var obj in objects)
         {
@@ -55,6 +58,29 @@ public static class LevelObjectComponents
         if (data.GetFloat("shapeRadius") is { } radius && radius >= 0) system.ShapeRadius = radius;
         if (data.GetBool("looping") is { } looping) system.Looping = looping;
         return system;
+    }
+
+    /// <summary>A path animation's curve: points in the curve object's space, handles relative to their point; a damaged point is left out.</summary>
+    private static BezierCurve ReadCurve(BundleData data)
+    {
+        var curve = new BezierCurve { IsClosedPath = data.GetBool("isClosedPath") ?? false };
+        if (data.GetFloat("resolution") is { } resolution && float.IsFinite(resolution)) curve.Resolution = (int)Math.Clamp(resolution, 1, 1000);
+        if (data.Fields["points"] is not JsonArray points) return curve;
+        foreach (var item in points)
+        {
+            if (item is not JsonObject p || Pair(p, "position") is not { } position) continue;
+            var style = p["handleStyle"] is JsonValue v && v.TryGetValue<string>(out var name)
+                && Enum.TryParse<BezierHandleStyle>(name, false, out var parsed) && Enum.IsDefined(parsed) ? parsed : BezierHandleStyle.Connected;
+            curve.AddPoint(new BezierPoint(position, Pair(p, "handle1") ?? Vector2.Zero, Pair(p, "handle2") ?? Vector2.Zero, style));
+        }
+        return curve;
+    }
+
+    private static Vector2? Pair(JsonObject o, string name)
+    {
+        if (o[name] is not JsonArray { Count: 2 } a) return null;
+        float? At(int i) => a[i] is JsonValue v && v.TryGetValue<float>(out var f) && float.IsFinite(f) ? f : null;
+        return At(0) is { } x && At(1) is { } y ? new Vector2(x, y) : null;
     }
 
     private static void Collect(GameObject obj, List<GameObject> into)

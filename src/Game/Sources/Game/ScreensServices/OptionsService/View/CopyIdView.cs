@@ -20,6 +20,6 @@ public sealed class CopyIdView : Behaviour, IPointerDownHandler
         if (clipboard == null) return;
         clipboard.Text = (_textPlayerId?.Text ?? "") + " " + (_textVersion?.Text ?? "");
         Log.Debug("Copied: " + clipboard.Text);
-        AndroidToast.Show(CopiedToast);
+        AndroidToast.ShowAbove(CopiedToast, Transform);
     }
 }

@@ -23,6 +23,7 @@ public static class ChallengeCommands
     public static void UnloadUnderLoading(Services services, string reason, Action then)
     {
         LevelController.LockEntities(reason);
+        LevelController.I?.BeginLeaving();
         services.ScreenService.OpenLoading();
         HideIfShown(services, EScreenState.ChallengeFailedDialog);
         var timers = EngineLoop.Current!.Timers;

@@ -9,6 +9,7 @@ public sealed class NextButtonCommand : IGameCommand
         var desc = C.Game.level.desc;
         AnalyticService.Log(Ev.click_game_next, LevelController.LevelParams(desc));
         LevelController.LockEntities("next_button_command");
+        LevelController.I?.BeginLeaving();
         LevelController.OnHideLevel();
         services.ScreenService.OpenLoading();
         var timers = EngineLoop.Current!.Timers;

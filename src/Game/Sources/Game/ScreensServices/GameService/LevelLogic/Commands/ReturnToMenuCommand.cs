@@ -8,6 +8,7 @@ public sealed class ReturnToMenuCommand : IGameCommand
     {
         Log.Info("ReturnToMenuCommand");
         LevelController.LockEntities("return_to_menu_command");
+        LevelController.I?.BeginLeaving();
         LevelController.OnHideLevel();
         services.ScreenService.OpenLoading();
         EngineLoop.Current!.Timers.After(C.Config.uiConfig.showLoadingDuration, () =>

@@ -4,6 +4,7 @@ public sealed class ReturnToMenuWithInterCommand : IGameCommand
     public void Execute(Services services, EScreenState screenState, object[]? parameters)
     {
         LevelController.LockEntities("return_to_menu_with_inter_command");
+        LevelController.I?.BeginLeaving();
         LevelController.OnHideLevel();
         services.ScreenService.OpenLoading();
         EngineLoop.Current!.Timers.After(C.Config.uiConfig.showLoadingDuration, () =>
