@@ -50,12 +50,13 @@ public sealed class TwinPlacesTakeEitherTwin(WindowFixture window) : IDisposable
             string State() => "deck: " + string.Join(",", C.Game.GetGroup(GameMatcher.DeckPiece).GetEntities().Where(d => d.isEnabled && !d.hasMatched)
                 .Select(d => d.deckPiece.name))
                 + " shown lines: " + string.Join(",", C.Game.GetGroup(GameMatcher.LineShowed).GetEntities().Select(l => l.layerId.value));
-            GameEntity? NextOnShow() => player.PlayableDeckPieces().FirstOrDefault(d =>
-                C.Game.GetEntitiesWithLayerId(d.layerId.value).Any(l => l.hasLine && l.isLineShowed));
+            GameEntity? NextOnShow() => C.Game.GetGroup(GameMatcher.DeckPiece).GetEntities().FirstOrDefault(d =>
+                d.isEnabled && !d.hasMatched && d.hasView && !d.isOutOfScrollItem
+                && C.Game.GetEntitiesWithLayerId(d.layerId.value).Any(l => l.hasLine && l.isLineShowed));
             // The eyes come after the first source section: its pieces are laid first, each on its own place.
             for (var i = 0; i < 12 && Carried() == null; i++)
             {
-                // The deck deals and slides its pieces in: wait until one with its outline on show is in view.
+                // The deck deals its pieces as outlines show: wait until one has its outline on show.
                 Assert.True(player.RunUntil(() => NextOnShow() != null, 5), "no deck piece with its outline on show; " + State());
                 LayOnItsPlace(player, NextOnShow()!);
                 player.Frames(40);
