@@ -18,6 +18,7 @@ public sealed partial class LevelBuilder
 
     private readonly SceneSource _scene;
     private readonly Dictionary<string, byte[]> _sprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, byte[]> _pieceImages = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (ShapeSpec spec, BundleNode node, int layer)> _byLabel = new(StringComparer.Ordinal);
     private readonly List<(ShapeSpec spec, BundleNode node)> _animated = new();
     private readonly List<string> _rootNames = new();
@@ -176,7 +177,14 @@ public sealed partial class LevelBuilder
     {
         var px = Painter.SpriteBounds(item);
         var node = Node(name, px);
-        node.With(ImageOf(Sprite(node, Painter.Render(px, c => Painter.DrawShape(c, item)))));
+        // twins placed at the same sub-pixel offset get the first one's bytes: float error would change the anti-aliasing
+        var key = Painter.ImageKey(item, px);
+        if (key == null || !_pieceImages.TryGetValue(key, out var png))
+        {
+            png = Painter.Render(px, c => Painter.DrawShape(c, item));
+            if (key != null) _pieceImages[key] = png;
+        }
+        node.With(ImageOf(Sprite(node, png)));
         node.With(new BundleComponent(ComponentTypes.CanvasGroup, new JsonObject { ["alpha"] = 1 }));
         node.With(LayeredLayer());
         if (item.anim.Count > 0) _animated.Add((item, node));

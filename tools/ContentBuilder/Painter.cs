@@ -102,6 +102,38 @@ public static class Painter
             (int)MathF.Ceiling(b.Right * PixelsPerUnit), (int)MathF.Ceiling(b.Bottom * PixelsPerUnit));
     }
 
+    /// <summary>
+    /// What a shape's sprite shows, with positions taken relative to the sprite's corner: two shapes with the same
+    /// key are the same picture shifted by whole pixels. Null for path shapes, whose data is not moved.
+    /// </summary>
+    public static string? ImageKey(ShapeSpec s, SKRectI px)
+    {
+        var key = new System.Text.StringBuilder($"{px.Width}x{px.Height}");
+        return Describe(s, px, key) ? key.ToString() : null;
+    }
+
+    private static bool Describe(ShapeSpec s, SKRectI px, System.Text.StringBuilder key)
+    {
+        if (s.shape == "path") return false;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        key.Append('[').Append(s.shape).Append(' ').Append(s.color).Append(' ')
+            .Append(s.stroke.ToString("R", inv)).Append(' ').Append(s.strokeColor);
+        for (var i = 0; i < s.v.Length; i++)
+        {
+            // poly points are all positions; other kinds give a position then sizes
+            var position = s.shape == "poly" || i < 2;
+            var text = position
+                // in double, rounded well below a pixel's anti-aliasing, so float noise of the absolute place drops out
+                ? Math.Round(s.v[i] * (double)PixelsPerUnit - (i % 2 == 0 ? px.Left : px.Top), 3).ToString("R", inv)
+                : s.v[i].ToString("R", inv);
+            key.Append(' ').Append(text);
+        }
+        foreach (var d in s.detail)
+            if (!Describe(d, px, key)) return false;
+        key.Append(']');
+        return true;
+    }
+
     /// <summary>Renders into a sprite covering <paramref name="px"/> (pixel rect of the picture).</summary>
     public static byte[] Render(SKRectI px, Action<SKCanvas> draw, float pixelsPerUnit = PixelsPerUnit)
     {
