@@ -4,8 +4,8 @@ using PicturePuzzle.Engine;
 namespace PicturePuzzle.Desktop.Tests;
 
 /// <summary>
-/// The owl challenge (a lives run) in the real window: an eye dragged with the real X pointer onto the
-/// other eye's outline fills that place, and no heart is lost.
+/// The lives challenges with twins in the real window (the little car's wheels, the owl's eyes): a twin dragged with
+/// the real X pointer onto the other twin's outline fills that place, and no heart is lost.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class TwinPlacesTakeEitherTwin(WindowFixture window) : IDisposable
@@ -18,10 +18,12 @@ public sealed class TwinPlacesTakeEitherTwin(WindowFixture window) : IDisposable
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
-    [Fact]
-    public async Task AnEyeLaidOnTheOtherEyesOutlineMatchesThereWithoutCostingAHeart()
+    [Theory]
+    [InlineData(1, "lvl_reg_00022")]
+    [InlineData(2, "lvl_reg_00023")]
+    public async Task ATwinLaidOnTheOtherTwinsOutlineMatchesThereWithoutCostingAHeart(int challenge, string levelId)
     {
-        ChallengeSeed.Write(_folder, 2);
+        ChallengeSeed.Write(_folder, challenge);
         await using var server = await ChallengeSeed.Server();
         var settings = ChallengeSeed.SettingsFor(server);
 
@@ -32,7 +34,7 @@ public sealed class TwinPlacesTakeEitherTwin(WindowFixture window) : IDisposable
             var player = new Player(host, game, new ScriptedInput(host.Input));
             XInput.Focus();
             Assert.True(player.RunUntil(() => C.Game.hasServices && C.Game.challengeMetaEntity != null, 20), "no challenge meta");
-            NoNewElement("lvl_reg_00023");
+            NoNewElement(levelId);
             ChallengeSeed.StartFromTheTab(player);
             player.Frames(60);
 
@@ -53,7 +55,7 @@ public sealed class TwinPlacesTakeEitherTwin(WindowFixture window) : IDisposable
             GameEntity? NextOnShow() => C.Game.GetGroup(GameMatcher.DeckPiece).GetEntities().FirstOrDefault(d =>
                 d.isEnabled && !d.hasMatched && d.hasView && !d.isOutOfScrollItem
                 && C.Game.GetEntitiesWithLayerId(d.layerId.value).Any(l => l.hasLine && l.isLineShowed));
-            // The eyes come after the first source section: its pieces are laid first, each on its own place.
+            // The twins come after the first source section: its pieces are laid first, each on its own place.
             for (var i = 0; i < 12 && Carried() == null; i++)
             {
                 // The deck deals its pieces as outlines show: wait until one has its outline on show.
