@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.IO.Compression;
+using PicturePuzzle.Bench;
 using PicturePuzzle.Engine.Bundles;
 
 namespace PicturePuzzle.Bundles.Tests;
@@ -24,9 +25,9 @@ public sealed class PngDecodesExactlyLikeTheReference
                 var png = new MemoryStream();
                 s.CopyTo(png);
                 var bytes = png.ToArray();
-                var expected = ReferencePng.Decode(bytes);
+                var expected = ScalarPngDecoder.Decode(bytes);
                 var image = PngDecoder.Decode(bytes);
-                if (image.Width != expected.width || image.Height != expected.height || !image.Rgba.AsSpan().SequenceEqual(expected.rgba))
+                if (image.Width != expected.Width || image.Height != expected.Height || !image.Rgba.AsSpan().SequenceEqual(expected.Rgba))
                     differing.Add(Path.GetRelativePath(Fixtures.ContentDir, file) + ":" + entry.FullName);
                 Interlocked.Increment(ref images);
             }
@@ -68,9 +69,9 @@ public sealed class PngDecodesExactlyLikeTheReference
 
         var image = PngDecoder.Decode(png);
 
-        var (w, h, expected) = ReferencePng.Decode(png);
-        Assert.Equal((w, h), (image.Width, image.Height));
-        Assert.Equal(expected, image.Rgba);
+        var expected = ScalarPngDecoder.Decode(png);
+        Assert.Equal((expected.Width, expected.Height), (image.Width, image.Height));
+        Assert.Equal(expected.Rgba, image.Rgba);
         // The reference itself against what was written: the red (or grey) of the second row.
         for (var x = 0; x < width; x++)
         {
@@ -78,7 +79,7 @@ public sealed class PngDecodesExactlyLikeTheReference
             Assert.Equal(colorType == 3 ? palette![written * 3] : written, image.Rgba[(width + x) * 4]);
         }
         var firstRow = Enumerable.Range(1, 4).Select(f => Fixtures.PngOf(width, height, colorType, pixels, y => y == 0 ? f : 0, palette, alpha));
-        foreach (var one in firstRow) Assert.Equal(expected, PngDecoder.Decode(one).Rgba);
+        foreach (var one in firstRow) Assert.Equal(expected.Rgba, PngDecoder.Decode(one).Rgba);
     }
 
     public static TheoryData<string, byte[], string> Refused()
