@@ -94,15 +94,7 @@ public sealed class ChallengeModeIsPlayable(WindowFixture window) : IDisposable
             Assert.True(C.Game.challengeCore.lives > 0);
             var before = C.Game.challengeCore.lives;
 
-            // Dealt pieces slide into the deck strip: wait until one rests inside the window.
-            bool InStrip(GameEntity d)
-            {
-                var b = player.ScreenBox(d.view.value.GameObject);
-                return b.Y + b.Height / 2 > WindowFixture.Height * 0.75f && b.Y + b.Height / 2 < WindowFixture.Height;
-            }
-            Assert.True(player.RunUntil(() => player.PlayableDeckPieces().Any(InStrip), 5), "no deck piece came to rest in the strip");
-            player.Frames(30);
-            var deck = player.PlayableDeckPieces().First(InStrip);
+            var deck = player.RestingDeckPiece(below: 0.75f);
             var box = player.ScreenBox(deck.view.value.GameObject);
             var start = new Vector2(box.X + box.Width / 2, box.Y + box.Height / 2);
             // Up over the picture, well away from the piece's own place, and let go there.

@@ -56,14 +56,7 @@ public sealed class DropsMatchUnderTheBanner(WindowFixture window) : IDisposable
     /// <summary>Carries a resting deck piece with real X events so it settles on its drawn place; true when it matched.</summary>
     private static bool DropOnItsPlace(Player player)
     {
-        bool InStrip(GameEntity d)
-        {
-            var b = player.ScreenBox(d.view.value.GameObject);
-            return b.Y + b.Height / 2 > WindowFixture.Height * 0.6f && b.Y + b.Height / 2 < WindowFixture.Height;
-        }
-        Assert.True(player.RunUntil(() => player.PlayableDeckPieces().Any(InStrip), 5), "no deck piece rests in the strip");
-        player.Frames(30);
-        var deck = player.PlayableDeckPieces().First(InStrip);
+        var deck = player.RestingDeckPiece(below: 0.6f);
         var board = player.BoardPieceOf(deck);
         var box = player.ScreenBox(deck.view.value.GameObject);
         var start = new Vector2(box.X + box.Width / 2, box.Y + box.Height / 2);

@@ -193,6 +193,22 @@ internal sealed class Player
     }
 
     /// <summary>Deck pieces of the current section whose middle lies inside the window, left to right.</summary>
+    /// <summary>
+    /// Waits until a dealt piece has slid into the deck strip and rests inside the window (its middle below
+    /// the given share of the window's height), and returns it.
+    /// </summary>
+    public GameEntity RestingDeckPiece(float below)
+    {
+        bool InStrip(GameEntity d)
+        {
+            var b = ScreenBox(d.view.value.GameObject);
+            return b.Y + b.Height / 2 > WindowFixture.Height * below && b.Y + b.Height / 2 < WindowFixture.Height;
+        }
+        Assert.True(RunUntil(() => PlayableDeckPieces().Any(InStrip), 5), "no deck piece came to rest in the strip");
+        Frames(30);
+        return PlayableDeckPieces().First(InStrip);
+    }
+
     public List<GameEntity> PlayableDeckPieces()
     {
         var level = C.Game.levelEntity;
