@@ -10,11 +10,16 @@ namespace PicturePuzzle.Engine.Raylib;
 /// Texture source rectangles are in the texture's pixels (<see cref="ITexture.Width"/> by
 /// <see cref="ITexture.Height"/>); a half-resolution texture keeps reporting its full size, so
 /// sprite rectangles stay valid whichever resolution was loaded.
+/// Frames are drawn into a kept picture of the window's size, which is then copied to the window: a
+/// frame may so draw over the last one and redraw only what changed (<see cref="BeginFrameOverLast"/>).
 /// </summary>
 public sealed class RaylibRenderer : IRenderer
 {
     private const int FallbackMaxTextureSize = 4096;
     private const int GlMaxTextureSize = 0x0D33;
+    private const uint GlReadFramebuffer = 0x8CA8;
+    private const uint GlDrawFramebuffer = 0x8CA9;
+    private const int GlColorBufferBit = 0x4000;
 
     private readonly List<Rect> _scissors = new();
     private readonly Stack<List<Rect>> _savedScissors = new();
@@ -23,6 +28,9 @@ public sealed class RaylibRenderer : IRenderer
     private RaylibFont? _defaultFont;
     private int _maxTextureSize;
     private bool _presented;
+    private RenderTexture2D _picture;
+    private int _pictureGeneration = -1;
+    private bool _pictureKept;
 
     public bool IsInFrame { get; private set; }
 
@@ -39,14 +47,50 @@ public sealed class RaylibRenderer : IRenderer
 
     public IFont DefaultFont => _defaultFont ??= new RaylibFont(RL.GetFontDefault(), owned: false);
 
+    public int FrameCount { get; private set; }
+
     public void BeginFrame(Color clear)
     {
         if (IsInFrame) throw new InvalidOperationException("BeginFrame called twice without EndFrame.");
+        int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
+        if (!PictureFits(width, height))
+        {
+            if (_pictureGeneration >= 0 && NativeContext.IsAlive(_pictureGeneration)) RL.UnloadRenderTexture(_picture);
+            _picture = RL.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));
+            _pictureGeneration = NativeContext.Generation;
+        }
+        StartFrame();
+        RL.ClearBackground(ToNative(clear));
+    }
+
+    public bool BeginFrameOverLast()
+    {
+        if (IsInFrame) throw new InvalidOperationException("BeginFrame called twice without EndFrame.");
+        if (!_pictureKept || !PictureFits(RL.GetScreenWidth(), RL.GetScreenHeight())) return false;
+        StartFrame();
+        return true;
+    }
+
+    private bool PictureFits(int width, int height) =>
+        _pictureGeneration == NativeContext.Generation && _picture.Texture.Width == width && _picture.Texture.Height == height;
+
+    private void StartFrame()
+    {
         IsInFrame = true;
+        FrameCount++;
+        // Only a frame that ends cleanly leaves a picture to draw over.
+        _pictureKept = false;
         RL.BeginDrawing();
+        RL.BeginTextureMode(_picture);
         // Mirrored sprites reverse their winding; nothing here is meant to be culled.
         Rlgl.DisableBackfaceCulling();
-        RL.ClearBackground(ToNative(clear));
+    }
+
+    public void Clear(Color color)
+    {
+        // The clear obeys the scissor, but not the batch: what is batched is drawn first.
+        Rlgl.DrawRenderBatchActive();
+        RL.ClearBackground(ToNative(color));
     }
 
     public void EndFrame()
@@ -61,7 +105,15 @@ public sealed class RaylibRenderer : IRenderer
             RL.EndScissorMode();
         }
         IsInFrame = false;
+        RL.EndTextureMode();
+        // A copy, not a textured quad: the picture is stored bottom-up like the window, so it lands upright.
+        int width = _picture.Texture.Width, height = _picture.Texture.Height;
+        Rlgl.BindFramebuffer(GlReadFramebuffer, _picture.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
         RL.EndDrawing();
+        _pictureKept = true;
         _presented = true;
     }
 
@@ -198,6 +250,11 @@ public sealed class RaylibRenderer : IRenderer
         _targets.Pop();
         RL.EndTextureMode();
         if (_targets.Count > 0) RL.BeginTextureMode(_targets.Peek().Native);
+        else if (IsInFrame)
+        {
+            RL.BeginTextureMode(_picture);
+            Rlgl.DisableBackfaceCulling();
+        }
         _scissors.Clear();
         _scissors.AddRange(_savedScissors.Pop());
         if (_scissors.Count > 0) ApplyScissor(_scissors[^1]);
@@ -332,6 +389,10 @@ public sealed class RaylibRenderer : IRenderer
     private static Raylib_cs.Color ToNative(Color color) => new(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));
 
     private static byte ToByte(float channel) => (byte)Math.Clamp((int)MathF.Round(channel * 255f), 0, 255);
+
+    // The binding's own declaration of this one takes no arguments.
+    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     [DllImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
     private static extern unsafe void GlGetIntegerv(int name, int* value);

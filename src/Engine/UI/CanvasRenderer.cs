@@ -37,7 +37,9 @@ public sealed class CanvasRenderer
     private int _modalFloor;
     private DrawList _record;
     private DrawList _presented;
+    private readonly DirtyRegion _changed = new();
     private bool _invalid = true;
+    private int _presentedFrame = -1;
 
     internal CanvasRenderer(EngineLoop loop)
     {
@@ -55,6 +57,17 @@ public sealed class CanvasRenderer
     /// <summary>Frames drawn and presented, and frames skipped because they would have looked the same.</summary>
     public int presentedCount { get; private set; }
     public int SkippedCount { get; private set; }
+    /// <summary>Frames of <see cref="presentedCount"/> that redrew only the parts of the window that changed.</summary>
+    public int PartialCount { get; private set; }
+
+    /// <summary>
+    /// Whether a frame that changes part of the window redraws only that part (the default). Off, every
+    /// changed frame is drawn whole: the pictures must be the same either way.
+    /// </summary>
+    public bool RedrawOnlyChanges { get; set; } = true;
+
+    // Past this share of the window a whole frame costs no more than its parts, and takes one pass.
+    private const float MostOfTheWindow = 0.7f;
 
     /// <summary>
     /// Records the frame's draws; draws and presents them only when they differ from the frame last
@@ -103,8 +116,30 @@ public sealed class CanvasRenderer
             SkippedCount++;
             return false;
         }
+        if (!force && !_invalid && RedrawOnlyChanges && _presentedFrame == Renderer.FrameCount && r.FindChanges(_presented, _changed))
+        {
+            var screen = Renderer.ScreenSize;
+            if (_changed.Count == 0)
+            {
+                // Only draws nobody sees differ (off screen, under a clip).
+                (_record, _presented) = (_presented, r);
+                SkippedCount++;
+                return false;
+            }
+            if (_changed.Area < MostOfTheWindow * screen.X * screen.Y && r.PresentOver(_changed))
+            {
+                PartialCount++;
+                return Presented(r);
+            }
+        }
         r.Present();
+        return Presented(r);
+    }
+
+    private bool Presented(DrawList r)
+    {
         presentedCount++;
+        _presentedFrame = Renderer.FrameCount;
         (_record, _presented) = (_presented, r);
         _invalid = false;
         return true;
