@@ -7,7 +7,8 @@ public static class Program
     public static void Main(string[] args)
     {
         // A harness of its own: it measures the process's CPU over real time, not the time of an operation.
-        if (args is ["window-cpu"]) WindowCpuBenchmark.Run();
+        if (args is ["window-cpu", .. var rest])
+            WindowCpuBenchmark.Run(whole: rest.Contains("whole"), only: rest.Where(a => a != "whole").ToArray());
         else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -20,10 +20,11 @@ public interface IRenderer
 
     /// <summary>
     /// Starts a frame that draws over the picture the last frame left, instead of a cleared one, when the
-    /// backend keeps that picture and the window's size is unchanged; the caller then redraws only what
-    /// changed, clipped to it. False otherwise, and no frame starts.
+    /// backend keeps that picture and the window's size is unchanged; the caller then redraws only the
+    /// <paramref name="changed"/> pixel rectangles, clipped to them, and the backend may show only those.
+    /// False otherwise, and no frame starts.
     /// </summary>
-    bool BeginFrameOverLast();
+    bool BeginFrameOverLast(ReadOnlySpan<Rect> changed);
 
     /// <summary>Sets every pixel the current scissor lets through (all of them without one) to the colour.</summary>
     void Clear(Color color);

@@ -65,7 +65,7 @@ public sealed class RecordingRenderer : IRenderer
         if (Recording) Calls.Clear();
     }
 
-    public bool BeginFrameOverLast()
+    public bool BeginFrameOverLast(ReadOnlySpan<Rect> changed)
     {
         if (!KeepsPicture || Frames == 0 || ScreenSize != _lastSize) return false;
         Frames++;

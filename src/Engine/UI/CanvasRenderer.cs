@@ -59,6 +59,8 @@ public sealed class CanvasRenderer
     public int SkippedCount { get; private set; }
     /// <summary>Frames of <see cref="presentedCount"/> that redrew only the parts of the window that changed.</summary>
     public int PartialCount { get; private set; }
+    /// <summary>Pixels drawn by the presented frames, a whole frame counting the whole window.</summary>
+    public long RedrawnPixels { get; private set; }
 
     /// <summary>
     /// Whether a frame that changes part of the window redraws only that part (the default). Off, every
@@ -129,10 +131,12 @@ public sealed class CanvasRenderer
             if (_changed.Area < MostOfTheWindow * screen.X * screen.Y && r.PresentOver(_changed))
             {
                 PartialCount++;
+                RedrawnPixels += _changed.Area;
                 return Presented(r);
             }
         }
         r.Present();
+        RedrawnPixels += (long)(Renderer.ScreenSize.X * Renderer.ScreenSize.Y);
         return Presented(r);
     }
 

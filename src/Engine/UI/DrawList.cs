@@ -193,12 +193,13 @@ internal sealed class DrawList : IRenderer
     /// </summary>
     public bool PresentOver(DirtyRegion region)
     {
-        if (!_backend.BeginFrameOverLast()) return false;
+        Span<Rect> areas = stackalloc Rect[region.Count];
+        for (var i = 0; i < areas.Length; i++) areas[i] = region[i];
+        if (!_backend.BeginFrameOverLast(areas)) return false;
         try
         {
-            for (var i = 0; i < region.Count; i++)
+            foreach (var area in areas)
             {
-                var area = region[i];
                 _backend.PushScissor(area);
                 _backend.Clear(_clear);
                 Replay(area);
@@ -354,7 +355,7 @@ internal sealed class DrawList : IRenderer
     public void EndRenderTexture() => _commands.Add(new Command { Op = Op.EndRenderTexture });
 
     public int FrameCount => _backend.FrameCount;
-    public bool BeginFrameOverLast() => throw new NotSupportedException("A recording has no picture to draw over.");
+    public bool BeginFrameOverLast(ReadOnlySpan<Rect> changed) => throw new NotSupportedException("A recording has no picture to draw over.");
     public void Clear(Color color) => throw new NotSupportedException("A recording starts cleared.");
 
     public ITexture? LoadTexture(byte[] encoded, bool halfResolution = false) => _backend.LoadTexture(encoded, halfResolution);
