@@ -107,12 +107,15 @@ public static class WindowCpuBenchmark
             // First session: level 1 straight away, with the tutorial hand moving over it.
             GameReset.All();
             var pointer = new ScriptedPointer(host.Input);
-            if (Wanted("first"))
+            // Played unmeasured when left out: later sessions open the gallery only after a first one.
             using (var game = Start(host, pointer, folder))
             {
                 Settle(host, game, IsPlaying);
-                figures.Add(Measure(host, "level 1, tutorial hand", game, game));
-                figures.Add(MeasureDrag(host, game, pointer));
+                if (Wanted("first"))
+                {
+                    figures.Add(Measure(host, "level 1, tutorial hand", game, game));
+                    figures.Add(MeasureDrag(host, game, pointer));
+                }
             }
 
             // Later sessions open the gallery; from there, as if the player chose a level and tapped Play.
