@@ -35,7 +35,10 @@ done
 [ -n "$window" ] || { echo "no game window" >&2; exit 1; }
 
 # utime + stime of every thread of the process, in clock ticks.
-cpu() { awk '{ sub(/^.*\) /, ""); print $12 + $13 }' "/proc/$game/stat"; }
+cpu() {
+    [ -r "/proc/$game/stat" ] || { echo "the game ended; its output:" >&2; tail -n 20 "$data/run.log" >&2; exit 1; }
+    awk '{ sub(/^.*\) /, ""); print $12 + $13 }' "/proc/$game/stat"
+}
 measure() {
     local name=$1 before after
     before=$(cpu)
@@ -65,5 +68,7 @@ for i in $(seq 1 6); do xdotool mousemove --window "$window" "${DECK_X:-80}" $((
 mover=$!
 sleep 0.5
 measure "dragging a piece"
+# A look at the window mid-drag, when asked for, to see that a piece rides under the pointer.
+[ -n "${SHOT:-}" ] && xwd -silent -id "$window" | convert xwd:- "$SHOT"
 wait "$mover" 2>/dev/null || true
 xdotool mouseup 1
