@@ -91,6 +91,9 @@ public sealed class GameApp : IFrameHost, IDisposable
         return watchdog.Start();
     }
 
+    /// <summary>Writes a crash report into the data folder when an exception escapes everything, until disposed.</summary>
+    public IDisposable WatchForCrashes() => CrashReporter.Watch(Facts.PersistentDataPath);
+
     public void BeforeScreenshot()
     {
         if (!Loop.DrawFrames) Loop.Redraw();

@@ -180,6 +180,7 @@ public sealed class GameController : Behaviour
         AnalyticService.LogDebug("device_id_ready");
         if (HangWatchdog.TakeReport(GameHost.Current.PersistentDataPath) is { } trace) AnalyticService.LogAnr(trace, AnalyticService.UserId);
         AnalyticService.LogDebug("caching_ready");
+        CrashReportMetadata.SetUserMetadata("d2d", AnalyticService.UserId);
         AnalyticService.SetCrashReportKey("d2d", AnalyticService.UserId);
         AnalyticService.LogDebug("metadata_ready");
         BundleCache.RegisterStorage(new CacheStorage("preview", CacheStorage.CacheType.ByMemory, 2));

@@ -99,9 +99,7 @@ public sealed class BundleService : IDisposable
             _responses.Remove(url);
         }
 
-        // Only a download has progress to show; a packed bundle is read at once.
-        var packed = url.StartsWith(_packedUrlPrefix, StringComparison.Ordinal);
-        var handler = new BundleResponseHandler<T>(url, packed ? null : new ProgressNotifier());
+        var handler = new BundleResponseHandler<T>(url, new ProgressNotifier());
         handler.SetInProcess();
         Log.Info("[BundleService] LoadBundle url " + ForLog(url));
         _responses[url] = handler;
@@ -187,7 +185,12 @@ public sealed class BundleService : IDisposable
             {
                 result = ReadBytes.Refused($"the bundle could not be read ({e.GetType().Name}): {e.Message}");
             }
-            _loop.Dispatcher.Post(() => Deliver(handler, key, bundleName, result, diskKey));
+            _loop.Dispatcher.Post(() =>
+            {
+                // A packed read has no steps of its own to show; its end still reaches the loading screen.
+                handler.Progress?.Report(1);
+                Deliver(handler, key, bundleName, result, diskKey);
+            });
         });
     }
 

@@ -143,7 +143,7 @@ public partial class LevelController : IDeckDealer
         ShowProgress(response.Progress);
     }
 
-    /// <summary>A download's progress goes to the loading screen that covers it; cache hits and packed bundles have none.</summary>
+    /// <summary>A request's progress goes to the loading screen that covers it; cache hits have none.</summary>
     private static void ShowProgress(ProgressNotifier? progress)
     {
         if (progress == null) return;
