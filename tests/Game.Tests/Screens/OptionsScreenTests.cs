@@ -128,7 +128,7 @@ public sealed class CopyTapsTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TheTokenCopiesOnlyInDeveloperModeAndIsNeverLogged(bool devMode)
+    public void TheTokenCopiesInEveryModeAndIsNeverLogged(bool devMode)
     {
         using var w = new ScreensWorld(devMode);
         const string token = "installation-token-1234";
@@ -144,7 +144,8 @@ public sealed class CopyTapsTests
             Taps(w, view, 5, TimeSpan.FromSeconds(0.2));
         }
         finally { Log.Sink = sink; }
-        Assert.Equal(devMode ? token : null, w.Frame.Engine.Loop.Clipboard.Text);
+        Assert.Equal(token, w.Frame.Engine.Loop.Clipboard.Text);
+        Assert.Contains(lines, l => l.Contains("click: 5"));
         Assert.DoesNotContain(lines.Concat(w.Frame.Host.Lines), l => l.Contains(token));
     }
 }

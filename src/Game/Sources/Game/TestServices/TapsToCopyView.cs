@@ -48,16 +48,14 @@ public sealed class CopyDeviceIdView : TapsToCopyView
     }
 }
 
-/// <summary>Five taps copy the cloud installation token; only in developer mode, and the token is never logged.</summary>
+/// <summary>Five taps copy the cloud installation token, as the device id is copied; the token is never logged.</summary>
 public sealed class CopyFirebaseIdTokenView : TapsToCopyView
 {
     protected override void Copy()
     {
         Log.Debug("click: " + clickCount);
-        clickCount = 0;
-        if (!C.Config.firebaseConfig.isDevMode) return;
         var token = C.Game.hasServices ? C.Services.RemoteConfigService.FirebaseTokenId : null;
-        if (string.IsNullOrEmpty(token)) return;
-        PutOnClipboard(token);
+        if (!string.IsNullOrEmpty(token)) PutOnClipboard(token);
+        clickCount = 0;
     }
 }

@@ -96,6 +96,7 @@ public sealed class TestHandAnimationSystem : ReactiveSystem<GameEntity>, ITearD
 
     public void Loop(GameEntity e)
     {
+        Log.Debug("Loop");
         // A piece that went (its level was left) takes the finger with it.
         if (!e.isEnabled || !e.hasAnchorPosition || _rect == null)
         {
