@@ -122,22 +122,11 @@ public sealed class MenuItemView : CanvasView, IMenuItemPreviewListener, IMenuIt
         else if (d.IsJustNext() && !d.IsCompleted)
         {
             Log.Debug(string.Format("show levelItem {0} JustNext", d.MenuNumber));
+            // The lock shows until the unlock clip plays, on every link and every refresh.
             Prepare(PrepareNext);
-            if (d.IsUnlockShown)
-            {
-                // Its unlock was seen already: the tile shows open at once, no lock again.
-                ShowUnlocked();
-            }
-            else
-            {
-                Tween.Sequence().SetId(this)
-                    .AppendInterval(animationsDelay + JustNextExtraDelay)
-                    .AppendCallback(() =>
-                    {
-                        _animation?.Play(ANIMATION_JUST_NEXT);
-                        d.IsUnlockShown = true;
-                    });
-            }
+            Tween.Sequence().SetId(this)
+                .AppendInterval(animationsDelay + JustNextExtraDelay)
+                .AppendCallback(() => _animation?.Play(ANIMATION_JUST_NEXT));
         }
         else if (d.IsJustCompleted())
         {
@@ -205,17 +194,6 @@ public sealed class MenuItemView : CanvasView, IMenuItemPreviewListener, IMenuIt
         if (_viewRootCanvasGroup != null) _viewRootCanvasGroup.Alpha = 1;
         if (_lockCanvasGroup != null) _lockCanvasGroup.Alpha = 1;
         if (_playImageCanvasGroup != null) _playImageCanvasGroup.Alpha = 0;
-    }
-
-    /// <summary>Where the unlock clip ends: the lock gone, the play badge shown at its size.</summary>
-    private void ShowUnlocked()
-    {
-        if (_lockCanvasGroup != null) _lockCanvasGroup.Alpha = 0;
-        if (_playImageCanvasGroup != null)
-        {
-            _playImageCanvasGroup.Alpha = 1;
-            _playImageCanvasGroup.Transform.LocalScale = Vector3.One;
-        }
     }
 
     public void PrepareJustCompleted()
