@@ -81,6 +81,28 @@ public sealed class OptionsScreenTests
         Assert.Equal(4, C.Game.streak.days);
     }
 
+    [Theory]
+    [InlineData("abc")]
+    [InlineData("2147483647")]
+    [InlineData("-2147483648")]
+    [InlineData("3000000")]
+    [InlineData("-800000")]
+    public void ALastDayThatIsNoNumberOrLeavesTheCalendarSetsAndSavesNothing(string field)
+    {
+        using var w = new ScreensWorld(true);
+        w.Progress.Entities.TestLastDayEnt.ReplaceField("-1", false);
+        ScreensWorld.Run(new ApplyLastDayCommand(), EScreenState.OptionsScreen);
+        var file = Path.Combine(w.Frame.Folder, ProgressService.SaveFileName);
+        var saved = File.ReadAllText(file);
+        var before = w.Progress.DaysStreakLastDate;
+
+        w.Progress.Entities.TestLastDayEnt.ReplaceField(field, false);
+        ScreensWorld.Run(new ApplyLastDayCommand(), EScreenState.OptionsScreen);
+
+        Assert.Equal(before, w.Progress.DaysStreakLastDate);
+        Assert.Equal(saved, File.ReadAllText(file));
+    }
+
     [Fact]
     public void ThePlayerIdLineShowsTheAnalyticsNumericUserIdAndCopiesItWithTheVersion()
     {
