@@ -21,12 +21,7 @@ public sealed class JustNextTilePlaysItsUnlockOnEveryShowing : IDisposable
     [MemberData(nameof(Showings))]
     public void TheLockShowsUntilTheClipPlaysAfterItsDelay(string showing, float delay)
     {
-        var next = _world.Progress.JustNextLevel!;
-        var tile = _world.Frame.Game.CreateEntity();
-        tile.AddContainsIn(MenuController.ContainInName);
-        tile.isMenuItem = true;
-        tile.AddLevelDesc(next.id, next);
-        var view = GameObject.Instantiate(MenuItemTemplate.Build(), _world.Frame.AddCanvas().Transform).GetComponent<MenuItemView>()!;
+        var (tile, view) = _world.JustNextTile();
         view.Link(tile);
         if (showing != "link")
         {
