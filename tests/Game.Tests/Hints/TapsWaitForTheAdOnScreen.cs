@@ -35,7 +35,8 @@ public sealed class TapsWaitForTheAdOnScreen
     /// <summary>What a tap could leave behind: events, hints, a hint under way, locked pieces, screens, offers.</summary>
     private static string Footprint(HintWorld w)
     {
-        var events = w.Frame.Events().Select(e => e.Name).Where(n => n is not ("show_ad" or "showed_ad"));
+        // The ad's own events and the remote settings' late answer come without any tap.
+        var events = w.Frame.Events().Select(e => e.Name).Where(n => n is not ("show_ad" or "showed_ad" or "load_config"));
         var locked = C.Game.GetEntities().Count(e => e.isLocked);
         var screens = C.Game.GetGroup(GameMatcher.Screen).GetEntities()
             .Where(e => e.isEnabled && !e.isHideScreen).Select(e => e.screen.screen.ToString()).Order();
