@@ -90,10 +90,10 @@ public sealed class BundleService : IDisposable
         {
             if (existing is BundleResponseHandler<T> { Status: BundleResponseStatus.None or BundleResponseStatus.InProcess } running)
             {
-                Log.Info("[BundleService] Continue existing response " + ForLog(url));
+                Log.Info($"[BundleService] Continue existing response {ForLog(url)}");
                 return running;
             }
-            Log.Info("[BundleService] Remove response " + ForLog(url));
+            Log.Info($"[BundleService] Remove response {ForLog(url)}");
             _responses.Remove(url);
         }
 
@@ -101,7 +101,7 @@ public sealed class BundleService : IDisposable
         var packed = url.StartsWith(_packedUrlPrefix, StringComparison.Ordinal);
         var handler = new BundleResponseHandler<T>(url, packed ? null : new ProgressNotifier());
         handler.SetInProcess();
-        Log.Info("[BundleService] LoadBundle url " + ForLog(url));
+        Log.Info($"[BundleService] LoadBundle url {ForLog(url)}");
         _responses[url] = handler;
         Start(handler, key, bundleName);
         return handler;
@@ -244,7 +244,7 @@ public sealed class BundleService : IDisposable
     private void RemoveIfCurrent(IBundleResponseHandler handler)
     {
         if (!_responses.TryGetValue(handler.Url, out var current) || !ReferenceEquals(current, handler)) return;
-        Log.Info("[BundleService] Remove response " + ForLog(handler.Url));
+        Log.Info($"[BundleService] Remove response {ForLog(handler.Url)}");
         _responses.Remove(handler.Url);
     }
 
