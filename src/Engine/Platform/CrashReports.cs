@@ -70,7 +70,7 @@ public sealed class CrashReporter : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("CrashReporter", "the report could not be written: " + e.Message);
+            Log.Warning("CrashReporter", $"the report could not be written: {e.Message}");
             return false;
         }
     }

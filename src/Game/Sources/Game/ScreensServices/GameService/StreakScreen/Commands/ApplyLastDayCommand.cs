@@ -9,7 +9,7 @@ public sealed class ApplyLastDayCommand : IGameCommand
         // A number of days past the calendar is no day at all, as a field that does not parse.
         if (!GameHost.Current.LocalNow.TryAddDays(n, out var day))
         {
-            Log.Warning("ApplyLastDayCommand: " + n + " days from today leave the calendar; nothing is set");
+            Log.Warning($"ApplyLastDayCommand: {n} days from today leave the calendar; nothing is set");
             return;
         }
         progress.DaysStreakLastDate = day.ToInt();
