@@ -104,6 +104,50 @@ public class StorageLayerTests : IDisposable
         blocked.Append(w => w.WriteNumber("n", 3));
         Assert.Equal(1, blocked.FailedWrites);
     }
+
+    [Fact]
+    public void ALineTornByACrashIsSkippedByTheReaderAndGoesBeforeTheNextLine()
+    {
+        var lines = new JsonLinesFile(_folder.path, "analytics.jsonl");
+        lines.Append(w => w.WriteNumber("n", 1));
+        File.AppendAllText(lines.Path, "{\"n\":2,\"na");
+        Assert.Equal(["{\"n\":1}"], lines.ReadAllLines());
+
+        lines.Append(w => w.WriteNumber("n", 3));
+        Assert.Equal("{\"n\":1}\n{\"n\":3}\n", File.ReadAllText(lines.Path));
+    }
+
+    [Fact]
+    public void AWriteTheDiskRefusesSaysTheDiskIsFullAndLeavesNoTemporary()
+    {
+        const string full = "/dev/full";
+        if (!File.Exists(full)) return;
+        var path = Path.Combine(_folder.path, "progress.json");
+        File.WriteAllText(path, "old");
+        // The temporary file's bytes go to the system's always-full device.
+        File.CreateSymbolicLink(path + AtomicFile.TempSuffix, full);
+
+        var e = Assert.ThrowsAny<IOException>(() => AtomicFile.WriteAllText(path, "new"));
+        Assert.Equal(28, e.HResult); // ENOSPC, what the game tells as a full disk
+        Assert.Equal("old", File.ReadAllText(path));
+        Assert.Equal([path], Directory.GetFileSystemEntries(_folder.path));
+    }
+
+    [Theory]
+    [InlineData("a folder")]
+    [InlineData("a link to nowhere")]
+    public void AWriteGoesRoundWhatStandsAtItsTemporaryPath(string what)
+    {
+        var path = Path.Combine(_folder.path, "progress.json");
+        var temp = path + AtomicFile.TempSuffix;
+        if (what == "a folder") Directory.CreateDirectory(temp);
+        else File.CreateSymbolicLink(temp, Path.Combine(_folder.path, "gone", "x"));
+
+        AtomicFile.WriteAllText(path, "new");
+        AtomicFile.WriteAllText(path, "newer");
+        Assert.Equal("newer", File.ReadAllText(path));
+        Assert.Equal([path, temp], Directory.GetFileSystemEntries(_folder.path).Order());
+    }
 }
 
 public class StoredSettingsTests : IDisposable
