@@ -146,7 +146,12 @@ public class StorageLayerTests : IDisposable
         AtomicFile.WriteAllText(path, "new");
         AtomicFile.WriteAllText(path, "newer");
         Assert.Equal("newer", File.ReadAllText(path));
-        Assert.Equal([path, temp], Directory.GetFileSystemEntries(_folder.path).Order());
+        // What stood there is kept, moved aside under the suffix of damaged files.
+        var entries = Directory.GetFileSystemEntries(_folder.path).Order().ToArray();
+        Assert.Equal(2, entries.Length);
+        Assert.Equal(path, entries[0]);
+        Assert.StartsWith(temp + AtomicFile.MovedAsideSuffix, entries[1]);
+        Assert.Equal(what == "a folder", Directory.Exists(entries[1]));
     }
 }
 

@@ -54,9 +54,15 @@ public static class AtomicFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException && (Directory.Exists(temp) || File.Exists(temp)))
         {
-            // A folder, or a file that cannot be written, stands at the temporary path: the write goes
-            // round it, and what still fails then is the disk's or the folder's own refusal.
-            Log.Warning("Storage", $"{Path.GetFileName(temp)} is in the way ({e.Message}); writing through a free temporary name");
+            // A folder, or a file that cannot be written, stands at the temporary path. It goes aside
+            // like any damaged file, or where it cannot the write takes a free name; what still fails
+            // then is the disk's or the folder's own refusal.
+            Log.Warning("Storage", $"{Path.GetFileName(temp)} is in the way of the write: {e.Message}");
+            if (TryMoveAside(temp) is { } aside)
+            {
+                Log.Warning("Storage", $"{Path.GetFileName(temp)} moved aside to {Path.GetFileName(aside)}");
+                return new AtomicWrite(path, temp, createNew: true);
+            }
             return new AtomicWrite(path, FreeTempPath(path), createNew: true);
         }
     }
