@@ -128,11 +128,11 @@ public sealed class DesktopSettings
         {
             if (File.Exists(path))
                 return JsonSerializer.Deserialize<DesktopSettings>(File.ReadAllText(path)) ?? new DesktopSettings();
-            Log.Warning("Desktop", "no " + Path.GetFileName(path) + "; analytics stays off");
+            Log.Warning("Desktop", $"no {Path.GetFileName(path)}; analytics stays off");
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
         {
-            Log.Warning("Desktop", "unreadable " + Path.GetFileName(path) + ": " + e.Message);
+            Log.Warning("Desktop", $"unreadable {Path.GetFileName(path)}: {e.Message}");
         }
         return new DesktopSettings();
     }

@@ -85,7 +85,7 @@ public sealed class HangWatchdog : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("HangWatchdog", "the report could not be written: " + e.Message);
+            Log.Warning("HangWatchdog", $"the report could not be written: {e.Message}");
             return false;
         }
     }
@@ -108,7 +108,7 @@ public sealed class HangWatchdog : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("HangWatchdog", "the earlier report could not be read: " + e.Message);
+            Log.Warning("HangWatchdog", $"the earlier report could not be read: {e.Message}");
             return null;
         }
     }

@@ -233,7 +233,7 @@ public sealed class GameController : Behaviour
         {
             if (_loop!.Time.UnscaledTime - _waitStarted < startupWaitTimeoutS) return;
             TimedOutWaits.Add(_waitName!);
-            Log.Warning("[GameController] start-up went on without " + _waitName + " after " + startupWaitTimeoutS + " s");
+            Log.Warning($"[GameController] start-up went on without {_waitName} after {startupWaitTimeoutS} s");
             AnalyticService.LogWarning("startup_timeout_" + _waitName);
         }
         _waitName = null;
@@ -251,7 +251,7 @@ public sealed class GameController : Behaviour
         catch (Exception e)
         {
             StartupFailure = e;
-            Log.Error("[GameController] start-up stopped: " + e.Message);
+            Log.Error($"[GameController] start-up stopped: {e.Message}");
             throw;
         }
     }

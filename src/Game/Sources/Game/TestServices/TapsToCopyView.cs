@@ -44,7 +44,7 @@ public sealed class CopyDeviceIdView : TapsToCopyView
         var id = GameHost.Current.DeviceId;
         PutOnClipboard(id);
         clickCount = 0;
-        Log.Debug("Copied: " + id);
+        Log.Debug($"Copied: {id}");
     }
 }
 
@@ -53,7 +53,7 @@ public sealed class CopyFirebaseIdTokenView : TapsToCopyView
 {
     protected override void Copy()
     {
-        Log.Debug("click: " + clickCount);
+        Log.Debug($"click: {clickCount}");
         clickCount = 0;
         if (!C.Config.firebaseConfig.isDevMode) return;
         var token = C.Game.hasServices ? C.Services.RemoteConfigService.FirebaseTokenId : null;

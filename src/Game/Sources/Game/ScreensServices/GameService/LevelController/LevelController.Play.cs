@@ -15,7 +15,7 @@ public partial class LevelController
     /// <summary>Starts the current section: its effects, the forced-hint offer and its deck.</summary>
     public virtual void OnSection(bool isForce)
     {
-        Log.Info("ShowSection " + isForce);
+        Log.Info($"ShowSection {isForce}");
         var level = C.Game.levelEntity!;
         var section = level.hasLevelSectionIndex ? level.levelSectionIndex.value : 0;
         AnalyticService.LogDebug("show_section", new Dictionary<string, object?> { ["section"] = section, ["isForce"] = isForce });

@@ -80,7 +80,7 @@ public sealed class MenuItemView : CanvasView, IMenuItemPreviewListener, IMenuIt
     {
         // A clip cut short while the tile was off starts again from its beginning.
         if (_animation is not { IsPlaying: true, CurrentClip: { } clip }) return;
-        Log.Debug("Currently playing animation clip: " + clip);
+        Log.Debug($"Currently playing animation clip: {clip}");
         _animation.Play(clip);
     }
 
@@ -121,7 +121,7 @@ public sealed class MenuItemView : CanvasView, IMenuItemPreviewListener, IMenuIt
             Play(PrepareCompleted, ANIMATION_SHOW);
         else if (d.IsJustNext() && !d.IsCompleted)
         {
-            Log.Debug(string.Format("show levelItem {0} JustNext", d.MenuNumber));
+            Log.Debug($"show levelItem {d.MenuNumber} JustNext");
             Prepare(PrepareNext);
             if (d.IsUnlockShown)
             {
@@ -141,7 +141,7 @@ public sealed class MenuItemView : CanvasView, IMenuItemPreviewListener, IMenuIt
         }
         else if (d.IsJustCompleted())
         {
-            Log.Debug(string.Format("show levelItem {0} JustCompleted", d.MenuNumber));
+            Log.Debug($"show levelItem {d.MenuNumber} JustCompleted");
             Prepare(PrepareJustCompleted);
             Tween.Sequence().SetId(this)
                 .AppendInterval(animationsDelay)
@@ -156,17 +156,17 @@ public sealed class MenuItemView : CanvasView, IMenuItemPreviewListener, IMenuIt
         }
         else if (d.IsCompleted)
         {
-            Log.Debug(string.Format("show levelItem {0} Completed", d.MenuNumber));
+            Log.Debug($"show levelItem {d.MenuNumber} Completed");
             Play(PrepareCompleted, ANIMATION_SHOW);
         }
         else if (d.IsLocked())
         {
-            Log.Debug(string.Format("show levelItem {0} Locked", d.MenuNumber));
+            Log.Debug($"show levelItem {d.MenuNumber} Locked");
             Play(PrepareLocked, ANIMATION_SHOW);
         }
         else
         {
-            Log.Debug(string.Format("show levelItem {0} Unlocked", d.MenuNumber));
+            Log.Debug($"show levelItem {d.MenuNumber} Unlocked");
             Play(PrepareSkiped, ANIMATION_SHOW);
         }
         _borderGolden?.SetActive(false);

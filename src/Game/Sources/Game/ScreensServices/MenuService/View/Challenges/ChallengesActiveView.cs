@@ -40,7 +40,7 @@ public sealed class ChallengesActiveView : EntityView
         _viewContainer?.SetActive(false);
         if (_entity is not { isEnabled: true, hasChallengeMeta: true } entity) return;
         var m = entity.challengeMeta;
-        Log.Debug(string.Format(CultureInfo.InvariantCulture, "[Challenges] galleryLevel: {0}", m.galleryLevel));
+        Log.Debug($"[Challenges] galleryLevel: {m.galleryLevel}");
         if (!m.IsActivated()) return;
         _viewContainer?.SetActive(true);
         _levelsTable?.Init(m.challengeLevel);
