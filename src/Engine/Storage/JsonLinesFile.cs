@@ -87,8 +87,12 @@ public sealed class JsonLinesFile
     /// <summary>Where the file's last whole line ends: after its last end of line, or at 0.</summary>
     private static long WholeLinesLength(FileStream file)
     {
-        Span<byte> chunk = stackalloc byte[4096];
         var end = file.Length;
+        if (end == 0) return 0;
+        // Nearly always the file ends on its end of line.
+        file.Position = end - 1;
+        if (file.ReadByte() == '\n') return end;
+        Span<byte> chunk = stackalloc byte[4096];
         while (end > 0)
         {
             var start = Math.Max(0, end - chunk.Length);

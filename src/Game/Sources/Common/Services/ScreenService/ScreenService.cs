@@ -69,8 +69,8 @@ public sealed class ScreenService
     }
 
     /// <summary>
-    /// Takes every loading screen away at once, a fading one too, without its closing clip: for a
-    /// dialog that must not open beside it.
+    /// Takes every loading screen out of sight at once, a fading one too, and ends it without waiting
+    /// out its closing clip: for a dialog that must not open beside it.
     /// </summary>
     public void RemoveLoading()
     {
