@@ -30,14 +30,14 @@ public sealed class EveryContentLevelCompletes
         try
         {
             var levels = w.Progress.LevelDescs.Cast<ProgressService.BaseLevelDesc>()
-                .Concat(w.Progress.LevelChallengeDescs.Where(HasBundle)).ToList();
+                .Concat(w.Progress.LevelChallengeDescs.Where(ChallengeWorld.HasBundle)).ToList();
             Assert.Equal(25, levels.Count);
             var played = new List<string>();
             foreach (var desc in levels)
             {
                 // Gallery levels at the difficulty the player picks; a challenge brings its own rules.
                 if (desc is ProgressService.LevelDesc) desc.SetDifficulty(difficulty);
-                Play(w, desc);
+                w.PlayToTheEnd(desc);
                 lock (errors) Assert.True(errors.Count == 0, desc.Id + ": " + string.Join("\n", errors));
                 played.Add(desc.Id);
             }
@@ -54,27 +54,5 @@ public sealed class EveryContentLevelCompletes
         {
             Log.Sink = sink;
         }
-    }
-
-    private static bool HasBundle(ProgressService.ChallengeLevelDesc desc) =>
-        Directory.EnumerateFiles(Path.Combine(Repo.Root, "content"), "*" + desc.Id + ".bundle", SearchOption.AllDirectories).Any();
-
-    private static void Play(ChallengeWorld w, ProgressService.BaseLevelDesc desc)
-    {
-        // The level entity outlives a level: its start flag is the previous level's until this one starts.
-        if (w.Game.levelEntity is { } previous) previous.isSectionCompleted = false;
-        w.Game.ReplaceLevel(desc.Id, desc);
-        MenuController.UnloadMenu();
-        LevelController.LoadLevel();
-        // The first section has started once its deck is dealt.
-        w.RunUntil(() => LevelController.I is { IsCurrent: true } && w.Game.levelEntity is { isSectionCompleted: true }
-            && w.DeckPieces.Length > 0, what: desc.Id + " to start");
-        w.CompleteLevel();
-        Assert.True(desc.isCompleted || desc is ProgressService.ChallengeLevelDesc, desc.Id + " was not saved as completed");
-
-        // Next, back to the gallery, as the player goes on.
-        w.Game.Execute(EGameCommand.NextButton, EScreenState.GameScreen);
-        w.RunUntil(() => w.Screen(EScreenState.MenuScreen) != null && w.Screen(EScreenState.GameScreen) == null
-            && !C.Services.ScreenService.IsLoadingShowing(), what: "the gallery after " + desc.Id);
     }
 }

@@ -68,16 +68,31 @@ public sealed class ScreenService
         if (e != null) HideScreen(e);
     }
 
+    /// <summary>
+    /// Takes every loading screen out of sight at once, a fading one too, and ends it without waiting
+    /// out its closing clip: for a dialog that must not open beside it.
+    /// </summary>
+    public void RemoveLoading()
+    {
+        foreach (var e in C.Game.GetGroup(GameMatcher.AllOf(GameMatcher.Screen, GameMatcher.LoadingScreen)).GetEntities())
+        {
+            if (e.hasInstance) e.instance.value.SetActive(false);
+            HideScreen(e, 0);
+        }
+    }
+
     public GameEntity? GetLoadingScreen() => _loadingScreensGroup.GetLastIdentifyId();
 
     public bool IsLoadingShowing() => _loadingScreensGroup.Count > 0;
 
-    public void HideScreen(GameEntity e)
+    public void HideScreen(GameEntity e) => HideScreen(e, e.screen.hideDuration);
+
+    private static void HideScreen(GameEntity e, float hideDuration)
     {
         Log.Debug($"[ScreenSystem] HideScreen {e}");
         if (!e.isHideScreen) e.isHideScreen = true;
         var timers = EngineLoop.Current!.Timers;
-        timers.After(e.screen.hideDuration, () =>
+        timers.After(hideDuration, () =>
         {
             if (!e.isEnabled) return;
             e.isHiddenScreen = true;

@@ -273,7 +273,8 @@ public partial class LevelController : IDeckDealer
         // A step that threw after play began may have started the banner or the bonus offer.
         OnHideLevel();
         UnloadLevel();
-        C.Services.ScreenService.HideLoading();
+        // The dialog says the level is not coming: nothing may still read "Loading" beside it.
+        C.Services.ScreenService.RemoveLoading();
         OpenContentErrorDialog();
     }
 
