@@ -6,25 +6,16 @@ namespace PicturePuzzle.Desktop.Tests;
 /// A data folder whose saves all fail (a folder sits where the save's temporary file goes): the game
 /// still starts, and its card toast at the top says once that progress can't be saved, and why.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class FailedSavesAreToldOnce(WindowFixture window) : IDisposable
+public sealed class FailedSavesAreToldOnce(WindowFixture fixture) : GameWindowTest(fixture, "picturepuzzle-nosave-")
 {
-    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-nosave-");
-
-    public void Dispose()
-    {
-        window.Run(GameReset.All);
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
-
     [Fact]
     public void TheToastCardSaysProgressCantBeSavedAtTheTopOfTheWindow()
     {
-        Directory.CreateDirectory(Path.Combine(_folder, ProgressService.SaveFileName + PicturePuzzle.Engine.AtomicFile.TempSuffix));
+        Directory.CreateDirectory(Path.Combine(folder, ProgressService.SaveFileName + PicturePuzzle.Engine.AtomicFile.TempSuffix));
         var (shot, notice) = window.Run(host =>
         {
             GameReset.All();
-            using var game = GameApp.Start(host, _folder);
+            using var game = GameApp.Start(host, folder);
             var frames = 0;
             while (!game.Controller.IsInitialized && frames++ < 1200) host.StepFrame(game, 1 / 60f);
             Assert.True(game.Controller.IsInitialized, "start-up did not finish: " + game.Controller.StartupFailure);

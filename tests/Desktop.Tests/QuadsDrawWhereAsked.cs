@@ -16,7 +16,7 @@ public sealed class QuadsDrawWhereAsked(WindowFixture window)
             var r = host.Renderer;
             var quarters = Quarters();
             using var texture = r.CreateTexture(quarters.width, quarters.height, quarters.rgba);
-            host.StepFrame(Paper, r =>
+            return window.Capture(host, Paper, r =>
             {
                 r.DrawRectangle(Box(20, 20, 100, 100), ToColor(Red));
                 r.DrawTexture(texture, new Rect(0, 0, 4, 4), Box(200, 20, 100, 100), Color.White);
@@ -31,7 +31,6 @@ public sealed class QuadsDrawWhereAsked(WindowFixture window)
                 // Tint multiplies the texture.
                 r.DrawTexture(texture, new Rect(0, 0, 4, 4), Box(200, 400, 100, 100), new Color(0, 0, 1));
             });
-            return window.Screenshot(host);
         });
 
         Assert.Equal((WindowFixture.Width, WindowFixture.Height), (shot.width, shot.height));

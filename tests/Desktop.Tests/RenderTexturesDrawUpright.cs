@@ -13,7 +13,7 @@ public sealed class RenderTexturesDrawUpright(WindowFixture window)
         var shot = window.Run(host =>
         {
             using var target = host.Renderer.CreateRenderTexture(100, 100);
-            host.StepFrame(Paper, r =>
+            return window.Capture(host, Paper, r =>
             {
                 r.PushScissor(new Rect(0, 0, 10, 10));
                 r.BeginRenderTexture(target);
@@ -23,7 +23,6 @@ public sealed class RenderTexturesDrawUpright(WindowFixture window)
                 r.PopScissor();
                 r.DrawTexture(target.Texture, new Rect(0, 0, 100, 100), Box(200, 200, 200, 200), Color.White);
             });
-            return window.Screenshot(host);
         });
 
         AssertPixels(shot,

@@ -33,7 +33,7 @@ public sealed class ShadersReceiveUniforms(WindowFixture window)
             Assert.NotNull(shader);
             using var white = r.CreateTexture(1, 1, [255, 255, 255, 255]);
             using var blue = r.CreateTexture(1, 1, [Blue.r, Blue.g, Blue.b, 255]);
-            host.StepFrame(Paper, r =>
+            return window.Capture(host, Paper, r =>
             {
                 r.BeginShader(shader);
                 shader.SetTexture("overlay", blue);
@@ -44,7 +44,6 @@ public sealed class ShadersReceiveUniforms(WindowFixture window)
                 r.EndShader();
                 r.DrawRectangle(Box(350, 50, 100, 100), ToColor(Green));
             });
-            return window.Screenshot(host);
         });
 
         AssertPixels(shot,

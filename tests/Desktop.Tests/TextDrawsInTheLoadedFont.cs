@@ -22,8 +22,7 @@ public sealed class TextDrawsInTheLoadedFont(WindowFixture window)
             Assert.NotSame(r.DefaultFont, font);
             measured = r.MeasureText(font, "Puzzle é", 48, 1);
             measuredDouble = r.MeasureText(font, "Puzzle é", 96, 2);
-            host.StepFrame(Paper, r => r.DrawText(font, "Puzzle é", position, 48, 1, Color.Black));
-            return window.Screenshot(host);
+            return window.Capture(host, Paper, r => r.DrawText(font, "Puzzle é", position, 48, 1, Color.Black));
         });
 
         Assert.InRange(measured.X, 100, 400);
