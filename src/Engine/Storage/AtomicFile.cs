@@ -19,6 +19,9 @@ public static class AtomicFile
     // Tests simulate a crash between the write and the rename; it gets the target path.
     internal static Action<string>? beforeRename;
 
+    // Tests simulate a disk that refuses to move a damaged file aside; it gets the file's path.
+    internal static Action<string>? beforeMoveAside;
+
     /// <summary>Writes UTF-8 text (no byte-order mark); the folder must exist unless asked to be made.</summary>
     public static void WriteAllText(string path, string text, bool createFolder = false)
     {
@@ -47,6 +50,7 @@ public static class AtomicFile
     /// </summary>
     public static string MoveAside(string path, DateTime utcNow)
     {
+        beforeMoveAside?.Invoke(path);
         var stem = path + MovedAsideSuffix + utcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var aside = stem;
         for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
