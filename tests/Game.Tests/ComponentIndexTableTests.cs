@@ -63,24 +63,14 @@ public sealed class ComponentIndexTableTests
         }
     }
 
-    [Theory]
-    [InlineData(GameComponentsLookup.AnchorPosition, nameof(GameComponentsLookup.AnchorPosition))]
-    [InlineData(GameComponentsLookup.GeneralId, nameof(GameComponentsLookup.GeneralId))]
-    [InlineData(GameComponentsLookup.WaitCondition, nameof(GameComponentsLookup.WaitCondition))]
-    [InlineData(GameComponentsLookup.LevelCompleted, nameof(GameComponentsLookup.LevelCompleted))]
-    [InlineData(GameComponentsLookup.Level, nameof(GameComponentsLookup.Level))]
-    [InlineData(GameComponentsLookup.Draggable, nameof(GameComponentsLookup.Draggable))]
-    [InlineData(GameComponentsLookup.DragPiece, nameof(GameComponentsLookup.DragPiece))]
-    [InlineData(GameComponentsLookup.LoadingScreen, nameof(GameComponentsLookup.LoadingScreen))]
-    [InlineData(GameComponentsLookup.LoadSpriteCompleted, nameof(GameComponentsLookup.LoadSpriteCompleted))]
-    [InlineData(GameComponentsLookup.Serialized, nameof(GameComponentsLookup.Serialized))]
-    [InlineData(GameComponentsLookup.SerializeKey, nameof(GameComponentsLookup.SerializeKey))]
-    [InlineData(GameComponentsLookup.ScreenValidated, nameof(GameComponentsLookup.ScreenValidated))]
-    [InlineData(GameComponentsLookup.Selectable, nameof(GameComponentsLookup.Selectable))]
-    public void GameConstantsNameTheirComponents(int constant, string name)
+    [Fact]
+    public void EveryGameConstantIsItsComponentsIndex()
     {
-        Assert.Equal(IndexIn(Game, name), constant);
-        Assert.Equal(name, GameComponentsLookup.componentNames[constant]);
+        var constants = typeof(GameComponentsLookup).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(f => f.IsLiteral && f.Name != nameof(GameComponentsLookup.TotalComponents))
+            .ToDictionary(f => f.Name, f => (int)f.GetRawConstantValue()!);
+        Assert.Equal(Game.Order(StringComparer.Ordinal), constants.Keys.Order(StringComparer.Ordinal));
+        Assert.All(constants, c => Assert.Equal(IndexIn(Game, c.Key), c.Value));
     }
 
     [Fact]
