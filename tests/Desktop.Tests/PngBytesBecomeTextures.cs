@@ -3,8 +3,7 @@ using static PicturePuzzle.Desktop.Tests.Scene;
 
 namespace PicturePuzzle.Desktop.Tests;
 
-[Collection(WindowCollection.Name)]
-public sealed class PngBytesBecomeTextures(WindowFixture window)
+public sealed class PngBytesBecomeTextures(WindowFixture fixture) : DrawingTest(fixture)
 {
     [Theory]
     [InlineData(false)]

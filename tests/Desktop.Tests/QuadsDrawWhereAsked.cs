@@ -4,13 +4,11 @@ using static PicturePuzzle.Desktop.Tests.Scene;
 
 namespace PicturePuzzle.Desktop.Tests;
 
-[Collection(WindowCollection.Name)]
-public sealed class QuadsDrawWhereAsked(WindowFixture window)
+public sealed class QuadsDrawWhereAsked(WindowFixture fixture) : DrawingTest(fixture)
 {
     [Fact]
     public void SolidTexturedTintedAndTurnedQuadsLandOnTheirPixels()
     {
-        var paper = Rgba.From(Paper);
         var shot = window.Run(host =>
         {
             var r = host.Renderer;

@@ -3,13 +3,11 @@ using static PicturePuzzle.Desktop.Tests.Scene;
 
 namespace PicturePuzzle.Desktop.Tests;
 
-[Collection(WindowCollection.Name)]
-public sealed class RenderTexturesDrawUpright(WindowFixture window)
+public sealed class RenderTexturesDrawUpright(WindowFixture fixture) : DrawingTest(fixture)
 {
     [Fact]
     public void WhatIsDrawnIntoATargetComesBackTheRightWayUp()
     {
-        var paper = Rgba.From(Paper);
         var shot = window.Run(host =>
         {
             using var target = host.Renderer.CreateRenderTexture(100, 100);

@@ -3,8 +3,7 @@ using static PicturePuzzle.Desktop.Tests.Scene;
 
 namespace PicturePuzzle.Desktop.Tests;
 
-[Collection(WindowCollection.Name)]
-public sealed class ShadersReceiveUniforms(WindowFixture window)
+public sealed class ShadersReceiveUniforms(WindowFixture fixture) : DrawingTest(fixture)
 {
     private const string Mix = """
         #version 330
@@ -25,7 +24,6 @@ public sealed class ShadersReceiveUniforms(WindowFixture window)
     [Fact]
     public void FloatAndTextureUniformsShapeTheFragments()
     {
-        var paper = Rgba.From(Paper);
         var shot = window.Run(host =>
         {
             var r = host.Renderer;

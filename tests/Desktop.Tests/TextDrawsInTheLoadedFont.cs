@@ -4,8 +4,7 @@ using static PicturePuzzle.Desktop.Tests.Scene;
 
 namespace PicturePuzzle.Desktop.Tests;
 
-[Collection(WindowCollection.Name)]
-public sealed class TextDrawsInTheLoadedFont(WindowFixture window)
+public sealed class TextDrawsInTheLoadedFont(WindowFixture fixture) : DrawingTest(fixture)
 {
     private const string DejaVu = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
 
@@ -13,7 +12,6 @@ public sealed class TextDrawsInTheLoadedFont(WindowFixture window)
     public void TextInksOnlyInsideItsMeasuredBox()
     {
         Assert.True(File.Exists(DejaVu), "fonts-dejavu-core is not installed");
-        var paper = Rgba.From(Paper);
         Vector2 measured = default, measuredDouble = default, position = new(40, 300);
         var shot = window.Run(host =>
         {

@@ -41,3 +41,12 @@ public sealed class EngineRun : IFrameHost, IDisposable
 
     public void Dispose() => loop.Dispose();
 }
+
+/// <summary>A window test that draws straight through the renderer, mostly on the paper colour, and checks the screenshot's pixels.</summary>
+[Collection(WindowCollection.Name)]
+public abstract class DrawingTest(WindowFixture fixture)
+{
+    protected static readonly Rgba paper = Rgba.From(Scene.Paper);
+
+    protected WindowFixture window { get; } = fixture;
+}
