@@ -74,7 +74,7 @@ public sealed class DataFolder : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("Desktop", "no lock on a data folder that cannot be written: " + e.Message);
+            Log.Warning("Desktop", $"no lock on a data folder that cannot be written: {e.Message}");
             return new DataFolder(path, null);
         }
     }

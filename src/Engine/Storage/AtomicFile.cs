@@ -69,7 +69,7 @@ public static class AtomicFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("Storage", "Could not move " + path + " aside: " + e.Message);
+            Log.Error("Storage", $"Could not move {path} aside: {e.Message}");
             return null;
         }
     }

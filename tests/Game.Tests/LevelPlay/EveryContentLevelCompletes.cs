@@ -43,11 +43,12 @@ public sealed class EveryContentLevelCompletes
             }
             Assert.Equal(levels.Select(d => d.Id), played);
 
-            // Levels packed with the game are never asked of the server, not even to preload them.
+            // The preload asks the server for every next level but the first, packed ones included; a
+            // packed level the server does not hold still plays from the game's own copy.
             var asked = w.Server.Stats.Snapshot().Requests.Keys.Select(Uri.UnescapeDataString).ToList();
-            foreach (var packed in w.Progress.LevelDescs.Where(d => !LevelController.IsOnServer(d)))
-                Assert.DoesNotContain(asked, path => path.EndsWith("/" + packed.LevelId, StringComparison.Ordinal));
-            Assert.Contains(asked, path => path.EndsWith("/" + w.Progress.LevelDescs[10].LevelId, StringComparison.Ordinal));
+            bool Asked(ProgressService.LevelDesc d) => asked.Any(path => path.EndsWith("/" + d.LevelId, StringComparison.Ordinal));
+            Assert.False(Asked(w.Progress.LevelDescs[0]), "the first level was asked of the server");
+            Assert.All(w.Progress.LevelDescs.Skip(1), d => Assert.True(Asked(d), d.LevelId + " was never asked of the server"));
         }
         finally
         {

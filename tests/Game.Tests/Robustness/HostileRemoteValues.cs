@@ -84,9 +84,14 @@ public sealed class HostileRemoteValues
                 C.Config.challengeConfig.levelsSettings.Clear();
                 w.Game.Execute(EGameCommand.ChallengePlayButton, EScreenState.MenuScreen);
                 w.Frame.Steps(3);
-                Assert.False(page.Find("Card/Active/InProgress")!.ActiveSelf);
-                Assert.True(page.Find("Card/Active/Completed")!.ActiveSelf);
                 Assert.Null(LevelController.I);
+                // The shown tab keeps its face; the next build of the menu shows every challenge done.
+                Assert.True(page.Find("Card/Active/InProgress")!.ActiveSelf);
+                var rebuilt = GameObject.Instantiate(MenuTabsTemplate.ChallengePage(0), canvas.Transform);
+                rebuilt.SetActive(true);
+                w.Frame.Steps(2);
+                Assert.False(rebuilt.Find("Card/Active/InProgress")!.ActiveSelf);
+                Assert.True(rebuilt.Find("Card/Active/Completed")!.ActiveSelf);
                 break;
             }
             default:

@@ -29,7 +29,7 @@ public sealed class ScreenService
 
     public static GameEntity OpenMainScreen(EScreenState screen)
     {
-        Log.Debug("OpenMainScreen " + screen);
+        Log.Debug($"OpenMainScreen {screen}");
         MainThreadTrail.Screen = screen.ToString();
         var e = Create(screen, MainShowDuration, MainHideDuration);
         e.isMainScreen = true;
@@ -42,7 +42,7 @@ public sealed class ScreenService
     /// <summary>A modal screen whose common-dialog settings are attached before its opening is logged.</summary>
     public static GameEntity OpenModalScreen(EScreenState screen, DialogSettings? dialog)
     {
-        Log.Debug("OpenModalScreen " + screen);
+        Log.Debug($"OpenModalScreen {screen}");
         MainThreadTrail.Screen = screen.ToString();
         var e = Create(screen, ModalShowDuration, ModalHideDuration);
         e.isModalScreen = true;
@@ -74,7 +74,7 @@ public sealed class ScreenService
 
     public void HideScreen(GameEntity e)
     {
-        Log.Debug("[ScreenSystem] HideScreen " + e);
+        Log.Debug($"[ScreenSystem] HideScreen {e}");
         if (!e.isHideScreen) e.isHideScreen = true;
         var timers = EngineLoop.Current!.Timers;
         timers.After(e.screen.hideDuration, () =>
@@ -90,11 +90,11 @@ public sealed class ScreenService
 
     public GameEntity? HideScreen(EScreenState screenType)
     {
-        Log.Debug("[ScreenSystem] EScreenState " + screenType);
+        Log.Debug($"[ScreenSystem] EScreenState {screenType}");
         var e = GetScreenEnt(screenType);
         if (e == null)
         {
-            Log.Warning(string.Format("[ScreenSystem] HideScreen {0} not found", screenType));
+            Log.Warning($"[ScreenSystem] HideScreen {screenType} not found");
             return null;
         }
         HideScreen(e);
