@@ -1,5 +1,6 @@
 using System.Numerics;
 using PicturePuzzle.Engine;
+using PicturePuzzle.Engine.Raylib;
 
 namespace PicturePuzzle.Desktop.Tests;
 
@@ -26,13 +27,20 @@ public sealed class PartialRedrawsMatchWholeFrames(WindowFixture window) : IDisp
         return folder;
     }
 
-    [Fact]
-    public void TheLaunchScreenBehindThePrivacyNoticeFadingInAndWaiting()
+    /// <param name="inBackBuffer">The picture kept in the window's back buffer (where the window system can show part
+    /// of it, as under Xvfb), or in a render target copied whole to the window.</param>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheLaunchScreenBehindThePrivacyNoticeFadingInAndWaiting(bool inBackBuffer)
     {
         var folder = Folder("picturepuzzle-partial-notice-", accepted: false);
         var checks = window.Run(host =>
         {
             Player.ForgetTheRun();
+            var renderer = (RaylibRenderer)host.Renderer;
+            renderer.ShowsOnlyChanges = inBackBuffer;
+            using var restore = new Restore(() => renderer.ShowsOnlyChanges = true);
             using var game = GameApp.Start(host, folder);
             game.Loop.DrawFrames = true;
             var player = new Player(host, game, new ScriptedInput(host.Input));
@@ -105,6 +113,11 @@ public sealed class PartialRedrawsMatchWholeFrames(WindowFixture window) : IDisp
             return check;
         });
         checks.AssertSame(minimumPartial: 30);
+    }
+
+    private sealed class Restore(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
     }
 
     /// <summary>Captures of the window as the game left it and after the same frame drawn whole.</summary>

@@ -5,7 +5,8 @@ namespace PicturePuzzle.Engine;
 /// <summary>
 /// Walks the scene in hierarchy order into a flat list of graphics (with their group alpha,
 /// clip rectangle and hit rules), then records its draws and presents them through
-/// <see cref="IRenderer"/> unless they equal the frame last presented. The same list,
+/// <see cref="IRenderer"/> unless they equal the frame last presented; over a picture the backend
+/// kept, only the parts of the window that changed are drawn again. The same list,
 /// read back to front, answers hit tests, so what is drawn on top takes the hit. Only roots
 /// that carry a <see cref="Canvas"/> are drawn.
 /// </summary>
@@ -74,7 +75,8 @@ public sealed class CanvasRenderer
     /// <summary>
     /// Records the frame's draws; draws and presents them only when they differ from the frame last
     /// presented (or <paramref name="force"/> is set, or the screen was invalidated). A still picture
-    /// then costs no drawing at all.
+    /// then costs no drawing at all, and a frame that changes a part of the window draws that part
+    /// (a forced or invalidated frame is drawn whole).
     /// </summary>
     /// <returns>True when the frame was presented.</returns>
     public bool Render(bool force = false)
