@@ -120,6 +120,55 @@ public sealed class PartialRedrawsMatchWholeFrames(WindowFixture window) : IDisp
         public void Dispose() => undo();
     }
 
+    [Fact]
+    public void ALevelInAWiderWindowWithLetterboxBarsWhileTheHandMovesAndAPieceIsCarried()
+    {
+        var folder = Folder("picturepuzzle-partial-wide-", accepted: true);
+        var checks = window.Run(host =>
+        {
+            var player = Player.InFirstLevel(host, folder);
+            using var game = player.game;
+            try
+            {
+                // A real resize through the X server: the canvas keeps its shape, bars fill the sides.
+                XInput.Xdotool("windowsize", "--sync", XInput.Window(), "760", $"{WindowFixture.Height}");
+                game.Loop.DrawFrames = true;
+                player.Frames(30);
+                Assert.Equal(760, host.Renderer.ScreenSize.X);
+                var bar = window.Screenshot(host)[5, WindowFixture.Height / 2];
+                Assert.True(bar.IsNear(new Rgba(0x2B, 0x2A, 0x28), 2), $"no letterbox bar at the side: {bar}");
+                var check = new Checks(window, host, game);
+                for (var i = 0; i < 20; i++)
+                {
+                    player.Frames(5);
+                    check.Now("wide level, frame " + i * 5);
+                }
+                var deck = player.RestingDeckPiece(0.6f);
+                var start = player.ScreenBox(deck.view.value.GameObject).Center;
+                player.pointer.PointerPosition = start;
+                player.Frames(2);
+                player.pointer.down = true;
+                player.Frames(3);
+                for (var i = 1; i <= 16; i++)
+                {
+                    player.pointer.PointerPosition = i <= 6 ? start - new Vector2(0, 8 * i) : Vector2.Lerp(start - new Vector2(0, 48), new Vector2(200, 300), (i - 6) / 10f);
+                    player.Frames(1);
+                    check.Now("wide drag, step " + i);
+                }
+                player.pointer.down = false;
+                player.Frames(3);
+                check.Now("wide, let go");
+                return check;
+            }
+            finally
+            {
+                XInput.Xdotool("windowsize", "--sync", XInput.Window(), $"{WindowFixture.Width}", $"{WindowFixture.Height}");
+                for (var i = 0; i < 10; i++) host.StepFrame(game, 1 / 60f);
+            }
+        });
+        checks.AssertSame(minimumPartial: 15);
+    }
+
     /// <summary>Captures of the window as the game left it and after the same frame drawn whole.</summary>
     private sealed class Checks(WindowFixture window, DesktopHost host, GameApp game)
     {
