@@ -12,6 +12,8 @@ public sealed class ChallengesActiveView : EntityView
     public ChallengeProgressTableView? _levelsTable;
 
     private GameEntity? _listened;
+    // The template's sentence, kept before the first fill: filling the filled text again would add the percent twice.
+    private string? _completedFormat;
 
     protected override void OnLinked(bool success)
     {
@@ -53,6 +55,9 @@ public sealed class ChallengesActiveView : EntityView
             _hardLabel?.SetActive(m.isMarkedUsHard);
         }
         else if (_completedDescriptionText != null)
-            _completedDescriptionText.Text = ChallengeFormat.Apply(_completedDescriptionText.Text, m.completedPercent);
+        {
+            _completedFormat ??= _completedDescriptionText.Text;
+            _completedDescriptionText.Text = ChallengeFormat.Apply(_completedFormat, m.completedPercent);
+        }
     }
 }
