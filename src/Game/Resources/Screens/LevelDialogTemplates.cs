@@ -233,8 +233,8 @@ public static class LevelDialogTemplates
             .Child(toggle);
     }
 
-    // A small padlock on a disc.
-    private static GameObject LockBadge((float x, float y) pos) =>
+    /// <summary>A small padlock on a disc, on the top-right corner of its parent.</summary>
+    public static GameObject LockBadge((float x, float y) pos) =>
         new GameObject("Lock") { Rect = Rect.Anchored(Anchor.TopRight, size: (48, 48), pos: pos, pivot: (1, 1)) }
             .With(new Image { Sprite = Ui.Dot, Color = Palette.SoftInk, RaycastTarget = false })
             .Child(LockPart("ShackleLeft", (4, 12), (-6, 6)))
