@@ -86,7 +86,7 @@ public static class GameScreenTemplate
 
         var hintReward = GameScreenHintTemplate.Reward(hintButton.Transform, badge, out var rewardView);
         var hintBonus = GameScreenHintTemplate.Bonus(font, out var bonusView);
-        levelRoot.Child(GameScreenHintTemplate.Blick(out var blickView));
+        var blick = GameScreenHintTemplate.Blick(levelRoot.Transform, out var blickView);
         var challengeTask = ChallengeHudTemplate.Task(HudMargin + (HudButtonSize - ChallengeHudTemplate.TaskHeight) / 2);
         var debugEntry = DebugDialogTemplate.Entry();
         var hud = new GameObject("Hud") { Rect = Rect.Fill }.Child(backButton).Child(hintButton).Child(progress).Child(challengeTask)
@@ -145,6 +145,7 @@ public static class GameScreenTemplate
             .Child(board)
             .Child(deck)
             .Child(fxContainer)
+            .Child(blick)
             .Child(reward1Fx)
             .Child(hud)
             .Child(reward1)
