@@ -7,28 +7,19 @@ namespace PicturePuzzle.Desktop.Tests;
 /// When the loading screen starts to fade over the gallery, the gallery under it is the one that stays
 /// (its tiles in their places) and the loading screen's dots are gone, so no stray row of dots shows on it.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class GalleryShowsWholeUnderTheLoadingFade(WindowFixture window) : IDisposable
+public sealed class GalleryShowsWholeUnderTheLoadingFade(WindowFixture fixture) : GameWindowTest(fixture, "picturepuzzle-gallery-fade-")
 {
-    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-gallery-fade-");
-
-    public void Dispose()
-    {
-        window.Run(Player.ForgetTheRun);
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
-
     [Fact]
     public void AtTheFadesFirstFrameTheTilesStandInPlaceAndTheDotsAreGone()
     {
         var (shot, dots, tileAtFade, tileLater, greenBefore) = window.Run(host =>
         {
             // The first session goes into level 1; the second opens the gallery through the loading screen.
-            var first = Player.InFirstLevel(host, _folder);
+            var first = Player.InFirstLevel(host, folder);
             first.game.Dispose();
             Player.ForgetTheRun();
 
-            using var game = GameApp.Start(host, _folder);
+            using var game = GameApp.Start(host, folder);
             var player = new Player(host, game, new ScriptedInput(host.Input));
             Assert.True(player.RunUntil(() => Player.Screen(EScreenState.MenuScreen) != null && LoadingAlpha(player) is 1, 30), "no gallery under the loading screen");
             var dotsObject = player.FindActive("Dots")!;

@@ -7,28 +7,16 @@ namespace PicturePuzzle.Desktop.Tests;
 /// In level 1 the hint's glow for the ground strip, whose place runs under the deck's edge, stands centred
 /// on that place, and the strip dropped with the real X pointer where the glow shows fills it.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class HintGlowStandsOnThePlace(WindowFixture window) : IDisposable
+public sealed class HintGlowStandsOnThePlace(WindowFixture fixture) : GameWindowTest(fixture, "picturepuzzle-hint-glow-")
 {
-    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-hint-glow-");
-
-    public void Dispose()
-    {
-        window.Run(Player.ForgetTheRun);
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
-
     [Fact]
     public void TheGroundStripsGlowIsCentredOnItsPlaceAndADropThereFillsIt()
     {
         var (place, glow, matched) = window.Run(host =>
         {
-            Player.ForgetTheRun();
-            using var game = GameApp.Start(host, _folder);
-            var player = new Player(host, game, new ScriptedInput(host.Input));
+            var player = Player.InFirstLevel(host, folder, windowPointer: true);
+            using var game = player.game;
             var x = new XInput(player.Frames, () => game.Loop.Input.IsPointerDown);
-            Assert.True(player.RunUntil(Player.IsPlaying, 30), "the first level never started");
-            player.Frames(150);
             GameEntity? ground = null;
             for (var i = 0; i < 6 && ground == null; i++)
             {

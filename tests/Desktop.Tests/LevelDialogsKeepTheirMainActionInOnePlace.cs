@@ -6,28 +6,19 @@ namespace PicturePuzzle.Desktop.Tests;
 /// The level dialogs put their main action (Start, Continue) in one place, and the continue dialog's
 /// ad-funded Skip stands clear of it: a habitual click where Start was continues the level, with no ad.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class LevelDialogsKeepTheirMainActionInOnePlace(WindowFixture window) : IDisposable
+public sealed class LevelDialogsKeepTheirMainActionInOnePlace(WindowFixture fixture) : GameWindowTest(fixture, "picturepuzzle-main-action-")
 {
-    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-main-action-");
-
-    public void Dispose()
-    {
-        window.Run(Player.ForgetTheRun);
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
-
     [Fact]
     public void ContinueStandsWhereStartStandsAndAClickThereContinuesWithoutAnAd()
     {
         var (start, cont, skip, continued, ad, matched) = window.Run(host =>
         {
             // A first session places one piece of level 1, so its tile opens the continue dialog.
-            var first = Player.InFirstLevel(host, _folder);
+            var first = Player.InFirstLevel(host, folder);
             using (first.game) first.DragToItsPlace(first.RestingDeckPiece(0.8f));
             Player.ForgetTheRun();
 
-            using var game = GameApp.Start(host, _folder);
+            using var game = GameApp.Start(host, folder);
             var player = new Player(host, game, new ScriptedInput(host.Input));
             var pointer = new XInput(player.Frames, () => game.Loop.Input.IsPointerDown);
             Assert.True(player.RunUntil(() => Player.Screen(EScreenState.MenuScreen) != null && C.Game.GetGroup(GameMatcher.LoadingScreen).Count == 0, 30), "no gallery");

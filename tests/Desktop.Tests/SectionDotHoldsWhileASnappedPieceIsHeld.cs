@@ -4,27 +4,15 @@ using PicturePuzzle.Engine;
 namespace PicturePuzzle.Desktop.Tests;
 
 /// <summary>A piece that snapped into its place while still held leaves the current section's dot filled, frame by frame.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class SectionDotHoldsWhileASnappedPieceIsHeld(WindowFixture window) : IDisposable
+public sealed class SectionDotHoldsWhileASnappedPieceIsHeld(WindowFixture fixture) : GameWindowTest(fixture, "picturepuzzle-dot-held-")
 {
-    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-dot-held-");
-
-    public void Dispose()
-    {
-        window.Run(Player.ForgetTheRun);
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
-
     [Fact]
     public void TheDotKeepsItsFillWhileTheSecondSnappedPieceIsHeld()
     {
         var (before, lowest, snapped, shot, dot) = window.Run(host =>
         {
-            Player.ForgetTheRun();
-            using var game = GameApp.Start(host, _folder);
-            var player = new Player(host, game, new ScriptedInput(host.Input));
-            Assert.True(player.RunUntil(Player.IsPlaying, 30), "the first level never started");
-            player.Frames(150);
+            var player = Player.InFirstLevel(host, folder, windowPointer: true);
+            using var game = player.game;
             Assert.True(C.Game.level.desc.IsAutoSticking, "level 1 does not snap pieces");
             var marker = player.FindActive("Progress")!.GetComponent<LevelProgressView>()!.Sections[0];
 

@@ -3,23 +3,14 @@ using static PicturePuzzle.Desktop.Tests.PaletteShades;
 namespace PicturePuzzle.Desktop.Tests;
 
 /// <summary>The completion's "Well done!" ribbon stands above the framed picture, and the picture above the Next button.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class WellDoneStandsClearOfThePicture(WindowFixture window) : IDisposable
+public sealed class WellDoneStandsClearOfThePicture(WindowFixture fixture) : GameWindowTest(fixture, "picturepuzzle-well-done-")
 {
-    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-well-done-");
-
-    public void Dispose()
-    {
-        window.Run(Player.ForgetTheRun);
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
-
     [Fact]
     public void TheFramedPictureStartsBelowTheRibbonAndEndsAboveTheNextButton()
     {
         var (shot, ribbon, picture, next) = window.Run(host =>
         {
-            var player = Player.InFirstLevel(host, _folder);
+            var player = Player.InFirstLevel(host, folder);
             using var _ = player.game;
             C.Game.Execute(EGameCommand.DebugDialogComplete, EScreenState.GameScreen);
             Assert.True(player.RunUntil(() => player.FindActive("Continue") != null, 10), "no Continue after the picture was complete");
