@@ -27,7 +27,7 @@ public sealed class HostileLevelsInTheWindow(WindowFixture window) : IDisposable
     public void ALevelWithEmptySectionsEndsOnTheContentErrorDialog()
     {
         PackContent(sections => sections.ForEach(s => s["children"] = new JsonArray()));
-        var shot = window.Run(host =>
+        var (early, shot) = window.Run(host =>
         {
             GameReset.All();
             using var game = GameApp.Start(host, _folder, _content);
@@ -40,14 +40,27 @@ public sealed class HostileLevelsInTheWindow(WindowFixture window) : IDisposable
             var screens = string.Join(",", C.Game.GetGroup(GameMatcher.AllOf(GameMatcher.Screen, GameMatcher.Instance)).GetEntities()
                 .Select(e => e.screen.screen + (e.isHideScreen ? "(hide)" : "")));
             Assert.True(Dialog()?.Title == "Level can't be opened", "no content-error dialog; screens: " + screens);
-            for (var i = 0; i < 60; i++) host.StepFrame(game, 1 / 60f);
-            Assert.False(C.Services.ScreenService.IsLoadingShowing(), "the loading screen stayed over the dialog");
+            // Half a second on, while the dialog opens: nothing of the loading screen, fading or not, is left.
+            for (var i = 0; i < 30; i++) host.StepFrame(game, 1 / 60f);
+            var early = window.Screenshot(host);
+            var loading = C.Game.GetGroup(GameMatcher.LoadingScreen).GetEntities();
+            Assert.True(loading.Length == 0, "a loading screen stays beside the dialog: " + string.Join(",", loading.Select(e => e.isHideScreen ? "hiding" : "showing")));
+            for (var i = 0; i < 30; i++) host.StepFrame(game, 1 / 60f);
             Assert.Empty(C.Game.GetEntitiesWithContainsIn(LevelController.containIn));
-            return window.Screenshot(host);
+            return (early, window.Screenshot(host));
         });
 
-        // The dialog's card stands in the middle, with its dark title text on it.
+        // Where the loading screen's "Loading 0%" stood, below the card, lies the even dim of the dialog.
         var (cx, cy) = (shot.width / 2, shot.height / 2);
+        var k = shot.height / 1920f;
+        var dim = early[8, cy + (int)(330 * k)];
+        var marks = 0;
+        for (var x = cx - (int)(200 * k); x < cx + (int)(200 * k); x++)
+            for (var y = cy + (int)(250 * k); y < cy + (int)(420 * k); y++)
+                if (!early[x, y].IsNear(dim, 12)) marks++;
+        Assert.True(marks == 0, $"{marks} pixels of the loading screen's text beside the dialog");
+
+        // The dialog's card stands in the middle, with its dark title text on it.
         Assert.True(shot[cx - 150, cy + 40].IsNear(Card, 8), $"no card left of centre: {shot[cx - 150, cy + 40]}");
         var ink = 0;
         for (var x = cx - 150; x < cx + 150; x++)

@@ -42,6 +42,7 @@ public sealed class ServerLevelPlaysOrOffersAReload(WindowFixture window) : IDis
             Assert.True(ok, "no reload dialog; screens: " + screens);
             // A dialog refuses taps in its first second.
             player.Frames(75);
+            Assert.True(Player.IsLoading, "the loading screen went from under the reload dialog");
             var dialog = Player.Screen(EScreenState.CommonDialog)!.instance.value;
             var reload = player.ScreenBox(FindIn(dialog, "ButtonGreen") ?? throw new Xunit.Sdk.XunitException("no Reload button"));
             var close = player.ScreenBox(FindIn(dialog, "Close") ?? throw new Xunit.Sdk.XunitException("no close button"));
