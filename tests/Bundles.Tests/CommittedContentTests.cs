@@ -103,6 +103,29 @@ public sealed class CommittedContentTests
     }
 
     [Theory]
+    // Outlines nobody saw: the chick's on the birdhouse's dark entrance, the moons' on the night sky.
+    [InlineData("server/Levels/3/lvl_reg_00025.bundle", "chick", "", "_m", "_h")]
+    [InlineData("server/Levels/2/lvl_reg_00016.bundle", "crescent", "", "_m")]
+    [InlineData("server/Levels/3/lvl_reg_00023.bundle", "crescent", "", "_m")]
+    public void AnOutlineOnDarkGroundIsDrawnLight(string path, string label, params string[] variants)
+    {
+        var read = BundleReader.Read(File.ReadAllBytes(Path.Combine(Fixtures.ContentDir, path)));
+        var parsed = LevelLayout.Parse(read.Bundle!.Root, v2: true);
+        var piece = parsed.pieces.Single(p => p.node.Name.Split('_')[1] == label);
+        var line = parsed.lines.Single(l => l.id == piece.layer);
+        foreach (var suffix in variants)
+        {
+            var node = line.variants[LevelLayout.Difficulty(suffix)]!;
+            var image = read.Bundle.Sprites[node.GetComponent(ComponentTypes.Image)!.Fields["sprite"]!.GetValue<string>()];
+            // The stroke: the firm pixels of the line (the easy line's soft fill is far fainter).
+            var stroke = Enumerable.Range(0, image.Width * image.Height).Where(i => image.Rgba[i * 4 + 3] >= 120).ToList();
+            Assert.NotEmpty(stroke);
+            var light = stroke.Count(i => image.Rgba[i * 4] > 200 && image.Rgba[i * 4 + 1] > 200);
+            Assert.True(light > stroke.Count / 2, $"{node.Name}: {light} of {stroke.Count} stroke pixels are light");
+        }
+    }
+
+    [Theory]
     [MemberData(nameof(PreviewBundles))]
     public void PreviewBundleHoldsItsOneNamedSprite(string path)
     {
