@@ -31,14 +31,14 @@ public sealed partial class LevelBuilder
         for (var s = 0; s < _scene.sections.Count; s++)
         {
             var before = _scene.sections.Take(s).SelectMany(x => x.items).Where(i => i.role == "piece" && InDeck(i)).ToList();
-            _grounds.Add(PictureChecks.Decode(Painter.Render(Painter.WholePicture(), c =>
+            _grounds.Add(Painter.RenderPixels(Painter.WholePicture(), c =>
             {
                 c.Save();
                 c.ResetMatrix();
                 c.DrawBitmap(background, 0, 0, new SKSamplingOptions(SKFilterMode.Nearest), null);
                 c.Restore();
                 foreach (var p in before) Painter.DrawShape(c, p);
-            })));
+            }));
         }
     }
 
@@ -51,10 +51,10 @@ public sealed partial class LevelBuilder
         var ground = _grounds[_section];
         var alpha = Painter.LineAlpha(difficulty);
         var at = new SKPointI(px.Left, px.Top);
-        using var shape = PictureChecks.Decode(Painter.Render(px, c => Painter.DrawShape(c, item)));
+        using var shape = Painter.RenderPixels(px, c => Painter.DrawShape(c, item));
         double Contrast(OutlineInk ink, params SKColor[] inks)
         {
-            using var stroke = PictureChecks.Decode(Painter.Render(px, c => Painter.DrawLine(c, item, difficulty, ink, strokeOnly: true)));
+            using var stroke = Painter.RenderPixels(px, c => Painter.DrawLine(c, item, difficulty, ink, strokeOnly: true));
             return PictureChecks.OutlineContrast(stroke, shape, at, ground, inks.Select(i => i.WithAlpha(alpha)).ToArray());
         }
         var dark = Contrast(OutlineInk.Dark, Painter.Ink);

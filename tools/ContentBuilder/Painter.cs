@@ -155,6 +155,19 @@ public static class Painter
         return data.ToArray();
     }
 
+    /// <summary>Renders as <see cref="Render"/> does, into premultiplied RGBA pixels instead of a PNG: what the checks measure.</summary>
+    public static SKBitmap RenderPixels(SKRectI px, Action<SKCanvas> draw, float pixelsPerUnit = PixelsPerUnit)
+    {
+        var bitmap = new SKBitmap(new SKImageInfo(Math.Max(1, px.Width), Math.Max(1, px.Height), SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.Transparent);
+        canvas.Translate(-px.Left, -px.Top);
+        canvas.Scale(pixelsPerUnit);
+        draw(canvas);
+        canvas.Flush();
+        return bitmap;
+    }
+
     public static SKRectI WholePicture(float pixelsPerUnit = PixelsPerUnit) =>
         new(0, 0, (int)(PictureWidth * pixelsPerUnit), (int)(PictureHeight * pixelsPerUnit));
 
