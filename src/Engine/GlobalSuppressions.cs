@@ -4,4 +4,5 @@ using System.Diagnostics.CodeAnalysis;
 
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Looked up by its name through reflection", Scope = "member", Target = "~F:PicturePuzzle.Engine.AtomicFile.beforeRename")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Looked up by its name through reflection", Scope = "member", Target = "~F:PicturePuzzle.Engine.AtomicFile.wrapWrites")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Looked up by its name through reflection", Scope = "member", Target = "~F:PicturePuzzle.Engine.AtomicFile.beforeMoveAside")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "Looked up by its name through reflection", Scope = "member", Target = "~P:PicturePuzzle.Engine.CanvasRenderer.presentedCount")]

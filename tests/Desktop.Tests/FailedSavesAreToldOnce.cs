@@ -7,17 +7,8 @@ namespace PicturePuzzle.Desktop.Tests;
 /// at the top says once that progress can't be saved, and why. A folder where a save puts its
 /// temporary file fails nothing, and no toast shows.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class FailedSavesAreToldOnce(WindowFixture window) : IDisposable
+public sealed class FailedSavesAreToldOnce(WindowFixture fixture) : GameWindowTest(fixture, "picturepuzzle-nosave-")
 {
-    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-nosave-");
-
-    public void Dispose()
-    {
-        window.Run(GameReset.All);
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
-
     [Fact]
     public void TheToastCardSaysProgressCantBeSavedAtTheTopOfTheWindow()
     {
@@ -42,11 +33,11 @@ public sealed class FailedSavesAreToldOnce(WindowFixture window) : IDisposable
     [Fact]
     public void AFolderAtTheSavesTemporaryPathShowsNoToastAndTheSaveGoesThrough()
     {
-        Directory.CreateDirectory(Path.Combine(_folder, ProgressService.SaveFileName + PicturePuzzle.Engine.AtomicFile.TempSuffix));
+        Directory.CreateDirectory(Path.Combine(folder, ProgressService.SaveFileName + PicturePuzzle.Engine.AtomicFile.TempSuffix));
         var (shot, notice) = StartAndLook(null);
 
         Assert.Null(notice);
-        Assert.Contains("{\"Key\":\"ss\",\"Value\":1}", File.ReadAllText(Path.Combine(_folder, ProgressService.SaveFileName)));
+        Assert.Contains("{\"Key\":\"ss\",\"Value\":1}", File.ReadAllText(Path.Combine(folder, ProgressService.SaveFileName)));
         float k = Math.Min(shot.width / 1080f, shot.height / 1920f);
         int left = (int)(shot.width / 2 - NotificationToastView.Width / 2 * k), top = (int)(40 * k);
         var bar = shot[(int)(left + 40 * k), top + (int)(NotificationToastView.Height * k) / 2];
@@ -60,7 +51,7 @@ public sealed class FailedSavesAreToldOnce(WindowFixture window) : IDisposable
             return window.Run(host =>
             {
                 GameReset.All();
-                using var game = GameApp.Start(host, _folder);
+                using var game = GameApp.Start(host, folder);
                 var frames = 0;
                 while (!game.Controller.IsInitialized && frames++ < 1200) host.StepFrame(game, 1 / 60f);
                 Assert.True(game.Controller.IsInitialized, "start-up did not finish: " + game.Controller.StartupFailure);

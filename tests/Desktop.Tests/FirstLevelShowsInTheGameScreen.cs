@@ -1,18 +1,9 @@
 using static PicturePuzzle.Desktop.Tests.PaletteShades;
 namespace PicturePuzzle.Desktop.Tests;
 
-[Collection(WindowCollection.Name)]
-public sealed class FirstLevelShowsInTheGameScreen(WindowFixture window) : IDisposable
+public sealed class FirstLevelShowsInTheGameScreen(WindowFixture fixture) : GameWindowTest(fixture, "picturepuzzle-level-")
 {
     private static readonly Rgba Strip = Rgba.From(Palette.Track);
-
-    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-level-");
-
-    public void Dispose()
-    {
-        window.Run(ForgetTheRun);
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
 
     private static void ForgetTheRun() => GameReset.All();
 
@@ -24,7 +15,7 @@ public sealed class FirstLevelShowsInTheGameScreen(WindowFixture window) : IDisp
         var shot = window.Run(host =>
         {
             ForgetTheRun();
-            using var game = GameApp.Start(host, _folder);
+            using var game = GameApp.Start(host, folder);
             var frames = 0;
             while (!IsPlaying() && frames++ < 1800)
             {

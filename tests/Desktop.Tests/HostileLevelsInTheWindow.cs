@@ -7,20 +7,17 @@ namespace PicturePuzzle.Desktop.Tests;
 /// The first level packed as hostile content, in the real window: a level that could never be finished
 /// ends on the content-error dialog, and one of 300 sections keeps its markers between the back and hint buttons.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class HostileLevelsInTheWindow(WindowFixture window) : IDisposable
+public sealed class HostileLevelsInTheWindow(WindowFixture fixture) : GameWindowTest(fixture, "picturepuzzle-hostile-")
 {
     private const string FirstLevel = "Local/Levels/1/lvl_reg_00008.bundle";
     private static readonly Rgba MarkerLock = Rgba.From(new SectionProgressView()._lockColor);
 
-    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-hostile-");
-    private readonly string _content = Directory.CreateTempSubdirectory("picturepuzzle-hostile-content-").FullName;
+    private readonly TempDirectory _content = new("picturepuzzle-hostile-content-");
 
-    public void Dispose()
+    public override void Dispose()
     {
-        window.Run(GameReset.All);
-        foreach (var dir in new[] { _folder, _content })
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        base.Dispose();
+        _content.Dispose();
     }
 
     [Fact]
@@ -30,7 +27,7 @@ public sealed class HostileLevelsInTheWindow(WindowFixture window) : IDisposable
         var (early, shot) = window.Run(host =>
         {
             GameReset.All();
-            using var game = GameApp.Start(host, _folder, _content);
+            using var game = GameApp.Start(host, folder, _content.Path);
             var frames = 0;
             while (Dialog() == null && frames++ < 1800)
             {
@@ -76,7 +73,7 @@ public sealed class HostileLevelsInTheWindow(WindowFixture window) : IDisposable
         var shot = window.Run(host =>
         {
             GameReset.All();
-            using var game = GameApp.Start(host, _folder, _content);
+            using var game = GameApp.Start(host, folder, _content.Path);
             var frames = 0;
             while (!IsPlaying() && frames++ < 1800)
             {
@@ -140,12 +137,12 @@ public sealed class HostileLevelsInTheWindow(WindowFixture window) : IDisposable
                      .Concat(Directory.EnumerateFiles(Path.Combine(source, "Resources"), "*", SearchOption.AllDirectories))
                      .Append(Path.Combine(source, "desktop_settings.json")))
         {
-            var target = Path.Combine(_content, Path.GetRelativePath(source, file));
+            var target = Path.Combine(_content.Path, Path.GetRelativePath(source, file));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target, true);
         }
 
-        var bundle = Path.Combine(_content, FirstLevel);
+        var bundle = Path.Combine(_content.Path, FirstLevel);
         var entries = new List<(string name, byte[] bytes)>();
         using (var zip = ZipFile.OpenRead(bundle))
             foreach (var entry in zip.Entries)

@@ -12,14 +12,11 @@ namespace PicturePuzzle.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class UnusableDataFolderShowsWhy(WindowFixture window) : IDisposable
 {
-    private readonly string _home = Directory.CreateTempSubdirectory("picturepuzzle-folder-").FullName;
+    private readonly TempDirectory _home = new("picturepuzzle-folder-");
 
-    private string Data => Path.Combine(_home, "PicturePuzzle");
+    private string Data => Path.Combine(_home.Path, "PicturePuzzle");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_home, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _home.Dispose();
 
     /// <param name="Arrange">Prepares the folder; what it returns is held until the game has ended.</param>
     /// <param name="Says">Given the folder, what the logged card text holds where the title alone does not tell the row.</param>
@@ -68,7 +65,7 @@ public sealed class UnusableDataFolderShowsWhy(WindowFixture window) : IDisposab
     {
         var row = Cases[name];
         using var held = row.Arrange(Data);
-        var before = Snapshot(_home);
+        var before = Snapshot(_home.Path);
 
         using var game = StartGame(out var log);
         try
@@ -80,7 +77,7 @@ public sealed class UnusableDataFolderShowsWhy(WindowFixture window) : IDisposab
 
             Assert.True(game.HasExited, "the game did not end at its Close button");
             Assert.Equal(0, game.ExitCode);
-            if (row.TouchesNothing) Assert.Equal(before, Snapshot(_home));
+            if (row.TouchesNothing) Assert.Equal(before, Snapshot(_home.Path));
         }
         finally
         {
@@ -160,7 +157,7 @@ public sealed class UnusableDataFolderShowsWhy(WindowFixture window) : IDisposab
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "PicturePuzzle.dll"));
-        start.Environment["XDG_DATA_HOME"] = _home;
+        start.Environment["XDG_DATA_HOME"] = _home.Path;
         var game = Process.Start(start)!;
         var lines = new List<string>();
         game.OutputDataReceived += (_, e) => { if (e.Data != null) lock (lines) lines.Add(e.Data); };

@@ -25,6 +25,9 @@ public static class AtomicFile
     /// <summary>What the bytes of a file opened for writing go through: the file itself, or the tests' disk.</summary>
     internal static Stream ForWriting(FileStream file) => wrapWrites?.Invoke(file) ?? file;
 
+    // Tests simulate a disk that refuses to move a damaged file aside; it gets the file's path.
+    internal static Action<string>? beforeMoveAside;
+
     /// <summary>Writes UTF-8 text (no byte-order mark); the folder must exist unless asked to be made.</summary>
     public static void WriteAllText(string path, string text, bool createFolder = false)
     {
@@ -75,6 +78,7 @@ public static class AtomicFile
     /// </summary>
     public static string MoveAside(string path, DateTime utcNow)
     {
+        beforeMoveAside?.Invoke(path);
         var stem = path + MovedAsideSuffix + utcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var aside = stem;
         for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++)

@@ -9,7 +9,15 @@ public sealed class HostileSavedFilesTests : IDisposable
 {
     private readonly GameWorld _world = new();
 
-    public void Dispose() => _world.Dispose();
+    // A lock another program holds on a file for the length of one row.
+    private static FileStream? _held;
+
+    public void Dispose()
+    {
+        _held?.Dispose();
+        _held = null;
+        _world.Dispose();
+    }
 
     private sealed record Case(Action<GameWorld> Arrange, Action<GameWorld, ProgressService> PlayAndCheck);
 
@@ -96,6 +104,33 @@ public sealed class HostileSavedFilesTests : IDisposable
                 p.Save();
                 Assert.Equal("Its file cannot be replaced. The game keeps trying.", p.SaveFailureNotice);
                 AssertEveryFileWhole(w);
+            }),
+
+        ["a level file another program holds locked, on a disk that will not move it aside"] = new(
+            w =>
+            {
+                File.WriteAllText(w.PathOf("lvl_reg_00003"), LevelFile(3));
+                _held = new FileStream(w.PathOf("lvl_reg_00003"), FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+                SaveCut.BeforeMoveAside = _ => throw new UnauthorizedAccessException("Access denied");
+            },
+            (w, p) =>
+            {
+                AssertLeftAsItIs(w, p, "lvl_reg_00003", reason: null);
+                _held!.Dispose();
+                Assert.Equal(LevelFile(3), File.ReadAllText(w.PathOf("lvl_reg_00003")));
+            }),
+
+        ["a folder where a level file belongs, on a disk that will not move it aside"] = new(
+            w =>
+            {
+                Directory.CreateDirectory(w.PathOf("lvl_reg_00003"));
+                File.WriteAllText(Path.Combine(w.PathOf("lvl_reg_00003"), "inside.txt"), "kept");
+                SaveCut.BeforeMoveAside = _ => throw new IOException("Read-only file system", 30);
+            },
+            (w, p) =>
+            {
+                AssertLeftAsItIs(w, p, "lvl_reg_00003", reason: "not_a_file");
+                Assert.Equal("kept", File.ReadAllText(Path.Combine(w.PathOf("lvl_reg_00003"), "inside.txt")));
             }),
 
         ["a disk that fills up during the session"] = new(
@@ -192,6 +227,28 @@ public sealed class HostileSavedFilesTests : IDisposable
             foreach (var line in text.Split('\n')[..^1])
                 System.Text.Json.JsonDocument.Parse(line).Dispose();
         }
+    }
+
+    /// <summary>
+    /// A level file that could neither be read nor moved aside: the level starts fresh, the player goes on,
+    /// and its saves this run leave the file as it is and say so.
+    /// </summary>
+    private static void AssertLeftAsItIs(GameWorld w, ProgressService p, string fileName, string? reason)
+    {
+        var level = p.LevelDescs.Single(d => d.LevelId == fileName);
+        Assert.Equal(0, level.startedCount);
+        var read = Assert.Single(w.Events(), e => e.Name == "read_file_error" && e.Params.GetProperty("file_name").GetString() == fileName);
+        Assert.Equal(reason, read.Params.TryGetProperty("reason", out var r) ? r.GetString() : null);
+        Assert.False(read.Params.TryGetProperty("moved_to", out _));
+
+        level.SetStarted();
+        level.SaveLevel();
+        level.SaveLevel();
+
+        Assert.Equal(2, w.Events().Count(e => e.Name == "write_file_error" && e.Params.GetProperty("file_name").GetString() == fileName
+            && e.Params.GetProperty("reason").GetString() == "file_kept"));
+        Assert.Empty(Directory.GetFileSystemEntries(w.Folder, fileName + AtomicFile.MovedAsideSuffix + "*"));
+        Assert.Empty(Directory.GetFiles(w.Folder, fileName + "*" + AtomicFile.TempSuffix));
     }
 
     /// <summary>Every save fails for a while: the player hears it once, each save still tries, and the first that works keeps it all.</summary>
