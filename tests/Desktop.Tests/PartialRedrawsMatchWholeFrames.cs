@@ -73,30 +73,7 @@ public sealed class PartialRedrawsMatchWholeFrames(WindowFixture window) : IDisp
                 check.Now("idle level, frame " + i * 10);
             }
 
-            // Carried by the real X pointer: lifted straight up, then across the picture, still held.
-            XInput.Focus();
-            var deck = player.RestingDeckPiece(0.6f);
-            var start = player.ScreenBox(deck.view.value.GameObject).Center;
-            var target = new Vector2(WindowFixture.Width * 0.3f, WindowFixture.Height * 0.3f);
-            XInput.MoveTo(start.X, start.Y);
-            player.Settle(2);
-            XInput.ButtonDown();
-            player.Settle(3);
-            for (var i = 1; i <= 6; i++)
-            {
-                XInput.MoveTo(start.X, start.Y - 8 * i);
-                player.Settle(1);
-                check.Now("lifting, step " + i);
-            }
-            for (var i = 1; i <= 16; i++)
-            {
-                var p = Vector2.Lerp(start - new Vector2(0, 48), target, i / 16f);
-                XInput.MoveTo(p.X, p.Y);
-                player.Settle(1);
-                check.Now("dragging, step " + i);
-            }
-            Assert.True(C.Game.hasDragPiece, "no piece was lifted");
-            XInput.ButtonUp();
+            XCarry(player, check, new Vector2(WindowFixture.Width * 0.3f, WindowFixture.Height * 0.3f), "");
             for (var i = 0; i < 10; i++)
             {
                 player.Settle(2);
@@ -113,11 +90,6 @@ public sealed class PartialRedrawsMatchWholeFrames(WindowFixture window) : IDisp
             return check;
         });
         checks.AssertSame(minimumPartial: 30);
-    }
-
-    private sealed class Restore(Action undo) : IDisposable
-    {
-        public void Dispose() => undo();
     }
 
     [Fact]
@@ -143,19 +115,7 @@ public sealed class PartialRedrawsMatchWholeFrames(WindowFixture window) : IDisp
                     player.Frames(5);
                     check.Now("wide level, frame " + i * 5);
                 }
-                var deck = player.RestingDeckPiece(0.6f);
-                var start = player.ScreenBox(deck.view.value.GameObject).Center;
-                player.pointer.PointerPosition = start;
-                player.Frames(2);
-                player.pointer.down = true;
-                player.Frames(3);
-                for (var i = 1; i <= 16; i++)
-                {
-                    player.pointer.PointerPosition = i <= 6 ? start - new Vector2(0, 8 * i) : Vector2.Lerp(start - new Vector2(0, 48), new Vector2(200, 300), (i - 6) / 10f);
-                    player.Frames(1);
-                    check.Now("wide drag, step " + i);
-                }
-                player.pointer.down = false;
+                XCarry(player, check, new Vector2(200, 300), "wide ");
                 player.Frames(3);
                 check.Now("wide, let go");
                 return check;
@@ -167,6 +127,35 @@ public sealed class PartialRedrawsMatchWholeFrames(WindowFixture window) : IDisp
             }
         });
         checks.AssertSame(minimumPartial: 15);
+    }
+
+    /// <summary>
+    /// Carries a resting deck piece with the real X pointer, lifted straight up and then across the picture,
+    /// checking each step; lets go at the end.
+    /// </summary>
+    private static void XCarry(Player player, Checks check, Vector2 target, string moment)
+    {
+        XInput.Focus();
+        var deck = player.RestingDeckPiece(0.6f);
+        var start = player.ScreenBox(deck.view.value.GameObject).Center;
+        XInput.MoveTo(start.X, start.Y);
+        player.Settle(2);
+        XInput.ButtonDown();
+        player.Settle(3);
+        for (var i = 1; i <= 22; i++)
+        {
+            var p = i <= 6 ? start - new Vector2(0, 8 * i) : Vector2.Lerp(start - new Vector2(0, 48), target, (i - 6) / 16f);
+            XInput.MoveTo(p.X, p.Y);
+            player.Settle(1);
+            check.Now(moment + "carrying, step " + i);
+        }
+        Assert.True(C.Game.hasDragPiece, "no piece was lifted");
+        XInput.ButtonUp();
+    }
+
+    private sealed class Restore(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
     }
 
     /// <summary>Captures of the window as the game left it and after the same frame drawn whole.</summary>
