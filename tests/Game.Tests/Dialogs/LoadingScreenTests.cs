@@ -52,3 +52,33 @@ public sealed class AFadingLoadingScreenLetsTapsThrough : IDisposable
         Assert.NotSame(view, hit?.GameObject.GetComponentInParent<LoadingFastView>());
     }
 }
+
+public sealed class AHidingLoadingScreenFadesUntilItGoes : IDisposable
+{
+    private readonly DialogWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void EveryFrameOfItsFadeAfterTheHoldIsFainterThanTheLast()
+    {
+        var screens = C.Services.ScreenService;
+        var view = _w.Shown<LoadingFastView>(screens.OpenLoading()!);
+        _w.World.Run(ScreenService.LoadingShowDuration);
+        var group = view.GetComponent<CanvasGroup>()!;
+
+        screens.HideLoading();
+        var alphas = new List<float>();
+        for (var frame = 0; frame < 200 && !view.IsDestroyed && view.GameObject.ActiveInHierarchy; frame++)
+        {
+            _w.World.Step();
+            alphas.Add(group.Alpha);
+        }
+
+        // 60 frames a second: the fade holds for its first 0.2 s, then moves on every frame, and is gone only as the hide ends.
+        var goneAt = alphas.FindIndex(a => a <= 0);
+        Assert.True(goneAt >= ScreenService.LoadingHideDuration * 60 - 2, "the fade ended at frame " + goneAt + " of the hide");
+        for (var i = 13; i <= goneAt; i++)
+            Assert.True(alphas[i] < alphas[i - 1], $"frame {i} of the hide: alpha {alphas[i]} after {alphas[i - 1]}");
+    }
+}

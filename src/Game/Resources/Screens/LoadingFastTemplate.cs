@@ -18,7 +18,9 @@ public static class LoadingFastTemplate
             .With(new CanvasGroup())
             .With(new ClipPlayer()
                 .With(new Clip(LoadingFastView.OpenClip).Alpha((0, 0), (0.4f, 1)))
-                .With(new Clip(LoadingFastView.HideClip).Alpha((0, 1), (0.2f, 1), (1.2f, 0))))
+                // The fade lasts as long as the screen's hide: a fade that ended early would leave the screen
+                // invisible yet still there, and nothing on the window would move until it went.
+                .With(new Clip(LoadingFastView.HideClip).Alpha((0, 1), (0.2f, 1), (ScreenService.LoadingHideDuration, 0))))
             .With(new Image { Color = Palette.Paper })
             // Title, underline and dots sit exactly where the launch screen has them, so the crossfade between the two shows one picture.
             .Child(new GameObject("Title") { Rect = Rect.Anchored(Anchor.Centre, size: (960, 180), pos: (0, 120)) }
