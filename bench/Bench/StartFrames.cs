@@ -24,6 +24,8 @@ public static class StartFrames
         private ButtonView? _button;
         private bool _answered;
         private int _slid;
+        private GameObject? _tile;
+        private Vector2 _pressPoint;
         public readonly List<string> Report = new();
 
         public Vector2 PointerPosition { get; private set; }
@@ -42,7 +44,16 @@ public static class StartFrames
                 if (t - _pressedAt < 0.1) return;
                 if (_down)
                 {
-                    if (!_answered) Report.Add($"press at {_pressedAt:0.000} s: no pressed frame within 100 ms");
+                    if (!_answered)
+                    {
+                        var hit = game.Loop.CanvasRenderer.Raycast(PointerPosition);
+                        var blockers = new List<ModalBlocker>();
+                        foreach (var root in game.Loop.Scene.Roots) root.GetComponentsInChildren(blockers);
+                        var groups = new List<string>();
+                        for (var tr = _button?.Transform; tr != null; tr = tr.Parent)
+                            if (tr.GameObject.GetComponent<CanvasGroup>() is { } g) groups.Add($"{tr.GameObject.Name}:{g.BlocksRaycasts}/{g.Alpha:0.00}");
+                        Report.Add($"press at {_pressedAt:0.000} s: no pressed frame within 100 ms (locked {_button?.IsLocked()}, hit {hit?.GameObject.Name}, blockers {string.Join(",", blockers.Select(b => b.GameObject.Name + (b.IsDestroyed ? "(destroyed)" : "")))}, groups {string.Join(" ", groups)}, at {PointerPosition}, tile active {_tile?.ActiveInHierarchy}, hit after {game.Loop.CanvasRenderer.Raycast(_pressPoint)?.GameObject.Name})");
+                    }
                     _answered = true;
                     // Slides away over a few frames, a drag, so letting go is no click.
                     if (++_slid <= 4)
@@ -63,8 +74,13 @@ public static class StartFrames
             Span<Vector3> corners = stackalloc Vector3[4];
             tile.Transform.GetWorldCorners(corners);
             var camera = game.Loop.Camera;
-            PointerPosition = (camera.WorldToScreen(corners[0]) + camera.WorldToScreen(corners[2])) / 2;
+            var centre = (camera.WorldToScreen(corners[0]) + camera.WorldToScreen(corners[2])) / 2;
+            // Tiles are laid out and slide in after they are made: only a tile on show is pressed.
+            if (!camera.Viewport.Contains(centre)) return;
+            PointerPosition = centre;
             _button = tile.GetComponent<ButtonView>() ?? Buttons(tile).FirstOrDefault();
+            _tile = tile;
+            _pressPoint = PointerPosition;
             _down = true;
             _answered = false;
             _slid = 0;
@@ -76,7 +92,7 @@ public static class StartFrames
             if (!_down || _answered || _slid > 0 || !presented || _button == null) return;
             if (_button.Transform.LocalScale.X >= 0.999f) return;
             _answered = true;
-            Report.Add($"press at {_pressedAt:0.000} s: pressed look presented after {(now() - _pressedAt) * 1000:0} ms");
+            Report.Add($"press at {_pressedAt:0.000} s: pressed look presented after {(now() - _pressedAt) * 1000:0} ms (at {_pressPoint})");
         }
 
         private static List<ButtonView> Buttons(GameObject obj)
