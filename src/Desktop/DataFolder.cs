@@ -29,6 +29,8 @@ public sealed class DataFolder : IDisposable
     public static DataFolder Claim(string path)
     {
         path = System.IO.Path.GetFullPath(path);
+        if (DanglingLinkTarget(path) is { } nowhere)
+            return new DataFolder(path, null) { Problem = "The data folder is a link that points nowhere: " + nowhere + " does not exist." };
         if (File.Exists(path))
             return new DataFolder(path, null) { Problem = "A file stands where the data folder belongs." };
         try
@@ -74,8 +76,24 @@ public sealed class DataFolder : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("Desktop", "no lock on a data folder that cannot be written: " + e.Message);
+            Log.Warning("Desktop", $"no lock on a data folder that cannot be written: {e.Message}");
             return new DataFolder(path, null);
+        }
+    }
+
+    // Where a symbolic link at the path leads when nothing is there; null for anything else.
+    private static string? DanglingLinkTarget(string path)
+    {
+        try
+        {
+            var link = new FileInfo(path);
+            if (link.LinkTarget == null) return null;
+            var target = link.ResolveLinkTarget(returnFinalTarget: true);
+            return target is { Exists: false } ? target.FullName : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null; // a loop of links: the claim below meets it and says so
         }
     }
 

@@ -91,6 +91,9 @@ public sealed class GameApp : IFrameHost, IDisposable
         return watchdog.Start();
     }
 
+    /// <summary>Writes a crash report into the data folder when an exception escapes everything, until disposed.</summary>
+    public IDisposable WatchForCrashes() => CrashReporter.Watch(Facts.PersistentDataPath);
+
     public void BeforeScreenshot()
     {
         if (!Loop.DrawFrames) Loop.Redraw();
@@ -128,11 +131,11 @@ public sealed class DesktopSettings
         {
             if (File.Exists(path))
                 return JsonSerializer.Deserialize<DesktopSettings>(File.ReadAllText(path)) ?? new DesktopSettings();
-            Log.Warning("Desktop", "no " + Path.GetFileName(path) + "; analytics stays off");
+            Log.Warning("Desktop", $"no {Path.GetFileName(path)}; analytics stays off");
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
         {
-            Log.Warning("Desktop", "unreadable " + Path.GetFileName(path) + ": " + e.Message);
+            Log.Warning("Desktop", $"unreadable {Path.GetFileName(path)}: {e.Message}");
         }
         return new DesktopSettings();
     }

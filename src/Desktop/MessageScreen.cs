@@ -41,7 +41,7 @@ public sealed class MessageScreen : IFrameHost, IDisposable
     /// <summary>Shows the message until the button or the window's own close ends it.</summary>
     public static void Show(DesktopHost host, string title, string text, string? detail = null)
     {
-        Log.Error("Desktop", title + ": " + text + (detail == null ? "" : " (" + detail + ")"));
+        Log.Error("Desktop", $"{title}: {text}{(detail == null ? "" : $" ({detail})")}");
         using var screen = Open(host, title, text, detail);
         host.Run(screen);
     }

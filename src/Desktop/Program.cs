@@ -24,6 +24,7 @@ public static class Program
         using var game = GameApp.Start(host, folder.Path);
         Exception? failure;
         var hangs = game.WatchForHangs();
+        using var crashes = game.WatchForCrashes();
         try
         {
             host.Run(game);

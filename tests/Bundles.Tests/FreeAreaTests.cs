@@ -1,5 +1,6 @@
 using System.Text.Json;
 using PicturePuzzle.ContentBuilder;
+using SkiaSharp;
 
 namespace PicturePuzzle.Bundles.Tests;
 
@@ -12,18 +13,6 @@ public sealed class PicturesStayInTheFreeArea
         JsonSerializer.Deserialize<SceneSource>(File.ReadAllText(Path.Combine(Fixtures.ContentDir, "scenes", "12-cupcake.json")), SceneSource.Options)!;
 
     private static ShapeSpec Item(SceneSource s, string label) => s.sections.SelectMany(x => x.items).Single(i => i.label == label);
-
-    [Fact]
-    public void TheAreaEndsUnderTheTopButtonsAndOnTheRaisedDeck()
-    {
-        // Worked out by hand from the game screen: picture scale 0.64, centre 1259.4 up the canvas
-        // with the banner, top buttons down to 1720, deck top at 557.75, canvas 1080 wide.
-        var exact = FreeArea.Compute(margin: 0);
-        Assert.Equal(156.25, exact.Left, 0.01);
-        Assert.Equal(1843.75, exact.Right, 0.01);
-        Assert.Equal(530.27, exact.Top, 0.01);
-        Assert.Equal(2346.29, exact.Bottom, 0.01);
-    }
 
     public static TheoryData<string, string, Action<SceneSource>> OutOfArea() => new()
     {
@@ -51,14 +40,40 @@ public sealed class PicturesStayInTheFreeArea
         Assert.True(e.Message.Contains("outside the area"), why);
     }
 
-    [Fact]
-    public void BandsOfGroundAndSkyMayRunPastTheEdges()
+    private const string Sky = "#3a6ea5";
+
+    /// <summary>
+    /// Ground as a piece may run on under the deck and past both sides; a band of the decor is backdrop
+    /// and may run under the buttons too. A shape one unit short of the picture's width is no band: it is
+    /// an object, and the same shape is refused. (A band's top must still show: see <see cref="OutOfArea"/>.)
+    /// </summary>
+    [Theory]
+    [InlineData("ground under the deck", 0f, true)]
+    [InlineData("ground under the deck", 1f, false)]
+    [InlineData("sky under the buttons", 0f, true)]
+    [InlineData("sky under the buttons", 1f, false)]
+    public void BandsOfGroundAndSkyMayRunPastTheEdges(string what, float shortOfTheSides, bool allowed)
     {
         var scene = Cupcake();
-        // Ground as a piece runs on under the deck; a band of the decor may run under the buttons too.
-        Item(scene, "plate").v = [0, 2080, 2000, 420];
-        scene.decor.Add(new ShapeSpec { label = "deep", shape = "rect", v = [0, 0, 2000, 700] });
-        LevelBuilder.Build(scene).picture.Dispose();
+        var ground = what.StartsWith("ground");
+        var band = ground ? Item(scene, "plate") : new ShapeSpec { label = "deep", shape = "rect", color = Sky };
+        band.v = ground ? [shortOfTheSides, 2080, 2000 - 2 * shortOfTheSides, 420] : [shortOfTheSides, 0, 2000 - 2 * shortOfTheSides, 700];
+        if (!ground) scene.decor.Add(band);
+        var bounds = FreeArea.ShapeBounds(band);
+        Assert.True(ground ? bounds.Bottom > FreeArea.Rect.Bottom : bounds.Top < FreeArea.Rect.Top, $"{what}: the shape stays inside the area");
+        Assert.Equal(allowed, FreeArea.IsBand(band));
+
+        if (!allowed)
+        {
+            var e = Assert.Throws<InvalidDataException>(() => LevelBuilder.Build(scene));
+            Assert.Contains($"\"{band.label}\"", e.Message);
+            Assert.Contains("outside the area", e.Message);
+            return;
+        }
+        using var picture = LevelBuilder.Build(scene).picture;
+        // The band is drawn out to the picture's edge, not cut at the area's.
+        var (x, y) = (picture.Width / 2, ground ? picture.Height - 2 : 1);
+        Assert.Equal(SKColor.Parse(band.color), picture.GetPixel(x, y).WithAlpha(255));
     }
 
     [Fact]

@@ -1,38 +1,59 @@
 using System.Collections.Concurrent;
 using System.IO.Compression;
-using PicturePuzzle.Bench;
 using PicturePuzzle.Engine.Bundles;
+using SkiaSharp;
 
 namespace PicturePuzzle.Bundles.Tests;
 
-/// <summary>The fast decoder gives exactly the pixels of the plain one, on every committed image and on every kind of row.</summary>
+/// <summary>
+/// The game's decoder gives exactly the pixels an independent one does (SkiaSharp, straight alpha,
+/// no colour management), on every committed image and on every kind of row.
+/// </summary>
 public sealed class PngDecodesExactlyLikeTheReference
 {
-    [Fact]
-    public void EveryCommittedSpriteDecodesToTheSameBytes()
+    /// <summary>The reference: RGBA8888, unpremultiplied, with no colour space so nothing is converted.</summary>
+    private static (int width, int height, byte[] rgba) Reference(byte[] png)
     {
-        var bundles = Directory.GetFiles(Fixtures.ContentDir, "*.bundle", SearchOption.AllDirectories);
-        Assert.NotEmpty(bundles);
-        var differing = new ConcurrentBag<string>();
-        var images = 0;
-        Parallel.ForEach(bundles, file =>
+        using var codec = SKCodec.Create(new SKMemoryStream(png)) ?? throw new InvalidDataException("SkiaSharp cannot read the image");
+        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var bitmap = new SKBitmap(info);
+        var result = codec.GetPixels(info, bitmap.GetPixels());
+        if (result != SKCodecResult.Success) throw new InvalidDataException("SkiaSharp: " + result);
+        return (info.Width, info.Height, bitmap.Bytes);
+    }
+
+    /// <summary>Every PNG in the repository's content: the sprites inside the bundles and the loose images.</summary>
+    public static IEnumerable<(string name, byte[] png)> CommittedImages()
+    {
+        foreach (var file in Directory.GetFiles(Fixtures.ContentDir, "*.png", SearchOption.AllDirectories))
+            yield return (Path.GetRelativePath(Fixtures.ContentDir, file), File.ReadAllBytes(file));
+        foreach (var file in Directory.GetFiles(Fixtures.ContentDir, "*.bundle", SearchOption.AllDirectories))
         {
             using var zip = ZipFile.OpenRead(file);
-            foreach (var entry in zip.Entries)
+            foreach (var entry in zip.Entries.Where(e => e.FullName.EndsWith(".png", StringComparison.OrdinalIgnoreCase)))
             {
-                if (!entry.FullName.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) continue;
                 using var s = entry.Open();
                 var png = new MemoryStream();
                 s.CopyTo(png);
-                var bytes = png.ToArray();
-                var expected = ScalarPngDecoder.Decode(bytes);
-                var image = PngDecoder.Decode(bytes);
-                if (image.Width != expected.Width || image.Height != expected.Height || !image.Rgba.AsSpan().SequenceEqual(expected.Rgba))
-                    differing.Add(Path.GetRelativePath(Fixtures.ContentDir, file) + ":" + entry.FullName);
-                Interlocked.Increment(ref images);
+                yield return (Path.GetRelativePath(Fixtures.ContentDir, file) + ":" + entry.FullName, png.ToArray());
             }
+        }
+    }
+
+    [Fact]
+    public void EveryCommittedImageDecodesToTheSameBytes()
+    {
+        var differing = new ConcurrentBag<string>();
+        var images = 0;
+        Parallel.ForEach(CommittedImages(), image =>
+        {
+            var expected = Reference(image.png);
+            var decoded = PngDecoder.Decode(image.png);
+            if ((decoded.Width, decoded.Height) != (expected.width, expected.height) || !decoded.Rgba.AsSpan().SequenceEqual(expected.rgba))
+                differing.Add(image.name);
+            Interlocked.Increment(ref images);
         });
-        Assert.True(images > 0, "no sprites found under content/");
+        Assert.True(images > 100, $"only {images} images found under content/");
         Assert.Empty(differing);
     }
 
@@ -69,9 +90,9 @@ public sealed class PngDecodesExactlyLikeTheReference
 
         var image = PngDecoder.Decode(png);
 
-        var expected = ScalarPngDecoder.Decode(png);
-        Assert.Equal((expected.Width, expected.Height), (image.Width, image.Height));
-        Assert.Equal(expected.Rgba, image.Rgba);
+        var expected = Reference(png);
+        Assert.Equal((expected.width, expected.height), (image.Width, image.Height));
+        Assert.Equal(expected.rgba, image.Rgba);
         // The reference itself against what was written: the red (or grey) of the second row.
         for (var x = 0; x < width; x++)
         {
@@ -79,7 +100,7 @@ public sealed class PngDecodesExactlyLikeTheReference
             Assert.Equal(colorType == 3 ? palette![written * 3] : written, image.Rgba[(width + x) * 4]);
         }
         var firstRow = Enumerable.Range(1, 4).Select(f => Fixtures.PngOf(width, height, colorType, pixels, y => y == 0 ? f : 0, palette, alpha));
-        foreach (var one in firstRow) Assert.Equal(expected.Rgba, PngDecoder.Decode(one).Rgba);
+        foreach (var one in firstRow) Assert.Equal(expected.rgba, PngDecoder.Decode(one).Rgba);
     }
 
     public static TheoryData<string, byte[], string> Refused()

@@ -8,24 +8,15 @@ namespace PicturePuzzle.Desktop.Tests;
 /// A full-window ad that closes itself as the player goes for its close: the real X press held on it,
 /// or a click right where its close was, never reaches the level's buttons under it.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class AdCloseStaysClearOfTheGame(WindowFixture window) : IDisposable
+public sealed class AdCloseStaysClearOfTheGame(WindowFixture fixture) : GameWindowTest(fixture, "picturepuzzle-ad-close-")
 {
-    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-ad-close-");
-
-    public void Dispose()
-    {
-        window.Run(Player.ForgetTheRun);
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
-
     [Fact]
     public void AnAdClosingItselfUnderThePlayersPressSpendsNoHint()
     {
         var (closeBox, hintBox, backBox, heldSpent, clickSpent) = window.Run(host =>
         {
             Player.ForgetTheRun();
-            using var game = GameApp.Start(host, _folder);
+            using var game = GameApp.Start(host, folder);
             var player = new Player(host, game, new ScriptedInput(host.Input));
             Assert.True(player.RunUntil(() => Player.IsPlaying() && !Player.IsLoading, 30), "the first level never started");
             player.Frames(150);

@@ -4,34 +4,16 @@ using PicturePuzzle.Engine;
 namespace PicturePuzzle.Desktop.Tests;
 
 /// <summary>What moves on its own: the runner's bursts over the game, and a wave layer's shader.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class AnimatedLayersPlayInTheWindow(WindowFixture window) : IDisposable
+public sealed class AnimatedLayersPlayInTheWindow(WindowFixture fixture) : GameWindowTest(fixture, "picturepuzzle-bursts-")
 {
     private static readonly Rgba Gold = new(0xF2, 0xC1, 0x4E);
-
-    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-bursts-");
-
-    public void Dispose()
-    {
-        window.Run(Player.ForgetTheRun);
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
-
-    private sealed class LoopFrame(EngineLoop loop, ManualClock clock) : IFrameHost
-    {
-        public void Frame(float deltaSeconds)
-        {
-            clock.Advance(1 / 60.0);
-            loop.RunFrame();
-        }
-    }
 
     [Fact]
     public void ABurstOverThePictureShowsItsStrokes()
     {
         var (before, during, middle) = window.Run(host =>
         {
-            var player = Player.InFirstLevel(host, _folder);
+            var player = Player.InFirstLevel(host, folder);
             using var game = player.game;
             var pointer = player.pointer;
             Assert.NotNull(ParticleRunner.I);
@@ -67,9 +49,8 @@ public sealed class AnimatedLayersPlayInTheWindow(WindowFixture window) : IDispo
         var folder = temp.Path;
         var (plain, still, waving) = window.Run(host =>
         {
-            var clock = new ManualClock();
-            using var loop = new EngineLoop(host.Renderer, host.Input, host.Audio, new AppFacts(folder), host.Window, clock);
-            var frame = new LoopFrame(loop, clock);
+            using var frame = new EngineRun(host, folder);
+            var loop = frame.loop;
             host.StepFrame(frame, 1 / 60f);
             // Horizontal stripes, 8 texels each: a vertical sway shows as stripes no longer level.
             const int size = 64;

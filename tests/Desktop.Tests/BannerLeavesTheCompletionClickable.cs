@@ -6,17 +6,8 @@ namespace PicturePuzzle.Desktop.Tests;
 /// With the banner on screen, the debug sheet's buttons and the completion's Next button stand clear
 /// of it, and real clicks at their middles finish the level and move on from it.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class BannerLeavesTheCompletionClickable(WindowFixture window) : IDisposable
+public sealed class BannerLeavesTheCompletionClickable(WindowFixture fixture) : GameWindowTest(fixture, "picturepuzzle-banner-next-")
 {
-    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-banner-next-");
-
-    public void Dispose()
-    {
-        window.Run(Player.ForgetTheRun);
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
-
     [Fact]
     public void CompleteAndNextTakeRealClicksAboveTheBanner()
     {
@@ -24,7 +15,7 @@ public sealed class BannerLeavesTheCompletionClickable(WindowFixture window) : I
         {
             var host = window.host;
             Player.ForgetTheRun();
-            using var game = GameApp.Start(host, host.Input, _folder, new DesktopSettings { DeveloperMode = true });
+            using var game = GameApp.Start(host, host.Input, folder, new DesktopSettings { DeveloperMode = true });
             var player = new Player(host, game, new ScriptedInput(host.Input));
             var pointer = new XInput(player.Frames, () => game.Loop.Input.IsPointerDown);
             Assert.True(player.RunUntil(() => game.Controller.IsInitialized, 20), "the game did not start");

@@ -2,19 +2,10 @@ using PicturePuzzle.Engine;
 
 namespace PicturePuzzle.Desktop.Tests;
 
-[Collection(WindowCollection.Name)]
-public sealed class BannerStandsUnderTheDeck(WindowFixture window) : IDisposable
+public sealed class BannerStandsUnderTheDeck(WindowFixture fixture) : GameWindowTest(fixture, "picturepuzzle-banner-")
 {
     private static readonly Rgba Strip = Rgba.From(Palette.Track);
     private static readonly Rgba Banner = Rgba.From(ApplovinService.BannerBackground);
-
-    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-banner-");
-
-    public void Dispose()
-    {
-        window.Run(Player.ForgetTheRun);
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
 
     [Fact]
     public void ALevelPastTheReviewGateShowsTheBannerStripWithTheDeckAboveIt()
@@ -22,7 +13,7 @@ public sealed class BannerStandsUnderTheDeck(WindowFixture window) : IDisposable
         var (shot, stripPx) = window.Run(host =>
         {
             Player.ForgetTheRun();
-            using var game = GameApp.Start(host, _folder);
+            using var game = GameApp.Start(host, folder);
             var frames = 0;
             while (!game.Controller.IsInitialized && frames++ < 1200) host.StepFrame(game, 1 / 60f);
             Assert.True(game.Controller.IsInitialized, "the game did not start");

@@ -9,30 +9,19 @@ namespace PicturePuzzle.Desktop.Tests;
 /// gallery, a time challenge starts from its play button, its countdown is drawn and it ends on
 /// the keep-playing dialog, whose give-up line leads to the failed dialog; a wrong drop in a lives challenge shows the cross and costs a life.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class ChallengeModeIsPlayable(WindowFixture window) : IDisposable
+public sealed class ChallengeModeIsPlayable(WindowFixture fixture) : GameWindowTest(fixture, "picturepuzzle-challenge-", accepted: false)
 {
-
-    private readonly string _folder = Directory.CreateTempSubdirectory("picturepuzzle-challenge-").FullName;
-
-    public void Dispose()
-    {
-        window.Run(GameReset.All);
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
-
     /// <summary>A new run of the game on the seeded folder, after the previous run's state is forgotten.</summary>
     private GameApp StartGame(DesktopHost host, DesktopSettings settings)
     {
         GameReset.All();
-        return GameApp.Start(host, host.Input, _folder, settings);
+        return GameApp.Start(host, host.Input, folder, settings);
     }
-
 
     [Fact]
     public async Task ATimeChallengeFromTheTabDrawsItsCountdownAndEndsOnTheKeepPlayingDialog()
     {
-        ChallengeSeed.Write(_folder, 0);
+        ChallengeSeed.Write(folder, 0);
         await using var server = await ChallengeSeed.Server();
         var settings = ChallengeSeed.SettingsFor(server);
 
@@ -81,7 +70,7 @@ public sealed class ChallengeModeIsPlayable(WindowFixture window) : IDisposable
     [Fact]
     public async Task ALivesChallengeShowsTheCrossWhereAPieceIsLetGoWrongly()
     {
-        ChallengeSeed.Write(_folder, 1);
+        ChallengeSeed.Write(folder, 1);
         await using var server = await ChallengeSeed.Server();
         var settings = ChallengeSeed.SettingsFor(server);
 
@@ -122,7 +111,7 @@ public sealed class ChallengeModeIsPlayable(WindowFixture window) : IDisposable
     [InlineData(1, false)]
     public async Task TheWinPanelCentresItsTextsAndStandsClearOfTheBottomEdge(int challenge, bool timeShown)
     {
-        ChallengeSeed.Write(_folder, challenge);
+        ChallengeSeed.Write(folder, challenge);
         await using var server = await ChallengeSeed.Server();
         var settings = ChallengeSeed.SettingsFor(server);
 

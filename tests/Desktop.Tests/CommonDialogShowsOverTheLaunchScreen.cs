@@ -1,18 +1,8 @@
 using static PicturePuzzle.Desktop.Tests.PaletteShades;
 namespace PicturePuzzle.Desktop.Tests;
 
-[Collection(WindowCollection.Name)]
-public sealed class CommonDialogShowsOverTheLaunchScreen(WindowFixture window) : IDisposable
+public sealed class CommonDialogShowsOverTheLaunchScreen(WindowFixture fixture) : GameWindowTest(fixture, "picturepuzzle-dialog-")
 {
-
-    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-dialog-");
-
-    public void Dispose()
-    {
-        window.Run(ForgetTheRun);
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
-
     // One process may run several games; each starts from what a new launch has, and leaves that behind.
     private static void ForgetTheRun() => GameReset.All();
 
@@ -22,7 +12,7 @@ public sealed class CommonDialogShowsOverTheLaunchScreen(WindowFixture window) :
         var shot = window.Run(host =>
         {
             ForgetTheRun();
-            using var game = GameApp.Start(host, _folder);
+            using var game = GameApp.Start(host, folder);
             var frames = 0;
             while (!game.Controller.IsInitialized && frames++ < 1200) host.StepFrame(game, 1 / 60f);
             Assert.True(game.Controller.IsInitialized, "start-up did not finish: " + game.Controller.StartupFailure + " waits " + string.Join(",", game.Controller.TimedOutWaits));

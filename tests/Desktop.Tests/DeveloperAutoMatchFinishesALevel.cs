@@ -1,17 +1,8 @@
 namespace PicturePuzzle.Desktop.Tests;
 
 /// <summary>Developer mode from the desktop settings: the game screen's debug button, and auto-match playing the first level to its end.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class DeveloperAutoMatchFinishesALevel(WindowFixture window) : IDisposable
+public sealed class DeveloperAutoMatchFinishesALevel(WindowFixture fixture) : GameWindowTest(fixture, "picturepuzzle-dev-")
 {
-    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-dev-");
-
-    public void Dispose()
-    {
-        window.Run(Player.ForgetTheRun);
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
-
     [Fact]
     public void TheDebugDialogsAutoMatchCompletesTheFirstLevel()
     {
@@ -20,7 +11,7 @@ public sealed class DeveloperAutoMatchFinishesALevel(WindowFixture window) : IDi
             var host = window.host;
             Player.ForgetTheRun();
             var settings = new DesktopSettings { DeveloperMode = true };
-            using var game = GameApp.Start(host, host.Input, _folder, settings);
+            using var game = GameApp.Start(host, host.Input, folder, settings);
             var player = new Player(host, game, new ScriptedInput(host.Input));
             var pointer = new XInput(player.Frames);
             Assert.True(player.RunUntil(Player.IsPlaying, 40), "the first level never started");

@@ -2,25 +2,16 @@ using PicturePuzzle.Engine;
 
 namespace PicturePuzzle.Desktop.Tests;
 
-[Collection(WindowCollection.Name)]
-public sealed class DraggedPieceFillsItsPlace(WindowFixture window) : IDisposable
+public sealed class DraggedPieceFillsItsPlace(WindowFixture fixture) : GameWindowTest(fixture, "picturepuzzle-drag-")
 {
     private static readonly Rgba Strip = Rgba.From(Palette.Track);
-
-    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-drag-");
-
-    public void Dispose()
-    {
-        window.Run(Player.ForgetTheRun);
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
 
     [Fact]
     public void APieceCarriedFromTheDeckOntoItsPlaceMatchesAndShowsThere()
     {
         var (before, after, deckBox, placeBox, matched, boardMatched) = window.Run(host =>
         {
-            var player = Player.InFirstLevel(host, _folder);
+            var player = Player.InFirstLevel(host, folder);
             using var game = player.game;
             var pointer = player.pointer;
             Assert.False(Player.IsLoading, "the loading screen stayed");

@@ -8,17 +8,8 @@ namespace PicturePuzzle.Desktop.Tests;
 /// real X pointer onto the place its outline is drawn at matches, with the banner shown and after it
 /// went again mid-level.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class DropsMatchUnderTheBanner(WindowFixture window) : IDisposable
+public sealed class DropsMatchUnderTheBanner(WindowFixture fixture) : GameWindowTest(fixture, "picturepuzzle-banner-drop-")
 {
-    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-banner-drop-");
-
-    public void Dispose()
-    {
-        window.Run(Player.ForgetTheRun);
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
-
     private static BannerSpaceView Space() =>
         ((Behaviour)LevelController.ScreenView!).GameObject.GetComponent<BannerSpaceView>()!;
 
@@ -28,7 +19,7 @@ public sealed class DropsMatchUnderTheBanner(WindowFixture window) : IDisposable
         var (raised, first, second, lowered) = window.Run(host =>
         {
             Player.ForgetTheRun();
-            using var game = GameApp.Start(host, _folder);
+            using var game = GameApp.Start(host, folder);
             var player = new Player(host, game, new ScriptedInput(host.Input));
             Assert.True(player.RunUntil(() => game.Controller.IsInitialized, 20), "the game did not start");
             // Past the review prompt, and the banner from the first level on.

@@ -14,15 +14,6 @@ public sealed class EngineSceneDrawsInTheWindow
 
     public EngineSceneDrawsInTheWindow(WindowFixture window) => _window = window;
 
-    private sealed class LoopFrame(EngineLoop loop, ManualClock clock) : IFrameHost
-    {
-        public void Frame(float deltaSeconds)
-        {
-            clock.Advance(1 / 60.0);
-            loop.RunFrame();
-        }
-    }
-
     [Fact]
     public void CanvasSceneIsLaidOutFadedAndClipped()
     {
@@ -31,9 +22,8 @@ public sealed class EngineSceneDrawsInTheWindow
         _window.Run(() =>
         {
             var host = _window.host;
-            var clock = new ManualClock();
-            using var loop = new EngineLoop(host.Renderer, host.Input, host.Audio, new AppFacts(folder), host.Window, clock);
-            var frame = new LoopFrame(loop, clock);
+            using var frame = new EngineRun(host, folder);
+            var loop = frame.loop;
             var content = BuildScene(loop);
 
             // The canvas (1080 x 1920) fills the 540 x 960 window at half scale.

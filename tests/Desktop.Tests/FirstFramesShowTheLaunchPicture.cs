@@ -6,24 +6,15 @@ namespace PicturePuzzle.Desktop.Tests;
 /// Start-up waits on its services before the launch screen opens; the window shows the launch
 /// screen's picture from its first frame, and the launch screen takes over without a visible change.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class FirstFramesShowTheLaunchPicture(WindowFixture window) : IDisposable
+public sealed class FirstFramesShowTheLaunchPicture(WindowFixture fixture) : GameWindowTest(fixture, "picturepuzzle-first-")
 {
-    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-first-");
-
-    public void Dispose()
-    {
-        window.Run(Player.ForgetTheRun);
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
-
     [Fact]
     public void TheFirstFrameShowsTheLaunchPictureAndTheLaunchScreenTakesOverUnseen()
     {
         var (first, openAtFirst, lastBefore, firstAfter, pictureGone) = window.Run(host =>
         {
             Player.ForgetTheRun();
-            using var game = GameApp.Start(host, _folder);
+            using var game = GameApp.Start(host, folder);
             host.StepFrame(game, 1 / 60f);
             var open = LaunchScreenOpen();
             var firstShot = window.Screenshot(host);

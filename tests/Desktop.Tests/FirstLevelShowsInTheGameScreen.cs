@@ -1,18 +1,9 @@
 using static PicturePuzzle.Desktop.Tests.PaletteShades;
 namespace PicturePuzzle.Desktop.Tests;
 
-[Collection(WindowCollection.Name)]
-public sealed class FirstLevelShowsInTheGameScreen(WindowFixture window) : IDisposable
+public sealed class FirstLevelShowsInTheGameScreen(WindowFixture fixture) : GameWindowTest(fixture, "picturepuzzle-level-")
 {
     private static readonly Rgba Strip = Rgba.From(Palette.Track);
-
-    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-level-");
-
-    public void Dispose()
-    {
-        window.Run(ForgetTheRun);
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
 
     private static void ForgetTheRun() => GameReset.All();
 
@@ -20,15 +11,19 @@ public sealed class FirstLevelShowsInTheGameScreen(WindowFixture window) : IDisp
     public void AFirstSessionGoesThroughTheLoadingScreenIntoThePictureWithItsDeck()
     {
         var sawLoading = false;
+        var texts = new HashSet<string>();
         var shot = window.Run(host =>
         {
             ForgetTheRun();
-            using var game = GameApp.Start(host, _folder);
+            using var game = GameApp.Start(host, folder);
             var frames = 0;
             while (!IsPlaying() && frames++ < 1800)
             {
                 host.StepFrame(game, 1 / 60f);
                 sawLoading |= C.Game.hasServices && C.Services.ScreenService.IsLoadingShowing();
+                if (C.Game.hasServices && C.Services.ScreenService.GetLoadingScreen() is { hasInstance: true } loading
+                    && loading.instance.value.GetComponent<LoadingFastView>() is { ProgressText: { } text })
+                    texts.Add(text.Text);
                 if (frames % 4 == 0) Thread.Sleep(1);
             }
             Assert.True(IsPlaying(), "the first level never started");
@@ -38,6 +33,9 @@ public sealed class FirstLevelShowsInTheGameScreen(WindowFixture window) : IDisp
             return window.Screenshot(host);
         });
         Assert.True(sawLoading, "the level did not come through the loading screen");
+        // The first level is packed with the game: its read still moves the loading screen off 0.
+        Assert.True(texts.Any(t => t.StartsWith("Loading ", StringComparison.Ordinal) && t != "Loading 0%"),
+            "the loading screen stood at: " + string.Join(", ", texts));
 
         // The deck strip: 375 of 1920 canvas units at the bottom, its own colour at the ends, pieces between.
         var deckTop = shot.height - (int)(shot.height * GameScreenTemplate.DeckHeight / 1920f);

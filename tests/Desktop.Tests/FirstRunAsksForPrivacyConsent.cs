@@ -3,25 +3,15 @@ using System.Text.Json;
 
 namespace PicturePuzzle.Desktop.Tests;
 
-[Collection(WindowCollection.Name)]
-public sealed class FirstRunAsksForPrivacyConsent(WindowFixture window) : IDisposable
+public sealed class FirstRunAsksForPrivacyConsent(WindowFixture fixture) : GameWindowTest(fixture, "picturepuzzle-privacy-", accepted: false)
 {
-
-    private readonly string _folder = Directory.CreateTempSubdirectory("picturepuzzle-privacy-").FullName;
-
-    public void Dispose()
-    {
-        window.Run(Player.ForgetTheRun);
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
-
     [Fact]
     public void TheNoticeHoldsTheFirstLevelUntilTheRealPointerTapsAgree()
     {
         var (shot, heldLevel, adsHeld) = window.Run(host =>
         {
             Player.ForgetTheRun();
-            using var game = GameApp.Start(host, _folder);
+            using var game = GameApp.Start(host, folder);
             var player = new Player(host, game, new ScriptedInput(host.Input));
             Assert.True(player.RunUntil(() => PrivacyConsent.Current?.Dialog is { IsShowing: true }, 30), "the privacy notice never showed");
             // It waits for the player: a while later no level has begun and the ads are still held.
@@ -49,7 +39,7 @@ public sealed class FirstRunAsksForPrivacyConsent(WindowFixture window) : IDispo
                 if (shot[x, y].IsNear(Green, 16)) green++;
         Assert.True(green > 4000, $"green button pixels: {green}");
 
-        var events = File.ReadAllLines(Path.Combine(_folder, "analytics.jsonl"))
+        var events = File.ReadAllLines(Path.Combine(folder, "analytics.jsonl"))
             .Select(l => JsonDocument.Parse(l).RootElement)
             .Where(e => e.GetProperty("kind").GetString() == "event")
             .Select(e => e.GetProperty("name").GetString())

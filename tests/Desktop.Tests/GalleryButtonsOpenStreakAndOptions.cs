@@ -2,18 +2,8 @@ using static PicturePuzzle.Desktop.Tests.PaletteShades;
 namespace PicturePuzzle.Desktop.Tests;
 
 /// <summary>The gallery header's two buttons, pressed with the real X pointer: each screen opens over the gallery and closes again.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class GalleryButtonsOpenStreakAndOptions(WindowFixture window) : IDisposable
+public sealed class GalleryButtonsOpenStreakAndOptions(WindowFixture fixture) : GameWindowTest(fixture, "picturepuzzle-header-")
 {
-
-    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-header-");
-
-    public void Dispose()
-    {
-        window.Run(Player.ForgetTheRun);
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
-
     [Fact]
     public void OptionsAndStreakOpenFromTheirButtonsAndCloseWithTheirCrosses()
     {
@@ -21,14 +11,14 @@ public sealed class GalleryButtonsOpenStreakAndOptions(WindowFixture window) : I
         {
             // The first session goes into level 1; the gallery is the second session's home.
             Player.ForgetTheRun();
-            using (var first = GameApp.Start(host, _folder))
+            using (var first = GameApp.Start(host, folder))
             {
                 var f = 0;
                 while (!first.Controller.IsInitialized && f++ < 1200) host.StepFrame(first, 1 / 60f);
             }
             Player.ForgetTheRun();
 
-            using var game = GameApp.Start(host, _folder);
+            using var game = GameApp.Start(host, folder);
             var player = new Player(host, game, new ScriptedInput(host.Input));
             var pointer = new XInput(player.Frames);
             // Until the loading screen is gone, not only fading: it covers the gallery while it fades.

@@ -4,18 +4,8 @@ using PicturePuzzle.Engine;
 
 namespace PicturePuzzle.Desktop.Tests;
 
-[Collection(WindowCollection.Name)]
-public sealed class GalleryShowsTilesAndOpensALevel(WindowFixture window) : IDisposable
+public sealed class GalleryShowsTilesAndOpensALevel(WindowFixture fixture) : GameWindowTest(fixture, "picturepuzzle-gallery-")
 {
-
-    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-gallery-");
-
-    public void Dispose()
-    {
-        window.Run(ForgetTheRun);
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
-
     private static void ForgetTheRun() => GameReset.All();
 
     private static void Frames(DesktopHost host, GameApp game, int count)
@@ -34,7 +24,7 @@ public sealed class GalleryShowsTilesAndOpensALevel(WindowFixture window) : IDis
         {
             // The first session goes straight into level 1; the gallery is the second session's home.
             ForgetTheRun();
-            using (var first = GameApp.Start(host, _folder))
+            using (var first = GameApp.Start(host, folder))
             {
                 var f = 0;
                 while (!first.Controller.IsInitialized && f++ < 1200) host.StepFrame(first, 1 / 60f);
@@ -43,7 +33,7 @@ public sealed class GalleryShowsTilesAndOpensALevel(WindowFixture window) : IDis
             ForgetTheRun();
 
             var pointer = new ScriptedInput(host.Input);
-            using var game = GameApp.Start(host, pointer, _folder);
+            using var game = GameApp.Start(host, pointer, folder);
             var frames = 0;
             while (frames++ < 60 * 20 && (Screen(EScreenState.MenuScreen) == null || C.Services.ScreenService.IsLoadingShowing()))
                 host.StepFrame(game, 1 / 60f);

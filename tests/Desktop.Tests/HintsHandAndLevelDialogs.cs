@@ -8,20 +8,12 @@ namespace PicturePuzzle.Desktop.Tests;
 /// The tutorial hand and the hint button in the first level, the badge on a paid level, and the
 /// game-back dialog in level 2, driven with the real X pointer and keys.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class HintsHandAndLevelDialogs(WindowFixture window) : IDisposable
+public sealed class HintsHandAndLevelDialogs(WindowFixture fixture) : GameWindowTest(fixture, "picturepuzzle-hints-")
 {
     private static readonly Rgba Gold = Rgba.From(GameScreenTemplate.Gold);
     private static readonly Rgba White = new(255, 255, 255);
 
-    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-hints-");
     private string _diagnosis = "";
-
-    public void Dispose()
-    {
-        window.Run(Player.ForgetTheRun);
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
 
     [Fact]
     public void InLevelOneTheHandMovesAndAHintScrollsTheDeckAndSparklesOverThePlaceForFree()
@@ -98,7 +90,7 @@ public sealed class HintsHandAndLevelDialogs(WindowFixture window) : IDisposable
             }
             player.Frames(20);
             var count = C.Game.hint.iconStateView._countObject!;
-            var lines = File.ReadAllLines(Path.Combine(_folder, "analytics.jsonl"));
+            var lines = File.ReadAllLines(Path.Combine(folder, "analytics.jsonl"));
             _diagnosis = string.Join("\n", lines.TakeLast(6)) + "\nusing " + C.Game.hint.isUsing + " showing " + ApplovinService.I.IsShowing()
                 + " screen " + C.Services.ScreenService.GetCurrentScreen()?.screen.screen + " hit " + hitPath;
             return (was, progress.HintsCount, label.Text, window.Screenshot(host), player.ScreenBox(count));
@@ -151,7 +143,7 @@ public sealed class HintsHandAndLevelDialogs(WindowFixture window) : IDisposable
     private (GameApp, Player) Start(DesktopHost host)
     {
         Player.ForgetTheRun();
-        var game = GameApp.Start(host, _folder);
+        var game = GameApp.Start(host, folder);
         return (game, new Player(host, game, new ScriptedInput(host.Input)));
     }
 

@@ -7,30 +7,27 @@ namespace PicturePuzzle.Desktop.Tests;
 /// The first level packed as hostile content, in the real window: a level that could never be finished
 /// ends on the content-error dialog, and one of 300 sections keeps its markers between the back and hint buttons.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class HostileLevelsInTheWindow(WindowFixture window) : IDisposable
+public sealed class HostileLevelsInTheWindow(WindowFixture fixture) : GameWindowTest(fixture, "picturepuzzle-hostile-")
 {
     private const string FirstLevel = "Local/Levels/1/lvl_reg_00008.bundle";
     private static readonly Rgba MarkerLock = Rgba.From(new SectionProgressView()._lockColor);
 
-    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-hostile-");
-    private readonly string _content = Directory.CreateTempSubdirectory("picturepuzzle-hostile-content-").FullName;
+    private readonly TempDirectory _content = new("picturepuzzle-hostile-content-");
 
-    public void Dispose()
+    public override void Dispose()
     {
-        window.Run(GameReset.All);
-        foreach (var dir in new[] { _folder, _content })
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        base.Dispose();
+        _content.Dispose();
     }
 
     [Fact]
     public void ALevelWithEmptySectionsEndsOnTheContentErrorDialog()
     {
         PackContent(sections => sections.ForEach(s => s["children"] = new JsonArray()));
-        var shot = window.Run(host =>
+        var (early, shot) = window.Run(host =>
         {
             GameReset.All();
-            using var game = GameApp.Start(host, _folder, _content);
+            using var game = GameApp.Start(host, folder, _content.Path);
             var frames = 0;
             while (Dialog() == null && frames++ < 1800)
             {
@@ -40,14 +37,27 @@ public sealed class HostileLevelsInTheWindow(WindowFixture window) : IDisposable
             var screens = string.Join(",", C.Game.GetGroup(GameMatcher.AllOf(GameMatcher.Screen, GameMatcher.Instance)).GetEntities()
                 .Select(e => e.screen.screen + (e.isHideScreen ? "(hide)" : "")));
             Assert.True(Dialog()?.Title == "Level can't be opened", "no content-error dialog; screens: " + screens);
-            for (var i = 0; i < 60; i++) host.StepFrame(game, 1 / 60f);
-            Assert.False(C.Services.ScreenService.IsLoadingShowing(), "the loading screen stayed over the dialog");
+            // Half a second on, while the dialog opens: nothing of the loading screen, fading or not, is left.
+            for (var i = 0; i < 30; i++) host.StepFrame(game, 1 / 60f);
+            var early = window.Screenshot(host);
+            var loading = C.Game.GetGroup(GameMatcher.LoadingScreen).GetEntities();
+            Assert.True(loading.Length == 0, "a loading screen stays beside the dialog: " + string.Join(",", loading.Select(e => e.isHideScreen ? "hiding" : "showing")));
+            for (var i = 0; i < 30; i++) host.StepFrame(game, 1 / 60f);
             Assert.Empty(C.Game.GetEntitiesWithContainsIn(LevelController.containIn));
-            return window.Screenshot(host);
+            return (early, window.Screenshot(host));
         });
 
-        // The dialog's card stands in the middle, with its dark title text on it.
+        // Where the loading screen's "Loading 0%" stood, below the card, lies the even dim of the dialog.
         var (cx, cy) = (shot.width / 2, shot.height / 2);
+        var k = shot.height / 1920f;
+        var dim = early[8, cy + (int)(330 * k)];
+        var marks = 0;
+        for (var x = cx - (int)(200 * k); x < cx + (int)(200 * k); x++)
+            for (var y = cy + (int)(250 * k); y < cy + (int)(420 * k); y++)
+                if (!early[x, y].IsNear(dim, 12)) marks++;
+        Assert.True(marks == 0, $"{marks} pixels of the loading screen's text beside the dialog");
+
+        // The dialog's card stands in the middle, with its dark title text on it.
         Assert.True(shot[cx - 150, cy + 40].IsNear(Card, 8), $"no card left of centre: {shot[cx - 150, cy + 40]}");
         var ink = 0;
         for (var x = cx - 150; x < cx + 150; x++)
@@ -63,7 +73,7 @@ public sealed class HostileLevelsInTheWindow(WindowFixture window) : IDisposable
         var shot = window.Run(host =>
         {
             GameReset.All();
-            using var game = GameApp.Start(host, _folder, _content);
+            using var game = GameApp.Start(host, folder, _content.Path);
             var frames = 0;
             while (!IsPlaying() && frames++ < 1800)
             {
@@ -127,12 +137,12 @@ public sealed class HostileLevelsInTheWindow(WindowFixture window) : IDisposable
                      .Concat(Directory.EnumerateFiles(Path.Combine(source, "Resources"), "*", SearchOption.AllDirectories))
                      .Append(Path.Combine(source, "desktop_settings.json")))
         {
-            var target = Path.Combine(_content, Path.GetRelativePath(source, file));
+            var target = Path.Combine(_content.Path, Path.GetRelativePath(source, file));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target, true);
         }
 
-        var bundle = Path.Combine(_content, FirstLevel);
+        var bundle = Path.Combine(_content.Path, FirstLevel);
         var entries = new List<(string name, byte[] bytes)>();
         using (var zip = ZipFile.OpenRead(bundle))
             foreach (var entry in zip.Entries)

@@ -3,23 +3,14 @@ using System.Text.Json;
 
 namespace PicturePuzzle.Desktop.Tests;
 
-[Collection(WindowCollection.Name)]
-public sealed class LaunchScreenShowsAtStart(WindowFixture window) : IDisposable
+public sealed class LaunchScreenShowsAtStart(WindowFixture fixture) : GameWindowTest(fixture, "picturepuzzle-game-")
 {
-
-    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-game-");
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
-
     [Fact]
     public void RealGameReachesItsLaunchScreenAndReportsItsMilestones()
     {
         var shot = window.Run(host =>
         {
-            using var game = GameApp.Start(host, _folder);
+            using var game = GameApp.Start(host, folder);
             var frames = 0;
             while (!LaunchScreenExists() && frames++ < 120) host.StepFrame(game, 1 / 60f);
             Assert.True(game.Controller.IsInitialized, "start-up did not finish");
@@ -40,7 +31,7 @@ public sealed class LaunchScreenShowsAtStart(WindowFixture window) : IDisposable
         Assert.InRange(dotMaxX - dotMinX, 75, 100);
         Assert.InRange((dotMinX + dotMaxX) / 2.0, shot.width / 2.0 - 4, shot.width / 2.0 + 4);
 
-        var states = DebugStates(Path.Combine(_folder, "analytics.jsonl"));
+        var states = DebugStates(Path.Combine(folder, "analytics.jsonl"));
         Assert.Contains("analytics_ready", states);
         Assert.Contains("systems_ready", states);
         Assert.True(states.IndexOf("analytics_ready") < states.IndexOf("systems_ready"));

@@ -4,24 +4,15 @@ using PicturePuzzle.Engine;
 namespace PicturePuzzle.Desktop.Tests;
 
 /// <summary>A level left with the banner up keeps its picture and deck in place while the loading screen fades in over it.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class LeftLevelHoldsStillUnderTheFade(WindowFixture window) : IDisposable
+public sealed class LeftLevelHoldsStillUnderTheFade(WindowFixture fixture) : GameWindowTest(fixture, "picturepuzzle-leave-")
 {
-    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-leave-");
-
-    public void Dispose()
-    {
-        window.Run(Player.ForgetTheRun);
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
-
     [Fact]
     public void TheBannerGoesAtTheBackClickButTheBoardAndDeckStayUntilTheUnload()
     {
         var (before, during, bannerGone, unloaded) = window.Run(host =>
         {
             Player.ForgetTheRun();
-            using var game = GameApp.Start(host, host.Input, _folder);
+            using var game = GameApp.Start(host, host.Input, folder);
             var player = new Player(host, game, new ScriptedInput(host.Input));
             Assert.True(player.RunUntil(() => game.Controller.IsInitialized, 20), "the game did not start");
             // Past the review prompt, the banner from the first level on, and straight out on the back click.

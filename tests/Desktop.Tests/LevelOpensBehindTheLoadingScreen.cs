@@ -5,18 +5,8 @@ namespace PicturePuzzle.Desktop.Tests;
 /// While a level is built, the loading screen stays in front: no frame shows the level's copy at
 /// world scale or the picture before its pieces are hidden.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class LevelOpensBehindTheLoadingScreen(WindowFixture window) : IDisposable
+public sealed class LevelOpensBehindTheLoadingScreen(WindowFixture fixture) : GameWindowTest(fixture, "picturepuzzle-open-")
 {
-
-    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-open-");
-
-    public void Dispose()
-    {
-        window.Run(Player.ForgetTheRun);
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
-
     [Fact]
     public void EveryFrameFromTheGameScreenToTheLoadingScreensExitShowsOnlyTheLoadingScreen()
     {
@@ -24,7 +14,7 @@ public sealed class LevelOpensBehindTheLoadingScreen(WindowFixture window) : IDi
         {
             Player.ForgetTheRun();
             var pointer = new ScriptedInput(host.Input);
-            using var game = GameApp.Start(host, pointer, _folder);
+            using var game = GameApp.Start(host, pointer, folder);
             var player = new Player(host, game, pointer);
             Assert.True(player.RunUntil(() => C.Game.hasServices && C.Services.ScreenService.GetScreenEnt(EScreenState.GameScreen) != null, 30),
                 "the first level never opened its game screen");

@@ -9,29 +9,20 @@ namespace PicturePuzzle.Desktop.Tests;
 /// tabs and snap toggle of the level preview, and the player id of the options screen; and the
 /// challenge lock's progress bar drawn with round ends.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class LockedControlsAndCopyAnswerClicks(WindowFixture window) : IDisposable
+public sealed class LockedControlsAndCopyAnswerClicks(WindowFixture fixture) : GameWindowTest(fixture, "picturepuzzle-locked-")
 {
-    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-locked-");
-
-    public void Dispose()
-    {
-        window.Run(Player.ForgetTheRun);
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
-
     /// <summary>A later session of a player who passed the given gallery levels, in the gallery once the loading screen is gone.</summary>
     private Player InGallery(DesktopHost host, int passed, bool developerMode = false)
     {
         var version = (int)new ScriptableGameConfig().adsConfig.privacyVersion;
-        File.WriteAllText(Path.Combine(_folder, ProgressService.SaveFileName),
+        File.WriteAllText(Path.Combine(folder, ProgressService.SaveFileName),
             "{\"StringData\":[],\"IntData\":[{\"Key\":\"prv_v\",\"Value\":" + version + "},{\"Key\":\"ss\",\"Value\":1}],\"FloatData\":[],"
             + "\"BoolData\":[{\"Key\":\"prv_acc\",\"Value\":true}]}");
         if (passed > 0)
         {
             // The first gallery levels in the menu's own order, passed and saved by a run of the game.
             Player.ForgetTheRun();
-            using var first = GameApp.Start(host, host.Input, _folder);
+            using var first = GameApp.Start(host, host.Input, folder);
             var f = 0;
             while (!first.Controller.IsInitialized && f++ < 1200) host.StepFrame(first, 1 / 60f);
             var progress = C.Services.ProgressService;
@@ -43,7 +34,7 @@ public sealed class LockedControlsAndCopyAnswerClicks(WindowFixture window) : ID
             progress.Save();
         }
         Player.ForgetTheRun();
-        var game = GameApp.Start(host, host.Input, _folder, new DesktopSettings { DeveloperMode = developerMode });
+        var game = GameApp.Start(host, host.Input, folder, new DesktopSettings { DeveloperMode = developerMode });
         var player = new Player(host, game, new ScriptedInput(host.Input));
         Assert.True(player.RunUntil(() => Player.Screen(EScreenState.MenuScreen) != null
             && C.Game.GetGroup(GameMatcher.LoadingScreen).Count == 0, 30), "no gallery");

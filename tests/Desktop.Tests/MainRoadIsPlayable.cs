@@ -9,19 +9,10 @@ namespace PicturePuzzle.Desktop.Tests;
 /// piece by piece, its completion and Next to the gallery, a tile's preview and Start into the next
 /// level, then a second run of the game over the same folder that keeps the progress.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class MainRoadIsPlayable(WindowFixture window) : IDisposable
+public sealed class MainRoadIsPlayable(WindowFixture fixture) : GameWindowTest(fixture, "picturepuzzle-road-")
 {
-
-    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-road-");
     private readonly Dictionary<string, PngImage> _shots = new();
     private readonly Dictionary<string, Rect> _boxes = new();
-
-    public void Dispose()
-    {
-        window.Run(Player.ForgetTheRun);
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
 
     [Fact]
     public void FirstLevelToGalleryToNextLevelAndARestartKeepsTheProgress()
@@ -30,7 +21,7 @@ public sealed class MainRoadIsPlayable(WindowFixture window) : IDisposable
         {
             Player.ForgetTheRun();
             var pointer = new ScriptedInput(host.Input);
-            using (var game = GameApp.Start(host, pointer, _folder))
+            using (var game = GameApp.Start(host, pointer, folder))
             {
                 var player = new Player(host, game, pointer);
                 ThroughLoading(player, "first", Player.IsPlaying);
@@ -74,7 +65,7 @@ public sealed class MainRoadIsPlayable(WindowFixture window) : IDisposable
 
             Player.ForgetTheRun();
             pointer = new ScriptedInput(host.Input);
-            using (var game = GameApp.Start(host, pointer, _folder))
+            using (var game = GameApp.Start(host, pointer, folder))
             {
                 var player = new Player(host, game, pointer);
                 Assert.True(player.RunUntil(() => Player.Screen(EScreenState.MenuScreen) != null && !Player.IsLoading, 20),

@@ -4,23 +4,14 @@ using PicturePuzzle.Engine;
 namespace PicturePuzzle.Desktop.Tests;
 
 /// <summary>A piece let go away from its place is seen all the way from the drop back into its deck slot.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class MissedDropFliesBackVisibly(WindowFixture window) : IDisposable
+public sealed class MissedDropFliesBackVisibly(WindowFixture fixture) : GameWindowTest(fixture, "picturepuzzle-flyback-")
 {
-    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-flyback-");
-
-    public void Dispose()
-    {
-        window.Run(Player.ForgetTheRun);
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
-
     [Fact]
     public void EveryFrameOfTheFlightAboveTheDeckShowsThePiece()
     {
         var (misses, flightFrames, landed) = window.Run(host =>
         {
-            var player = Player.InFirstLevel(host, _folder);
+            var player = Player.InFirstLevel(host, folder);
             using var game = player.game;
             var pointer = player.pointer;
 

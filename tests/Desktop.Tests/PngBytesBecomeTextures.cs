@@ -3,8 +3,7 @@ using static PicturePuzzle.Desktop.Tests.Scene;
 
 namespace PicturePuzzle.Desktop.Tests;
 
-[Collection(WindowCollection.Name)]
-public sealed class PngBytesBecomeTextures(WindowFixture window)
+public sealed class PngBytesBecomeTextures(WindowFixture fixture) : DrawingTest(fixture)
 {
     [Theory]
     [InlineData(false)]
@@ -18,8 +17,7 @@ public sealed class PngBytesBecomeTextures(WindowFixture window)
             using var texture = host.Renderer.LoadTexture(png, halfResolution);
             Assert.NotNull(texture);
             size = (texture.Width, texture.Height);
-            host.StepFrame(Paper, r => r.DrawTexture(texture, new Rect(0, 0, texture.Width, texture.Height), Box(100, 100, 200, 200), Color.White));
-            return window.Screenshot(host);
+            return window.Capture(host, Paper, r => r.DrawTexture(texture, new Rect(0, 0, texture.Width, texture.Height), Box(100, 100, 200, 200), Color.White));
         });
 
         // Sprite rectangles are authored against the full size, so it is what the texture reports.

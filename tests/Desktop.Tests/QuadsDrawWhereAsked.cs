@@ -4,19 +4,17 @@ using static PicturePuzzle.Desktop.Tests.Scene;
 
 namespace PicturePuzzle.Desktop.Tests;
 
-[Collection(WindowCollection.Name)]
-public sealed class QuadsDrawWhereAsked(WindowFixture window)
+public sealed class QuadsDrawWhereAsked(WindowFixture fixture) : DrawingTest(fixture)
 {
     [Fact]
     public void SolidTexturedTintedAndTurnedQuadsLandOnTheirPixels()
     {
-        var paper = Rgba.From(Paper);
         var shot = window.Run(host =>
         {
             var r = host.Renderer;
             var quarters = Quarters();
             using var texture = r.CreateTexture(quarters.width, quarters.height, quarters.rgba);
-            host.StepFrame(Paper, r =>
+            return window.Capture(host, Paper, r =>
             {
                 r.DrawRectangle(Box(20, 20, 100, 100), ToColor(Red));
                 r.DrawTexture(texture, new Rect(0, 0, 4, 4), Box(200, 20, 100, 100), Color.White);
@@ -31,7 +29,6 @@ public sealed class QuadsDrawWhereAsked(WindowFixture window)
                 // Tint multiplies the texture.
                 r.DrawTexture(texture, new Rect(0, 0, 4, 4), Box(200, 400, 100, 100), new Color(0, 0, 1));
             });
-            return window.Screenshot(host);
         });
 
         Assert.Equal((WindowFixture.Width, WindowFixture.Height), (shot.width, shot.height));

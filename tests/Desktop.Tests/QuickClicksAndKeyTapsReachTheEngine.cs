@@ -9,15 +9,6 @@ namespace PicturePuzzle.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class QuickClicksAndKeyTapsReachTheEngine(WindowFixture window)
 {
-    private sealed class LoopFrame(EngineLoop loop, ManualClock clock) : IFrameHost
-    {
-        public void Frame(float deltaSeconds)
-        {
-            clock.Advance(1 / 60.0);
-            loop.RunFrame();
-        }
-    }
-
     private sealed class Counter : Behaviour, IPointerDownHandler, IPointerClickHandler, IScrollHandler
     {
         public int downs, clicks, backs, quits;
@@ -42,9 +33,8 @@ public sealed class QuickClicksAndKeyTapsReachTheEngine(WindowFixture window)
             window.Run(() =>
             {
                 var host = window.host;
-                var clock = new ManualClock();
-                using var loop = new EngineLoop(host.Renderer, host.Input, host.Audio, new AppFacts(folder), host.Window, clock);
-                var frame = new LoopFrame(loop, clock);
+                using var frame = new EngineRun(host, folder);
+                var loop = frame.loop;
                 var counter = new Counter();
                 loop.Scene.Add(new GameObject("Canvas").With(new Canvas())
                     .Child(new GameObject("Button") { Rect = RectLayout.Fill }.With(new Image { Color = Scene.Paper }).With(counter)));

@@ -3,17 +3,15 @@ using static PicturePuzzle.Desktop.Tests.Scene;
 
 namespace PicturePuzzle.Desktop.Tests;
 
-[Collection(WindowCollection.Name)]
-public sealed class RenderTexturesDrawUpright(WindowFixture window)
+public sealed class RenderTexturesDrawUpright(WindowFixture fixture) : DrawingTest(fixture)
 {
     [Fact]
     public void WhatIsDrawnIntoATargetComesBackTheRightWayUp()
     {
-        var paper = Rgba.From(Paper);
         var shot = window.Run(host =>
         {
             using var target = host.Renderer.CreateRenderTexture(100, 100);
-            host.StepFrame(Paper, r =>
+            return window.Capture(host, Paper, r =>
             {
                 r.PushScissor(new Rect(0, 0, 10, 10));
                 r.BeginRenderTexture(target);
@@ -23,7 +21,6 @@ public sealed class RenderTexturesDrawUpright(WindowFixture window)
                 r.PopScissor();
                 r.DrawTexture(target.Texture, new Rect(0, 0, 100, 100), Box(200, 200, 200, 200), Color.White);
             });
-            return window.Screenshot(host);
         });
 
         AssertPixels(shot,

@@ -3,13 +3,11 @@ using static PicturePuzzle.Desktop.Tests.Scene;
 
 namespace PicturePuzzle.Desktop.Tests;
 
-[Collection(WindowCollection.Name)]
-public sealed class ScissorsClipAndIntersect(WindowFixture window)
+public sealed class ScissorsClipAndIntersect(WindowFixture fixture) : DrawingTest(fixture)
 {
     [Fact]
     public void DrawingStaysInsideTheIntersectionOfNestedScissors()
     {
-        var paper = Rgba.From(Paper);
         var shot = window.Capture(Paper, r =>
         {
             r.PushScissor(new Rect(100, 100, 200, 200));

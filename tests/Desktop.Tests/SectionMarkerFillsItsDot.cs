@@ -6,15 +6,6 @@ namespace PicturePuzzle.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class SectionMarkerFillsItsDot(WindowFixture window)
 {
-    private sealed class LoopFrame(EngineLoop loop, ManualClock clock) : IFrameHost
-    {
-        public void Frame(float deltaSeconds)
-        {
-            clock.Advance(1 / 60.0);
-            loop.RunFrame();
-        }
-    }
-
     [Fact]
     public void HalfAFillColoursTheLeftHalfOfTheDiscAndNothingElse()
     {
@@ -22,9 +13,8 @@ public sealed class SectionMarkerFillsItsDot(WindowFixture window)
         var folder = temp.Path;
         var shot = window.Run(host =>
         {
-            var clock = new ManualClock();
-            using var loop = new EngineLoop(host.Renderer, host.Input, host.Audio, new AppFacts(folder), host.Window, clock);
-            var frame = new LoopFrame(loop, clock);
+            using var frame = new EngineRun(host, folder);
+            var loop = frame.loop;
             host.StepFrame(frame, 1 / 60f);
             var canvas = loop.Scene.Add(new GameObject("Canvas").With(new Canvas()));
             canvas.Child(new GameObject("Paper") { Rect = RectLayout.Fill }.With(new Image { Color = Palette.Paper }));

@@ -5,18 +5,8 @@ using PicturePuzzle.Engine;
 namespace PicturePuzzle.Desktop.Tests;
 
 /// <summary>A level that lives on the server plays when the server answers; offline it offers a reload and the game goes on.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class ServerLevelPlaysOrOffersAReload(WindowFixture window) : IDisposable
+public sealed class ServerLevelPlaysOrOffersAReload(WindowFixture fixture) : GameWindowTest(fixture, "picturepuzzle-offline-")
 {
-
-    private readonly string _folder = PrivacyNotice.AcceptedFolder("picturepuzzle-offline-");
-
-    public void Dispose()
-    {
-        window.Run(Player.ForgetTheRun);
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
-
     [Fact]
     public void StartingAServerLevelOfflineShowsTheReloadDialogAndClosingItReturnsToTheGallery()
     {
@@ -42,6 +32,7 @@ public sealed class ServerLevelPlaysOrOffersAReload(WindowFixture window) : IDis
             Assert.True(ok, "no reload dialog; screens: " + screens);
             // A dialog refuses taps in its first second.
             player.Frames(75);
+            Assert.True(Player.IsLoading, "the loading screen went from under the reload dialog");
             var dialog = Player.Screen(EScreenState.CommonDialog)!.instance.value;
             var reload = player.ScreenBox(FindIn(dialog, "ButtonGreen") ?? throw new Xunit.Sdk.XunitException("no Reload button"));
             var close = player.ScreenBox(FindIn(dialog, "Close") ?? throw new Xunit.Sdk.XunitException("no close button"));
@@ -115,7 +106,7 @@ public sealed class ServerLevelPlaysOrOffersAReload(WindowFixture window) : IDis
     private GameApp SecondSessionInTheGallery(DesktopHost host, DesktopSettings settings, out Player player)
     {
         Player.ForgetTheRun();
-        using (var first = GameApp.Start(host, host.Input, _folder, settings))
+        using (var first = GameApp.Start(host, host.Input, folder, settings))
         {
             var f = 0;
             while (!first.Controller.IsInitialized && f++ < 1200) host.StepFrame(first, 1 / 60f);
@@ -124,7 +115,7 @@ public sealed class ServerLevelPlaysOrOffersAReload(WindowFixture window) : IDis
         Player.ForgetTheRun();
 
         var pointer = new ScriptedInput(host.Input);
-        var game = GameApp.Start(host, pointer, _folder, settings);
+        var game = GameApp.Start(host, pointer, folder, settings);
         player = new Player(host, game, pointer);
         var p = player;
         Assert.True(p.RunUntil(() => Player.Screen(EScreenState.MenuScreen) != null && !Player.IsLoading, 20), "no gallery");

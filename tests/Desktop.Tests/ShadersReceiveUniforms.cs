@@ -3,8 +3,7 @@ using static PicturePuzzle.Desktop.Tests.Scene;
 
 namespace PicturePuzzle.Desktop.Tests;
 
-[Collection(WindowCollection.Name)]
-public sealed class ShadersReceiveUniforms(WindowFixture window)
+public sealed class ShadersReceiveUniforms(WindowFixture fixture) : DrawingTest(fixture)
 {
     private const string Mix = """
         #version 330
@@ -25,7 +24,6 @@ public sealed class ShadersReceiveUniforms(WindowFixture window)
     [Fact]
     public void FloatAndTextureUniformsShapeTheFragments()
     {
-        var paper = Rgba.From(Paper);
         var shot = window.Run(host =>
         {
             var r = host.Renderer;
@@ -33,7 +31,7 @@ public sealed class ShadersReceiveUniforms(WindowFixture window)
             Assert.NotNull(shader);
             using var white = r.CreateTexture(1, 1, [255, 255, 255, 255]);
             using var blue = r.CreateTexture(1, 1, [Blue.r, Blue.g, Blue.b, 255]);
-            host.StepFrame(Paper, r =>
+            return window.Capture(host, Paper, r =>
             {
                 r.BeginShader(shader);
                 shader.SetTexture("overlay", blue);
@@ -44,7 +42,6 @@ public sealed class ShadersReceiveUniforms(WindowFixture window)
                 r.EndShader();
                 r.DrawRectangle(Box(350, 50, 100, 100), ToColor(Green));
             });
-            return window.Screenshot(host);
         });
 
         AssertPixels(shot,

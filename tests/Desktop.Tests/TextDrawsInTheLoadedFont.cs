@@ -4,8 +4,7 @@ using static PicturePuzzle.Desktop.Tests.Scene;
 
 namespace PicturePuzzle.Desktop.Tests;
 
-[Collection(WindowCollection.Name)]
-public sealed class TextDrawsInTheLoadedFont(WindowFixture window)
+public sealed class TextDrawsInTheLoadedFont(WindowFixture fixture) : DrawingTest(fixture)
 {
     private const string DejaVu = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
 
@@ -13,7 +12,6 @@ public sealed class TextDrawsInTheLoadedFont(WindowFixture window)
     public void TextInksOnlyInsideItsMeasuredBox()
     {
         Assert.True(File.Exists(DejaVu), "fonts-dejavu-core is not installed");
-        var paper = Rgba.From(Paper);
         Vector2 measured = default, measuredDouble = default, position = new(40, 300);
         var shot = window.Run(host =>
         {
@@ -22,8 +20,7 @@ public sealed class TextDrawsInTheLoadedFont(WindowFixture window)
             Assert.NotSame(r.DefaultFont, font);
             measured = r.MeasureText(font, "Puzzle é", 48, 1);
             measuredDouble = r.MeasureText(font, "Puzzle é", 96, 2);
-            host.StepFrame(Paper, r => r.DrawText(font, "Puzzle é", position, 48, 1, Color.Black));
-            return window.Screenshot(host);
+            return window.Capture(host, Paper, r => r.DrawText(font, "Puzzle é", position, 48, 1, Color.Black));
         });
 
         Assert.InRange(measured.X, 100, 400);

@@ -7,30 +7,21 @@ namespace PicturePuzzle.Desktop.Tests;
 /// The lives challenges with twins in the real window (the little car's wheels, the owl's eyes): a twin dragged with
 /// the real X pointer onto the other twin's outline fills that place, and no heart is lost.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class TwinPlacesTakeEitherTwin(WindowFixture window) : IDisposable
+public sealed class TwinPlacesTakeEitherTwin(WindowFixture fixture) : GameWindowTest(fixture, "picturepuzzle-twins-", accepted: false)
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("picturepuzzle-twins-").FullName;
-
-    public void Dispose()
-    {
-        window.Run(GameReset.All);
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
-
     [Theory]
     [InlineData(1, "lvl_reg_00022")]
     [InlineData(2, "lvl_reg_00023")]
     public async Task ATwinLaidOnTheOtherTwinsOutlineMatchesThereWithoutCostingAHeart(int challenge, string levelId)
     {
-        ChallengeSeed.Write(_folder, challenge);
+        ChallengeSeed.Write(folder, challenge);
         await using var server = await ChallengeSeed.Server();
         var settings = ChallengeSeed.SettingsFor(server);
 
         window.Run(host =>
         {
             GameReset.All();
-            using var game = GameApp.Start(host, host.Input, _folder, settings);
+            using var game = GameApp.Start(host, host.Input, folder, settings);
             var player = new Player(host, game, new ScriptedInput(host.Input));
             XInput.Focus();
             Assert.True(player.RunUntil(() => C.Game.hasServices && C.Game.challengeMetaEntity != null, 20), "no challenge meta");

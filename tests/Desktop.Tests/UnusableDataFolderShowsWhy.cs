@@ -12,17 +12,15 @@ namespace PicturePuzzle.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class UnusableDataFolderShowsWhy(WindowFixture window) : IDisposable
 {
-    private readonly string _home = Directory.CreateTempSubdirectory("picturepuzzle-folder-").FullName;
+    private readonly TempDirectory _home = new("picturepuzzle-folder-");
 
-    private string Data => Path.Combine(_home, "PicturePuzzle");
+    private string Data => Path.Combine(_home.Path, "PicturePuzzle");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_home, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _home.Dispose();
 
     /// <param name="Arrange">Prepares the folder; what it returns is held until the game has ended.</param>
-    private sealed record Case(Func<string, IDisposable?> Arrange, string Title, bool TouchesNothing);
+    /// <param name="Says">Given the folder, what the logged card text holds where the title alone does not tell the row.</param>
+    private sealed record Case(Func<string, IDisposable?> Arrange, string Title, bool TouchesNothing, Func<string, string>? Says = null);
 
     private static readonly Dictionary<string, Case> Cases = new()
     {
@@ -42,6 +40,13 @@ public sealed class UnusableDataFolderShowsWhy(WindowFixture window) : IDisposab
             return null;
         }, Program.CannotStartTitle, TouchesNothing: true),
 
+        ["a symbolic link to nowhere where the data folder belongs"] = new(data =>
+        {
+            File.CreateSymbolicLink(data, Unplugged(data));
+            return null;
+        }, Program.CannotStartTitle, TouchesNothing: true,
+            Says: data => "The data folder is a link that points nowhere: " + Unplugged(data) + " does not exist."),
+
         ["a file where the downloaded bundles' folder belongs"] = new(data =>
         {
             Directory.CreateDirectory(data);
@@ -49,6 +54,8 @@ public sealed class UnusableDataFolderShowsWhy(WindowFixture window) : IDisposab
             return null;
         }, Program.CannotStartTitle, TouchesNothing: false),
     };
+
+    private static string Unplugged(string data) => Path.Combine(Path.GetDirectoryName(data)!, "unplugged-disk", "PicturePuzzle");
 
     public static TheoryData<string> Names => new(Cases.Keys);
 
@@ -58,19 +65,19 @@ public sealed class UnusableDataFolderShowsWhy(WindowFixture window) : IDisposab
     {
         var row = Cases[name];
         using var held = row.Arrange(Data);
-        var before = Snapshot(_home);
+        var before = Snapshot(_home.Path);
 
         using var game = StartGame(out var log);
         try
         {
             var gameWindow = WaitForWindow(game);
-            Assert.True(WaitFor(() => { lock (log) return log.Any(l => l.Contains("[Desktop] " + row.Title)); }, game),
+            Assert.True(WaitFor(() => { lock (log) return log.Any(l => l.Contains("[Desktop] " + row.Title) && l.Contains(row.Says?.Invoke(Data) ?? "")); }, game),
                 "no message logged: " + string.Join("\n", log.TakeLast(20)));
             ClickCloseUntilEnded(game, gameWindow);
 
             Assert.True(game.HasExited, "the game did not end at its Close button");
             Assert.Equal(0, game.ExitCode);
-            if (row.TouchesNothing) Assert.Equal(before, Snapshot(_home));
+            if (row.TouchesNothing) Assert.Equal(before, Snapshot(_home.Path));
         }
         finally
         {
@@ -150,7 +157,7 @@ public sealed class UnusableDataFolderShowsWhy(WindowFixture window) : IDisposab
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "PicturePuzzle.dll"));
-        start.Environment["XDG_DATA_HOME"] = _home;
+        start.Environment["XDG_DATA_HOME"] = _home.Path;
         var game = Process.Start(start)!;
         var lines = new List<string>();
         game.OutputDataReceived += (_, e) => { if (e.Data != null) lock (lines) lines.Add(e.Data); };
@@ -201,12 +208,13 @@ public sealed class UnusableDataFolderShowsWhy(WindowFixture window) : IDisposab
         return probe.IsHeldByAnotherCopy;
     }
 
-    // Every entry under the folder with its size, time and bytes (the held lock's cannot be read):
+    // Every entry under the folder with its size, time and bytes (the held lock's cannot be read), a link with where it leads:
     // any write, creation or removal shows.
     private static List<string> Snapshot(string root) =>
         Directory.EnumerateFileSystemEntries(root, "*", SearchOption.AllDirectories)
             .Order(StringComparer.Ordinal)
-            .Select(p => File.Exists(p)
+            .Select(p => new FileInfo(p).LinkTarget is { } target ? $"{p} -> {target}"
+                : File.Exists(p)
                 ? $"{p} {new FileInfo(p).Length} {File.GetLastWriteTimeUtc(p):O} {(Path.GetFileName(p) == DataFolder.LockFileName ? "" : Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(p))))}"
                 : $"{p}/ {Directory.GetLastWriteTimeUtc(p):O}")
             .ToList();

@@ -65,11 +65,14 @@ public sealed class WindowFixture : IDisposable
     }
 
     /// <summary>Draws one frame through the renderer, presents it and returns the decoded screenshot.</summary>
-    public PngImage Capture(Color clear, Action<IRenderer> draw) => Run(host =>
+    public PngImage Capture(Color clear, Action<IRenderer> draw) => Run(host => Capture(host, clear, draw));
+
+    /// <summary>The same inside <see cref="Run"/>, where what the frame draws with (textures, fonts, shaders) is made and disposed.</summary>
+    public PngImage Capture(DesktopHost host, Color clear, Action<IRenderer> draw)
     {
         host.StepFrame(clear, draw);
         return Screenshot(host);
-    });
+    }
 
     /// <summary>Screenshot of the frame just presented; call on the window thread (inside <see cref="Run"/>).</summary>
     public PngImage Screenshot(DesktopHost host)

@@ -8,32 +8,23 @@ namespace PicturePuzzle.Desktop.Tests;
 /// The x-ray challenge in the real window: its new-element dialog lights a piece's outline, and a
 /// piece lifted with the real X pointer over an x-ray line shows that line drawn through it.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class XRayLinesShowOnALiftedPiece(WindowFixture window) : IDisposable
+public sealed class XRayLinesShowOnALiftedPiece(WindowFixture fixture) : GameWindowTest(fixture, "picturepuzzle-xray-", accepted: false)
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("picturepuzzle-xray-").FullName;
-
     private static readonly Rgba Gold = Rgba.From(GameScreenTemplate.Gold);
     private bool _lifted;
     private Rect _lineBox;
 
-    public void Dispose()
-    {
-        window.Run(GameReset.All);
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
-
     [Fact]
     public async Task TheDialogLightsAnOutlineAndALiftedPieceShowsTheXRayLineUnderIt()
     {
-        ChallengeSeed.Write(_folder, 2);
+        ChallengeSeed.Write(folder, 2);
         await using var server = await ChallengeSeed.Server();
         var settings = ChallengeSeed.SettingsFor(server);
 
         var (dialogShot, frameBox, liftedShot, pieceBox) = window.Run(host =>
         {
             GameReset.All();
-            using var game = GameApp.Start(host, host.Input, _folder, settings);
+            using var game = GameApp.Start(host, host.Input, folder, settings);
             var player = new Player(host, game, new ScriptedInput(host.Input));
             XInput.Focus();
             Assert.True(player.RunUntil(() => C.Game.hasServices && C.Game.challengeMetaEntity != null, 20), "no challenge meta");

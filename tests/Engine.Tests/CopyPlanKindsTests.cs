@@ -101,9 +101,9 @@ public class CopyPlanKindsTests : EngineFixture
         Assert.Equal(100, curve.Length, 1);
     }
 
-    private struct WithList
+    private struct WithList(List<GameObject> items)
     {
-        public List<GameObject> items;
+        public List<GameObject> items = items;
     }
 
     private sealed class Linked : Behaviour { public LinkedList<GameObject> items = new(); }
@@ -111,7 +111,7 @@ public class CopyPlanKindsTests : EngineFixture
     private sealed class Grid : Behaviour { public GameObject[,] cells = new GameObject[1, 1]; }
     private sealed class Nested : Behaviour { public List<List<GameObject>> rows = new(); }
     private sealed class Viewed : Behaviour { public IList<GameObject> items = new List<GameObject>(); }
-    private sealed class Boxed : Behaviour { public WithList box; }
+    private sealed class Boxed : Behaviour { public WithList box = new([]); }
 
     [Theory]
     [InlineData(typeof(Linked), "items", "LinkedList<GameObject>")]

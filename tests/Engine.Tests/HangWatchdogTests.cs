@@ -54,3 +54,39 @@ public sealed class HangWatchdogTests : IDisposable
     }
 
 }
+
+public sealed class CrashAndHangReportsCarryTheUserMetadata : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose()
+    {
+        CrashReportMetadata.Clear();
+        HangWatchdog.TakeReport(_folder.path);
+        _folder.Dispose();
+    }
+
+    [Fact]
+    public void BothReportsInTheDataFolderCarryEveryKeyTheGameSet()
+    {
+        CrashReportMetadata.SetUserMetadata("d2d", "first");
+        CrashReportMetadata.SetUserMetadata("d2d", "a1b2c3");
+        var now = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+
+        using (var watchdog = new HangWatchdog(_folder.path, TimeSpan.FromSeconds(5), () => "system: -", () => now))
+        {
+            now = now.AddSeconds(6);
+            Assert.True(watchdog.Check());
+        }
+        var hang = File.ReadAllText(Path.Combine(_folder.path, HangWatchdog.ReportFileName));
+
+        using var crashes = CrashReporter.Watch(_folder.path, () => now);
+        Assert.True(crashes.Write(new InvalidOperationException("the deck ran dry")));
+        var crash = File.ReadAllText(Path.Combine(_folder.path, CrashReporter.ReportFileName));
+
+        Assert.Contains("\nd2d: a1b2c3\n", hang);
+        Assert.Contains("the deck ran dry", crash);
+        Assert.Contains("\nd2d: a1b2c3\n", crash);
+        Assert.DoesNotContain("first", hang + crash);
+    }
+}

@@ -104,6 +104,55 @@ public class StorageLayerTests : IDisposable
         blocked.Append(w => w.WriteNumber("n", 3));
         Assert.Equal(1, blocked.FailedWrites);
     }
+
+    [Fact]
+    public void ALineTornByACrashIsSkippedByTheReaderAndGoesBeforeTheNextLine()
+    {
+        var lines = new JsonLinesFile(_folder.path, "analytics.jsonl");
+        lines.Append(w => w.WriteNumber("n", 1));
+        File.AppendAllText(lines.Path, "{\"n\":2,\"na");
+        Assert.Equal(["{\"n\":1}"], lines.ReadAllLines());
+
+        lines.Append(w => w.WriteNumber("n", 3));
+        Assert.Equal("{\"n\":1}\n{\"n\":3}\n", File.ReadAllText(lines.Path));
+    }
+
+    [Fact]
+    public void AWriteTheDiskRefusesSaysTheDiskIsFullAndLeavesNoTemporary()
+    {
+        const string full = "/dev/full";
+        if (!File.Exists(full)) return;
+        var path = Path.Combine(_folder.path, "progress.json");
+        File.WriteAllText(path, "old");
+        // The temporary file's bytes go to the system's always-full device.
+        File.CreateSymbolicLink(path + AtomicFile.TempSuffix, full);
+
+        var e = Assert.ThrowsAny<IOException>(() => AtomicFile.WriteAllText(path, "new"));
+        Assert.Equal(28, e.HResult); // ENOSPC, what the game tells as a full disk
+        Assert.Equal("old", File.ReadAllText(path));
+        Assert.Equal([path], Directory.GetFileSystemEntries(_folder.path));
+    }
+
+    [Theory]
+    [InlineData("a folder")]
+    [InlineData("a link to nowhere")]
+    public void AWriteGoesRoundWhatStandsAtItsTemporaryPath(string what)
+    {
+        var path = Path.Combine(_folder.path, "progress.json");
+        var temp = path + AtomicFile.TempSuffix;
+        if (what == "a folder") Directory.CreateDirectory(temp);
+        else File.CreateSymbolicLink(temp, Path.Combine(_folder.path, "gone", "x"));
+
+        AtomicFile.WriteAllText(path, "new");
+        AtomicFile.WriteAllText(path, "newer");
+        Assert.Equal("newer", File.ReadAllText(path));
+        // What stood there is kept, moved aside under the suffix of damaged files.
+        var entries = Directory.GetFileSystemEntries(_folder.path).Order().ToArray();
+        Assert.Equal(2, entries.Length);
+        Assert.Equal(path, entries[0]);
+        Assert.StartsWith(temp + AtomicFile.MovedAsideSuffix, entries[1]);
+        Assert.Equal(what == "a folder", Directory.Exists(entries[1]));
+    }
 }
 
 public class StoredSettingsTests : IDisposable

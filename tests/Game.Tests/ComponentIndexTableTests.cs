@@ -1,5 +1,9 @@
 namespace PicturePuzzle.Game.Tests;
 
+/// <summary>
+/// The generated lookups against the one list of every context's component names: a component's index
+/// is its place in that list (class names in alphabetical order regardless of case).
+/// </summary>
 public sealed class ComponentIndexTableTests
 {
     private const string GameNames =
@@ -21,14 +25,36 @@ public sealed class ComponentIndexTableTests
         "ShowInScroll, ShowScreen, ShowScreenListener, SizeDelta, SizeDeltaListener, Streak, Systems, Tab, TabIndex, Tick, Toggle, " +
         "UID, UniqueId, View, ViewLinked, ViewMarkedToRemove, WaitAllSystems, WaitCondition";
 
+    private static readonly string[] Game = GameNames.Split(", ");
+    private static readonly string[] Input = ["PointerDown", "Selectable", "Selected"];
+    private static readonly string[] Config = ["Config"];
+
+    /// <summary>The game components without fields: each is a flag with one shared instance.</summary>
+    private static readonly string[] Flags =
+    [
+        "Background", "Destroyed", "EffectFromPieceAdded", "FlyToScroll", "ForceAnimationPlayed", "HiddenScreen", "HideInScroll",
+        "HideScreen", "InputHandler", "LastMatched", "LevelCompleted", "LineShowed", "LoadingScreen", "LoadSpriteCompleted", "Locked",
+        "LockScroll", "MainScreen", "MenuItem", "MenuItemsRefresh", "ModalScreen", "OnLivesDecreasedEvent", "OnLivesIncreasedEvent",
+        "OnMissPieceEvent", "OutOfScrollItem", "PieceDependsCompleted", "PreDestroyed", "ScreenValidated", "ScrollForceMoving",
+        "ScrollItemBusy", "SectionCompleted", "Selectable", "Serialized", "ShowInScroll", "ShowScreen", "ViewLinked", "ViewMarkedToRemove",
+    ];
+
+    private static int IndexIn(string[] names, string name)
+    {
+        var index = Array.IndexOf(names, name);
+        Assert.True(index >= 0, $"{name} is not in the list");
+        return index;
+    }
+
     [Fact]
     public void GameLookupHoldsAllComponentsInCaseInsensitiveClassNameOrder()
     {
-        Assert.Equal(137, GameComponentsLookup.TotalComponents);
-        Assert.Equal(GameNames.Split(", "), GameComponentsLookup.componentNames);
-        Assert.Equal(137, GameComponentsLookup.componentTypes.Length);
-        Assert.Equal(typeof(GeneralId), GameComponentsLookup.componentTypes[38]);
-        for (var i = 0; i < 137; i++)
+        Assert.Equal(137, Game.Length);
+        Assert.Equal(GameComponentsLookup.TotalComponents, Game.Length);
+        Assert.Equal(Game, GameComponentsLookup.componentNames);
+        Assert.Equal(Game.Length, GameComponentsLookup.componentTypes.Length);
+        Assert.Equal(typeof(GeneralId), GameComponentsLookup.componentTypes[IndexIn(Game, "GeneralId")]);
+        for (var i = 0; i < Game.Length; i++)
         {
             var type = GameComponentsLookup.componentTypes[i];
             Assert.True(typeof(IComponent).IsAssignableFrom(type));
@@ -37,45 +63,35 @@ public sealed class ComponentIndexTableTests
         }
     }
 
-    [Theory]
-    [InlineData(GameComponentsLookup.AnchorPosition, 0, "AnchorPosition")]
-    [InlineData(GameComponentsLookup.GeneralId, 38, "GeneralId")]
-    [InlineData(GameComponentsLookup.WaitCondition, 136, "WaitCondition")]
-    [InlineData(GameComponentsLookup.LevelCompleted, 54, "LevelCompleted")]
-    [InlineData(GameComponentsLookup.Level, 55, "Level")]
-    [InlineData(GameComponentsLookup.Draggable, 29, "Draggable")]
-    [InlineData(GameComponentsLookup.DragPiece, 30, "DragPiece")]
-    [InlineData(GameComponentsLookup.LoadingScreen, 65, "LoadingScreen")]
-    [InlineData(GameComponentsLookup.LoadSpriteCompleted, 66, "LoadSpriteCompleted")]
-    [InlineData(GameComponentsLookup.Serialized, 116, "Serialized")]
-    [InlineData(GameComponentsLookup.SerializeKey, 117, "SerializeKey")]
-    [InlineData(GameComponentsLookup.ScreenValidated, 105, "ScreenValidated")]
-    [InlineData(GameComponentsLookup.Selectable, 115, "Selectable")]
-    public void GameConstantsNameTheirComponents(int constant, int index, string name)
+    [Fact]
+    public void EveryGameConstantIsItsComponentsIndex()
     {
-        Assert.Equal(index, constant);
-        Assert.Equal(name, GameComponentsLookup.componentNames[index]);
+        var constants = typeof(GameComponentsLookup).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(f => f.IsLiteral && f.Name != nameof(GameComponentsLookup.TotalComponents))
+            .ToDictionary(f => f.Name, f => (int)f.GetRawConstantValue()!);
+        Assert.Equal(Game.Order(StringComparer.Ordinal), constants.Keys.Order(StringComparer.Ordinal));
+        Assert.All(constants, c => Assert.Equal(IndexIn(Game, c.Key), c.Value));
     }
 
     [Fact]
     public void InputAndConfigLookupsHoldTheirComponents()
     {
-        Assert.Equal(3, InputComponentsLookup.TotalComponents);
-        Assert.Equal(new[] { "PointerDown", "Selectable", "Selected" }, InputComponentsLookup.componentNames);
+        Assert.Equal(InputComponentsLookup.TotalComponents, Input.Length);
+        Assert.Equal(Input, InputComponentsLookup.componentNames);
         Assert.Equal(new[] { typeof(PointerDownComponent), typeof(SelectableComponent), typeof(SelectedComponent) },
             InputComponentsLookup.componentTypes);
-        Assert.Equal(1, InputComponentsLookup.Selectable);
-        Assert.Equal(1, ConfigComponentsLookup.TotalComponents);
-        Assert.Equal(new[] { "Config" }, ConfigComponentsLookup.componentNames);
-        Assert.Equal(typeof(ConfigComponent), ConfigComponentsLookup.componentTypes[0]);
+        Assert.Equal(InputComponentsLookup.Selectable, IndexIn(Input, "Selectable"));
+        Assert.True(ConfigComponentsLookup.TotalComponents == Config.Length, $"{ConfigComponentsLookup.TotalComponents} config components");
+        Assert.Equal(Config, ConfigComponentsLookup.componentNames);
+        Assert.Equal(typeof(ConfigComponent), ConfigComponentsLookup.componentTypes[IndexIn(Config, "Config")]);
     }
 
     [Fact]
     public void FlagsAreTheThirtySixComponentsWithoutFields()
     {
-        int[] flags = { 10, 26, 32, 35, 36, 39, 40, 41, 48, 52, 54, 62, 65, 66, 68, 69, 70, 72, 77, 79, 80, 81, 82, 83, 87, 95, 105,
-            107, 110, 112, 115, 116, 119, 120, 133, 134 };
-        var withoutFields = Enumerable.Range(0, 137)
+        Assert.Equal(36, Flags.Length);
+        var flags = Flags.Select(name => IndexIn(Game, name)).Order().ToArray();
+        var withoutFields = Enumerable.Range(0, Game.Length)
             .Where(i => GameComponentsLookup.componentTypes[i].GetFields().Length == 0
                         && GameComponentsLookup.componentTypes[i].GetProperties().Length == 0)
             .ToArray();

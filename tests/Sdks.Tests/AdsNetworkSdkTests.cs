@@ -109,7 +109,7 @@ public sealed class AdsSettingsFileDrivesTheNetwork : IDisposable
     {
         WriteSettings(s =>
         {
-            s.Interstitial = new AdFormatSettings { LatencySec = 1.5, FailFirst = 2, ErrorCode = AdErrorCode.NetworkTimeout, MediationErrorCode = 7 };
+            s.Interstitial = new AdFormatSettings { LatencySec = 1.5, FailFirst = 2, ErrorCode = AdsNetworkErrorCode.NetworkTimeout, MediationErrorCode = 7 };
             s.Rewarded = new AdFormatSettings { LatencySec = 1, FillRate = 0 };
         });
         var sdk = StartedSdk();

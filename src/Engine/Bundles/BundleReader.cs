@@ -117,15 +117,18 @@ public static class BundleReader
 
         var sprites = new SortedDictionary<string, PngImage>(StringComparer.Ordinal);
         var budget = preview ? limits.MaxPreviewDecodedPixelBytes : limits.MaxDecodedPixelBytes;
-        // Every header is held against what the budget leaves before any image inflates.
+        // Every header is held against the budget before any image inflates.
+        var headers = new PngHeader[spriteNames.Count];
         var declared = new long[spriteNames.Count];
         long decoded = 0;
         for (var i = 0; i < spriteNames.Count; i++)
         {
             var name = spriteNames[i];
-            declared[i] = SpriteStep(name, () => PngDecoder.ReadHeader(entries[name], limits.MaxImageDimension, budget - decoded)).DecodedBytes;
+            headers[i] = SpriteStep(name, () => PngDecoder.ReadHeader(entries[name], limits.MaxImageDimension, budget));
+            declared[i] = headers[i].DecodedBytes;
             decoded += declared[i];
         }
+        if (decoded > budget) throw OverBudget(spriteNames, headers, decoded, budget);
 
         // The images decode side by side; a failure is told by the first failing sprite in name order.
         var images = new PngImage[spriteNames.Count];
@@ -155,6 +158,19 @@ public static class BundleReader
             sprites.Add(spriteNames[i], images[i]);
         }
         return new PictureBundle(manifest, root, sprites, nodes);
+    }
+
+    // Together the sprites take more than the budget: the one refused is the largest, the one that
+    // takes the most of it, not whichever came last in name order.
+    private static BundleFormatException OverBudget(List<string> names, PngHeader[] headers, long decoded, long budget)
+    {
+        var largest = 0;
+        for (var i = 1; i < headers.Length; i++)
+            if (headers[i].DecodedBytes > headers[largest].DecodedBytes) largest = i;
+        var header = headers[largest];
+        return SpriteFailure(names[largest], new BundleFormatException(
+            $"PNG of {header.Width} x {header.Height} decodes to {header.DecodedBytes} bytes, and with the other sprites' "
+            + $"{decoded - header.DecodedBytes} bytes that is more than the {budget} bytes allowed"));
     }
 
     private static T SpriteStep<T>(string name, Func<T> step)

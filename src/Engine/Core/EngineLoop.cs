@@ -154,7 +154,7 @@ public sealed class EngineLoop : IDisposable
         if (_exceptionNesting) return;
         _exceptionNesting = true;
         try { ExceptionRaised?.Invoke(e); }
-        catch (Exception inner) { Log.Error("Loop", "exception handler failed: " + inner.Message); }
+        catch (Exception inner) { Log.Error("Loop", $"exception handler failed: {inner.Message}"); }
         finally { _exceptionNesting = false; }
     }
 
@@ -163,7 +163,7 @@ public sealed class EngineLoop : IDisposable
     {
         if (!WebUrl.TryParse(url, out var uri))
         {
-            Log.Warning("Application", "refused to open a link that is not http or https: " + url);
+            Log.Warning("Application", $"refused to open a link that is not http or https: {url}");
             return false;
         }
         if (Window == null) return false;

@@ -34,7 +34,6 @@ public sealed class ContentUrls
     /// <summary>Base address of version-2 bundles.</summary>
     public string PathV2 => BaseAddress + V2Folder;
 
-    /// <summary>Version 2 picks the v2 folder; any other version the v1 folder.</summary>
     public string ServerUrl(string bundlePath, int version)
     {
         if (!TryServerUrl(bundlePath, version, out var url))
@@ -42,16 +41,26 @@ public sealed class ContentUrls
         return url;
     }
 
-    public bool TryServerUrl(string? bundlePath, int version, [NotNullWhen(true)] out string? url)
+    public bool TryServerUrl(string? bundlePath, int version, [NotNullWhen(true)] out string? url) =>
+        TryServerUrl(BaseAddress, Postfix, bundlePath, version, out url);
+
+    /// <summary>
+    /// The one builder of a server bundle's URL: the base address, the version's folder, the path's
+    /// segments escaped and joined by "%2F", the postfix. False when the path is not a bundle path.
+    /// </summary>
+    public static bool TryServerUrl(string baseAddress, string postfix, string? bundlePath, int version, [NotNullWhen(true)] out string? url)
     {
         url = null;
         if (!IsBundlePath(bundlePath)) return false;
         var segments = bundlePath.Split('/');
         for (var i = 0; i < segments.Length; i++)
             segments[i] = Uri.EscapeDataString(segments[i]);
-        url = (version == 2 ? PathV2 : Path) + string.Join("%2F", segments) + Postfix;
+        url = baseAddress + VersionFolder(version) + string.Join("%2F", segments) + postfix;
         return true;
     }
+
+    /// <summary>Version 2 has its own folder; any other version is served from the v1 folder.</summary>
+    public static string VersionFolder(int version) => version == 2 ? V2Folder : V1Folder;
 
     /// <summary>Where a bundle packed with the game sits among its assets.</summary>
     public static string PackedPath(string bundlePath) =>

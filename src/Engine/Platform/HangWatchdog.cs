@@ -24,7 +24,7 @@ public static class MainThreadTrail
 /// Notices a main loop that has not finished a frame for a while. A background thread checks the
 /// time of the last finished frame; once it is older than the threshold it writes one report of what
 /// the main thread was doing into the data folder. The next start takes the report
-/// (<see cref="TakeReport"/>) and it is gone. A managed stack of another thread cannot be read
+/// (<see cref="TakeReport"/>) and it is gone. The report carries the crash-report user metadata. A managed stack of another thread cannot be read
 /// in-process without a debugger, so the report holds the main thread's trail instead.
 /// </summary>
 public sealed class HangWatchdog : IDisposable
@@ -74,8 +74,8 @@ public sealed class HangWatchdog : IDisposable
         // One report per hang: the same unfinished frame is not reported twice.
         if (stalled < _threshold || last == _reportedFor) return false;
         _reportedFor = last;
-        var text = string.Format(CultureInfo.InvariantCulture, "main loop stalled for {0:0.0} s at {1:O}\n{2}\n",
-            stalled.TotalSeconds, _utcNow(), _describe());
+        var text = string.Format(CultureInfo.InvariantCulture, "main loop stalled for {0:0.0} s at {1:O}\n{2}\n{3}",
+            stalled.TotalSeconds, _utcNow(), _describe(), CrashReportMetadata.Describe());
         try
         {
             Directory.CreateDirectory(_folder);
@@ -85,7 +85,7 @@ public sealed class HangWatchdog : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("HangWatchdog", "the report could not be written: " + e.Message);
+            Log.Warning("HangWatchdog", $"the report could not be written: {e.Message}");
             return false;
         }
     }
@@ -108,7 +108,7 @@ public sealed class HangWatchdog : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("HangWatchdog", "the earlier report could not be read: " + e.Message);
+            Log.Warning("HangWatchdog", $"the earlier report could not be read: {e.Message}");
             return null;
         }
     }

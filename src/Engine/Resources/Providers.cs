@@ -70,7 +70,7 @@ public sealed class FileResources : IResourceProvider
             var texture = context.Renderer.LoadTexture(File.ReadAllBytes(file), context.HalfResolutionTextures);
             if (texture == null)
             {
-                Log.Warning("Resources", "Not a decodable image: " + path);
+                Log.Warning("Resources", $"Not a decodable image: {path}");
                 return null;
             }
             return new Sprite(texture, name: Path.GetFileNameWithoutExtension(file));

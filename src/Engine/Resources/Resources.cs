@@ -90,7 +90,7 @@ public sealed class Resources
             }
             catch (Exception e)
             {
-                Log.Error("Resources", "Loading " + path + " failed: " + e.Message);
+                Log.Error("Resources", $"Loading {path} failed: {e.Message}");
                 _report(e);
                 continue;
             }

@@ -70,7 +70,7 @@ public sealed class PersistentFolder
 
     private static FileResult Fail(string fileName, string operation, string reason)
     {
-        Log.Warning("PersistentFolder", operation + " " + fileName + ": " + reason);
+        Log.Warning("PersistentFolder", $"{operation} {fileName}: {reason}");
         return new FileResult(FileStatus.Failed, null, reason);
     }
 }

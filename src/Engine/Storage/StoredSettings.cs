@@ -125,7 +125,7 @@ public sealed class StoredSettings
 
     private void Report(string operation, string reason)
     {
-        Log.Error("StoredSettings", operation + " " + _path + ": " + reason);
+        Log.Error("StoredSettings", $"{operation} {_path}: {reason}");
         Failed?.Invoke(new StorageFailure(System.IO.Path.GetFileName(_path), operation, reason));
     }
 }

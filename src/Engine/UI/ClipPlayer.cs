@@ -132,7 +132,7 @@ public sealed class ClipPlayer : Component
     {
         if (!_clips.TryGetValue(name, out var clip))
         {
-            Log.Warning("ClipPlayer", GameObject.Name + " has no clip " + name);
+            Log.Warning("ClipPlayer", $"{GameObject.Name} has no clip {name}");
             return false;
         }
         Stop();

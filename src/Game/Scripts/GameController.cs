@@ -180,6 +180,7 @@ public sealed class GameController : Behaviour
         AnalyticService.LogDebug("device_id_ready");
         if (HangWatchdog.TakeReport(GameHost.Current.PersistentDataPath) is { } trace) AnalyticService.LogAnr(trace, AnalyticService.UserId);
         AnalyticService.LogDebug("caching_ready");
+        CrashReportMetadata.SetUserMetadata("d2d", AnalyticService.UserId);
         AnalyticService.SetCrashReportKey("d2d", AnalyticService.UserId);
         AnalyticService.LogDebug("metadata_ready");
         BundleCache.RegisterStorage(new CacheStorage("preview", CacheStorage.CacheType.ByMemory, 2));
@@ -233,7 +234,7 @@ public sealed class GameController : Behaviour
         {
             if (_loop!.Time.UnscaledTime - _waitStarted < startupWaitTimeoutS) return;
             TimedOutWaits.Add(_waitName!);
-            Log.Warning("[GameController] start-up went on without " + _waitName + " after " + startupWaitTimeoutS + " s");
+            Log.Warning($"[GameController] start-up went on without {_waitName} after {startupWaitTimeoutS} s");
             AnalyticService.LogWarning("startup_timeout_" + _waitName);
         }
         _waitName = null;
@@ -251,7 +252,7 @@ public sealed class GameController : Behaviour
         catch (Exception e)
         {
             StartupFailure = e;
-            Log.Error("[GameController] start-up stopped: " + e.Message);
+            Log.Error($"[GameController] start-up stopped: {e.Message}");
             throw;
         }
     }

@@ -50,7 +50,7 @@ public sealed class SoundManager : Behaviour
         if (audioDictionary.TryGetValue(name, out var known)) return known;
         var path = SoundsFolder + name;
         var clip = GameObject.Scene?.Loop.Resources.Load<AudioClip>(path);
-        if (clip == null) Log.Error("AudioClip not found, path = " + path);
+        if (clip == null) Log.Error($"AudioClip not found, path = {path}");
         audioDictionary[name] = clip;
         return clip;
     }

@@ -1,4 +1,4 @@
 
 namespace PicturePuzzle.Sdks;
 
-public sealed record AdErrorInfo(AdErrorCode Code, string Message, int MediatedNetworkErrorCode);
+public sealed record AdErrorInfo(AdsNetworkErrorCode Code, string Message, int MediatedNetworkErrorCode);

@@ -187,12 +187,12 @@ public sealed class AdsNetworkSdk
         var unit = adUnitId ?? "";
         if (!IsInitialized)
         {
-            _scheduler.Post(() => Fail(format, events, unit, new AdErrorInfo(AdErrorCode.NotInitialized, "the network is not initialised", -1)));
+            _scheduler.Post(() => Fail(format, events, unit, new AdErrorInfo(AdsNetworkErrorCode.NotInitialized, "the network is not initialised", -1)));
             return;
         }
         if (unit != UnitOf(format))
         {
-            _scheduler.Post(() => Fail(format, events, unit, new AdErrorInfo(AdErrorCode.InvalidAdUnitId, "unknown ad unit", -1)));
+            _scheduler.Post(() => Fail(format, events, unit, new AdErrorInfo(AdsNetworkErrorCode.InvalidAdUnitId, "unknown ad unit", -1)));
             return;
         }
 
@@ -211,7 +211,7 @@ public sealed class AdsNetworkSdk
             }
             if (_random.NextDouble() >= settings.FillRate)
             {
-                Fail(format, events, unit, new AdErrorInfo(AdErrorCode.NoFill, "no fill", settings.MediationErrorCode));
+                Fail(format, events, unit, new AdErrorInfo(AdsNetworkErrorCode.NoFill, "no fill", settings.MediationErrorCode));
                 return;
             }
             _readyUnits.Add(unit);
@@ -235,10 +235,10 @@ public sealed class AdsNetworkSdk
         var info = new AdInfo(unit, Settings.Network, format);
         Write("show_started", w => w.WriteString("format", format.ToString()));
         AdErrorInfo? refusal = null;
-        if (!IsInitialized) refusal = new AdErrorInfo(AdErrorCode.NotInitialized, "the network is not initialised", -1);
-        else if (_showing != null) refusal = new AdErrorInfo(AdErrorCode.Unspecified, "another ad is on screen", -1);
-        else if (!_readyUnits.Contains(unit)) refusal = new AdErrorInfo(AdErrorCode.AdLoadFailed, "no ad loaded", -1);
-        else if (SettingsOf(format).DisplayFails) refusal = new AdErrorInfo(AdErrorCode.Unspecified, "simulated display failure", SettingsOf(format).MediationErrorCode);
+        if (!IsInitialized) refusal = new AdErrorInfo(AdsNetworkErrorCode.NotInitialized, "the network is not initialised", -1);
+        else if (_showing != null) refusal = new AdErrorInfo(AdsNetworkErrorCode.Unspecified, "another ad is on screen", -1);
+        else if (!_readyUnits.Contains(unit)) refusal = new AdErrorInfo(AdsNetworkErrorCode.AdLoadFailed, "no ad loaded", -1);
+        else if (SettingsOf(format).DisplayFails) refusal = new AdErrorInfo(AdsNetworkErrorCode.Unspecified, "simulated display failure", SettingsOf(format).MediationErrorCode);
         if (refusal != null)
         {
             if (SettingsOf(format).DisplayFails)

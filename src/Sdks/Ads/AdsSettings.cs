@@ -136,7 +136,7 @@ public sealed class AdFormatSettings
     public int FailFirst { get; set; }
 
     /// <summary>Error of a forced failure; an unfilled load always fails with "NoFill".</summary>
-    public AdErrorCode ErrorCode { get; set; } = AdErrorCode.NetworkError;
+    public AdsNetworkErrorCode ErrorCode { get; set; } = AdsNetworkErrorCode.NetworkError;
 
     public int MediationErrorCode { get; set; } = -1;
 

@@ -33,8 +33,12 @@ public sealed class CommittedBundlesLoadIntoObjectTrees
     {
         await using var rig = await BundleRig.StartAsync();
         var handler = rig.Service.LoadBundleFromLocal<GameObject>("level", "Levels/1/lvl_reg_00008", "lvl_reg_00008");
+        // The loading screen follows a packed read too: its end is reported before the level is delivered.
+        var progressAtCompletion = -1f;
+        handler.Completed += h => progressAtCompletion = h.Progress!.Value;
         await rig.UntilDone(handler);
         Assert.Equal(BundleResponseStatus.Succeeded, handler.Status);
+        Assert.Equal(1f, progressAtCompletion);
 
         var copy = GameObject.Instantiate(handler.Result!, rig.Engine.AddCanvas().Transform);
         var settings = copy.GetBundleData("LevelSettingsView")!;

@@ -53,6 +53,25 @@ public sealed class ChallengeTabFaces
     }
 
     [Fact]
+    public void AMetaChangeWhileTheMenuShowsWaitsForTheNextBuildOfTheTab()
+    {
+        using var w = new ChallengeWorld(galleryPassed: 8);
+        var (page, _) = Build(w);
+        string Number(GameObject p) => p.Find("Card/Active/InProgress/Number")!.GetComponent<Label>()!.Text;
+        Assert.Equal("1", Number(page));
+
+        // As remote settings re-ordering the list would: the meta is replaced under the shown tab.
+        var m = w.Meta.challengeMeta;
+        w.Game.ReplaceChallengeMeta(2, m.galleryLevel, m.levelToUnlock, m.levelsCount, m.completedPercent, m.isMarkedUsHard);
+        w.Frame.Steps(2);
+        Assert.Equal("1", Number(page));
+        Assert.True(page.Find("Card/Active/InProgress/Path/Cell0/Ring")!.ActiveSelf);
+
+        var (rebuilt, _) = Build(w);
+        Assert.Equal("3", Number(rebuilt));
+    }
+
+    [Fact]
     public void AfterTwoWinsThePathShowsTwoPassedAndTheThirdCurrentWithoutTheNewLabel()
     {
         using var w = new ChallengeWorld(galleryPassed: 9, challengeLevel: 2);

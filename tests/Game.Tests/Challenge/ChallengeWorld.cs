@@ -155,6 +155,55 @@ internal sealed class ChallengeWorld : IDisposable
         Assert.True(Game.levelEntity!.isLevelCompleted, "the level did not complete");
     }
 
+    /// <summary>
+    /// Loads a level as the gallery's play button does, plays it to its end and goes back to the gallery.
+    /// As the player sees it, only a dealt piece whose line shows on the picture is placed.
+    /// </summary>
+    public void PlayToTheEnd(ProgressService.BaseLevelDesc desc, bool asThePlayerSees = false)
+    {
+        // The level entity outlives a level: its start flag is the previous level's until this one starts.
+        if (Game.levelEntity is { } previous) previous.isSectionCompleted = false;
+        Game.ReplaceLevel(desc.Id, desc);
+        MenuController.UnloadMenu();
+        LevelController.LoadLevel();
+        // The first section has started once its deck is dealt.
+        RunUntil(() => LevelController.I is { IsCurrent: true } && Game.levelEntity is { isSectionCompleted: true }
+            && DeckPieces.Length > 0, what: desc.Id + " to start");
+        if (asThePlayerSees) PlaceWhatShows(desc.Id);
+        else CompleteLevel();
+        Assert.True(desc.isCompleted || desc is ProgressService.ChallengeLevelDesc, desc.Id + " was not saved as completed");
+
+        // Next, back to the gallery, as the player goes on.
+        Game.Execute(EGameCommand.NextButton, EScreenState.GameScreen);
+        RunUntil(() => Screen(EScreenState.MenuScreen) != null && Screen(EScreenState.GameScreen) == null
+            && !C.Services.ScreenService.IsLoadingShowing(), what: "the gallery after " + desc.Id);
+    }
+
+    /// <summary>Places, one at a time, a dealt deck piece whose line shows, until the level completes or nothing can be placed.</summary>
+    private void PlaceWhatShows(string levelId)
+    {
+        for (var stuck = 0; !Game.levelEntity!.isLevelCompleted && stuck < 100; stuck++)
+        {
+            var shown = Game.GetGroup(GameMatcher.AllOf(GameMatcher.LineShowed, GameMatcher.LayerId)).GetEntities()
+                .Select(l => l.layerId.value).ToHashSet();
+            var dealt = DeckPieces.Where(d => !d.hasMatched).Select(d => d.deckPiece.index).ToHashSet();
+            var board = BoardPieces.FirstOrDefault(b => !b.hasMatched && b.hasLayerId && shown.Contains(b.layerId.value) && dealt.Contains(b.piece.index));
+            if (board != null)
+            {
+                // The match takes the piece's outline off the picture, as the match system does.
+                foreach (var line in Game.GetEntitiesWithLayerId(board.layerId.value))
+                    if (line.hasLine && line.isLineShowed) line.ReplaceHideView(true, false);
+                Match(board);
+                stuck = 0;
+            }
+            Frame.Steps(3);
+        }
+        Assert.True(Game.levelEntity!.isLevelCompleted, levelId + ": no dealt piece has its line on show");
+    }
+
+    public static bool HasBundle(ProgressService.ChallengeLevelDesc desc) =>
+        Directory.EnumerateFiles(Path.Combine(Repo.Root, "content"), "*" + desc.Id + ".bundle", SearchOption.AllDirectories).Any();
+
     public void RunUntil(Func<bool> condition, float maxSeconds = 30, string what = "condition")
     {
         if (Frame.StepUntil(condition, maxSeconds)) return;

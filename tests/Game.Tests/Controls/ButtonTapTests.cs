@@ -8,13 +8,7 @@ public sealed class ButtonTapTests : IDisposable
 
     public ButtonTapTests()
     {
-        RecordingMenuItemCommand.Runs.Clear();
-        RecordingMenuItemCommand.Then = null;
-        _world = new FrameWorld();
-        CommandsSystem.FindHandlerType = name =>
-            name == "MenuItemCommand" ? typeof(RecordingMenuItemCommand) : CommandsSystem.DefaultFindHandlerType(name);
-        _world.StartUp();
-        Assert.True(_world.Controller.IsInitialized, _world.Controller.StartupFailure?.ToString());
+        _world = RecordingMenuItemCommand.StartedWorld();
         _canvas = _world.AddCanvas();
     }
 

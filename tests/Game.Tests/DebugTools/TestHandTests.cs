@@ -28,8 +28,23 @@ public sealed class TestHandTests
         w.Progress.Entities.HandAnimationOnEnt.ReplaceToggle(rowOn, false);
         var piece = DraggedPiece();
         piece.isOutOfScrollItem = true;
-        w.Frame.Run(1.2f);
+        var loops = 0;
+        var sink = Log.Sink;
+        var level = Log.MinimumLevel;
+        Log.MinimumLevel = LogLevel.Debug;
+        Log.Sink = (l, line) => { if (line == "Loop") loops++; sink(l, line); };
+        try
+        {
+            w.Frame.Run(1.2f);
+        }
+        finally
+        {
+            Log.Sink = sink;
+            Log.MinimumLevel = level;
+        }
         Assert.Equal(shows, hand.Finger!.Enabled && hand.Finger.Alpha > 0.99f);
+        // Each frame of the follow writes its diagnostic line.
+        Assert.Equal(shows, loops > 10);
         if (!shows) return;
         Assert.True(hand.IsFollowing);
 

@@ -33,7 +33,9 @@ public sealed class DragToThePlaceMatches : IDisposable
         Assert.True(line.hideView.isHide);
         Assert.False(deck.isScrollItemBusy);
         Assert.True(_rig.Desc.IsPieceMatched("piece_3"));
-        Assert.NotEmpty(Directory.GetFiles(_rig.Folder, "*lvl_reg_00001*", SearchOption.AllDirectories));
+        // The level's own file, read back as the next run would find it, holds the piece.
+        var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(LevelFiles.PathOf(_rig.Desc.LevelId)!)).RootElement;
+        Assert.Contains("piece_3", saved.GetProperty("_matchedPieces").EnumerateArray().Select(e => e.GetString()));
 
         // A matched piece no longer follows the pointer; the release ends the drag as usual.
         var placed = deck.position.value;

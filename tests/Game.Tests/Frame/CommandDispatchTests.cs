@@ -12,22 +12,24 @@ public sealed class RecordingMenuItemCommand : IGameCommand
         Then = null;
         then?.Invoke();
     }
+
+    /// <summary>A started game whose menu-item commands are recorded here instead of run.</summary>
+    internal static FrameWorld StartedWorld()
+    {
+        Runs.Clear();
+        Then = null;
+        var world = new FrameWorld();
+        CommandsSystem.FindHandlerType = name =>
+            name == "MenuItemCommand" ? typeof(RecordingMenuItemCommand) : CommandsSystem.DefaultFindHandlerType(name);
+        world.StartUp();
+        Assert.True(world.Controller.IsInitialized, world.Controller.StartupFailure?.ToString());
+        return world;
+    }
 }
 
 public sealed class CommandDispatchTests : IDisposable
 {
-    private readonly FrameWorld _world;
-
-    public CommandDispatchTests()
-    {
-        RecordingMenuItemCommand.Runs.Clear();
-        RecordingMenuItemCommand.Then = null;
-        _world = new FrameWorld();
-        CommandsSystem.FindHandlerType = name =>
-            name == "MenuItemCommand" ? typeof(RecordingMenuItemCommand) : CommandsSystem.DefaultFindHandlerType(name);
-        _world.StartUp();
-        Assert.True(_world.Controller.IsInitialized, _world.Controller.StartupFailure?.ToString());
-    }
+    private readonly FrameWorld _world = RecordingMenuItemCommand.StartedWorld();
 
     public void Dispose() => _world.Dispose();
 

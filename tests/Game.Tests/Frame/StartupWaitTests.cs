@@ -41,6 +41,21 @@ public sealed class StartupWaitTests
     }
 
     [Fact]
+    public void TheUserIdGoesUnderD2dIntoTheEnginesCrashMetadataAndTheCrashReportersKeys()
+    {
+        using var world = new FrameWorld(Timeout);
+        world.StartUp();
+
+        Assert.False(string.IsNullOrEmpty(AnalyticService.UserId));
+        Assert.Equal(AnalyticService.UserId, CrashReportMetadata.Values["d2d"]);
+        var keys = File.ReadLines(Path.Combine(world.Folder, PicturePuzzle.Sdks.CrashReporterSdk.FileName))
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement)
+            .Where(e => e.GetProperty("kind").GetString() == "custom_key")
+            .Select(e => (e.GetProperty("key").GetString(), e.GetProperty("value").GetString()));
+        Assert.Contains(("d2d", AnalyticService.UserId), keys);
+    }
+
+    [Fact]
     public void WithoutAnEarlierHangNoAnrIsSent()
     {
         using var world = new FrameWorld(Timeout);

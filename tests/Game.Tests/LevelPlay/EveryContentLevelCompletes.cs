@@ -30,50 +30,29 @@ public sealed class EveryContentLevelCompletes
         try
         {
             var levels = w.Progress.LevelDescs.Cast<ProgressService.BaseLevelDesc>()
-                .Concat(w.Progress.LevelChallengeDescs.Where(HasBundle)).ToList();
+                .Concat(w.Progress.LevelChallengeDescs.Where(ChallengeWorld.HasBundle)).ToList();
             Assert.Equal(25, levels.Count);
             var played = new List<string>();
             foreach (var desc in levels)
             {
                 // Gallery levels at the difficulty the player picks; a challenge brings its own rules.
                 if (desc is ProgressService.LevelDesc) desc.SetDifficulty(difficulty);
-                Play(w, desc);
+                w.PlayToTheEnd(desc);
                 lock (errors) Assert.True(errors.Count == 0, desc.Id + ": " + string.Join("\n", errors));
                 played.Add(desc.Id);
             }
             Assert.Equal(levels.Select(d => d.Id), played);
 
-            // Levels packed with the game are never asked of the server, not even to preload them.
+            // The preload asks the server for every next level but the first, packed ones included; a
+            // packed level the server does not hold still plays from the game's own copy.
             var asked = w.Server.Stats.Snapshot().Requests.Keys.Select(Uri.UnescapeDataString).ToList();
-            foreach (var packed in w.Progress.LevelDescs.Where(d => !LevelController.IsOnServer(d)))
-                Assert.DoesNotContain(asked, path => path.EndsWith("/" + packed.LevelId, StringComparison.Ordinal));
-            Assert.Contains(asked, path => path.EndsWith("/" + w.Progress.LevelDescs[10].LevelId, StringComparison.Ordinal));
+            bool Asked(ProgressService.LevelDesc d) => asked.Any(path => path.EndsWith("/" + d.LevelId, StringComparison.Ordinal));
+            Assert.False(Asked(w.Progress.LevelDescs[0]), "the first level was asked of the server");
+            Assert.All(w.Progress.LevelDescs.Skip(1), d => Assert.True(Asked(d), d.LevelId + " was never asked of the server"));
         }
         finally
         {
             Log.Sink = sink;
         }
-    }
-
-    private static bool HasBundle(ProgressService.ChallengeLevelDesc desc) =>
-        Directory.EnumerateFiles(Path.Combine(Repo.Root, "content"), "*" + desc.Id + ".bundle", SearchOption.AllDirectories).Any();
-
-    private static void Play(ChallengeWorld w, ProgressService.BaseLevelDesc desc)
-    {
-        // The level entity outlives a level: its start flag is the previous level's until this one starts.
-        if (w.Game.levelEntity is { } previous) previous.isSectionCompleted = false;
-        w.Game.ReplaceLevel(desc.Id, desc);
-        MenuController.UnloadMenu();
-        LevelController.LoadLevel();
-        // The first section has started once its deck is dealt.
-        w.RunUntil(() => LevelController.I is { IsCurrent: true } && w.Game.levelEntity is { isSectionCompleted: true }
-            && w.DeckPieces.Length > 0, what: desc.Id + " to start");
-        w.CompleteLevel();
-        Assert.True(desc.isCompleted || desc is ProgressService.ChallengeLevelDesc, desc.Id + " was not saved as completed");
-
-        // Next, back to the gallery, as the player goes on.
-        w.Game.Execute(EGameCommand.NextButton, EScreenState.GameScreen);
-        w.RunUntil(() => w.Screen(EScreenState.MenuScreen) != null && w.Screen(EScreenState.GameScreen) == null
-            && !C.Services.ScreenService.IsLoadingShowing(), what: "the gallery after " + desc.Id);
     }
 }

@@ -169,14 +169,14 @@ public sealed class LoadFailureTests : IDisposable
     }
 
     [Fact]
-    public void AFailedServerBundleOpensTheReloadDialogAndReloadBuildsTheLevelOnceItIsThere()
+    public async Task AFailedServerBundleOpensTheReloadDialogAndReloadBuildsTheLevelOnceItIsThere()
     {
         // Level 1 from a content server that does not hold it yet.
         var served = Path.Combine(_root, "served");
         Directory.CreateDirectory(served);
         var server = PicturePuzzle.ContentServer.ContentServerHost.Create(new PicturePuzzle.ContentServer.ContentServerOptions { Port = 0, Root = served },
             Microsoft.Extensions.Logging.LogLevel.Warning);
-        server.StartAsync().GetAwaiter().GetResult();
+        await server.StartAsync();
         try
         {
             using var world = new LevelWorld(beforeStart: f =>
@@ -205,7 +205,7 @@ public sealed class LoadFailureTests : IDisposable
         }
         finally
         {
-            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            await server.DisposeAsync();
         }
     }
 

@@ -27,6 +27,18 @@ internal sealed class MenuWorld : IDisposable
     /// <summary>Makes a level the current one, as a tap on its tile does.</summary>
     public void Select(ProgressService.LevelDesc d) => Frame.Game.ReplaceLevel(d.id, d);
 
+    /// <summary>A gallery tile entity of the just-next level and a tile view on a canvas, not yet linked.</summary>
+    public (GameEntity tile, MenuItemView view) JustNextTile()
+    {
+        var next = Progress.JustNextLevel!;
+        var tile = Frame.Game.CreateEntity();
+        tile.AddContainsIn(MenuController.ContainInName);
+        tile.isMenuItem = true;
+        tile.AddLevelDesc(next.id, next);
+        var view = GameObject.Instantiate(MenuItemTemplate.Build(), Frame.AddCanvas().Transform).GetComponent<MenuItemView>()!;
+        return (tile, view);
+    }
+
     public void Dispose()
     {
         Frame.Dispose();

@@ -24,12 +24,7 @@ public sealed class TileSwitchedOnReplaysItsClip : IDisposable
     [Fact]
     public void ThePlayingClipStartsOverWhenTheTileIsSwitchedOnAndNothingPlaysAfterItEnded()
     {
-        var next = _world.Progress.JustNextLevel!;
-        var tile = _world.Frame.Game.CreateEntity();
-        tile.AddContainsIn(MenuController.ContainInName);
-        tile.isMenuItem = true;
-        tile.AddLevelDesc(next.id, next);
-        var view = GameObject.Instantiate(MenuItemTemplate.Build(), _world.Frame.AddCanvas().Transform).GetComponent<MenuItemView>()!;
+        var (tile, view) = _world.JustNextTile();
         view.Link(tile);
         _world.Frame.Run(MenuItemView.LinkDelay + MenuItemView.JustNextExtraDelay + 0.15f);
         var animation = view._animation!;

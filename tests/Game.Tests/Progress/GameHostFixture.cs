@@ -137,6 +137,7 @@ public sealed class GameWorld : IDisposable
     public void Dispose()
     {
         SaveCut.BeforeRename = null;
+        SaveCut.BeforeMoveAside = null;
         try { Directory.Delete(Root, true); } catch (IOException) { }
     }
 
@@ -148,15 +149,23 @@ public sealed class GameWorld : IDisposable
     }
 }
 
-/// <summary>Cuts a save between its temporary file and the rename, through the engine's own seam.</summary>
+/// <summary>Cuts a save between its temporary file and the rename, or a move aside before it starts, through the engine's own seams.</summary>
 public static class SaveCut
 {
-    private static readonly System.Reflection.FieldInfo _hook =
-        typeof(AtomicFile).GetField("beforeRename", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+    private static readonly System.Reflection.FieldInfo _hook = Hook("beforeRename"), _moveAsideHook = Hook("beforeMoveAside");
+
+    private static System.Reflection.FieldInfo Hook(string name) =>
+        typeof(AtomicFile).GetField(name, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
 
     /// <summary>Gets the target path; what it throws is what the save meets.</summary>
     public static Action<string>? BeforeRename
     {
         set => _hook.SetValue(null, value);
+    }
+
+    /// <summary>Gets the path of the file to move aside; what it throws is what the move meets.</summary>
+    public static Action<string>? BeforeMoveAside
+    {
+        set => _moveAsideHook.SetValue(null, value);
     }
 }

@@ -9,7 +9,15 @@ public sealed class HostileSavedFilesTests : IDisposable
 {
     private readonly GameWorld _world = new();
 
-    public void Dispose() => _world.Dispose();
+    // A lock another program holds on a file for the length of one row.
+    private static FileStream? _held;
+
+    public void Dispose()
+    {
+        _held?.Dispose();
+        _held = null;
+        _world.Dispose();
+    }
 
     private sealed record Case(Action<GameWorld> Arrange, Action<GameWorld, ProgressService> PlayAndCheck);
 
@@ -41,6 +49,88 @@ public sealed class HostileSavedFilesTests : IDisposable
                     && e.Params.GetProperty("reason").GetString() == "not_a_file");
                 Assert.DoesNotContain(w.Events(), e => e.Name == "write_file_error");
                 Assert.Null(p.SaveFailureNotice);
+            }),
+
+        ["a folder at progress.json's temporary path"] = new(
+            w => Directory.CreateDirectory(w.PathOf(ProgressService.SaveFileName + AtomicFile.TempSuffix)),
+            (w, p) => AssertSavedPastTheTemporaryPath(w, p)),
+
+        ["a folder at a level file's temporary path"] = new(
+            w => Directory.CreateDirectory(w.PathOf("lvl_reg_00003" + AtomicFile.TempSuffix)),
+            (w, p) => AssertSavedPastTheTemporaryPath(w, p)),
+
+        ["a link to nowhere at progress.json's temporary path"] = new(
+            w => File.CreateSymbolicLink(w.PathOf(ProgressService.SaveFileName + AtomicFile.TempSuffix), Path.Combine(w.Root, "gone", "x")),
+            (w, p) => AssertSavedPastTheTemporaryPath(w, p)),
+
+        ["a disk that is full, with room for half a line"] = new(
+            _ => { },
+            (w, p) =>
+            {
+                var level = p.LevelDescs.Single(d => d.number == 3);
+                var sdk = new PicturePuzzle.Sdks.NotificationsSdk(w.Folder, w.Host.Scheduler);
+                using (var disk = new FullDisk(room: 60))
+                {
+                    AnalyticService.Log(Ev.start_level);
+                    level.SetStarted();
+                    level.SaveLevel();
+                    p.HintsCount = 9;
+                    p.Save();
+                    p.SaveBackup();
+                    sdk.RegisterNotificationChannel(new("daily", "Daily", 3, "Daily picture"));
+                    // Room for part of one more line, and none for the line after it.
+                    disk.Room = 30;
+                    AnalyticService.Log(Ev.start_level);
+                    Assert.Equal("The disk is full. The game keeps trying.", p.SaveFailureNotice);
+                    AssertEveryFileWhole(w);
+                }
+                AnalyticService.Log(Ev.start_level);
+                p.Save();
+                level.SaveLevel();
+                AssertEveryFileWhole(w);
+                w.Restart();
+                var next = w.NewProgress();
+                Assert.Equal(9, next.HintsCount);
+                Assert.Equal(1, next.LevelDescs.Single(d => d.number == 3).startedCount);
+            }),
+
+        ["a folder put where progress.json belongs during the session"] = new(
+            _ => { },
+            (w, p) =>
+            {
+                File.Move(w.PathOf(ProgressService.SaveFileName), w.PathOf("kept.json"));
+                Directory.CreateDirectory(w.PathOf(ProgressService.SaveFileName));
+                p.HintsCount = 9;
+                p.Save();
+                Assert.Equal("Its file cannot be replaced. The game keeps trying.", p.SaveFailureNotice);
+                AssertEveryFileWhole(w);
+            }),
+
+        ["a level file another program holds locked, on a disk that will not move it aside"] = new(
+            w =>
+            {
+                File.WriteAllText(w.PathOf("lvl_reg_00003"), LevelFile(3));
+                _held = new FileStream(w.PathOf("lvl_reg_00003"), FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+                SaveCut.BeforeMoveAside = _ => throw new UnauthorizedAccessException("Access denied");
+            },
+            (w, p) =>
+            {
+                AssertLeftAsItIs(w, p, "lvl_reg_00003", reason: null);
+                _held!.Dispose();
+                Assert.Equal(LevelFile(3), File.ReadAllText(w.PathOf("lvl_reg_00003")));
+            }),
+
+        ["a folder where a level file belongs, on a disk that will not move it aside"] = new(
+            w =>
+            {
+                Directory.CreateDirectory(w.PathOf("lvl_reg_00003"));
+                File.WriteAllText(Path.Combine(w.PathOf("lvl_reg_00003"), "inside.txt"), "kept");
+                SaveCut.BeforeMoveAside = _ => throw new IOException("Read-only file system", 30);
+            },
+            (w, p) =>
+            {
+                AssertLeftAsItIs(w, p, "lvl_reg_00003", reason: "not_a_file");
+                Assert.Equal("kept", File.ReadAllText(Path.Combine(w.PathOf("lvl_reg_00003"), "inside.txt")));
             }),
 
         ["a disk that fills up during the session"] = new(
@@ -107,6 +197,58 @@ public sealed class HostileSavedFilesTests : IDisposable
         Assert.Single(Directory.GetFiles(w.Folder, fileName + ".bad-*"));
         Assert.Contains(w.Events(), e => e.Name == "read_file_error" && e.Params.GetProperty("file_name").GetString() == fileName
             && e.Params.GetProperty("reason").GetString() == reason);
+    }
+
+    /// <summary>Something stands where a write puts its temporary file: the save goes round it, and no one hears of a failure.</summary>
+    private static void AssertSavedPastTheTemporaryPath(GameWorld w, ProgressService p)
+    {
+        var level = p.LevelDescs.Single(d => d.number == 3);
+        level.SetStarted();
+        level.SaveLevel();
+        p.HintsCount = 9;
+        p.Save();
+        Assert.Null(p.SaveFailureNotice);
+        Assert.DoesNotContain(w.Events(), e => e.Name == "write_file_error");
+        w.Restart();
+        var next = w.NewProgress();
+        Assert.Equal(9, next.HintsCount);
+        Assert.Equal(1, next.LevelDescs.Single(d => d.number == 3).startedCount);
+    }
+
+    /// <summary>No temporary file is left, and each line file ends on a whole line that reads as JSON.</summary>
+    private static void AssertEveryFileWhole(GameWorld w)
+    {
+        Assert.Empty(Directory.GetFiles(w.Folder, "*" + AtomicFile.TempSuffix));
+        foreach (var path in Directory.GetFiles(w.Folder, "*.jsonl"))
+        {
+            var text = File.ReadAllText(path);
+            if (text.Length == 0) continue;
+            Assert.True(text.EndsWith('\n'), Path.GetFileName(path) + " ends inside a line");
+            foreach (var line in text.Split('\n')[..^1])
+                System.Text.Json.JsonDocument.Parse(line).Dispose();
+        }
+    }
+
+    /// <summary>
+    /// A level file that could neither be read nor moved aside: the level starts fresh, the player goes on,
+    /// and its saves this run leave the file as it is and say so.
+    /// </summary>
+    private static void AssertLeftAsItIs(GameWorld w, ProgressService p, string fileName, string? reason)
+    {
+        var level = p.LevelDescs.Single(d => d.LevelId == fileName);
+        Assert.Equal(0, level.startedCount);
+        var read = Assert.Single(w.Events(), e => e.Name == "read_file_error" && e.Params.GetProperty("file_name").GetString() == fileName);
+        Assert.Equal(reason, read.Params.TryGetProperty("reason", out var r) ? r.GetString() : null);
+        Assert.False(read.Params.TryGetProperty("moved_to", out _));
+
+        level.SetStarted();
+        level.SaveLevel();
+        level.SaveLevel();
+
+        Assert.Equal(2, w.Events().Count(e => e.Name == "write_file_error" && e.Params.GetProperty("file_name").GetString() == fileName
+            && e.Params.GetProperty("reason").GetString() == "file_kept"));
+        Assert.Empty(Directory.GetFileSystemEntries(w.Folder, fileName + AtomicFile.MovedAsideSuffix + "*"));
+        Assert.Empty(Directory.GetFiles(w.Folder, fileName + "*" + AtomicFile.TempSuffix));
     }
 
     /// <summary>Every save fails for a while: the player hears it once, each save still tries, and the first that works keeps it all.</summary>

@@ -17,6 +17,7 @@ public sealed class HostileRemoteValues
         "force_hint.first_delay_min 1e10",
         "notifications.first_notification_days 1e7",
         "challenge lines 0",
+        "challenge lines -1",
         "challenge mix of three int limits",
         "challenge list emptied while the gallery shows",
     };
@@ -53,13 +54,17 @@ public sealed class HostileRemoteValues
                 break;
             }
             case "challenge lines 0":
+            case "challenge lines -1":
             {
-                using var w = new ChallengeWorld();
-                ChangeChallenges(w, s => s["lines"] = 0);
-                w.Start();
-                Assert.Equal(0, w.Controller.ChallengeDesc!.Settings.LinesToShow);
-                Assert.NotEmpty(w.Game.GetGroup(GameMatcher.LineShowed).GetEntities());
-                w.CompleteLevel();
+                var lines = int.Parse(value.Split(' ')[^1], System.Globalization.CultureInfo.InvariantCulture);
+                using var w = new ChallengeWorld(galleryPassed: 0, configure: c => c.firebaseConfig.localLevelsCount = 10);
+                w.RunUntil(() => w.Frame.Engine.Loop.Time.UnscaledTime > 4 && !C.Services.ScreenService.IsLoadingShowing(), what: "the gallery");
+                ChangeChallenges(w, s => s["lines"] = lines);
+                Assert.All(C.Config.challengeConfig.levelsSettings, p => Assert.Equal(1, p.Value.LinesToShow));
+                Assert.Contains(w.Frame.Events(), e => e.Name == "warning" && e.Params.GetProperty("reason").GetString() == "challenge_lines_below_one " + lines);
+                var challenges = w.Progress.LevelChallengeDescs.Where(ChallengeWorld.HasBundle).ToList();
+                Assert.NotEmpty(challenges);
+                foreach (var desc in challenges) w.PlayToTheEnd(desc, asThePlayerSees: true);
                 break;
             }
             case "challenge mix of three int limits":
@@ -84,9 +89,14 @@ public sealed class HostileRemoteValues
                 C.Config.challengeConfig.levelsSettings.Clear();
                 w.Game.Execute(EGameCommand.ChallengePlayButton, EScreenState.MenuScreen);
                 w.Frame.Steps(3);
-                Assert.False(page.Find("Card/Active/InProgress")!.ActiveSelf);
-                Assert.True(page.Find("Card/Active/Completed")!.ActiveSelf);
                 Assert.Null(LevelController.I);
+                // The shown tab keeps its face; the next build of the menu shows every challenge done.
+                Assert.True(page.Find("Card/Active/InProgress")!.ActiveSelf);
+                var rebuilt = GameObject.Instantiate(MenuTabsTemplate.ChallengePage(0), canvas.Transform);
+                rebuilt.SetActive(true);
+                w.Frame.Steps(2);
+                Assert.False(rebuilt.Find("Card/Active/InProgress")!.ActiveSelf);
+                Assert.True(rebuilt.Find("Card/Active/Completed")!.ActiveSelf);
                 break;
             }
             default:

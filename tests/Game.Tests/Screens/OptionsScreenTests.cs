@@ -81,6 +81,28 @@ public sealed class OptionsScreenTests
         Assert.Equal(4, C.Game.streak.days);
     }
 
+    [Theory]
+    [InlineData("abc")]
+    [InlineData("2147483647")]
+    [InlineData("-2147483648")]
+    [InlineData("3000000")]
+    [InlineData("-800000")]
+    public void ALastDayThatIsNoNumberOrLeavesTheCalendarSetsAndSavesNothing(string field)
+    {
+        using var w = new ScreensWorld(true);
+        w.Progress.Entities.TestLastDayEnt.ReplaceField("-1", false);
+        ScreensWorld.Run(new ApplyLastDayCommand(), EScreenState.OptionsScreen);
+        var file = Path.Combine(w.Frame.Folder, ProgressService.SaveFileName);
+        var saved = File.ReadAllText(file);
+        var before = w.Progress.DaysStreakLastDate;
+
+        w.Progress.Entities.TestLastDayEnt.ReplaceField(field, false);
+        ScreensWorld.Run(new ApplyLastDayCommand(), EScreenState.OptionsScreen);
+
+        Assert.Equal(before, w.Progress.DaysStreakLastDate);
+        Assert.Equal(saved, File.ReadAllText(file));
+    }
+
     [Fact]
     public void ThePlayerIdLineShowsTheAnalyticsNumericUserIdAndCopiesItWithTheVersion()
     {
@@ -128,7 +150,7 @@ public sealed class CopyTapsTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TheTokenCopiesOnlyInDeveloperModeAndIsNeverLogged(bool devMode)
+    public void TheTokenCopiesInEveryModeAndIsNeverLogged(bool devMode)
     {
         using var w = new ScreensWorld(devMode);
         const string token = "installation-token-1234";
@@ -144,7 +166,8 @@ public sealed class CopyTapsTests
             Taps(w, view, 5, TimeSpan.FromSeconds(0.2));
         }
         finally { Log.Sink = sink; }
-        Assert.Equal(devMode ? token : null, w.Frame.Engine.Loop.Clipboard.Text);
+        Assert.Equal(token, w.Frame.Engine.Loop.Clipboard.Text);
+        Assert.Contains(lines, l => l.Contains("click: 5"));
         Assert.DoesNotContain(lines.Concat(w.Frame.Host.Lines), l => l.Contains(token));
     }
 }

@@ -66,7 +66,7 @@ public sealed class AdsStartUpAndLoadRetries : IDisposable
         {
             s.Bid.FillRate = 0;
             s.Interstitial.FailFirst = 9;
-            s.Interstitial.ErrorCode = AdErrorCode.NoFill;
+            s.Interstitial.ErrorCode = AdsNetworkErrorCode.NoFill;
             s.Interstitial.MediationErrorCode = 3;
             s.Interstitial.LatencySec = 0;
             s.Banner.RefreshSec = 0;

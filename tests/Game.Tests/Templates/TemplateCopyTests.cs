@@ -61,6 +61,7 @@ public sealed class TemplateCopyTests : IDisposable
         public event Action? changed;
 
         public void Subscribe(SeenSet other) => changed += other.OnChanged;
+        public void Change() => changed?.Invoke();
         private void OnChanged() { }
     }
 

@@ -32,14 +32,14 @@ internal static class AnimationJson
         if (v.TryGetValue<string>(out var s))
         {
             if (Enum.TryParse<T>(s, false, out var parsed) && Enum.IsDefined(parsed) && !int.TryParse(s, out _)) return parsed;
-            Log.Warning("LayerFX", "unknown " + typeof(T).Name + " \"" + s + "\"");
+            Log.Warning("LayerFX", $"unknown {typeof(T).Name} \"{s}\"");
             return fallback;
         }
         if (v.TryGetValue<int>(out var n))
         {
             var value = (T)Enum.ToObject(typeof(T), n);
             if (Enum.IsDefined(value)) return value;
-            Log.Warning("LayerFX", "unknown " + typeof(T).Name + " " + n);
+            Log.Warning("LayerFX", $"unknown {typeof(T).Name} {n}");
         }
         return fallback;
     }

@@ -19,7 +19,7 @@ public sealed partial class HideAnimationView : IAnimationView, ICopiedWithCompo
     {
         var layer = _fx?.GameObject;
         if (_canvasGroup == null && layer != null) _canvasGroup = layer.GetComponent<CanvasGroup>();
-        Log.Info("HideAnimationView " + (layer?.Name ?? ""));
+        Log.Info($"HideAnimationView {layer?.Name}");
         if (_canvasGroup != null && layer != null)
         {
             // The object is the target: once it is gone the switch-off does nothing.

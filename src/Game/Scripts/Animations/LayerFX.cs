@@ -21,7 +21,7 @@ public sealed partial class LayerFX : Behaviour
 
     public void Play()
     {
-        Log.Info("Play " + Name);
+        Log.Info($"Play {Name}");
         var list = _animations;
         if (list == null) return;
         for (var i = 0; i < list.Count; i++) list[i].InitForPlay(this);

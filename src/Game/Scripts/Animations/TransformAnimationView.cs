@@ -47,13 +47,13 @@ public sealed partial class TransformAnimationView : IAnimationView, ICopiedWith
         _startPosition = rect.AnchoredPosition;
         _startRotation = WorldEuler(rect);
         _startScale = rect.SizeDelta;
-        Log.Info("TransformAnimationView InitForPlay " + fx.Name);
+        Log.Info($"TransformAnimationView InitForPlay {fx.Name}");
     }
 
     public void Play()
     {
         if (_fx == null) return;
-        Log.Info("TransformAnimationView Play " + _fx.Name + " count " + _animations.Count);
+        Log.Info($"TransformAnimationView Play {_fx.Name} count {_animations.Count}");
         IsPlaying = true;
         // The layer is the target: a layer that died takes its waits and tweens with it.
         Tween.Sequence().AppendInterval(_delay).AppendCallback(StartTracks).SetId(this).SetTarget(_fx.RectTransform);
@@ -61,7 +61,7 @@ public sealed partial class TransformAnimationView : IAnimationView, ICopiedWith
 
     public void Stop()
     {
-        Log.Info("TransformAnimationView Stop " + (_fx?.Name ?? ""));
+        Log.Info($"TransformAnimationView Stop {_fx?.Name}");
         Tween.Kill(this);
     }
 
@@ -146,7 +146,7 @@ public sealed partial class TransformAnimationView : IAnimationView, ICopiedWith
         scored.Sort(static (a, b) => a.score != b.score ? b.score.CompareTo(a.score) : a.order.CompareTo(b.order));
         foreach (var (child, score, _) in scored)
         {
-            Log.Debug("Index ParentInfo " + score);
+            Log.Debug($"Index ParentInfo {score}");
             child.SetParent(layer, true);
             child.SetSiblingIndex(0);
         }

@@ -73,7 +73,7 @@ public sealed class LinesController : Behaviour
             if (e.isEnabled && (next == null || e.lineWaitingIndex.value < next.lineWaitingIndex.value)) next = e;
         if (next == null) return false;
         var source = next.hasSectionFromPrefab ? next.sectionFromPrefab.index : 0;
-        Log.Debug(string.Format("TrySpawnLine lineWaitingIndex:{0} sectionFromPrefab:{1}", next.lineWaitingIndex.value, source));
+        Log.Debug($"TrySpawnLine lineWaitingIndex:{next.lineWaitingIndex.value} sectionFromPrefab:{source}");
         if (IsWaitingLastLineIfChallenge() && IsWaitingLastLineInSection(_showOrder, next)) return false;
         next.ReplaceHideView(false, false);
         MarkShown(next);

@@ -51,7 +51,7 @@ public sealed class Page : Behaviour, IDestroyedListener
 
     public void Play(List<GameEntity> lines, bool withHidingLineAnimation)
     {
-        Log.Debug("Page play: " + lines.Count);
+        Log.Debug($"Page play: {lines.Count}");
         AnalyticService.LogDebug("play_lines_page", new Dictionary<string, object?> { ["lines_count"] = lines.Count });
         StopListening();
         if (withHidingLineAnimation) _linesController?.HideLinesBeforeNewSection();

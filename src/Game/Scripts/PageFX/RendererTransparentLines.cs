@@ -96,8 +96,8 @@ public sealed class RendererTransparentLines : Behaviour
         var y = camera.WorldY;
         ResultTextureTiling = new Vector2(b * PictureHeight / PictureWidth, b);
         ResultOffset = new Vector2(0.5f, 0.5f - b * y);
-        Log.Debug("linescale resultTextureTiling " + ResultTextureTiling);
-        Log.Debug("linescale resultOffset " + ResultOffset);
+        Log.Debug($"linescale resultTextureTiling {ResultTextureTiling}");
+        Log.Debug($"linescale resultOffset {ResultOffset}");
         camera.orthographicSize = ortho / a;
         camera.content = _lineRendererContainer;
         camera.target ??= loop.Renderer.CreateRenderTexture(TextureWidth, TextureHeight);
@@ -139,7 +139,7 @@ public sealed class RendererTransparentLines : Behaviour
     private void OnEndCameraRendering(LineCamera camera)
     {
         if (camera != _lineRendererCamera) return;
-        Log.Debug("Camera callback: Camera name is " + camera.cameraName);
+        Log.Debug($"Camera callback: Camera name is {camera.cameraName}");
         LineCamera.EndCameraRendering -= _onEndCameraRendering;
         _listensToCamera = false;
         camera.isActive = false;

@@ -25,7 +25,7 @@ public sealed class ButtonShowAnimation : Behaviour
     {
         _rectTransform = Transform;
         _canvasGroup = GetComponent<CanvasGroup>();
-        if (_canvasGroup == null) Log.Warning("ButtonShowAnimation", Name + " has no canvas group; it only rises");
+        if (_canvasGroup == null) Log.Warning("ButtonShowAnimation", $"{Name} has no canvas group; it only rises");
         else _canvasGroup.Alpha = 0;
         _targetPos = _rectTransform.AnchoredPosition;
         _rectTransform.AnchoredPosition = new Vector2(_targetPos.X, _targetPos.Y - Drop);

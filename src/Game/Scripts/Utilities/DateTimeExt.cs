@@ -7,6 +7,19 @@ public static class DateTimeExt
     public static DateTime AddSecondsSaturated(this DateTime time, double seconds) => AddSaturated(time, seconds, TimeSpan.TicksPerSecond);
     public static DateTime AddDaysSaturated(this DateTime time, double days) => AddSaturated(time, days, TimeSpan.TicksPerDay);
 
+    /// <summary>The time moved by whole days; false, and the time unchanged, when that leaves the calendar.</summary>
+    public static bool TryAddDays(this DateTime time, int days, out DateTime moved)
+    {
+        var date = time.Date;
+        if (days > (DateTime.MaxValue.Date - date).Days || days < (DateTime.MinValue - date).Days)
+        {
+            moved = time;
+            return false;
+        }
+        moved = time.AddDays(days);
+        return true;
+    }
+
     /// <summary>The time moved by an amount of units; clamped to the representable range, not-a-number moves nothing.</summary>
     public static DateTime AddSaturated(DateTime time, double amount, long ticksPerUnit)
     {

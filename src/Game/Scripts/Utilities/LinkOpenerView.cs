@@ -3,7 +3,7 @@ public sealed class LinkOpenerView : Behaviour, IPointerClickHandler
 {
     public void OnPointerClick(PointerEvent e)
     {
-        Log.Debug("LinkOpenerView", "click at " + e.Position);
+        Log.Debug("LinkOpenerView", $"click at {e.Position}");
         var loop = GameObject.Scene?.Loop;
         var label = GetComponent<Label>();
         if (loop == null || label == null) return;

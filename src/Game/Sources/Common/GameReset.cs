@@ -21,5 +21,6 @@ public static class GameReset
         ChallengeMetaController.Reset();
         HintCommands.KillAnimations();
         PicturePuzzle.Sdks.Haptics.Reset();
+        PicturePuzzle.Engine.CrashReportMetadata.Clear();
     }
 }

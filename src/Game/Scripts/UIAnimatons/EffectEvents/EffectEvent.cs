@@ -126,7 +126,7 @@ public sealed class ImageColorEffect : EffectEvent
         if (image == null)
         {
             // An authoring slip must not stop the chain: its successors still play.
-            Log.Error("ImageColorEffect: Image component not found on " + target.Name);
+            Log.Error($"ImageColorEffect: Image component not found on {target.Name}");
             Next(target, onEnd);
             return;
         }

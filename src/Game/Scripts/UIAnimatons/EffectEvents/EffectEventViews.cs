@@ -57,7 +57,7 @@ internal static class EffectEventPlayer
         }
         if (!chain.IsChainValid())
         {
-            Log.Error("[EffectEvent] the chain on " + target.Name + " leads back to itself and is not played");
+            Log.Error($"[EffectEvent] the chain on {target.Name} leads back to itself and is not played");
             onEnd?.Invoke();
             return;
         }

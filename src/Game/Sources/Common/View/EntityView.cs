@@ -67,7 +67,7 @@ public class EntityView : Behaviour, IDestroyedListener
     protected override void OnDestroy()
     {
         if (!_valid) return;
-        Log.Debug("OnDestroy " + Name);
+        Log.Debug($"OnDestroy {Name}");
         UnlinkSelf();
     }
 
@@ -77,7 +77,7 @@ public class EntityView : Behaviour, IDestroyedListener
         _valid = false;
         OnUnlink();
         if (_entity == null) return;
-        Log.Debug(string.Format("EntityView Unlink name:{0} {1}", _object?.Name, _entity));
+        Log.Debug($"EntityView Unlink name:{_object?.Name} {_entity}");
         _object?.UnlinkFromEntity();
     }
 }

@@ -10,7 +10,7 @@ public class HideView : Behaviour
     {
         _canvasGroup ??= GetComponent<CanvasGroup>();
         Tween.Kill(this);
-        Log.Debug(string.Format("OnHide {0} isForce:{1}", Name, isForce));
+        Log.Debug($"OnHide {Name} isForce:{isForce}");
         if (isForce)
         {
             Log.Debug("Hide");
@@ -35,7 +35,7 @@ public class HideView : Behaviour
         Tween.Kill(this);
         Log.Debug("Show");
         GameObject.SetActive(true);
-        Log.Debug(string.Format("OnShow {0} isForce:{1}", Name, isForce));
+        Log.Debug($"OnShow {Name} isForce:{isForce}");
         if (_canvasGroup == null) return;
         if (isForce)
         {

@@ -11,7 +11,7 @@ public class View : Behaviour, IView, IPositionListener, IDestroyedListener
 
     public void Link(GameEntity entity)
     {
-        Log.Debug(string.Format("View Link name:{0} {1}", Name, entity));
+        Log.Debug($"View Link name:{Name} {entity}");
         _linkedObject = GameObject;
         _linkedTransform = Transform;
         GameObject.LinkToEntity(entity);
@@ -36,7 +36,7 @@ public class View : Behaviour, IView, IPositionListener, IDestroyedListener
     {
         var obj = _linkedObject ?? GameObject;
         if (!obj.IsLinkedToEntity()) return;
-        Log.Debug(string.Format("View Unlink name:{0} {1}", Name, Entity));
+        Log.Debug($"View Unlink name:{Name} {Entity}");
         if (Entity is { isEnabled: true } e)
         {
             if (e.hasPositionListener) e.RemovePositionListener(this);

@@ -19,7 +19,7 @@ public sealed partial class ApplovinService
         private set
         {
             _isBannerToShow = value;
-            Log.Info("[Ads] IsBannerToShow " + value);
+            Log.Info($"[Ads] IsBannerToShow {value}");
         }
     }
 

@@ -56,11 +56,11 @@ public sealed class AndroidPerformanceTuner : Behaviour
         }
         catch (Exception e)
         {
-            Log.Error("[AndroidPerformanceTuner] the telemetry could not start: " + e.Message);
+            Log.Error($"[AndroidPerformanceTuner] the telemetry could not start: {e.Message}");
             return;
         }
         var result = _tuner.Start();
-        Log.Info("[AndroidPerformanceTuner] Tuningfork started with result code " + result);
+        Log.Info($"[AndroidPerformanceTuner] Tuningfork started with result code {result}");
         _tuner.UploadLog += OnUploadLog;
     }
 
@@ -70,7 +70,7 @@ public sealed class AndroidPerformanceTuner : Behaviour
         return new PerformanceTunerSdk(host.PersistentDataPath, () => host.UtcNow);
     }
 
-    private static void OnUploadLog(string requestName) => Log.Info("Telemetry uploaded with request name: " + requestName);
+    private static void OnUploadLog(string requestName) => Log.Info($"Telemetry uploaded with request name: {requestName}");
 
     private string CurrentScreen()
     {

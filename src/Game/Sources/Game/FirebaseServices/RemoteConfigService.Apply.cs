@@ -380,7 +380,16 @@ public sealed partial class RemoteConfigService
             tutorial = 0;
         }
 
-        return new ChallengeInfo(index, id, Int("time_s"), Int("lines"), Int("in_deck", min: 1), Indices("matched_pieces"), Bool("hard"),
+        // Fewer than one line on show leaves the player nothing to place.
+        var lines = s.ValueKind == JsonValueKind.Object && s.TryGetProperty("lines", out var l) ? ReadInt(l, "lines") : 1;
+        if (lines < 1)
+        {
+            GameHost.Current.LogWarning($"[RC] challenge {id}: lines {lines} is below 1; 1 is shown");
+            AnalyticService.LogWarning("challenge_lines_below_one " + lines);
+            lines = 1;
+        }
+
+        return new ChallengeInfo(index, id, Int("time_s"), lines, Int("in_deck", min: 1), Indices("matched_pieces"), Bool("hard"),
             Indices("lines_xray"), Indices("lines_hidden"), Indices("lines_hard"), Indices("lines_medium"), Indices("lines_easy"),
             mix, Bool("wait_pieces", absent: true), tutorial, Bool("autosticking"), Int("lives"));
     }

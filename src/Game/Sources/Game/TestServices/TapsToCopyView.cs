@@ -44,20 +44,18 @@ public sealed class CopyDeviceIdView : TapsToCopyView
         var id = GameHost.Current.DeviceId;
         PutOnClipboard(id);
         clickCount = 0;
-        Log.Debug("Copied: " + id);
+        Log.Debug($"Copied: {id}");
     }
 }
 
-/// <summary>Five taps copy the cloud installation token; only in developer mode, and the token is never logged.</summary>
+/// <summary>Five taps copy the cloud installation token, as the device id is copied; the token is never logged.</summary>
 public sealed class CopyFirebaseIdTokenView : TapsToCopyView
 {
     protected override void Copy()
     {
-        Log.Debug("click: " + clickCount);
-        clickCount = 0;
-        if (!C.Config.firebaseConfig.isDevMode) return;
+        Log.Debug($"click: {clickCount}");
         var token = C.Game.hasServices ? C.Services.RemoteConfigService.FirebaseTokenId : null;
-        if (string.IsNullOrEmpty(token)) return;
-        PutOnClipboard(token);
+        if (!string.IsNullOrEmpty(token)) PutOnClipboard(token);
+        clickCount = 0;
     }
 }

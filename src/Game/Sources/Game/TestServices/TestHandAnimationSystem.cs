@@ -31,7 +31,7 @@ public sealed class TestHandAnimationSystem : ReactiveSystem<GameEntity>, ITearD
     {
         if (asset == null)
         {
-            Log.Error(string.Format("Asset {0}", asset));
+            Log.Error($"Asset {asset}");
             return;
         }
         var loop = EngineLoop.Current;
@@ -74,7 +74,7 @@ public sealed class TestHandAnimationSystem : ReactiveSystem<GameEntity>, ITearD
     {
         // Two pieces changing in one frame: the finger follows the last.
         var e = entities[^1];
-        Log.Debug("TestHandAnimationSystem " + e);
+        Log.Debug($"TestHandAnimationSystem {e}");
         if (e.hasMatched || !e.isOutOfScrollItem) StopAnimation();
         else StartAnimation(e);
     }
@@ -96,6 +96,7 @@ public sealed class TestHandAnimationSystem : ReactiveSystem<GameEntity>, ITearD
 
     public void Loop(GameEntity e)
     {
+        Log.Debug("Loop");
         // A piece that went (its level was left) takes the finger with it.
         if (!e.isEnabled || !e.hasAnchorPosition || _rect == null)
         {

@@ -9,7 +9,7 @@ using PicturePuzzle.Engine.Net;
 /// </summary>
 public sealed class BundleService : IDisposable
 {
-    public const string PackedFolder = "Local/";
+    public const string PackedFolder = ContentUrls.PackedFolder;
     public const string BundleExtension = ".bundle";
     private const float CacheAnswerDelay = 0.1f;
 
@@ -58,9 +58,7 @@ public sealed class BundleService : IDisposable
     {
         if (!IsContentPath(path)) return null;
         if (isLocal) return _packedUrlPrefix + path;
-        var segments = path.Split('/');
-        for (var i = 0; i < segments.Length; i++) segments[i] = Uri.EscapeDataString(segments[i]);
-        return (version == 2 ? _config.PathV2 : _config.Path) + string.Join("%2F", segments) + _config.pathPostfix;
+        return ContentUrls.TryServerUrl(_config.path, _config.pathPostfix, path, version, out var url) ? url : null;
     }
 
     /// <summary>A bundle path the game asks for: a folder, a group number and a bundle name of that folder's id form.</summary>
@@ -92,18 +90,16 @@ public sealed class BundleService : IDisposable
         {
             if (existing is BundleResponseHandler<T> { Status: BundleResponseStatus.None or BundleResponseStatus.InProcess } running)
             {
-                Log.Info("[BundleService] Continue existing response " + ForLog(url));
+                Log.Info($"[BundleService] Continue existing response {ForLog(url)}");
                 return running;
             }
-            Log.Info("[BundleService] Remove response " + ForLog(url));
+            Log.Info($"[BundleService] Remove response {ForLog(url)}");
             _responses.Remove(url);
         }
 
-        // Only a download has progress to show; a packed bundle is read at once.
-        var packed = url.StartsWith(_packedUrlPrefix, StringComparison.Ordinal);
-        var handler = new BundleResponseHandler<T>(url, packed ? null : new ProgressNotifier());
+        var handler = new BundleResponseHandler<T>(url, new ProgressNotifier());
         handler.SetInProcess();
-        Log.Info("[BundleService] LoadBundle url " + ForLog(url));
+        Log.Info($"[BundleService] LoadBundle url {ForLog(url)}");
         _responses[url] = handler;
         Start(handler, key, bundleName);
         return handler;
@@ -187,7 +183,12 @@ public sealed class BundleService : IDisposable
             {
                 result = ReadBytes.Refused($"the bundle could not be read ({e.GetType().Name}): {e.Message}");
             }
-            _loop.Dispatcher.Post(() => Deliver(handler, key, bundleName, result, diskKey));
+            _loop.Dispatcher.Post(() =>
+            {
+                // A packed read has no steps of its own to show; its end still reaches the loading screen.
+                handler.Progress?.Report(1);
+                Deliver(handler, key, bundleName, result, diskKey);
+            });
         });
     }
 
@@ -246,7 +247,7 @@ public sealed class BundleService : IDisposable
     private void RemoveIfCurrent(IBundleResponseHandler handler)
     {
         if (!_responses.TryGetValue(handler.Url, out var current) || !ReferenceEquals(current, handler)) return;
-        Log.Info("[BundleService] Remove response " + ForLog(handler.Url));
+        Log.Info($"[BundleService] Remove response {ForLog(handler.Url)}");
         _responses.Remove(handler.Url);
     }
 
@@ -268,9 +269,10 @@ public sealed class BundleService : IDisposable
     /// <summary>Where the disk cache keeps a server bundle: "android_v1/Levels/3/lvl_reg_00042".</summary>
     private string? DiskKey(string url)
     {
-        string folder, rest;
-        if (url.StartsWith(_config.PathV2, StringComparison.Ordinal)) (folder, rest) = ("android_v2/", url[_config.PathV2.Length..]);
-        else if (url.StartsWith(_config.Path, StringComparison.Ordinal)) (folder, rest) = ("android_v1/", url[_config.Path.Length..]);
+        int version;
+        string rest;
+        if (url.StartsWith(_config.PathV2, StringComparison.Ordinal)) (version, rest) = (2, url[_config.PathV2.Length..]);
+        else if (url.StartsWith(_config.Path, StringComparison.Ordinal)) (version, rest) = (1, url[_config.Path.Length..]);
         else return null;
         if (_config.pathPostfix.Length > 0)
         {
@@ -278,7 +280,7 @@ public sealed class BundleService : IDisposable
             rest = rest[..^_config.pathPostfix.Length];
         }
         var path = Uri.UnescapeDataString(rest);
-        return IsContentPath(path) ? folder + path : null;
+        return IsContentPath(path) ? ContentUrls.CacheKey(path, version) : null;
     }
 
     private static BundleServiceConfig MissingConfig()

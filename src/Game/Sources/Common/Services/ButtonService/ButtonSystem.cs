@@ -15,7 +15,7 @@ public sealed class ButtonSystem : ReactiveSystem<GameEntity>
             var obj = e.instance.value;
             if (e.hasButton)
             {
-                Log.Debug(string.Format("ButtonSystem Add: {0}", e));
+                Log.Debug($"ButtonSystem Add: {e}");
                 // The view keeps its own once-only setting; the component's flag is not passed on.
                 var view = obj.GetOrAddComponent<ButtonView>();
                 view.Init(e.button.command, e.button.screenState, e, e.button.parameters);

@@ -52,7 +52,7 @@ public sealed class CommandsSystem : ReactiveSystem<GameEntity>
     private static IGameCommand CreateHandler(EGameCommand command)
     {
         var className = command + "Command";
-        Log.Debug("[Commands] " + className);
+        Log.Debug($"[Commands] {className}");
         var type = FindHandlerType(className)
             ?? throw new MissingCommandHandlerException(command, className, "no class of that name in the game");
         if (!typeof(IGameCommand).IsAssignableFrom(type))

@@ -18,7 +18,7 @@ public sealed class PoolService
     {
         if (_poolContainers.ContainsKey(poolKey))
         {
-            Log.Warning("PoolService: pool " + poolKey + " is already initialized");
+            Log.Warning($"PoolService: pool {poolKey} is already initialized");
             return;
         }
         var container = new GameObject(poolKey);
@@ -59,17 +59,17 @@ public sealed class PoolService
     {
         if (!_freeObject.TryGetValue(poolKey, out var free))
         {
-            Log.Warning("PoolService: no pool " + poolKey);
+            Log.Warning($"PoolService: no pool {poolKey}");
             return null;
         }
         if (free.Count == 0)
         {
             // The lists keep their views within the pool's size; an item past it simply shows no view.
-            Log.Warning("PoolService: pool " + poolKey + " has no free object");
+            Log.Warning($"PoolService: pool {poolKey} has no free object");
             return null;
         }
         var obj = free.Pop();
-        if (obj.IsLinkedToEntity()) Log.Warning(string.Format("spawned {0} still has link", obj));
+        if (obj.IsLinkedToEntity()) Log.Warning($"spawned {obj} still has link");
         obj.Transform.Position = SpawnPosition;
         obj.Transform.SetParent(toContainer, false);
         obj.SetActive(true);
@@ -81,7 +81,7 @@ public sealed class PoolService
     {
         if (!entity.hasFromPool)
         {
-            Log.Warning("PoolService: " + entity + " holds no pooled object");
+            Log.Warning($"PoolService: {entity} holds no pooled object");
             return;
         }
         var fromPool = entity.fromPool;

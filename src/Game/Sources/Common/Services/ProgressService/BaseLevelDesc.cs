@@ -269,12 +269,6 @@ public sealed partial class ProgressService
 
         public bool IsJustNext() => Owner?.JustNextLevel is { } next && next.MenuNumber == MenuNumber;
 
-        /// <summary>
-        /// The gallery has played this level's unlock once in this run: later showings of its tile
-        /// start open instead of locking it again. Not saved.
-        /// </summary>
-        public bool IsUnlockShown { get; set; }
-
         public bool IsLocked()
         {
             if (Owner == null) return MenuNumber > 0;

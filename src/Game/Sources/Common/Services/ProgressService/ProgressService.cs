@@ -183,9 +183,11 @@ public sealed partial class ProgressService
     private string SaveFailureReason(Exception e) => e switch
     {
         _ when _store.IsWriteBlocked => "Its file could not be read at start.",
-        UnauthorizedAccessException => "The data folder is read-only.",
-        IOException { HResult: ReadOnlyFileSystemErrno } => "The data folder is read-only.",
         IOException { HResult: NoSpaceErrno } => "The disk is full.",
+        IOException { HResult: ReadOnlyFileSystemErrno } => "The data folder is read-only.",
+        // Written whole, then refused its place: the folder took the new file, so it is not read-only.
+        FileNotReplacedException => "Its file cannot be replaced.",
+        UnauthorizedAccessException => "The data folder is read-only.",
         _ => "Saving failed: " + e.Message,
     };
 

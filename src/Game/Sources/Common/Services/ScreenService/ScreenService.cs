@@ -29,7 +29,7 @@ public sealed class ScreenService
 
     public static GameEntity OpenMainScreen(EScreenState screen)
     {
-        Log.Debug("OpenMainScreen " + screen);
+        Log.Debug($"OpenMainScreen {screen}");
         MainThreadTrail.Screen = screen.ToString();
         var e = Create(screen, MainShowDuration, MainHideDuration);
         e.isMainScreen = true;
@@ -42,7 +42,7 @@ public sealed class ScreenService
     /// <summary>A modal screen whose common-dialog settings are attached before its opening is logged.</summary>
     public static GameEntity OpenModalScreen(EScreenState screen, DialogSettings? dialog)
     {
-        Log.Debug("OpenModalScreen " + screen);
+        Log.Debug($"OpenModalScreen {screen}");
         MainThreadTrail.Screen = screen.ToString();
         var e = Create(screen, ModalShowDuration, ModalHideDuration);
         e.isModalScreen = true;
@@ -68,16 +68,31 @@ public sealed class ScreenService
         if (e != null) HideScreen(e);
     }
 
+    /// <summary>
+    /// Takes every loading screen out of sight at once, a fading one too, and ends it without waiting
+    /// out its closing clip: for a dialog that must not open beside it.
+    /// </summary>
+    public void RemoveLoading()
+    {
+        foreach (var e in C.Game.GetGroup(GameMatcher.AllOf(GameMatcher.Screen, GameMatcher.LoadingScreen)).GetEntities())
+        {
+            if (e.hasInstance) e.instance.value.SetActive(false);
+            HideScreen(e, 0);
+        }
+    }
+
     public GameEntity? GetLoadingScreen() => _loadingScreensGroup.GetLastIdentifyId();
 
     public bool IsLoadingShowing() => _loadingScreensGroup.Count > 0;
 
-    public void HideScreen(GameEntity e)
+    public void HideScreen(GameEntity e) => HideScreen(e, e.screen.hideDuration);
+
+    private static void HideScreen(GameEntity e, float hideDuration)
     {
-        Log.Debug("[ScreenSystem] HideScreen " + e);
+        Log.Debug($"[ScreenSystem] HideScreen {e}");
         if (!e.isHideScreen) e.isHideScreen = true;
         var timers = EngineLoop.Current!.Timers;
-        timers.After(e.screen.hideDuration, () =>
+        timers.After(hideDuration, () =>
         {
             if (!e.isEnabled) return;
             e.isHiddenScreen = true;
@@ -90,11 +105,11 @@ public sealed class ScreenService
 
     public GameEntity? HideScreen(EScreenState screenType)
     {
-        Log.Debug("[ScreenSystem] EScreenState " + screenType);
+        Log.Debug($"[ScreenSystem] EScreenState {screenType}");
         var e = GetScreenEnt(screenType);
         if (e == null)
         {
-            Log.Warning(string.Format("[ScreenSystem] HideScreen {0} not found", screenType));
+            Log.Warning($"[ScreenSystem] HideScreen {screenType} not found");
             return null;
         }
         HideScreen(e);

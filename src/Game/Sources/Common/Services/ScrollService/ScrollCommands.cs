@@ -62,7 +62,7 @@ public static class ScrollCommands
     public static void UpdateContainerSize(int itemCount, GameEntity scroll)
     {
         var size = ContainerSize(itemCount, scroll.scroll.config, ContentSize(scroll));
-        Log.Debug("ChangeScrollSystem " + size);
+        Log.Debug($"ChangeScrollSystem {size}");
         scroll.ReplaceSizeDelta(size);
     }
 
@@ -140,7 +140,7 @@ public static class ScrollCommands
         if (!scroll.scroll.config.isVertical) return;
         if (!scroll.hasPooledScroll)
         {
-            Log.Warning("UpdatePooled: vertical list " + scroll.scroll.name + " names no pool");
+            Log.Warning($"UpdatePooled: vertical list {scroll.scroll.name} names no pool");
             return;
         }
         var content = scroll.scroll.scrollView.Content;
@@ -175,7 +175,7 @@ public static class ScrollCommands
         var scroll = C.Game.GetEntityWithScroll(item.scrollItem.name);
         if (scroll == null)
         {
-            Log.Warning("ScrollToEntity: no scroll " + item.scrollItem.name);
+            Log.Warning($"ScrollToEntity: no scroll {item.scrollItem.name}");
             return;
         }
         var target = Vector2.Zero;
@@ -188,26 +188,26 @@ public static class ScrollCommands
             if (item.hasScrollIndex)
             {
                 index = item.scrollIndex.value;
-                Log.Debug("Scroll to (scrollIndex) index: " + index);
+                Log.Debug($"Scroll to (scrollIndex) index: {index}");
             }
             else
             {
                 index = item.scrollItem.index;
-                Log.Debug("Scroll to (scrollItem): " + index);
+                Log.Debug($"Scroll to (scrollItem): {index}");
             }
             var slot = GetScrollPositionByIndex(index, scroll);
-            Log.Debug("Scroll pos1: " + slot);
-            Log.Debug("Scroll pos2: " + (-viewport.Height / 2 - slot.Y));
+            Log.Debug($"Scroll pos1: {slot}");
+            Log.Debug($"Scroll pos2: {-viewport.Height / 2 - slot.Y}");
             target.Y = VerticalScrollTarget(slot.Y, viewport.Height, contentSize.Y);
-            Log.Debug("Scroll pos3: " + target + " maxOffset " + (contentSize.Y - viewport.Height));
+            Log.Debug($"Scroll pos3: {target} maxOffset {contentSize.Y - viewport.Height}");
         }
         else if (contentSize.X > viewport.Width)
         {
-            Log.Debug("anchorPosition " + item);
+            Log.Debug($"anchorPosition {item}");
             var itemX = item.hasAnchorPosition ? item.anchorPosition.value.X : 0;
             var contentY = scroll.hasAnchorPosition ? scroll.anchorPosition.value.Y : 0;
             target = HorizontalScrollTarget(itemX, contentY, viewport.Width, contentSize.X);
-            Log.Debug("Scroll pos4: " + target);
+            Log.Debug($"Scroll pos4: {target}");
         }
         scroll.isScrollForceMoving = true;
         if (scroll.hasInstance) Move(scroll, target, duration, callback);
@@ -221,13 +221,13 @@ public static class ScrollCommands
         var to = new Vector3(target, 0);
         if (duration < 0.001f)
         {
-            Log.Debug(string.Format("Scroll ReplaceAnchorPosition {0} hasInstance {1}", to, scroll.hasInstance));
+            Log.Debug($"Scroll ReplaceAnchorPosition {to} hasInstance {scroll.hasInstance}");
             scroll.ReplaceAnchorPosition(to);
             callback?.Invoke();
             if (scroll.isEnabled) scroll.isScrollForceMoving = false;
             return;
         }
-        Log.Debug("Scroll DOAnchorMove " + to);
+        Log.Debug($"Scroll DOAnchorMove {to}");
         Tween.Sequence().SetId(ScrollTweenId)
             .Append(scroll.DOAnchorMove(to, duration).SetEase(Ease.OutExpo))
             .AppendCallback(() =>

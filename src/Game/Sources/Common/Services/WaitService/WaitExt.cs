@@ -8,12 +8,12 @@ public static class WaitExt
     {
         if (!entity.isEnabled)
         {
-            Log.Warning("Wait on a destroyed entity is dropped " + entity);
+            Log.Warning($"Wait on a destroyed entity is dropped {entity}");
             return false;
         }
         if (entity.hasWaitCondition)
         {
-            Log.Warning("A second condition wait on " + entity + " is dropped; the pending one stays");
+            Log.Warning($"A second condition wait on {entity} is dropped; the pending one stays");
             return false;
         }
         entity.AddWaitCondition(condition, callback!);
@@ -24,12 +24,12 @@ public static class WaitExt
     {
         if (!entity.isEnabled)
         {
-            Log.Warning("Wait on a destroyed entity is dropped " + entity);
+            Log.Warning($"Wait on a destroyed entity is dropped {entity}");
             return false;
         }
         if (entity.hasWaitAllSystems)
         {
-            Log.Warning("A second end-of-frame wait on " + entity + " is dropped; the pending one stays");
+            Log.Warning($"A second end-of-frame wait on {entity} is dropped; the pending one stays");
             return false;
         }
         entity.AddWaitAllSystems(callback!);

@@ -10,7 +10,7 @@ public sealed class WaitSystemsSystem : ReactiveSystem<GameEntity>
 
     protected override void Execute(List<GameEntity> entities)
     {
-        Log.Debug("WaitSystemsSystem Execute " + entities.Count);
+        Log.Debug($"WaitSystemsSystem Execute {entities.Count}");
         foreach (var e in entities)
         {
             if (!e.hasWaitAllSystems) continue;

@@ -6,12 +6,12 @@ public sealed class SetToggleSerializeSystem : FirstReadSerializeSystem
     protected override void ReadStored(GameEntity e, IStoredSettings store, string key)
     {
         e.toggle.value = SerializeStore.FromStored(store.GetInt(key));
-        Log.Debug(string.Format("Toggle serializeKey:{0} toggle:{1}", key, e.toggle.value));
+        Log.Debug($"Toggle serializeKey:{key} toggle:{e.toggle.value}");
     }
 
     protected override void StoreDefault(GameEntity e, IStoredSettings store, string key)
     {
-        Log.Debug(string.Format("Toggle new serializeKey:{0} toggle:{1}", key, e.toggle.value));
+        Log.Debug($"Toggle new serializeKey:{key} toggle:{e.toggle.value}");
         store.SetInt(key, SerializeStore.ToStored(e.toggle.value));
     }
 }

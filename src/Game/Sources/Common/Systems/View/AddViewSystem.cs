@@ -17,7 +17,7 @@ public sealed class AddViewSystem : ReactiveSystem<GameEntity>
             if (!e.hasView) continue;
             var main = e.view.value;
             var obj = main.GameObject;
-            Log.Debug(string.Format("[AddViewSystem] AddView {0} {1}", obj?.Name ?? "", e));
+            Log.Debug($"[AddViewSystem] AddView {obj?.Name} {e}");
             if (obj != null && obj.IsLinkedToEntity()) main.Unlink();
             main.Link(e);
             if (obj != null)

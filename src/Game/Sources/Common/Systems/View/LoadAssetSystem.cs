@@ -21,7 +21,7 @@ public sealed class LoadAssetSystem : ReactiveSystem<GameEntity>
         foreach (var e in entities)
         {
             var assetName = e.asset.assetName;
-            Log.Debug("InstantiateView " + assetName);
+            Log.Debug($"InstantiateView {assetName}");
             resources.LoadAsync<GameObject>(assetName, template => OnLoaded(e, assetName, template));
         }
     }
@@ -31,7 +31,7 @@ public sealed class LoadAssetSystem : ReactiveSystem<GameEntity>
         if (!e.isEnabled) return;
         if (template == null)
         {
-            Log.Error("Asset is null " + assetName);
+            Log.Error($"Asset is null {assetName}");
             return;
         }
         var parent = e.hasParent ? e.parent.value : _views.Transform;

@@ -16,13 +16,13 @@ public sealed class RemoveViewSystem : ReactiveSystem<GameEntity>
         {
             if (!e.hasView)
             {
-                Log.Warning(string.Format("ViewMarkedToRemove without View component {0}", e));
+                Log.Warning($"ViewMarkedToRemove without View component {e}");
                 continue;
             }
             var main = e.view.value;
             var obj = main.GameObject;
-            Log.Debug("isViewMarkedToRemove = false " + e);
-            Log.Debug("isViewMarkedToRemove remove " + e + " " + obj?.Name);
+            Log.Debug($"isViewMarkedToRemove = false {e}");
+            Log.Debug($"isViewMarkedToRemove remove {e} {obj?.Name}");
             if (obj != null)
             {
                 obj.GetComponents(_views);

@@ -44,8 +44,7 @@ public sealed class MatchSystem : IExecuteSystem
             {
                 if (_pieceEnt != null)
                 {
-                    Log.Debug(string.Format("Try match: _latsPosition: {0} _pieceEnt.position.value: {1}",
-                        d.position.value, PlaceOf(_pieceEnt)));
+                    Log.Debug($"Try match: _latsPosition: {d.position.value} _pieceEnt.position.value: {PlaceOf(_pieceEnt)}");
                     if (!IsAutoSticking())
                     {
                         if (IsNear(d, _pieceEnt)) TryMatch(d);

@@ -50,7 +50,7 @@ public static class MenuController
             catch (KeyNotFoundException e)
             {
                 // The challenge list and its numbers stay as they were; the gallery still opens.
-                Log.Warning("[MenuController] " + e.Message);
+                Log.Warning($"[MenuController] {e.Message}");
                 AnalyticService.LogWarning(e.Message);
             }
             ChallengeMetaController.I?.UpdateState();

@@ -43,14 +43,14 @@ public static class BundleCache
         var bytes = AllocatedBytes();
         foreach (var storage in _storages) bytes += storage.TextureBytes;
         var mb = (int)Math.Min(int.MaxValue, bytes / 1_000_000);
-        Log.Info("[Cache] memory " + mb);
+        Log.Info($"[Cache] memory {mb}");
         return mb;
     }
 
     public static void TryClear()
     {
         var mb = GetMemory();
-        Log.Info("TryClear memory: " + mb);
+        Log.Info($"TryClear memory: {mb}");
         if (mb > (IsEditor ? ClearAboveMbInEditor : ClearAboveMb)) Clear();
     }
 
@@ -78,7 +78,7 @@ public static class BundleCache
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Log.Warning("[Cache] the downloaded bundles could not be cleared: " + e.Message);
+            Log.Warning($"[Cache] the downloaded bundles could not be cleared: {e.Message}");
             return false;
         }
     }

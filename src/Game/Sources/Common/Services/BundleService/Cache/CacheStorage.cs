@@ -36,7 +36,7 @@ public sealed class CacheStorage
     public void Add(string bundleName, object asset)
     {
         if (IsContainBundle(bundleName)) return;
-        Log.Info("[Cache] add " + bundleName);
+        Log.Info($"[Cache] add {bundleName}");
         _cash.Add(new KeyValuePair<string, object>(bundleName, asset));
         _textureBytes.Add(TextureBytesOf(asset));
     }

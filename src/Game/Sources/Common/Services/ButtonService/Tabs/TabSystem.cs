@@ -13,7 +13,7 @@ public sealed class TabSystem : ReactiveSystem<GameEntity>
         foreach (var e in entities)
         {
             if (e.instance.value.GetComponent<TabView>() is { } view) view.OnSelectedPad(e.tabIndex.value, e.tabIndex.isForce);
-            else Log.Warning("TabSystem: no TabView on " + e.instance.value.Name);
+            else Log.Warning($"TabSystem: no TabView on {e.instance.value.Name}");
         }
     }
 }

@@ -85,7 +85,7 @@ public class ButtonView : Behaviour, IPointerDownHandler, IPointerUpHandler
 
     public virtual void OnPointerDown(PointerEvent e)
     {
-        Log.Debug(string.Format("OnPointerDown 1 _clicked: {0} _isOnlyOneClick: {1} name: {2}", _clicked, _isOnlyOneClick, Name));
+        Log.Debug($"OnPointerDown 1 _clicked: {_clicked} _isOnlyOneClick: {_isOnlyOneClick} name: {Name}");
         if (IsLocked()) return;
         Tween.Kill(this);
         OnButtonDown?.Invoke();
@@ -94,7 +94,7 @@ public class ButtonView : Behaviour, IPointerDownHandler, IPointerUpHandler
 
     public virtual void OnPointerUp(PointerEvent e)
     {
-        Log.Debug(string.Format("OnPointerUp 1 _clicked: {0} _isOnlyOneClick: {1} name: {2}", _clicked, _isOnlyOneClick, Name));
+        Log.Debug($"OnPointerUp 1 _clicked: {_clicked} _isOnlyOneClick: {_isOnlyOneClick} name: {Name}");
         if (!e.Dragging)
         {
             if (IsLocked())

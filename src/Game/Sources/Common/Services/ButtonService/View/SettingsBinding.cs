@@ -14,12 +14,12 @@ internal static class SettingsBinding
         var entity = C.Game.GetEntityWithUID(uid);
         if (entity == null)
         {
-            Log.Warning(string.Format("{0} {1}: no settings entity with uid {2}", control, objectName, uid));
+            Log.Warning($"{control} {objectName}: no settings entity with uid {uid}");
             return null;
         }
         if (!hasValue(entity))
         {
-            Log.Warning(string.Format("{0} {1}: settings entity {2} has no value for this control", control, objectName, uid));
+            Log.Warning($"{control} {objectName}: settings entity {uid} has no value for this control");
             return null;
         }
         return entity;

@@ -70,7 +70,7 @@ public class ToggleView : Behaviour, IPointerDownHandler, IPointerUpHandler
         }
         if (_toggleEntity is not { isEnabled: true, hasToggle: true } entity)
         {
-            Log.Warning(string.Format("ToggleView {0}: tapped while bound to no setting (uid {1})", Name, _uid));
+            Log.Warning($"ToggleView {Name}: tapped while bound to no setting (uid {_uid})");
             return;
         }
         var wasOn = entity.toggle.value;

@@ -15,10 +15,10 @@ public sealed class PoolTrySetScrollIndexSystem : ReactiveSystem<GameEntity>
         {
             if (!e.hasScrollIndex)
             {
-                Log.Warning("PoolTrySetScrollIndexSystem: no scroll index yet " + e);
+                Log.Warning($"PoolTrySetScrollIndexSystem: no scroll index yet {e}");
                 continue;
             }
-            Log.Debug(string.Format("PoolTrySetScrollIndexSystem: {0} {1}", e.scrollIndex.value, e));
+            Log.Debug($"PoolTrySetScrollIndexSystem: {e.scrollIndex.value} {e}");
             e.ReplaceScrollIndex(e.scrollIndex.value);
         }
     }

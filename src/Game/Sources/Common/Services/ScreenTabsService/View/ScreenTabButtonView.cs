@@ -47,7 +47,7 @@ public class ScreenTabButtonView : ButtonView
 
     public void SwithchOn()
     {
-        Log.Debug(string.Format("SwithchOn {0} {1}", _isSelected, Name));
+        Log.Debug($"SwithchOn {_isSelected} {Name}");
         if (_isSelected) return;
         _animation?.Play(_switchOnClip);
         _isSelected = true;
@@ -55,7 +55,7 @@ public class ScreenTabButtonView : ButtonView
 
     public void SwithchOff()
     {
-        Log.Debug(string.Format("SwithchOff {0} {1}", _isSelected, Name));
+        Log.Debug($"SwithchOff {_isSelected} {Name}");
         if (!_isSelected) return;
         _animation?.Play(_switchOffClip);
         _isSelected = false;

@@ -18,7 +18,7 @@ public sealed class AddScrollItemSystem : ReactiveSystem<GameEntity>
         var scroll = _game.GetEntityWithScroll(entities[0].scrollItem.name);
         if (scroll == null)
         {
-            Log.Warning("AddScrollItemSystem: no scroll " + entities[0].scrollItem.name);
+            Log.Warning($"AddScrollItemSystem: no scroll {entities[0].scrollItem.name}");
             return;
         }
         ScrollCommands.UpdateContainerAnchors(scroll);

@@ -15,13 +15,13 @@ public sealed class ChangeScrollIndexSystem : ReactiveSystem<GameEntity>
         var scroll = _game.GetEntityWithScroll(entities[0].scrollItem.name);
         if (scroll == null)
         {
-            Log.Warning("ChangeScrollIndexSystem: no scroll " + entities[0].scrollItem.name);
+            Log.Warning($"ChangeScrollIndexSystem: no scroll {entities[0].scrollItem.name}");
             return;
         }
         var level = C.Config.levelConfig;
         foreach (var e in entities)
         {
-            if (!e.isViewLinked) Log.Warning(string.Format("ChangeScrollIndexSystem: ViewLinked is false {0}", e));
+            if (!e.isViewLinked) Log.Warning($"ChangeScrollIndexSystem: ViewLinked is false {e}");
             var slot = ScrollCommands.GetScrollPositionByIndex(e.scrollIndex.value, scroll);
             var target = new Vector3(slot, 0);
             if (e.isFlyToScroll || e.isOutOfScrollItem)

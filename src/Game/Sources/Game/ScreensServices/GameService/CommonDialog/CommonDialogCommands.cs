@@ -29,11 +29,11 @@ public static class CommonDialogCommands
 
     private static void SetLocked(string scope, bool locked)
     {
-        Log.Debug("LockEntities " + scope + (locked ? " lock" : " unlock"));
+        Log.Debug($"LockEntities {scope}{(locked ? " lock" : " unlock")}");
         foreach (var e in C.Game.GetEntitiesWithContainsIn(scope).ToArray())
         {
             if (!e.isEnabled) continue;
-            Log.Debug("LockEntities " + e);
+            Log.Debug($"LockEntities {e}");
             e.isLocked = locked;
         }
     }

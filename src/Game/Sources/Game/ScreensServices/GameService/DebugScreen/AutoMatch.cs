@@ -74,7 +74,7 @@ public sealed class AutoMatch
         if (ReferenceEquals(e, _lastCarried))
         {
             // The piece came back unmatched: carrying it again would loop for ever.
-            Log.Warning("[Debug] auto-match: " + e.deckPiece.name + " does not match; stopped");
+            Log.Warning($"[Debug] auto-match: {e.deckPiece.name} does not match; stopped");
             Stop();
             return;
         }

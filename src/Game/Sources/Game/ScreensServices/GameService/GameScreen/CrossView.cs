@@ -51,7 +51,7 @@ public sealed class CrossView : CanvasView, IAnyOnMissPieceEventListener
         var world = entity.instance.value.Transform.Position;
         var camera = C.Services.MainSceneLinksService.mainCamera;
         var screenPoint = camera?.WorldToScreen(world) ?? new Vector2(world.X, world.Y);
-        Log.Debug("[OnPieceUp] screenPoint: " + screenPoint);
+        Log.Debug($"[OnPieceUp] screenPoint: {screenPoint}");
         if (!Contains(screenPoint, camera)) return;
         Log.Debug("[OnPieceUp] Object is within the RectTransform!");
         Tween.Kill(this);

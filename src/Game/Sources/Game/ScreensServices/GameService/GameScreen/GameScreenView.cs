@@ -50,7 +50,7 @@ public sealed class GameScreenView : ScreenView, ILevelScreenView
             _finalFx = GameObject.Instantiate(fx, _fxContainer ?? Transform);
             _finalFx.SetActive(false);
         }
-        else Log.Warning("[GameScreenView] no " + FinalFxPath + "; the completion shows no final effect");
+        else Log.Warning($"[GameScreenView] no {FinalFxPath}; the completion shows no final effect");
 
         var game = C.Game;
         _levelCompleted = game.GetGroup(GameMatcher.LevelCompleted);
@@ -73,7 +73,7 @@ public sealed class GameScreenView : ScreenView, ILevelScreenView
     {
         // Every step of the completion and the win carries the transform: nothing runs on once the screen goes.
         Tween.Kill(Transform);
-        Log.Info("OnHideScreen " + entity);
+        Log.Info($"OnHideScreen {entity}");
         Unsubscribe();
     }
 
@@ -94,7 +94,7 @@ public sealed class GameScreenView : ScreenView, ILevelScreenView
     private void OnSectionCompleted(IGroup<GameEntity> group, GameEntity level, int index, IComponent component)
     {
         var section = level.hasLevelSectionIndex ? level.levelSectionIndex.value : 0;
-        Log.Info("OnAnySectionCompleted " + section);
+        Log.Info($"OnAnySectionCompleted {section}");
         var lines = new List<GameEntity>();
         if (!C.Game.hasLevel || !C.Game.level.desc.IsCompleted)
             foreach (var line in C.Game.GetGroup(GameMatcher.AllOf(GameMatcher.Section, GameMatcher.Line)).GetEntities())
@@ -210,15 +210,15 @@ public sealed class GameScreenView : ScreenView, ILevelScreenView
             if (paused)
             {
                 progress.TimeToShowPauseScreen = now.AddSecondsSaturated(C.Config.hintConfig.pauseDelayAfterHideSec);
-                Log.Info(string.Format("OnPause Close TimeToShowPauseScreen {0} Now {1}", progress.TimeToShowPauseScreen, now));
+                Log.Info($"OnPause Close TimeToShowPauseScreen {progress.TimeToShowPauseScreen} Now {now}");
                 return;
             }
-            Log.Info(string.Format("OnPause Open TimeToShowPauseScreen {0} Now {1}", progress.TimeToShowPauseScreen, now));
+            Log.Info($"OnPause Open TimeToShowPauseScreen {progress.TimeToShowPauseScreen} Now {now}");
             if (progress.TimeToShowPauseScreen < now) C.Game.Execute(EGameCommand.OpenPause, EScreenState.GameScreen);
         }
         catch (Exception e)
         {
-            Log.Error("[GameScreenView] OnPause: " + e);
+            Log.Error($"[GameScreenView] OnPause: {e}");
         }
     }
 }

@@ -51,7 +51,7 @@ public class ChallengeLevelController : LevelController
     {
         var kind = settings.Tutorial;
         if (kind is ELineAbilityType.None or ELineAbilityType.XRay or ELineAbilityType.Hidden) return kind;
-        Log.Warning("[ChallengeLevelController] unknown tutorial kind " + (int)kind + " of " + settings.Id + " is treated as none");
+        Log.Warning($"[ChallengeLevelController] unknown tutorial kind {(int)kind} of {settings.Id} is treated as none");
         AnalyticService.LogWarning("challenge_tutorial_unknown " + (int)kind);
         return ELineAbilityType.None;
     }
@@ -146,7 +146,7 @@ public class ChallengeLevelController : LevelController
 
     public virtual void OnTryToFailed(EChallengeStates state)
     {
-        Log.Info("OnTryToFailed " + state);
+        Log.Info($"OnTryToFailed {state}");
         StopTimer();
         C.Game.challengeMetaEntity?.ReplaceChallengeState(state);
         TutorialView.I?.Deactivate();

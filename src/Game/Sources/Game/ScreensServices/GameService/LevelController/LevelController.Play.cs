@@ -15,7 +15,7 @@ public partial class LevelController
     /// <summary>Starts the current section: its effects, the forced-hint offer and its deck.</summary>
     public virtual void OnSection(bool isForce)
     {
-        Log.Info("ShowSection " + isForce);
+        Log.Info($"ShowSection {isForce}");
         var level = C.Game.levelEntity!;
         var section = level.hasLevelSectionIndex ? level.levelSectionIndex.value : 0;
         AnalyticService.LogDebug("show_section", new Dictionary<string, object?> { ["section"] = section, ["isForce"] = isForce });
@@ -262,13 +262,13 @@ public partial class LevelController
     public void PreloadLevel() => PreloadJustNextLevel();
 
     /// <summary>
-    /// The just-next level's bundle, asked of the content server and left to the cache. A level packed
-    /// with the game is not asked for: the server does not hold it.
+    /// The just-next level's bundle, asked of the content server and left to the cache, also for a
+    /// level packed with the game; the first level is never preloaded. Offline the request just fails.
     /// </summary>
     public static void PreloadJustNextLevel()
     {
         var next = C.Services.ProgressService.JustNextLevel;
-        if (next == null || !IsOnServer(next)) return;
+        if (next == null || next.MenuNumber == 1) return;
         C.Services.BundleService.LoadBundleFromServer<GameObject>(BundleCache.LevelStorage, BundlePath(next), next.LevelId, BundleVersion(next));
     }
 }

@@ -143,7 +143,7 @@ public partial class LevelController : IDeckDealer
         ShowProgress(response.Progress);
     }
 
-    /// <summary>A download's progress goes to the loading screen that covers it; cache hits and packed bundles have none.</summary>
+    /// <summary>A request's progress goes to the loading screen that covers it; cache hits have none.</summary>
     private static void ShowProgress(ProgressNotifier? progress)
     {
         if (progress == null) return;
@@ -259,7 +259,7 @@ public partial class LevelController : IDeckDealer
         }
         catch (Exception e)
         {
-            Log.Error("[LevelController] building " + Desc.LevelId + " threw: " + e);
+            Log.Error($"[LevelController] building {Desc.LevelId} threw: {e}");
             FailBuild(e.GetType().Name + ": " + e.Message);
         }
     }
@@ -268,12 +268,13 @@ public partial class LevelController : IDeckDealer
     private void FailBuild(string reason)
     {
         if (!IsCurrent) return;
-        Log.Error("[LevelController] the level " + Desc.LevelId + " cannot be built: " + reason);
+        Log.Error($"[LevelController] the level {Desc.LevelId} cannot be built: {reason}");
         AnalyticService.LogException("level_content " + Desc.LevelId + ": " + reason);
         // A step that threw after play began may have started the banner or the bonus offer.
         OnHideLevel();
         UnloadLevel();
-        C.Services.ScreenService.HideLoading();
+        // The dialog says the level is not coming: nothing may still read "Loading" beside it.
+        C.Services.ScreenService.RemoveLoading();
         OpenContentErrorDialog();
     }
 
@@ -358,8 +359,7 @@ public partial class LevelController : IDeckDealer
     {
         var progress = C.Services.ProgressService;
         var ads = C.Config.adsConfig;
-        Log.Info(string.Format("ShowBanner LevelsCompletedCount: {0} bannerStartLevel:{1}",
-            progress.LastCompletedOrSkippedMenuNumber, ads.bannerStartLevel - 1));
+        Log.Info($"ShowBanner LevelsCompletedCount: {progress.LastCompletedOrSkippedMenuNumber} bannerStartLevel:{ads.bannerStartLevel - 1}");
         if (!ads.bannerEnable || progress.LastCompletedOrSkippedMenuNumber < ads.bannerStartLevel - 1 || !RateUsService.IsShowedOnce) return;
         var service = ApplovinService.I;
         Tween.Sequence().AppendInterval(BannerDelay).AppendCallback(service.ShowBanner).SetId(service);

@@ -22,7 +22,7 @@ public static class LevelDialogLock
         {
             if (level is not { IsCurrent: true } || !ReferenceEquals(level, LevelController.I))
             {
-                Log.Info("[LevelDialogLock] " + placement + ": the level went, its unlock is dropped");
+                Log.Info($"[LevelDialogLock] {placement}: the level went, its unlock is dropped");
                 return;
             }
             if (loadedLog != null) Log.Info(loadedLog);

@@ -8,7 +8,7 @@ public class ShowHideLineView : HideView
 
     public override void OnShow(bool isForce)
     {
-        Log.Info("ShowHideLineView OnShow " + isForce);
+        Log.Info($"ShowHideLineView OnShow {isForce}");
         Tween.Kill(this);
         GameObject.SetActive(true);
         if (_image == null) return;
@@ -23,7 +23,7 @@ public class ShowHideLineView : HideView
 
     public override void OnHide(bool isForce)
     {
-        Log.Info("ShowHideLineView OnHide " + isForce);
+        Log.Info($"ShowHideLineView OnHide {isForce}");
         Tween.Kill(this);
         if (isForce || _image == null)
         {

@@ -105,14 +105,13 @@ public sealed class TutorialView : Behaviour
     public void ShowHand()
     {
         Kill();
-        Log.Info(string.Format("Tutorial _isActivated: {0}", _isActivated));
+        Log.Info($"Tutorial _isActivated: {_isActivated}");
         if (!_isActivated) return;
         var e = LevelLogicTools.GetNextPiece();
-        Log.Info(string.Format("Tutorial next piece is null: {0}", e == null));
+        Log.Info($"Tutorial next piece is null: {e == null}");
         if (e == null || !e.hasDeckPiece) return;
         var matched = _matchedPieces?.Count ?? 0;
-        Log.Info(string.Format("Tutorial ShowHand handmatched: {0} _matchedPieces.count: {1} _prematchedCount: {2}",
-            HandPlacedCount, matched, _prematchedCount));
+        Log.Info($"Tutorial ShowHand handmatched: {HandPlacedCount} _matchedPieces.count: {matched} _prematchedCount: {_prematchedCount}");
         if (HandPlacedCount >= _piecesCount)
         {
             Deactivate();

@@ -8,7 +8,7 @@ public sealed class MenuItemCommand : IGameCommand
             Log.Warning("MenuItemCommand: the tile named no level");
             return;
         }
-        Log.Debug("Selected level " + d.id);
+        Log.Debug($"Selected level {d.id}");
         var progress = services.ProgressService;
         if (!progress.Entities.TestUnlockLevelsEnt.toggle.value && d.IsLocked() && !d.IsJustNext())
         {

@@ -13,7 +13,7 @@ public sealed class MenuPreviewSystem : ReactiveSystem<GameEntity>
         foreach (var e in entities)
         {
             var d = e.levelDesc.value;
-            Log.Debug("From pool " + e.scrollItem.index + " " + e);
+            Log.Debug($"From pool {e.scrollItem.index} {e}");
             e.ReplaceButton(EGameCommand.MenuItem, EScreenState.MenuScreen, true, [d]);
             if (C.Config.uiConfig.menuLevelPreview is { } placeholder) e.ReplaceMenuItemPreview(placeholder);
             e.ReplaceLoadFirebaseSpriteHandler(Wanted(d));

@@ -80,7 +80,7 @@ public sealed class MenuItemView : CanvasView, IMenuItemPreviewListener, IMenuIt
     {
         // A clip cut short while the tile was off starts again from its beginning.
         if (_animation is not { IsPlaying: true, CurrentClip: { } clip }) return;
-        Log.Debug("Currently playing animation clip: " + clip);
+        Log.Debug($"Currently playing animation clip: {clip}");
         _animation.Play(clip);
     }
 
@@ -121,27 +121,16 @@ public sealed class MenuItemView : CanvasView, IMenuItemPreviewListener, IMenuIt
             Play(PrepareCompleted, ANIMATION_SHOW);
         else if (d.IsJustNext() && !d.IsCompleted)
         {
-            Log.Debug(string.Format("show levelItem {0} JustNext", d.MenuNumber));
+            Log.Debug($"show levelItem {d.MenuNumber} JustNext");
+            // The lock shows until the unlock clip plays, on every link and every refresh.
             Prepare(PrepareNext);
-            if (d.IsUnlockShown)
-            {
-                // Its unlock was seen already: the tile shows open at once, no lock again.
-                ShowUnlocked();
-            }
-            else
-            {
-                Tween.Sequence().SetId(this)
-                    .AppendInterval(animationsDelay + JustNextExtraDelay)
-                    .AppendCallback(() =>
-                    {
-                        _animation?.Play(ANIMATION_JUST_NEXT);
-                        d.IsUnlockShown = true;
-                    });
-            }
+            Tween.Sequence().SetId(this)
+                .AppendInterval(animationsDelay + JustNextExtraDelay)
+                .AppendCallback(() => _animation?.Play(ANIMATION_JUST_NEXT));
         }
         else if (d.IsJustCompleted())
         {
-            Log.Debug(string.Format("show levelItem {0} JustCompleted", d.MenuNumber));
+            Log.Debug($"show levelItem {d.MenuNumber} JustCompleted");
             Prepare(PrepareJustCompleted);
             Tween.Sequence().SetId(this)
                 .AppendInterval(animationsDelay)
@@ -156,17 +145,17 @@ public sealed class MenuItemView : CanvasView, IMenuItemPreviewListener, IMenuIt
         }
         else if (d.IsCompleted)
         {
-            Log.Debug(string.Format("show levelItem {0} Completed", d.MenuNumber));
+            Log.Debug($"show levelItem {d.MenuNumber} Completed");
             Play(PrepareCompleted, ANIMATION_SHOW);
         }
         else if (d.IsLocked())
         {
-            Log.Debug(string.Format("show levelItem {0} Locked", d.MenuNumber));
+            Log.Debug($"show levelItem {d.MenuNumber} Locked");
             Play(PrepareLocked, ANIMATION_SHOW);
         }
         else
         {
-            Log.Debug(string.Format("show levelItem {0} Unlocked", d.MenuNumber));
+            Log.Debug($"show levelItem {d.MenuNumber} Unlocked");
             Play(PrepareSkiped, ANIMATION_SHOW);
         }
         _borderGolden?.SetActive(false);
@@ -205,17 +194,6 @@ public sealed class MenuItemView : CanvasView, IMenuItemPreviewListener, IMenuIt
         if (_viewRootCanvasGroup != null) _viewRootCanvasGroup.Alpha = 1;
         if (_lockCanvasGroup != null) _lockCanvasGroup.Alpha = 1;
         if (_playImageCanvasGroup != null) _playImageCanvasGroup.Alpha = 0;
-    }
-
-    /// <summary>Where the unlock clip ends: the lock gone, the play badge shown at its size.</summary>
-    private void ShowUnlocked()
-    {
-        if (_lockCanvasGroup != null) _lockCanvasGroup.Alpha = 0;
-        if (_playImageCanvasGroup != null)
-        {
-            _playImageCanvasGroup.Alpha = 1;
-            _playImageCanvasGroup.Transform.LocalScale = Vector3.One;
-        }
     }
 
     public void PrepareJustCompleted()

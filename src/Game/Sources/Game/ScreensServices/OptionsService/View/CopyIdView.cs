@@ -19,7 +19,7 @@ public sealed class CopyIdView : Behaviour, IPointerDownHandler
         var clipboard = GameObject.Scene?.Loop.Clipboard;
         if (clipboard == null) return;
         clipboard.Text = (_textPlayerId?.Text ?? "") + " " + (_textVersion?.Text ?? "");
-        Log.Debug("Copied: " + clipboard.Text);
+        Log.Debug($"Copied: {clipboard.Text}");
         AndroidToast.ShowAbove(CopiedToast, Transform);
     }
 }

@@ -19,16 +19,16 @@ public class TabSelectionView : Behaviour
     public void Select(int tabIndex, bool force)
     {
         Tween.Kill(GameObject);
-        Log.Debug("tabIndex " + tabIndex);
+        Log.Debug($"tabIndex {tabIndex}");
         if (tabIndex >= _tabButtons.Length || tabIndex < 0)
         {
-            Log.Warning(string.Format("Index of the tab: {0} is out of the range", tabIndex));
+            Log.Warning($"Index of the tab: {tabIndex} is out of the range");
             return;
         }
         var tab = _tabButtons[tabIndex];
         var own = _rectTransform ??= Transform;
-        Log.Debug(string.Format("_rectTransform.localPosition: {0} -> tab.RectTransform.localPosition: {1}", own.LocalPosition, tab.RectTransform.LocalPosition));
-        Log.Debug("rectTransform " + own);
+        Log.Debug($"_rectTransform.localPosition: {own.LocalPosition} -> tab.RectTransform.localPosition: {tab.RectTransform.LocalPosition}");
+        Log.Debug($"rectTransform {own}");
         // Not under the view's id: a later kill must not stop the label swap halfway.
         Tween.Sequence().AppendInterval(_switchDuration * 0.5f).AppendCallback(() =>
         {

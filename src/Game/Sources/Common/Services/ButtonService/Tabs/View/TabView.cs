@@ -24,7 +24,7 @@ public class TabView : CanvasView
 
     protected override void Awake()
     {
-        Log.Debug("TabView Awake " + Name);
+        Log.Debug($"TabView Awake {Name}");
         var tabs = new List<TabButtonView>();
         GameObject.GetComponentsInChildren(tabs, includeInactive: true);
         _tabs = tabs.ToArray();
@@ -61,7 +61,7 @@ public class TabView : CanvasView
         var stored = _serializeEntity?.tab.selectedIndex ?? 0;
         for (var i = 0; i < _tabs.Length; i++)
             _tabs[i].InitTab(entity, i, _selectedPadTextColor, At(_unlockedTabs, i), At(_toUnlock, i), _moveSelectorTo);
-        Log.Debug("TabView hasInstance " + entity.hasInstance);
+        Log.Debug($"TabView hasInstance {entity.hasInstance}");
         if (_tabs.Length == 0) return;
         entity.ReplaceTabIndex(ClampIndex(stored, _tabs.Length), true);
     }

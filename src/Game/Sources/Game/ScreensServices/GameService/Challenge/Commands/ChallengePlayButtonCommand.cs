@@ -26,7 +26,7 @@ public sealed class ChallengePlayButtonCommand : IGameCommand
         desc.ResetProgress();
         ChallengeMetaController.I?.UpdateState();
         C.Game.ReplaceLevel(desc.id, desc);
-        Log.Info("Selected level " + desc.id);
+        Log.Info($"Selected level {desc.id}");
         MenuController.LockEntities();
         AnalyticService.Log(Ev.play_challenge, new Dictionary<string, object?> { ["level"] = desc.MenuNumber, ["level_id"] = desc.LevelId });
         C.Game.Execute(EGameCommand.PlayButton, screenState);
@@ -36,7 +36,7 @@ public sealed class ChallengePlayButtonCommand : IGameCommand
     private static void AllDone(Services services)
     {
         var progress = services.ProgressService;
-        Log.Warning("[Challenge] every challenge is done (" + progress.ChallengeLevel + "); back to the gallery");
+        Log.Warning($"[Challenge] every challenge is done ({progress.ChallengeLevel}); back to the gallery");
         AnalyticService.LogWarning("challenge_all_done " + progress.ChallengeLevel);
         ChallengeMetaController.I?.UpdateState();
         var main = services.ScreenService.GetMainScreenEnt();

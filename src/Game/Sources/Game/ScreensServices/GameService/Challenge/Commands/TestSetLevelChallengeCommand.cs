@@ -9,7 +9,7 @@ public sealed class TestSetLevelChallengeCommand : IGameCommand
         var text = field is { hasField: true } ? field.field.value : "1";
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number))
         {
-            Log.Warning("[Challenge] the challenge number '" + text + "' is not a whole number");
+            Log.Warning($"[Challenge] the challenge number '{text}' is not a whole number");
             return;
         }
         var progress = services.ProgressService;

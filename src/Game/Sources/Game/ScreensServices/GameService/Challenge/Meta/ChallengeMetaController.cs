@@ -66,7 +66,7 @@ public sealed class ChallengeMetaController
     public static bool IsChallengeInProgress(ProgressService progress, ScriptableGameConfig.ChallengeConfig config)
     {
         var count = ChallengesCount(progress, config);
-        Log.Debug("challengeConfig.LevelsCount " + count);
+        Log.Debug($"challengeConfig.LevelsCount {count}");
         if (GalleryLevel(progress) < config.levelToUnlockChallanges) return false;
         return progress.ChallengeLevel < count;
     }

@@ -40,7 +40,7 @@ public sealed class ChallengeWinView : EntityView
     private void Activate(ChallengeMetaComponent meta)
     {
         _shown = true;
-        Log.Info("[ChallengeWinView] WinContinue " + meta.challengeLevel + "/" + meta.levelsCount);
+        Log.Info($"[ChallengeWinView] WinContinue {meta.challengeLevel}/{meta.levelsCount}");
         if (meta.challengeLevel < meta.levelsCount) _hardLabel?.SetActive(meta.isMarkedUsHard);
         else
         {

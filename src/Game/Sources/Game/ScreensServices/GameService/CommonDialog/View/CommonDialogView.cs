@@ -116,7 +116,7 @@ public sealed class CommonDialogView : ScreenView
         else
         {
             Bind(button, EGameCommand.CommonDialogButton, new object?[] { callback, entity, _containIn }!);
-            Log.Debug("Close dialog stat:" + entity.screen.screen + " " + entity.CreationIndex);
+            Log.Debug($"Close dialog stat:{entity.screen.screen} {entity.CreationIndex}");
         }
         button.SetID(string.Format("{0}_button_{1}", key, name.ToLowercaseUnderscoreWithoutPuntuation()));
         InScope(button, _containIn);

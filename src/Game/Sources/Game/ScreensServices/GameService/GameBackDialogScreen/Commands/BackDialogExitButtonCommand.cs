@@ -2,7 +2,7 @@ public sealed class BackDialogExitButtonCommand : IGameCommand
 {
     public void Execute(Services services, EScreenState screenState, object[]? parameters)
     {
-        Log.Info("BackDialogExitButtonCommand " + screenState);
+        Log.Info($"BackDialogExitButtonCommand {screenState}");
         if (ApplovinService.I.IsShowing()) return;
         GameBackCommands.LogClick("exit");
         GameBackCommands.LockEntities();

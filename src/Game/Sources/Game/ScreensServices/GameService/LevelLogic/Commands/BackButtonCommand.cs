@@ -3,7 +3,7 @@ public sealed class BackButtonCommand : IGameCommand
 {
     public void Execute(Services services, EScreenState screenState, object[]? parameters)
     {
-        Log.Info("BackButtonCommand " + screenState);
+        Log.Info($"BackButtonCommand {screenState}");
         if (ApplovinService.I.IsShowing()) return;
         LevelController.LockEntities("back_button");
         var desc = C.Game.level.desc;

@@ -30,16 +30,17 @@ public sealed class ReturnToMenuCommand : IGameCommand
     /// <summary>Unloads the loaded bundles and keeps on disk only the bundles of the previews held in memory.</summary>
     public static void PruneBundleCache(PicturePuzzle.Engine.Net.DiskCache? cache)
     {
-        Log.Info("unloaded bundles: " + LoadedBundle.UnloadAll());
+        var unloaded = LoadedBundle.UnloadAll();
+        Log.Info($"unloaded bundles: {unloaded}");
         if (cache == null) return;
         var previews = BundleCache.GetStorage(BundleCache.PreviewStorage);
-        Log.Info("path: " + cache.Root);
+        Log.Info($"path: {cache.Root}");
         foreach (var key in cache.Keys())
         {
-            Log.Info("dir: " + key);
+            Log.Info($"dir: {key}");
             var name = key[(key.LastIndexOf('/') + 1)..];
             if (name.Length == 0 || previews?.IsContainBundle(name) == true) continue;
-            if (cache.Remove(key)) Log.Info("delete path: " + key);
+            if (cache.Remove(key)) Log.Info($"delete path: {key}");
         }
     }
 }

@@ -37,7 +37,7 @@ public sealed class ForceAnimationService
     {
         if (!entity.isEnabled || !entity.hasInstance) return;
         var go = entity.instance.value;
-        Log.Debug(string.Format("ForcePlayeEffect go: {0} isForceShow:{1}", go.Name, isForceShow));
+        Log.Debug($"ForcePlayeEffect go: {go.Name} isForceShow:{isForceShow}");
         TryPlay(entity, go, isForceShow);
     }
 
@@ -71,12 +71,12 @@ public sealed class ForceAnimationService
         if (entity.hasHideView)
         {
             entity.ReplaceHideView(false, isForceShow);
-            Log.Debug(string.Format("Show ReplaceHideView go: {0} isForceShow:{1}", go.Name, isForceShow));
+            Log.Debug($"Show ReplaceHideView go: {go.Name} isForceShow:{isForceShow}");
         }
         else
         {
             go.SetActive(true);
-            Log.Debug(string.Format("Show SetActive go: {0} isForceShow:{1}", go.Name, isForceShow));
+            Log.Debug($"Show SetActive go: {go.Name} isForceShow:{isForceShow}");
         }
     }
 

@@ -50,7 +50,7 @@ public sealed class LevelProgressSystem : ReactiveSystem<GameEntity>
             foreach (var piece in _bufferMatchedPieces)
                 if (!piece.matched.isForce) byPlayer++;
             _bufferMatchedPieces.Clear();
-            Log.Info("ReplaceChallengeProgress " + byPlayer);
+            Log.Info($"ReplaceChallengeProgress {byPlayer}");
             var meta = _context.challengeMetaEntity!;
             if (meta.hasChallengeProgress) meta.ReplaceChallengeProgress(byPlayer);
         }

@@ -63,7 +63,7 @@ public sealed class SectionProgressView : Behaviour
     {
         Tween.Kill(this);
         _progressImage?.GameObject.SetActive(true);
-        Log.Info("ProgressAnimation " + fill);
+        Log.Info($"ProgressAnimation {fill}");
         var sequence = Tween.Sequence()
             .Append(Rect.ScaleTo(1.2f, 0.1f))
             .Append(Rect.ScaleTo(1f, 0.3f))

@@ -16,13 +16,13 @@ public sealed class OpenPauseCommand : IGameCommand
         var level = C.Game.levelEntity;
         if (level is { isLevelCompleted: true })
         {
-            Log.Info("OpenPauseCommand: return 2 " + level);
+            Log.Info($"OpenPauseCommand: return 2 {level}");
             return;
         }
         var open = screens.GetScreenEnt(EScreenState.PauseScreen);
         if (open != null)
         {
-            Log.Info("OpenPauseCommand: " + open);
+            Log.Info($"OpenPauseCommand: {open}");
             return;
         }
         Log.Info("OpenPauseCommand: ");

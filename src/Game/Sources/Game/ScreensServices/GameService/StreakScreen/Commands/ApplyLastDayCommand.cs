@@ -6,7 +6,13 @@ public sealed class ApplyLastDayCommand : IGameCommand
         Log.Debug("ApplyLastDayCommand");
         var progress = services.ProgressService;
         if (OptionsCommands.FieldNumber(progress.Entities.TestLastDayEnt) is not { } n) return;
-        progress.DaysStreakLastDate = GameHost.Current.LocalNow.AddDays(n).ToInt();
+        // A number of days past the calendar is no day at all, as a field that does not parse.
+        if (!GameHost.Current.LocalNow.TryAddDays(n, out var day))
+        {
+            Log.Warning($"ApplyLastDayCommand: {n} days from today leave the calendar; nothing is set");
+            return;
+        }
+        progress.DaysStreakLastDate = day.ToInt();
         progress.Save();
     }
 }

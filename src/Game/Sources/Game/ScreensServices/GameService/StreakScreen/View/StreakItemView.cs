@@ -47,7 +47,7 @@ public sealed class StreakItemView : Behaviour
     /// <summary>The tier lights up with a little pop; its hints (granted by the screen) fly to the badge.</summary>
     public void Play()
     {
-        Log.Debug("Play " + Name);
+        Log.Debug($"Play {Name}");
         Tween.Kill(this);
         var sequence = Tween.Sequence().SetId(this).Append(Transform.ScaleTo(1.1f, 0.1f));
         if (_borderImage != null) sequence.Join(_borderImage.ColorTo(_borderColor, 0.1f));

@@ -13,7 +13,7 @@ public static class ChallengeFormat
         }
         catch (FormatException)
         {
-            Log.Warning("[Challenges] the text '" + format + "' is not a format");
+            Log.Warning($"[Challenges] the text '{format}' is not a format");
             return format;
         }
     }

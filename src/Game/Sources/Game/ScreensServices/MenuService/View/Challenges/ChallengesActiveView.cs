@@ -11,36 +11,13 @@ public sealed class ChallengesActiveView : EntityView
     public GameObject? _hardLabel;
     public ChallengeProgressTableView? _levelsTable;
 
-    private GameEntity? _listened;
-
+    // The face is the meta as it was when the menu was built; a later change shows at the next build.
     protected override void OnLinked(bool success)
     {
-        if (success && _entity != null && _listened == null)
-        {
-            // Settings fetched while the gallery shows can empty the list: the face follows the meta.
-            _listened = _entity;
-            _listened.OnComponentReplaced += OnMetaReplaced;
-        }
-        ShowFace();
-    }
-
-    protected override void OnUnlink()
-    {
-        if (_listened != null) _listened.OnComponentReplaced -= OnMetaReplaced;
-        _listened = null;
-    }
-
-    private void OnMetaReplaced(IEntity entity, int index, IComponent previous, IComponent replaced)
-    {
-        if (index == GameComponentsLookup.ChallengeMeta && !IsDestroyed) ShowFace();
-    }
-
-    private void ShowFace()
-    {
         _viewContainer?.SetActive(false);
-        if (_entity is not { isEnabled: true, hasChallengeMeta: true } entity) return;
+        if (!success || _entity is not { hasChallengeMeta: true } entity) return;
         var m = entity.challengeMeta;
-        Log.Debug(string.Format(CultureInfo.InvariantCulture, "[Challenges] galleryLevel: {0}", m.galleryLevel));
+        Log.Debug($"[Challenges] galleryLevel: {m.galleryLevel}");
         if (!m.IsActivated()) return;
         _viewContainer?.SetActive(true);
         _levelsTable?.Init(m.challengeLevel);

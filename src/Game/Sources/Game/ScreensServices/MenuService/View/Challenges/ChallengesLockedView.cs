@@ -13,7 +13,7 @@ public sealed class ChallengesLockedView : EntityView
         _viewContainer?.SetActive(false);
         if (!success || _entity is not { hasChallengeMeta: true } entity) return;
         var m = entity.challengeMeta;
-        Log.Debug(string.Format(CultureInfo.InvariantCulture, "[Challenges] galleryLevel: {0}", m.galleryLevel));
+        Log.Debug($"[Challenges] galleryLevel: {m.galleryLevel}");
         if (m.IsActivated()) return;
         _viewContainer?.SetActive(true);
         if (_progressSliderText != null)

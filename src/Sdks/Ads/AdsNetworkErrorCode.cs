@@ -1,7 +1,7 @@
 
 namespace PicturePuzzle.Sdks;
 
-public enum AdErrorCode
+public enum AdsNetworkErrorCode
 {
     Unspecified = -1,
     NoFill = 204,
