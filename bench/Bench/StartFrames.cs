@@ -110,15 +110,25 @@ public static class StartFrames
         }
     }
 
+    /// <summary>CPU time of the calling thread (user and system), from /proc.</summary>
+    private static double ThreadCpuSeconds()
+    {
+        var stat = File.ReadAllText("/proc/thread-self/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return (long.Parse(fields[11]) + long.Parse(fields[12])) / 100.0;
+    }
+
     private sealed class Recorder(Func<Func<(int, int, bool, string)>> around, IFrameHost inner, Func<double> now, double seconds,
         List<(double at, double work, int presented, int gc, bool loading, string screen)> frames) : IFrameHost
     {
         public void Frame(float deltaSeconds)
         {
             var after = around();
+            var cpu = ThreadCpuSeconds();
             var start = now();
             inner.Frame(deltaSeconds);
             var work = now() - start;
+            if (work > 0.08) Console.WriteLine($"{start:0.000} s: a {work * 1000:0} ms frame, {(ThreadCpuSeconds() - cpu) * 1000:0} ms of it on the main thread's CPU");
             var (presented, gc, loading, screens) = after();
             frames.Add((start, work, presented, gc, loading, screens));
         }
