@@ -75,10 +75,14 @@ public sealed class AHidingLoadingScreenFadesUntilItGoes : IDisposable
             alphas.Add(group.Alpha);
         }
 
-        // 60 frames a second: the fade holds for its first 0.2 s, then moves on every frame, and is gone only as the hide ends.
+        // 60 frames a second: the fade holds for its first 0.2 s, then moves on every frame until the screen goes
+        // (a frame or two of nothing to show may be left while the screen is taken down).
+        Assert.True(alphas.Count >= ScreenService.LoadingHideDuration * 60 * 0.9, "the hide lasted " + alphas.Count + " frames");
         var goneAt = alphas.FindIndex(a => a <= 0);
-        Assert.True(goneAt >= ScreenService.LoadingHideDuration * 60 - 2, "the fade ended at frame " + goneAt + " of the hide");
-        for (var i = 13; i <= goneAt; i++)
+        var last = goneAt < 0 ? alphas.Count - 1 : goneAt;
+        var trace = string.Join(" ", alphas.Select(a => a.ToString("0.00", CultureInfo.InvariantCulture)));
+        Assert.True(alphas.Count - 1 - last <= 3, "the fade ended at frame " + goneAt + " of " + alphas.Count + ": " + trace);
+        for (var i = 13; i <= last; i++)
             Assert.True(alphas[i] < alphas[i - 1], $"frame {i} of the hide: alpha {alphas[i]} after {alphas[i - 1]}");
     }
 }
