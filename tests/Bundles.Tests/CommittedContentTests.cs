@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using System.Text.Json;
 using PicturePuzzle.ContentBuilder;
 using PicturePuzzle.Engine.Bundles;
@@ -37,6 +38,91 @@ public sealed class CommittedContentTests
         var order = root.GetComponent(ComponentTypes.LevelSettingsView)?.Fields["orderList"]?.AsArray() ?? [];
         var pieces = LevelLayout.Parse(root, v2: true).pieces.Select(p => p.node.Id).ToHashSet();
         Assert.All(order, id => Assert.Contains(id!.GetValue<int>(), pieces));
+    }
+
+    /// <summary>The PNG bytes of each active piece of a committed level, by section, as the bundle holds them.</summary>
+    private static List<(int section, string name, byte[] png)> PieceImages(string path)
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(Fixtures.ContentDir, path));
+        var root = BundleReader.Read(bytes).Bundle!.Root;
+        using var zip = new ZipArchive(new MemoryStream(bytes));
+        byte[] Png(string entry)
+        {
+            using var stream = zip.GetEntry(entry)!.Open();
+            var copy = new MemoryStream();
+            stream.CopyTo(copy);
+            return copy.ToArray();
+        }
+        return LevelLayout.Parse(root, v2: true).pieces.Where(p => !p.disabled)
+            .Select(p => (p.section, p.node.Name, Png(p.node.GetComponent(ComponentTypes.Image)!.Fields["sprite"]!.GetValue<string>())))
+            .ToList();
+    }
+
+    /// <summary>
+    /// What the builder refuses holds for what is committed: every piece shows, and two pieces of a
+    /// section that look the same are one image, so the game lets either fill either place.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LevelBundles))]
+    public void EveryPieceShowsAndLookAlikesOfASectionAreOneImage(string path)
+    {
+        var pieces = PieceImages(path);
+        var pixels = pieces.Select(p => PictureChecks.Decode(p.png)).ToList();
+        try
+        {
+            for (var i = 0; i < pieces.Count; i++)
+            {
+                Assert.True(PictureChecks.DrawnPixels(pixels[i]) >= PictureChecks.MinVisiblePixels, $"{pieces[i].name} shows nothing");
+                for (var j = i + 1; j < pieces.Count; j++)
+                {
+                    if (pieces[i].section != pieces[j].section || pieces[i].png.AsSpan().SequenceEqual(pieces[j].png)) continue;
+                    var difference = PictureChecks.Difference(pixels[i], pixels[j]);
+                    Assert.True(difference >= PictureChecks.LookAlikeDifference, $"{pieces[i].name} and {pieces[j].name} look the same ({difference}) but are two images");
+                }
+            }
+        }
+        finally
+        {
+            foreach (var p in pixels) p.Dispose();
+        }
+    }
+
+    [Theory]
+    // Pairs a player met as look-alikes that fitted only one outline: the snowman's eyes, the cactus flowers,
+    // the apples, the balloon's ropes, the rainbow's white dots.
+    [InlineData("Local/Levels/1/lvl_reg_00008.bundle", "eye", "eyetwo")]
+    [InlineData("Local/Levels/2/lvl_reg_00018.bundle", "bloom", "bloomtwo", "bloomthree")]
+    [InlineData("Local/Levels/1/lvl_reg_00002.bundle", "apple", "appletwo", "applethree", "applefour", "fallen")]
+    [InlineData("server/Levels/1/lvl_reg_00009.bundle", "rope", "ropetwo")]
+    [InlineData("server/Levels/3/lvl_reg_00024.bundle", "daisy", "daisytwo")]
+    public void LookAlikesAPlayerMetAreTwins(string path, params string[] labels)
+    {
+        var pieces = PieceImages(path);
+        byte[] Of(string label) => pieces.Single(p => p.name.Split('_')[1] == label).png;
+        Assert.All(labels.Skip(1), l => Assert.True(Of(labels[0]).AsSpan().SequenceEqual(Of(l)), $"{labels[0]} and {l} are two images"));
+    }
+
+    [Theory]
+    // Outlines nobody saw: the chick's on the birdhouse's dark entrance, the moons' on the night sky.
+    [InlineData("server/Levels/3/lvl_reg_00025.bundle", "chick", "", "_m", "_h")]
+    [InlineData("server/Levels/2/lvl_reg_00016.bundle", "crescent", "", "_m")]
+    [InlineData("server/Levels/3/lvl_reg_00023.bundle", "crescent", "", "_m")]
+    public void AnOutlineOnDarkGroundIsDrawnLight(string path, string label, params string[] variants)
+    {
+        var read = BundleReader.Read(File.ReadAllBytes(Path.Combine(Fixtures.ContentDir, path)));
+        var parsed = LevelLayout.Parse(read.Bundle!.Root, v2: true);
+        var piece = parsed.pieces.Single(p => p.node.Name.Split('_')[1] == label);
+        var line = parsed.lines.Single(l => l.id == piece.layer);
+        foreach (var suffix in variants)
+        {
+            var node = line.variants[LevelLayout.Difficulty(suffix)]!;
+            var image = read.Bundle.Sprites[node.GetComponent(ComponentTypes.Image)!.Fields["sprite"]!.GetValue<string>()];
+            // The stroke: the firm pixels of the line (the easy line's soft fill is far fainter).
+            var stroke = Enumerable.Range(0, image.Width * image.Height).Where(i => image.Rgba[i * 4 + 3] >= 120).ToList();
+            Assert.NotEmpty(stroke);
+            var light = stroke.Count(i => image.Rgba[i * 4] > 200 && image.Rgba[i * 4 + 1] > 200);
+            Assert.True(light > stroke.Count / 2, $"{node.Name}: {light} of {stroke.Count} stroke pixels are light");
+        }
     }
 
     [Theory]

@@ -22,8 +22,11 @@ public sealed partial class LevelBuilder
     private readonly Dictionary<string, (ShapeSpec spec, BundleNode node, int layer)> _byLabel = new(StringComparer.Ordinal);
     private readonly List<(ShapeSpec spec, BundleNode node)> _animated = new();
     private readonly List<string> _rootNames = new();
+    private readonly List<PlacedPiece> _placed = new();
+    private readonly List<SKBitmap> _grounds = new();
     private BundleNode _effectorRoot = null!;
     private int _nextId = 1;
+    private int _section;
 
     private LevelBuilder(SceneSource scene) => _scene = scene;
 
@@ -39,13 +42,16 @@ public sealed partial class LevelBuilder
             .With(new BundleComponent(ComponentTypes.LevelEffector));
 
         var background = Node("background", Vector2.Zero, new Vector2(Painter.PictureWidth, Painter.PictureHeight));
-        background.With(ImageOf(Sprite(background, Painter.Render(Painter.WholePicture(), DrawBackground))));
+        var backgroundPng = Painter.Render(Painter.WholePicture(), DrawBackground);
+        background.With(ImageOf(Sprite(background, backgroundPng)));
         root.Child(background);
 
         AssignLayers();
+        MakeGrounds(backgroundPng);
         var rootCounter = 1;
         for (var s = 0; s < _scene.sections.Count; s++)
         {
+            _section = s;
             var section = Node($"section_{s + 1}", Vector2.Zero, new Vector2(Painter.PictureWidth, Painter.PictureHeight));
             foreach (var item in _scene.sections[s].items)
             {
@@ -96,6 +102,10 @@ public sealed partial class LevelBuilder
                 ["orderList"] = order,
             }));
         }
+
+        CheckPieces();
+        foreach (var g in _grounds) g.Dispose();
+        foreach (var p in _placed.Select(p => p.pixels).Distinct()) p.Dispose();
 
         var levelName = $"lvl_{_scene.id}";
         var bundle = BundleWriter.Write(new BundleManifest(levelName), root, _sprites);
@@ -156,8 +166,19 @@ public sealed partial class LevelBuilder
     {
         var layer = LayerOf(item.label);
         var suffix = item.difficulty switch { 1 => "_m", 2 => "_h", _ => "" };
-        var node = LayerNode($"{layer}_{item.label}{suffix}", item);
+        var px = Painter.SpriteBounds(item);
+        var png = Rendered(item, px);
+        var pixels = PictureChecks.Decode(png);
+        if (InDeck(item) && LookAlikeBefore(pixels, px) is { } twin)
+        {
+            // One image for both: the game then lets either fill either place.
+            pixels.Dispose();
+            (png, pixels) = (twin.png, twin.pixels);
+            px = SKRectI.Create(px.Left + (px.Width - twin.px.Width) / 2, px.Top + (px.Height - twin.px.Height) / 2, twin.px.Width, twin.px.Height);
+        }
+        var node = LayerNode($"{layer}_{item.label}{suffix}", item, px, png);
         node.Active = !item.hidden;
+        _placed.Add(new PlacedPiece(item, _section, px, png, pixels));
         _byLabel[item.label] = (item, node, layer);
         return node;
     }
@@ -167,7 +188,8 @@ public sealed partial class LevelBuilder
         var px = Painter.SpriteBounds(item);
         var suffix = difficulty switch { 1 => "_m", 2 => "_h", _ => "" };
         var node = Node($"{LayerOf(item.label)}_line{suffix}", px);
-        node.With(ImageOf(Sprite(node, Painter.Render(px, c => Painter.DrawLine(c, item, difficulty)))));
+        var ink = OutlineInkOf(item, difficulty, px);
+        node.With(ImageOf(Sprite(node, Painter.Render(px, c => Painter.DrawLine(c, item, difficulty, ink)))));
         node.With(LayeredLayer());
         return node;
     }
@@ -176,19 +198,29 @@ public sealed partial class LevelBuilder
     private BundleNode LayerNode(string name, ShapeSpec item)
     {
         var px = Painter.SpriteBounds(item);
+        return LayerNode(name, item, px, Rendered(item, px));
+    }
+
+    private BundleNode LayerNode(string name, ShapeSpec item, SKRectI px, byte[] png)
+    {
         var node = Node(name, px);
-        // twins placed at the same sub-pixel offset get the first one's bytes: float error would change the anti-aliasing
+        node.With(ImageOf(Sprite(node, png)));
+        node.With(new BundleComponent(ComponentTypes.CanvasGroup, new JsonObject { ["alpha"] = 1 }));
+        node.With(LayeredLayer());
+        if (item.anim.Count > 0) _animated.Add((item, node));
+        return node;
+    }
+
+    /// <summary>The shape's sprite; twins placed at the same sub-pixel offset get the first one's bytes, as float error would change the anti-aliasing.</summary>
+    private byte[] Rendered(ShapeSpec item, SKRectI px)
+    {
         var key = Painter.ImageKey(item, px);
         if (key == null || !_pieceImages.TryGetValue(key, out var png))
         {
             png = Painter.Render(px, c => Painter.DrawShape(c, item));
             if (key != null) _pieceImages[key] = png;
         }
-        node.With(ImageOf(Sprite(node, png)));
-        node.With(new BundleComponent(ComponentTypes.CanvasGroup, new JsonObject { ["alpha"] = 1 }));
-        node.With(LayeredLayer());
-        if (item.anim.Count > 0) _animated.Add((item, node));
-        return node;
+        return png;
     }
 
     private JsonArray Animations(ShapeSpec item, BundleNode node)

@@ -3,6 +3,9 @@ using SkiaSharp;
 namespace PicturePuzzle.ContentBuilder;
 
 /// <summary>Turns scene shapes into paths and draws sprites. Picture units: 2000 x 2500, y down.</summary>
+/// <summary>How an outline is inked: brown, light (on dark ground) or brown cased in light (on ground both dark and light).</summary>
+public enum OutlineInk { Dark, Light, Cased }
+
 public static class Painter
 {
     public const float PictureWidth = 2000, PictureHeight = 2500;
@@ -10,6 +13,8 @@ public static class Painter
     public const float PixelsPerUnit = 0.4f;
     public static readonly SKColor Ink = new(0x5a, 0x3e, 0x2b);
     public static readonly SKColor Dim = new(0xee, 0xe4, 0xd6);
+    /// <summary>The outline's ink on dark ground (a night sky, a dark hole), where the brown ink would not show.</summary>
+    public static readonly SKColor LightInk = new(0xfd, 0xf6, 0xe8);
 
     public static SKPath PathOf(ShapeSpec s)
     {
@@ -150,27 +155,53 @@ public static class Painter
         return data.ToArray();
     }
 
+    /// <summary>Renders as <see cref="Render"/> does, into premultiplied RGBA pixels instead of a PNG: what the checks measure.</summary>
+    public static SKBitmap RenderPixels(SKRectI px, Action<SKCanvas> draw, float pixelsPerUnit = PixelsPerUnit)
+    {
+        var bitmap = new SKBitmap(new SKImageInfo(Math.Max(1, px.Width), Math.Max(1, px.Height), SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.Transparent);
+        canvas.Translate(-px.Left, -px.Top);
+        canvas.Scale(pixelsPerUnit);
+        draw(canvas);
+        canvas.Flush();
+        return bitmap;
+    }
+
     public static SKRectI WholePicture(float pixelsPerUnit = PixelsPerUnit) =>
         new(0, 0, (int)(PictureWidth * pixelsPerUnit), (int)(PictureHeight * pixelsPerUnit));
 
     /// <summary>Outline of a piece: easy shows a soft fill and a firm line, medium the line, hard a thin dashed line.</summary>
-    public static void DrawLine(SKCanvas canvas, ShapeSpec s, int difficulty)
+    /// <param name="strokeOnly">the line's pixels alone, opaque: what the contrast is measured on</param>
+    public static void DrawLine(SKCanvas canvas, ShapeSpec s, int difficulty, OutlineInk ink, bool strokeOnly = false)
     {
         using var path = PathOf(s);
-        if (difficulty == 0)
+        if (difficulty == 0 && !strokeOnly)
         {
             using var tint = new SKPaint { IsAntialias = true, Color = Parse(s.color).WithAlpha(70) };
             canvas.DrawPath(path, tint);
         }
-        using var stroke = new SKPaint
+        var width = difficulty switch { 0 => 11, 1 => 8, _ => 6 };
+        // a cased line: the light ink round the brown one, seen on dark and light ground alike
+        if (ink == OutlineInk.Cased) Stroke(width + 2 * CasingWidth, strokeOnly ? SKColors.Black : LightInk.WithAlpha(LineAlpha(difficulty)));
+        Stroke(width, strokeOnly ? SKColors.Black : (ink == OutlineInk.Light ? LightInk : Ink).WithAlpha(LineAlpha(difficulty)));
+
+        void Stroke(float strokeWidth, SKColor colour)
         {
-            IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeJoin = SKStrokeJoin.Round, StrokeCap = SKStrokeCap.Round,
-            StrokeWidth = difficulty switch { 0 => 11, 1 => 8, _ => 6 },
-            Color = Ink.WithAlpha(difficulty == 2 ? (byte)150 : (byte)210),
-        };
-        if (difficulty == 2) stroke.PathEffect = SKPathEffect.CreateDash([18, 16], 0);
-        canvas.DrawPath(path, stroke);
+            using var stroke = new SKPaint
+            {
+                IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeJoin = SKStrokeJoin.Round, StrokeCap = SKStrokeCap.Round,
+                StrokeWidth = strokeWidth, Color = colour,
+            };
+            if (difficulty == 2) stroke.PathEffect = SKPathEffect.CreateDash([18, 16], 0);
+            canvas.DrawPath(path, stroke);
+        }
     }
+
+    /// <summary>Picture units of light ink on each side of a cased outline.</summary>
+    public const float CasingWidth = 4;
+
+    public static byte LineAlpha(int difficulty) => difficulty == 2 ? (byte)150 : (byte)210;
 
     /// <summary>A colour filter that fades towards the warm paper colour: the background's ghost of the pieces.</summary>
     public static SKColorFilter Fade(float amount, SKColor towards)

@@ -4,12 +4,29 @@ using PicturePuzzle.ContentBuilder;
 //   template list                                      the templates of the four animation settings assets
 //   template save <scene file> <layer> <index> <name>  saves that animation's settings as a new template
 //   path link <scene file> <layer> <index>             moves that path so it starts where its layer stands
+//   check                                              lists what the pictures' checks refuse, writing nothing
 if (args.Length > 0 && args[0] == "template") return Templates(args[1..]);
 if (args.Length > 0 && args[0] == "path") return Paths(args[1..]);
+if (args is ["check"]) return Check();
 var contentDir = args.Length > 0 ? Path.GetFullPath(args[0]) : FindContentDir();
 ContentBuild.Run(contentDir);
 Console.WriteLine($"content written to {contentDir}");
 return 0;
+
+// Lists every piece the pictures' checks refuse, in every scene, and writes nothing.
+static int Check()
+{
+    var problems = 0;
+    LevelBuilder.Survey = reason =>
+    {
+        problems++;
+        Console.WriteLine(reason);
+    };
+    foreach (var scene in ContentBuild.LoadScenes(Path.Combine(FindContentDir(), "scenes")))
+        LevelBuilder.Build(scene).picture.Dispose();
+    Console.WriteLine(problems == 0 ? "every scene passes" : $"{problems} problems");
+    return problems == 0 ? 0 : 1;
+}
 
 static int Templates(string[] args)
 {

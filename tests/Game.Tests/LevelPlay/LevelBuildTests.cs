@@ -57,14 +57,30 @@ public sealed class PackedLevelBuildsItsEntitiesTests
     }
 
     [Theory]
-    [InlineData(100, 300, false, 120, 120)]
-    [InlineData(50, 40, true, 40, 40)]
-    [InlineData(150, 150, true, 90, 90)]
-    public void DeckItemSizeIsSixTenthsOfTheImageWithinTheItemSizeAndMinimum(float w, float h, bool clickable, float ew, float eh)
+    [InlineData(100, 300, 120, 120)]
+    [InlineData(50, 40, 40, 40)]
+    [InlineData(150, 150, 90, 90)]
+    public void DeckItemSizeIsSixTenthsOfTheImageWithinTheItemSizeAndMinimum(float w, float h, float ew, float eh)
     {
         var config = new ScriptableGameConfig.ScrollConfig { itemSize = new(120, 120), minimumItemSize = new(40, 40) };
-        var size = LevelController.PreferredDeckSize(new Vector2(w, h), config, out var needsClickableSpace);
-        Assert.Equal(new Vector2(ew, eh), size);
-        Assert.Equal(clickable, needsClickableSpace);
+        Assert.Equal(new Vector2(ew, eh), LevelController.PreferredDeckSize(new Vector2(w, h), config));
+    }
+
+    [Fact]
+    public void EveryDeckPieceTakesThePressOverItsWholeSlot()
+    {
+        using var world = new LevelWorld();
+        world.UntilPlaying();
+        var slot = C.Config.gameScrollConfig.itemSize;
+        // The snowman's deck holds pieces larger than a slot (the ground, 2000 units wide) and smaller ones.
+        Assert.Contains(world.DeckPieces, d => d.view.value.GameObject.GetComponent<Image>()!.Transform.Rect.Width * 0.6f > slot.X);
+        Assert.All(world.DeckPieces, d =>
+        {
+            var copy = d.view.value.GameObject;
+            var space = copy.Transform.Children.Single(c => c.GameObject.Name == LevelController.ClickableSpaceName);
+            Assert.Equal(slot, space.Rect.Size);
+            Assert.Equal(Vector2.Zero, space.AnchoredPosition);
+            Assert.True(space.GameObject.GetComponent<Image>()!.RaycastTarget, copy.Name);
+        });
     }
 }

@@ -273,31 +273,26 @@ public partial class LevelController
     {
         var config = C.Config.gameScrollConfig;
         var imageRect = image?.Transform ?? deckCopy.Transform;
-        var size = PreferredDeckSize(imageRect.Rect.Size, config, out var needsClickableSpace);
-        var result = imageRect;
-        if (needsClickableSpace)
-        {
-            var space = new GameObject(ClickableSpaceName);
-            space.Transform.SetParent(deckCopy.Transform, false);
-            space.Transform.AnchorMin = space.Transform.AnchorMax = new Vector2(0.5f, 0.5f);
-            space.Transform.SizeDelta = config.itemSize;
-            space.Transform.AnchoredPosition = Vector2.Zero;
-            space.AddComponent(new Image { Color = new Color(1, 1, 1, 0), RaycastTarget = true });
-            result = space.Transform;
-        }
+        var size = PreferredDeckSize(imageRect.Rect.Size, config);
+        // The whole slot takes the press: a long thin piece (a line of surf, a rope) fitted into its slot
+        // would otherwise leave a hairline to hit, and a small one a dot.
+        var space = new GameObject(ClickableSpaceName);
+        space.Transform.SetParent(deckCopy.Transform, false);
+        space.Transform.AnchorMin = space.Transform.AnchorMax = new Vector2(0.5f, 0.5f);
+        space.Transform.SizeDelta = config.itemSize;
+        space.Transform.AnchoredPosition = Vector2.Zero;
+        space.AddComponent(new Image { Color = new Color(1, 1, 1, 0), RaycastTarget = true });
         entity.AddScrollItem(scrollName, piece.DefaultIndex, size, animationOffset);
-        return result;
+        return space.Transform;
     }
 
-    /// <summary>0.6 of the image; the item size when that is too big; else at least the minimum, with a clickable space.</summary>
-    public static Vector2 PreferredDeckSize(Vector2 imageSize, ScriptableGameConfig.ScrollConfig config, out bool needsClickableSpace)
+    /// <summary>0.6 of the image; the item size when that is too big; else at least the minimum.</summary>
+    public static Vector2 PreferredDeckSize(Vector2 imageSize, ScriptableGameConfig.ScrollConfig config)
     {
-        needsClickableSpace = false;
         var width = imageSize.X * DeckScale;
         if (width > config.itemSize.X) return config.itemSize;
         var height = imageSize.Y * DeckScale;
         if (height > config.itemSize.Y) return config.itemSize;
-        needsClickableSpace = true;
         if (width < config.minimumItemSize.X && height < config.minimumItemSize.Y) return config.minimumItemSize;
         return new Vector2(width, height);
     }
