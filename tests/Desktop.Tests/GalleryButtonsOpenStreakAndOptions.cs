@@ -1,13 +1,13 @@
 using static PicturePuzzle.Desktop.Tests.PaletteShades;
 namespace PicturePuzzle.Desktop.Tests;
 
-/// <summary>The gallery header's two buttons, pressed with the real X pointer: each screen opens over the gallery and closes again.</summary>
+/// <summary>The gallery header's buttons, pressed with the real X pointer: each screen opens over the gallery and closes again.</summary>
 public sealed class GalleryButtonsOpenStreakAndOptions(WindowFixture fixture) : GameWindowTest(fixture, "picturepuzzle-header-")
 {
     [Fact]
-    public void OptionsAndStreakOpenFromTheirButtonsAndCloseWithTheirCrosses()
+    public void OptionsStreakAndExclusiveLevelsOpenFromTheirButtonsAndCloseWithTheirCrosses()
     {
-        var (options, streak) = window.Run(host =>
+        var (options, streak, exclusive) = window.Run(host =>
         {
             // The first session goes into level 1; the gallery is the second session's home.
             Player.ForgetTheRun();
@@ -27,11 +27,12 @@ public sealed class GalleryButtonsOpenStreakAndOptions(WindowFixture fixture) : 
 
             var optionsShot = OpenAndClose(player, pointer, "OptionsButton", EScreenState.OptionsScreen);
             var streakShot = OpenAndClose(player, pointer, "StreakButton", EScreenState.StreakScreen);
-            return (optionsShot, streakShot);
+            var exclusiveShot = OpenAndClose(player, pointer, "ExclusiveLevelsButton", EScreenState.StreakDialog);
+            return (optionsShot, streakShot, exclusiveShot);
         });
 
         // The card's face beside its rows, and the veil dimming the gallery around it.
-        foreach (var shot in new[] { options, streak })
+        foreach (var shot in new[] { options, streak, exclusive })
         {
             Assert.True(shot[50, shot.height / 2].IsNear(Card, 12), $"card pixel {shot[50, shot.height / 2]}");
             Assert.False(shot[10, shot.height / 2].IsNear(Card, 20), $"veil pixel {shot[10, shot.height / 2]}");

@@ -105,7 +105,7 @@ public sealed class HintsHandAndLevelDialogs(WindowFixture fixture) : GameWindow
     [Fact]
     public void InLevelTwoEscapeAndTheBackButtonOpenTheGameBackDialogAndExitLeavesForTheGallery()
     {
-        var (dialogShot, exitBox, byKey, byButton, inGallery) = window.Run(host =>
+        var (dialogShot, exitBox, byKey, byButton, inGallery, playOn, skip, mainPlace) = window.Run(host =>
         {
             SeedPlayedLevels(host, 1, reviewed: false);
             var (game, player) = Start(host);
@@ -125,9 +125,13 @@ public sealed class HintsHandAndLevelDialogs(WindowFixture fixture) : GameWindow
             player.Frames(70);
             var shot = window.Screenshot(host);
             var exit = player.ScreenBox(player.FindActive("Exit")!);
+            var playOn = player.ScreenBox(player.FindActive("PlayOn")!);
+            var skip = player.ScreenBox(player.FindActive("Skip")!);
+            // Where the level dialogs keep their main action (Start, Continue) on the screen.
+            var mainPlace = player.camera.ScreenSize / 2 - new Vector2(0, LevelDialogTemplates.MainActionY * player.camera.PixelsPerCanvasUnit);
             x.Tap(exit.Center);
             var gallery = player.RunUntil(() => Player.Screen(EScreenState.MenuScreen) != null && !Player.IsLoading, 20);
-            return (shot, exit, key, button, gallery);
+            return (shot, exit, key, button, gallery, playOn, skip, mainPlace);
         });
 
         Assert.True(byKey, "Escape did not open the game-back dialog");
@@ -135,6 +139,9 @@ public sealed class HintsHandAndLevelDialogs(WindowFixture fixture) : GameWindow
         Assert.True(Count(dialogShot, exitBox, Red, 20) > exitBox.Width * exitBox.Height / 3, "the exit button is not drawn");
         Assert.True(dialogShot[(int)exitBox.X - 40, (int)exitBox.Center.Y].IsNear(Card, 12), "no dialog card around the exit button");
         Assert.True(inGallery, "exit did not lead to the gallery");
+        // Play on stands where the level dialogs keep their main action; the ad-funded Skip stands clear of it.
+        Assert.True(Vector2.Distance(playOn.Center, mainPlace) < 2, $"Play on stands at {playOn.Center}, the main action's place is {mainPlace}");
+        Assert.True(skip.Y + skip.Height < playOn.Y || skip.Y > playOn.Y + playOn.Height, $"Skip {skip} overlaps the main action's place {playOn}");
     }
 
     private static XInput X(Player player) =>

@@ -30,11 +30,12 @@ internal sealed class Player
     /// A new run of the game on the folder with a scripted pointer, once its first level plays and the
     /// loading screen has faded and the deck slid in. The caller disposes <see cref="game"/>.
     /// </summary>
-    public static Player InFirstLevel(DesktopHost host, string folder)
+    /// <param name="windowPointer">The game reads the window's own pointer, for real X events, instead of the scripted one.</param>
+    public static Player InFirstLevel(DesktopHost host, string folder, bool windowPointer = false)
     {
         ForgetTheRun();
         var pointer = new ScriptedInput(host.Input);
-        var game = GameApp.Start(host, pointer, folder);
+        var game = windowPointer ? GameApp.Start(host, folder) : GameApp.Start(host, pointer, folder);
         try
         {
             var player = new Player(host, game, pointer);

@@ -5,8 +5,9 @@ using PicturePuzzle.Engine;
 namespace PicturePuzzle.Desktop.Tests;
 
 /// <summary>
-/// The x-ray challenge in the real window: its new-element dialog lights a piece's outline, and a
-/// piece lifted with the real X pointer over an x-ray line shows that line drawn through it.
+/// The x-ray challenge in the real window: its new-element dialog shows a lifted piece with the hidden
+/// lines under it drawn through it and its outline lit, and a piece lifted with the real X pointer over
+/// an x-ray line shows that line drawn through it.
 /// </summary>
 public sealed class XRayLinesShowOnALiftedPiece(WindowFixture fixture) : GameWindowTest(fixture, "picturepuzzle-xray-", accepted: false)
 {
@@ -21,7 +22,7 @@ public sealed class XRayLinesShowOnALiftedPiece(WindowFixture fixture) : GameWin
         await using var server = await ChallengeSeed.Server();
         var settings = ChallengeSeed.SettingsFor(server);
 
-        var (dialogShot, frameBox, liftedShot, pieceBox) = window.Run(host =>
+        var (dialogShot, frameBox, liftedShot, pieceBox, throughDialog) = window.Run(host =>
         {
             GameReset.All();
             using var game = GameApp.Start(host, host.Input, folder, settings);
@@ -35,6 +36,7 @@ public sealed class XRayLinesShowOnALiftedPiece(WindowFixture fixture) : GameWin
             var dialog = Player.Screen(EScreenState.ChallengeNewElementDialog)!.instance.value;
             var frameBox = player.ScreenBox(dialog.Find("Panel/Piece")!);
             var dialogShot = window.Screenshot(host);
+            var throughDialog = HiddenLinesDrawn(player, dialog);
             var cont = player.ScreenBox(dialog.Find("Panel/Continue")!);
             XInput.Click(cont.Center.X, cont.Center.Y);
             Assert.True(player.RunUntil(() => Player.Screen(EScreenState.ChallengeNewElementDialog) == null, 3), "the dialog stayed");
@@ -77,16 +79,21 @@ public sealed class XRayLinesShowOnALiftedPiece(WindowFixture fixture) : GameWin
             var pieceBox = player.ScreenBox(deck.view.value.GameObject);
             XInput.ButtonUp();
             player.Settle(5);
-            return (dialogShot, frameBox, liftedShot, pieceBox);
+            return (dialogShot, frameBox, liftedShot, pieceBox, throughDialog);
         });
 
         // The dialog's piece frame carries the level piece's outline lit in gold, not a plain square.
-        // Inside its rounded corners, where a glow behind it would show.
+        // Inside the frame's inscribed ellipse, clear of its rounded corners, where a glow behind it would show.
         var gold = 0;
-        for (var y = (int)(frameBox.Y + frameBox.Height * 0.12f); y < (int)(frameBox.Y + frameBox.Height * 0.88f); y++)
-            for (var x = (int)(frameBox.X + frameBox.Width * 0.12f); x < (int)(frameBox.X + frameBox.Width * 0.88f); x++)
-                if (dialogShot[x, y].IsNear(Gold, 50)) gold++;
+        for (var y = (int)frameBox.Y; y < (int)(frameBox.Y + frameBox.Height); y++)
+            for (var x = (int)frameBox.X; x < (int)(frameBox.X + frameBox.Width); x++)
+            {
+                var dx = (x - frameBox.Center.X) / (frameBox.Width * 0.48f);
+                var dy = (y - frameBox.Center.Y) / (frameBox.Height * 0.48f);
+                if (dx * dx + dy * dy <= 1 && dialogShot[x, y].IsNear(Gold, 60)) gold++;
+            }
         Assert.True(gold > 10, $"gold outline pixels in the dialog's piece frame {frameBox}: {gold}");
+        Assert.True(throughDialog > 30, $"the dialog's piece shows {throughDialog} pixels of hidden lines through it");
 
         Assert.True(_lifted, "the piece did not lift");
         // The other line's ink drawn through the lifted piece, which covers that line's place: the
@@ -104,6 +111,35 @@ public sealed class XRayLinesShowOnALiftedPiece(WindowFixture fixture) : GameWin
                 if (piece.r + piece.g + piece.b - (p.r + p.g + p.b) > 45) ink++;
             }
         Assert.True(ink > 15, $"x-ray ink through the lifted piece over the line at {under}: {ink} pixels");
+    }
+
+    /// <summary>
+    /// The pixels the dialog's hidden lines change on its piece: each lies inside the piece, and the
+    /// frame drawn without them differs there.
+    /// </summary>
+    private int HiddenLinesDrawn(Player player, GameObject dialog)
+    {
+        var art = dialog.Find("Panel/Piece/Art")!;
+        var artBox = player.ScreenBox(art);
+        var lines = art.Transform.Children.Select(c => c.GameObject).Where(c => c.Name == "XRayLine").ToList();
+        Assert.True(lines.Count > 0, "the dialog's piece has no hidden line drawn through it");
+        foreach (var line in lines)
+        {
+            var b = player.ScreenBox(line);
+            Assert.True(b.X >= artBox.X - 2 && b.Y >= artBox.Y - 2 && b.X + b.Width <= artBox.X + artBox.Width + 2 && b.Y + b.Height <= artBox.Y + artBox.Height + 2,
+                $"a hidden line at {b} lies outside the piece at {artBox}");
+        }
+        player.Frames(1);
+        var with = window.Screenshot(player.host);
+        foreach (var line in lines) line.SetActive(false);
+        player.Frames(1);
+        var without = window.Screenshot(player.host);
+        foreach (var line in lines) line.SetActive(true);
+        var changed = 0;
+        for (var y = (int)artBox.Y; y < artBox.Y + artBox.Height; y++)
+            for (var x = (int)artBox.X; x < artBox.X + artBox.Width; x++)
+                if (!with[x, y].IsNear(without[x, y], 24)) changed++;
+        return changed;
     }
 
 }

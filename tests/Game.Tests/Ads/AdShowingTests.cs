@@ -162,3 +162,57 @@ public sealed class RewardedVideosPayOnlyWhenWatched : IDisposable
         Assert.Equal(1, _a.Events("show_ad").Count(e => e.GetProperty("status").GetString() == "fail"));
     }
 }
+
+/// <summary>The served remote values space the interstitials at the cooldown placements as players of casual games accept.</summary>
+public sealed class ServedInterstitialSpacing : IDisposable
+{
+    private const int Spacing = 90;
+    private readonly AdsWorld _a;
+    private readonly ScriptableGameConfig.AdsConfig _served;
+
+    public ServedInterstitialSpacing()
+    {
+        using (var rig = new RemoteDocumentRig())
+        {
+            Assert.Null(rig.Apply(RemoteDocumentRig.CommittedDocument));
+            _served = rig.W.Config.adsConfig;
+        }
+        GameReset.All();
+        _a = new AdsWorld();
+    }
+
+    public void Dispose() => _a.Dispose();
+
+    [Fact]
+    public void AfterOneInterstitialTheCooldownPlacementsWaitNinetySecondsWhileHintAdsDoNot()
+    {
+        Assert.InRange(_served.interstitialDelaySeconds, Spacing, int.MaxValue);
+        Assert.InRange(_served.interstitialFirstDelay, Spacing, int.MaxValue);
+        _a.Config.adsConfig.interstitialDelaySeconds = _served.interstitialDelaySeconds;
+
+        var answers = new List<(EAdShowState, AdErrorCode)>();
+        _a.Ads.TryShowInterstitial((s, c) => answers.Add((s, c)), EAdPlacements.finish_level);
+        _a.Run(0.1);
+        _a.Sdk.CloseAd();
+        _a.Run(1.5);
+        Assert.Equal((EAdShowState.Success, AdErrorCode.none), Assert.Single(answers));
+        answers.Clear();
+
+        _a.Run(Spacing - 5);
+        foreach (var placement in new[] { EAdPlacements.open_level, EAdPlacements.finish_level, EAdPlacements.pause, EAdPlacements.exit })
+            _a.Ads.TryShowInterstitial((s, c) => answers.Add((s, c)), placement);
+        Assert.Equal(Enumerable.Repeat((EAdShowState.Failed, AdErrorCode.cooldown), 4), answers);
+        // The hint's own ad ignores the cooldown and leaves it where it was.
+        _a.Ads.TryShowInterstitial((s, c) => answers.Add((s, c)), EAdPlacements.hint);
+        _a.Run(0.1);
+        Assert.True(_a.Ads.IsShowing());
+        _a.Sdk.CloseAd();
+        _a.Run(1.5);
+        answers.Clear();
+
+        _a.Run(5);
+        _a.Ads.TryShowInterstitial((s, c) => answers.Add((s, c)), EAdPlacements.open_level);
+        Assert.Empty(answers);
+        Assert.True(_a.Ads.IsShowing());
+    }
+}

@@ -98,6 +98,21 @@ public sealed class ChallengeTabFaces
         Assert.Contains($"Ahead of {percent}% of players", Texts(page));
         Assert.Contains("\"chl_prc\"", File.ReadAllText(Path.Combine(w.Frame.Folder, "progress.json")));
     }
+
+    [Fact]
+    public void AMetaReplacedWhileTheMenuShowsLeavesTheCompletedSentenceWithOnePercent()
+    {
+        using var w = new ChallengeWorld(galleryPassed: 12, challengeLevel: 5);
+        var (page, _) = Build(w);
+        var m = w.Meta.challengeMeta;
+
+        // Settings fetched while the gallery shows replace the meta with the same values.
+        w.Meta.ReplaceChallengeMeta(m.challengeLevel, m.galleryLevel, m.levelToUnlock, m.levelsCount, m.completedPercent, m.isMarkedUsHard);
+        w.Frame.Steps(2);
+
+        var sentence = page.Find("Card/Active/Completed/Description")!.GetComponent<Label>()!.Text;
+        Assert.Equal($"Ahead of {m.completedPercent}% of players", sentence);
+    }
 }
 
 /// <summary>A switch group applies its elements in order; destroyed ones drop out.</summary>

@@ -33,6 +33,29 @@ public sealed class SectionMarkersFollowTheLevelBeingPlayed
         AssertMarkers(second, matched: 1);
     }
 
+    [Fact]
+    public void AMatchMovesTheCurrentDotOnWithoutEmptyingItFirst()
+    {
+        using var world = new LevelWorld(realGameScreen: true);
+        world.UntilPlaying();
+        world.Match(world.Unmatched(0)[0]);
+        world.Frame.Run(1);
+        var marker = Markers()[0];
+        var before = marker.Fill;
+        Assert.True(before > 0, "the first match shows no fill");
+
+        world.Match(world.Unmatched(0)[0]);
+        var lowest = before;
+        for (var i = 0; i < 60; i++)
+        {
+            world.Frame.Steps(1);
+            Assert.Same(marker, Markers()[0]);
+            lowest = MathF.Min(lowest, Markers()[0].Fill);
+        }
+        Assert.Equal(before, lowest, 3);
+        Assert.Equal(2f / marker.PiecesCount, marker.Fill, 3);
+    }
+
     private static void Leave(LevelWorld world)
     {
         world.Game.Execute(EGameCommand.ReturnToMenu, EScreenState.GameScreen);

@@ -121,3 +121,54 @@ public sealed class StreakRewardTests : IDisposable
         Assert.Equal(StreakLook.Main(2), view._smallFireImage!.Color);
     }
 }
+
+/// <summary>What the streak screen's tiers offer and what the streak dialog promises agree, tier by tier.</summary>
+public sealed class StreakTiersAndDialogAgree : IDisposable
+{
+    private readonly ScreensWorld _w = new(configure: c => c.streakConfig.streakDaysForGroup = [0, 2, 5, 20]);
+
+    public void Dispose() => _w.Dispose();
+
+    private StreakDialogView OpenDialog(int streakGroup)
+    {
+        var level = _w.Progress.LevelDescs[0];
+        level.SetStreakGroup(streakGroup);
+        C.Game.ReplaceLevel(level.id, level);
+        return _w.Open<StreakDialogView>(new OpenStreakDialogCommand());
+    }
+
+    [Theory]
+    [InlineData(1, "2")]
+    [InlineData(2, "5")]
+    [InlineData(3, "20")]
+    public void TheTierAtTheDialogsDayCountOffersTheExclusiveLevel(int group, string days)
+    {
+        var dialog = OpenDialog(group);
+        Assert.Equal(days, dialog._smallFireText!.Text);
+        Assert.Equal($"Complete {days} days streak and unlock the exclusive level", dialog._descriptionText!.Text);
+        ScreensWorld.Run(new CloseScreenCommand(), EScreenState.StreakDialog);
+        _w.Frame.Run(1);
+
+        var screen = _w.Open<StreakScreenView>(new OpenStreakScreenCommand());
+        var tier = Assert.Single(screen._streakView, t => t._fireText!.Text == days);
+        Assert.Equal(group, tier.Group);
+        Assert.Contains("exclusive level", tier._description!.Text, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void ALevelOfNoStreakGroupIsPromisedTheNextTiersDays()
+    {
+        // Kept from before: a level outside the streak groups would read "Complete 0 days streak".
+        _w.Progress.DaysStreak = 3;
+        var dialog = OpenDialog(0);
+        Assert.Equal("Complete 5 days streak and unlock the exclusive level", dialog._descriptionText!.Text);
+    }
+
+    [Fact]
+    public void AReachedTiersTextTurnsOpaqueBlackAndTheOthersKeepTheirColour()
+    {
+        _w.Progress.DaysStreak = 5;
+        var screen = _w.Open<StreakScreenView>(new OpenStreakScreenCommand());
+        Assert.Equal([Color.Black, Color.Black, Palette.SoftInk], screen._streakView.Select(t => t._description!.Color));
+    }
+}

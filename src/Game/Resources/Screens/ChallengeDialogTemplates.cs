@@ -69,14 +69,14 @@ public static class ChallengeDialogTemplates
         const EScreenState state = EScreenState.ChallengeNewElementDialog;
         var animation = PopClips(ChallengeNewElementDialog.OpenClip, ChallengeNewElementDialog.HideClip, PanelPath);
         // The piece whose outline lights up, and the light line drawn over it; the dialog puts one of
-        // the level's own x-ray pieces and its outline in their place.
+        // the level's own x-ray pieces in their place, lifted, with the hidden lines under it showing through.
         var pieceImage = new Image { Sprite = Ui.RoundedSprite(90, 90, 30), Color = Palette.Track, RaycastTarget = false };
         var artImage = new Image { RaycastTarget = false, Color = Palette.Track.WithAlpha(0) };
-        var piece = new GameObject("Piece") { Rect = Rect.Anchored(Anchor.Centre, size: (240, 240), pos: (0, 70)) }.With(pieceImage)
-            .Child(new GameObject("Art") { Rect = Rect.Anchored(Anchor.Centre, size: (190, 190)) }.With(artImage));
+        var piece = new GameObject("Piece") { Rect = Rect.Anchored(Anchor.Centre, size: (320, 320), pos: (0, 90)) }.With(pieceImage)
+            .Child(new GameObject("Art") { Rect = Rect.Anchored(Anchor.Centre, size: (270, 270)) }.With(artImage));
         var lightImage = new Image { Sprite = Ui.Glow, Color = GameScreenTemplate.Gold, RaycastTarget = false };
         var lightView = new PieceLightTutorial { _linkedImage = pieceImage, _currentImage = lightImage };
-        var light = new GameObject("Light") { Rect = Rect.Anchored(Anchor.Centre, size: (240, 240), pos: (0, 70)) }
+        var light = new GameObject("Light") { Rect = Rect.Anchored(Anchor.Centre, size: (320, 320), pos: (0, 90)) }
             .With(lightImage)
             .With(lightView);
         var idle = new ClipPlayer().With(new Clip(ChallengeNewElementDialog.IdleClip)

@@ -6,8 +6,12 @@ public static class GameScreenHintTemplate
 {
     public static readonly (float w, float h) BonusSize = (250, 150);
 
-    /// <summary>The sparkle, in the picture's own coordinates, so a piece's anchored position is its place.</summary>
-    public static GameObject Blick(out HintBlickView view)
+    /// <summary>
+    /// The sparkle, in the picture's own coordinates, so a piece's anchored position is its place. It stands
+    /// over the picture of <paramref name="picture"/> but outside the picture's mask, drawn after the deck:
+    /// a place partly under the deck keeps its whole glow centred on it.
+    /// </summary>
+    public static GameObject Blick(RectTransform picture, out HintBlickView view)
     {
         var particles = new ParticleSystem
         {
@@ -17,7 +21,8 @@ public static class GameScreenHintTemplate
             Lifetime = 0.9f,
             StartSpeed = 140,
             StartSize = 120,
-            Gravity = -60,
+            // No drift: the sparks spread evenly round the place instead of rising above it.
+            Gravity = 0,
             ShapeRadius = 90,
             Looping = true,
             Duration = 1,
@@ -28,8 +33,8 @@ public static class GameScreenHintTemplate
         var fx = new GameObject("Fx") { Rect = Rect.Anchored(Anchor.Centre, size: (10, 10)) }
             .With(particles)
             .Child(new GameObject("Glow") { Rect = Rect.Anchored(Anchor.Centre, size: (360, 360)) }.With(glow));
-        view = new HintBlickView { _fxObject = fx, _glow = glow };
-        return new GameObject("HintBlick") { Rect = Rect.Fill }.With(view).Child(fx);
+        view = new HintBlickView { _fxObject = fx, _glow = glow, _pictureRoot = picture };
+        return new GameObject("HintBlick") { Rect = Rect.Anchored(Anchor.Centre, size: (picture.Size.X, picture.Size.Y)) }.With(view).Child(fx);
     }
 
     /// <summary>The icons that pop over the picture and fly to the hint button.</summary>

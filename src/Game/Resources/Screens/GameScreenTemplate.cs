@@ -86,7 +86,7 @@ public static class GameScreenTemplate
 
         var hintReward = GameScreenHintTemplate.Reward(hintButton.Transform, badge, out var rewardView);
         var hintBonus = GameScreenHintTemplate.Bonus(font, out var bonusView);
-        levelRoot.Child(GameScreenHintTemplate.Blick(out var blickView));
+        var blick = GameScreenHintTemplate.Blick(levelRoot.Transform, out var blickView);
         var challengeTask = ChallengeHudTemplate.Task(HudMargin + (HudButtonSize - ChallengeHudTemplate.TaskHeight) / 2);
         var debugEntry = DebugDialogTemplate.Entry();
         var hud = new GameObject("Hud") { Rect = Rect.Fill }.Child(backButton).Child(hintButton).Child(progress).Child(challengeTask)
@@ -145,6 +145,7 @@ public static class GameScreenTemplate
             .Child(board)
             .Child(deck)
             .Child(fxContainer)
+            .Child(blick)
             .Child(reward1Fx)
             .Child(hud)
             .Child(reward1)
@@ -152,12 +153,15 @@ public static class GameScreenTemplate
             .Child(ChallengeHudTemplate.WinPanel(DeckHeight + 120));
     }
 
-    /// <summary>"FinalBaseFX": the ribbon that crowns a finished picture.</summary>
+    /// <summary>Where the ribbon's lower edge stands, from the top of the picture's area.</summary>
+    public const float RibbonBottom = 36 + 120;
+
+    /// <summary>"FinalBaseFX": the ribbon that crowns a finished picture, above the framed picture's top edge.</summary>
     public static GameObject BuildFinalFx() =>
         new GameObject("FinalBaseFX") { Rect = Rect.Fill }
-            .Child(Ui.Card("Ribbon", Rect.Anchored(Anchor.TopCentre, size: (620, 140), pos: (0, -56), pivot: (0.5f, 1)), 70)
+            .Child(Ui.Card("Ribbon", Rect.Anchored(Anchor.TopCentre, size: (620, 120), pos: (0, -(RibbonBottom - 120)), pivot: (0.5f, 1)), 60)
                 .Child(new GameObject("Text") { Rect = Rect.Fill }
-                    .With(new Label { Text = "Well done!", Font = Ui.Font, FontSize = 68, Color = Palette.Ink, Wrap = false, RaycastTarget = false })));
+                    .With(new Label { Text = "Well done!", Font = Ui.Font, FontSize = 62, Color = Palette.Ink, Wrap = false, RaycastTarget = false })));
 
     private static GameObject HudButton(string name, Anchor anchor, (float x, float y) pos, (float x, float y) pivot, EGameCommand command) =>
         new GameObject(name) { Rect = Rect.Anchored(anchor, size: (HudButtonSize, HudButtonSize), pos: pos, pivot: pivot) }

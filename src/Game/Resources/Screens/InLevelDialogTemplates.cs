@@ -66,12 +66,14 @@ public static class InLevelDialogTemplates
         var font = Ui.Font;
         const EScreenState state = EScreenState.GameBackDialogScreen;
         var animation = Clips();
-        var skip = PillButton("Skip", "Skip level 0/0", Palette.Track, font, (0, -250), EGameCommand.BackDialogSkipButton, state, (ButtonWidth, 120),
+        // Play on, the main action, stands at the bottom where the level dialogs keep theirs; the ad-funded
+        // Skip stands at the top, clear of every dialog's main action.
+        var skip = PillButton("Skip", "Skip level 0/0", Palette.Track, font, (0, 90), EGameCommand.BackDialogSkipButton, state, (ButtonWidth, 120),
             textColor: Palette.BodyInk, withPlayIcon: true);
         var panel = Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (PanelWidth, 800)))
             .Child(Text("Title", "Leave the picture?", font, 60, Palette.Ink, (0, 298)))
             .Child(Text("Description", "The pieces you placed are kept", font, 38, Palette.BodyInk, (0, 216)))
-            .Child(PillButton("PlayOn", "Play on", Palette.Green, font, (0, 90), EGameCommand.CloseBackDialog, state, (ButtonWidth, ButtonHeight)))
+            .Child(PillButton("PlayOn", "Play on", Palette.Green, font, (0, LevelDialogTemplates.MainActionY), EGameCommand.CloseBackDialog, state, (ButtonWidth, ButtonHeight)))
             .Child(PillButton("Exit", "Exit", Palette.Red, font, (0, -80), EGameCommand.BackDialogExitButton, state, (ButtonWidth, ButtonHeight)))
             .Child(skip)
             .Child(Close(EGameCommand.CloseBackDialog, state));

@@ -8,6 +8,13 @@ public static class LevelDialogTemplates
 {
     public const string PanelPath = "Panel";
     public const float PanelWidth = DialogParts.PanelWidth, ButtonWidth = 520, ButtonHeight = 136;
+    /// <summary>
+    /// The preview card's height and where its main action (Start) stands on it. The continue card keeps
+    /// the same lower edge and puts its main action (Continue, Play again) in the same place, so a habitual
+    /// tap where Start was never lands on the ad-funded Skip.
+    /// </summary>
+    public const float PreviewHeight = 860, MainActionY = -250;
+    private const float MainActionFromBottom = PreviewHeight / 2 + MainActionY;
     private const float OffScreen = -1500;
 
     public static readonly string[] DifficultyNames = ["Easy", "Medium", "Hard"];
@@ -16,7 +23,7 @@ public static class LevelDialogTemplates
     {
         var font = Ui.Font;
         const EScreenState state = EScreenState.LevelPreviewDialog;
-        var animation = Clips();
+        var animation = Clips(0);
         // The pop-ups of the locked tabs and toggle share one place between the bar and the toggle; one shows at a time.
         var messages = new GameObject("Messages") { Rect = Rect.Anchored(Anchor.Centre, size: (MessageWidth, MessageHeight), pos: (0, 3)) };
         var tabs = DifficultyBar(font, state, messages);
@@ -25,11 +32,11 @@ public static class LevelDialogTemplates
             {
                 _screenState = state, _animation = animation, _tabView = tabs.GetComponent<TabView>(), _autostickingToggle = toggle,
             }, animation,
-            Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (PanelWidth, 860)))
+            Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (PanelWidth, PreviewHeight)))
                 .Child(Text("Title", "Choose a difficulty", font, 60, Palette.Ink, (0, 310)))
                 .Child(tabs)
                 .Child(autosticking)
-                .Child(PillButton("Start", "Start", Palette.Green, font, (0, -250), EGameCommand.LevelPreviewStart, state, (ButtonWidth, ButtonHeight)))
+                .Child(PillButton("Start", "Start", Palette.Green, font, (0, MainActionY), EGameCommand.LevelPreviewStart, state, (ButtonWidth, ButtonHeight)))
                 .Child(messages)
                 .Child(Close(EGameCommand.LevelPreviewClose, state)));
     }
@@ -63,31 +70,34 @@ public static class LevelDialogTemplates
     {
         var font = Ui.Font;
         const EScreenState state = EScreenState.LevelContinueDialog;
-        var animation = Clips();
-        var continueButton = PillButton("Continue", "Continue", Palette.Green, font, (0, 110), EGameCommand.LevelContinue, state, (ButtonWidth, ButtonHeight));
-        var previewButton = PillButton("Preview", "Play again", Palette.Green, font, (0, 110), EGameCommand.LevelContinueRestart, state, (ButtonWidth, ButtonHeight));
-        var restartButton = PillButton("Restart", "Restart", Palette.Red, font, (0, -50), EGameCommand.LevelContinueRestart, state, (ButtonWidth, 120));
-        var restartText = Text("RestartText", "Restarting clears the placed pieces", font, 36, Palette.SoftInk, (0, -145));
-        var skipButton = PillButton("Skip", "Skip", Palette.Track, font, (0, -265), EGameCommand.LevelContinueSkip, state, (ButtonWidth, 120), Palette.BodyInk);
+        // The card grows upwards from the preview card's lower edge.
+        const float bottom = -PreviewHeight / 2;
+        var animation = Clips(bottom);
+        var continueButton = PillButton("Continue", "Continue", Palette.Green, font, (0, 0), EGameCommand.LevelContinue, state, (ButtonWidth, ButtonHeight));
+        var previewButton = PillButton("Preview", "Play again", Palette.Green, font, (0, 0), EGameCommand.LevelContinueRestart, state, (ButtonWidth, ButtonHeight));
+        var restartButton = PillButton("Restart", "Restart", Palette.Red, font, (0, 0), EGameCommand.LevelContinueRestart, state, (ButtonWidth, 120));
+        var restartText = Text("RestartText", "Restarting clears the placed pieces", font, 36, Palette.SoftInk, (0, 0));
+        var skipButton = PillButton("Skip", "Skip", Palette.Track, font, (0, 0), EGameCommand.LevelContinueSkip, state, (ButtonWidth, 120), Palette.BodyInk);
         var skipLabel = LabelOf(skipButton);
         var counter = new SkipButtonTextCounterView { _buttonText = skipLabel };
         skipButton.With(counter);
-        var title = Text("Title", "Continue the picture?", font, 60, Palette.Ink, (0, 285));
-        var panel = Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (PanelWidth, 800)))
+        var title = Text("Title", "Continue the picture?", font, 60, Palette.Ink, (0, 0));
+        var panel = Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (PanelWidth, PreviewHeight), pos: (0, bottom), pivot: (0.5f, 0)))
             .Child(title)
-            .Child(continueButton)
-            .Child(previewButton)
+            .Child(skipButton)
             .Child(restartButton)
             .Child(restartText)
-            .Child(skipButton)
+            .Child(continueButton)
+            .Child(previewButton)
             .Child(Close(EGameCommand.LevelContinueClose, state));
-        // Which buttons show depends on the level, so the card stacks the shown ones and fits them.
+        // Which buttons show depends on the level, so the card stacks the shown ones and fits them; the
+        // ad-funded Skip stands right under the title, far from the main action at the bottom.
         panel.With(new StackedPanel
         {
-            items = [title, continueButton, previewButton, restartButton, restartText, skipButton],
-            gaps = [0, 48, 48, 28, 10, 36],
+            items = [title, skipButton, restartButton, restartText, continueButton, previewButton],
+            gaps = [0, 40, 48, 10, 56, 56],
             paddingTop = 72,
-            paddingBottom = 84,
+            paddingBottom = MainActionFromBottom - ButtonHeight / 2,
         });
         return Root("LevelContinueDialog", new LevelContinueDialogView
             {
@@ -133,13 +143,19 @@ public static class LevelDialogTemplates
         }
     }
 
-    private static ClipPlayer Clips() => new ClipPlayer()
-        .With(new Clip(LevelPreviewDialogView.OpenClip)
-            .Alpha((0, 0), (0.25f, 1))
-            .Add(PanelPath, ClipProperty.AnchoredPosition, (0, new Vector4(0, OffScreen, 0, 0), Ease.OutCubic), (0.45f, Vector4.Zero, Ease.Linear)))
-        .With(new Clip(LevelPreviewDialogView.HideClip)
-            .Alpha((0, 1), (0.15f, 1), (0.4f, 0))
-            .Add(PanelPath, ClipProperty.AnchoredPosition, (0, Vector4.Zero, Ease.InCubic), (0.4f, new Vector4(0, OffScreen, 0, 0), Ease.Linear)));
+    /// <summary>The card rises from below the screen to its resting height <paramref name="restY"/>, and sinks back.</summary>
+    private static ClipPlayer Clips(float restY)
+    {
+        var rest = new Vector4(0, restY, 0, 0);
+        var away = new Vector4(0, restY + OffScreen, 0, 0);
+        return new ClipPlayer()
+            .With(new Clip(LevelPreviewDialogView.OpenClip)
+                .Alpha((0, 0), (0.25f, 1))
+                .Add(PanelPath, ClipProperty.AnchoredPosition, (0, away, Ease.OutCubic), (0.45f, rest, Ease.Linear)))
+            .With(new Clip(LevelPreviewDialogView.HideClip)
+                .Alpha((0, 1), (0.15f, 1), (0.4f, 0))
+                .Add(PanelPath, ClipProperty.AnchoredPosition, (0, rest, Ease.InCubic), (0.4f, away, Ease.Linear)));
+    }
 
     private static GameObject DifficultyBar(IFont? font, EScreenState state, GameObject messages)
     {
@@ -217,8 +233,8 @@ public static class LevelDialogTemplates
             .Child(toggle);
     }
 
-    // A small padlock on a disc.
-    private static GameObject LockBadge((float x, float y) pos) =>
+    /// <summary>A small padlock on a disc, on the top-right corner of its parent.</summary>
+    public static GameObject LockBadge((float x, float y) pos) =>
         new GameObject("Lock") { Rect = Rect.Anchored(Anchor.TopRight, size: (48, 48), pos: pos, pivot: (1, 1)) }
             .With(new Image { Sprite = Ui.Dot, Color = Palette.SoftInk, RaycastTarget = false })
             .Child(LockPart("ShackleLeft", (4, 12), (-6, 6)))

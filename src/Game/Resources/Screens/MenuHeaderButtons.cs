@@ -1,7 +1,18 @@
-/// <summary>The gallery header's two round buttons: the streak on the left, the options on the right.</summary>
+/// <summary>
+/// The gallery header's buttons: the streak on the left; on the right the options and, beside them, the
+/// exclusive levels that a streak unlocks (the streak dialog).
+/// </summary>
 public static class MenuHeaderButtons
 {
-    public const float Size = 132;
+    public const float Size = 132, ExclusiveSize = 100;
+
+    public static GameObject Exclusive() =>
+        new GameObject("ExclusiveLevelsButton") { Rect = Rect.Anchored(Anchor.MiddleRight, size: (ExclusiveSize, ExclusiveSize), pos: (-48 - Size - 20, 16), pivot: (1, 0.5f)) }
+            .With(new Image { Sprite = Ui.Dot, Color = Palette.Card })
+            .With(new ButtonView { _gameCommand = EGameCommand.OpenStreakDialog, _screenState = EScreenState.MenuScreen, _id = "exclusive" })
+            .Child(new GameObject("Fire") { Rect = Rect.Anchored(Anchor.Centre, size: (48, 64), pos: (-4, -2)) }
+                .With(new Image { Sprite = Ui.Flame, Color = StreakLook.Main(StreakLook.TierCount), RaycastTarget = false }))
+            .Child(LevelDialogTemplates.LockBadge((6, 6)));
 
     public static GameObject Options() =>
         new GameObject("OptionsButton") { Rect = Rect.Anchored(Anchor.MiddleRight, size: (Size, Size), pos: (-48, 16), pivot: (1, 0.5f)) }

@@ -38,10 +38,11 @@ public static class MenuScreenTemplate
             .Child(new GameObject("Header") { Rect = Rect.Anchored(Anchor.TopCentre, size: (1080, HeaderHeight), pivot: (0.5f, 1)) }
                 .With(new Image { Color = Palette.Paper, RaycastTarget = false })
                 .Child(new GameObject("Title") { Rect = Rect.Anchored(Anchor.Centre, size: (960, 120), pos: (0, 16)) }
-                    .With(new Label { Text = LaunchScreenTemplate.Title, Font = font, FontSize = 84, Color = Palette.Ink, Wrap = false, RaycastTarget = false }))
+                    .With(new Label { Text = LaunchScreenTemplate.Title, Font = font, FontSize = 72, Color = Palette.Ink, Wrap = false, RaycastTarget = false }))
                 .Child(new GameObject("Underline") { Rect = Rect.Anchored(Anchor.Centre, size: (160, 8), pos: (0, -52)) }
                     .With(new Image { Color = Palette.Green.WithAlpha(0.85f), RaycastTarget = false }))
                 .Child(MenuHeaderButtons.Streak())
+                .Child(MenuHeaderButtons.Exclusive())
                 .Child(MenuHeaderButtons.Options())
                 .Child(new GameObject("Shadow") { Rect = Rect.Anchored(Anchor.BottomCentre, size: (1080, 6), pivot: (0.5f, 1)) }
                     .With(new Image { Color = Palette.Shadow.WithAlpha(0.08f), RaycastTarget = false })));

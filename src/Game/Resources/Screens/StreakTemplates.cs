@@ -168,7 +168,7 @@ public static class StreakTemplates
         var border = new Image { Sprite = Ui.RoundedSprite((int)TierWidth / 4, (int)TierHeight / 4, 8), Color = Palette.Track };
         var fire = new Image { Sprite = Ui.Flame, RaycastTarget = false };
         var days = new Label { Font = font, FontSize = 56, Color = Palette.Ink, Wrap = false, Alignment = TextAlign.Left };
-        var description = new Label { Font = font, FontSize = 42, Color = Palette.SoftInk, Wrap = false, Alignment = TextAlign.Right };
+        var description = new Label { Font = font, FontSize = 36, Color = Palette.SoftInk, Wrap = false, Alignment = TextAlign.Right, LineSpacing = 1.15f };
         view = new StreakItemView { _fireImage = fire, _fireText = days, _borderImage = border, _description = description };
         return new GameObject(name) { Rect = Rect.Anchored(Anchor.TopCentre, size: (TierWidth, TierHeight)) }
             .With(border)
@@ -179,6 +179,6 @@ public static class StreakTemplates
             .Child(new GameObject("Days") { Rect = Rect.Anchored(Anchor.MiddleLeft, size: (120, 80), pos: (124, 4), pivot: (0, 0.5f)) }.With(days))
             .Child(new GameObject("DaysCaption") { Rect = Rect.Anchored(Anchor.MiddleLeft, size: (140, 50), pos: (204, 0), pivot: (0, 0.5f)) }
                 .With(new Label { Text = "days", Font = font, FontSize = 36, Color = Palette.SoftInk, Wrap = false, Alignment = TextAlign.Left }))
-            .Child(new GameObject("Description") { Rect = Rect.Anchored(Anchor.MiddleRight, size: (400, 70), pos: (-40, 0), pivot: (1, 0.5f)) }.With(description));
+            .Child(new GameObject("Description") { Rect = Rect.Anchored(Anchor.MiddleRight, size: (420, 110), pos: (-40, 0), pivot: (1, 0.5f)) }.With(description));
     }
 }

@@ -19,11 +19,19 @@ public sealed class ChangeScrollIndexSystem : ReactiveSystem<GameEntity>
             return;
         }
         var level = C.Config.levelConfig;
+        // A pooled list's item takes a view from the pool as it comes into the band: it stands in its slot at
+        // once, instead of gliding there from wherever the pool left that view (over a fading loading screen, too).
+        var pooled = scroll.hasPooledScroll;
         foreach (var e in entities)
         {
             if (!e.isViewLinked) Log.Warning($"ChangeScrollIndexSystem: ViewLinked is false {e}");
             var slot = ScrollCommands.GetScrollPositionByIndex(e.scrollIndex.value, scroll);
             var target = new Vector3(slot, 0);
+            if (pooled)
+            {
+                e.ReplaceAnchorPosition(target);
+                continue;
+            }
             if (e.isFlyToScroll || e.isOutOfScrollItem)
             {
                 e.DOAnchorMove(target, level.flyToScrollDuration);

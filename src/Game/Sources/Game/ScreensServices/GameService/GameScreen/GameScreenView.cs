@@ -9,6 +9,11 @@ public sealed class GameScreenView : ScreenView, ILevelScreenView
     public const float ChallengeHideDelay = 1, ChallengeFxDelay = 0.4f;
     public const float SkipFade = 0.5f, SecondAnimationDelay = 1;
     public const float ShrinkDuration = 0.3f, ShrinkScale = 0.5f, WinPanelDelay = 0.2f, BackPanelDuration = 0.3f;
+    /// <summary>
+    /// How far the framed picture moves down as it shrinks, so its top edge stands clear under the
+    /// "Well done!" ribbon and its bottom stays above the challenge win panel.
+    /// </summary>
+    public const float FramedDrop = 60;
     public static readonly Vector2 RewardSize = new(1800, 2300), RewardPos = new(0, 100);
 
     // Set on the template.
@@ -186,6 +191,7 @@ public sealed class GameScreenView : ScreenView, ILevelScreenView
         var isClassic = C.Game.level.desc is ProgressService.LevelDesc;
         Tween.Sequence()
             .Append(_levelRoot.ScaleTo(ShrinkScale, ShrinkDuration))
+            .Join(_levelRoot.AnchorMoveTo(_levelRoot.AnchoredPosition - new Vector2(0, FramedDrop), ShrinkDuration))
             .AppendCallback(() =>
             {
                 if (isClassic) _rewardButtons2Container?.SetActive(true);

@@ -151,7 +151,6 @@ public static class HintCommands
         AnalyticService.Log(Ev.click_add_hint, props);
     }
 
-    /// <summary>A rewarded video for n hints; an interstitial instead when none is ready.</summary>
     /// <summary>A choice in the hint dialog: logged, its ad offered, and the dialog closed at once.</summary>
     public static void ChooseInDialog(string option, Action offer, EScreenState screenState)
     {
@@ -164,6 +163,7 @@ public static class HintCommands
         C.Game.Execute(EGameCommand.CloseScreen, screenState);
     }
 
+    /// <summary>A rewarded video for n hints; an interstitial instead when none is ready.</summary>
     public static void ShowReward(EAdPlacements placement, int n)
     {
         var ads = ApplovinService.I;

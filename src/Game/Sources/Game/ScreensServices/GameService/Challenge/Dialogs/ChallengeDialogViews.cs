@@ -38,39 +38,73 @@ public sealed class ChallengeNewElementDialog() : AnimatedScreenView(OpenClip, H
     }
 
     /// <summary>
-    /// One of the level's own x-ray pieces with its outline over it, in the place of the template's
-    /// stand-ins: the piece fits the piece frame, the outline keeps its place and size relative to it.
+    /// One of the level's own x-ray pieces as the player will see it lifted: the piece fills the piece frame
+    /// and the hidden lines of the pieces under its place show through it, at their places and sizes
+    /// relative to it. The light lines the piece's own outline. The piece chosen is the one whose place
+    /// hides the most x-ray lines; a level with none such shows a piece with its own outline only.
     /// </summary>
     private void ShowLevelPiece()
     {
         var game = C.Game;
         var light = _pieceLightController?._currentImage;
         if (!game.hasLevel || _pieceImage == null || light == null) return;
-        // A line on show first: the player meets it at once.
-        foreach (var line in game.GetGroup(GameMatcher.AllOf(GameMatcher.Line, GameMatcher.Instance, GameMatcher.LayerId)).GetEntities().OrderByDescending(l => l.isLineShowed))
+        var lines = new List<(GameEntity line, Image image, (Vector2 min, Vector2 size) box)>();
+        foreach (var line in game.GetGroup(GameMatcher.AllOf(GameMatcher.Line, GameMatcher.Instance, GameMatcher.LayerId)).GetEntities())
         {
             if (!line.isEnabled || !game.level.desc.IsXRayLine(line) || line.instance.value.IsDestroyed) continue;
-            if (line.instance.value.GetComponent<Image>() is not { Sprite: { } outline } lineImage) continue;
-            var piece = FindPiece(line.layerId.value);
-            if (piece?.Sprite is not { } pieceSprite) continue;
-            var (pieceMin, pieceSize) = WorldBox(piece.Transform);
-            var (lineMin, lineSize) = WorldBox(lineImage.Transform);
-            if (pieceSize.X <= 0 || pieceSize.Y <= 0) continue;
-            var frame = _pieceImage.Transform;
-            var fit = MathF.Min(frame.SizeDelta.X / pieceSize.X, frame.SizeDelta.Y / pieceSize.Y);
-            // The light stands over the frame's middle, where the piece is centred.
-            var centre = _lightHome ??= light.Transform.AnchoredPosition;
-            _pieceImage.Sprite = pieceSprite;
-            // The board piece waits hidden until matched: the dialog shows it whole.
-            _pieceImage.Color = piece.Color.WithAlpha(1);
-            frame.SizeDelta = pieceSize * fit;
-            var lightRect = light.Transform;
-            light.Sprite = outline;
-            lightRect.SizeDelta = lineSize * fit;
-            var lineCentre = lineMin + lineSize / 2 - (pieceMin + pieceSize / 2);
-            lightRect.AnchoredPosition = centre + lineCentre * fit;
-            return;
+            if (line.instance.value.GetComponent<Image>() is not { Sprite: not null } image) continue;
+            lines.Add((line, image, WorldBox(image.Transform)));
         }
+        Image? bestPiece = null;
+        Image? bestOutline = null;
+        List<(Image image, (Vector2 min, Vector2 size) box)> bestUnder = [];
+        var bestShown = false;
+        foreach (var (line, outline, _) in lines)
+        {
+            var piece = FindPiece(line.layerId.value);
+            if (piece?.Sprite == null) continue;
+            var place = WorldBox(piece.Transform);
+            if (place.size.X <= 0 || place.size.Y <= 0) continue;
+            var under = lines.Where(o => o.line.layerId.value != line.layerId.value && Inside(o.box, place))
+                .Select(o => (o.image, o.box)).ToList();
+            // More hidden lines first; then a line on show, which the player meets at once.
+            if (bestPiece != null && (under.Count < bestUnder.Count || (under.Count == bestUnder.Count && (bestShown || !line.isLineShowed)))) continue;
+            (bestPiece, bestOutline, bestUnder, bestShown) = (piece, outline, under, line.isLineShowed);
+        }
+        if (bestPiece == null || bestOutline == null) return;
+
+        var (pieceMin, pieceSize) = WorldBox(bestPiece.Transform);
+        var frame = _pieceImage.Transform;
+        var fit = MathF.Min(frame.SizeDelta.X / pieceSize.X, frame.SizeDelta.Y / pieceSize.Y);
+        var pieceCentre = pieceMin + pieceSize / 2;
+        // The light stands over the frame's middle, where the piece is centred.
+        var centre = _lightHome ??= light.Transform.AnchoredPosition;
+        _pieceImage.Sprite = bestPiece.Sprite;
+        // The board piece waits hidden until matched: the dialog shows it whole.
+        _pieceImage.Color = bestPiece.Color.WithAlpha(1);
+        frame.SizeDelta = pieceSize * fit;
+        var (lineMin, lineSize) = WorldBox(bestOutline.Transform);
+        var lightRect = light.Transform;
+        light.Sprite = bestOutline.Sprite;
+        lightRect.SizeDelta = lineSize * fit;
+        lightRect.AnchoredPosition = centre + (lineMin + lineSize / 2 - pieceCentre) * fit;
+        foreach (var (image, (min, size)) in bestUnder)
+        {
+            var at = (min + size / 2 - pieceCentre) * fit;
+            _pieceImage.GameObject.Child(new GameObject("XRayLine") { Rect = Rect.Anchored(Anchor.Centre, size: (size.X * fit, size.Y * fit), pos: (at.X, at.Y)) }
+                .With(new Image { Sprite = image.Sprite, Color = image.Color.WithAlpha(XRayInk), RaycastTarget = false }));
+        }
+    }
+
+    /// <summary>How strongly a hidden line shows through the lifted piece.</summary>
+    public const float XRayInk = 0.85f;
+
+    private static bool Inside((Vector2 min, Vector2 size) inner, (Vector2 min, Vector2 size) outer)
+    {
+        var slack = outer.size * 0.02f;
+        return inner.min.X >= outer.min.X - slack.X && inner.min.Y >= outer.min.Y - slack.Y
+            && inner.min.X + inner.size.X <= outer.min.X + outer.size.X + slack.X
+            && inner.min.Y + inner.size.Y <= outer.min.Y + outer.size.Y + slack.Y;
     }
 
     private static Image? FindPiece(int layerId)

@@ -5,6 +5,8 @@ public sealed class HintBlickView : Behaviour
     public GameObject? _fxObject;
     /// <summary>A soft light under the sparks; it fades with them when the sparkle stops.</summary>
     public Graphic? _glow;
+    /// <summary>The picture whose coordinates the sparkle's anchored position is in; the sparkle stands over it.</summary>
+    public RectTransform? _pictureRoot;
 
     private const float GlowFade = 0.6f;
 
@@ -29,9 +31,21 @@ public sealed class HintBlickView : Behaviour
         if (_fxObject is not { IsDestroyed: false } fx) return;
         Tween.Kill(this);
         if (_glow is { IsDestroyed: false } glow) glow.Alpha = _glowAlpha;
+        OverThePicture();
         fx.Transform.AnchoredPosition = new Vector2(x, y);
         fx.SetActive(true);
         Particle?.Play();
+    }
+
+    // The picture moves and shrinks with the banner and the window; the sparkle takes its place and scale when it shows.
+    private void OverThePicture()
+    {
+        if (_pictureRoot is not { GameObject.IsDestroyed: false } picture) return;
+        var t = Transform;
+        var parentScale = t.Parent?.LossyScale ?? Vector3.One;
+        var scale = picture.LossyScale;
+        t.LocalScale = new Vector3(parentScale.X != 0 ? scale.X / parentScale.X : 1, parentScale.Y != 0 ? scale.Y / parentScale.Y : 1, 1);
+        t.Position = picture.Position;
     }
 
     /// <summary>Stops the emission; sparks already out and the glow fade on their own.</summary>

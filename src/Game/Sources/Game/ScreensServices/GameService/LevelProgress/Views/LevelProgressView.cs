@@ -11,6 +11,8 @@ public sealed class LevelProgressView : Behaviour
 
     private readonly List<SectionProgressView> _sectionsList = new();
     private IGroup<GameEntity>? _group;
+    // The section counts of the progress the markers were built from; a new build of the level brings new ones.
+    private List<int>? _builtFrom;
     private int _sectionsCount;
     private float? _designSpacing;
 
@@ -32,7 +34,13 @@ public sealed class LevelProgressView : Behaviour
             OnProgressAdded(existing);
     }
 
-    private void OnAdded(IGroup<GameEntity> group, GameEntity entity, int index, IComponent component) => OnProgressAdded(entity);
+    private void OnAdded(IGroup<GameEntity> group, GameEntity entity, int index, IComponent component)
+    {
+        // A replaced progress also announces itself as added; its update follows and moves the fill on.
+        // Building anew there would empty the current section's dot until its fill tween catches up.
+        if (component is LevelProgressComponent progress && ReferenceEquals(progress.piecesCount, _builtFrom)) return;
+        OnProgressAdded(entity);
+    }
 
     private void OnUpdated(IGroup<GameEntity> group, GameEntity entity, int index, IComponent previous, IComponent current) =>
         OnProgressChanged(entity);
@@ -47,6 +55,7 @@ public sealed class LevelProgressView : Behaviour
         ClearMarkers();
         GameObject.SetActive(true);
         var progress = entity.levelProgress;
+        _builtFrom = progress.piecesCount;
         _sectionsCount = progress.sectionsCount;
         var container = _container ?? Transform;
         var scale = MarkerScale(container, _sectionsCount);

@@ -38,11 +38,21 @@ public sealed class StreakItemView : Behaviour
         }
         if (_description != null)
         {
-            _description.Text = hintCount switch { 0 => "Exclusive levels", 1 => "+1 hint", _ => "+" + hintCount + " hints" };
-            var reached = StreakLook.Group(Math.Max(0, C.Services.ProgressService.DaysStreak)) >= group;
-            _description.Color = reached ? Palette.Ink : Palette.SoftInk;
+            _description.Text = Reward(hintCount);
+            if (StreakLook.Group(Math.Max(0, C.Services.ProgressService.DaysStreak)) >= group) _description.Color = Color.Black;
         }
     }
+
+    /// <summary>
+    /// What reaching the tier gives: its hints, and the exclusive level of its streak group, which the
+    /// streak dialog promises at the same day count.
+    /// </summary>
+    public static string Reward(int hintCount) => hintCount switch
+    {
+        <= 0 => "Exclusive level",
+        1 => "+1 hint\n+ exclusive level",
+        _ => "+" + hintCount.ToString(CultureInfo.InvariantCulture) + " hints\n+ exclusive level",
+    };
 
     /// <summary>The tier lights up with a little pop; its hints (granted by the screen) fly to the badge.</summary>
     public void Play()

@@ -1,15 +1,13 @@
 using System.Globalization;
 
-/// <summary>Fills the one placeholder of a template text; a text without one keeps its value appended.</summary>
+/// <summary>Fills the placeholder of a template text; a text without one stands as it is.</summary>
 public static class ChallengeFormat
 {
     public static string Apply(string format, object value)
     {
         try
         {
-            return format.Contains("{0", StringComparison.Ordinal)
-                ? string.Format(CultureInfo.InvariantCulture, format, value)
-                : format + " " + Convert.ToString(value, CultureInfo.InvariantCulture);
+            return string.Format(CultureInfo.InvariantCulture, format, value);
         }
         catch (FormatException)
         {
