@@ -267,7 +267,7 @@ public static class WindowCpuBenchmark
         C.Game.GetGroup(GameMatcher.AllOf(GameMatcher.Screen, GameMatcher.Instance)).GetEntities()
             .FirstOrDefault(e => e.screen.screen == state && !e.isHideScreen);
 
-    private static void SeedAcceptedPrivacy(string folder)
+    internal static void SeedAcceptedPrivacy(string folder)
     {
         var version = (int)new ScriptableGameConfig().adsConfig.privacyVersion;
         File.WriteAllText(Path.Combine(folder, ProgressService.SaveFileName),
