@@ -318,9 +318,10 @@ public sealed class RaylibRenderer : IRenderer
         }
         if (halfResolution && (width > 1 || height > 1))
             RL.ImageResize(ref image, Math.Max(1, width / 2), Math.Max(1, height / 2));
+        var opaque = IsOpaque(image);
         var texture = RL.LoadTextureFromImage(image);
         RL.UnloadImage(image);
-        return Wrap(texture, width, height);
+        return Wrap(texture, width, height, opaque);
     }
 
     public ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
@@ -343,14 +344,29 @@ public sealed class RaylibRenderer : IRenderer
                 texture = RL.LoadTextureFromImage(image);
             }
         }
-        return Wrap(texture, width, height);
+        return Wrap(texture, width, height, AllOpaque(rgba));
     }
 
-    private static RaylibTexture Wrap(Texture2D texture, int width, int height)
+    private static RaylibTexture Wrap(Texture2D texture, int width, int height, bool opaque)
     {
         RL.SetTextureFilter(texture, TextureFilter.Bilinear);
         RL.SetTextureWrap(texture, TextureWrap.Clamp);
-        return new RaylibTexture(texture, width, height);
+        return new RaylibTexture(texture, width, height, opaque: opaque);
+    }
+
+    // A picture with no see-through pixel lets the canvas skip what lies under it.
+    private static unsafe bool IsOpaque(Raylib_cs.Image image) => image.Format switch
+    {
+        PixelFormat.UncompressedR8G8B8 or PixelFormat.UncompressedGrayscale or PixelFormat.UncompressedR5G6B5 => true,
+        PixelFormat.UncompressedR8G8B8A8 => AllOpaque(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4)),
+        _ => false,
+    };
+
+    private static bool AllOpaque(ReadOnlySpan<byte> rgba)
+    {
+        for (var i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return true;
     }
 
     public IFont LoadFont(string path, int baseSize, IReadOnlyCollection<int> codepoints)

@@ -9,8 +9,9 @@ internal sealed class RaylibTexture : ITexture
     private readonly bool _owned;
     private bool _disposed;
 
-    public RaylibTexture(Texture2D native, int width, int height, bool flippedY = false, bool owned = true)
+    public RaylibTexture(Texture2D native, int width, int height, bool flippedY = false, bool owned = true, bool opaque = false)
     {
+        this.Opaque = opaque;
         this.Native = native;
         this.Width = width;
         this.Height = height;
@@ -24,6 +25,7 @@ internal sealed class RaylibTexture : ITexture
     /// <summary>Render targets are stored bottom-up by the GPU.</summary>
     public bool FlippedY { get; }
     public int Version { get; internal set; }
+    public bool Opaque { get; }
 
     public void Dispose()
     {

@@ -130,6 +130,50 @@ public sealed class PartialRedrawsMatchWholeFrames(WindowFixture window) : IDisp
     }
 
     /// <summary>
+    /// The finished snowman: its lights turn behind the picture, which hides most of them, while snow falls
+    /// and a layer waves over it.
+    /// </summary>
+    [Fact]
+    public void AFinishedLevelWithItsTurningLightsAndFallingSnow()
+    {
+        var folder = Folder("picturepuzzle-partial-snow-", accepted: true);
+        var checks = window.Run(host =>
+        {
+            // The first session plays level 1; the next opens the gallery, from which level 8 is played to its end.
+            using (Player.InFirstLevel(host, folder).game) { }
+            Player.ForgetTheRun();
+            var pointer = new ScriptedInput(host.Input);
+            using var game = GameApp.Start(host, pointer, folder);
+            var player = new Player(host, game, pointer);
+            Assert.True(player.RunUntil(() => Player.Screen(EScreenState.MenuScreen) != null && !Player.IsLoading, 30), "no gallery");
+            player.Frames(30);
+            var desc = C.Services.ProgressService.LevelDescs[7];
+            C.Game.ReplaceLevel(desc.id, desc);
+            C.Game.Execute(EGameCommand.PlayButton, EScreenState.None);
+            Assert.True(player.RunUntil(() => Player.IsPlaying() && C.Game.GetGroup(GameMatcher.LoadingScreen).Count == 0, 40), "level 8 never started");
+            AutoMatch.Start();
+            // Auto-match takes about 2 s a piece: coarser frames keep the run short.
+            for (var i = 0; i < 60 * 20 * 4 && C.Game.levelEntity is not { isLevelCompleted: true }; i++)
+            {
+                host.StepFrame(game, 1 / 20f);
+                if (i % 8 == 0) Thread.Sleep(1);
+            }
+            Assert.True(C.Game.levelEntity is { isLevelCompleted: true }, "auto-match did not finish the level");
+            player.Frames(180);
+            game.Loop.DrawFrames = true;
+            game.Loop.Redraw();
+            var check = new Checks(window, host, game);
+            for (var i = 0; i < 30; i++)
+            {
+                player.Frames(2);
+                check.Now("finished, frame " + i * 2);
+            }
+            return check;
+        });
+        checks.AssertSame(minimumPartial: 20);
+    }
+
+    /// <summary>
     /// Carries a resting deck piece with the real X pointer, lifted straight up and then across the picture,
     /// checking each step; lets go at the end.
     /// </summary>

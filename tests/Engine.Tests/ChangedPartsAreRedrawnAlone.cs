@@ -116,4 +116,66 @@ public class ChangedPartsAreRedrawnAlone : EngineFixture
         // The first move took the image off screen; the second moved it where nobody sees it.
         Assert.Equal(frames + 1, renderer.Frames);
     }
+
+    /// <summary>A change under an upright opaque draw that covers it draws nothing; one that shows past it is drawn.</summary>
+    [Theory]
+    [InlineData("opaque colour", false)]
+    [InlineData("opaque picture", false)]
+    [InlineData("see-through colour", true)]
+    [InlineData("picture with see-through pixels", true)]
+    [InlineData("turned", true)]
+    [InlineData("a pixel short", true)]
+    public void AChangeUnderAnOpaqueDrawIsDrawnOnlyWhereItShows(string lid, bool drawn)
+    {
+        // The moving image is 50 pixels square; the lid over it 60, or 48 when a pixel short on each side.
+        var over = Box("Lid", _canvas, Vector2.Zero, lid == "a pixel short" ? new Vector2(96, 96) : new Vector2(120, 120)).GetComponent<Image>()!;
+        over.Color = Color.Black;
+        switch (lid)
+        {
+            case "opaque picture": over.Sprite = new Sprite(new RecordingRenderer.Texture(8, 8) { Opaque = true }); break;
+            case "picture with see-through pixels": over.Sprite = new Sprite(new RecordingRenderer.Texture(8, 8)); break;
+            case "see-through colour": over.Color = Color.Black.WithAlpha(0.99f); break;
+            case "turned": over.Transform.LocalEulerAngles = new Vector3(0, 0, 10); break;
+        }
+        engine.Steps(2);
+        var frames = renderer.Frames;
+        _moving.Color = new Color(0.5f, 0.1f, 0.1f);
+        engine.Steps(1);
+        Assert.Equal(frames + (drawn ? 1 : 0), renderer.Frames);
+    }
+
+    [Fact]
+    public void APartInsideAnOpaqueDrawIsRedrawnFromItWithoutTheClearOrWhatLiesUnder()
+    {
+        Box("Lid", _canvas, Vector2.Zero, new Vector2(400, 400)).GetComponent<Image>()!.Color = Color.Black;
+        var dot = Box("Dot", _canvas, Vector2.Zero, new Vector2(20, 20)).GetComponent<Image>()!;
+        dot.Color = new Color(1, 0, 0);
+        engine.Steps(2);
+        Assert.True(DrawnInPart(() => dot.Transform.LocalPosition += new Vector3(30, 0, 0)));
+        Assert.Empty(renderer.Of("clear"));
+        Assert.DoesNotContain(renderer.Calls, c => c.Color == _moving.Color);
+        Assert.Equal([Color.Black, new Color(1, 0, 0)], renderer.Of("rect").Select(c => c.Color));
+    }
+
+    [Fact]
+    public void ALargeChangeBehindAnOpaquePictureRedrawsOnlyTheRingRoundIt()
+    {
+        // Lights of 400 pixels behind a picture of 300; a bar on top, across the picture and past its sides.
+        var lights = Box("Lights", _canvas, new Vector2(0, 200), new Vector2(800, 800)).GetComponent<Image>()!;
+        Box("Picture", _canvas, new Vector2(0, 200), new Vector2(600, 600)).GetComponent<Image>()!.Color = Color.Black;
+        var bar = Box("Bar", _canvas, new Vector2(0, 200), new Vector2(700, 20)).GetComponent<Image>()!;
+        engine.Steps(2);
+        Assert.True(DrawnInPart(() =>
+        {
+            lights.Color = new Color(0.9f, 0.7f, 0.2f);
+            bar.Color = new Color(0.2f, 0.3f, 0.9f);
+        }));
+        var clips = renderer.Of("scissor").Select(c => c.Rect).ToList();
+        var area = clips.Sum(r => r.Width * r.Height);
+        // The ring is 400 x 400 less 300 x 300, the bar 350 x 10 across the picture.
+        Assert.InRange(area, 400 * 400 - 300 * 300, 400 * 400 - 300 * 300 + 350 * 14 + 4 * 400 * 4);
+        foreach (var a in clips)
+            foreach (var b in clips)
+                Assert.True(a == b || a.X >= b.X + b.Width || b.X >= a.X + a.Width || a.Y >= b.Y + b.Height || b.Y >= a.Y + a.Height, $"{a} overlaps {b}");
+    }
 }

@@ -8,4 +8,7 @@ public interface ITexture : IDisposable
 
     /// <summary>Changes whenever the pixels change (a render target drawn into); a texture that never changes stays at 0.</summary>
     int Version => 0;
+
+    /// <summary>Every pixel fully opaque, so a draw of it at full tint hides all that lies under it.</summary>
+    bool Opaque => false;
 }

@@ -12,6 +12,7 @@ public sealed class RecordingRenderer : IRenderer
         public int Width { get; } = width;
         public int Height { get; } = height;
         public int Version { get; set; }
+        public bool Opaque { get; set; }
         public bool Disposed { get; private set; }
         public void Dispose() => Disposed = true;
     }
@@ -108,7 +109,12 @@ public sealed class RecordingRenderer : IRenderer
         return new Texture(s, s);
     }
 
-    public ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba) => new Texture(width, height);
+    public ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        var opaque = true;
+        for (var i = 3; i < rgba.Length && opaque; i += 4) opaque = rgba[i] == 255;
+        return new Texture(width, height) { Opaque = opaque };
+    }
     public IFont LoadFont(string path, int baseSize, IReadOnlyCollection<int> codepoints) => new Font(baseSize);
     public IShader? LoadShader(string fragmentSource) => new Shader(fragmentSource);
     public IRenderTexture CreateRenderTexture(int width, int height) => new RenderTarget(width, height);

@@ -1,8 +1,9 @@
 namespace PicturePuzzle.Engine;
 
 /// <summary>
-/// The parts of the window a frame changes, as a few whole-pixel rectangles that never overlap. Close
-/// rectangles are merged, and past <see cref="MaxRects"/> the two whose union wastes the least area
+/// The parts of the window a frame changes, as a few whole-pixel rectangles that never overlap. Close or
+/// overlapping rectangles are merged where their union wastes little (else the new one is cut round the
+/// old), and past <see cref="MaxRects"/> the two whose union wastes the least area
 /// become one: each rectangle costs a pass over the frame's draws.
 /// </summary>
 internal sealed class DirtyRegion
@@ -18,6 +19,16 @@ internal sealed class DirtyRegion
         public long Area => (long)(X1 - X0) * (Y1 - Y0);
         public Box Union(Box o) => new(Math.Min(X0, o.X0), Math.Min(Y0, o.Y0), Math.Max(X1, o.X1), Math.Max(Y1, o.Y1));
         public bool Near(Box o) => X0 <= o.X1 + Slack && o.X0 <= X1 + Slack && Y0 <= o.Y1 + Slack && o.Y0 <= Y1 + Slack;
+        public bool Overlaps(Box o) => X0 < o.X1 && o.X0 < X1 && Y0 < o.Y1 && o.Y0 < Y1;
+
+        // The bands round an opaque picture touch, and a change across the picture overlaps them: joined,
+        // they would be the whole picture again.
+        public bool WorthJoining(Box o)
+        {
+            if (!Near(o)) return false;
+            var union = Union(o);
+            return union.Area - Area - o.Area <= (long)Slack * (union.X1 - union.X0 + union.Y1 - union.Y0);
+        }
     }
 
     public int Count => _boxes.Count;
@@ -51,7 +62,7 @@ internal sealed class DirtyRegion
             Math.Min(screenWidth, (int)MathF.Ceiling(r.X + r.Width)), Math.Min(screenHeight, (int)MathF.Ceiling(r.Y + r.Height)));
         if (box.X1 <= box.X0 || box.Y1 <= box.Y0) return;
         Insert(box);
-        if (_boxes.Count > MaxRects) MergeCheapestPair();
+        while (_boxes.Count > MaxRects) MergeCheapestPair();
     }
 
     private void Insert(Box box)
@@ -59,10 +70,27 @@ internal sealed class DirtyRegion
         // A union can reach rectangles neither part touched, so look again after each one.
         for (var i = 0; i < _boxes.Count; i++)
         {
-            if (!_boxes[i].Near(box)) continue;
+            if (!_boxes[i].WorthJoining(box)) continue;
             box = box.Union(_boxes[i]);
             _boxes.RemoveAt(i);
             i = -1;
+        }
+        Cut(box, 0);
+    }
+
+    // What the rectangles from index from on already hold is left out: the rest goes in as up to four pieces.
+    private void Cut(Box box, int from)
+    {
+        for (var i = from; i < _boxes.Count; i++)
+        {
+            var old = _boxes[i];
+            if (!old.Overlaps(box)) continue;
+            if (box.Y0 < old.Y0) Cut(box with { Y1 = old.Y0 }, i + 1);
+            if (box.Y1 > old.Y1) Cut(box with { Y0 = old.Y1 }, i + 1);
+            int top = Math.Max(box.Y0, old.Y0), bottom = Math.Min(box.Y1, old.Y1);
+            if (box.X0 < old.X0) Cut(new Box(box.X0, top, old.X0, bottom), i + 1);
+            if (box.X1 > old.X1) Cut(new Box(old.X1, top, box.X1, bottom), i + 1);
+            return;
         }
         _boxes.Add(box);
     }
@@ -83,6 +111,14 @@ internal sealed class DirtyRegion
         var merged = _boxes[bestA].Union(_boxes[bestB]);
         _boxes.RemoveAt(bestB);
         _boxes.RemoveAt(bestA);
-        Insert(merged);
+        // Whatever the union reaches joins it, so the count always falls.
+        for (var i = 0; i < _boxes.Count; i++)
+        {
+            if (!_boxes[i].Near(merged)) continue;
+            merged = merged.Union(_boxes[i]);
+            _boxes.RemoveAt(i);
+            i = -1;
+        }
+        _boxes.Add(merged);
     }
 }

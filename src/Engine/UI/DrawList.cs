@@ -47,6 +47,8 @@ internal sealed class DrawList : IRenderer
         public IShader? Shader;
         // The first of the state commands recorded since the draw before this one.
         public int Run;
+        // Whole pixels the draw surely paints over with nothing of what lies under it showing through.
+        public Rect Cover;
 
         public readonly bool IsDraw => Op <= Op.Text;
 
@@ -60,6 +62,8 @@ internal sealed class DrawList : IRenderer
     private readonly List<Command> _commands = new(512);
     private readonly List<int> _draws = new(512);
     private readonly List<Rect> _clips = new();
+    // Positions in _draws of the draws that cover pixels whole, in order.
+    private readonly List<int> _covers = new();
     private Color _clear;
     private Vector2 _screenSize;
     private IShader? _shader;
@@ -76,6 +80,7 @@ internal sealed class DrawList : IRenderer
         _commands.Clear();
         _draws.Clear();
         _clips.Clear();
+        _covers.Clear();
         _shader = null;
         _run = 0;
         _drawsIntoTargets = false;
@@ -117,8 +122,8 @@ internal sealed class DrawList : IRenderer
             var hasOld = i < n - end;
             var hasNew = j < m - end;
             if (hasOld && hasNew && Matches(last, theirs[i], mine[j])) continue;
-            if (hasOld) region.Add(last.BoundsOf(theirs[i]), width, height);
-            if (hasNew) region.Add(BoundsOf(mine[j]), width, height);
+            if (hasOld) last.AddShown(i, region, width, height);
+            if (hasNew) AddShown(j, region, width, height);
         }
         return true;
     }
@@ -146,6 +151,124 @@ internal sealed class DrawList : IRenderer
         var b = CollectionsMarshal.AsSpan(_commands);
         for (var k = 0; k < mine - myStart; k++)
             if (!a[theirStart + k].Same(b[myStart + k])) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Adds to the region the part of the draw at <paramref name="position"/> that shows: its bounds less
+    /// what later opaque draws cover whole (a draw hidden there changes no pixel, whatever it draws).
+    /// </summary>
+    private void AddShown(int position, DirtyRegion region, int width, int height)
+    {
+        var index = _draws[position];
+        var bounds = BoundsOf(index);
+        if (_drawsIntoTargets || _covers.Count == 0 || _covers[^1] <= position)
+        {
+            region.Add(bounds, width, height);
+            return;
+        }
+        var commands = CollectionsMarshal.AsSpan(_commands);
+        if (commands[index].Clipped) bounds = Intersect(bounds, ScissorPixels(commands[index].Clip));
+        Span<Rect> parts = stackalloc Rect[MaxParts];
+        parts[0] = bounds;
+        var count = 1;
+        for (var c = _covers.Count - 1; c >= 0 && _covers[c] > position && count > 0; c--)
+        {
+            var cover = commands[_draws[_covers[c]]].Cover;
+            // A small cover is not worth the pieces it leaves (one holding the whole draw still hides it).
+            if (cover.Width * cover.Height < bounds.Width * bounds.Height / 4 && !Inside(bounds, cover)) continue;
+            count = Subtract(parts, count, cover);
+        }
+        for (var p = 0; p < count; p++) region.Add(parts[p], width, height);
+    }
+
+    private const int MaxParts = 16;
+
+    /// <summary>Takes <paramref name="hole"/> out of the first <paramref name="count"/> parts, each cut into at most four; the new count.</summary>
+    private static int Subtract(Span<Rect> parts, int count, Rect hole)
+    {
+        Span<Rect> cut = stackalloc Rect[4];
+        for (var p = 0; p < count; p++)
+        {
+            var r = parts[p];
+            if (!Overlap(r, hole)) continue;
+            var pieces = 0;
+            float top = MathF.Max(r.Y, hole.Y), bottom = MathF.Min(r.Y + r.Height, hole.Y + hole.Height);
+            if (hole.Y > r.Y) cut[pieces++] = Rect.FromMinMax(r.Min, new Vector2(r.X + r.Width, hole.Y));
+            if (hole.Y + hole.Height < r.Y + r.Height) cut[pieces++] = Rect.FromMinMax(new Vector2(r.X, hole.Y + hole.Height), r.Max);
+            if (hole.X > r.X) cut[pieces++] = Rect.FromMinMax(new Vector2(r.X, top), new Vector2(hole.X, bottom));
+            if (hole.X + hole.Width < r.X + r.Width) cut[pieces++] = Rect.FromMinMax(new Vector2(hole.X + hole.Width, top), new Vector2(r.X + r.Width, bottom));
+            // Past the room for pieces, the part stays whole: more is redrawn, never less.
+            if (count - 1 + pieces > parts.Length) continue;
+            parts[p] = parts[count - 1];
+            count--;
+            for (var k = 0; k < pieces; k++) parts[count++] = cut[k];
+            p--;
+        }
+        return count;
+    }
+
+    /// <summary>True when the draw at <paramref name="position"/> lies inside what a later draw covers whole.</summary>
+    private bool Hidden(int position)
+    {
+        // Draws into a render target in the frame don't reach the window.
+        if (_drawsIntoTargets || _covers.Count == 0 || _covers[^1] <= position) return false;
+        var index = _draws[position];
+        var bounds = BoundsOf(index);
+        var commands = CollectionsMarshal.AsSpan(_commands);
+        // What the draw can reach: its bounds within the pixels its clip lets through.
+        if (commands[index].Clipped) bounds = Intersect(bounds, ScissorPixels(commands[index].Clip));
+        for (var c = _covers.Count - 1; c >= 0 && _covers[c] > position; c--)
+            if (Inside(bounds, commands[_draws[_covers[c]]].Cover)) return true;
+        return false;
+    }
+
+    /// <summary>The command index of the last draw that covers the whole area, or -1.</summary>
+    private int LastCovering(Rect area)
+    {
+        if (_drawsIntoTargets) return -1;
+        var commands = CollectionsMarshal.AsSpan(_commands);
+        for (var c = _covers.Count - 1; c >= 0; c--)
+        {
+            var index = _draws[_covers[c]];
+            if (Inside(area, commands[index].Cover)) return index;
+        }
+        return -1;
+    }
+
+    private static bool Inside(Rect inner, Rect outer) =>
+        inner.X >= outer.X && inner.Y >= outer.Y && inner.X + inner.Width <= outer.X + outer.Width && inner.Y + inner.Height <= outer.Y + outer.Height;
+
+    // The pixels a clip lets through: the backend rounds its edges to the nearest pixel.
+    private static Rect ScissorPixels(Rect clip)
+    {
+        var min = new Vector2(MathF.Round(clip.X), MathF.Round(clip.Y));
+        return Rect.FromMinMax(min, Vector2.Max(min, new Vector2(MathF.Round(clip.X + clip.Width), MathF.Round(clip.Y + clip.Height))));
+    }
+
+    // An upright quad of an opaque colour, or of an opaque texture at full tint, unshaded: every pixel
+    // whose centre lies inside it (by more than the rasteriser's rounding) and inside its clip is painted over whole.
+    private static bool CoverOf(in Command k, out Rect cover)
+    {
+        cover = default;
+        if (k.Shader != null || k.Color.A < 1f) return false;
+        if (k.Op == Op.Texture ? !((ITexture)k.Resource!).Opaque : k.Op != Op.Rectangle) return false;
+        var upright = (k.A.Y == k.B.Y && k.B.X == k.C.X && k.C.Y == k.D.Y && k.D.X == k.A.X)
+            || (k.A.X == k.B.X && k.B.Y == k.C.Y && k.C.X == k.D.X && k.D.Y == k.A.Y);
+        if (!upright) return false;
+        // Pixel p is inside when p + 0.5 lies an eighth of a pixel or more within the quad's edges.
+        var low = Vector2.Min(Vector2.Min(k.A, k.B), Vector2.Min(k.C, k.D)) - new Vector2(0.375f);
+        var high = Vector2.Max(Vector2.Max(k.A, k.B), Vector2.Max(k.C, k.D)) - new Vector2(0.625f);
+        var min = new Vector2(MathF.Ceiling(low.X), MathF.Ceiling(low.Y));
+        var max = new Vector2(MathF.Floor(high.X), MathF.Floor(high.Y)) + Vector2.One;
+        if (k.Clipped)
+        {
+            var clip = ScissorPixels(k.Clip);
+            min = Vector2.Max(min, clip.Min);
+            max = Vector2.Min(max, clip.Max);
+        }
+        if (max.X <= min.X || max.Y <= min.Y) return false;
+        cover = Rect.FromMinMax(min, max);
         return true;
     }
 
@@ -178,7 +301,7 @@ internal sealed class DrawList : IRenderer
         _backend.BeginFrame(_clear);
         try
         {
-            Replay(null);
+            Replay(null, -1);
         }
         finally
         {
@@ -201,8 +324,10 @@ internal sealed class DrawList : IRenderer
             foreach (var area in areas)
             {
                 _backend.PushScissor(area);
-                _backend.Clear(_clear);
-                Replay(area);
+                // Under a draw that covers the whole area, neither the clear nor anything before it shows.
+                var floor = LastCovering(area);
+                if (floor < 0) _backend.Clear(_clear);
+                Replay(area, floor);
                 _backend.PopScissor();
             }
         }
@@ -213,15 +338,23 @@ internal sealed class DrawList : IRenderer
         return true;
     }
 
-    private void Replay(Rect? area)
+    /// <summary>Replays the commands, drawing none before <paramref name="floor"/> nor any hidden under a later opaque draw.</summary>
+    private void Replay(Rect? area, int floor)
     {
         var r = _backend;
         Span<Vector2> quad = stackalloc Vector2[4];
         var commands = CollectionsMarshal.AsSpan(_commands);
         var depth = 0;
+        var position = 0;
         for (var i = 0; i < commands.Length; i++)
         {
             ref readonly var k = ref commands[i];
+            if (k.IsDraw)
+            {
+                var hidden = i < floor || Hidden(position);
+                position++;
+                if (hidden) continue;
+            }
             if (area is { } a && k.IsDraw && !Overlap(BoundsOf(i), a)) continue;
             switch (k.Op)
             {
@@ -273,6 +406,7 @@ internal sealed class DrawList : IRenderer
             k.Bounds = Clipped(Rect.FromMinMax(min, max), k.Clipped, k.Clip);
             k.BoundsKnown = true;
         }
+        if (CoverOf(k, out k.Cover)) _covers.Add(_draws.Count);
         _draws.Add(_commands.Count);
         _commands.Add(k);
         _run = _commands.Count;

@@ -140,7 +140,8 @@ public class ParticlesDrawAsSpritesInHierarchyOrder : EngineFixture
             StartSpeed = 0, StartSize = 20, Lifetime = 10, FadeOut = false,
         };
         canvas.Child(new GameObject("fx").With(group).With(ps));
-        Box("after", canvas, Vector2.Zero, new Vector2(100, 100));
+        // See-through, so it hides nothing under it: an opaque box over them would leave them undrawn.
+        Box("after", canvas, Vector2.Zero, new Vector2(100, 100), alpha: 0.5f);
         ps.Emit(3);
         engine.Step();
 
