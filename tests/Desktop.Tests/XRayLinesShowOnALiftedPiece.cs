@@ -130,7 +130,7 @@ public sealed class XRayLinesShowOnALiftedPiece(WindowFixture fixture) : GameWin
         var frameBox = player.ScreenBox(dialog.Find("Panel/Piece")!);
         var art = dialog.Find("Panel/Piece/Art")!;
         var artBox = player.ScreenBox(art);
-        var lines = art.Transform.Children.Select(c => c.GameObject).Where(c => c.Name == "XRayLine").ToList();
+        var lines = art.Transform.Children.Select(c => c.GameObject).Where(c => c.Name == ChallengeNewElementDialog.XRayLineName).ToList();
         Assert.True(lines.Count > 0, "the dialog's piece has no hidden line drawn through it");
         foreach (var line in lines)
         {

@@ -41,9 +41,10 @@ public sealed class ChallengeNewElementDialog() : AnimatedScreenView(OpenClip, H
     /// <summary>
     /// One of the level's own x-ray pieces as the player will see it lifted: held a little above and to
     /// the right of its place, with the x-ray lines under it drawn through it in the lifted piece's ink.
-    /// An x-ray piece is sure to show its own outline so: its line is on show whenever it can be placed.
-    /// The lines drawn are that outline and the other x-ray lines of its source section (on show at the
-    /// same stretch of play) lying inside its place. The piece with the most such lines is chosen, then
+    /// Only shown x-ray lines reach a lifted piece, and an x-ray piece's own line is on show whenever it
+    /// can be placed, so the player is sure to see that outline through it. The lines drawn are that outline
+    /// and the other x-ray lines of its source section (on show in the same stretch of play) lying inside
+    /// its place; lines of later source sections wait until this one is done. The piece with the most such lines is chosen, then
     /// one on show, then the largest, which reads best in the frame. The light lines the piece's own edge.
     /// </summary>
     private void ShowLevelPiece()
@@ -76,6 +77,8 @@ public sealed class ChallengeNewElementDialog() : AnimatedScreenView(OpenClip, H
             (bestPiece, bestOutline, bestUnder, bestShown, bestArea) = (piece, outline, under, line.isLineShowed, area);
         }
         if (bestPiece == null || bestOutline == null) return;
+        // Shown again at a later section start: the lines drawn the last time go.
+        foreach (var old in _pieceImage.Transform.Children.Select(c => c.GameObject).Where(c => c.Name == XRayLineName).ToList()) GameObject.Destroy(old);
 
         var (pieceMin, pieceSize) = WorldBox(bestPiece.Transform);
         var frame = _pieceImage.Transform;
@@ -102,10 +105,12 @@ public sealed class ChallengeNewElementDialog() : AnimatedScreenView(OpenClip, H
         {
             // At their places on the board, which lies lower left of the lifted piece.
             var at = (min + size / 2 - pieceCentre) * fit - lift * fit;
-            _pieceImage.GameObject.Child(new GameObject("XRayLine") { Rect = Rect.Anchored(Anchor.Centre, size: (size.X * fit, size.Y * fit), pos: (at.X, at.Y)) }
+            _pieceImage.GameObject.Child(new GameObject(XRayLineName) { Rect = Rect.Anchored(Anchor.Centre, size: (size.X * fit, size.Y * fit), pos: (at.X, at.Y)) }
                 .With(new Image { Sprite = image.Sprite, Color = XRayInk, RaycastTarget = false }));
         }
     }
+
+    public const string XRayLineName = "XRayLine";
 
     /// <summary>How far the dialog's piece is held off its place, as a share of its size.</summary>
     public const float LiftShare = 0.22f;
