@@ -137,10 +137,10 @@ public static class ChallengeDialogTemplates
         // Stay keeps its place; Quit, whose exit shows an interstitial, stands above it, clear of the band where
         // the other dialogs keep their main actions.
         var panel = Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (PanelWidth, 620), pos: (0, 130)))
-            .Child(Text("Title", OpenChallengeBackDialogCommand.Title, font, 52, Palette.Ink, (0, 212)))
-            .Child(Text("Description", OpenChallengeBackDialogCommand.Description, font, 40, Palette.BodyInk, (0, 124)))
+            .Child(Text("Title", OpenChallengeBackDialogCommand.Title, font, 52, Palette.Ink, (0, 200)))
+            .Child(Text("Description", OpenChallengeBackDialogCommand.Description, font, 40, Palette.BodyInk, (0, 116)))
             .Child(PillButton("Stay", "Stay", Palette.Green, font, (0, -170), EGameCommand.CloseScreen, state, (ButtonWidth, ButtonHeight)))
-            .Child(PillButton("Quit", "Quit", Palette.Red, font, (0, 4), EGameCommand.ChallengeCancel, state, (ButtonWidth, ButtonHeight)))
+            .Child(PillButton("Quit", "Quit", Palette.Red, font, (0, 0), EGameCommand.ChallengeCancel, state, (ButtonWidth, ButtonHeight)))
             .Child(Close(EGameCommand.CloseScreen, state));
         return Root("ChallengeBackDialog", new ChallengePopupView { _screenState = state, _animation = animation }, animation, panel);
     }

@@ -72,14 +72,14 @@ public static class InLevelDialogTemplates
         var animation = Clips();
         // Play on, the main action, stands where the level dialogs keep theirs. The ad-funded Skip stands at the
         // top and Exit (its interstitial) under Play on, both clear of the band where the dialogs keep their main actions.
-        var skip = PillButton("Skip", "Skip level 0/0", Palette.Track, font, (0, 190), EGameCommand.BackDialogSkipButton, state, (ButtonWidth, 120),
+        var skip = PillButton("Skip", "Skip level 0/0", Palette.Track, font, (0, 226), EGameCommand.BackDialogSkipButton, state, (ButtonWidth, 120),
             textColor: Palette.BodyInk, withPlayIcon: true);
-        const float y = -60;
-        var panel = Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (PanelWidth, 1000), pos: (0, y)))
-            .Child(Text("Title", "Leave the picture?", font, 60, Palette.Ink, (0, 380)))
-            .Child(Text("Description", "The pieces you placed are kept", font, 38, Palette.BodyInk, (0, 300)))
+        const float y = -110;
+        var panel = Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (PanelWidth, 900), pos: (0, y)))
+            .Child(Text("Title", "Leave the picture?", font, 60, Palette.Ink, (0, 360)))
+            .Child(Text("Description", "The pieces you placed are kept", font, 38, Palette.BodyInk, (0, 0)))
             .Child(PillButton("PlayOn", "Play on", Palette.Green, font, (0, LevelDialogTemplates.MainActionY - y), EGameCommand.CloseBackDialog, state, (ButtonWidth, ButtonHeight)))
-            .Child(PillButton("Exit", "Exit", Palette.Red, font, (0, -374), EGameCommand.BackDialogExitButton, state, (ButtonWidth, ButtonHeight)))
+            .Child(PillButton("Exit", "Exit", Palette.Red, font, (0, -324), EGameCommand.BackDialogExitButton, state, (ButtonWidth, ButtonHeight)))
             .Child(skip)
             .Child(Close(EGameCommand.CloseBackDialog, state));
         return Root("GameBackDialogScreen", new OpenGameBackDialogView
