@@ -1,5 +1,3 @@
-using System.Numerics;
-using PicturePuzzle.Engine.Headless;
 using EngineRect = PicturePuzzle.Engine.Rect;
 
 namespace PicturePuzzle.Game.Tests.Templates;
@@ -32,6 +30,8 @@ public sealed class AdButtonsStayClearOfMainActions : IDisposable
     /// <summary>
     /// Each dialog and variant: its main actions, and its buttons whose command shows an ad (the rewarded
     /// skips, claims, hint offers and revive; Exit, Quit and giving up show the exit or finish interstitial).
+    /// A main action whose way on may show an interstitial (the pause's Continue, the level start) stays a
+    /// main action: it is what the player meant to press.
     /// </summary>
     private List<Layout> Layouts()
     {
@@ -69,6 +69,11 @@ public sealed class AdButtonsStayClearOfMainActions : IDisposable
     public void NoButtonThatStartsAnAdStandsWhereAnotherDialogKeepsItsMainAction()
     {
         var layouts = Layouts();
+        // The game screen's bonus offer (a rewarded ad), where it slides in under the hint button.
+        var bonus = GameScreenHintTemplate.Bonus(Ui.Font, out _);
+        _canvas.Child(bonus);
+        bonus.Find("Panel")!.Transform.AnchoredPosition = HintBonusView.TargetPosition;
+        layouts.Add(new("HintBonus", bonus, [], ["Panel"]));
         var overlaps = new List<string>();
         foreach (var ad in layouts)
             foreach (var adName in ad.Ads)
