@@ -21,21 +21,25 @@ if ! [[ "$port" =~ ^[0-9]{1,5}$ ]] || [ "$port" -gt 65535 ]; then
     exit 2
 fi
 
-out=src/Desktop/bin/Release/net10.0
+# The game is published compiled ahead of time (ReadyToRun) for this machine's runtime, so its first
+# frames and first bundles do not wait for the JIT; the content server is an ordinary build.
+out=src/Desktop/bin/Release/publish
 game=$out/PicturePuzzle.dll
 settings=$out/desktop_settings.json
 server=tools/ContentServer/bin/Release/net10.0/PicturePuzzle.ContentServer.dll
 
 # Rebuilds when a source is newer than the last build of that program (a fresh clone has no stamp).
 build() {
-    local project=$1 stamp=$2; shift 2
-    if [ ! -f "$stamp" ] || [ -n "$(find "$@" \( -name bin -o -name obj \) -prune -o -newer "$stamp" -print -quit)" ]; then
-        dotnet build "$project" -c Release -v quiet -nologo
+    local stamp=$1 sources=$2; shift 2
+    if [ ! -f "$stamp" ] || [ -n "$(find $sources \( -name bin -o -name obj \) -prune -o -newer "$stamp" -print -quit)" ]; then
+        dotnet "$@" -c Release -v quiet -nologo
         touch "$stamp"
     fi
 }
-build src/Desktop/Desktop.csproj "$game.built" src content/Resources content/Local Directory.Build.props Directory.Build.targets
-build tools/ContentServer/ContentServer.csproj "$server.built" tools/ContentServer Directory.Build.props Directory.Build.targets
+build "$game.built" "src content/Resources content/Local Directory.Build.props Directory.Build.targets" \
+    publish src/Desktop/Desktop.csproj --use-current-runtime --self-contained false -p:PublishReadyToRun=true -o "$out"
+build "$server.built" "tools/ContentServer Directory.Build.props Directory.Build.targets" \
+    build tools/ContentServer/ContentServer.csproj
 
 server_log=$(mktemp)
 dotnet "$server" --port "$port" --root content/server >"$server_log" 2>&1 &

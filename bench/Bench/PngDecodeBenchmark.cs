@@ -97,7 +97,7 @@ public class PngDecodeBenchmark
         return n;
     }
 
-    private static byte[] Native(byte[] png)
+    internal static byte[] Native(byte[] png)
     {
         using var data = SKData.CreateCopy(png);
         using var codec = SKCodec.Create(data) ?? throw new InvalidOperationException("not a PNG");

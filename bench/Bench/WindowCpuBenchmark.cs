@@ -3,19 +3,22 @@ using System.Numerics;
 using System.Reflection;
 using PicturePuzzle.Desktop;
 using PicturePuzzle.Engine;
+using RL = Raylib_cs.Raylib;
 
 namespace PicturePuzzle.Bench;
 
 /// <summary>
 /// The whole process's CPU per wall second while the real game runs in its window at its own frame
-/// rate: an empty window presenting every frame, the idle gallery, an idle level, a level with
-/// falling snow and a piece dragged round and round, as ratios to the empty window in one run.
+/// rate: a bare window library window presenting every frame and one presenting nothing, the first
+/// run's privacy notice over the launch screen, the idle gallery, an idle level, the pause dialog over
+/// it, a level with falling snow and a piece dragged round and round, as ratios to the bare window
+/// presenting every frame, in one run. With "whole" every changed frame of the game is drawn whole.
 /// Not BenchmarkDotNet: the figure is the process's CPU time (the rasteriser's threads included)
 /// over a stretch of real time. Needs a display (see bench/README.md).
 /// </summary>
 public static class WindowCpuBenchmark
 {
-    private const double MeasureSeconds = 6;
+    private const double MeasureSeconds = 10;
     private const int IdleLevel = 2;
     private const int SnowLevel = 8;
 
@@ -59,44 +62,74 @@ public static class WindowCpuBenchmark
         public bool QuitRequested => done() || _clock.Elapsed.TotalSeconds >= seconds;
     }
 
-    private sealed class EmptyFrame(IRenderer renderer) : IFrameHost
+    /// <summary>The reference: the window library's own clear and present, none of our drawing in between.</summary>
+    private sealed class EmptyFrame(bool draw) : IFrameHost
     {
         public void Frame(float deltaSeconds)
         {
-            renderer.BeginFrame(Color.FromBytes(0xF7, 0xF3, 0xEC));
-            renderer.EndFrame();
+            // Without a frame the host handles the window's events itself.
+            if (!draw) return;
+            RL.BeginDrawing();
+            RL.ClearBackground(new Raylib_cs.Color(0xF7, 0xF3, 0xEC, 0xFF));
+            RL.EndDrawing();
         }
     }
 
-    private readonly record struct Figure(string name, double cores, double fps, int presented, double worstMs, int over20);
+    private readonly record struct Figure(string name, double cores, double mainCores, double fps, int presented, int partial, double redrawn, double worstMs, int over20);
 
-    public static void Run()
+    private static bool _whole;
+
+    /// <param name="whole">Every changed frame of the game drawn whole.</param>
+    /// <param name="only">Sessions to run ("notice", "first", "gallery", "snow"); none runs them all.</param>
+    public static void Run(bool whole, IReadOnlyCollection<string> only)
     {
+        _whole = whole;
+        bool Wanted(string session) => only.Count == 0 || only.Contains(session);
         var figures = new List<Figure>();
         using var host = DesktopHost.Open();
         var folder = Directory.CreateTempSubdirectory("picturepuzzle-bench-").FullName;
+        var firstRun = Directory.CreateTempSubdirectory("picturepuzzle-bench-first-").FullName;
         SeedAcceptedPrivacy(folder);
         try
         {
-            figures.Add(Measure(host, "empty window", new EmptyFrame(host.Renderer), null));
+            figures.Add(Measure(host, "empty window drawing every frame", new EmptyFrame(true), null));
+            figures.Add(Measure(host, "empty window drawing nothing", new EmptyFrame(false), null));
+
+            // A first run: the privacy notice waits over the launch screen, whose squares bounce behind it.
+            GameReset.All();
+            if (Wanted("notice"))
+            using (var game = Start(host, new ScriptedPointer(host.Input), firstRun))
+            {
+                Settle(host, game, () => PrivacyConsent.Current?.Dialog is { IsShowing: true });
+                figures.Add(Measure(host, "privacy notice over the launch screen", game, game));
+            }
 
             // First session: level 1 straight away, with the tutorial hand moving over it.
             GameReset.All();
             var pointer = new ScriptedPointer(host.Input);
-            using (var game = GameApp.Start(host, pointer, folder))
+            // Played unmeasured when left out: later sessions open the gallery only after a first one.
+            using (var game = Start(host, pointer, folder))
             {
                 Settle(host, game, IsPlaying);
-                figures.Add(Measure(host, "level 1, tutorial hand", game, game));
-                figures.Add(MeasureDrag(host, game, pointer));
+                if (Wanted("first"))
+                {
+                    figures.Add(Measure(host, "level 1, tutorial hand", game, game));
+                    figures.Add(MeasureDrag(host, game, pointer));
+                }
             }
 
             // Later sessions open the gallery; from there, as if the player chose a level and tapped Play.
+            if (Wanted("gallery"))
             using (var game = Session(host, folder))
             {
                 figures.Add(Measure(host, "idle gallery", game, game));
                 Open(host, game, IdleLevel);
                 figures.Add(Measure(host, $"idle level {IdleLevel}", game, game));
+                C.Game.Execute(EGameCommand.OpenPause, EScreenState.GameScreen);
+                Settle(host, game, () => Screen(EScreenState.PauseScreen) != null);
+                figures.Add(Measure(host, $"pause dialog over level {IdleLevel}", game, game));
             }
+            if (Wanted("snow"))
             using (var game = Session(host, folder))
             {
                 Open(host, game, SnowLevel);
@@ -112,20 +145,30 @@ public static class WindowCpuBenchmark
         finally
         {
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+            try { Directory.Delete(firstRun, recursive: true); } catch (IOException) { }
         }
 
         var empty = figures[0].cores;
+        static string PerSecond(int count) => count < 0 ? "-" : (count / MeasureSeconds).ToString("0.0");
         Console.WriteLine();
-        Console.WriteLine($"| Case | CPU (cores) | Ratio to empty window | Frames per second | Presented per second | Worst frame (ms) | Frames over 20 ms |");
-        Console.WriteLine($"|---|---:|---:|---:|---:|---:|---:|");
+        Console.WriteLine(_whole ? "Every changed frame drawn whole:" : "Changed frames drawn in part:");
+        Console.WriteLine($"| Case | CPU (cores) | of it the game's thread | Ratio to the window drawing every frame | Frames per second | Presented per second | Drawn in part per second | Window share drawn per presented frame | Worst frame (ms) | Frames over 20 ms |");
+        Console.WriteLine($"|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var f in figures)
-            Console.WriteLine($"| {f.name} | {f.cores:0.000} | {f.cores / empty:0.00} | {f.fps:0.0} | {(f.presented < 0 ? "-" : (f.presented / MeasureSeconds).ToString("0.0"))} | {f.worstMs:0.0} | {f.over20} |");
+            Console.WriteLine($"| {f.name} | {f.cores:0.000} | {f.mainCores:0.000} | {f.cores / empty:0.00} | {f.fps:0.0} | {PerSecond(f.presented)} | {PerSecond(f.partial)} | {(f.redrawn < 0 ? "-" : f.redrawn.ToString("0.00"))} | {f.worstMs:0.0} | {f.over20} |");
+    }
+
+    private static GameApp Start(DesktopHost host, IInputSource input, string folder)
+    {
+        var game = GameApp.Start(host, input, folder);
+        if (_whole) SetProperty(game, "RedrawOnlyChanges", false);
+        return game;
     }
 
     private static GameApp Session(DesktopHost host, string folder)
     {
         GameReset.All();
-        var game = GameApp.Start(host, new ScriptedPointer(host.Input), folder);
+        var game = Start(host, new ScriptedPointer(host.Input), folder);
         Settle(host, game, () => Screen(EScreenState.MenuScreen) != null && !C.Services.ScreenService.IsLoadingShowing());
         return game;
     }
@@ -151,15 +194,22 @@ public static class WindowCpuBenchmark
         var process = Process.GetCurrentProcess();
         process.Refresh();
         var cpu = process.TotalProcessorTime;
-        var presented = Presented(game);
+        var main = MainThreadSeconds();
+        var presented = Count(game, "presentedCount");
+        var partial = Count(game, "PartialCount");
+        var pixels = Pixels(game);
         var wall = Stopwatch.StartNew();
         var stretch = new Stretch(frame, () => false, MeasureSeconds, perFrame);
         host.Run(stretch);
         var seconds = wall.Elapsed.TotalSeconds;
         process.Refresh();
         var cores = (process.TotalProcessorTime - cpu).TotalSeconds / seconds;
-        var shown = presented < 0 ? -1 : Presented(game) - presented;
-        var figure = new Figure(name, cores, stretch.frames / seconds, shown, stretch.worstFrameMs, stretch.framesOver20Ms);
+        var mainCores = (MainThreadSeconds() - main) / seconds;
+        var shown = presented < 0 ? -1 : Count(game, "presentedCount") - presented;
+        var inPart = partial < 0 ? -1 : Count(game, "PartialCount") - partial;
+        // The share of the window each presented frame drew, on average.
+        var redrawn = shown <= 0 || pixels < 0 ? -1 : (Pixels(game) - pixels) / (double)shown / (host.Renderer.ScreenSize.X * host.Renderer.ScreenSize.Y);
+        var figure = new Figure(name, cores, mainCores, stretch.frames / seconds, shown, inPart, redrawn, stretch.worstFrameMs, stretch.framesOver20Ms);
         Console.WriteLine($"{name}: {cores:0.000} cores, {figure.fps:0.0} fps, worst frame {figure.worstMs:0.0} ms");
         return figure;
     }
@@ -190,9 +240,24 @@ public static class WindowCpuBenchmark
         return figure;
     }
 
-    // Read by name, so the same bench measures a build from before frames could be skipped.
-    private static int Presented(GameApp? game) =>
-        game?.Loop.CanvasRenderer.GetType().GetProperty("presentedCount", BindingFlags.Public | BindingFlags.Instance)?.GetValue(game.Loop.CanvasRenderer) as int? ?? -1;
+    // Read by name, so the same bench measures a build from before frames could be skipped or drawn in part.
+    private static int Count(GameApp? game, string property) =>
+        game?.Loop.CanvasRenderer.GetType().GetProperty(property, BindingFlags.Public | BindingFlags.Instance)?.GetValue(game.Loop.CanvasRenderer) as int? ?? -1;
+
+    // The thread that runs the game's frames and issues the drawing; the rasteriser's threads are the rest.
+    private static double MainThreadSeconds()
+    {
+        var stat = File.ReadAllText("/proc/thread-self/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        // utime and stime, the 14th and 15th fields, in clock ticks of 1/100 s.
+        return (long.Parse(fields[11]) + long.Parse(fields[12])) / 100.0;
+    }
+
+    private static long Pixels(GameApp? game) =>
+        game?.Loop.CanvasRenderer.GetType().GetProperty("RedrawnPixels", BindingFlags.Public | BindingFlags.Instance)?.GetValue(game.Loop.CanvasRenderer) as long? ?? -1;
+
+    private static void SetProperty(GameApp game, string property, object value) =>
+        game.Loop.CanvasRenderer.GetType().GetProperty(property, BindingFlags.Public | BindingFlags.Instance)?.SetValue(game.Loop.CanvasRenderer, value);
 
     private static bool IsPlaying() =>
         C.Game.hasServices && C.Game.levelEntity is { isSectionCompleted: true }
@@ -202,7 +267,7 @@ public static class WindowCpuBenchmark
         C.Game.GetGroup(GameMatcher.AllOf(GameMatcher.Screen, GameMatcher.Instance)).GetEntities()
             .FirstOrDefault(e => e.screen.screen == state && !e.isHideScreen);
 
-    private static void SeedAcceptedPrivacy(string folder)
+    internal static void SeedAcceptedPrivacy(string folder)
     {
         var version = (int)new ScriptableGameConfig().adsConfig.privacyVersion;
         File.WriteAllText(Path.Combine(folder, ProgressService.SaveFileName),

@@ -10,11 +10,16 @@ namespace PicturePuzzle.Engine.Raylib;
 /// Texture source rectangles are in the texture's pixels (<see cref="ITexture.Width"/> by
 /// <see cref="ITexture.Height"/>); a half-resolution texture keeps reporting its full size, so
 /// sprite rectangles stay valid whichever resolution was loaded.
+/// The last frame's picture is kept (the window's back buffer, never swapped, or a render target of the
+/// window's size), so a frame may draw over it and redraw only what changed (<see cref="BeginFrameOverLast"/>).
 /// </summary>
 public sealed class RaylibRenderer : IRenderer
 {
     private const int FallbackMaxTextureSize = 4096;
     private const int GlMaxTextureSize = 0x0D33;
+    private const uint GlReadFramebuffer = 0x8CA8;
+    private const uint GlDrawFramebuffer = 0x8CA9;
+    private const int GlColorBufferBit = 0x4000;
 
     private readonly List<Rect> _scissors = new();
     private readonly Stack<List<Rect>> _savedScissors = new();
@@ -23,6 +28,13 @@ public sealed class RaylibRenderer : IRenderer
     private RaylibFont? _defaultFont;
     private int _maxTextureSize;
     private bool _presented;
+    private readonly List<Rect> _changed = new();
+    private RenderTexture2D _picture;
+    private int _targetGeneration = -1;
+    private bool _inWindow;
+    private bool _pictureKept;
+    private int _keptIn = -1;
+    private int _keptWidth, _keptHeight;
 
     public bool IsInFrame { get; private set; }
 
@@ -39,14 +51,66 @@ public sealed class RaylibRenderer : IRenderer
 
     public IFont DefaultFont => _defaultFont ??= new RaylibFont(RL.GetFontDefault(), owned: false);
 
+    public int FrameCount { get; private set; }
+
+    /// <summary>
+    /// Where the window system can show parts of the back buffer, frames draw straight into it, it is
+    /// never swapped, and only what changed is shown (the default). Off, or where it cannot, frames draw
+    /// into a kept render target that is copied whole to the window and swapped in.
+    /// </summary>
+    public bool ShowsOnlyChanges { get; set; } = true;
+
     public void BeginFrame(Color clear)
     {
         if (IsInFrame) throw new InvalidOperationException("BeginFrame called twice without EndFrame.");
+        _inWindow = ShowsOnlyChanges && SubBufferCopy.Available;
+        int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
+        if (!_inWindow && !TargetFits(width, height))
+        {
+            if (_targetGeneration >= 0 && NativeContext.IsAlive(_targetGeneration)) RL.UnloadRenderTexture(_picture);
+            _picture = RL.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));
+            _targetGeneration = NativeContext.Generation;
+        }
+        StartFrame(width, height);
+        _changed.Add(new Rect(0, 0, width, height));
+        RL.ClearBackground(ToNative(clear));
+    }
+
+    public bool BeginFrameOverLast(ReadOnlySpan<Rect> changed)
+    {
+        if (IsInFrame) throw new InvalidOperationException("BeginFrame called twice without EndFrame.");
+        int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
+        // The picture is kept where the last frame drew it, at the size it had.
+        if (!_pictureKept || _keptIn != NativeContext.Generation || _inWindow != (ShowsOnlyChanges && SubBufferCopy.Available)
+            || _keptWidth != width || _keptHeight != height) return false;
+        StartFrame(width, height);
+        foreach (var r in changed) _changed.Add(r);
+        return true;
+    }
+
+    private bool TargetFits(int width, int height) =>
+        _targetGeneration == NativeContext.Generation && _picture.Texture.Width == width && _picture.Texture.Height == height;
+
+    private void StartFrame(int width, int height)
+    {
         IsInFrame = true;
+        _changed.Clear();
+        FrameCount++;
+        // Only a frame that ends cleanly leaves a picture to draw over.
+        _pictureKept = false;
+        _keptWidth = width;
+        _keptHeight = height;
         RL.BeginDrawing();
+        if (!_inWindow) RL.BeginTextureMode(_picture);
         // Mirrored sprites reverse their winding; nothing here is meant to be culled.
         Rlgl.DisableBackfaceCulling();
-        RL.ClearBackground(ToNative(clear));
+    }
+
+    public void Clear(Color color)
+    {
+        // The clear obeys the scissor, but not the batch: what is batched is drawn first.
+        Rlgl.DrawRenderBatchActive();
+        RL.ClearBackground(ToNative(color));
     }
 
     public void EndFrame()
@@ -61,7 +125,32 @@ public sealed class RaylibRenderer : IRenderer
             RL.EndScissorMode();
         }
         IsInFrame = false;
-        RL.EndDrawing();
+        if (_inWindow)
+        {
+            Rlgl.DrawRenderBatchActive();
+            // The back buffer is the kept picture: shown in parts, never swapped away.
+            if (SubBufferCopy.Show(CollectionsMarshal.AsSpan(_changed), _keptWidth, _keptHeight)) RL.PollInputEvents();
+            else
+            {
+                // Resized under the frame: swapped whole, and the next frame starts afresh.
+                RL.EndDrawing();
+                _presented = true;
+                return;
+            }
+        }
+        else
+        {
+            RL.EndTextureMode();
+            // A copy, not a textured quad: the target is stored bottom-up like the window, so it lands upright.
+            int width = _picture.Texture.Width, height = _picture.Texture.Height;
+            Rlgl.BindFramebuffer(GlReadFramebuffer, _picture.Id);
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+            BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit);
+            Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+            RL.EndDrawing();
+        }
+        _pictureKept = true;
+        _keptIn = NativeContext.Generation;
         _presented = true;
     }
 
@@ -198,6 +287,11 @@ public sealed class RaylibRenderer : IRenderer
         _targets.Pop();
         RL.EndTextureMode();
         if (_targets.Count > 0) RL.BeginTextureMode(_targets.Peek().Native);
+        else if (IsInFrame && !_inWindow)
+        {
+            RL.BeginTextureMode(_picture);
+            Rlgl.DisableBackfaceCulling();
+        }
         _scissors.Clear();
         _scissors.AddRange(_savedScissors.Pop());
         if (_scissors.Count > 0) ApplyScissor(_scissors[^1]);
@@ -332,6 +426,11 @@ public sealed class RaylibRenderer : IRenderer
     private static Raylib_cs.Color ToNative(Color color) => new(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));
 
     private static byte ToByte(float channel) => (byte)Math.Clamp((int)MathF.Round(channel * 255f), 0, 255);
+
+    // The binding's own declaration of this one takes no arguments. The native one hands its
+    // arguments to glBlitFramebuffer as they come: corners, not sizes, whatever their names say.
+    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
 
     [DllImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
     private static extern unsafe void GlGetIntegerv(int name, int* value);

@@ -15,6 +15,20 @@ public interface IRenderer
     void BeginFrame(Color clear);
     void EndFrame();
 
+    /// <summary>Frames begun so far, whole or over the last; the backend's kept picture belongs to the last of them.</summary>
+    int FrameCount { get; }
+
+    /// <summary>
+    /// Starts a frame that draws over the picture the last frame left, instead of a cleared one, when the
+    /// backend keeps that picture and the window's size is unchanged; the caller then redraws only the
+    /// <paramref name="changed"/> pixel rectangles, clipped to them, and the backend may show only those.
+    /// False otherwise, and no frame starts.
+    /// </summary>
+    bool BeginFrameOverLast(ReadOnlySpan<Rect> changed);
+
+    /// <summary>Sets every pixel the current scissor lets through (all of them without one) to the colour.</summary>
+    void Clear(Color color);
+
     /// <summary>Draws the source rectangle of a texture onto a quad (corners in order: top-left, top-right, bottom-right, bottom-left).</summary>
     void DrawTexture(ITexture texture, Rect source, ReadOnlySpan<Vector2> quad, Color tint);
     void DrawRectangle(ReadOnlySpan<Vector2> quad, Color color);

@@ -51,11 +51,30 @@ public sealed class RecordingRenderer : IRenderer
     public IFont DefaultFont { get; } = new Font(10);
     public int Frames { get; private set; }
 
+    /// <summary>Whether frames may draw over the last one, as a window backend's kept picture lets them.</summary>
+    public bool KeepsPicture { get; set; }
+    /// <summary>Frames drawn over the last one, a part of <see cref="Frames"/>.</summary>
+    public int FramesOverLast { get; private set; }
+    public int FrameCount => Frames;
+    private Vector2 _lastSize;
+
     public void BeginFrame(Color clear)
     {
         Frames++;
+        _lastSize = ScreenSize;
         if (Recording) Calls.Clear();
     }
+
+    public bool BeginFrameOverLast(ReadOnlySpan<Rect> changed)
+    {
+        if (!KeepsPicture || Frames == 0 || ScreenSize != _lastSize) return false;
+        Frames++;
+        FramesOverLast++;
+        if (Recording) Calls.Clear();
+        return true;
+    }
+
+    public void Clear(Color color) { if (Recording) Calls.Add(new Call("clear", null, default, color, null)); }
 
     public void EndFrame() { }
 

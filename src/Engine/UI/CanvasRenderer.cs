@@ -5,7 +5,8 @@ namespace PicturePuzzle.Engine;
 /// <summary>
 /// Walks the scene in hierarchy order into a flat list of graphics (with their group alpha,
 /// clip rectangle and hit rules), then records its draws and presents them through
-/// <see cref="IRenderer"/> unless they equal the frame last presented. The same list,
+/// <see cref="IRenderer"/> unless they equal the frame last presented; over a picture the backend
+/// kept, only the parts of the window that changed are drawn again. The same list,
 /// read back to front, answers hit tests, so what is drawn on top takes the hit. Only roots
 /// that carry a <see cref="Canvas"/> are drawn.
 /// </summary>
@@ -37,7 +38,9 @@ public sealed class CanvasRenderer
     private int _modalFloor;
     private DrawList _record;
     private DrawList _presented;
+    private readonly DirtyRegion _changed = new();
     private bool _invalid = true;
+    private int _presentedFrame = -1;
 
     internal CanvasRenderer(EngineLoop loop)
     {
@@ -55,11 +58,25 @@ public sealed class CanvasRenderer
     /// <summary>Frames drawn and presented, and frames skipped because they would have looked the same.</summary>
     public int presentedCount { get; private set; }
     public int SkippedCount { get; private set; }
+    /// <summary>Frames of <see cref="presentedCount"/> that redrew only the parts of the window that changed.</summary>
+    public int PartialCount { get; private set; }
+    /// <summary>Pixels drawn by the presented frames, a whole frame counting the whole window.</summary>
+    public long RedrawnPixels { get; private set; }
+
+    /// <summary>
+    /// Whether a frame that changes part of the window redraws only that part (the default). Off, every
+    /// changed frame is drawn whole: the pictures must be the same either way.
+    /// </summary>
+    public bool RedrawOnlyChanges { get; set; } = true;
+
+    // Past this share of the window a whole frame costs no more than its parts, and takes one pass.
+    private const float MostOfTheWindow = 0.7f;
 
     /// <summary>
     /// Records the frame's draws; draws and presents them only when they differ from the frame last
     /// presented (or <paramref name="force"/> is set, or the screen was invalidated). A still picture
-    /// then costs no drawing at all.
+    /// then costs no drawing at all, and a frame that changes a part of the window draws that part
+    /// (a forced or invalidated frame is drawn whole).
     /// </summary>
     /// <returns>True when the frame was presented.</returns>
     public bool Render(bool force = false)
@@ -103,8 +120,32 @@ public sealed class CanvasRenderer
             SkippedCount++;
             return false;
         }
+        if (!force && !_invalid && RedrawOnlyChanges && _presentedFrame == Renderer.FrameCount && r.FindChanges(_presented, _changed))
+        {
+            var screen = Renderer.ScreenSize;
+            if (_changed.Count == 0)
+            {
+                // Only draws nobody sees differ (off screen, under a clip).
+                (_record, _presented) = (_presented, r);
+                SkippedCount++;
+                return false;
+            }
+            if (_changed.Area < MostOfTheWindow * screen.X * screen.Y && r.PresentOver(_changed))
+            {
+                PartialCount++;
+                RedrawnPixels += _changed.Area;
+                return Presented(r);
+            }
+        }
         r.Present();
+        RedrawnPixels += (long)(Renderer.ScreenSize.X * Renderer.ScreenSize.Y);
+        return Presented(r);
+    }
+
+    private bool Presented(DrawList r)
+    {
         presentedCount++;
+        _presentedFrame = Renderer.FrameCount;
         (_record, _presented) = (_presented, r);
         _invalid = false;
         return true;

@@ -5,10 +5,10 @@ namespace PicturePuzzle.Engine;
 
 /// <summary>
 /// One frame's draws, recorded instead of drawn, so the canvas can tell whether a frame would look
-/// exactly like the one last presented and skip drawing it. Textures count by object and by
-/// <see cref="ITexture.Version"/>, so a render target drawn into since counts as changed; shader
-/// values are recorded in their place and set again when the list is replayed. Everything that is
-/// not a draw goes straight to the backend.
+/// exactly like the one last presented and skip drawing it, or which parts of the window it changes
+/// and draw only those. Textures count by object and by <see cref="ITexture.Version"/>, so a render
+/// target drawn into since counts as changed; shader values are recorded in their place and set
+/// again when the list is replayed. Everything that is not a draw goes straight to the backend.
 /// </summary>
 internal sealed class DrawList : IRenderer
 {
@@ -39,6 +39,17 @@ internal sealed class DrawList : IRenderer
         public string? Text;
         public float Size, Spacing;
 
+        // What a draw touches and the state it is drawn in; not part of the draw's own comparison.
+        public Rect Bounds;
+        public bool BoundsKnown;
+        public bool Clipped;
+        public Rect Clip;
+        public IShader? Shader;
+        // The first of the state commands recorded since the draw before this one.
+        public int Run;
+
+        public readonly bool IsDraw => Op <= Op.Text;
+
         public readonly bool Same(in Command o) =>
             Op == o.Op && ReferenceEquals(Resource, o.Resource) && ReferenceEquals(Second, o.Second) && Version == o.Version
             && Rect == o.Rect && A == o.A && B == o.B && C == o.C && D == o.D && Color == o.Color
@@ -47,8 +58,13 @@ internal sealed class DrawList : IRenderer
 
     private readonly IRenderer _backend;
     private readonly List<Command> _commands = new(512);
+    private readonly List<int> _draws = new(512);
+    private readonly List<Rect> _clips = new();
     private Color _clear;
     private Vector2 _screenSize;
+    private IShader? _shader;
+    private int _run;
+    private bool _drawsIntoTargets;
 
     public DrawList(IRenderer backend) => _backend = backend;
 
@@ -58,6 +74,11 @@ internal sealed class DrawList : IRenderer
     public void Start(Color clear)
     {
         _commands.Clear();
+        _draws.Clear();
+        _clips.Clear();
+        _shader = null;
+        _run = 0;
+        _drawsIntoTargets = false;
         _clear = clear;
         _screenSize = _backend.ScreenSize;
     }
@@ -73,43 +94,188 @@ internal sealed class DrawList : IRenderer
         return true;
     }
 
+    /// <summary>
+    /// Puts into <paramref name="region"/> every pixel whose colour may differ between the picture of
+    /// <paramref name="last"/> and this one: the old and new bounds of each draw that differs, once the
+    /// draws both frames share at the start and at the end are set aside. False when the frame has to be
+    /// drawn whole (another size or clear colour, or render targets drawn inside the frame).
+    /// </summary>
+    public bool FindChanges(DrawList last, DirtyRegion region)
+    {
+        region.Clear();
+        if (_drawsIntoTargets || last._drawsIntoTargets || _clear != last._clear || _screenSize != last._screenSize) return false;
+        int width = (int)_screenSize.X, height = (int)_screenSize.Y;
+        var mine = CollectionsMarshal.AsSpan(_draws);
+        var theirs = CollectionsMarshal.AsSpan(last._draws);
+        int n = theirs.Length, m = mine.Length, start = 0, end = 0;
+        while (start < n && start < m && Matches(last, theirs[start], mine[start])) start++;
+        while (end < n - start && end < m - start && Matches(last, theirs[n - 1 - end], mine[m - 1 - end])) end++;
+        // A draw in the middle is paired with the one in the same place, so a changed draw costs its own area.
+        for (var k = 0; k < Math.Max(n, m) - start - end; k++)
+        {
+            int i = start + k, j = start + k;
+            var hasOld = i < n - end;
+            var hasNew = j < m - end;
+            if (hasOld && hasNew && Matches(last, theirs[i], mine[j])) continue;
+            if (hasOld) region.Add(last.BoundsOf(theirs[i]), width, height);
+            if (hasNew) region.Add(BoundsOf(mine[j]), width, height);
+        }
+        return true;
+    }
+
+    /// <summary>True when the two draws put the same pixels in the same places; the new one takes the old one's bounds.</summary>
+    private bool Matches(DrawList last, int theirs, int mine)
+    {
+        ref readonly var a = ref CollectionsMarshal.AsSpan(last._commands)[theirs];
+        ref var b = ref CollectionsMarshal.AsSpan(_commands)[mine];
+        if (!a.Same(b) || a.Clipped != b.Clipped || (a.Clipped && a.Clip != b.Clip) || !ReferenceEquals(a.Shader, b.Shader)) return false;
+        if (a.Shader != null && !SameRun(last, a.Run, theirs, b.Run, mine)) return false;
+        if (a.BoundsKnown && !b.BoundsKnown)
+        {
+            b.Bounds = a.Bounds;
+            b.BoundsKnown = true;
+        }
+        return true;
+    }
+
+    // A shaded draw also depends on the values handed to its shader just before it.
+    private bool SameRun(DrawList last, int theirStart, int theirs, int myStart, int mine)
+    {
+        if (theirs - theirStart != mine - myStart) return false;
+        var a = CollectionsMarshal.AsSpan(last._commands);
+        var b = CollectionsMarshal.AsSpan(_commands);
+        for (var k = 0; k < mine - myStart; k++)
+            if (!a[theirStart + k].Same(b[myStart + k])) return false;
+        return true;
+    }
+
+    private Rect BoundsOf(int index)
+    {
+        ref var k = ref CollectionsMarshal.AsSpan(_commands)[index];
+        if (!k.BoundsKnown)
+        {
+            // Glyphs reach past the measured line (accents, tails, the atlas's padding); half the size covers them.
+            var size = _backend.MeasureText((IFont)k.Resource!, k.Text!, k.Size, k.Spacing);
+            var pad = k.Size / 2 + 2;
+            k.Bounds = Clipped(new Rect(k.A.X - pad, k.A.Y - pad, size.X + 2 * pad, size.Y + 2 * pad), k.Clipped, k.Clip);
+            k.BoundsKnown = true;
+        }
+        return k.Bounds;
+    }
+
+    private static Rect Clipped(Rect r, bool clipped, Rect clip)
+    {
+        if (!clipped) return r;
+        // The backend rounds its clip to whole pixels.
+        var min = Vector2.Max(r.Min, clip.Min - Vector2.One);
+        var max = Vector2.Max(min, Vector2.Min(r.Max, clip.Max + Vector2.One));
+        return Rect.FromMinMax(min, max);
+    }
+
     /// <summary>Draws the recording as one presented frame.</summary>
     public void Present()
     {
-        var r = _backend;
-        r.BeginFrame(_clear);
+        _backend.BeginFrame(_clear);
         try
         {
-            Span<Vector2> quad = stackalloc Vector2[4];
-            foreach (ref readonly var k in CollectionsMarshal.AsSpan(_commands))
+            Replay(null);
+        }
+        finally
+        {
+            _backend.EndFrame();
+        }
+    }
+
+    /// <summary>
+    /// Draws only the region over the picture the backend kept from the last frame: each rectangle is
+    /// cleared and every draw that touches it drawn again, in order, clipped to it. False, with nothing
+    /// drawn, when the backend kept no picture.
+    /// </summary>
+    public bool PresentOver(DirtyRegion region)
+    {
+        Span<Rect> areas = stackalloc Rect[region.Count];
+        for (var i = 0; i < areas.Length; i++) areas[i] = region[i];
+        if (!_backend.BeginFrameOverLast(areas)) return false;
+        try
+        {
+            foreach (var area in areas)
             {
-                switch (k.Op)
-                {
-                    case Op.Texture:
-                    case Op.Rectangle:
-                        quad[0] = k.A;
-                        quad[1] = k.B;
-                        quad[2] = k.C;
-                        quad[3] = k.D;
-                        if (k.Op == Op.Texture) r.DrawTexture((ITexture)k.Resource!, k.Rect, quad, k.Color);
-                        else r.DrawRectangle(quad, k.Color);
-                        break;
-                    case Op.Text: r.DrawText((IFont)k.Resource!, k.Text!, k.A, k.Size, k.Spacing, k.Color); break;
-                    case Op.PushScissor: r.PushScissor(k.Rect); break;
-                    case Op.PopScissor: r.PopScissor(); break;
-                    case Op.BeginShader: r.BeginShader((IShader)k.Resource!); break;
-                    case Op.EndShader: r.EndShader(); break;
-                    case Op.SetFloat: ((IShader)k.Resource!).SetFloat(k.Text!, k.Size); break;
-                    case Op.SetTexture: ((IShader)k.Resource!).SetTexture(k.Text!, (ITexture)k.Second!); break;
-                    case Op.BeginRenderTexture: r.BeginRenderTexture((IRenderTexture)k.Resource!); break;
-                    case Op.EndRenderTexture: r.EndRenderTexture(); break;
-                }
+                _backend.PushScissor(area);
+                _backend.Clear(_clear);
+                Replay(area);
+                _backend.PopScissor();
             }
         }
         finally
         {
-            r.EndFrame();
+            _backend.EndFrame();
         }
+        return true;
+    }
+
+    private void Replay(Rect? area)
+    {
+        var r = _backend;
+        Span<Vector2> quad = stackalloc Vector2[4];
+        var commands = CollectionsMarshal.AsSpan(_commands);
+        var depth = 0;
+        for (var i = 0; i < commands.Length; i++)
+        {
+            ref readonly var k = ref commands[i];
+            if (area is { } a && k.IsDraw && !Overlap(BoundsOf(i), a)) continue;
+            switch (k.Op)
+            {
+                case Op.Texture:
+                case Op.Rectangle:
+                    quad[0] = k.A;
+                    quad[1] = k.B;
+                    quad[2] = k.C;
+                    quad[3] = k.D;
+                    if (k.Op == Op.Texture) r.DrawTexture((ITexture)k.Resource!, k.Rect, quad, k.Color);
+                    else r.DrawRectangle(quad, k.Color);
+                    break;
+                case Op.Text: r.DrawText((IFont)k.Resource!, k.Text!, k.A, k.Size, k.Spacing, k.Color); break;
+                case Op.PushScissor:
+                    r.PushScissor(k.Rect);
+                    depth++;
+                    break;
+                case Op.PopScissor:
+                    // Never past the region's own clip.
+                    if (area != null && depth == 0) break;
+                    r.PopScissor();
+                    depth--;
+                    break;
+                case Op.BeginShader: r.BeginShader((IShader)k.Resource!); break;
+                case Op.EndShader: r.EndShader(); break;
+                case Op.SetFloat: ((IShader)k.Resource!).SetFloat(k.Text!, k.Size); break;
+                case Op.SetTexture: ((IShader)k.Resource!).SetTexture(k.Text!, (ITexture)k.Second!); break;
+                case Op.BeginRenderTexture: r.BeginRenderTexture((IRenderTexture)k.Resource!); break;
+                case Op.EndRenderTexture: r.EndRenderTexture(); break;
+            }
+        }
+        if (area != null)
+            for (; depth > 0; depth--) r.PopScissor();
+    }
+
+    private static bool Overlap(Rect a, Rect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    private void AddDraw(Command k)
+    {
+        k.Clipped = _clips.Count > 0;
+        if (k.Clipped) k.Clip = _clips[^1];
+        k.Shader = _shader;
+        k.Run = _run;
+        if (k.Op != Op.Text)
+        {
+            var min = Vector2.Min(Vector2.Min(k.A, k.B), Vector2.Min(k.C, k.D)) - Vector2.One;
+            var max = Vector2.Max(Vector2.Max(k.A, k.B), Vector2.Max(k.C, k.D)) + Vector2.One;
+            k.Bounds = Clipped(Rect.FromMinMax(min, max), k.Clipped, k.Clip);
+            k.BoundsKnown = true;
+        }
+        _draws.Add(_commands.Count);
+        _commands.Add(k);
+        _run = _commands.Count;
     }
 
     public void SetFloat(IShader shader, string name, float value) =>
@@ -128,7 +294,7 @@ internal sealed class DrawList : IRenderer
     public void DrawTexture(ITexture texture, Rect source, ReadOnlySpan<Vector2> quad, Color tint)
     {
         if (quad.Length < 4) throw new ArgumentException("A quad has four corners.", nameof(quad));
-        _commands.Add(new Command
+        AddDraw(new Command
         {
             Op = Op.Texture, Resource = texture, Version = texture.Version, Rect = source,
             A = quad[0], B = quad[1], C = quad[2], D = quad[3], Color = tint,
@@ -138,23 +304,59 @@ internal sealed class DrawList : IRenderer
     public void DrawRectangle(ReadOnlySpan<Vector2> quad, Color color)
     {
         if (quad.Length < 4) throw new ArgumentException("A quad has four corners.", nameof(quad));
-        _commands.Add(new Command { Op = Op.Rectangle, A = quad[0], B = quad[1], C = quad[2], D = quad[3], Color = color });
+        AddDraw(new Command { Op = Op.Rectangle, A = quad[0], B = quad[1], C = quad[2], D = quad[3], Color = color });
     }
 
     public void DrawText(IFont font, string text, Vector2 position, float size, float spacing, Color color)
     {
         if (string.IsNullOrEmpty(text)) return;
-        _commands.Add(new Command { Op = Op.Text, Resource = font, Text = text, A = position, Size = size, Spacing = spacing, Color = color });
+        AddDraw(new Command { Op = Op.Text, Resource = font, Text = text, A = position, Size = size, Spacing = spacing, Color = color });
     }
 
     public Vector2 MeasureText(IFont font, string text, float size, float spacing) => _backend.MeasureText(font, text, size, spacing);
 
-    public void PushScissor(Rect pixels) => _commands.Add(new Command { Op = Op.PushScissor, Rect = pixels });
-    public void PopScissor() => _commands.Add(new Command { Op = Op.PopScissor });
-    public void BeginShader(IShader shader) => _commands.Add(new Command { Op = Op.BeginShader, Resource = shader });
-    public void EndShader() => _commands.Add(new Command { Op = Op.EndShader });
-    public void BeginRenderTexture(IRenderTexture target) => _commands.Add(new Command { Op = Op.BeginRenderTexture, Resource = target });
+    public void PushScissor(Rect pixels)
+    {
+        // Nested clips intersect, as the backend's do.
+        _clips.Add(_clips.Count == 0 ? pixels : Intersect(_clips[^1], pixels));
+        _commands.Add(new Command { Op = Op.PushScissor, Rect = pixels });
+    }
+
+    public void PopScissor()
+    {
+        if (_clips.Count > 0) _clips.RemoveAt(_clips.Count - 1);
+        _commands.Add(new Command { Op = Op.PopScissor });
+    }
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        var min = Vector2.Max(a.Min, b.Min);
+        return Rect.FromMinMax(min, Vector2.Max(min, Vector2.Min(a.Max, b.Max)));
+    }
+
+    public void BeginShader(IShader shader)
+    {
+        _shader = shader;
+        _commands.Add(new Command { Op = Op.BeginShader, Resource = shader });
+    }
+
+    public void EndShader()
+    {
+        _shader = null;
+        _commands.Add(new Command { Op = Op.EndShader });
+    }
+
+    public void BeginRenderTexture(IRenderTexture target)
+    {
+        _drawsIntoTargets = true;
+        _commands.Add(new Command { Op = Op.BeginRenderTexture, Resource = target });
+    }
+
     public void EndRenderTexture() => _commands.Add(new Command { Op = Op.EndRenderTexture });
+
+    public int FrameCount => _backend.FrameCount;
+    public bool BeginFrameOverLast(ReadOnlySpan<Rect> changed) => throw new NotSupportedException("A recording has no picture to draw over.");
+    public void Clear(Color color) => throw new NotSupportedException("A recording starts cleared.");
 
     public ITexture? LoadTexture(byte[] encoded, bool halfResolution = false) => _backend.LoadTexture(encoded, halfResolution);
     public ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba) => _backend.CreateTexture(width, height, rgba);

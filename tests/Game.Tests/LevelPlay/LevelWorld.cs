@@ -149,6 +149,17 @@ internal sealed class LevelWorld : IDisposable
         return root;
     }
 
+    /// <summary>
+    /// Empties what the test world itself keeps of a run: its log lines, the host's log lines and the calls
+    /// of the recording screens. Each grows by a few dozen strings a level played.
+    /// </summary>
+    public void ForgetRecords()
+    {
+        lock (Lines) Lines.Clear();
+        Frame.Host.Lines.Clear();
+        RecordingScreenView.Calls.Clear();
+    }
+
     public void Dispose()
     {
         Log.Sink = _oldSink;

@@ -19,7 +19,9 @@ public static class LoadingFastTemplate
             .With(new ClipPlayer()
                 .With(new Clip(LoadingFastView.OpenClip).Alpha((0, 0), (0.4f, 1)))
                 // The title, dots and bar go first, while the paper still covers: only the paper fades over the next screen.
-                .With(new Clip(LoadingFastView.HideClip).Alpha((0, 1), (0.2f, 1), (1.2f, 0))
+                // The paper's fade lasts as long as the screen's hide: a fade that ended early would leave the screen
+                // invisible yet still there, and nothing on the window would move until it went.
+                .With(new Clip(LoadingFastView.HideClip).Alpha((0, 1), (0.2f, 1), (ScreenService.LoadingHideDuration, 0))
                     .Add("Title", ClipProperty.Alpha, _contentOut)
                     .Add("Underline", ClipProperty.Alpha, _contentOut)
                     .Add("Dots", ClipProperty.Alpha, _contentOut)

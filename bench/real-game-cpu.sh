@@ -1,0 +1,74 @@
+#!/usr/bin/env bash
+# The real game's whole-process CPU read from /proc/<pid>/stat while ./run.sh plays it under Xvfb with a
+# fresh data folder: the first run's privacy notice over the launch screen, level 1 after Agree (the
+# first session's tutorial hand moving over it), and a deck piece carried round by the X pointer.
+# Usage (from the repository root): xvfb-run -a -s "-screen 0 1280x1024x24" bench/real-game-cpu.sh [seconds]
+set -euo pipefail
+cd "$(dirname "$0")/.."
+seconds=${1:-10}
+data=$(mktemp -d)
+export XDG_DATA_HOME=$data LIBGL_ALWAYS_SOFTWARE=1
+ticks=$(getconf CLK_TCK)
+
+./run.sh >"$data/run.log" 2>&1 &
+run=$!
+game=""
+stop() {
+    [ -n "$game" ] && kill "$game" 2>/dev/null || true
+    wait "$run" 2>/dev/null || true
+    rm -rf "$data"
+}
+trap stop EXIT
+
+for _ in $(seq 1 1200); do
+    game=$(pgrep -P "$run" -f 'net10.0/PicturePuzzle\.dll' || true)
+    [ -n "$game" ] && break
+    sleep 0.1
+done
+[ -n "$game" ] || { echo "the game did not start" >&2; cat "$data/run.log" >&2; exit 1; }
+window=""
+for _ in $(seq 1 300); do
+    window=$(xdotool search --name '^PicturePuzzle$' 2>/dev/null | head -n 1 || true)
+    [ -n "$window" ] && break
+    sleep 0.1
+done
+[ -n "$window" ] || { echo "no game window" >&2; exit 1; }
+
+# utime + stime of every thread of the process, in clock ticks.
+cpu() {
+    [ -r "/proc/$game/stat" ] || { echo "the game ended; its output:" >&2; tail -n 20 "$data/run.log" >&2; exit 1; }
+    awk '{ sub(/^.*\) /, ""); print $12 + $13 }' "/proc/$game/stat"
+}
+measure() {
+    local name=$1 before after
+    before=$(cpu)
+    sleep "$seconds"
+    after=$(cpu)
+    awk -v n="$name" -v t=$((after - before)) -v hz="$ticks" -v s="$seconds" 'BEGIN { printf "| %s | %.3f |\n", n, t / hz / s }'
+}
+
+echo "| Case (real game, $seconds s) | CPU (cores) |"
+echo "|---|---:|"
+sleep 8
+measure "privacy notice over the launch screen"
+# Agree sits under the middle of the notice (540 x 960 window).
+xdotool mousemove --window "$window" 270 629 click 1
+sleep 15
+measure "level 1, tutorial hand"
+# The leftmost deck piece, lifted straight up, then carried round a circle over the picture.
+xdotool mousemove --window "$window" "${DECK_X:-80}" "${DECK_Y:-880}" mousedown 1
+for i in $(seq 1 6); do xdotool mousemove --window "$window" "${DECK_X:-80}" $(( ${DECK_Y:-880} - 8 * i )); sleep 0.03; done
+( end=$(( $(date +%s) + seconds + 1 ))
+  while [ "$(date +%s)" -le "$end" ]; do
+      for a in $(seq 0 10 350); do
+          xdotool mousemove --window "$window" $(awk -v a="$a" 'BEGIN { printf "%d %d", 270 + 120 * cos(a / 57.3), 380 + 120 * sin(a / 57.3) }')
+          sleep 0.016
+      done
+  done ) &
+mover=$!
+sleep 0.5
+measure "dragging a piece"
+# A look at the window mid-drag, when asked for, to see that a piece rides under the pointer.
+[ -n "${SHOT:-}" ] && xwd -silent -id "$window" | convert xwd:- "$SHOT"
+wait "$mover" 2>/dev/null || true
+xdotool mouseup 1
