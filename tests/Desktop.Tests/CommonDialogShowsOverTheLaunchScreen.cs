@@ -22,7 +22,9 @@ public sealed class CommonDialogShowsOverTheLaunchScreen(WindowFixture fixture) 
             return window.Screenshot(host);
         });
 
-        int cx = shot.width / 2, cy = shot.height / 2;
+        int cx = shot.width / 2;
+        // A little above the card's lower edge, which stands in the lower part of the window.
+        var cy = shot.height / 2 - (int)((CommonDialogTemplate.PanelBottom + 100) * shot.height / PicturePuzzle.Engine.Units.CanvasHeight);
         // The veil darkens the paper around the card.
         var corner = shot[4, 4];
         Assert.False(corner.IsNear(Paper, 20), $"corner {corner} is not dimmed");
@@ -34,9 +36,10 @@ public sealed class CommonDialogShowsOverTheLaunchScreen(WindowFixture fixture) 
         while (bottom < shot.height - 1 && shot[cx - 200, bottom + 1].IsNear(Card, 12)) bottom++;
         Assert.InRange(bottom - top, 200, 500);
 
+        Assert.True(bottom < shot.height - 20, $"the card reaches down to {bottom}");
         // One green pill in the lower part of the card, centred.
         int count = 0, minX = int.MaxValue, maxX = -1;
-        for (var y = cy; y < bottom; y++)
+        for (var y = (top + bottom) / 2; y < bottom; y++)
             for (var x = 0; x < shot.width; x++)
             {
                 if (!shot[x, y].IsNear(Green, 16)) continue;

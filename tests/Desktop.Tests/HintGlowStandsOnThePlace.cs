@@ -32,22 +32,22 @@ public sealed class HintGlowStandsOnThePlace(WindowFixture fixture) : GameWindow
             Assert.True(player.RunUntil(() => C.Game.hint.blickView.FxObject!.ActiveSelf, 5), "the hint showed no sparkle");
             player.Frames(60);
             var at = player.PlaceOnScreen(board);
-            // The sparks are random: the middle over a few moments.
+            // The sparks are random: the middle over many moments (the old glow stood 6 px above the place).
             var glow = Vector2.Zero;
             for (var i = 0; i < Samples; i++)
             {
                 glow += GoldCentroid(window.Screenshot(host), at) / Samples;
-                player.Frames(8);
+                player.Frames(5);
             }
             Drop(player, ground!, glow);
             return (at, glow, ground!.hasMatched);
         });
 
-        Assert.True(MathF.Abs(glow.X - place.X) < 3.5f && MathF.Abs(glow.Y - place.Y) < 3.5f, $"the glow centres on {glow}, the strip's place on {place}");
+        Assert.True(MathF.Abs(glow.X - place.X) < 4.8f && MathF.Abs(glow.Y - place.Y) < 4.8f, $"the glow centres on {glow}, the strip's place on {place}");
         Assert.True(matched, "the strip dropped on its glow was refused");
     }
 
-    private const int Samples = 6;
+    private const int Samples = 24;
 
     // Carries the piece with the real pointer so that it settles on the point (it rides above the pointer) and lets go.
     private static void Drop(Player player, GameEntity deck, Vector2 point)

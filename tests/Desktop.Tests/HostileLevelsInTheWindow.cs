@@ -47,21 +47,26 @@ public sealed class HostileLevelsInTheWindow(WindowFixture fixture) : GameWindow
             return (early, window.Screenshot(host));
         });
 
-        // Where the loading screen's "Loading 0%" stood, below the card, lies the even dim of the dialog.
+        // The dialog's card stands low, on the common dialog's lower edge: a point just inside it, and its top above.
         var (cx, cy) = (shot.width / 2, shot.height / 2);
         var k = shot.height / 1920f;
-        var dim = early[8, cy + (int)(330 * k)];
+        var inside = cy - (int)((CommonDialogTemplate.PanelBottom + 40) * k);
+        Assert.True(shot[cx - 200, inside].IsNear(Card, 8), $"no card at its place: {shot[cx - 200, inside]}");
+        var top = inside;
+        while (top > 0 && shot[cx - 200, top - 1].IsNear(Card, 8)) top--;
+
+        // Where the loading screen's "Loading 0%" stood, above the card, lies the even dim of the dialog.
+        var dim = early[8, cy + (int)(300 * k)];
         var marks = 0;
         for (var x = cx - (int)(200 * k); x < cx + (int)(200 * k); x++)
-            for (var y = cy + (int)(250 * k); y < cy + (int)(420 * k); y++)
+            for (var y = cy + (int)(250 * k); y < Math.Min(cy + (int)(420 * k), top - 4); y++)
                 if (!early[x, y].IsNear(dim, 12)) marks++;
         Assert.True(marks == 0, $"{marks} pixels of the loading screen's text beside the dialog");
 
-        // The dialog's card stands in the middle, with its dark title text on it.
-        Assert.True(shot[cx - 150, cy + 40].IsNear(Card, 8), $"no card left of centre: {shot[cx - 150, cy + 40]}");
+        // The card's dark title text at its top.
         var ink = 0;
         for (var x = cx - 150; x < cx + 150; x++)
-            for (var y = cy - 70; y < cy; y++)
+            for (var y = top; y < top + (int)(200 * k); y++)
                 if (shot[x, y].IsNear(Ink, 60)) ink++;
         Assert.True(ink > 100, $"title pixels on the card: {ink}");
     }

@@ -6,8 +6,9 @@ namespace PicturePuzzle.Desktop.Tests;
 
 /// <summary>
 /// The x-ray challenge in the real window: its new-element dialog shows a lifted piece with the hidden
-/// lines under it drawn through it and its outline lit, and a piece lifted with the real X pointer over
-/// an x-ray line shows that line drawn through it.
+/// lines under it drawn through it and its outline lit, with the shipped settings and with every line an
+/// x-ray line; and (with every line an x-ray line, so a piece's place holds another one) a piece lifted
+/// with the real X pointer over an x-ray line shows that line drawn through it.
 /// </summary>
 public sealed class XRayLinesShowOnALiftedPiece(WindowFixture fixture) : GameWindowTest(fixture, "picturepuzzle-xray-", accepted: false)
 {
@@ -15,8 +16,10 @@ public sealed class XRayLinesShowOnALiftedPiece(WindowFixture fixture) : GameWin
     private bool _lifted;
     private Rect _lineBox;
 
-    [Fact]
-    public async Task TheDialogLightsAnOutlineAndALiftedPieceShowsTheXRayLineUnderIt()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task TheDialogLightsAnOutlineAndALiftedPieceShowsTheXRayLineUnderIt(bool allLinesXRay)
     {
         ChallengeSeed.Write(folder, 2);
         await using var server = await ChallengeSeed.Server();
@@ -29,7 +32,7 @@ public sealed class XRayLinesShowOnALiftedPiece(WindowFixture fixture) : GameWin
             var player = new Player(host, game, new ScriptedInput(host.Input));
             XInput.Focus();
             Assert.True(player.RunUntil(() => C.Game.hasServices && C.Game.challengeMetaEntity != null, 20), "no challenge meta");
-            ChallengeSeed.AllLinesXRay("lvl_reg_00023");
+            if (allLinesXRay) ChallengeSeed.AllLinesXRay("lvl_reg_00023");
             ChallengeSeed.StartFromTheTab(player);
             Assert.True(player.RunUntil(() => Player.Screen(EScreenState.ChallengeNewElementDialog) != null, 5), "no new-element dialog");
             player.Frames(120);
@@ -41,6 +44,7 @@ public sealed class XRayLinesShowOnALiftedPiece(WindowFixture fixture) : GameWin
             XInput.Click(cont.Center.X, cont.Center.Y);
             Assert.True(player.RunUntil(() => Player.Screen(EScreenState.ChallengeNewElementDialog) == null, 3), "the dialog stayed");
             player.Frames(60);
+            if (!allLinesXRay) return (dialogShot, frameBox, dialogShot, default(Rect), throughDialog);
 
             // A piece of an x-ray line whose place holds another shown x-ray line, carried there and held.
             bool InStrip(GameEntity d)
@@ -90,10 +94,11 @@ public sealed class XRayLinesShowOnALiftedPiece(WindowFixture fixture) : GameWin
             {
                 var dx = (x - frameBox.Center.X) / (frameBox.Width * 0.48f);
                 var dy = (y - frameBox.Center.Y) / (frameBox.Height * 0.48f);
-                if (dx * dx + dy * dy <= 1 && dialogShot[x, y].IsNear(Gold, 60)) gold++;
+                if (dx * dx + dy * dy <= 1 && IsGoldLit(dialogShot[x, y])) gold++;
             }
         Assert.True(gold > 10, $"gold outline pixels in the dialog's piece frame {frameBox}: {gold}");
         Assert.True(throughDialog > 30, $"the dialog's piece shows {throughDialog} pixels of hidden lines through it");
+        if (!allLinesXRay) return;
 
         Assert.True(_lifted, "the piece did not lift");
         // The other line's ink drawn through the lifted piece, which covers that line's place: the
@@ -113,21 +118,27 @@ public sealed class XRayLinesShowOnALiftedPiece(WindowFixture fixture) : GameWin
         Assert.True(ink > 15, $"x-ray ink through the lifted piece over the line at {under}: {ink} pixels");
     }
 
+    /// <summary>Gold, or gold blended over the card where the light's line is thin: strongly yellow, not orange like a beak.</summary>
+    private static bool IsGoldLit(Rgba p) => p.IsNear(Gold, 60) || (p.r - p.b > 80 && p.g - p.b > 50 && p.r - p.g <= 65);
+
     /// <summary>
-    /// The pixels the dialog's hidden lines change on its piece: each lies inside the piece, and the
-    /// frame drawn without them differs there.
+    /// The pixels the dialog's hidden lines change on its piece: each lies inside the piece frame, crosses
+    /// the lifted piece, and the piece drawn without them differs there.
     /// </summary>
     private int HiddenLinesDrawn(Player player, GameObject dialog)
     {
+        var frameBox = player.ScreenBox(dialog.Find("Panel/Piece")!);
         var art = dialog.Find("Panel/Piece/Art")!;
         var artBox = player.ScreenBox(art);
-        var lines = art.Transform.Children.Select(c => c.GameObject).Where(c => c.Name == "XRayLine").ToList();
+        var lines = art.Transform.Children.Select(c => c.GameObject).Where(c => c.Name == ChallengeNewElementDialog.XRayLineName).ToList();
         Assert.True(lines.Count > 0, "the dialog's piece has no hidden line drawn through it");
         foreach (var line in lines)
         {
             var b = player.ScreenBox(line);
-            Assert.True(b.X >= artBox.X - 2 && b.Y >= artBox.Y - 2 && b.X + b.Width <= artBox.X + artBox.Width + 2 && b.Y + b.Height <= artBox.Y + artBox.Height + 2,
-                $"a hidden line at {b} lies outside the piece at {artBox}");
+            Assert.True(b.X >= frameBox.X - 2 && b.Y >= frameBox.Y - 2 && b.X + b.Width <= frameBox.X + frameBox.Width + 2 && b.Y + b.Height <= frameBox.Y + frameBox.Height + 2,
+                $"a hidden line at {b} lies outside the piece frame at {frameBox}");
+            Assert.True(b.X < artBox.X + artBox.Width && artBox.X < b.X + b.Width && b.Y < artBox.Y + artBox.Height && artBox.Y < b.Y + b.Height,
+                $"a hidden line at {b} does not cross the piece at {artBox}");
         }
         player.Frames(1);
         var with = window.Screenshot(player.host);
@@ -135,10 +146,12 @@ public sealed class XRayLinesShowOnALiftedPiece(WindowFixture fixture) : GameWin
         player.Frames(1);
         var without = window.Screenshot(player.host);
         foreach (var line in lines) line.SetActive(true);
+        // On the piece itself: its box less the frame's card showing round its shape.
+        var card = Rgba.From(Palette.Track);
         var changed = 0;
         for (var y = (int)artBox.Y; y < artBox.Y + artBox.Height; y++)
             for (var x = (int)artBox.X; x < artBox.X + artBox.Width; x++)
-                if (!with[x, y].IsNear(without[x, y], 24)) changed++;
+                if (!without[x, y].IsNear(card, 12) && !with[x, y].IsNear(without[x, y], 24)) changed++;
         return changed;
     }
 

@@ -14,6 +14,9 @@ public static class DragPieceMaterial
     public const string ScreenCentreY = "_ScreenCentreY";
     public const string PixelsPerWorld = "_PixelsPerWorld";
 
+    /// <summary>The ink the shader draws the lines in (its "ink" below), for pictures of a lifted piece.</summary>
+    public static readonly Color Ink = new(0.23f, 0.2f, 0.18f);
+
     // The line texture holds white lines on opaque black (an opaque fill is the only clear the
     // renderer offers), so its red channel is the lines' coverage.
     public const string FragmentSource = """

@@ -20,21 +20,23 @@ public static class ChallengeDialogTemplates
         var title = new Label { Text = ChallengeKeepPlayingDialogView.TimeTitle, Font = font, FontSize = 66, Color = Palette.Ink, Wrap = false, Alignment = TextAlign.Centre, RaycastTarget = false };
         var timeText = new Label { Text = "+ 60s", Font = font, FontSize = 64, Color = Palette.Ink, Wrap = false, Alignment = TextAlign.Left, RaycastTarget = false };
         var livesText = new Label { Text = "+3", Font = font, FontSize = 64, Color = Palette.Ink, Wrap = false, Alignment = TextAlign.Left, RaycastTarget = false };
-        var timeInfo = new GameObject("TimeInfo") { Rect = Rect.Anchored(Anchor.Centre, size: (420, 150), pos: (0, 70)) }
+        var timeInfo = new GameObject("TimeInfo") { Rect = Rect.Anchored(Anchor.Centre, size: (420, 150), pos: (0, 75)) }
             .Child(ChallengeArt.Clock("Clock", 130, (-110, 0), Palette.Green))
             .Child(new GameObject("Text") { Rect = Rect.Anchored(Anchor.Centre, size: (220, 100), pos: (90, 0)) }
                 .With(timeText)
                 .With(new ChallengeIconTimeAddView { _uid = ChallengeMetaController.Uid, _timeText = timeText }));
-        var livesInfo = new GameObject("LivesInfo") { Rect = Rect.Anchored(Anchor.Centre, size: (420, 150), pos: (0, 70)) }
+        var livesInfo = new GameObject("LivesInfo") { Rect = Rect.Anchored(Anchor.Centre, size: (420, 150), pos: (0, 75)) }
             .Child(ChallengeArt.Heart("Heart", 130, (-110, 0), ChallengeArt.HeartRed))
             .Child(new GameObject("Text") { Rect = Rect.Anchored(Anchor.Centre, size: (220, 100), pos: (90, 0)) }
                 .With(livesText)
                 .With(new ChallengeIconLivesAddView { _uid = ChallengeMetaController.Uid, _livesText = livesText }))
             .Active(false);
-        var revive = PillButton("Revive", "Keep playing", Palette.Green, font, (0, -150), EGameCommand.ChallengeKeepPlayingButton, state, (ButtonWidth, ButtonHeight));
+        var revive = PillButton("Revive", "Keep playing", Palette.Green, font, (0, -100), EGameCommand.ChallengeKeepPlayingButton, state, (ButtonWidth, ButtonHeight));
         if (C.Config.challengeConfig.rewardSpotOnRevive) revive.Child(AdBadge(font));
-        var panel = Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (PanelWidth, 720)))
-            .Child(new GameObject("Title") { Rect = Rect.Anchored(Anchor.Centre, size: (PanelWidth - 200, 96), pos: (0, 250)) }.With(title))
+        // The revive's ad and the give-up's interstitial keep the card above the middle band where the other
+        // dialogs keep their main actions.
+        var panel = Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (PanelWidth, 660), pos: (0, 330)))
+            .Child(new GameObject("Title") { Rect = Rect.Anchored(Anchor.Centre, size: (PanelWidth - 200, 96), pos: (0, 215)) }.With(title))
             .Child(timeInfo)
             .Child(livesInfo)
             .Child(revive)
@@ -132,18 +134,20 @@ public static class ChallengeDialogTemplates
         var font = Ui.Font;
         const EScreenState state = EScreenState.ChallengeBackDialog;
         var animation = PopClips("Open", "Hide", PanelPath);
-        var panel = Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (PanelWidth, 620)))
+        // Stay keeps its place; Quit, whose exit shows an interstitial, stands above it, clear of the band where
+        // the other dialogs keep their main actions.
+        var panel = Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (PanelWidth, 620), pos: (0, 130)))
             .Child(Text("Title", OpenChallengeBackDialogCommand.Title, font, 52, Palette.Ink, (0, 200)))
-            .Child(Text("Description", OpenChallengeBackDialogCommand.Description, font, 40, Palette.BodyInk, (0, 90)))
-            .Child(PillButton("Stay", "Stay", Palette.Green, font, (0, -40), EGameCommand.CloseScreen, state, (ButtonWidth, ButtonHeight)))
-            .Child(PillButton("Quit", "Quit", Palette.Red, font, (0, -200), EGameCommand.ChallengeCancel, state, (ButtonWidth, ButtonHeight)))
+            .Child(Text("Description", OpenChallengeBackDialogCommand.Description, font, 40, Palette.BodyInk, (0, 116)))
+            .Child(PillButton("Stay", "Stay", Palette.Green, font, (0, -170), EGameCommand.CloseScreen, state, (ButtonWidth, ButtonHeight)))
+            .Child(PillButton("Quit", "Quit", Palette.Red, font, (0, 0), EGameCommand.ChallengeCancel, state, (ButtonWidth, ButtonHeight)))
             .Child(Close(EGameCommand.CloseScreen, state));
         return Root("ChallengeBackDialog", new ChallengePopupView { _screenState = state, _animation = animation }, animation, panel);
     }
 
     /// <summary>The quiet way out under the revive button: it gives up as the close button does.</summary>
     private static GameObject GiveUp(IFont? font, EScreenState state) =>
-        new GameObject("GiveUp") { Rect = Rect.Anchored(Anchor.Centre, size: (TextWidth, 80), pos: (0, -275)) }
+        new GameObject("GiveUp") { Rect = Rect.Anchored(Anchor.Centre, size: (TextWidth, 80), pos: (0, -234)) }
             .With(new Image { Color = Color.FromBytes(0, 0, 0, 0) })
             .With(new ButtonView { _gameCommand = EGameCommand.ChallengeKeepPlayingCloseButton, _screenState = state, _id = "give_up" })
             .Child(new GameObject("Label") { Rect = Rect.Fill }

@@ -8,6 +8,13 @@ public static class CommonDialogTemplate
     public const string PanelPath = "Panel";
     public const string ContentPath = "Panel/Content";
     private const float CloseSize = 96;
+    /// <summary>
+    /// The card's lower edge: it grows upwards from here to fit its texts, so its buttons keep one height,
+    /// below the band where the other dialogs keep their main actions and below the game-back dialog's Exit.
+    /// A red button (the challenge's Quit shows the exit interstitial) then never stands on another
+    /// dialog's main action, and the green one never under another dialog's ad.
+    /// </summary>
+    public const float PanelBottom = -730;
 
     public static GameObject Build()
     {
@@ -21,7 +28,7 @@ public static class CommonDialogTemplate
                 .With(new Image { Color = Palette.Veil })
                 // The veil covers the window: a press must not shrink it.
                 .With(new ButtonView { _isAnimated = false }))
-            .Child(Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (CommonDialogView.PanelWidth, 640)))
+            .Child(Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (CommonDialogView.PanelWidth, 640), pos: (0, PanelBottom), pivot: (0.5f, 0)))
                 .Child(new GameObject("Content") { Rect = Rect.Fill }
                     .With(new LayoutGroup { Axis = LayoutAxis.Vertical, CrossAlign = LayoutAlign.Centre })
                     .Children(

@@ -17,7 +17,9 @@ public static class InLevelDialogTemplates
         var animation = Clips();
         var reward = PillButton("Reward", "Get +0", Palette.Green, font, (0, 20), EGameCommand.RewardHintDialog, state, (ButtonWidth, ButtonHeight), withPlayIcon: true);
         var inter = PillButton("Inter", "Get +0", Palette.Green, font, (0, -190), EGameCommand.InterHintDialog, state, (ButtonWidth, ButtonHeight));
-        var panel = Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (PanelWidth, 740)))
+        // Both offers start an ad, so the card stands above the middle band where the other dialogs keep
+        // their main actions.
+        var panel = Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (PanelWidth, 740), pos: (0, 330)))
             .Child(Text("Title", "Need a hint?", font, 60, Palette.Ink, (0, 268)))
             .Child(Text("Description", "Hints show where the next piece goes", font, 38, Palette.BodyInk, (0, 190)))
             .Child(Text("RewardCaption", "Watch a video", font, 36, Palette.SoftInk, (0, 112)))
@@ -39,17 +41,19 @@ public static class InLevelDialogTemplates
         var font = Ui.Font;
         const EScreenState state = EScreenState.PauseScreen;
         var animation = Clips();
-        var claim = PillButton("Claim", "Claim +0", Palette.Track, font, (0, -30), EGameCommand.PauseAddHints, state, (ButtonWidth, ButtonHeight),
+        // The card reaches up from its lower edge, so Continue keeps its place and the ad-funded Claim stands
+        // above the middle band where the other dialogs keep their main actions.
+        var claim = PillButton("Claim", "Claim +0", Palette.Track, font, (0, 30), EGameCommand.PauseAddHints, state, (ButtonWidth, ButtonHeight),
             textColor: Palette.BodyInk, withPlayIcon: true);
-        var continueButton = PillButton("Continue", "Continue", Palette.Green, font, (0, -210), EGameCommand.ContinuePause, state, (ButtonWidth, ButtonHeight))
+        var continueButton = PillButton("Continue", "Continue", Palette.Green, font, (0, -300), EGameCommand.ContinuePause, state, (ButtonWidth, ButtonHeight))
             .With(new CanvasGroup())
             .With(new ButtonShowAnimation())
             .Active(false);
         continueButton.GetComponent<ButtonView>()!._isBackButton = true;
-        var panel = Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (PanelWidth, 700)))
-            .Child(Text("Title", "Paused", font, 64, Palette.Ink, (0, 250)))
-            .Child(Text("Description", "Welcome back! Your picture waited for you.", font, 38, Palette.BodyInk, (0, 160)))
-            .Child(Text("ClaimCaption", "Watch a video for free hints", font, 36, Palette.SoftInk, (0, 62)))
+        var panel = Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (PanelWidth, 880), pos: (0, 90)))
+            .Child(Text("Title", "Paused", font, 64, Palette.Ink, (0, 318)))
+            .Child(Text("Description", "Welcome back! Your picture waited for you.", font, 38, Palette.BodyInk, (0, 222)))
+            .Child(Text("ClaimCaption", "Watch a video for free hints", font, 36, Palette.SoftInk, (0, 134)))
             .Child(claim)
             .Child(continueButton);
         return Root("PauseScreen", new PauseDialogView
@@ -66,15 +70,16 @@ public static class InLevelDialogTemplates
         var font = Ui.Font;
         const EScreenState state = EScreenState.GameBackDialogScreen;
         var animation = Clips();
-        // Play on, the main action, stands at the bottom where the level dialogs keep theirs; the ad-funded
-        // Skip stands at the top, clear of every dialog's main action.
-        var skip = PillButton("Skip", "Skip level 0/0", Palette.Track, font, (0, 90), EGameCommand.BackDialogSkipButton, state, (ButtonWidth, 120),
+        // Play on, the main action, stands where the level dialogs keep theirs. The ad-funded Skip stands at the
+        // top and Exit (its interstitial) under Play on, both clear of the band where the dialogs keep their main actions.
+        var skip = PillButton("Skip", "Skip level 0/0", Palette.Track, font, (0, 226), EGameCommand.BackDialogSkipButton, state, (ButtonWidth, 120),
             textColor: Palette.BodyInk, withPlayIcon: true);
-        var panel = Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (PanelWidth, 800)))
-            .Child(Text("Title", "Leave the picture?", font, 60, Palette.Ink, (0, 298)))
-            .Child(Text("Description", "The pieces you placed are kept", font, 38, Palette.BodyInk, (0, 216)))
-            .Child(PillButton("PlayOn", "Play on", Palette.Green, font, (0, LevelDialogTemplates.MainActionY), EGameCommand.CloseBackDialog, state, (ButtonWidth, ButtonHeight)))
-            .Child(PillButton("Exit", "Exit", Palette.Red, font, (0, -80), EGameCommand.BackDialogExitButton, state, (ButtonWidth, ButtonHeight)))
+        const float y = -110;
+        var panel = Ui.Card(PanelPath, Rect.Anchored(Anchor.Centre, size: (PanelWidth, 900), pos: (0, y)))
+            .Child(Text("Title", "Leave the picture?", font, 60, Palette.Ink, (0, 360)))
+            .Child(Text("Description", "The pieces you placed are kept", font, 38, Palette.BodyInk, (0, 0)))
+            .Child(PillButton("PlayOn", "Play on", Palette.Green, font, (0, LevelDialogTemplates.MainActionY - y), EGameCommand.CloseBackDialog, state, (ButtonWidth, ButtonHeight)))
+            .Child(PillButton("Exit", "Exit", Palette.Red, font, (0, -324), EGameCommand.BackDialogExitButton, state, (ButtonWidth, ButtonHeight)))
             .Child(skip)
             .Child(Close(EGameCommand.CloseBackDialog, state));
         return Root("GameBackDialogScreen", new OpenGameBackDialogView

@@ -91,13 +91,17 @@ public static class LevelDialogTemplates
             .Child(previewButton)
             .Child(Close(EGameCommand.LevelContinueClose, state));
         // Which buttons show depends on the level, so the card stacks the shown ones and fits them; the
-        // ad-funded Skip stands right under the title, far from the main action at the bottom.
+        // ad-funded Skip stands right under the title, far from the main action at the bottom, and keeps the
+        // place it has over all the buttons when some of them are off (it never slides into the band where
+        // the other dialogs keep their main actions).
         panel.With(new StackedPanel
         {
             items = [title, skipButton, restartButton, restartText, continueButton, previewButton],
             gaps = [0, 40, 48, 10, 56, 56],
             paddingTop = 72,
             paddingBottom = MainActionFromBottom - ButtonHeight / 2,
+            keptItem = skipButton,
+            keptBelow = [restartButton, restartText],
         });
         return Root("LevelContinueDialog", new LevelContinueDialogView
             {
@@ -112,12 +116,30 @@ public static class LevelDialogTemplates
             }, animation, panel);
     }
 
-    /// <summary>Stacks the shown items from the top, each after its own gap, and fits the panel's height to them.</summary>
+    /// <summary>
+    /// Stacks the shown items from the top, each after its own gap, and fits the panel's height to them.
+    /// While <see cref="keptItem"/> shows, the space of the hidden ones among <see cref="keptBelow"/> stays
+    /// free under it, so it keeps its distance from the panel's lower edge.
+    /// </summary>
     private sealed class StackedPanel : Behaviour
     {
         public List<GameObject> items = [];
         public float[] gaps = [];
         public float paddingTop, paddingBottom;
+        public GameObject? keptItem;
+        public List<GameObject> keptBelow = [];
+
+        private float HiddenSpace()
+        {
+            var space = 0f;
+            foreach (var item in keptBelow)
+            {
+                if (item.IsDestroyed || item.ActiveSelf) continue;
+                var i = items.IndexOf(item);
+                space += (i >= 0 && i < gaps.Length ? gaps[i] : 0) + item.Transform.Size.Y;
+            }
+            return space;
+        }
 
         protected override void Update()
         {
@@ -136,6 +158,7 @@ public static class LevelDialogTemplates
                 var position = new Vector2(0, -y);
                 if (t.AnchoredPosition != position) t.AnchoredPosition = position;
                 y += t.Size.Y;
+                if (item == keptItem) y += HiddenSpace();
             }
             var height = y + paddingBottom;
             var panel = Transform;

@@ -10,6 +10,7 @@ public sealed class ChallengeNewElementDialog() : AnimatedScreenView(OpenClip, H
     public Image? _pieceImage;
 
     private Vector2? _lightHome;
+    private Vector2? _artHome;
 
     protected override void Awake()
     {
@@ -38,10 +39,13 @@ public sealed class ChallengeNewElementDialog() : AnimatedScreenView(OpenClip, H
     }
 
     /// <summary>
-    /// One of the level's own x-ray pieces as the player will see it lifted: the piece fills the piece frame
-    /// and the hidden lines of the pieces under its place show through it, at their places and sizes
-    /// relative to it. The light lines the piece's own outline. The piece chosen is the one whose place
-    /// hides the most x-ray lines; a level with none such shows a piece with its own outline only.
+    /// One of the level's own x-ray pieces as the player will see it lifted: held a little above and to
+    /// the right of its place, with the x-ray lines under it drawn through it in the lifted piece's ink.
+    /// Only shown x-ray lines reach a lifted piece, and an x-ray piece's own line is on show whenever it
+    /// can be placed, so the player is sure to see that outline through it. The lines drawn are that outline
+    /// and the other x-ray lines of its source section (on show in the same stretch of play) lying inside
+    /// its place; lines of later source sections wait until this one is done. The piece with the most such lines is chosen, then
+    /// one on show, then the largest, which reads best in the frame. The light lines the piece's own edge.
     /// </summary>
     private void ShowLevelPiece()
     {
@@ -59,45 +63,62 @@ public sealed class ChallengeNewElementDialog() : AnimatedScreenView(OpenClip, H
         Image? bestOutline = null;
         List<(Image image, (Vector2 min, Vector2 size) box)> bestUnder = [];
         var bestShown = false;
+        var bestArea = 0f;
         foreach (var (line, outline, _) in lines)
         {
             var piece = FindPiece(line.layerId.value);
             if (piece?.Sprite == null) continue;
             var place = WorldBox(piece.Transform);
             if (place.size.X <= 0 || place.size.Y <= 0) continue;
-            var under = lines.Where(o => o.line.layerId.value != line.layerId.value && Inside(o.box, place))
+            var under = lines.Where(o => SourceSection(o.line) == SourceSection(line) && Inside(o.box, place))
                 .Select(o => (o.image, o.box)).ToList();
-            // More hidden lines first; then a line on show, which the player meets at once.
-            if (bestPiece != null && (under.Count < bestUnder.Count || (under.Count == bestUnder.Count && (bestShown || !line.isLineShowed)))) continue;
-            (bestPiece, bestOutline, bestUnder, bestShown) = (piece, outline, under, line.isLineShowed);
+            var area = place.size.X * place.size.Y;
+            if (bestPiece != null && (under.Count, line.isLineShowed, area).CompareTo((bestUnder.Count, bestShown, bestArea)) <= 0) continue;
+            (bestPiece, bestOutline, bestUnder, bestShown, bestArea) = (piece, outline, under, line.isLineShowed, area);
         }
         if (bestPiece == null || bestOutline == null) return;
+        // Shown again at a later section start: the lines drawn the last time go.
+        foreach (var old in _pieceImage.Transform.Children.Select(c => c.GameObject).Where(c => c.Name == XRayLineName).ToList()) GameObject.Destroy(old);
 
         var (pieceMin, pieceSize) = WorldBox(bestPiece.Transform);
         var frame = _pieceImage.Transform;
-        var fit = MathF.Min(frame.SizeDelta.X / pieceSize.X, frame.SizeDelta.Y / pieceSize.Y);
+        // The piece and its place side by side must fit the frame.
+        var lift = pieceSize * LiftShare;
+        var extent = pieceSize + new Vector2(MathF.Abs(lift.X), MathF.Abs(lift.Y));
+        var fit = MathF.Min(frame.SizeDelta.X / extent.X, frame.SizeDelta.Y / extent.Y);
         var pieceCentre = pieceMin + pieceSize / 2;
-        // The light stands over the frame's middle, where the piece is centred.
-        var centre = _lightHome ??= light.Transform.AnchoredPosition;
+        var home = _artHome ??= frame.AnchoredPosition;
+        var shift = lift * fit / 2;
         _pieceImage.Sprite = bestPiece.Sprite;
         // The board piece waits hidden until matched: the dialog shows it whole.
         _pieceImage.Color = bestPiece.Color.WithAlpha(1);
         frame.SizeDelta = pieceSize * fit;
+        frame.AnchoredPosition = home + shift;
+        // The light stands over the frame's middle, where the art was centred; it follows the lifted piece.
+        var centre = _lightHome ??= light.Transform.AnchoredPosition;
         var (lineMin, lineSize) = WorldBox(bestOutline.Transform);
         var lightRect = light.Transform;
         light.Sprite = bestOutline.Sprite;
         lightRect.SizeDelta = lineSize * fit;
-        lightRect.AnchoredPosition = centre + (lineMin + lineSize / 2 - pieceCentre) * fit;
+        lightRect.AnchoredPosition = centre + shift + (lineMin + lineSize / 2 - pieceCentre) * fit;
         foreach (var (image, (min, size)) in bestUnder)
         {
-            var at = (min + size / 2 - pieceCentre) * fit;
-            _pieceImage.GameObject.Child(new GameObject("XRayLine") { Rect = Rect.Anchored(Anchor.Centre, size: (size.X * fit, size.Y * fit), pos: (at.X, at.Y)) }
-                .With(new Image { Sprite = image.Sprite, Color = image.Color.WithAlpha(XRayInk), RaycastTarget = false }));
+            // At their places on the board, which lies lower left of the lifted piece.
+            var at = (min + size / 2 - pieceCentre) * fit - lift * fit;
+            _pieceImage.GameObject.Child(new GameObject(XRayLineName) { Rect = Rect.Anchored(Anchor.Centre, size: (size.X * fit, size.Y * fit), pos: (at.X, at.Y)) }
+                .With(new Image { Sprite = image.Sprite, Color = XRayInk, RaycastTarget = false }));
         }
     }
 
-    /// <summary>How strongly a hidden line shows through the lifted piece.</summary>
-    public const float XRayInk = 0.85f;
+    public const string XRayLineName = "XRayLine";
+
+    /// <summary>How far the dialog's piece is held off its place, as a share of its size.</summary>
+    public const float LiftShare = 0.22f;
+
+    /// <summary>The ink a lifted piece draws the x-ray lines under it in.</summary>
+    public static readonly Color XRayInk = DragPieceMaterial.Ink;
+
+    private static int SourceSection(GameEntity line) => line.hasSectionFromPrefab ? line.sectionFromPrefab.index : -1;
 
     private static bool Inside((Vector2 min, Vector2 size) inner, (Vector2 min, Vector2 size) outer)
     {
