@@ -21,7 +21,7 @@ stop() {
 trap stop EXIT
 
 for _ in $(seq 1 1200); do
-    game=$(pgrep -P "$run" -f 'net10.0/PicturePuzzle\.dll' || true)
+    game=$(pgrep -P "$run" -f '/PicturePuzzle\.dll' || true)
     [ -n "$game" ] && break
     sleep 0.1
 done
