@@ -1,42 +1,56 @@
 #!/usr/bin/env bash
-# The real game's whole-process CPU read from /proc/<pid>/stat while ./run.sh plays it under Xvfb with a
-# fresh data folder: the first run's privacy notice over the launch screen, level 1 after Agree (the
-# first session's tutorial hand moving over it), and a deck piece carried round by the X pointer.
+# The real game's whole-process CPU read from /proc/<pid>/stat while it plays under Xvfb with a fresh
+# data folder. First ./run.sh itself: the first run's privacy notice over the launch screen, level 1
+# after Agree (the first session's tutorial hand moving over it), and a deck piece carried round by the
+# X pointer. Then the same published build, copied with its developer tools on, in another fresh
+# folder: level 1 played to its end by the Debug dialog's auto-match, and its finished picture snowing.
 # Usage (from the repository root): xvfb-run -a -s "-screen 0 1280x1024x24" bench/real-game-cpu.sh [seconds]
 set -euo pipefail
 cd "$(dirname "$0")/.."
 seconds=${1:-10}
-data=$(mktemp -d)
-export XDG_DATA_HOME=$data LIBGL_ALWAYS_SOFTWARE=1
+work=$(mktemp -d)
+export LIBGL_ALWAYS_SOFTWARE=1
 ticks=$(getconf CLK_TCK)
+published=src/Desktop/bin/Release/publish
 
-./run.sh >"$data/run.log" 2>&1 &
-run=$!
+launcher=""
 game=""
+window=""
 stop() {
     [ -n "$game" ] && kill "$game" 2>/dev/null || true
-    wait "$run" 2>/dev/null || true
-    rm -rf "$data"
+    [ -n "$launcher" ] && wait "$launcher" 2>/dev/null || true
+    game=""
+    launcher=""
 }
-trap stop EXIT
+trap 'stop; rm -rf "$work"' EXIT
 
-for _ in $(seq 1 1200); do
-    game=$(pgrep -P "$run" -f '/PicturePuzzle\.dll' || true)
-    [ -n "$game" ] && break
-    sleep 0.1
-done
-[ -n "$game" ] || { echo "the game did not start" >&2; cat "$data/run.log" >&2; exit 1; }
-window=""
-for _ in $(seq 1 300); do
-    window=$(xdotool search --name '^PicturePuzzle$' 2>/dev/null | head -n 1 || true)
-    [ -n "$window" ] && break
-    sleep 0.1
-done
-[ -n "$window" ] || { echo "no game window" >&2; exit 1; }
+# Starts a command with a fresh data folder and waits for the game's process (the command itself, or
+# its child when it is run.sh) and its window.
+start() {
+    local name=$1; shift
+    mkdir -p "$work/$name"
+    XDG_DATA_HOME=$work/$name "$@" >"$work/$name.log" 2>&1 &
+    launcher=$!
+    for _ in $(seq 1 1200); do
+        game=$(pgrep -P "$launcher" -f '/PicturePuzzle\.dll' || true)
+        [ -z "$game" ] && [[ "$*" == *PicturePuzzle.dll* ]] && game=$launcher
+        [ -n "$game" ] && break
+        sleep 0.1
+    done
+    [ -n "$game" ] || { echo "the game did not start" >&2; cat "$work/$name.log" >&2; exit 1; }
+    window=""
+    for _ in $(seq 1 300); do
+        window=$(xdotool search --name '^PicturePuzzle$' 2>/dev/null | head -n 1 || true)
+        [ -n "$window" ] && break
+        sleep 0.1
+    done
+    [ -n "$window" ] || { echo "no game window" >&2; exit 1; }
+    log=$work/$name.log
+}
 
 # utime + stime of every thread of the process, in clock ticks.
 cpu() {
-    [ -r "/proc/$game/stat" ] || { echo "the game ended; its output:" >&2; tail -n 20 "$data/run.log" >&2; exit 1; }
+    [ -r "/proc/$game/stat" ] || { echo "the game ended; its output:" >&2; tail -n 20 "$log" >&2; exit 1; }
     awk '{ sub(/^.*\) /, ""); print $12 + $13 }' "/proc/$game/stat"
 }
 measure() {
@@ -46,13 +60,15 @@ measure() {
     after=$(cpu)
     awk -v n="$name" -v t=$((after - before)) -v hz="$ticks" -v s="$seconds" 'BEGIN { printf "| %s | %.3f |\n", n, t / hz / s }'
 }
+click() { xdotool mousemove --window "$window" "$1" "$2" click 1; }
 
 echo "| Case (real game, $seconds s) | CPU (cores) |"
 echo "|---|---:|"
+start run ./run.sh
 sleep 8
 measure "privacy notice over the launch screen"
 # Agree sits under the middle of the notice (540 x 960 window).
-xdotool mousemove --window "$window" 270 629 click 1
+click 270 629
 sleep 15
 measure "level 1, tutorial hand"
 # The leftmost deck piece, lifted straight up, then carried round a circle over the picture.
@@ -72,3 +88,20 @@ measure "dragging a piece"
 [ -n "${SHOT:-}" ] && xwd -silent -id "$window" | convert xwd:- "$SHOT"
 wait "$mover" 2>/dev/null || true
 xdotool mouseup 1
+stop
+
+# The same build with its developer tools on; no content server, so the packed level 1 plays offline.
+[ -f "$published/PicturePuzzle.dll" ] || { echo "no published game in $published" >&2; exit 1; }
+cp -r "$published" "$work/developer"
+sed 's/"developerMode": *false/"developerMode": true/' src/Desktop/desktop_settings.json >"$work/developer/desktop_settings.json"
+start snow dotnet "$work/developer/PicturePuzzle.dll"
+sleep 8
+click 270 629
+sleep 10
+# The Debug button under the level's top-left buttons, then the dialog's Auto-match.
+click 55 126
+sleep 2
+click 395 887
+sleep "${FINISH:-45}"
+[ -n "${SNOW_SHOT:-}" ] && xwd -silent -id "$window" | convert xwd:- "$SNOW_SHOT"
+measure "level 1 finished, falling snow"

@@ -11,7 +11,7 @@ namespace PicturePuzzle.Bench;
 /// The whole process's CPU per wall second while the real game runs in its window at its own frame
 /// rate: a bare window library window presenting every frame and one presenting nothing, the first
 /// run's privacy notice over the launch screen, the idle gallery, an idle level, the pause dialog over
-/// it, a level with falling snow and a piece dragged round and round, as ratios to the bare window
+/// it, a finished level with falling snow, one with waves, and a piece dragged round and round, as ratios to the bare window
 /// presenting every frame, in one run. With "whole" every changed frame of the game is drawn whole.
 /// Not BenchmarkDotNet: the figure is the process's CPU time (the rasteriser's threads included)
 /// over a stretch of real time. Needs a display (see bench/README.md).
@@ -20,7 +20,9 @@ public static class WindowCpuBenchmark
 {
     private const double MeasureSeconds = 10;
     private const int IdleLevel = 2;
-    private const int SnowLevel = 8;
+    // Level 1 (the snowman) snows when finished; level 8 (the beach) has waves under the same lights.
+    private const int SnowLevel = 1;
+    private const int WaveLevel = 8;
 
     /// <summary>Reads the pointer from the script, keys from the window.</summary>
     private sealed class ScriptedPointer(IInputSource keys) : IInputSource
@@ -130,15 +132,9 @@ public static class WindowCpuBenchmark
                 figures.Add(Measure(host, $"pause dialog over level {IdleLevel}", game, game));
             }
             if (Wanted("snow"))
-            using (var game = Session(host, folder))
             {
-                Open(host, game, SnowLevel);
-                // Played to its end by the developer's auto-match, in coarse frames: the finished picture snows.
-                AutoMatch.Start();
-                for (var i = 0; i < 60 * 20 * 4 && C.Game.levelEntity is not { isLevelCompleted: true }; i++) host.StepFrame(game, 1 / 20f);
-                if (C.Game.levelEntity is not { isLevelCompleted: true }) throw new InvalidOperationException("auto-match did not finish the level");
-                host.Run(new Stretch(game, () => false, 3));
-                figures.Add(Measure(host, $"level {SnowLevel} finished, falling snow", game, game));
+                figures.Add(MeasureFinished(host, folder, SnowLevel, "falling snow"));
+                figures.Add(MeasureFinished(host, folder, WaveLevel, "waves"));
             }
             GameReset.All();
         }
@@ -156,6 +152,18 @@ public static class WindowCpuBenchmark
         Console.WriteLine($"|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var f in figures)
             Console.WriteLine($"| {f.name} | {f.cores:0.000} | {f.mainCores:0.000} | {f.cores / empty:0.00} | {f.fps:0.0} | {PerSecond(f.presented)} | {PerSecond(f.partial)} | {(f.redrawn < 0 ? "-" : f.redrawn.ToString("0.00"))} | {f.worstMs:0.0} | {f.over20} |");
+    }
+
+    /// <summary>A level played to its end by the developer's auto-match, in coarse frames, then its finished picture.</summary>
+    private static Figure MeasureFinished(DesktopHost host, string folder, int level, string what)
+    {
+        using var game = Session(host, folder);
+        Open(host, game, level);
+        AutoMatch.Start();
+        for (var i = 0; i < 60 * 20 * 4 && C.Game.levelEntity is not { isLevelCompleted: true }; i++) host.StepFrame(game, 1 / 20f);
+        if (C.Game.levelEntity is not { isLevelCompleted: true }) throw new InvalidOperationException("auto-match did not finish the level");
+        host.Run(new Stretch(game, () => false, 3));
+        return Measure(host, $"level {level} finished, {what}", game, game);
     }
 
     private static GameApp Start(DesktopHost host, IInputSource input, string folder)
