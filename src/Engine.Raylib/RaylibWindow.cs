@@ -23,6 +23,7 @@ public sealed class RaylibWindow : IWindow
     {
         if (NativeContext.IsOpen) throw new InvalidOperationException("A window is already open in this process.");
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A window needs a positive size.");
+        NativeHeap.KeepDrawBuffers();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (!visible) flags |= ConfigFlags.HiddenWindow;
