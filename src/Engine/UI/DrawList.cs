@@ -64,6 +64,8 @@ internal sealed class DrawList : IRenderer
     private readonly List<Rect> _clips = new();
     // Positions in _draws of the draws that cover pixels whole, in order.
     private readonly List<int> _covers = new();
+    // Per draw, whether a later opaque draw hides it; filled when the frame is presented.
+    private readonly List<bool> _hidden = new(512);
     private Color _clear;
     private Vector2 _screenSize;
     private IShader? _shader;
@@ -168,7 +170,7 @@ internal sealed class DrawList : IRenderer
             return;
         }
         var commands = CollectionsMarshal.AsSpan(_commands);
-        if (commands[index].Clipped) bounds = Intersect(bounds, ScissorPixels(commands[index].Clip));
+        bounds = Reach(index);
         Span<Rect> parts = stackalloc Rect[MaxParts];
         parts[0] = bounds;
         var count = 1;
@@ -208,19 +210,31 @@ internal sealed class DrawList : IRenderer
         return count;
     }
 
+    /// <summary>What the draw can reach: its bounds within the pixels its clip lets through.</summary>
+    private Rect Reach(int index)
+    {
+        var bounds = BoundsOf(index);
+        ref readonly var k = ref CollectionsMarshal.AsSpan(_commands)[index];
+        return k.Clipped ? Intersect(bounds, ScissorPixels(k.Clip)) : bounds;
+    }
+
     /// <summary>True when the draw at <paramref name="position"/> lies inside what a later draw covers whole.</summary>
     private bool Hidden(int position)
     {
         // Draws into a render target in the frame don't reach the window.
         if (_drawsIntoTargets || _covers.Count == 0 || _covers[^1] <= position) return false;
-        var index = _draws[position];
-        var bounds = BoundsOf(index);
+        var bounds = Reach(_draws[position]);
         var commands = CollectionsMarshal.AsSpan(_commands);
-        // What the draw can reach: its bounds within the pixels its clip lets through.
-        if (commands[index].Clipped) bounds = Intersect(bounds, ScissorPixels(commands[index].Clip));
         for (var c = _covers.Count - 1; c >= 0 && _covers[c] > position; c--)
             if (Inside(bounds, commands[_draws[_covers[c]]].Cover)) return true;
         return false;
+    }
+
+    /// <summary>Which draws lie hidden, found once for the frame however many parts replay them.</summary>
+    private void FindHidden()
+    {
+        _hidden.Clear();
+        for (var p = 0; p < _draws.Count; p++) _hidden.Add(Hidden(p));
     }
 
     /// <summary>The command index of the last draw that covers the whole area, or -1.</summary>
@@ -298,6 +312,7 @@ internal sealed class DrawList : IRenderer
     /// <summary>Draws the recording as one presented frame.</summary>
     public void Present()
     {
+        FindHidden();
         _backend.BeginFrame(_clear);
         try
         {
@@ -319,6 +334,7 @@ internal sealed class DrawList : IRenderer
         Span<Rect> areas = stackalloc Rect[region.Count];
         for (var i = 0; i < areas.Length; i++) areas[i] = region[i];
         if (!_backend.BeginFrameOverLast(areas)) return false;
+        FindHidden();
         try
         {
             foreach (var area in areas)
@@ -351,7 +367,7 @@ internal sealed class DrawList : IRenderer
             ref readonly var k = ref commands[i];
             if (k.IsDraw)
             {
-                var hidden = i < floor || Hidden(position);
+                var hidden = i < floor || _hidden[position];
                 position++;
                 if (hidden) continue;
             }
