@@ -344,7 +344,7 @@ public sealed class RaylibRenderer : IRenderer
                 texture = RL.LoadTextureFromImage(image);
             }
         }
-        return Wrap(texture, width, height, AllOpaque(rgba));
+        return Wrap(texture, width, height, ITexture.AllOpaque(rgba));
     }
 
     private static RaylibTexture Wrap(Texture2D texture, int width, int height, bool opaque)
@@ -358,16 +358,9 @@ public sealed class RaylibRenderer : IRenderer
     private static unsafe bool IsOpaque(Raylib_cs.Image image) => image.Format switch
     {
         PixelFormat.UncompressedR8G8B8 or PixelFormat.UncompressedGrayscale or PixelFormat.UncompressedR5G6B5 => true,
-        PixelFormat.UncompressedR8G8B8A8 => AllOpaque(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4)),
+        PixelFormat.UncompressedR8G8B8A8 => ITexture.AllOpaque(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4)),
         _ => false,
     };
-
-    private static bool AllOpaque(ReadOnlySpan<byte> rgba)
-    {
-        for (var i = 3; i < rgba.Length; i += 4)
-            if (rgba[i] != 255) return false;
-        return true;
-    }
 
     public IFont LoadFont(string path, int baseSize, IReadOnlyCollection<int> codepoints)
     {

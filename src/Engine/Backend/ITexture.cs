@@ -11,4 +11,12 @@ public interface ITexture : IDisposable
 
     /// <summary>Every pixel fully opaque, so a draw of it at full tint hides all that lies under it.</summary>
     bool Opaque => false;
+
+    /// <summary>True when every pixel of RGBA bytes has full alpha.</summary>
+    static bool AllOpaque(ReadOnlySpan<byte> rgba)
+    {
+        for (var i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return true;
+    }
 }

@@ -109,12 +109,8 @@ public sealed class RecordingRenderer : IRenderer
         return new Texture(s, s);
     }
 
-    public ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
-    {
-        var opaque = true;
-        for (var i = 3; i < rgba.Length && opaque; i += 4) opaque = rgba[i] == 255;
-        return new Texture(width, height) { Opaque = opaque };
-    }
+    public ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba) =>
+        new Texture(width, height) { Opaque = ITexture.AllOpaque(rgba) };
     public IFont LoadFont(string path, int baseSize, IReadOnlyCollection<int> codepoints) => new Font(baseSize);
     public IShader? LoadShader(string fragmentSource) => new Shader(fragmentSource);
     public IRenderTexture CreateRenderTexture(int width, int height) => new RenderTarget(width, height);
