@@ -105,3 +105,33 @@ click 395 887
 sleep "${FINISH:-45}"
 [ -n "${SNOW_SHOT:-}" ] && xwd -silent -id "$window" | convert xwd:- "$SNOW_SHOT"
 measure "level 1 finished, falling snow"
+
+# The same snow in turns with the bench's bare window drawing every frame, the game stopped meanwhile,
+# so that both figures come from the same minutes.
+bench=bench/Bench/bin/Release/net10.0/Bench.dll
+[ -f "$bench" ] || dotnet build -c Release bench/Bench >"$work/bench-build.log" 2>&1 || { cat "$work/bench-build.log" >&2; exit 1; }
+turns=${TURNS:-5}
+slice=$(awk -v s="$seconds" -v t="$turns" 'BEGIN { printf "%.2f", s / t }')
+ticks_of() { awk '{ sub(/^.*\) /, ""); print $12 + $13 }' "/proc/$1/stat"; }
+game_ticks=0
+bare_ticks=0
+for _ in $(seq 1 "$turns"); do
+    kill -STOP "$game"
+    dotnet "$bench" bare-window >"$work/bare.log" 2>&1 &
+    bare=$!
+    sleep 3
+    before=$(ticks_of "$bare")
+    sleep "$slice"
+    bare_ticks=$((bare_ticks + $(ticks_of "$bare") - before))
+    kill "$bare"
+    wait "$bare" 2>/dev/null || true
+    kill -CONT "$game"
+    sleep 1
+    before=$(cpu)
+    sleep "$slice"
+    game_ticks=$((game_ticks + $(cpu) - before))
+done
+awk -v g="$game_ticks" -v b="$bare_ticks" -v hz="$ticks" -v s="$seconds" 'BEGIN {
+    printf "| level 1 finished, falling snow, in turns with the bare window | %.3f |\n", g / hz / s
+    printf "| the bare window drawing every frame, in those turns | %.3f |\n", b / hz / s
+    printf "| ratio | %.2f |\n", g / b }'

@@ -12,7 +12,8 @@ namespace PicturePuzzle.Bench;
 /// rate: a bare window library window presenting every frame and one presenting nothing, the first
 /// run's privacy notice over the launch screen, the idle gallery, an idle level, the pause dialog over
 /// it, a finished level with falling snow, one with waves, and a piece dragged round and round, as ratios to the bare window
-/// presenting every frame, in one run. With "whole" every changed frame of the game is drawn whole.
+/// presenting every frame, in one run; the two finished levels take turns with that bare window, and their
+/// ratios are to its turns. With "whole" every changed frame of the game is drawn whole.
 /// Not BenchmarkDotNet: the figure is the process's CPU time (the rasteriser's threads included)
 /// over a stretch of real time. Needs a display (see bench/README.md).
 /// </summary>
@@ -77,7 +78,8 @@ public static class WindowCpuBenchmark
         }
     }
 
-    private readonly record struct Figure(string name, double cores, double mainCores, double fps, int presented, int partial, double redrawn, double worstMs, int over20);
+    /// <param name="reference">The bare window's cores in the same minutes, where it was measured in turns with the game.</param>
+    private readonly record struct Figure(string name, double cores, double mainCores, double fps, int presented, int partial, double redrawn, double worstMs, int over20, double reference = 0);
 
     private static bool _whole;
 
@@ -148,10 +150,20 @@ public static class WindowCpuBenchmark
         static string PerSecond(int count) => count < 0 ? "-" : (count / MeasureSeconds).ToString("0.0");
         Console.WriteLine();
         Console.WriteLine(_whole ? "Every changed frame drawn whole:" : "Changed frames drawn in part:");
-        Console.WriteLine($"| Case | CPU (cores) | of it the game's thread | Ratio to the window drawing every frame | Frames per second | Presented per second | Drawn in part per second | Window share drawn per presented frame | Worst frame (ms) | Frames over 20 ms |");
-        Console.WriteLine($"|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        Console.WriteLine($"| Case | CPU (cores) | of it the game's thread | Ratio to the window drawing every frame | Frames per second | Presented per second | Drawn in part per second | Window share drawn per presented frame | Worst frame (ms) | Frames over 20 ms | The window drawing every frame, in turns with the case (cores) |");
+        Console.WriteLine($"|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var f in figures)
-            Console.WriteLine($"| {f.name} | {f.cores:0.000} | {f.mainCores:0.000} | {f.cores / empty:0.00} | {f.fps:0.0} | {PerSecond(f.presented)} | {PerSecond(f.partial)} | {(f.redrawn < 0 ? "-" : f.redrawn.ToString("0.00"))} | {f.worstMs:0.0} | {f.over20} |");
+            Console.WriteLine($"| {f.name} | {f.cores:0.000} | {f.mainCores:0.000} | {f.cores / (f.reference > 0 ? f.reference : empty):0.00} | {f.fps:0.0} | {PerSecond(f.presented)} | {PerSecond(f.partial)} | {(f.redrawn < 0 ? "-" : f.redrawn.ToString("0.00"))} | {f.worstMs:0.0} | {f.over20} | {(f.reference > 0 ? f.reference.ToString("0.000") : "-")} |");
+    }
+
+    /// <summary>
+    /// The bare window drawing every frame at the host's own pace until the process is ended: the
+    /// reference that bench/real-game-cpu.sh measures from outside beside the real game.
+    /// </summary>
+    public static void RunBare()
+    {
+        using var host = DesktopHost.Open();
+        host.Run(new Stretch(new EmptyFrame(true), () => false, double.PositiveInfinity));
     }
 
     /// <summary>A level played to its end by the developer's auto-match, in coarse frames, then its finished picture.</summary>
@@ -163,7 +175,7 @@ public static class WindowCpuBenchmark
         for (var i = 0; i < 60 * 20 * 4 && C.Game.levelEntity is not { isLevelCompleted: true }; i++) host.StepFrame(game, 1 / 20f);
         if (C.Game.levelEntity is not { isLevelCompleted: true }) throw new InvalidOperationException("auto-match did not finish the level");
         host.Run(new Stretch(game, () => false, 3));
-        return Measure(host, $"level {level} finished, {what}", game, game);
+        return MeasureBeside(host, $"level {level} finished, {what}", game);
     }
 
     private static GameApp Start(DesktopHost host, IInputSource input, string folder)
@@ -199,6 +211,51 @@ public static class WindowCpuBenchmark
 
     private static Figure Measure(DesktopHost host, string name, IFrameHost frame, GameApp? game, Action<double>? perFrame = null)
     {
+        var figure = Slice(host, frame, game, MeasureSeconds, perFrame).ToFigure(name, host.Renderer.ScreenSize);
+        Console.WriteLine($"{name}: {figure.cores:0.000} cores, {figure.fps:0.0} fps, worst frame {figure.worstMs:0.0} ms");
+        return figure;
+    }
+
+    private const int Turns = 5;
+    private const double TurnSeconds = MeasureSeconds / Turns;
+
+    /// <summary>
+    /// The game and the bare window drawing every frame in turns of two seconds, so that the machine's
+    /// drift from one minute to the next weighs on both alike; the game's figure carries the reference of
+    /// the same turns. Back from the bare window, the game draws whole once and settles, uncounted.
+    /// </summary>
+    private static Figure MeasureBeside(DesktopHost host, string name, GameApp game)
+    {
+        Tally ours = default, bare = default;
+        for (var turn = 0; turn < Turns; turn++)
+        {
+            bare += Slice(host, new EmptyFrame(true), null, TurnSeconds);
+            game.Loop.Redraw();
+            host.Run(new Stretch(game, () => false, 0.25));
+            ours += Slice(host, game, game, TurnSeconds);
+        }
+        var reference = bare.cpu / bare.wall;
+        var figure = ours.ToFigure(name, host.Renderer.ScreenSize) with { reference = reference };
+        Console.WriteLine($"{name}: {figure.cores:0.000} cores beside {reference:0.000} for the bare window in the same turns, {figure.fps:0.0} fps");
+        return figure;
+    }
+
+    /// <summary>What a stretch of frames cost and showed; stretches add up.</summary>
+    private readonly record struct Tally(double cpu, double main, double wall, int frames, int presented, int partial, long pixels, double worstMs, int over20)
+    {
+        public static Tally operator +(Tally a, Tally b) => new(a.cpu + b.cpu, a.main + b.main, a.wall + b.wall, a.frames + b.frames,
+            a.presented + b.presented, a.partial + b.partial, a.pixels + b.pixels, Math.Max(a.worstMs, b.worstMs), a.over20 + b.over20);
+
+        public Figure ToFigure(string name, Vector2 screen)
+        {
+            // The share of the window each presented frame drew, on average.
+            var redrawn = presented <= 0 || pixels < 0 ? -1 : pixels / (double)presented / (screen.X * screen.Y);
+            return new Figure(name, cpu / wall, main / wall, frames / wall, presented, partial, redrawn, worstMs, over20);
+        }
+    }
+
+    private static Tally Slice(DesktopHost host, IFrameHost frame, GameApp? game, double seconds, Action<double>? perFrame = null)
+    {
         var process = Process.GetCurrentProcess();
         process.Refresh();
         var cpu = process.TotalProcessorTime;
@@ -207,19 +264,15 @@ public static class WindowCpuBenchmark
         var partial = Count(game, "PartialCount");
         var pixels = Pixels(game);
         var wall = Stopwatch.StartNew();
-        var stretch = new Stretch(frame, () => false, MeasureSeconds, perFrame);
+        var stretch = new Stretch(frame, () => false, seconds, perFrame);
         host.Run(stretch);
-        var seconds = wall.Elapsed.TotalSeconds;
+        var elapsed = wall.Elapsed.TotalSeconds;
         process.Refresh();
-        var cores = (process.TotalProcessorTime - cpu).TotalSeconds / seconds;
-        var mainCores = (MainThreadSeconds() - main) / seconds;
-        var shown = presented < 0 ? -1 : Count(game, "presentedCount") - presented;
-        var inPart = partial < 0 ? -1 : Count(game, "PartialCount") - partial;
-        // The share of the window each presented frame drew, on average.
-        var redrawn = shown <= 0 || pixels < 0 ? -1 : (Pixels(game) - pixels) / (double)shown / (host.Renderer.ScreenSize.X * host.Renderer.ScreenSize.Y);
-        var figure = new Figure(name, cores, mainCores, stretch.frames / seconds, shown, inPart, redrawn, stretch.worstFrameMs, stretch.framesOver20Ms);
-        Console.WriteLine($"{name}: {cores:0.000} cores, {figure.fps:0.0} fps, worst frame {figure.worstMs:0.0} ms");
-        return figure;
+        return new Tally((process.TotalProcessorTime - cpu).TotalSeconds, MainThreadSeconds() - main, elapsed, stretch.frames,
+            presented < 0 ? -1 : Count(game, "presentedCount") - presented,
+            partial < 0 ? -1 : Count(game, "PartialCount") - partial,
+            pixels < 0 ? -1 : Pixels(game) - pixels,
+            stretch.worstFrameMs, stretch.framesOver20Ms);
     }
 
     /// <summary>Lifts the leftmost deck piece and carries it round a circle over the picture for the whole stretch.</summary>
