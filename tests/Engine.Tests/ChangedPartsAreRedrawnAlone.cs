@@ -178,4 +178,21 @@ public class ChangedPartsAreRedrawnAlone : EngineFixture
             foreach (var b in clips)
                 Assert.True(a == b || a.X >= b.X + b.Width || b.X >= a.X + a.Width || a.Y >= b.Y + b.Height || b.Y >= a.Y + a.Height, $"{a} overlaps {b}");
     }
+
+    [Fact]
+    public void TurningLightsRoundAPictureAreNotRedrawnUnderARibbonOverThem()
+    {
+        // Lights of 500 x 900 pixels behind a picture of 400 x 600; a ribbon of 240 x 100 in the band below the picture.
+        var lights = Box("Lights", _canvas, Vector2.Zero, new Vector2(1000, 1800)).GetComponent<Image>()!;
+        Box("Picture", _canvas, Vector2.Zero, new Vector2(800, 1200)).GetComponent<Image>()!.Color = Color.Black;
+        Box("Ribbon", _canvas, new Vector2(0, -750), new Vector2(480, 200)).GetComponent<Image>()!.Color = Color.Black;
+        engine.Steps(2);
+        Assert.True(DrawnInPart(() => lights.Color = new Color(0.9f, 0.7f, 0.2f)));
+        var clips = renderer.Of("scissor").Select(c => c.Rect).ToList();
+        var area = clips.Sum(r => r.Width * r.Height);
+        Assert.InRange(area, 500 * 900 - 400 * 600 - 240 * 100, 502 * 902 - 398 * 598 - 238 * 98);
+        // Nothing inside the ribbon is redrawn (it lies 805..905 pixels down, 150..390 across).
+        var ribbon = new Rect(152, 807, 236, 96);
+        Assert.DoesNotContain(clips, c => c.X < ribbon.X + ribbon.Width && ribbon.X < c.X + c.Width && c.Y < ribbon.Y + ribbon.Height && ribbon.Y < c.Y + c.Height);
+    }
 }

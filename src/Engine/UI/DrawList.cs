@@ -174,19 +174,19 @@ internal sealed class DrawList : IRenderer
         Span<Rect> parts = stackalloc Rect[MaxParts];
         parts[0] = bounds;
         var count = 1;
-        for (var c = _covers.Count - 1; c >= 0 && _covers[c] > position && count > 0; c--)
-        {
-            var cover = commands[_draws[_covers[c]]].Cover;
-            // A small cover is not worth the pieces it leaves (one holding the whole draw still hides it).
-            if (cover.Width * cover.Height < bounds.Width * bounds.Height / 4 && !Inside(bounds, cover)) continue;
-            count = Subtract(parts, count, cover);
-        }
+        // A second pass lets a small cover cut the pieces a large one left (a ribbon over a band of turning lights).
+        for (var pass = 0; pass < 2; pass++)
+            for (var c = _covers.Count - 1; c >= 0 && _covers[c] > position && count > 0; c--)
+                count = Subtract(parts, count, commands[_draws[_covers[c]]].Cover);
         for (var p = 0; p < count; p++) region.Add(parts[p], width, height);
     }
 
     private const int MaxParts = 16;
 
-    /// <summary>Takes <paramref name="hole"/> out of the first <paramref name="count"/> parts, each cut into at most four; the new count.</summary>
+    /// <summary>
+    /// Takes <paramref name="hole"/> out of the first <paramref name="count"/> parts where it takes a quarter of
+    /// the part or more, each cut into at most four; the new count.
+    /// </summary>
     private static int Subtract(Span<Rect> parts, int count, Rect hole)
     {
         Span<Rect> cut = stackalloc Rect[4];
@@ -194,6 +194,9 @@ internal sealed class DrawList : IRenderer
         {
             var r = parts[p];
             if (!Overlap(r, hole)) continue;
+            // A small bite is not worth the pieces it leaves (a hole over the whole part still takes it away).
+            var bite = Intersect(r, hole);
+            if (bite.Width * bite.Height < r.Width * r.Height / 4 && bite != r) continue;
             var pieces = 0;
             float top = MathF.Max(r.Y, hole.Y), bottom = MathF.Min(r.Y + r.Height, hole.Y + hole.Height);
             if (hole.Y > r.Y) cut[pieces++] = Rect.FromMinMax(r.Min, new Vector2(r.X + r.Width, hole.Y));
