@@ -49,8 +49,8 @@ public sealed class AdCloseStaysClearOfTheGame(WindowFixture fixture) : GameWind
 
         Assert.Equal(0, heldSpent);
         Assert.Equal(0, clickSpent);
-        Assert.False(Overlap(closeBox, hintBox), $"the ad's close {closeBox} lies over the hint button {hintBox}");
-        Assert.False(Overlap(closeBox, backBox), $"the ad's close {closeBox} lies over the back button {backBox}");
+        Assert.False(closeBox.Overlaps(hintBox), $"the ad's close {closeBox} lies over the hint button {hintBox}");
+        Assert.False(closeBox.Overlaps(backBox), $"the ad's close {closeBox} lies over the back button {backBox}");
     }
 
     /// <summary>An interstitial of the simulated network that ends in a second, once it is on screen.</summary>
@@ -67,9 +67,6 @@ public sealed class AdCloseStaysClearOfTheGame(WindowFixture fixture) : GameWind
         player.Frames(3);
         return overlay;
     }
-
-    private static bool Overlap(Rect a, Rect b) =>
-        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     private static bool UntilWall(Player player, Func<bool> condition, float wallSeconds)
     {

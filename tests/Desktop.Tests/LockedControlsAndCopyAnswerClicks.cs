@@ -131,8 +131,7 @@ public sealed class LockedControlsAndCopyAnswerClicks(WindowFixture fixture) : G
                 if (shot[x, y].r < 100) dark++;
         Assert.True(dark > box.Width * box.Height / 2, $"no dark toast drawn in {box}");
         // It stands clear of the line it confirms, just above it.
-        var overlaps = box.X < line.X + line.Width && line.X < box.X + box.Width && box.Y < line.Y + line.Height && line.Y < box.Y + box.Height;
-        Assert.False(overlaps, $"the toast {box} covers the player-id line {line}");
+        Assert.False(box.Overlaps(line), $"the toast {box} covers the player-id line {line}");
         Assert.InRange(line.Y - (box.Y + box.Height), 0, 30);
 
         // The toast's letters: light pixels the toast brought, set against the same word in either font.

@@ -137,7 +137,7 @@ public sealed class XRayLinesShowOnALiftedPiece(WindowFixture fixture) : GameWin
             var b = player.ScreenBox(line);
             Assert.True(b.X >= frameBox.X - 2 && b.Y >= frameBox.Y - 2 && b.X + b.Width <= frameBox.X + frameBox.Width + 2 && b.Y + b.Height <= frameBox.Y + frameBox.Height + 2,
                 $"a hidden line at {b} lies outside the piece frame at {frameBox}");
-            Assert.True(b.X < artBox.X + artBox.Width && artBox.X < b.X + b.Width && b.Y < artBox.Y + artBox.Height && artBox.Y < b.Y + b.Height,
+            Assert.True(b.Overlaps(artBox),
                 $"a hidden line at {b} does not cross the piece at {artBox}");
         }
         player.Frames(1);

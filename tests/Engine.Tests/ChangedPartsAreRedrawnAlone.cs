@@ -176,7 +176,7 @@ public class ChangedPartsAreRedrawnAlone : EngineFixture
         Assert.InRange(area, 400 * 400 - 300 * 300, 400 * 400 - 300 * 300 + 350 * 14 + 4 * 400 * 4);
         foreach (var a in clips)
             foreach (var b in clips)
-                Assert.True(a == b || a.X >= b.X + b.Width || b.X >= a.X + a.Width || a.Y >= b.Y + b.Height || b.Y >= a.Y + a.Height, $"{a} overlaps {b}");
+                Assert.True(a == b || !a.Overlaps(b), $"{a} overlaps {b}");
     }
 
     [Fact]
@@ -193,6 +193,6 @@ public class ChangedPartsAreRedrawnAlone : EngineFixture
         Assert.InRange(area, 500 * 900 - 400 * 600 - 240 * 100, 502 * 902 - 398 * 598 - 238 * 98);
         // Nothing inside the ribbon is redrawn (it lies 805..905 pixels down, 150..390 across).
         var ribbon = new Rect(152, 807, 236, 96);
-        Assert.DoesNotContain(clips, c => c.X < ribbon.X + ribbon.Width && ribbon.X < c.X + c.Width && c.Y < ribbon.Y + ribbon.Height && ribbon.Y < c.Y + c.Height);
+        Assert.DoesNotContain(clips, c => c.Overlaps(ribbon));
     }
 }

@@ -193,7 +193,7 @@ internal sealed class DrawList : IRenderer
         for (var p = 0; p < count; p++)
         {
             var r = parts[p];
-            if (!Overlap(r, hole)) continue;
+            if (!r.Overlaps(hole)) continue;
             // A small bite is not worth the pieces it leaves (a hole over the whole part still takes it away).
             var bite = Intersect(r, hole);
             if (bite.Width * bite.Height < r.Width * r.Height / 4 && bite != r) continue;
@@ -374,7 +374,7 @@ internal sealed class DrawList : IRenderer
                 position++;
                 if (hidden) continue;
             }
-            if (area is { } a && k.IsDraw && !Overlap(BoundsOf(i), a)) continue;
+            if (area is { } a && k.IsDraw && !BoundsOf(i).Overlaps(a)) continue;
             switch (k.Op)
             {
                 case Op.Texture:
@@ -408,9 +408,6 @@ internal sealed class DrawList : IRenderer
         if (area != null)
             for (; depth > 0; depth--) r.PopScissor();
     }
-
-    private static bool Overlap(Rect a, Rect b) =>
-        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     private void AddDraw(Command k)
     {
