@@ -16,8 +16,11 @@ published=src/Desktop/bin/Release/publish
 launcher=""
 game=""
 window=""
+bare=""
 stop() {
-    [ -n "$game" ] && kill "$game" 2>/dev/null || true
+    [ -n "$bare" ] && kill "$bare" 2>/dev/null || true
+    # A game stopped for the bare window's turn would never take the signal to end.
+    [ -n "$game" ] && { kill -CONT "$game"; kill "$game"; } 2>/dev/null || true
     [ -n "$launcher" ] && wait "$launcher" 2>/dev/null || true
     game=""
     launcher=""
@@ -48,10 +51,11 @@ start() {
     log=$work/$name.log
 }
 
-# utime + stime of every thread of the process, in clock ticks.
+# utime + stime of every thread of a process, in clock ticks.
+ticks_of() { awk '{ sub(/^.*\) /, ""); print $12 + $13 }' "/proc/$1/stat"; }
 cpu() {
     [ -r "/proc/$game/stat" ] || { echo "the game ended; its output:" >&2; tail -n 20 "$log" >&2; exit 1; }
-    awk '{ sub(/^.*\) /, ""); print $12 + $13 }' "/proc/$game/stat"
+    ticks_of "$game"
 }
 measure() {
     local name=$1 before after
@@ -108,11 +112,11 @@ measure "level 1 finished, falling snow"
 
 # The same snow in turns with the bench's bare window drawing every frame, the game stopped meanwhile,
 # so that both figures come from the same minutes.
+# Built every time: a build left from an older checkout may not know the bare window.
 bench=bench/Bench/bin/Release/net10.0/Bench.dll
-[ -f "$bench" ] || dotnet build -c Release bench/Bench >"$work/bench-build.log" 2>&1 || { cat "$work/bench-build.log" >&2; exit 1; }
+dotnet build -c Release bench/Bench >"$work/bench-build.log" 2>&1 || { cat "$work/bench-build.log" >&2; exit 1; }
 turns=${TURNS:-5}
 slice=$(awk -v s="$seconds" -v t="$turns" 'BEGIN { printf "%.2f", s / t }')
-ticks_of() { awk '{ sub(/^.*\) /, ""); print $12 + $13 }' "/proc/$1/stat"; }
 game_ticks=0
 bare_ticks=0
 for _ in $(seq 1 "$turns"); do
@@ -120,11 +124,13 @@ for _ in $(seq 1 "$turns"); do
     dotnet "$bench" bare-window >"$work/bare.log" 2>&1 &
     bare=$!
     sleep 3
+    [ -r "/proc/$bare/stat" ] || { echo "the bare window ended; its output:" >&2; tail -n 20 "$work/bare.log" >&2; exit 1; }
     before=$(ticks_of "$bare")
     sleep "$slice"
     bare_ticks=$((bare_ticks + $(ticks_of "$bare") - before))
     kill "$bare"
     wait "$bare" 2>/dev/null || true
+    bare=""
     kill -CONT "$game"
     sleep 1
     before=$(cpu)
